@@ -1,0 +1,1 @@
+namespace Quorvex.Engine.Raylib; internal static class Placeholder { }

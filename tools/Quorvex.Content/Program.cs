@@ -1,0 +1,6 @@
+namespace Quorvex.Content;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
