@@ -1,6 +1,28 @@
+using Quorvex.Content.Sprites;
+
 namespace Quorvex.Content;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var paths = ContentPaths.FromRepository();
+        string cmd = args.Length > 0 ? args[0] : "help";
+        switch (cmd)
+        {
+            case "sprites":
+                BlockSpriteGenerator.WriteAll(paths.Sprites);
+                Preview.SpriteSheet.Write(paths.Sprites, Option(args, "--sheet") ?? "/tmp/sprites_sheet.png");
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: generate [--seed N] | check | preview --stage S [--out FILE] | sprites | sounds | pictures");
+                return 2;
+        }
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 }
