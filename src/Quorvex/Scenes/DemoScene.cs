@@ -145,16 +145,30 @@ public static class DemoScene
         s.Color = new Color(1, 1, 1, 0.8f);
     }
 
-    /// <summary>Replays an effect chain whenever the runner has played it out.</summary>
+    /// <summary>Replays an effect chain whenever the runner has played it out, reusing its effects.</summary>
     private sealed class DemoLoop : EffectProcMono
     {
+        private readonly List<Effect> _chain = [];
+
         public Action<EffectProcMono>? Chain { get; set; }
 
         protected override void Update()
         {
             if (!HasEffects())
             {
-                Chain?.Invoke(this);
+                if (_chain.Count == 0)
+                {
+                    Chain?.Invoke(this);
+                    _chain.AddRange(listEffects);
+                }
+                else
+                {
+                    foreach (var fx in _chain)
+                    {
+                        fx.Rewind();
+                        AddEffect(fx);
+                    }
+                }
             }
 
             UpdateEffects();
@@ -165,8 +179,20 @@ public static class DemoScene
     private sealed class DemoBurst : Component
     {
         private readonly List<(Transform Cell, Vector3 Home)> _thrown = [];
+        private readonly Dictionary<Transform, (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle)> _effects = [];
         private float _next = 2f;
         private bool _falling;
+
+        private (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle) EffectsOf(Transform cell)
+        {
+            if (!_effects.TryGetValue(cell, out var e))
+            {
+                e = (new Effect(0.3f), new FxGravity(Vector3.Zero, 1.3f), new FxScale(0f, 0.44f, 0.2f, false), new FxScale(0.44f, 0.365f, 0.1f, false));
+                _effects[cell] = e;
+            }
+
+            return e;
+        }
 
         protected override void Update()
         {
@@ -182,8 +208,11 @@ public static class DemoScene
                     var back = EffectProcMono.GetProc(cell.GameObject);
                     back.ClearEffects();
                     cell.LocalPosition = home;
-                    back.AddEffect(new FxScale(0f, 0.44f, 0.2f, false));
-                    back.AddEffect(new FxScale(0.44f, 0.365f, 0.1f, false));
+                    var e = EffectsOf(cell);
+                    e.Grow.Rewind();
+                    e.Settle.Rewind();
+                    back.AddEffect(e.Grow);
+                    back.AddEffect(e.Settle);
                 }
 
                 _thrown.Clear();
@@ -204,8 +233,11 @@ public static class DemoScene
                 _thrown.Add((cell, cell.LocalPosition));
                 var fx = EffectProcMono.GetProc(cell.GameObject);
                 var v = Vector3.Normalize(new Vector3(0.15f * rnd.Range(-1f, 1f), rnd.Range(0.2f, 1f), 0)) * 0.25f;
-                fx.AddEffect(new Effect(0.3f));
-                fx.AddEffect(new FxGravity(v, 1.3f));
+                var thrown = EffectsOf(cell);
+                thrown.Wait.Rewind();
+                thrown.Fall.Rewind(v);
+                fx.AddEffect(thrown.Wait);
+                fx.AddEffect(thrown.Fall);
             }
 
             _falling = true;
