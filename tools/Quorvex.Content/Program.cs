@@ -70,7 +70,8 @@ internal static class Program
             PictureCatalog.WriteAll(paths.Pictures, seed, Option(args, "--picture"));
             if (Option(args, "--sheet") is { } sheet)
             {
-                Preview.PictureSheet.Write(paths.Pictures, PictureCatalog.Names, sheet);
+                var names = Option(args, "--picture") is { } some ? some.Split(',') : PictureCatalog.Names;
+                Preview.PictureSheet.Write(paths.Pictures, names, sheet);
             }
 
             Console.WriteLine($"pictures: {PictureCatalog.Names.Count} in {sw.Elapsed.TotalSeconds:F1} s");

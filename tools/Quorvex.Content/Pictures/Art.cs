@@ -121,7 +121,8 @@ internal static class Art
         {
             c.Save();
             c.ClipPath(path, antialias: true);
-            float line = baseY - (height * 0.62f);
+            float peak = (float)ys.Min();
+            float line = peak + ((baseY - peak) * 0.3f);
             using var cap = new SKPath();
             cap.MoveTo(0, 0);
             for (float x = 0; x <= S; x += 16)
@@ -132,7 +133,7 @@ internal static class Art
             cap.LineTo(S, 0);
             cap.Close();
             using var sp = new SKPaint { IsAntialias = true };
-            sp.Shader = SKShader.CreateLinearGradient(new SKPoint(0, baseY - height), new SKPoint(0, line + 10), [white, Mix(white, color, 0.25f)], SKShaderTileMode.Clamp);
+            sp.Shader = SKShader.CreateLinearGradient(new SKPoint(0, peak), new SKPoint(0, line + 10), [white, Mix(white, color, 0.25f)], SKShaderTileMode.Clamp);
             c.DrawPath(cap, sp);
             c.Restore();
         }

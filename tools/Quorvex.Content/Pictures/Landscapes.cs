@@ -158,11 +158,11 @@ internal static class Landscapes
 
     public static void SnowyPeaks(SKCanvas c, SplitMix64 rng)
     {
-        Gradient(c, new SKRect(0, 0, S, S), [C("#1B3566"), C("#4F7FBF"), C("#BFD8EE"), C("#EAF3FA")], [0f, 0.3f, 0.55f, 0.7f]);
-        Glow(c, 250, 230, 200, C("#FFFFFF").WithAlpha(120));
-        Disc(c, 250, 230, 55, C("#FDFDF5"));
-        Mountains(c, rng, 560, 380, C("#8FA6CF"), C("#4A5E8C"), C("#FFFFFF"));
-        Mountains(c, rng, 680, 230, C("#6D84B0"), C("#33456E"), C("#F4F8FF"));
+        Gradient(c, new SKRect(0, 0, S, S), [C("#F6C7A8"), C("#F9E3CF"), C("#DCEBF6"), C("#EAF3FA")], [0f, 0.3f, 0.55f, 0.7f]);
+        Glow(c, 250, 200, 200, C("#FFF3E0").WithAlpha(160));
+        Disc(c, 250, 200, 55, C("#FFFDF5"));
+        Mountains(c, rng, 560, 400, C("#6A6FA8"), C("#3A3F72"), C("#FFFFFF"));
+        Mountains(c, rng, 690, 240, C("#44578C"), C("#243357"));
         Gradient(c, new SKRect(0, 740, S, S), [C("#E8F0FA"), C("#C7D6EA")]);
         var drift = Ridge(c, rng, 760, 25, C("#F4F8FD"), C("#C9D8EC"));
         for (int i = 0; i < 12; i++)
@@ -235,6 +235,37 @@ internal static class Landscapes
         land.LineTo(S, S);
         land.Close();
         c.DrawPath(land, ground);
+        using (var pool = new SKPaint { IsAntialias = true, IsDither = true })
+        {
+            pool.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 880), new SKPoint(0, 990), [C("#FFD36B"), C("#F28A30"), C("#B23A3A")], SKShaderTileMode.Clamp);
+            c.DrawOval(new SKRect(260, 880, 860, 990), pool);
+            using var shine = Stroke(C("#FFF0B0").WithAlpha(160), 4);
+            for (int i = 0; i < 8; i++)
+            {
+                float y = 900 + (i * 11);
+                float half = 120 - (Math.Abs(i - 3.5f) * 20);
+                c.DrawLine(560 - half, y, 560 + half, y, shine);
+            }
+        }
+
+        using (var grass = Stroke(C("#2A120E"), 4))
+        {
+            for (int i = 0; i < 140; i++)
+            {
+                float x = (float)rng.Range(0, S);
+                float y = (float)rng.Range(800, S);
+                if (y > 870 && y < 1000 && x > 250 && x < 870)
+                {
+                    continue;
+                }
+
+                float h = (float)rng.Range(14, 40);
+                c.DrawLine(x, y, x - 6, y - h, grass);
+                c.DrawLine(x, y, x + 7, y - (h * 0.8f), grass);
+            }
+        }
+
+        Elephant(c, 900, 812, 110, C("#2A120E"));
         Acacia(c, 210, 810, 330, C("#2A120E"));
         Acacia(c, 820, 800, 240, C("#2A120E"));
         Acacia(c, 620, 800, 120, C("#2A120E"));
@@ -250,6 +281,24 @@ internal static class Landscapes
             b.QuadTo(bx + 9, by - 14, bx + 20, by);
             c.DrawPath(b, birds);
         }
+    }
+
+    private static void Elephant(SKCanvas c, float x, float baseY, float h, SKColor color)
+    {
+        using var p = Fill(color);
+        c.DrawOval(new SKRect(x - (h * 0.6f), baseY - (h * 0.85f), x + (h * 0.4f), baseY - (h * 0.3f)), p);
+        c.DrawCircle(x - (h * 0.62f), baseY - (h * 0.72f), h * 0.25f, p);
+        using var legs = Stroke(color, h * 0.16f);
+        foreach (float lx in (float[])[-0.45f, -0.25f, 0.05f, 0.25f])
+        {
+            c.DrawLine(x + (lx * h), baseY - (h * 0.4f), x + (lx * h), baseY, legs);
+        }
+
+        legs.StrokeWidth = h * 0.09f;
+        using var trunk = new SKPath();
+        trunk.MoveTo(x - (h * 0.8f), baseY - (h * 0.7f));
+        trunk.QuadTo(x - (h * 0.95f), baseY - (h * 0.3f), x - (h * 0.85f), baseY - (h * 0.05f));
+        c.DrawPath(trunk, legs);
     }
 
     private static void Acacia(SKCanvas c, float x, float baseY, float h, SKColor color)
@@ -389,6 +438,39 @@ internal static class Landscapes
     {
         Gradient(c, new SKRect(0, 0, S, S), [C("#5A7FC0"), C("#F4B9A0"), C("#FCE3B0")], [0f, 0.3f, 0.45f]);
         Glow(c, 512, 430, 300, C("#FFF1C8").WithAlpha(220));
+        Disc(c, 512, 330, 60, C("#FFF6DE"));
+        Cloud(c, rng, 200, 150, 240, C("#FDE7D8"), C("#D9A3A0"));
+        Cloud(c, rng, 820, 110, 200, C("#FDE7D8"), C("#D9A3A0"));
+        using (var far = Fill(C("#E3A88A")))
+        {
+            foreach (var (x0, top, w) in (ReadOnlySpan<(float, float, float)>)[(300f, 330f, 170f), (590f, 350f, 210f), (700f, 300f, 50f)])
+            {
+                using var mesa = new SKPath();
+                mesa.MoveTo(x0 - 40, 470);
+                mesa.LineTo(x0, top + 25);
+                mesa.LineTo(x0 + 12, top);
+                mesa.LineTo(x0 + w - 12, top);
+                mesa.LineTo(x0 + w, top + 25);
+                mesa.LineTo(x0 + w + 40, 470);
+                mesa.Close();
+                c.DrawPath(mesa, far);
+            }
+        }
+
+        using (var birds = Stroke(C("#6B3A2A"), 4))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float bx = 470 + (i * 60);
+                float by = 200 + (i % 2 * 30);
+                using var b = new SKPath();
+                b.MoveTo(bx - 18, by);
+                b.QuadTo(bx - 8, by - 12, bx, by);
+                b.QuadTo(bx + 8, by - 12, bx + 18, by);
+                c.DrawPath(b, birds);
+            }
+        }
+
         SKColor[] rock = [C("#E08A55"), C("#C9643A"), C("#A9472A"), C("#86331F"), C("#5E2416")];
         for (int i = 0; i < rock.Length; i++)
         {
@@ -441,5 +523,12 @@ internal static class Landscapes
         using var water = new SKPaint { IsAntialias = true, IsDither = true };
         water.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 640), new SKPoint(0, S), [C("#9FD4E8"), C("#2E7FB0")], SKShaderTileMode.Clamp);
         c.DrawPath(river, water);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = (float)rng.Range(0, S);
+            float y = (float)rng.Range(520, S);
+            Disc(c, x, y, (float)rng.Range(10, 22), C("#5E7A3A"));
+            Disc(c, x + 8, y - 6, (float)rng.Range(6, 14), C("#7E9B4A"));
+        }
     }
 }
