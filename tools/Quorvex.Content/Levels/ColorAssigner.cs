@@ -34,7 +34,7 @@ internal static class ColorAssigner
         }
 
         // Draw from the preferred colours, lightly shuffled, so few-piece levels stay bright.
-        int poolSize = Math.Min(ColorFamilies.Preferred.Count, Math.Max(pieces + 2, 6));
+        int poolSize = Math.Min(ColorFamilies.Preferred.Count, Math.Max(pieces + 3, 8));
         var pool = ColorFamilies.Preferred.Take(poolSize).ToList();
         rng.Shuffle(pool);
         pool.AddRange(ColorFamilies.Preferred.Skip(poolSize));

@@ -27,7 +27,10 @@ internal sealed class StageGenerator
         {
             _pool.Add(s);
             var m = s.Mirrored();
-            if (!SameCells(s, m))
+
+            // A mirrored animal still reads as the animal; a mirrored letter or digit does not.
+            bool readable = !s.Name.StartsWith("letter_", StringComparison.Ordinal) && !s.Name.StartsWith("digit_", StringComparison.Ordinal);
+            if (readable && !SameCells(s, m))
             {
                 _pool.Add(m);
             }
@@ -93,7 +96,7 @@ internal sealed class StageGenerator
             var kept = within[(int)Math.Round(spec.Hardness * (within.Count - 1))];
             _keys.Add(kept.Key);
             levels.Add(kept);
-            recent.Enqueue(kept.ShapeName);
+            recent.Enqueue(BaseName(kept.ShapeName));
             while (recent.Count > 6)
             {
                 recent.Dequeue();
@@ -157,7 +160,7 @@ internal sealed class StageGenerator
 
     private Shape PickShape(int pieces, StageSpec spec, Queue<string> recent, SplitMix64 rng)
     {
-        var fitting = _pool.Where(s => Fits(s, pieces, spec) && !recent.Contains(s.Name)).ToList();
+        var fitting = _pool.Where(s => Fits(s, pieces, spec) && !recent.Contains(BaseName(s.Name))).ToList();
         if (fitting.Count == 0)
         {
             fitting = [.. _pool.Where(s => Fits(s, pieces, spec))];
@@ -173,6 +176,8 @@ internal sealed class StageGenerator
         double avg = s.OpenCount / (double)pieces;
         return spec.Stage == 0 ? s.OpenCount <= 32 : avg >= 3.6 && avg <= 9.5;
     }
+
+    private static string BaseName(string name) => name.Replace("_mirrored", "", StringComparison.Ordinal);
 
     private static bool SameCells(Shape a, Shape b)
     {
