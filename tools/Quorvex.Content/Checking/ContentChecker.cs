@@ -95,6 +95,7 @@ internal static class ContentChecker
         CheckPictureFiles(paths, pictures, report);
         CheckSprites(paths, report);
         CheckSounds(paths, report);
+        TextChecker.Check(paths, report);
         return report;
     }
 
