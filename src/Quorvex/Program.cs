@@ -1,6 +1,81 @@
+using System.CommandLine;
+using System.Globalization;
+using Quorvex.App;
+
 namespace Quorvex;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
+        var automation = new Option<bool>("--automation") { Description = "Read automation commands from standard input, one per line." };
+        var script = new Option<FileInfo?>("--script") { Description = "Read automation commands from a file." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences, logs and edited stage files." };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source, for repeatable runs." };
+        var dev = new Option<bool>("--dev") { Description = "Development environment: editor reachable, ads complete at once." };
+        var demo = new Option<bool>("--demo") { Description = "Show the demo scene (board and tray test bench)." };
+        var stage = new Option<int?>("--stage") { Description = "Stage to show in the demo scene." };
+        var level = new Option<int?>("--level") { Description = "Level index to show in the demo scene." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
+        var frames = new Option<int?>("--frames") { Description = "Headless without a script: run this many frames, then exit." };
+        var remote = new Option<string?>("--remote-settings") { Description = "Remote settings: a JSON file or an http(s) address." };
+        var logEvents = new Option<bool>("--log-events") { Description = "Also write analytics events to standard output as JSON lines." };
+        var ads = new Option<string>("--ads") { Description = "Simulated ad network: fill, nofill or fail.", DefaultValueFactory = _ => "fill" };
+        ads.AcceptOnlyFromAmong("fill", "nofill", "fail");
+        var now = new Option<string?>("--now") { Description = "Wall-clock start time (local, ISO 8601), for repeatable runs." };
+
+        var root = new RootCommand("Quorvex — a block-fitting puzzle game.")
+        {
+            headless, automation, script, dataDir, seed, dev, demo, stage, level, width, height, frames, remote, logEvents, ads, now,
+        };
+
+        root.SetAction(parsed =>
+        {
+            DateTime? start = null;
+            string? nowText = parsed.GetValue(now);
+            if (nowText != null)
+            {
+                if (!DateTime.TryParse(nowText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var parsedNow))
+                {
+                    Console.Error.WriteLine($"quorvex: --now '{nowText}' is not a date and time");
+                    return 2;
+                }
+
+                start = parsedNow;
+            }
+
+            var s = parsed.GetValue(seed);
+            var options = new GameOptions
+            {
+                Headless = parsed.GetValue(headless),
+                Automation = parsed.GetValue(automation),
+                Script = parsed.GetValue(script)?.FullName,
+                DataDir = parsed.GetValue(dataDir)?.FullName,
+                Seed = s ?? 0,
+                SeedGiven = s.HasValue,
+                Dev = parsed.GetValue(dev),
+                Demo = parsed.GetValue(demo),
+                Stage = parsed.GetValue(stage),
+                Level = parsed.GetValue(level),
+                Width = parsed.GetValue(width),
+                Height = parsed.GetValue(height),
+                Frames = parsed.GetValue(frames),
+                RemoteSettings = parsed.GetValue(remote),
+                LogEvents = parsed.GetValue(logEvents),
+                Ads = parsed.GetValue(ads) ?? "fill",
+                Now = start,
+            };
+            return Bootstrap.Run(options);
+        });
+
+        var last = new Option<int?>("--last") { Description = "Only the last N events." };
+        var eventsData = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the game's data." };
+        var events = new Command("events", "Print the stored analytics events.") { last, eventsData };
+        events.SetAction(parsed => Bootstrap.PrintEvents(parsed.GetValue(eventsData)?.FullName, parsed.GetValue(last)));
+        root.Add(events);
+
+        return root.Parse(args).Invoke();
+    }
 }

@@ -1,0 +1,81 @@
+using System.Net.Sockets;
+
+namespace Quorvex.Engine.Raylib;
+
+/// <summary>
+/// Checks that an X display answers before a window is opened: Raylib crashes the whole process
+/// without a reachable display, so the game must refuse with a message instead.
+/// </summary>
+public static class DisplayProbe
+{
+    public static bool TryFindDisplay(out string? error)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            error = null;
+            return true;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            error = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
+                ? "DISPLAY is not set (Wayland without XWayland is not supported); start the game under XWayland or use --headless"
+                : "no display: DISPLAY is not set. Run under a desktop session, under xvfb-run, or use --headless";
+            return false;
+        }
+
+        return TryConnect(display, out error);
+    }
+
+    private static bool TryConnect(string display, out string? error)
+    {
+        // DISPLAY is [host]:number[.screen]
+        int colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            error = $"DISPLAY '{display}' is not of the form [host]:number";
+            return false;
+        }
+
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.', StringComparison.Ordinal);
+        if (dot >= 0)
+        {
+            rest = rest[..dot];
+        }
+
+        if (!int.TryParse(rest, out int number) || number < 0)
+        {
+            error = $"DISPLAY '{display}' has no display number";
+            return false;
+        }
+
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                s.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+            }
+            else
+            {
+                using var tcp = new TcpClient();
+                if (!tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)))
+                {
+                    error = $"display '{display}' does not answer";
+                    return false;
+                }
+            }
+
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or IOException or AggregateException)
+        {
+            error = $"display '{display}' does not answer ({e.Message}). Start an X server (for example xvfb-run) or use --headless";
+            return false;
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Quorvex.Engine.Raylib; internal static class Placeholder { }

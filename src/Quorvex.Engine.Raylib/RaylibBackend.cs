@@ -1,0 +1,283 @@
+using System.Numerics;
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Resources;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Quorvex.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable, hi-DPI aware Raylib window with vsync, drawing the frame's
+/// textured quads through Raylib's batching and the bundled fonts for text.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private readonly RaylibTextures _textures = new();
+    private readonly RaylibFonts _fonts;
+    private readonly RaylibAudio _audio;
+    private bool _vsync = true;
+    private bool _disposed;
+
+    private RaylibBackend(string title, int width, int height, ResourceStore resources)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        RL.InitWindow(width, height, title);
+        RL.SetWindowMinSize(240, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        _fonts = new RaylibFonts(resources);
+        _audio = new RaylibAudio();
+    }
+
+    public string Name => "raylib";
+
+    public bool IsWindowed => true;
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool IsFocused => RL.IsWindowFocused();
+
+    public bool IsMinimized => RL.IsWindowMinimized();
+
+    public IAudioDevice Audio => _audio;
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (value == _vsync)
+            {
+                return;
+            }
+
+            _vsync = value;
+            if (value)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            var p = RL.GetWindowPosition();
+            return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
+        set
+        {
+            if (value is not { } v || v.Width < 240 || v.Height < 320)
+            {
+                return;
+            }
+
+            // Keep a remembered window on a monitor that still exists.
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            int w = mw > 0 ? Math.Min(v.Width, mw) : v.Width;
+            int h = mh > 0 ? Math.Min(v.Height, mh) : v.Height;
+            RL.SetWindowSize(w, h);
+            if (mw <= 0 || (v.X > -w / 2 && v.X < mw - (w / 2) && v.Y >= 0 && v.Y < mh - 40))
+            {
+                RL.SetWindowPosition(v.X, v.Y);
+            }
+        }
+    }
+
+    /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, out RaylibBackend? backend, out string? error)
+    {
+        backend = null;
+        if (!DisplayProbe.TryFindDisplay(out error))
+        {
+            return false;
+        }
+
+        backend = new RaylibBackend(title, width, height, resources);
+        if (!RL.IsWindowReady())
+        {
+            backend.Dispose();
+            backend = null;
+            error = "the window could not be opened (no usable OpenGL driver?)";
+            return false;
+        }
+
+        return true;
+    }
+
+    public void PollEvents(InputState input, Screen screen, bool devicePointer)
+    {
+        // Raylib reads the window's events at the end of each drawn frame.
+        screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (devicePointer)
+        {
+            input.SetPointer(RL.GetMousePosition(), RL.IsCursorOnScreen());
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.PointerDown();
+            }
+
+            if (RL.IsMouseButtonReleased(MouseButton.Left) || (input.PointerHeld && !RL.IsMouseButtonDown(MouseButton.Left)))
+            {
+                input.PointerUp();
+            }
+
+            float wheel = RL.GetMouseWheelMove();
+            if (wheel != 0)
+            {
+                input.AddWheel(wheel);
+            }
+        }
+
+        foreach (var (key, rk) in KeyMap.All)
+        {
+            if (RL.IsKeyPressed(rk))
+            {
+                input.KeyDown(key);
+            }
+            else if (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk))
+            {
+                input.KeyTap(key);
+            }
+
+            if (RL.IsKeyReleased(rk))
+            {
+                input.KeyUp(key);
+            }
+        }
+
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                input.AddTyped((char)c);
+            }
+        }
+    }
+
+    public void Render(DrawList list)
+    {
+        RL.BeginDrawing();
+        Draw(list);
+        RL.EndDrawing();
+    }
+
+    public bool TrySaveScreenshot(string path, DrawList list, out string? error)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            RL.BeginDrawing();
+            Draw(list);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            RL.EndDrawing();
+            error = ok ? null : $"could not write '{full}'";
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    public void Resize(int width, int height) => RL.SetWindowSize(Math.Max(240, width), Math.Max(320, height));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _fonts.Dispose();
+        _textures.Dispose();
+        _audio.Dispose();
+        RL.CloseWindow();
+    }
+
+    private static Color ToColor(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    private void Draw(DrawList list)
+    {
+        var clear = list.ClearColor.ToRgba32();
+        RL.ClearBackground(ToColor(clear));
+        uint white = Rlgl.GetTextureIdDefault();
+        bool scissor = false;
+        RectF clip = default;
+        foreach (ref readonly var cmd in list.Items)
+        {
+            if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != clip))
+            {
+                if (scissor)
+                {
+                    RL.EndScissorMode();
+                }
+
+                scissor = cmd.HasClip;
+                clip = cmd.Clip;
+                if (scissor)
+                {
+                    RL.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                }
+            }
+
+            if (cmd.Kind == DrawKind.Text)
+            {
+                _fonts.Draw(cmd);
+                continue;
+            }
+
+            uint tex = cmd.Texture == null ? white : _textures.TextureId(cmd.Texture);
+            Quad(tex, cmd);
+        }
+
+        if (scissor)
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    private static void Quad(uint texture, in DrawCommand c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        var col = ToColor(c.Color);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // Counter-clockwise from the upper-left corner, as Raylib's own textured quads.
+        Vertex(c.P3, c.Uv.X, c.Uv.Y);
+        Vertex(c.P0, c.Uv.X, c.Uv.W);
+        Vertex(c.P1, c.Uv.Z, c.Uv.W);
+        Vertex(c.P2, c.Uv.Z, c.Uv.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Quorvex.Engine;
+
+/// <summary>Facts about the running application.</summary>
+public sealed class AppInfo
+{
+    public string Version { get; init; } = "1.0.0";
+
+    public string DisplayName { get; init; } = "Quorvex";
+
+    /// <summary>"desktop" for this build; phones and tablets would report "mobile".</summary>
+    public string Platform { get; init; } = "desktop";
+
+    public bool IsMobilePlatform => Platform == "mobile";
+
+    /// <summary>Two-letter code of the system's user-interface language ("en", "de", …).</summary>
+    public string SystemLanguage { get; init; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>The development environment: the editor is reachable and ads complete at once.</summary>
+    public bool IsDevelopment { get; init; }
+}

@@ -1,0 +1,49 @@
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Resources;
+using Quorvex.Engine.Time;
+
+namespace Quorvex.Engine;
+
+/// <summary>
+/// Everything a host provides to the game: clocks, input, randomness, resources, audio and the
+/// screen. One per host; <see cref="Current"/> is the running host's, so that singletons of the
+/// game can reach it the way engine callbacks do.
+/// </summary>
+public sealed class EngineContext
+{
+    public EngineContext(TimeProvider? wallClock = null, ulong seed = 0, ResourceStore? resources = null, AppInfo? app = null)
+    {
+        WallClock = wallClock ?? TimeProvider.System;
+        Random = new RandomSource(seed);
+        Resources = resources ?? ResourceStore.Packaged();
+        App = app ?? new AppInfo();
+    }
+
+    public static EngineContext? Current { get; set; }
+
+    public GameClock Clock { get; } = new();
+
+    /// <summary>Wall-clock dates (day counts, timers that survive restarts).</summary>
+    public TimeProvider WallClock { get; }
+
+    public InputState Input { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public ResourceStore Resources { get; }
+
+    public AppInfo App { get; }
+
+    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
+    public Screen Screen { get; } = new();
+
+    /// <summary>The data folder: stored preferences, logs, edited stage files.</summary>
+    public string DataFolder { get; set; } = Engine.Resources.DataFolder.Default();
+
+    public Scene.SceneManager Scenes { get; internal set; } = null!;
+
+    public static EngineContext Require() =>
+        Current ?? throw new InvalidOperationException("no engine context is running");
+}

@@ -1,0 +1,371 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.Engine.Hosting;
+
+/// <summary>
+/// Drives a host from a command script or standard input, one command per line, each answered by
+/// one JSON line. Game time advances only through commands, by exactly 1/60 s per frame, so a
+/// script replays the same way every time.
+/// </summary>
+public sealed class AutomationDriver
+{
+    private readonly GameHost _host;
+    private readonly TextWriter _output;
+    private readonly BlockingCollection<string?> _lines = new();
+
+    public AutomationDriver(GameHost host, TextWriter output)
+    {
+        _host = host;
+        _output = output;
+        host.FixedStep = true;
+        host.PointerInjected = true;
+        host.Backend.VSync = false;
+    }
+
+    /// <summary>Reads every command from <paramref name="input"/> on a background thread; the commands run on the caller's.</summary>
+    public int Run(TextReader input)
+    {
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                for (string? line = input.ReadLine(); line != null; line = input.ReadLine())
+                {
+                    _lines.Add(line);
+                }
+            }
+            catch (IOException)
+            {
+                // The other end went away: treat it as the end of the commands.
+            }
+
+            _lines.Add(null);
+        })
+        { IsBackground = true, Name = "automation input" };
+        reader.Start();
+
+        while (!_host.QuitRequested)
+        {
+            if (!_lines.TryTake(out var line, 16))
+            {
+                // Keep the window alive (events, redraw) while waiting, without advancing the game.
+                if (_host.Backend.IsWindowed)
+                {
+                    _host.Backend.Render(_host.DrawList);
+                    if (_host.Backend.CloseRequested)
+                    {
+                        break;
+                    }
+                }
+
+                continue;
+            }
+
+            if (line == null)
+            {
+                break;
+            }
+
+            Execute(line);
+        }
+
+        return _host.ExitCode;
+    }
+
+    /// <summary>Runs one command and writes its answer; public for tests.</summary>
+    public void Execute(string line)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || parts[0].StartsWith('#'))
+        {
+            return;
+        }
+
+        try
+        {
+            Dispatch(parts[0].ToLowerInvariant(), parts);
+        }
+        catch (AutomationException e)
+        {
+            Reply(w => w.WriteString("error", e.Message), ok: false);
+        }
+    }
+
+    private static float Num(string[] parts, int i, string what)
+    {
+        if (i >= parts.Length || !float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw new AutomationException($"{parts[0]}: expected a number for {what}");
+        }
+
+        return v;
+    }
+
+    private void Dispatch(string cmd, string[] p)
+    {
+        switch (cmd)
+        {
+            case "state":
+                Reply(WriteState);
+                break;
+            case "wait":
+                float seconds = Num(p, 1, "SECONDS");
+                if (seconds < 0 || seconds > 3600)
+                {
+                    throw new AutomationException("wait: SECONDS must be between 0 and 3600");
+                }
+
+                Frames((int)MathF.Ceiling((seconds * 60f) - 1e-4f));
+                break;
+            case "frames":
+                float n = Num(p, 1, "N");
+                if (n < 0 || n > 216000 || n != MathF.Floor(n))
+                {
+                    throw new AutomationException("frames: N must be a whole number between 0 and 216000");
+                }
+
+                Frames((int)n);
+                break;
+            case "down":
+            case "move":
+            case "up":
+                var at = new Vector2(Num(p, 1, "X"), Num(p, 2, "Y"));
+                _host.InjectPointer(at, cmd == "down" ? true : cmd == "up" ? false : null);
+                Frames(1);
+                break;
+            case "drag":
+                Drag(p);
+                break;
+            case "click":
+                Click(p);
+                break;
+            case "key":
+                Key(p);
+                break;
+            case "resize":
+                _host.Backend.Resize((int)Num(p, 1, "WIDTH"), (int)Num(p, 2, "HEIGHT"));
+                Frames(2);
+                break;
+            case "screenshot":
+                if (p.Length < 2)
+                {
+                    throw new AutomationException("screenshot: expected FILE.png");
+                }
+
+                string path = string.Join(' ', p, 1, p.Length - 1);
+                if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new AutomationException("screenshot: the file name must end in .png");
+                }
+
+                if (!_host.TryScreenshot(path, out var error))
+                {
+                    throw new AutomationException("screenshot: " + error);
+                }
+
+                Reply(w => w.WriteString("file", Path.GetFullPath(path)));
+                break;
+            case "quit":
+                Reply(null);
+                _host.Quit(0);
+                break;
+            default:
+                throw new AutomationException($"unknown command '{p[0]}'");
+        }
+    }
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count && !_host.QuitRequested; i++)
+        {
+            _host.RunFrame();
+        }
+
+        Reply(w =>
+        {
+            w.WriteNumber("frame", _host.Context.Clock.FrameCount);
+            w.WriteNumber("time", Math.Round(_host.Context.Clock.Time, 4));
+        });
+    }
+
+    private void Drag(string[] p)
+    {
+        var from = new Vector2(Num(p, 1, "X1"), Num(p, 2, "Y1"));
+        var to = new Vector2(Num(p, 3, "X2"), Num(p, 4, "Y2"));
+        float seconds = p.Length > 5 ? Num(p, 5, "SECONDS") : 0.3f;
+        int steps = Math.Clamp((int)MathF.Round(seconds * 60f), 1, 3600);
+        _host.InjectPointer(from, true);
+        _host.RunFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            _host.InjectPointer(Vector2.Lerp(from, to, i / (float)steps), null);
+            _host.RunFrame();
+        }
+
+        _host.InjectPointer(to, false);
+        Frames(1);
+    }
+
+    private void Click(string[] p)
+    {
+        if (p.Length < 2)
+        {
+            throw new AutomationException("click: expected NAME");
+        }
+
+        string name = string.Join(' ', p, 1, p.Length - 1);
+        var obj = _host.Scenes.Active.Find(name) ?? throw new AutomationException($"click: no active object named '{name}'");
+        var point = ScreenPoint(obj) ?? throw new AutomationException($"click: '{name}' is neither a widget nor a collider");
+        _host.InjectPointer(point, true);
+        _host.RunFrame();
+        _host.InjectPointer(point, false);
+        Frames(1);
+    }
+
+    private Vector2? ScreenPoint(SceneObject obj)
+    {
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt != null && obj.GetComponentInParent<Canvas>() != null)
+        {
+            var r = ScreenRect(rt);
+            return new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        }
+
+        var collider = obj.GetComponent<BoxCollider2D>();
+        var cam = Camera.Main;
+        if (collider != null && cam != null)
+        {
+            var c = collider.WorldCenter;
+            return cam.WorldToScreen(new Vector3(c, 0));
+        }
+
+        return null;
+    }
+
+    private RectF ScreenRect(RectTransform rt)
+    {
+        var b = rt.CanvasBounds;
+        return new RectF(b.X, _host.Context.Screen.Height - b.YMax, b.Width, b.Height);
+    }
+
+    private void Key(string[] p)
+    {
+        if (p.Length < 2)
+        {
+            throw new AutomationException("key: expected NAME");
+        }
+
+        var keys = new List<KeyCode>();
+        foreach (var part in p[1].ToLowerInvariant().Split('+'))
+        {
+            keys.Add(KeyNames.Parse(part) ?? throw new AutomationException($"key: unknown key '{part}'"));
+        }
+
+        _host.InjectKeys([.. keys]);
+        _host.RunFrame();
+        Frames(1);
+    }
+
+    private void WriteState(Utf8JsonWriter w)
+    {
+        var ctx = _host.Context;
+        w.WriteNumber("frame", ctx.Clock.FrameCount);
+        w.WriteNumber("time", Math.Round(ctx.Clock.Time, 4));
+        w.WriteString("scene", _host.Scenes.Active.Name);
+        w.WriteStartObject("screen");
+        w.WriteNumber("width", ctx.Screen.Width);
+        w.WriteNumber("height", ctx.Screen.Height);
+        w.WriteEndObject();
+
+        var buttons = new List<(SceneObject Obj, RectF Rect)>();
+        var texts = new List<(Text Text, RectF Rect)>();
+        _host.Scenes.Active.Visit(obj =>
+        {
+            if (obj.GetComponentInParent<Canvas>() == null || CanvasGroup.EffectiveAlpha(obj) <= 0.01f)
+            {
+                return;
+            }
+
+            var rt = obj.GetComponent<RectTransform>();
+            if (rt == null)
+            {
+                return;
+            }
+
+            if (obj.GetComponent<IPointerClickHandler>() is Component c && c.Enabled)
+            {
+                buttons.Add((obj, ScreenRect(rt)));
+            }
+
+            if (obj.GetComponent<Text>() is { Enabled: true, Length: > 0 } t)
+            {
+                texts.Add((t, ScreenRect(rt)));
+            }
+        });
+
+        w.WriteStartArray("buttons");
+        foreach (var (obj, rect) in buttons)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", obj.Name);
+            w.WriteString("text", obj.GetComponentInChildren<Text>()?.Value ?? string.Empty);
+            w.WriteBoolean("interactable", CanvasGroup.IsInteractable(obj));
+            WriteRect(w, rect);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteStartArray("texts");
+        foreach (var (t, rect) in texts)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", t.Name);
+            w.WriteString("text", t.Value);
+            WriteRect(w, rect);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        foreach (var provider in _host.StateProviders)
+        {
+            provider.WriteState(w);
+        }
+    }
+
+    /// <summary>A screen rectangle as [x, y, width, height], window pixels, rounded to tenths.</summary>
+    public static void WriteRect(Utf8JsonWriter w, RectF r, string name = "rect")
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(r.X, 1));
+        w.WriteNumberValue(Math.Round(r.Y, 1));
+        w.WriteNumberValue(Math.Round(r.Width, 1));
+        w.WriteNumberValue(Math.Round(r.Height, 1));
+        w.WriteEndArray();
+    }
+
+    private void Reply(Action<Utf8JsonWriter>? body, bool ok = true)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("ok", ok);
+            body?.Invoke(w);
+            w.WriteEndObject();
+        }
+
+        _output.WriteLine(Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+        _output.Flush();
+    }
+
+    private sealed class AutomationException(string message) : Exception(message);
+}

@@ -1,0 +1,222 @@
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Engine.Hosting;
+
+/// <summary>
+/// The frame loop shared by the windowed and the headless host: input, pointer routing, the
+/// scene's update passes, end-of-frame destroys and scene switches, then the draw list.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>The fixed frame time of scripted and headless runs.</summary>
+    public const double FixedFrameTime = 1.0 / 60.0;
+
+    private readonly DrawListBuilder _builder = new();
+    private readonly TimeProvider _frameTimer;
+    private bool _focused = true;
+    private bool _paused;
+    private long _lastTimestamp;
+
+    public GameHost(EngineContext context, IBackend backend, TimeProvider? frameTimer = null)
+    {
+        Context = context;
+        Backend = backend;
+        _frameTimer = frameTimer ?? TimeProvider.System;
+        EngineContext.Current = context;
+        context.Audio = backend.Audio;
+        Scenes = new SceneManager(context);
+        backend.PollEvents(context.Input, context.Screen, devicePointer: false);
+    }
+
+    public EngineContext Context { get; }
+
+    public IBackend Backend { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PointerRouter Router { get; } = new();
+
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Frames advance by exactly 1/60 s instead of by real time (scripts, automation, tests).</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>While set, the pointer comes from <see cref="InjectPointer"/> and not from the device.</summary>
+    public bool PointerInjected { get; set; }
+
+    public List<IAutomationStateProvider> StateProviders { get; } = [];
+
+    public bool QuitRequested { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Runs after input is read and before the scene updates; the game's global keys hook here.</summary>
+    public event Action<InputState>? BeforeUpdate;
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Runs one frame. Without an explicit time, fixed-step hosts take 1/60 s and others the real time since the last frame.</summary>
+    public void RunFrame(double? seconds = null)
+    {
+        EngineContext.Current = Context;
+        Scene.Scene.Current = Scenes.Active;
+        double dt = seconds ?? (FixedStep ? FixedFrameTime : RealFrameTime());
+        var input = Context.Input;
+        input.BeginFrame();
+        Backend.PollEvents(input, Context.Screen, devicePointer: !PointerInjected);
+        ApplyPendingInjection(input);
+        Context.Clock.BeginFrame(dt);
+        CheckFocus();
+
+        var scene = Scenes.Active;
+        Router.Route(scene, input);
+        BeforeUpdate?.Invoke(input);
+        scene.RunUpdate(Context.Clock);
+        scene.RunDestroys(Context.Clock.Time);
+        var before = Scenes.Active;
+        Scenes.ApplyPending();
+        if (Scenes.Active != before)
+        {
+            Router.Reset();
+        }
+
+        _builder.Build(Scenes.Active, DrawList);
+        Backend.Render(DrawList);
+    }
+
+    /// <summary>Runs until the window is closed or <see cref="Quit"/> is called.</summary>
+    public int Run()
+    {
+        _lastTimestamp = _frameTimer.GetTimestamp();
+        while (!QuitRequested && !Backend.CloseRequested)
+        {
+            RunFrame();
+        }
+
+        return ExitCode;
+    }
+
+    /// <summary>Draws the current draw list again and saves it as a PNG (windowed only).</summary>
+    public bool TryScreenshot(string path, out string? error) => Backend.TrySaveScreenshot(path, DrawList, out error);
+
+    /// <summary>Sets the pointer for the next frame (automation): position and optionally a press or release.</summary>
+    public void InjectPointer(System.Numerics.Vector2 position, bool? down)
+    {
+        PointerInjected = true;
+        _pendingPointer = (position, down);
+    }
+
+    /// <summary>Presses keys for the next frame (automation).</summary>
+    public void InjectKeys(params KeyCode[] keys) => _pendingKeys = keys;
+
+    public void Dispose()
+    {
+        Scenes.Active.DestroyAll();
+        Backend.Dispose();
+        if (EngineContext.Current == Context)
+        {
+            EngineContext.Current = null;
+        }
+    }
+
+    private (System.Numerics.Vector2 Position, bool? Down)? _pendingPointer;
+    private KeyCode[]? _pendingKeys;
+    private KeyCode[]? _heldKeys;
+
+    private void ApplyPendingInjection(InputState input)
+    {
+        if (_heldKeys != null)
+        {
+            foreach (var k in _heldKeys)
+            {
+                input.KeyUp(k);
+            }
+
+            _heldKeys = null;
+        }
+
+        if (_pendingKeys != null)
+        {
+            foreach (var k in _pendingKeys)
+            {
+                input.KeyDown(k);
+            }
+
+            _heldKeys = _pendingKeys;
+            _pendingKeys = null;
+        }
+
+        if (_pendingPointer is { } p)
+        {
+            input.SetPointer(p.Position);
+            if (p.Down == true)
+            {
+                input.PointerDown();
+            }
+            else if (p.Down == false)
+            {
+                input.PointerUp();
+            }
+
+            _pendingPointer = null;
+        }
+    }
+
+    private double RealFrameTime()
+    {
+        long now = _frameTimer.GetTimestamp();
+        double dt = _lastTimestamp == 0 ? FixedFrameTime : _frameTimer.GetElapsedTime(_lastTimestamp, now).TotalSeconds;
+        _lastTimestamp = now;
+        return dt;
+    }
+
+    private void CheckFocus()
+    {
+        bool focused = Backend.IsFocused;
+        bool paused = Backend.IsMinimized;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused)
+            {
+                // A drag must not stay stuck when the window loses the pointer.
+                Context.Input.ReleaseAll();
+            }
+
+            Broadcast(h => h.OnApplicationFocus(focused));
+        }
+
+        if (paused != _paused)
+        {
+            _paused = paused;
+            if (paused)
+            {
+                Context.Input.ReleaseAll();
+            }
+
+            Broadcast(h => h.OnApplicationPause(paused));
+        }
+    }
+
+    /// <summary>Calls every component that handles application events, in hierarchy order.</summary>
+    public void Broadcast(Action<IApplicationHandler> call)
+    {
+        var handlers = new List<IApplicationHandler>();
+        var roots = Scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(handlers, includeInactive: true);
+        }
+
+        foreach (var h in handlers)
+        {
+            call(h);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Engine.Hosting;
+
+/// <summary>No window, no sound: the same frame loop for tests, benchmarks and automation.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private int _width;
+    private int _height;
+
+    public HeadlessBackend(int width = 540, int height = 960)
+    {
+        _width = width;
+        _height = height;
+    }
+
+    public string Name => "headless";
+
+    public bool IsWindowed => false;
+
+    public bool CloseRequested => false;
+
+    public bool IsFocused { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
+
+    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
+    public bool IsFullscreen { get; private set; }
+
+    public WindowPlacement? Placement
+    {
+        get => null;
+        set
+        {
+        }
+    }
+
+    public bool VSync { get; set; }
+
+    /// <summary>The last frame's draw list, for tests that look at what would be drawn.</summary>
+    public DrawList? LastFrame { get; private set; }
+
+    public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetSize(_width, _height);
+
+    public void Render(DrawList list) => LastFrame = list;
+
+    public bool TrySaveScreenshot(string path, DrawList list, out string? error)
+    {
+        error = "screenshots need the windowed host";
+        return false;
+    }
+
+    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+
+    public void Resize(int width, int height)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+    }
+
+    public void Dispose()
+    {
+    }
+}

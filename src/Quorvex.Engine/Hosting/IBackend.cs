@@ -1,0 +1,47 @@
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Engine.Hosting;
+
+/// <summary>
+/// What a host needs from the platform: events and input, drawing a frame, sound, screenshots and
+/// the window. The Raylib backend opens a real window; the headless one has none.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    bool IsWindowed { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    bool IsFocused { get; }
+
+    bool IsMinimized { get; }
+
+    IAudioDevice Audio { get; }
+
+    /// <summary>Reads window events into <paramref name="input"/> and the window size into <paramref name="screen"/>.
+    /// With <paramref name="devicePointer"/> false the pointer is left to the automation driver.</summary>
+    void PollEvents(InputState input, Screen screen, bool devicePointer);
+
+    void Render(DrawList list);
+
+    /// <summary>Draws <paramref name="list"/> once more and writes it to a PNG file.</summary>
+    bool TrySaveScreenshot(string path, DrawList list, out string? error);
+
+    bool IsFullscreen { get; }
+
+    void ToggleFullscreen();
+
+    /// <summary>Window position and size in screen pixels, or null without a window.</summary>
+    WindowPlacement? Placement { get; set; }
+
+    /// <summary>Asks for a new window size (automation and tests); the headless host takes it at once.</summary>
+    void Resize(int width, int height);
+
+    /// <summary>Whether the host should pace frames to the display (off when scripted: draw as fast as possible).</summary>
+    bool VSync { get; set; }
+}

@@ -1,0 +1,373 @@
+using System.Numerics;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.Engine.Rendering;
+
+/// <summary>
+/// Turns the scene into the frame's draw list: world sprites sorted by sorting order, then by z
+/// (nearer the viewer later), then by hierarchy; then each canvas in sorting order, its widgets in
+/// hierarchy order. Allocation-free once its buffers have grown to the scene's size.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private static readonly IComparer<SpriteEntry> EntryComparer = new SpriteEntryComparer();
+
+    private SpriteEntry[] _sprites = new SpriteEntry[256];
+    private int _spriteCount;
+    private int _hierarchyIndex;
+    private Canvas[] _canvases = new Canvas[8];
+    private DrawList _list = null!;
+    private Camera? _camera;
+    private Screen _screen = null!;
+    private RectF _clip;
+    private bool _hasClip;
+
+    public DrawList Build(Scene.Scene scene, DrawList list)
+    {
+        _list = list;
+        _screen = scene.Context.Screen;
+        list.Clear();
+        _camera = Camera.Main;
+        list.ClearColor = _camera?.Background ?? Color.Black;
+
+        _spriteCount = 0;
+        _hierarchyIndex = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            CollectSprites(roots[i]);
+        }
+
+        if (_camera != null)
+        {
+            Array.Sort(_sprites, 0, _spriteCount, EntryComparer);
+            for (int i = 0; i < _spriteCount; i++)
+            {
+                AddSprite(_sprites[i].Renderer);
+            }
+        }
+
+        Array.Clear(_sprites, 0, _spriteCount);
+        int n = SortedCanvases(scene);
+        for (int i = 0; i < n; i++)
+        {
+            var canvas = _canvases[i];
+            canvas.Layout();
+            _hasClip = false;
+            AddWidgets(canvas.GameObject, 1f);
+        }
+
+        Array.Clear(_canvases, 0, n);
+        return list;
+    }
+
+    /// <summary>Canvases in drawing order (sorting order, then enabling order); also used by input.</summary>
+    internal int SortedCanvases(Scene.Scene scene)
+    {
+        var all = scene.Canvases;
+        if (_canvases.Length < all.Count)
+        {
+            _canvases = new Canvas[all.Count * 2];
+        }
+
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            int j = n++;
+            while (j > 0 && _canvases[j - 1].SortingOrder > c.SortingOrder)
+            {
+                _canvases[j] = _canvases[j - 1];
+                j--;
+            }
+
+            _canvases[j] = c;
+        }
+
+        return n;
+    }
+
+    internal Canvas CanvasAt(int i) => _canvases[i];
+
+    internal void AddImage(Image image, float alpha)
+    {
+        var rt = image.Rect;
+        var r = rt.LocalRect;
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        var m = image.Transform.LocalToWorld;
+        var color = image.Color.WithAlpha(image.Color.A * alpha).ToRgba32();
+        if ((color & 0xFF) == 0)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite;
+        Vector4 uv = sprite?.Uv ?? new Vector4(0, 0, 1, 1);
+        var pic = sprite?.Picture;
+        switch (image.Type)
+        {
+            case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
+                AddSliced(m, r, sprite, image.BorderScale, color);
+                break;
+            case ImageType.Filled:
+                float f = image.FillAmount;
+                if (f <= 0)
+                {
+                    return;
+                }
+
+                var part = new RectF(r.X, r.Y, r.Width * f, r.Height);
+                var partUv = new Vector4(uv.X, uv.Y, uv.X + ((uv.Z - uv.X) * f), uv.W);
+                AddCanvasQuad(m, part, pic, partUv, color);
+                break;
+            default:
+                if (image.PreserveAspect && sprite != null && sprite.Rect.Height > 0)
+                {
+                    float aspect = sprite.Rect.Width / sprite.Rect.Height;
+                    float w = r.Width, h = r.Height;
+                    if (w / h > aspect)
+                    {
+                        w = h * aspect;
+                    }
+                    else
+                    {
+                        h = w / aspect;
+                    }
+
+                    r = new RectF(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+                }
+
+                AddCanvasQuad(m, r, pic, uv, color);
+                break;
+        }
+    }
+
+    internal void AddText(Text text, float alpha)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        var color = text.Color.WithAlpha(text.Color.A * alpha).ToRgba32();
+        if ((color & 0xFF) == 0)
+        {
+            return;
+        }
+
+        var m = text.Transform.LocalToWorld;
+        float scale = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+        float px = text.FontSize * scale;
+        if (px < 1f)
+        {
+            return;
+        }
+
+        var bounds = text.Rect.CanvasBounds;
+        ref var cmd = ref _list.Add();
+        cmd.Kind = DrawKind.Text;
+        cmd.Chars = text.Buffer;
+        cmd.Length = text.Length;
+        cmd.Font = text.Font;
+        cmd.FontSize = px;
+        cmd.Align = text.Alignment;
+        cmd.Wrap = text.Wrap;
+        cmd.MinFitScale = text.MinFitScale;
+        cmd.LineSpacing = text.LineSpacing;
+        cmd.Color = color;
+        cmd.TextRect = new RectF(bounds.X, _screen.Height - bounds.YMax, bounds.Width, bounds.Height);
+        var shadow = text.Shadow;
+        cmd.ShadowColor = shadow.A > 0 ? shadow.WithAlpha(shadow.A * alpha).ToRgba32() : 0;
+        cmd.ShadowOffset = new Vector2(text.ShadowOffset.X * scale, -text.ShadowOffset.Y * scale);
+        cmd.HasClip = _hasClip;
+        cmd.Clip = _clip;
+    }
+
+    private void CollectSprites(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null)
+        {
+            return;
+        }
+
+        int index = _hierarchyIndex++;
+        var r = obj.GetComponent<SpriteRenderer>();
+        if (r != null && r.Enabled && r.Sprite != null && r.Color.A > 0)
+        {
+            if (_spriteCount == _sprites.Length)
+            {
+                Array.Resize(ref _sprites, _sprites.Length * 2);
+            }
+
+            _sprites[_spriteCount++] = new SpriteEntry(r, r.SortingOrder, obj.Transform.Position.Z, index);
+        }
+
+        var children = obj.Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectSprites(children[i].GameObject);
+        }
+    }
+
+    private void AddSprite(SpriteRenderer r)
+    {
+        var sprite = r.Sprite!;
+        var size = sprite.Size;
+        var lo = -sprite.Pivot * size;
+        var hi = lo + size;
+        var m = r.Transform.LocalToWorld;
+        ref var cmd = ref _list.Add();
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = sprite.Picture;
+        cmd.P0 = ToScreen(Vector2.Transform(lo, m));
+        cmd.P1 = ToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), m));
+        cmd.P2 = ToScreen(Vector2.Transform(hi, m));
+        cmd.P3 = ToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), m));
+        cmd.Uv = sprite.Uv;
+        cmd.Color = r.Color.ToRgba32();
+        cmd.HasClip = false;
+    }
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var cam = _camera!;
+        var p = cam.Transform.Position;
+        float ppu = _screen.Height / (cam.OrthographicSize * 2f);
+        return new Vector2((_screen.Width * 0.5f) + ((world.X - p.X) * ppu), (_screen.Height * 0.5f) - ((world.Y - p.Y) * ppu));
+    }
+
+    private void AddWidgets(SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            alpha *= group.Alpha;
+            if (alpha <= 0)
+            {
+                return;
+            }
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+            {
+                g.Populate(this, alpha);
+            }
+        }
+
+        bool savedHas = _hasClip;
+        var savedClip = _clip;
+        var mask = obj.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled)
+        {
+            var b = (mask.GameObject.GetComponent<RectTransform>() ?? mask.GameObject.AddComponent<RectTransform>()).CanvasBounds;
+            var screenRect = new RectF(b.X, _screen.Height - b.YMax, b.Width, b.Height);
+            _clip = _hasClip ? Intersect(_clip, screenRect) : screenRect;
+            _hasClip = true;
+        }
+
+        var children = obj.Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            AddWidgets(children[i].GameObject, alpha);
+        }
+
+        _hasClip = savedHas;
+        _clip = savedClip;
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return x1 <= x0 || y1 <= y0 ? new RectF(x0, y0, 0, 0) : RectF.FromMinMax(x0, y0, x1, y1);
+    }
+
+    private void AddCanvasQuad(in Matrix4x4 m, RectF r, Picture? pic, Vector4 uv, uint color)
+    {
+        ref var cmd = ref _list.Add();
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = pic;
+        cmd.P0 = CanvasToScreen(Vector2.Transform(new Vector2(r.X, r.Y), m));
+        cmd.P1 = CanvasToScreen(Vector2.Transform(new Vector2(r.XMax, r.Y), m));
+        cmd.P2 = CanvasToScreen(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
+        cmd.P3 = CanvasToScreen(Vector2.Transform(new Vector2(r.X, r.YMax), m));
+        cmd.Uv = uv;
+        cmd.Color = color;
+        cmd.HasClip = _hasClip;
+        cmd.Clip = _clip;
+    }
+
+    private Vector2 CanvasToScreen(Vector2 c) => new(c.X, _screen.Height - c.Y);
+
+    private void AddSliced(in Matrix4x4 m, RectF r, Sprite sprite, float borderScale, uint color)
+    {
+        // Border: left, bottom, right, top in sprite pixels. Corners keep their size (scaled by
+        // borderScale), shrunk together when the rectangle is smaller than the two borders.
+        var b = sprite.Border * borderScale;
+        float kx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
+        float ky = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
+        float k = MathF.Min(kx, ky);
+        Span<float> xs = [r.X, r.X + (b.X * k), r.XMax - (b.Z * k), r.XMax];
+        Span<float> ys = [r.Y, r.Y + (b.Y * k), r.YMax - (b.W * k), r.YMax];
+
+        var sr = sprite.Rect;
+        float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
+        var sb = sprite.Border;
+        Span<float> us = [sr.X / pw, (sr.X + sb.X) / pw, (sr.XMax - sb.Z) / pw, sr.XMax / pw];
+
+        // v in top-left-origin texture space: bottom of the sprite is the largest v.
+        Span<float> vs = [1f - (sr.Y / ph), 1f - ((sr.Y + sb.Y) / ph), 1f - ((sr.YMax - sb.W) / ph), 1f - (sr.YMax / ph)];
+        for (int yi = 0; yi < 3; yi++)
+        {
+            for (int xi = 0; xi < 3; xi++)
+            {
+                if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi])
+                {
+                    continue;
+                }
+
+                var cell = RectF.FromMinMax(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]);
+                AddCanvasQuad(m, cell, sprite.Picture, new Vector4(us[xi], vs[yi + 1], us[xi + 1], vs[yi]), color);
+            }
+        }
+    }
+
+    private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Z, int Index);
+
+    private sealed class SpriteEntryComparer : IComparer<SpriteEntry>
+    {
+        public int Compare(SpriteEntry a, SpriteEntry b)
+        {
+            if (a.Order != b.Order)
+            {
+                return a.Order.CompareTo(b.Order);
+            }
+
+            // Farther objects (larger z) first, so nearer ones are drawn over them.
+            if (a.Z != b.Z)
+            {
+                return b.Z.CompareTo(a.Z);
+            }
+
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+}

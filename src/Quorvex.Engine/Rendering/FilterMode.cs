@@ -1,0 +1,7 @@
+namespace Quorvex.Engine.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,99 @@
+namespace Quorvex.Engine.Rendering;
+
+/// <summary>
+/// An RGBA picture in memory. Pixel coordinates count from the bottom-left corner (y up), as
+/// sprite rectangles do; rows are stored top row first, as PNG files and GPU uploads expect.
+/// Writes become visible to the renderer after <see cref="Apply"/>.
+/// </summary>
+public sealed class Picture
+{
+    public Picture(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 16384L * 16384L)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"bad picture size {width}×{height}");
+        }
+
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    internal Picture(int width, int height, byte[] rgbaTopDown)
+    {
+        Width = width;
+        Height = height;
+        Pixels = rgbaTopDown;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public string Name { get; set; } = "picture";
+
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>RGBA bytes, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Incremented by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Slot of the backend's texture for this picture; -1 until uploaded.</summary>
+    public int BackendSlot { get; set; } = -1;
+
+    public void Apply() => Version++;
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToRgba32());
+
+    public void SetPixel32(int x, int y, uint rgba)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            return;
+        }
+
+        int i = Index(x, y);
+        Pixels[i] = (byte)(rgba >> 24);
+        Pixels[i + 1] = (byte)(rgba >> 16);
+        Pixels[i + 2] = (byte)(rgba >> 8);
+        Pixels[i + 3] = (byte)rgba;
+    }
+
+    public uint GetPixel32(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            return 0;
+        }
+
+        int i = Index(x, y);
+        return ((uint)Pixels[i] << 24) | ((uint)Pixels[i + 1] << 16) | ((uint)Pixels[i + 2] << 8) | Pixels[i + 3];
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        uint v = GetPixel32(x, y);
+        return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+    }
+
+    /// <summary>Fills the rectangle of columns x…x+w−1 and rows y…y+h−1 (clipped to the picture).</summary>
+    public void FillRect(int x, int y, int w, int h, Color c)
+    {
+        uint v = c.ToRgba32();
+        int x0 = Math.Max(0, x);
+        int y0 = Math.Max(0, y);
+        int x1 = Math.Min(Width, x + w);
+        int y1 = Math.Min(Height, y + h);
+        for (int yy = y0; yy < y1; yy++)
+        {
+            for (int xx = x0; xx < x1; xx++)
+            {
+                SetPixel32(xx, yy, v);
+            }
+        }
+    }
+
+    private int Index(int x, int y) => (((Height - 1 - y) * Width) + x) * 4;
+}

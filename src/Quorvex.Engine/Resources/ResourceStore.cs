@@ -1,0 +1,165 @@
+using System.Text;
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Engine.Resources;
+
+/// <summary>
+/// Packaged assets by name. A name is a plain relative path of letters, digits, '_', '-' and '/';
+/// anything else (a rooted path, "..", other characters) is refused before the disk is touched.
+/// Pictures are decoded once and kept.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
+
+    public ResourceStore(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>The folder the packaged assets were copied to: "Assets" beside the executable.</summary>
+    public string Root { get; }
+
+    public static ResourceStore Packaged() => new(Path.Combine(AppContext.BaseDirectory, "Assets"));
+
+    /// <summary>Whether <paramref name="name"/> is acceptable as a resource name.</summary>
+    public static bool IsValidName(string? name, out string? reason)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = "empty name";
+            return false;
+        }
+
+        if (name.Length > 200)
+        {
+            reason = "name too long";
+            return false;
+        }
+
+        if (name[0] == '/' || name[^1] == '/')
+        {
+            reason = "rooted or trailing '/'";
+            return false;
+        }
+
+        foreach (char ch in name)
+        {
+            bool ok = ch is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_' or '-' or '/';
+            if (!ok)
+            {
+                reason = $"character '{ch}' is not allowed";
+                return false;
+            }
+        }
+
+        if (name.Contains("//", StringComparison.Ordinal))
+        {
+            reason = "empty path segment";
+            return false;
+        }
+
+        reason = null;
+        return true;
+    }
+
+    /// <summary>Whether the name is a plain name: valid and without any folder part.</summary>
+    public static bool IsPlainName(string? name, out string? reason)
+    {
+        if (!IsValidName(name, out reason))
+        {
+            return false;
+        }
+
+        if (name!.Contains('/', StringComparison.Ordinal))
+        {
+            reason = "folder parts are not allowed";
+            return false;
+        }
+
+        return true;
+    }
+
+    public bool Exists(string name, string extension) => TryPath(name, extension, out var path, log: false) && File.Exists(path);
+
+    public bool TryReadBytes(string name, string extension, out byte[] bytes)
+    {
+        bytes = [];
+        if (!TryPath(name, extension, out var path, log: true) || !File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            return true;
+        }
+        catch (IOException e)
+        {
+            Log.Warn($"resource '{name}{extension}' could not be read: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool TryReadText(string name, string extension, out string text)
+    {
+        text = string.Empty;
+        if (!TryReadBytes(name, extension, out var bytes))
+        {
+            return false;
+        }
+
+        text = Encoding.UTF8.GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF')
+        {
+            text = text[1..];
+        }
+
+        return true;
+    }
+
+    /// <summary>The PNG picture of that name, decoded once; null (logged) when missing or damaged.</summary>
+    public Picture? LoadPicture(string name)
+    {
+        if (_pictures.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        Picture? picture = null;
+        if (TryReadBytes(name, ".png", out var bytes))
+        {
+            if (PngCodec.TryDecode(bytes, out picture, out var error))
+            {
+                picture!.Name = name;
+            }
+            else
+            {
+                Log.Warn($"picture '{name}' is damaged: {error}");
+            }
+        }
+
+        // Missing pictures are not remembered, so a file added later is found.
+        if (picture != null)
+        {
+            _pictures[name] = picture;
+        }
+
+        return picture;
+    }
+
+    private bool TryPath(string name, string extension, out string path, bool log)
+    {
+        path = string.Empty;
+        if (!IsValidName(name, out var reason))
+        {
+            if (log)
+            {
+                Log.Warn($"resource name '{name}' refused: {reason}");
+            }
+
+            return false;
+        }
+
+        path = Path.Combine(Root, name + extension);
+        return true;
+    }
+}

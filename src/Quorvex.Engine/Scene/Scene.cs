@@ -1,0 +1,291 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quorvex.Engine.Scene;
+
+/// <summary>
+/// One loaded scene: its root objects, its components and the per-frame passes over them.
+/// Components are registered in creation order; lists are compacted after each pass, so
+/// components can be added and destroyed from inside any callback.
+/// </summary>
+public sealed class Scene
+{
+    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _update = [];
+    private readonly List<Component> _lateUpdate = [];
+    private readonly List<Component> _fixedUpdate = [];
+    private readonly List<Component> _starting = [];
+    private readonly List<Component> _invokers = [];
+    private readonly List<(SceneObject Obj, float At)> _destroyQueue = [];
+    private bool _listsDirty;
+
+    public Scene(EngineContext context, string name = "scene")
+    {
+        Context = context;
+        Name = name;
+    }
+
+    /// <summary>The scene new objects are created in.</summary>
+    public static Scene? Current { get; set; }
+
+    public string Name { get; }
+
+    public EngineContext Context { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    internal List<UI.Canvas> Canvases { get; } = [];
+
+    /// <summary>Enabled colliders.</summary>
+    internal List<Physics.BoxCollider2D> Colliders { get; } = [];
+
+    /// <summary>Finds an active object by name anywhere in the scene, depth first in hierarchy order.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = Find(_roots[i].Transform, name, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Visits every object depth first in hierarchy order; inactive subtrees only when asked.</summary>
+    public void Visit(Action<SceneObject> visitor, bool includeInactive = false)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            Visit(_roots[i], visitor, includeInactive);
+        }
+    }
+
+    /// <summary>Runs the start, fixed, update, delayed-call and late passes of one frame.</summary>
+    public void RunUpdate(Time.GameClock clock)
+    {
+        RunStarts();
+        while (clock.TryTakeFixedStep())
+        {
+            RunPass(_fixedUpdate, static c => c.RunFixedUpdate());
+        }
+
+        RunPass(_update, static c => c.RunUpdate());
+        RunInvokes(clock.DeltaTime);
+        RunPass(_lateUpdate, static c => c.RunLateUpdate());
+    }
+
+    /// <summary>Destroys what is due; called by the host at the end of each frame.</summary>
+    public void RunDestroys(float now)
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (obj, at) = _destroyQueue[i];
+            if (at <= now)
+            {
+                _destroyQueue.RemoveAt(i--);
+                obj.DestroyNow();
+            }
+        }
+
+        if (_listsDirty)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Destroys every object at once; used when another scene replaces this one.</summary>
+    public void DestroyAll()
+    {
+        while (_roots.Count > 0)
+        {
+            _roots[^1].DestroyNow();
+        }
+
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    internal void RunStarts()
+    {
+        if (_starting.Count == 0)
+        {
+            return;
+        }
+
+        // Start may create components that need their own Start; they run in the same pass.
+        for (int i = 0; i < _starting.Count; i++)
+        {
+            var c = _starting[i];
+            if (c.IsDestroyed || c.Started)
+            {
+                _starting.RemoveAt(i--);
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            _starting.RemoveAt(i--);
+            c.RunStart();
+        }
+    }
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void SetRootIndex(SceneObject obj, int index)
+    {
+        if (_roots.Remove(obj))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        var type = c.GetType();
+        if (Overrides(type, "Update"))
+        {
+            _update.Add(c);
+        }
+
+        if (Overrides(type, "LateUpdate"))
+        {
+            _lateUpdate.Add(c);
+        }
+
+        if (Overrides(type, "FixedUpdate"))
+        {
+            _fixedUpdate.Add(c);
+        }
+
+        _starting.Add(c);
+    }
+
+    internal void Unregister(Component c) => _listsDirty = true;
+
+    internal void RegisterInvoker(Component c)
+    {
+        if (!_invokers.Contains(c))
+        {
+            _invokers.Add(c);
+        }
+    }
+
+    internal void ScheduleDestroy(SceneObject obj, float delay)
+    {
+        if (delay <= 0)
+        {
+            obj.DestroyPending = true;
+        }
+
+        _destroyQueue.Add((obj, delay <= 0 ? float.NegativeInfinity : Context.Clock.Time + delay));
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        OverrideCache.GetOrAdd((type, method), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m != null && m.DeclaringType != typeof(Component);
+        });
+
+    private static SceneObject? Find(Transform t, string name, bool includeInactive)
+    {
+        var obj = t.GameObject;
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (string.Equals(obj.Name, name, StringComparison.Ordinal) && obj.IsAlive)
+        {
+            return obj;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = Find(t.GetChild(i), name, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Visit(SceneObject obj, Action<SceneObject> visitor, bool includeInactive)
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        visitor(obj);
+        var children = obj.Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].GameObject, visitor, includeInactive);
+        }
+    }
+
+    private static void RunPass(List<Component> list, Action<Component> step)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                step(c);
+            }
+        }
+    }
+
+    private void RunInvokes(float dt)
+    {
+        int count = _invokers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _invokers[i];
+            if (c.IsDestroyed || !c.TickInvokes(dt))
+            {
+                _invokers[i] = null!;
+                _listsDirty = true;
+            }
+        }
+
+        if (_listsDirty)
+        {
+            _invokers.RemoveAll(static c => c == null || (c.IsDestroyed && !c.IsInvoking()));
+        }
+    }
+
+    private void Compact()
+    {
+        _update.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdate.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdate.RemoveAll(static c => c.IsDestroyed);
+        _starting.RemoveAll(static c => c.IsDestroyed);
+        _invokers.RemoveAll(static c => c == null || c.IsDestroyed);
+        _listsDirty = false;
+    }
+}

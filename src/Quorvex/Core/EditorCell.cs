@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Core;
+
+/// <summary>
+/// The visual of one grid cell: the block image of a cell kind, or one tile of a level picture,
+/// with tint, opacity and drawing order. Used by the board, the pieces, the hint overlay and the editor.
+/// </summary>
+#pragma warning disable IDE1006 // documented member names
+public sealed class EditorCell : Component
+{
+    /// <summary>Scale that makes a 128-pixel block image (100 px per unit) about one cell wide.</summary>
+    public const float BlockScale = 0.365f;
+
+    /// <summary>Picture scale for a 1024-pixel-wide picture; other widths are scaled by 1024 ÷ width.</summary>
+    public const float PictureScale = 0.43f;
+
+    public SceneObject? _white;
+    public SpriteRenderer? m_sprRender;
+    private CELL_MODE _mode = CELL_MODE.CM_WALL;
+
+    public new CELL_MODE GetType() => _mode;
+
+    public void SetType(CELL_MODE mode)
+    {
+        _mode = mode;
+        var sprite = BlockSprites.Get(mode);
+        m_sprRender ??= GameObject.GetComponent<SpriteRenderer>();
+        if (m_sprRender == null || sprite == null)
+        {
+            return;
+        }
+
+        m_sprRender.Sprite = sprite;
+        m_sprRender.Transform.LocalScale = new Vector3(BlockScale);
+        m_sprRender.SortingOrder = mode == CELL_MODE.CM_FREE ? -2 : 0;
+    }
+
+    /// <summary>Shows the tile (qx, qy) of a picture cut into tiles of <paramref name="cellSize"/> of its size, counted from the bottom left.</summary>
+    public void SetTexture(int qx, int qy, float cellSize, Picture? tex)
+    {
+        m_sprRender ??= GameObject.GetComponent<SpriteRenderer>();
+        if (m_sprRender == null || tex == null)
+        {
+            return;
+        }
+
+        float w = tex.Width;
+        float h = tex.Height;
+        var rect = new RectF(qx * cellSize * w, qy * cellSize * h, w * cellSize, h * cellSize);
+        m_sprRender.Sprite = new Sprite(tex, rect, new Vector2(0.5f, 0.5f), 100f);
+        m_sprRender.Transform.LocalScale = new Vector3(1024f / w * PictureScale);
+    }
+
+    public void KillWhite()
+    {
+        if (_white != null)
+        {
+            SceneObject.Destroy(_white);
+        }
+
+        _white = null;
+    }
+
+    /// <summary>Sets the opacity, keeping the tint; does nothing before the renderer is known.</summary>
+    public void SetAlpha(float alpha)
+    {
+        if (m_sprRender != null)
+        {
+            m_sprRender.Color = m_sprRender.Color.WithAlpha(alpha);
+        }
+    }
+
+    public void SetColor(Color c)
+    {
+        if (m_sprRender != null)
+        {
+            m_sprRender.Color = c;
+        }
+    }
+
+    public void SetOrderLayer(int layer)
+    {
+        if (m_sprRender != null)
+        {
+            m_sprRender.SortingOrder = layer;
+        }
+    }
+
+    /// <summary>Visits the direct children and changes none of them (kept for the cell templates that call it).</summary>
+    public void HideUnder()
+    {
+    }
+}
+#pragma warning restore IDE1006
