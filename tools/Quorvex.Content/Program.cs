@@ -22,6 +22,7 @@ internal static class Program
           generate [--seed N] [--only stages|pictures|sprites|sounds]   make the content into src/Quorvex/Assets
           check [--assets DIR]                                          check the content; exit 1 on any fault
           preview --stage S [--out FILE] [--assets DIR]                 contact sheet PNG of a stage's levels
+          preview --shapes [--out FILE]                                 every silhouette of the shape library
           sprites [--sheet FILE]                                        block sprites only (and a sheet to look at)
         """;
 
@@ -106,6 +107,14 @@ internal static class Program
 
     private static int PreviewStage(string[] args)
     {
+        if (args.Contains("--shapes"))
+        {
+            string sheet = Option(args, "--out") ?? "preview_shapes.png";
+            Preview.ShapeSheet.Write(Paths(args), sheet);
+            Console.WriteLine(sheet);
+            return 0;
+        }
+
         if (!int.TryParse(Option(args, "--stage"), CultureInfo.InvariantCulture, out int stage))
         {
             return Help();

@@ -2,6 +2,7 @@ using Quorvex.Content.Imaging;
 using Quorvex.Content.Levels;
 using Quorvex.Content.Sprites;
 using Quorvex.Core;
+using Quorvex.Engine.Rendering;
 using Quorvex.Levels;
 
 namespace Quorvex.Content.Checking;
@@ -240,19 +241,19 @@ internal static class ContentChecker
         return ok;
     }
 
+    /// <summary>Every picture a level names must be a plain PNG of the size the cell sprite's scale
+    /// assumes, and the engine's own decoder must read it. Decoding is the slow part of checking,
+    /// so the pictures are decoded side by side.</summary>
     private static void CheckPictureFiles(ContentPaths paths, Dictionary<string, bool> used, CheckReport report)
     {
-        foreach (var (name, exists) in used)
+        var names = used.Where(u => u.Value).Select(u => u.Key).Order(StringComparer.Ordinal).ToList();
+        var faults = new string?[names.Count];
+        Parallel.For(0, names.Count, i => faults[i] = ImageFault(paths.Picture(names[i]), PictureSize));
+        for (int i = 0; i < names.Count; i++)
         {
-            if (!exists)
+            if (faults[i] is { } fault)
             {
-                continue;
-            }
-
-            var info = PngInfo.Read(paths.Picture(name));
-            if (info is not { IsPlain: true, Width: PictureSize, Height: PictureSize })
-            {
-                report.Fault($"Pictures/{name}.png", "picture format", $"expected a plain 8-bit RGB(A) PNG of {PictureSize} × {PictureSize}, found {Describe(info)}");
+                report.Fault($"Pictures/{names[i]}.png", "picture format", fault);
             }
         }
     }
@@ -261,12 +262,22 @@ internal static class ContentChecker
     {
         foreach (var (_, name, _) in BlockPalette.Blocks)
         {
-            var info = PngInfo.Read(Path.Combine(paths.Sprites, name + ".png"));
-            if (info is not { IsPlain: true, Width: BlockSpriteGenerator.Size, Height: BlockSpriteGenerator.Size })
+            if (ImageFault(Path.Combine(paths.Sprites, name + ".png"), BlockSpriteGenerator.Size) is { } fault)
             {
-                report.Fault($"Sprites/{name}.png", "sprite", $"expected a plain PNG of {BlockSpriteGenerator.Size} × {BlockSpriteGenerator.Size}, found {Describe(info)}");
+                report.Fault($"Sprites/{name}.png", "sprite", fault);
             }
         }
+    }
+
+    private static string? ImageFault(string path, int size)
+    {
+        var info = PngInfo.Read(path);
+        if (info is not { IsPlain: true } i || i.Width != size || i.Height != size)
+        {
+            return $"expected a plain 8-bit RGB(A) PNG of {size} × {size}, found {Describe(info)}";
+        }
+
+        return PngCodec.TryDecode(File.ReadAllBytes(path), out _, out string? error) ? null : "the game cannot decode it: " + error;
     }
 
     private static void CheckSounds(ContentPaths paths, CheckReport report)

@@ -266,6 +266,68 @@ internal static class Art
         }
     }
 
+    /// <summary>Draws <paramref name="scene"/> again upside down below the horizon, as calm water
+    /// mirrors it; the caller then lays the water's colour over the reflection.</summary>
+    public static void Reflect(SKCanvas c, float horizon, Action<SKCanvas> scene)
+    {
+        c.Save();
+        c.ClipRect(new SKRect(0, horizon, S, S));
+        c.Scale(1, -1, 0, horizon);
+        scene(c);
+        c.Restore();
+    }
+
+    /// <summary>A distant bird: two shallow arcs, <paramref name="half"/> wide on each side.</summary>
+    public static void Bird(SKCanvas c, float x, float y, float half, SKPaint stroke)
+    {
+        using var b = new SKPath();
+        b.MoveTo(x - half, y);
+        b.QuadTo(x - (half * 0.45f), y - (half * 0.67f), x, y);
+        b.QuadTo(x + (half * 0.45f), y - (half * 0.67f), x + half, y);
+        c.DrawPath(b, stroke);
+    }
+
+    /// <summary>A sailing boat in silhouette: hull, mainsail and jib, <paramref name="h"/> tall,
+    /// its waterline at <paramref name="y"/>.</summary>
+    public static void Sailboat(SKCanvas c, float x, float y, float h, SKColor color)
+    {
+        using var p = Fill(color);
+        using var hull = new SKPath();
+        hull.MoveTo(x - (h * 0.5f), y);
+        hull.LineTo(x + (h * 0.5f), y);
+        hull.LineTo(x + (h * 0.35f), y + (h * 0.12f));
+        hull.LineTo(x - (h * 0.38f), y + (h * 0.12f));
+        hull.Close();
+        c.DrawPath(hull, p);
+        using var main = new SKPath();
+        main.MoveTo(x - (h * 0.04f), y - (h * 0.04f));
+        main.LineTo(x - (h * 0.04f), y - h);
+        main.LineTo(x - (h * 0.45f), y - (h * 0.06f));
+        main.Close();
+        c.DrawPath(main, p);
+        using var jib = new SKPath();
+        jib.MoveTo(x + (h * 0.02f), y - (h * 0.06f));
+        jib.LineTo(x + (h * 0.02f), y - (h * 0.85f));
+        jib.LineTo(x + (h * 0.4f), y - (h * 0.06f));
+        jib.Close();
+        c.DrawPath(jib, p);
+    }
+
+    /// <summary>The glittering path a low sun or moon lays on water: short bright dashes that
+    /// spread wider toward the viewer.</summary>
+    public static void LightPath(SKCanvas c, SplitMix64 rng, float top, float x, int count, float spreadNear, SKColor color)
+    {
+        using var p = Fill(color);
+        for (int i = 0; i < count; i++)
+        {
+            double t = rng.NextDouble();
+            float y = top + 4 + (float)(t * (S - top));
+            float spread = 50 + (float)(t * spreadNear);
+            float dx = x + (float)rng.Range(-spread, spread);
+            c.DrawRect(dx, y, 16 + (float)(t * 40), 3 + (float)(t * 4), p);
+        }
+    }
+
     /// <summary>Horizontal shimmer lines on water, denser toward the horizon.</summary>
     public static void Ripples(SKCanvas c, SplitMix64 rng, float top, float bottom, SKColor color, int count)
     {

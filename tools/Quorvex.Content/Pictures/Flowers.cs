@@ -22,11 +22,7 @@ internal static class Flowers
             {
                 float bx = 420 + (i * 50);
                 float by = 110 + (i % 2 * 25);
-                using var b = new SKPath();
-                b.MoveTo(bx - 15, by);
-                b.QuadTo(bx - 7, by - 10, bx, by);
-                b.QuadTo(bx + 7, by - 10, bx + 15, by);
-                c.DrawPath(b, birds);
+                Bird(c, bx, by, 15, birds);
             }
         }
 

@@ -61,11 +61,7 @@ internal static class Landscapes
         }
 
         Scene(c);
-        c.Save();
-        c.ClipRect(new SKRect(0, horizon, S, S));
-        c.Scale(1, -1, 0, horizon);
-        Scene(c);
-        c.Restore();
+        Reflect(c, horizon, Scene);
         Gradient(c, new SKRect(0, horizon, S, S), [C("#4D88C4").WithAlpha(120), C("#1D4A7A").WithAlpha(235)]);
         Ripples(c, rng, horizon + 6, S, C("#D8ECFA").WithAlpha(110), 140);
         using var shore = Fill(C("#2C4A2E"));
@@ -100,11 +96,7 @@ internal static class Landscapes
         {
             float bx = 230 + (i * 70);
             float by = 200 + (i % 2 * 30);
-            using var b = new SKPath();
-            b.MoveTo(bx - 18, by);
-            b.QuadTo(bx - 8, by - 12, bx, by);
-            b.QuadTo(bx + 8, by - 12, bx + 18, by);
-            c.DrawPath(b, birds);
+            Bird(c, bx, by, 18, birds);
         }
     }
 
@@ -206,11 +198,7 @@ internal static class Landscapes
         {
             float bx = 200 + (i * 55);
             float by = 260 + (float)rng.Range(-30, 30);
-            using var b = new SKPath();
-            b.MoveTo(bx - 16, by);
-            b.QuadTo(bx - 7, by - 10, bx, by);
-            b.QuadTo(bx + 7, by - 10, bx + 16, by);
-            c.DrawPath(b, birds);
+            Bird(c, bx, by, 16, birds);
         }
     }
 
@@ -275,11 +263,7 @@ internal static class Landscapes
         {
             float bx = 600 + (i * 60) + (float)rng.Range(-10, 10);
             float by = 240 + (i % 3 * 40) + (float)rng.Range(-10, 10);
-            using var b = new SKPath();
-            b.MoveTo(bx - 20, by);
-            b.QuadTo(bx - 9, by - 14, bx, by);
-            b.QuadTo(bx + 9, by - 14, bx + 20, by);
-            c.DrawPath(b, birds);
+            Bird(c, bx, by, 20, birds);
         }
     }
 
@@ -463,11 +447,7 @@ internal static class Landscapes
             {
                 float bx = 470 + (i * 60);
                 float by = 200 + (i % 2 * 30);
-                using var b = new SKPath();
-                b.MoveTo(bx - 18, by);
-                b.QuadTo(bx - 8, by - 12, bx, by);
-                b.QuadTo(bx + 8, by - 12, bx + 18, by);
-                c.DrawPath(b, birds);
+                Bird(c, bx, by, 18, birds);
             }
         }
 

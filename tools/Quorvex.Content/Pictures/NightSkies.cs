@@ -50,10 +50,10 @@ internal static class NightSkies
             c.DrawRect(x + (w * 0.08f), y - 40, w * 0.22f, 20, lit);
         }
 
-        Landscapes_Cypress(c, 80, 1024, 520);
+        Cypress(c, 80, 1024, 520);
     }
 
-    private static void Landscapes_Cypress(SKCanvas c, float x, float baseY, float h)
+    private static void Cypress(SKCanvas c, float x, float baseY, float h)
     {
         using var p = Fill(C("#0A1A1A"));
         using var tree = new SKPath();
@@ -87,11 +87,7 @@ internal static class NightSkies
 
         Curtains(c);
         Mountains(c, new SplitMix64(rng.NextULong()), horizon, 180, C("#10243A"), C("#08131F"), C("#C8DCEB"));
-        c.Save();
-        c.ClipRect(new SKRect(0, horizon, S, S));
-        c.Scale(1, -1, 0, horizon);
-        Curtains(c);
-        c.Restore();
+        Reflect(c, horizon, Curtains);
         Gradient(c, new SKRect(0, horizon, S, S), [C("#0B2C44").WithAlpha(150), C("#03101C").WithAlpha(240)]);
         Ripples(c, rng, horizon + 4, S, C("#3CF2A0").WithAlpha(60), 80);
         using var ice = Fill(C("#DDEAF3"));
@@ -101,11 +97,9 @@ internal static class NightSkies
         floe.CubicTo(200, 850, 380, 930, 520, 1024);
         floe.Close();
         c.DrawPath(floe, ice);
-        Pine_(c, 140, 900, 200);
-        Pine_(c, 260, 940, 150);
+        Pine(c, 140, 900, 200, C("#06121C"));
+        Pine(c, 260, 940, 150, C("#06121C"));
     }
-
-    private static void Pine_(SKCanvas c, float x, float baseY, float h) => Pine(c, x, baseY, h, C("#06121C"));
 
     public static void FullMoon(SKCanvas c, SplitMix64 rng)
     {
@@ -129,18 +123,7 @@ internal static class NightSkies
         Cloud(c, rng, 200, 430, 300, C("#5C7CAE"), C("#2B4470"));
         Cloud(c, rng, 850, 520, 260, C("#5C7CAE"), C("#2B4470"));
         Gradient(c, new SKRect(0, horizon, S, S), [C("#294C80"), C("#0A1A36")]);
-        using (var path = Fill(C("#FFF6D8").WithAlpha(190)))
-        {
-            for (int i = 0; i < 180; i++)
-            {
-                double t = rng.NextDouble();
-                float y = horizon + 4 + (float)(t * (S - horizon));
-                float spread = 50 + (float)(t * 190);
-                float x = 512 + (float)rng.Range(-spread, spread);
-                c.DrawRect(x, y, 16 + (float)(t * 40), 3 + (float)(t * 4), path);
-            }
-        }
-
+        LightPath(c, rng, horizon, 512, 180, 190, C("#FFF6D8").WithAlpha(190));
         using var land = Fill(C("#07111F"));
         using var isle = new SKPath();
         isle.MoveTo(0, horizon + 10);
@@ -149,19 +132,7 @@ internal static class NightSkies
         c.DrawPath(isle, land);
         Pine(c, 110, horizon, 120, C("#07111F"));
         Pine(c, 180, horizon - 10, 90, C("#07111F"));
-        using var boat = new SKPath();
-        boat.MoveTo(640, 820);
-        boat.LineTo(820, 820);
-        boat.LineTo(790, 850);
-        boat.LineTo(670, 850);
-        boat.Close();
-        c.DrawPath(boat, land);
-        using var sail = new SKPath();
-        sail.MoveTo(730, 815);
-        sail.LineTo(730, 670);
-        sail.LineTo(810, 812);
-        sail.Close();
-        c.DrawPath(sail, land);
+        Sailboat(c, 730, 820, 150, C("#07111F"));
     }
 
     public static void CityLights(SKCanvas c, SplitMix64 rng)
@@ -214,11 +185,7 @@ internal static class NightSkies
         }
 
         Skyline(c, true);
-        c.Save();
-        c.ClipRect(new SKRect(0, waterline, S, S));
-        c.Scale(1, -1, 0, waterline);
-        Skyline(c, true);
-        c.Restore();
+        Reflect(c, waterline, k => Skyline(k, true));
         Gradient(c, new SKRect(0, waterline, S, S), [C("#2A1E55").WithAlpha(150), C("#0C0A22").WithAlpha(235)]);
         Ripples(c, rng, waterline + 4, S, C("#FFD27A").WithAlpha(110), 130);
     }
@@ -321,11 +288,7 @@ internal static class NightSkies
             x += w;
         }
 
-        c.Save();
-        c.ClipRect(new SKRect(0, waterline, S, S));
-        c.Scale(1, -1, 0, waterline);
-        Bursts(c, new SplitMix64(burstSeed));
-        c.Restore();
+        Reflect(c, waterline, k => Bursts(k, new SplitMix64(burstSeed)));
         Gradient(c, new SKRect(0, waterline, S, S), [C("#141A45").WithAlpha(160), C("#05061A").WithAlpha(240)]);
         Ripples(c, rng, waterline + 4, S, C("#FFD23F").WithAlpha(90), 70);
     }

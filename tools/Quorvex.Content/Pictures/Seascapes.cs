@@ -117,20 +117,7 @@ internal static class Seascapes
         cap.LineTo(728, 305);
         cap.Close();
         c.DrawPath(cap, top);
-        using var boat = Fill(C("#2A2245"));
-        using var hull = new SKPath();
-        hull.MoveTo(150, 780);
-        hull.LineTo(330, 780);
-        hull.LineTo(300, 810);
-        hull.LineTo(180, 810);
-        hull.Close();
-        c.DrawPath(hull, boat);
-        using var sail = new SKPath();
-        sail.MoveTo(240, 775);
-        sail.LineTo(240, 640);
-        sail.LineTo(320, 770);
-        sail.Close();
-        c.DrawPath(sail, boat);
+        Sailboat(c, 240, 780, 150, C("#2A2245"));
     }
 
     public static void OceanWaves(SKCanvas c, SplitMix64 rng)
@@ -178,43 +165,14 @@ internal static class Seascapes
         Glow(c, 512, horizon, 380, C("#FFD27A").WithAlpha(200));
         Disc(c, 512, horizon - 40, 110, C("#FFE9A8"));
         Gradient(c, new SKRect(0, horizon, S, S), [C("#D9785E"), C("#6B3F72"), C("#25275A")]);
-        using (var glitter = Fill(C("#FFE2A0").WithAlpha(200)))
-        {
-            for (int i = 0; i < 260; i++)
-            {
-                double t = rng.NextDouble();
-                float y = horizon + 4 + (float)(t * (S - horizon));
-                float spread = 60 + (float)(t * 260);
-                float x = 512 + (float)rng.Range(-spread, spread);
-                c.DrawRect(x, y, 20 + (float)(t * 40), 3 + (float)(t * 4), glitter);
-            }
-        }
+        LightPath(c, rng, horizon, 512, 260, 260, C("#FFE2A0").WithAlpha(200));
 
         Cloud(c, rng, 200, 260, 300, C("#F59A86"), C("#8F4F7E"));
         Cloud(c, rng, 850, 180, 240, C("#F08C84"), C("#7E4478"));
         (float X, float Y, float H)[] boats = [(230, 700, 230), (690, 640, 150), (880, 820, 300), (420, 600, 90)];
         foreach (var (x, y, h) in boats)
         {
-            using var p = Fill(C("#241A3A"));
-            using var hull = new SKPath();
-            hull.MoveTo(x - (h * 0.5f), y);
-            hull.LineTo(x + (h * 0.5f), y);
-            hull.LineTo(x + (h * 0.35f), y + (h * 0.12f));
-            hull.LineTo(x - (h * 0.38f), y + (h * 0.12f));
-            hull.Close();
-            c.DrawPath(hull, p);
-            using var main = new SKPath();
-            main.MoveTo(x - (h * 0.04f), y - (h * 0.04f));
-            main.LineTo(x - (h * 0.04f), y - h);
-            main.LineTo(x - (h * 0.45f), y - (h * 0.06f));
-            main.Close();
-            c.DrawPath(main, p);
-            using var jib = new SKPath();
-            jib.MoveTo(x + (h * 0.02f), y - (h * 0.06f));
-            jib.LineTo(x + (h * 0.02f), y - (h * 0.85f));
-            jib.LineTo(x + (h * 0.4f), y - (h * 0.06f));
-            jib.Close();
-            c.DrawPath(jib, p);
+            Sailboat(c, x, y, h, C("#241A3A"));
         }
     }
 
