@@ -20,6 +20,9 @@ public sealed class EventLog : IDisposable
     /// <summary>The second analytics service (a few events, typed values).</summary>
     public const string SecondService = "typed_analytics";
 
+    // Lines are read by people and scripts, not embedded in HTML: "+" of a time zone stays "+".
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly ArrayBufferWriter<byte> _params = new(512);
     private readonly ArrayBufferWriter<byte> _line = new(768);
     private readonly Utf8JsonWriter _paramsWriter;
@@ -31,8 +34,8 @@ public sealed class EventLog : IDisposable
         Store = store;
         _clock = clock;
         JsonLines = jsonLines;
-        _paramsWriter = new Utf8JsonWriter(_params);
-        _lineWriter = new Utf8JsonWriter(_line);
+        _paramsWriter = new Utf8JsonWriter(_params, WriterOptions);
+        _lineWriter = new Utf8JsonWriter(_line, WriterOptions);
     }
 
     public EventStore Store { get; }
@@ -80,7 +83,7 @@ public sealed class EventLog : IDisposable
     {
         byte[]? raw = e.ParamsJson == null ? null : Encoding.UTF8.GetBytes(e.ParamsJson);
         var buffer = new ArrayBufferWriter<byte>(256);
-        using var w = new Utf8JsonWriter(buffer);
+        using var w = new Utf8JsonWriter(buffer, WriterOptions);
         WriteLine(w, e.Time, e.Service, e.Name, raw, raw != null && IsJsonObject(raw));
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
