@@ -9,7 +9,7 @@ namespace Quorvex.Benchmarks;
 public class LevelMapBenchmark
 {
     private readonly CELL_MODE[,] _grid = LevelMap.NewGrid();
-    private readonly string _map = DemoScene.HeartMap + " ";
+    private readonly string _map = EffectsDemoScene.HeartMap + " ";
 
     [Benchmark]
     public bool Parse() => LevelMap.TryParse(_map, _grid, out _);

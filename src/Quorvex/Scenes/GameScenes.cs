@@ -11,7 +11,7 @@ public static class GameScenes
 
     public static void Register(GameHost host, GameOptions options)
     {
-        host.Scenes.Register(Demo, scene => DemoScene.Build(scene, options));
+        host.Scenes.Register(Demo, scene => DemoScene.Build(scene, options, host));
     }
 
     public static string StartScene(GameHost host, GameOptions options) =>
