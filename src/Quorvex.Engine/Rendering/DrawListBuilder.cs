@@ -127,6 +127,13 @@ public sealed class DrawListBuilder
                 }
 
                 var part = new RectF(r.X, r.Y, r.Width * f, r.Height);
+                if (sprite != null && sprite.Border != Vector4.Zero)
+                {
+                    // A sliced sprite fills by length, so a rounded bar keeps its rounded ends.
+                    AddSliced(m, part, sprite, image.BorderScale, color);
+                    break;
+                }
+
                 var partUv = new Vector4(uv.X, uv.Y, uv.X + ((uv.Z - uv.X) * f), uv.W);
                 AddCanvasQuad(m, part, pic, partUv, color);
                 break;
