@@ -254,7 +254,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             _tintBlend = Math.Min(1f, _tintBlend + (dt / FadeDuration));
         }
 
-        var tint = Transition == ButtonTransition.ColorTint ? Color.Lerp(_fromTint, _toTint, _tintBlend) : Color.White;
+        var tint = Transition != ButtonTransition.ColorTint ? Color.White : _tintBlend >= 1f ? _toTint : Color.Lerp(_fromTint, _toTint, _tintBlend);
         _appliedColor = Scale(_baseColor, tint);
         target.Color = _appliedColor;
 

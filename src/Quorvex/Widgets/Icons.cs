@@ -4,7 +4,8 @@ namespace Quorvex.Widgets;
 
 /// <summary>
 /// Glyphs of the bundled icon font, by meaning. Draw them with a text in the icon style
-/// (<see cref="UiKit.Icon"/>); <see cref="RegisterAll"/> bakes them all into the icon atlas at once.
+/// (<see cref="UiKit.Icon"/>, which registers the glyph for the icon atlas). Scenes are built
+/// before their first frame, so their glyphs are all known when the atlas is first baked.
 /// </summary>
 public static class Icons
 {
@@ -45,21 +46,19 @@ public static class Icons
     public const string Plus = "\uf067";
     public const string Minus = "\uf068";
     public const string Puzzle = "\uf12e";
-    public const string Calendar = "\uf073";
     public const string Clock = "\uf017";
     public const string Bolt = "\uf0e7";
     public const string Magic = "\uf0d0";
     public const string Diamond = "\uf219";
     public const string Flag = "\uf024";
     public const string ThumbsUp = "\uf164";
-    public const string Bell = "\uf0f3";
 
     public static readonly string[] All =
     [
         Play, PlayCircle, Pause, Lock, Unlock, Star, StarOutline, Check, CheckCircle, Close, CloseCircle,
         Hint, Restart, Undo, Menu, Home, Grid, Gift, Video, Film, Trophy, ChevronLeft, ChevronRight,
         ChevronUp, ChevronDown, Settings, Share, VolumeOn, VolumeOff, Heart, Question, Info, Exclamation,
-        Shop, Plus, Minus, Puzzle, Calendar, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp, Bell,
+        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp,
     ];
 
     /// <summary>Registers every glyph above, so that the icon atlas is baked once and not again as

@@ -18,8 +18,6 @@ public static class UiKit
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    static UiKit() => Icons.RegisterAll();
-
     public static Palette Palette { get; set; } = Palette.Default;
 
     // ---- canvases and frames -----------------------------------------------------------------
