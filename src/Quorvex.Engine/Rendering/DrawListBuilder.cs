@@ -127,9 +127,8 @@ public sealed class DrawListBuilder
                 }
 
                 var part = new RectF(r.X, r.Y, r.Width * f, r.Height);
-                if (sprite != null && sprite.Border != Vector4.Zero)
+                if (image.FillSliced && sprite != null && sprite.Border != Vector4.Zero)
                 {
-                    // A sliced sprite fills by length, so a rounded bar keeps its rounded ends.
                     AddSliced(m, part, sprite, image.BorderScale, color);
                     break;
                 }

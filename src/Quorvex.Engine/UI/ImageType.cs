@@ -8,7 +8,6 @@ public enum ImageType
     /// <summary>Nine slices: corners keep their size, edges and centre stretch.</summary>
     Sliced,
 
-    /// <summary>Only the part given by the fill amount, from the left; a sprite with borders is
-    /// drawn as nine slices over that part, so rounded ends stay round.</summary>
+    /// <summary>Only the part given by the fill amount, from the left.</summary>
     Filled,
 }

@@ -227,6 +227,7 @@ public static class UiKit
         var image = fillObj.AddComponent<Image>();
         image.Sprite = UiSprites.RoundedGradient;
         image.Type = ImageType.Filled;
+        image.FillSliced = true;
         image.BorderScale = UiSprites.ScaleFor((size.Y * 0.5f) - inset);
         image.Color = fill ?? p.Skin;
         image.RaycastTarget = false;
