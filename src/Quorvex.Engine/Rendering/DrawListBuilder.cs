@@ -128,6 +128,12 @@ public sealed class DrawListBuilder
                 }
 
                 var part = new RectF(r.X, r.Y, r.Width * f, r.Height);
+                if (image.FillSliced && sprite != null && sprite.Border != Vector4.Zero)
+                {
+                    AddSliced(m, part, sprite, image.BorderScale, color);
+                    break;
+                }
+
                 var partUv = new Vector4(uv.X, uv.Y, uv.X + ((uv.Z - uv.X) * f), uv.W);
                 AddCanvasQuad(m, part, pic, partUv, color);
                 break;
