@@ -177,6 +177,9 @@ public static class GameServices
 
         Remote?.Poll(clock.UnscaledTimeExact);
         AdNetwork?.Tick(clock.UnscaledDeltaTime);
+
+        // The events of the last frame, in one transaction.
+        _events?.Flush();
     }
 
     private static AdFillMode ParseAds(string? mode) => mode switch
