@@ -7,7 +7,8 @@ namespace Quorvex.Benchmarks;
 /// <summary>
 /// One event with four parameters on the game thread, to the events journal and table and to the
 /// JSON lines of <c>--log-events</c> (a real write to /dev/null). Goal: at most 20 µs. The store's
-/// own flush every 256 events is part of the figure; the once-a-frame flush is measured apart.
+/// own flush every 256 events is part of the figure; the once-a-second flush of the
+/// frame loop is measured apart.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -42,9 +43,9 @@ public class EventBenchmarks
     [Benchmark]
     public void EventWithFourParameters() => Analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
 
-    /// <summary>A frame that sent two events, with the frame's flush into the table.</summary>
+    /// <summary>Two events and the flush that moves them into the table (the frame loop's, once a second).</summary>
     [Benchmark]
-    public void FrameWithTwoEventsAndFlush()
+    public void TwoEventsAndFlush()
     {
         Analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
         TypedAnalytics.SendEvent("level_finish", "level", _i, "result", "win", "day", 2, "stage", 3);

@@ -11,7 +11,7 @@ namespace Quorvex.Engine.Storage;
 /// <para>
 /// Durability: <see cref="Append"/> writes the event as one JSON line to a journal file beside the
 /// database before it returns, so a kill of the process after the call loses nothing. Journalled
-/// events are moved into the table in one transaction by <see cref="Flush"/> (once a frame, when
+/// events are moved into the table in one transaction by <see cref="Flush"/> (by the frame loop, when
 /// many are waiting, before a read and at exit), and the journal is then emptied. A journal left
 /// by a kill is replayed when the store next opens, and read by <see cref="TryReadLast"/>, so the
 /// events are visible at once; ids make the replay idempotent. Nothing is synced to disk per

@@ -79,7 +79,7 @@ public sealed class EventLog : IDisposable
     /// <summary>The JSON line of a stored event, the same as <c>--log-events</c> printed when it was sent.</summary>
     public static string FormatLine(StoredEvent e) => EventStore.FormatLine(e);
 
-    /// <summary>Moves journalled events into the table; run once a frame.</summary>
+    /// <summary>Moves journalled events into the table (the frame loop does, once a second).</summary>
     public void Flush() => Store.Flush();
 
     public void Dispose()
