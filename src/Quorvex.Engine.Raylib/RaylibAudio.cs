@@ -13,7 +13,9 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         NativeStderr.Silenced(() =>
         {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
             RL.InitAudioDevice();
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             return 0;
         });
         IsReady = RL.IsAudioDeviceReady();

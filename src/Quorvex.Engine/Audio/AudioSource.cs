@@ -41,7 +41,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_delay < 0)
         {

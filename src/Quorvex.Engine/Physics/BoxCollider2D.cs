@@ -45,7 +45,7 @@ public sealed class BoxCollider2D : Component
         return MathF.Abs(dx) <= half.X && MathF.Abs(dy) <= half.Y;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var list = GameObject.Scene.Colliders;
         if (!list.Contains(this))
@@ -54,5 +54,5 @@ public sealed class BoxCollider2D : Component
         }
     }
 
-    protected internal override void OnDisable() => GameObject.Scene.Colliders.Remove(this);
+    protected override void OnDisable() => GameObject.Scene.Colliders.Remove(this);
 }

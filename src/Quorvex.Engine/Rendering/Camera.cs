@@ -37,9 +37,9 @@ public sealed class Camera : Component
 
     public float PixelsPerUnit => Context.Screen.Height / (OrthographicSize * 2f);
 
-    protected internal override void OnEnable() => Main ??= this;
+    protected override void OnEnable() => Main ??= this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Main == this)
         {

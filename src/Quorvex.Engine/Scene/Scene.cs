@@ -72,12 +72,12 @@ public sealed class Scene
         RunStarts();
         while (clock.TryTakeFixedStep())
         {
-            RunPass(_fixedUpdate, static c => c.FixedUpdate());
+            RunPass(_fixedUpdate, static c => c.RunFixedUpdate());
         }
 
-        RunPass(_update, static c => c.Update());
+        RunPass(_update, static c => c.RunUpdate());
         RunInvokes(clock.DeltaTime);
-        RunPass(_lateUpdate, static c => c.LateUpdate());
+        RunPass(_lateUpdate, static c => c.RunLateUpdate());
     }
 
     /// <summary>Destroys what is due; called by the host at the end of each frame.</summary>
@@ -135,7 +135,7 @@ public sealed class Scene
 
             c.Started = true;
             _starting.RemoveAt(i--);
-            c.Start();
+            c.RunStart();
         }
     }
 
@@ -162,17 +162,17 @@ public sealed class Scene
     internal void Register(Component c)
     {
         var type = c.GetType();
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
         {
             _update.Add(c);
         }
 
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
         {
             _lateUpdate.Add(c);
         }
 
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
         {
             _fixedUpdate.Add(c);
         }

@@ -43,7 +43,7 @@ public sealed class Canvas : Component
         LayoutChildren(Transform, Size, new Vector2(0.5f, 0.5f));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var list = GameObject.Scene.Canvases;
         if (!list.Contains(this))
@@ -52,7 +52,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnDisable() => GameObject.Scene.Canvases.Remove(this);
+    protected override void OnDisable() => GameObject.Scene.Canvases.Remove(this);
 
     private static void LayoutChildren(Transform parent, Vector2 size, Vector2 pivot)
     {

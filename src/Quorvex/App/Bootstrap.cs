@@ -1,3 +1,10 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Raylib;
+using Quorvex.Engine.Resources;
+using Quorvex.Scenes;
+using Quorvex.Services;
+
 namespace Quorvex.App;
 
 /// <summary>Builds the engine context, the backend and the host from the options, then runs the game.</summary>
@@ -5,8 +12,83 @@ public static class Bootstrap
 {
     public static int Run(GameOptions options)
     {
-        _ = options;
-        return 0;
+        if (options.Headless && !options.Scripted && options.Frames == null)
+        {
+            Console.Error.WriteLine("quorvex: --headless needs --automation, --script FILE or --frames N");
+            return 2;
+        }
+
+        if (options.Script != null && !File.Exists(options.Script))
+        {
+            Console.Error.WriteLine($"quorvex: script '{options.Script}' not found");
+            return 2;
+        }
+
+        string dataDir = options.DataDir ?? DataFolder.Default();
+        if (!DataFolder.TryPrepare(dataDir, out var folderError))
+        {
+            Console.Error.WriteLine("quorvex: " + folderError);
+            return 1;
+        }
+
+        var app = new AppInfo
+        {
+            IsDevelopment = options.Dev,
+            Version = typeof(Bootstrap).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+        };
+        TimeProvider wallClock = options.Now is { } now ? new ShiftedTimeProvider(now) : TimeProvider.System;
+        ulong seed = options.SeedGiven ? options.Seed : (ulong)TimeProvider.System.GetTimestamp();
+        var context = new EngineContext(wallClock, seed, ResourceStore.Packaged(), app) { DataFolder = dataDir };
+
+        IBackend backend;
+        if (options.Headless)
+        {
+            backend = new HeadlessBackend(options.Width, options.Height);
+        }
+        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, out var window, out var error))
+        {
+            backend = window!;
+        }
+        else
+        {
+            Console.Error.WriteLine("quorvex: " + error);
+            return 1;
+        }
+
+        using var host = new GameHost(context, backend) { FixedStep = options.Headless || options.Scripted };
+        try
+        {
+            GameServices.Configure(host, options);
+            GameScenes.Register(host, options);
+            host.Scenes.LoadNow(GameScenes.StartScene(host, options));
+            if (options.Scripted)
+            {
+                var driver = new AutomationDriver(host, Console.Out);
+                if (options.Script != null)
+                {
+                    using var reader = File.OpenText(options.Script);
+                    return driver.Run(reader);
+                }
+
+                return driver.Run(Console.In);
+            }
+
+            if (options.Headless)
+            {
+                for (int i = 0; i < options.Frames && !host.QuitRequested; i++)
+                {
+                    host.RunFrame();
+                }
+
+                return host.ExitCode;
+            }
+
+            return host.Run();
+        }
+        finally
+        {
+            GameServices.Shutdown();
+        }
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Quorvex.Effects;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Effects;
+
+public class EffectRunnerTests
+{
+    private static (SceneObject Obj, EffectProcMono Fx) NewRunner()
+    {
+        var obj = new SceneObject("animated");
+        return (obj, EffectProcMono.GetProc(obj));
+    }
+
+    [Fact]
+    public void A_sequence_waits_for_each_effect_and_starts_the_next_in_the_same_frame()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        var a = new FxScale(1f, 2f, 0.5f, false);
+        var b = new FxScale(2f, 3f, 0.5f, false);
+        var wait = new Effect(1f);
+        fx.AddEffect(wait);
+        fx.AddEffect(a);
+        fx.AddEffect(b);
+
+        host.Wait(0.99f);
+        Assert.False(a.isStarted);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+
+        host.Wait(0.05f);
+        Assert.True(a.isStarted);
+
+        // The wait's clock started when the runner reached it; A starts in the frame the wait ends.
+        Assert.InRange(a.timeStart - wait.timeStart, 1f, 1f + (1f / 60f) + 1e-4f);
+
+        host.Wait(0.5f);
+        Assert.True(b.isStarted);
+        Assert.InRange(b.timeStart - a.timeStart, 0.5f, 0.5f + (1f / 60f) + 1e-4f);
+        Assert.True(fx.HasEffects());
+
+        host.Wait(0.55f);
+        Assert.False(fx.HasEffects());
+        Assert.Equal(new Vector3(3f), obj.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Effects_marked_next_run_side_by_side()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        var move = new FxMoveTo(new Vector3(1, 2, 0), true, 0.2f, true);
+        var scale = new FxScale(1f, 0.5f, 0.2f, true);
+        fx.AddEffect(move);
+        fx.AddEffect(scale);
+        host.Frames(1);
+        Assert.Equal(move.timeStart, scale.timeStart);
+        host.Wait(0.25f);
+        Assert.Equal(new Vector3(1, 2, 0), obj.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), obj.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_zero_duration_effect_gets_one_step_and_lands_on_its_target()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        var instant = new FxScale(1f, 4f, 0f, false);
+        var after = new FxMove(new Vector3(1, 0, 0), 1f, false);
+        fx.AddEffect(instant);
+        fx.AddEffect(after);
+        host.Frames(1);
+        Assert.Equal(new Vector3(4f), obj.Transform.LocalScale);
+        Assert.True(after.isStarted);
+        Assert.Single(fx.listEffects);
+        Assert.False(float.IsNaN(obj.Transform.LocalPosition.X));
+    }
+
+    [Fact]
+    public void ClearEffects_leaves_the_object_where_the_last_step_put_it()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        fx.AddEffect(new FxScale(1f, 2f, 1f, false));
+        host.Wait(0.5f);
+        var mid = obj.Transform.LocalScale;
+        fx.ClearEffects();
+        host.Wait(1f);
+        Assert.Equal(mid, obj.Transform.LocalScale);
+        Assert.InRange(mid.X, 1.5f, 1.8f);
+    }
+
+    [Fact]
+    public void Queuing_behind_a_running_chain_appends_without_restarting()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        var first = new FxScale(1f, 2f, 0.5f, false);
+        fx.AddEffect(first);
+        host.Wait(0.25f);
+        float started = first.timeStart;
+        var second = new FxScale(2f, 1f, 0.5f, false);
+        fx.AddEffect(second);
+        host.Frames(1);
+        Assert.Equal(started, first.timeStart);
+        Assert.False(second.isStarted);
+        Assert.Same(fx, EffectProcMono.GetProc(obj));
+        Assert.Single(obj.Transform.GameObject.Scene.Roots, r => r == obj);
+    }
+
+    [Fact]
+    public void A_child_name_is_looked_up_until_such_a_child_exists()
+    {
+        using var host = new TestHost();
+        var (obj, fx) = NewRunner();
+        var move = new FxMove(new Vector3(0, 1, 0), 0.5f, false);
+        move.SetTargetObjName("late");
+        fx.AddEffect(move);
+        Assert.Null(move.GetTargetObj());
+        Assert.Equal(0f, move.GetCoeff());
+        host.Frames(3);
+        var child = new SceneObject("late", obj.Transform);
+        Assert.Same(child, move.GetTargetObj());
+        host.Wait(0.5f);
+        Assert.Equal(0f, obj.Transform.LocalPosition.Y);
+        Assert.True(child.Transform.LocalPosition.Y > 0.5f);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Engine;
+
+public class SceneGraphTests
+{
+    private sealed class Probe : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        public Action? OnUpdate { get; set; }
+
+        public void Tick() => Calls.Add("tick");
+
+        protected override void Awake() => Calls.Add("awake");
+
+        protected override void OnEnable() => Calls.Add("enable");
+
+        protected override void Start() => Calls.Add("start");
+
+        protected override void Update()
+        {
+            Calls.Add("update");
+            OnUpdate?.Invoke();
+        }
+
+        protected override void OnDisable() => Calls.Add("disable");
+
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parents_and_survives_reparenting()
+    {
+        using var host = new TestHost();
+        var root = new SceneObject("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 0);
+        root.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = new SceneObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 1, 0.5f);
+        Assert.Equal(new Vector3(3, 4, 0.5f), child.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 1), child.Transform.LossyScale);
+
+        root.Transform.LocalRotationZ = 90;
+        var p = child.Transform.Position;
+        Assert.Equal(-1f, p.X, 4);
+        Assert.Equal(4f, p.Y, 4);
+
+        var other = new SceneObject("other");
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        child.Transform.SetParent(other.Transform, worldPositionStays: true);
+        Assert.Equal(p.X, child.Transform.Position.X, 4);
+        Assert.Equal(p.Y, child.Transform.Position.Y, 4);
+        Assert.Equal(new Vector3(2, 2, 1), child.Transform.LossyScale);
+        Assert.Equal(0, root.Transform.ChildCount);
+
+        child.Transform.Position = new Vector3(0, 0, 0);
+        Assert.Equal(new Vector3(5, 0, 0), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Lifecycle_runs_awake_enable_start_update_and_destroy_at_the_end_of_the_frame()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("obj");
+        var probe = obj.AddComponent<Probe>();
+        Assert.Equal(["awake", "enable"], probe.Calls);
+        host.Frames(2);
+        Assert.Equal(["awake", "enable", "start", "update", "update"], probe.Calls);
+
+        obj.SetActive(false);
+        host.Frames(1);
+        probe.Calls.Clear();
+        obj.SetActive(true);
+        probe.OnUpdate = () => SceneObject.Destroy(obj);
+        host.Frames(1);
+        Assert.Equal(["enable", "update", "disable", "destroy"], probe.Calls);
+        Assert.True(obj.IsDestroyed);
+        Assert.DoesNotContain(obj, host.Scene.Roots);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_up_only_when_first_activated()
+    {
+        using var host = new TestHost();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        host.Frames(1);
+        Assert.Empty(probe.Calls);
+        parent.SetActive(true);
+        host.Frames(1);
+        Assert.Equal(["awake", "enable", "start", "update"], probe.Calls);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_by_name_wait_while_inactive_and_can_be_cancelled()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("obj");
+        var probe = obj.AddComponent<Probe>();
+        probe.Invoke(probe.Tick, 0.5f);
+        probe.InvokeRepeating("repeat", () => probe.Calls.Add("repeat"), 0.1f, 0.2f);
+        Assert.True(probe.IsInvoking("Tick"));
+        host.Wait(0.3f);
+        obj.SetActive(false);
+        host.Wait(1f);
+        Assert.DoesNotContain("tick", probe.Calls);
+        int repeatsWhileAway = probe.Calls.Count(c => c == "repeat");
+        obj.SetActive(true);
+        host.Wait(0.25f);
+        Assert.Contains("tick", probe.Calls);
+        Assert.False(probe.IsInvoking(probe.Tick));
+        Assert.True(probe.Calls.Count(c => c == "repeat") > repeatsWhileAway);
+
+        probe.CancelInvoke("repeat");
+        int repeats = probe.Calls.Count(c => c == "repeat");
+        host.Wait(1f);
+        Assert.Equal(repeats, probe.Calls.Count(c => c == "repeat"));
+        Assert.False(probe.IsInvoking());
+    }
+
+    [Fact]
+    public void A_zero_delay_call_runs_from_the_frame_loop_not_inside_the_request()
+    {
+        using var host = new TestHost();
+        var probe = new SceneObject("obj").AddComponent<Probe>();
+        probe.Invoke(probe.Tick, 0f);
+        Assert.DoesNotContain("tick", probe.Calls);
+        host.Frames(1);
+        Assert.Contains("tick", probe.Calls);
+    }
+
+    [Fact]
+    public void Find_searches_active_objects_in_hierarchy_order()
+    {
+        using var host = new TestHost();
+        var a = new SceneObject("a");
+        var first = new SceneObject("target", a.Transform);
+        var second = new SceneObject("target");
+        Assert.Same(first, host.Scene.Find("target"));
+        first.SetActive(false);
+        Assert.Same(second, host.Scene.Find("target"));
+        Assert.Same(first, host.Scene.Find("target", includeInactive: true));
+        Assert.Same(first.Transform, a.Transform.Find("target"));
+        Assert.Null(a.Transform.Find("Target"));
+    }
+}
