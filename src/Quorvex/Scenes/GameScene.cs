@@ -8,6 +8,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Scenes.Builders;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -163,40 +164,13 @@ public static class GameScene
         root.SetActive(false);
     }
 
+    /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
     private static void BuildWindows(Scene scene, UIProc ui)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
-        var p = UiKit.Palette;
-
-        var msg = UiKit.Window(canvas.Transform, "wnd_msg", new Vector2(860, 560));
-        var msgWindow = msg.GameObject.AddComponent<MsgWindow>();
-        msgWindow.Window = msg;
-        var text = UiKit.Label(msg.Body.Transform, string.Empty, 60f, p.Ink, bold: true, name: "msg_text", size: new Vector2(740, 260));
-        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(740, 260), new Vector2(0.5f, 1f));
-        text.Wrap = true;
-        msgWindow.m_txt = text;
-        var ok = UiKit.Button(msg.Body.Transform, "btn_msg_ok", Localization.Get("OK", "OK"), Icons.Check, ButtonStyle.Primary, new Vector2(460, 160));
-        ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ok.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        ok.OnClick.AddListener(msgWindow.Hide);
-        msg.Scope.DefaultButton = ok;
-        ui.m_wndMsg = msgWindow;
-
-        var next = UiKit.Window(canvas.Transform, "wnd_level_complete", new Vector2(900, 820), Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), closeButton: false);
-        var complete = next.GameObject.AddComponent<wndLevelComplete>();
-        complete.Window = next;
-        var levelWord = UiKit.Label(next.Body.Transform, Localization.Get("LEVEL", "LEVEL"), 54f, p.InkSoft, bold: true, name: "level_word");
-        levelWord.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(600, 80), new Vector2(0.5f, 1f));
-        var number = UiKit.Label(next.Body.Transform, "1", 190f, p.Skin, bold: true, name: "level_num", size: new Vector2(600, 230));
-        number.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(600, 230), new Vector2(0.5f, 1f));
-        number.Shadow = p.Shadow;
-        number.ShadowOffset = new Vector2(0, -8);
-        complete.m_txtLevelNum = number;
-        var nextButton = UiKit.Button(next.Body.Transform, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(560, 170));
-        nextButton.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), nextButton.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        nextButton.OnClick.AddListener(complete.onClickNext);
-        next.Scope.DefaultButton = nextButton;
-        complete.m_btnNext = nextButton.GameObject;
-        ui.m_wndNext = complete;
+        var parent = canvas.Transform;
+        LevelCompleteBuilder.Build(parent, ui);
+        MsgWindowBuilder.Build(parent, ui);
     }
 }
