@@ -19,6 +19,13 @@ public partial class UIProc
     public Engine.UI.Button? m_btnRestart;
     public Engine.UI.Button? m_btnMenu;
     public Engine.UI.Text? m_txtHintsCount;
+    public wndMainMenu? m_wndMain;
+    public wndUnlockStage? m_wndUnlockStage;
+    public wndGetFreeHints? m_wndGetFreeHints;
+    public wndSHOP? m_wndShop;
+    public Engine.Scene.SceneObject? m_wndReplay;
+    public Engine.Scene.SceneObject? m_imgGDPRLock;
+    public Engine.Scene.SceneObject? m_editorUI;
 
     /// <summary>The caption of the bonus stage.</summary>
     public const string BonusCaption = "BONUS";
