@@ -82,7 +82,7 @@ internal static class Program
         {
             var sw = Stopwatch.StartNew();
             StageFiles.WriteAll(paths, seed, PictureCatalog.Names, Console.Out);
-            Console.WriteLine($"stages: {StageSpec.StageCount} in {sw.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"stages: {StagePlan.StageCount} in {sw.Elapsed.TotalSeconds:F1} s");
         }
 
         Console.WriteLine($"generated in {total.Elapsed.TotalSeconds:F1} s (seed {seed})");
