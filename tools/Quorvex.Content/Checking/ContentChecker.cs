@@ -192,6 +192,11 @@ internal static class ContentChecker
             return false;
         }
 
+        if (colours.Count < plan.MinPieces || colours.Count > plan.MaxPieces)
+        {
+            report.Fault(where, "piece count", $"{colours.Count}, the stage asks for {plan.MinPieces} to {plan.MaxPieces}");
+        }
+
         foreach (var c in colours)
         {
             int size = 0;
