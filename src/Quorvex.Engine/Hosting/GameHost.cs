@@ -204,8 +204,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    // Separate methods, so that the lambdas' captures are made only when there is news: captured
-    // in CheckFocus itself they would cost an allocation every frame.
+    // Kept out of CheckFocus: a lambda capturing its locals would allocate a closure every frame.
     private void BroadcastFocus(bool focused) => Broadcast(h => h.OnApplicationFocus(focused));
 
     private void BroadcastPause(bool paused) => Broadcast(h => h.OnApplicationPause(paused));

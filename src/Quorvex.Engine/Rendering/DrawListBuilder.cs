@@ -11,7 +11,8 @@ namespace Quorvex.Engine.Rendering;
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private static readonly IComparer<SpriteEntry> EntryComparer = new SpriteEntryComparer();
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<SpriteEntry> EntryComparison = CompareEntries;
 
     private SpriteEntry[] _sprites = new SpriteEntry[256];
     private int _spriteCount;
@@ -41,7 +42,7 @@ public sealed class DrawListBuilder
 
         if (_camera != null)
         {
-            Array.Sort(_sprites, 0, _spriteCount, EntryComparer);
+            _sprites.AsSpan(0, _spriteCount).Sort(EntryComparison);
             for (int i = 0; i < _spriteCount; i++)
             {
                 AddSprite(_sprites[i].Renderer);
@@ -276,6 +277,12 @@ public sealed class DrawListBuilder
             {
                 g.Populate(this, alpha);
             }
+            else if (components[i] is SpriteRenderer r && r.Enabled && r.Sprite != null)
+            {
+                // Sprites placed under a canvas (pieces shown inside a window) are drawn in
+                // canvas units, in hierarchy order with the widgets around them.
+                AddCanvasSprite(r, alpha);
+            }
         }
 
         bool savedHas = _hasClip;
@@ -323,6 +330,32 @@ public sealed class DrawListBuilder
 
     private Vector2 CanvasToScreen(Vector2 c) => new(c.X, _screen.Height - c.Y);
 
+    private void AddCanvasSprite(SpriteRenderer r, float alpha)
+    {
+        var color = r.Color.WithAlpha(r.Color.A * alpha).ToRgba32();
+        if ((color & 0xFF) == 0)
+        {
+            return;
+        }
+
+        var sprite = r.Sprite!;
+        var size = sprite.Size;
+        var lo = -sprite.Pivot * size;
+        var hi = lo + size;
+        var m = r.Transform.LocalToWorld;
+        ref var cmd = ref _list.Add();
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = sprite.Picture;
+        cmd.P0 = CanvasToScreen(Vector2.Transform(lo, m));
+        cmd.P1 = CanvasToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), m));
+        cmd.P2 = CanvasToScreen(Vector2.Transform(hi, m));
+        cmd.P3 = CanvasToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), m));
+        cmd.Uv = sprite.Uv;
+        cmd.Color = color;
+        cmd.HasClip = _hasClip;
+        cmd.Clip = _clip;
+    }
+
     private void AddSliced(in Matrix4x4 m, RectF r, Sprite sprite, float borderScale, uint color)
     {
         // Border: left, bottom, right, top in sprite pixels. Corners keep their size (scaled by
@@ -358,22 +391,19 @@ public sealed class DrawListBuilder
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Z, int Index);
 
-    private sealed class SpriteEntryComparer : IComparer<SpriteEntry>
+    private static int CompareEntries(SpriteEntry a, SpriteEntry b)
     {
-        public int Compare(SpriteEntry a, SpriteEntry b)
+        if (a.Order != b.Order)
         {
-            if (a.Order != b.Order)
-            {
-                return a.Order.CompareTo(b.Order);
-            }
-
-            // Farther objects (larger z) first, so nearer ones are drawn over them.
-            if (a.Z != b.Z)
-            {
-                return b.Z.CompareTo(a.Z);
-            }
-
-            return a.Index.CompareTo(b.Index);
+            return a.Order.CompareTo(b.Order);
         }
+
+        // Farther objects (larger z) first, so nearer ones are drawn over them.
+        if (a.Z != b.Z)
+        {
+            return b.Z.CompareTo(a.Z);
+        }
+
+        return a.Index.CompareTo(b.Index);
     }
 }

@@ -59,6 +59,7 @@ public static class Bootstrap
         try
         {
             GameServices.Configure(host, options);
+            DesktopControls.Install(host);
             GameScenes.Register(host, options);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             if (options.Scripted)
@@ -92,10 +93,5 @@ public static class Bootstrap
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>
-    public static int PrintEvents(string? dataDir, int? last)
-    {
-        _ = dataDir;
-        _ = last;
-        return 0;
-    }
+    public static int PrintEvents(string? dataDir, int? last) => Services.EventsCommand.Run(dataDir, last, Console.Out, Console.Error);
 }

@@ -1,17 +1,104 @@
+using System.Numerics;
 using Quorvex.Effects;
+using Quorvex.Engine;
+using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Levels;
 
 namespace Quorvex.Core;
 
-/// <summary>One puzzle piece: all cells of one colour of a level map. It runs its own effects.</summary>
-#pragma warning disable IDE1006
-public class Figure : EffectProcMono
+/// <summary>
+/// One puzzle piece: all cells of one colour of a level map, drawn with the colour's block sprite
+/// or with the level picture's tiles at their own grid positions (outlined then), and hit-tested
+/// against a pointer. Its origin is the lower-left corner of its box. It runs its own effects.
+/// </summary>
+#pragma warning disable IDE1006, CA1051, CA1707 // documented member names and fields
+public class Figure : EffectProcMono, IPointerTarget
 {
-    public const float cellSize = 0.48f;
+    public const float cellSize = LevelMap.CellSize;
 
+    /// <summary>Fraction of a picture one cell shows: a ninth each way.</summary>
+    public const float TileFraction = 0.11111111f;
+
+    /// <summary>Outline pixels per cell: a one-pixel frame around an 11-pixel inside.</summary>
+    public const int BorderCellPixels = 13;
+
+    /// <summary>Scale that makes the outline's 13 pixels (at 100 per unit) span about one cell.</summary>
+    public const float BorderScale = 2.41f * 1.5384616f;
+
+    /// <summary>Side of the square around a cell that counts as a hit, relative to the cell's world scale.</summary>
+    public const float HitSquare = cellSize * 1.3f;
+
+    public int _sizeX;
+    public int _sizeY;
+    public int _offsetX;
+    public int _offsetY;
+    public int _countCells;
+    public CELL_MODE _type;
+    public readonly CELL_MODE[,] _map = new CELL_MODE[LevelMap.Size, LevelMap.Size];
     public readonly SceneObject?[,] _cells = new SceneObject?[LevelMap.Size, LevelMap.Size];
     public SceneObject? _border;
+    public Picture? _texture;
+
+    /// <summary>Template of one cell; "QuadBG" unless a scene gives its own.</summary>
+    public Template cellTemplate = PuzzleTemplates.QuadBG;
+
+    public int CountCells => _countCells;
+
+    public CELL_MODE type => _type;
+
+    public int cellSizeX => _sizeX;
+
+    public int cellSizeY => _sizeY;
+
+    public float sizeX => _sizeX * cellSize;
+
+    public float sizeY => _sizeY * cellSize;
+
+    public Vector2 size => new(sizeX, sizeY);
+
+    /// <summary>Cuts the piece of <paramref name="colour"/> out of the grid, with the named level picture when there is one.</summary>
+    public bool InitFromStr(CELL_MODE[,] grid, CELL_MODE colour, string? textureName)
+    {
+        _texture = string.IsNullOrEmpty(textureName) ? null : TextureCache.Get(textureName);
+        return InitFromStr(grid, colour);
+    }
+
+    /// <summary>Cuts the piece of <paramref name="colour"/> out of the grid; false (nothing drawn) when the colour does not occur.</summary>
+    public bool InitFromStr(CELL_MODE[,] grid, CELL_MODE colour)
+    {
+        _type = colour;
+        _countCells = 0;
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                bool mine = grid[x, y] == colour;
+                _map[x, y] = mine ? colour : CELL_MODE.CM_FREE;
+                if (mine)
+                {
+                    _countCells++;
+                }
+            }
+        }
+
+        if (_countCells == 0)
+        {
+            return false;
+        }
+
+        UpdateVisual();
+        return true;
+    }
+
+    /// <summary>True where the piece has no cell at box cell (coll, row); false outside the grid.</summary>
+    public bool IsFreeCell(int coll, int row)
+    {
+        int x = coll + _offsetX;
+        int y = row + _offsetY;
+        return (uint)x < LevelMap.Size && (uint)y < LevelMap.Size && _map[x, y] == CELL_MODE.CM_FREE;
+    }
 
     /// <summary>Puts every cell at <paramref name="layer"/> and the outline one above.</summary>
     public void SetOrderLayer(int layer)
@@ -30,5 +117,213 @@ public class Figure : EffectProcMono
             border.SortingOrder = layer + 1;
         }
     }
+
+    public void HideBorder() => _border?.SetActive(false);
+
+    /// <summary>
+    /// Whether a world point hits the piece: inside its collider (enlarged by <paramref name="scale"/>)
+    /// and, unless <paramref name="onlyRect"/>, strictly inside the square around one of its cells.
+    /// </summary>
+    public bool CheckInside(Vector2 point, bool onlyRect, float scale)
+    {
+        var collider = GameObject.GetComponent<BoxCollider2D>();
+        if (collider == null || !CheckInsideScale(collider, point, scale))
+        {
+            return false;
+        }
+
+        if (onlyRect)
+        {
+            return true;
+        }
+
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                var cell = _cells[x, y];
+                if (cell == null)
+                {
+                    continue;
+                }
+
+                var t = cell.Transform;
+                var c = t.Position;
+                var s = t.LossyScale;
+                float hx = MathF.Abs(s.X) * HitSquare * 0.5f;
+                float hy = MathF.Abs(s.Y) * HitSquare * 0.5f;
+                if (MathF.Abs(point.X - c.X) < hx && MathF.Abs(point.Y - c.Y) < hy)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The collider's box test, enlarged about its centre by <paramref name="scale"/>. The enlarged box
+    /// is built from the collider as it lies in the world, so a piece shrunk into the tray gets a box
+    /// that grows with its drawn size and stays centred on it.
+    /// </summary>
+    public static bool CheckInsideScale(BoxCollider2D collider, Vector2 point, float scale)
+    {
+        if (scale == 1f)
+        {
+            return collider.OverlapPoint(point);
+        }
+
+        if (!collider.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var centre = collider.WorldCenter;
+        var half = collider.WorldSize * (scale * 0.5f);
+        return MathF.Abs(point.X - centre.X) <= half.X && MathF.Abs(point.Y - centre.Y) <= half.Y;
+    }
+
+    /// <summary>Sets the pixels of columns x…x+width−1 and rows y…y+height−1 to <paramref name="colour"/>.</summary>
+    public static void TxtFillQuad(Picture picture, Color colour, int x, int y, int width, int height) =>
+        picture.FillRect(x, y, width, height, colour);
+
+    void IPointerTarget.OnPointerDown() => Log.Info("MousE down - FIGURE");
+
+    void IPointerTarget.OnPointerUp()
+    {
+    }
+
+    private bool HasCell(int gridX, int gridY) =>
+        (uint)gridX < LevelMap.Size && (uint)gridY < LevelMap.Size && _map[gridX, gridY] == _type;
+
+    private void UpdateVisual()
+    {
+        // The box spans first to last column and row, so that a colour with a gap inside still has
+        // every one of its cells within the box that dropping, outlining and hit-testing look at.
+        int x0 = LevelMap.Size, x1 = -1, y0 = LevelMap.Size, y1 = -1;
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                if (_map[x, y] == _type)
+                {
+                    x0 = Math.Min(x0, x);
+                    x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y);
+                    y1 = Math.Max(y1, y);
+                }
+            }
+        }
+
+        _offsetX = x0;
+        _offsetY = y0;
+        _sizeX = x1 - x0 + 1;
+        _sizeY = y1 - y0 + 1;
+
+        for (int qx = 0; qx < LevelMap.Size; qx++)
+        {
+            for (int qy = 0; qy < LevelMap.Size; qy++)
+            {
+                if (_cells[qx, qy] is { } old)
+                {
+                    SceneObject.Destroy(old);
+                    _cells[qx, qy] = null;
+                }
+
+                if (_map[qx, qy] != _type)
+                {
+                    continue;
+                }
+
+                var cellObj = cellTemplate.Instantiate(Transform);
+                var cell = cellObj.GetComponent<EditorCell>();
+                if (cell != null && _texture != null)
+                {
+                    cell.SetTexture(qx, qy, TileFraction, _texture);
+                    cell.KillWhite();
+                }
+                else
+                {
+                    cell?.SetType(_type);
+                }
+
+                cellObj.Transform.LocalPosition = new Vector3(((qx - _offsetX) * cellSize) + (cellSize / 2), ((qy - _offsetY) * cellSize) + (cellSize / 2), 0);
+                _cells[qx, qy] = cellObj;
+            }
+        }
+
+        if (_texture != null)
+        {
+            BuildBorder();
+        }
+
+        var collider = GameObject.GetComponent<BoxCollider2D>();
+        if (collider != null)
+        {
+            collider.Size = new Vector2(sizeX, sizeY);
+            collider.Offset = collider.Size / 2;
+        }
+    }
+
+    private void BuildBorder()
+    {
+        const int P = BorderCellPixels;
+        var picture = new Picture(P * _sizeX, P * _sizeY) { Name = "border", Filter = FilterMode.Point };
+        for (int i = 0; i < _sizeX; i++)
+        {
+            for (int j = 0; j < _sizeY; j++)
+            {
+                TxtFillQuad(picture, HasCell(i + _offsetX, j + _offsetY) ? Color.White : Color.Clear, P * i, P * j, P, P);
+                TxtFillQuad(picture, Color.Clear, (P * i) + 1, (P * j) + 1, P - 2, P - 2);
+            }
+        }
+
+        // Erase the frame lines between joined cells, leaving the outer edge of the piece.
+        for (int i = 0; i < _sizeX; i++)
+        {
+            for (int j = 0; j < _sizeY; j++)
+            {
+                int gx = i + _offsetX;
+                int gy = j + _offsetY;
+                if (!HasCell(gx, gy))
+                {
+                    continue;
+                }
+
+                bool right = HasCell(gx + 1, gy);
+                bool up = HasCell(gx, gy + 1);
+                if (right)
+                {
+                    TxtFillQuad(picture, Color.Clear, (P * i) + P - 1, (P * j) + 1, 2, P - 2);
+                }
+
+                if (up)
+                {
+                    TxtFillQuad(picture, Color.Clear, (P * i) + 1, (P * j) + P - 1, P - 2, 2);
+                }
+
+                if (right && up && HasCell(gx + 1, gy + 1))
+                {
+                    TxtFillQuad(picture, Color.Clear, (P * i) + P - 1, (P * j) + P - 1, 2, 2);
+                }
+            }
+        }
+
+        picture.Apply();
+
+        if (_border == null)
+        {
+            _border = new SceneObject(GameObject.Scene, "border", Transform);
+            _border.Transform.LocalPosition = Vector3.Zero;
+            _border.Transform.LocalScale = new Vector3(BorderScale);
+            var r = _border.AddComponent<SpriteRenderer>();
+            r.Color = new Color(0, 0, 0, 0.17f);
+            r.SortingOrder = 1;
+        }
+
+        _border.GetComponent<SpriteRenderer>()!.Sprite =
+            new Sprite(picture, new RectF(0, 0, picture.Width, picture.Height), Vector2.Zero, 100f);
+    }
 }
-#pragma warning restore IDE1006
+#pragma warning restore IDE1006, CA1051, CA1707

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.Tests.Support;
@@ -13,7 +14,7 @@ public sealed class TestHost : IDisposable
 {
     private readonly Action<string> _sink;
 
-    public TestHost(Action<Scene>? build = null, ulong seed = 1, int width = 540, int height = 960, DateTimeOffset? now = null)
+    public TestHost(Action<Scene>? build = null, ulong seed = 1, int width = 540, int height = 960, DateTimeOffset? now = null, ResourceStore? resources = null)
     {
         Log.ToStandardError = false;
         _sink = Lines.Add;
@@ -22,7 +23,7 @@ public sealed class TestHost : IDisposable
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         DataFolder = Path.Combine(Path.GetTempPath(), "quorvex-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Context = new EngineContext(Time, seed) { DataFolder = DataFolder };
+        Context = new EngineContext(Time, seed, resources) { DataFolder = DataFolder };
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Context, Backend) { FixedStep = true };
         Host.Scenes.Register("test", s => build?.Invoke(s));

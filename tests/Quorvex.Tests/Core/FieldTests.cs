@@ -1,0 +1,209 @@
+using System.Numerics;
+using Quorvex.Core;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Core;
+
+public class FieldTests
+{
+    private const float C = LevelMap.CellSize;
+
+    /// <summary>A plus of walls and colours: a 3 × 3 block at the bottom left whose centre is a wall.</summary>
+    private static readonly string Ring = Maps.FromRows(
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 5 5 5 1 1 1 1 1",
+        "1 2 0 3 1 1 1 1 1",
+        "1 2 4 3 1 1 1 1 1");
+
+    private static Field NewBoard(string map, Vector3 at = default)
+    {
+        var field = new SceneObject("field").AddComponent<Field>();
+        field.Transform.LocalPosition = at;
+        Assert.True(field.InitFromStr(map, null));
+        return field;
+    }
+
+    private static Figure Piece(string map, CELL_MODE colour)
+    {
+        var piece = PuzzleTemplates.Figure.Instantiate<Figure>();
+        Assert.True(piece.InitFromStr(LevelMap.Parse(map, out _)!, colour, null));
+        return piece;
+    }
+
+    /// <summary>Puts a piece so that its lower-left box cell lies on board cell (c, r).</summary>
+    private static void PlaceAt(Field field, Figure piece, float c, float r) =>
+        piece.Transform.Position = field.Transform.Position + new Vector3(c * C, r * C, 0);
+
+    public static TheoryData<string, int, int, int, int> Shapes => new()
+    {
+        { string.Join(' ', Enumerable.Repeat("2", 81)), 0, 0, 9, 9 },
+        { Maps.With((8, 2, 0), (8, 3, 4), (8, 6, 4)), 8, 2, 1, 5 },
+        { Maps.With(), 9, 9, 0, 0 },
+        { Maps.With((2, 1, 3), (5, 4, 3)), 2, 1, 4, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shape_box_runs_from_the_first_to_the_last_shown_column_and_row(string map, int ox, int oy, int sx, int sy)
+    {
+        using var host = new TestHost();
+        var field = NewBoard(map);
+
+        Assert.Equal((ox, oy, sx, sy), (field._offsetFieldX, field._offsetFieldY, field.cellsX, field.cellsY));
+        Assert.Equal(sx * C, field.sizeX, 5);
+        if (sx > 0)
+        {
+            // The first shown cell sits at the board's origin.
+            Assert.Equal(new Vector3(0.24f, 0.24f, 0), field._mapBG[ox, oy]!.Transform.LocalPosition);
+        }
+        else
+        {
+            Assert.True(field.CheckFinish());
+        }
+    }
+
+    [Fact]
+    public void The_board_shows_every_cell_but_the_empty_ones_and_opens_only_colour_cells()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring, new Vector3(-1, -1, 0));
+
+        Assert.True(field._mapBG[2, 1]!.ActiveSelf);
+        Assert.False(field._mapBG[0, 0]!.ActiveSelf);
+        Assert.Equal(CELL_MODE.CM_WALL, field._map[2, 1]);
+        Assert.Equal(CELL_MODE.CM_FREE, field._map[1, 0]);
+        Assert.Equal(CELL_MODE.CM_WALL, field._map[0, 0]);
+        Assert.True(field.IsFreeCell(0, 0));
+        Assert.False(field.IsFreeCell(1, 1));
+        Assert.False(field.IsFreeCell(-2, 0));
+        Assert.False(field.SetCell(9, 0, CELL_MODE.CM_RED));
+        Assert.False(field.CheckFinish());
+    }
+
+    [Fact]
+    public void Drops_fill_free_cells_and_refuse_walls_covered_cells_and_the_outside()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring, new Vector3(-1, -1, 0));
+        var blue = Piece(Ring, CELL_MODE.CM_BLUE);   // 1 × 2 column
+        var red = Piece(Ring, CELL_MODE.CM_RED);     // 3 × 1 row
+
+        PlaceAt(field, blue, 1, 0);
+        Assert.False(field.DropFigureToField(blue), "its upper cell would lie on the wall");
+        PlaceAt(field, blue, 3, 0);
+        Assert.False(field.DropFigureToField(blue), "outside the shape");
+        PlaceAt(field, blue, 0, 0);
+        Assert.True(field.DropFigureToField(blue));
+        Assert.Equal(CELL_MODE.CM_BLUE, field._map[1, 0]);
+        Assert.Equal(CELL_MODE.CM_BLUE, field._map[1, 1]);
+        Assert.Same(field._dropFigures!.Transform, blue.Transform.Parent);
+
+        PlaceAt(field, red, 0, 1);
+        Assert.False(field.DropFigureToField(red), "the left cell is covered by blue and the middle is a wall");
+        Assert.Equal(CELL_MODE.CM_FREE, field._map[3, 2]);
+        Assert.Single(field.listFigures);
+    }
+
+    [Fact]
+    public void A_dropped_piece_slides_into_its_cell_and_sinks_below_the_tray_layer()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring, new Vector3(-1, -1, 0));
+        var red = Piece(Ring, CELL_MODE.CM_RED);
+
+        // The lower-left cell centre lies 0.3 cells left of the board: truncation toward zero makes it column 0.
+        PlaceAt(field, red, -0.8f, 2.2f);
+        Assert.True(field.DropFigureToField(red));
+        host.Wait(0.1f);
+
+        Assert.Equal(new Vector3(0, 2 * C, 0), red.Transform.LocalPosition);
+        Assert.Equal(-2, red._cells[1, 2]!.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.True(field._map[1, 2] == CELL_MODE.CM_RED && field._map[3, 2] == CELL_MODE.CM_RED);
+    }
+
+    [Fact]
+    public void Picking_a_placed_piece_frees_exactly_its_cells_and_prefers_the_first_dropped()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring);
+        var blue = Piece(Ring, CELL_MODE.CM_BLUE);
+        var green = Piece(Ring, CELL_MODE.CM_GREEN);
+        PlaceAt(field, blue, 0, 0);
+        PlaceAt(field, green, 2, 0);
+        Assert.True(field.DropFigureToField(blue));
+        Assert.True(field.DropFigureToField(green));
+        host.Wait(0.1f);
+
+        // A second piece laid over blue's cells (as during a drag) does not take the pick from it.
+        var over = Piece(Ring, CELL_MODE.CM_BLUE);
+        over.Transform.SetParent(field._dropFigures!.Transform, false);
+        field.listFigures.Add(over);
+        var p = blue._cells[1, 0]!.Transform.Position;
+        Assert.Same(blue, field.PickFigure(new Vector2(p.X, p.Y)));
+        Assert.Equal(0, blue._cells[1, 0]!.GetComponent<SpriteRenderer>()!.SortingOrder);
+        field.listFigures.Remove(over);
+
+        Assert.True(field.RemoveFigure(blue));
+        Assert.False(field.RemoveFigure(blue));
+        Assert.True(field.IsFreeCell(0, 0) && field.IsFreeCell(0, 1));
+        Assert.Equal(CELL_MODE.CM_GREEN, field._map[3, 0]);
+        Assert.Null(field.PickFigure(new Vector2(-5, -5)));
+    }
+
+    [Fact]
+    public void Covering_every_colour_cell_solves_the_board_however_the_pieces_lie()
+    {
+        using var host = new TestHost();
+        var map = Maps.With((0, 0, 2), (1, 0, 3), (2, 0, 0));
+        var field = NewBoard(map);
+        var blue = Piece(map, CELL_MODE.CM_BLUE);
+        var green = Piece(map, CELL_MODE.CM_GREEN);
+
+        PlaceAt(field, green, 0, 0);
+        Assert.True(field.DropFigureToField(green));
+        Assert.False(field.CheckFinish());
+        PlaceAt(field, blue, 1, 0);
+        Assert.True(field.DropFigureToField(blue));
+        Assert.True(field.CheckFinish());
+    }
+
+    [Fact]
+    public void The_background_takes_the_current_stage_tint_cyclically()
+    {
+        using var host = new TestHost();
+        var field = new SceneObject("field").AddComponent<Field>();
+        var tints = new[] { Color.Hex("#102030"), Color.Hex("#405060"), Color.Hex("#708090") };
+        field._listColorStages = [.. tints];
+        field.CurrentStage = () => 4;
+
+        Assert.True(field.InitFromStr(Ring, null));
+        Assert.Equal(tints[1], field._mapBG[1, 0]!.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(tints[2], field.GetColorStage(20));
+    }
+
+    [Fact]
+    public void An_invalid_map_leaves_the_board_cleared_and_says_why()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring);
+        var blue = Piece(Ring, CELL_MODE.CM_BLUE);
+        PlaceAt(field, blue, 0, 0);
+        Assert.True(field.DropFigureToField(blue));
+
+        Assert.False(field.InitFromStr(Ring + " 1", null));
+        Assert.Empty(field.listFigures);
+        Assert.False(field._mapBG[1, 0]!.ActiveSelf);
+        Assert.True(field._containerBG!.ActiveSelf);
+        Assert.False(field.IsFreeCell(0, 0));
+        host.Frames(1);
+        Assert.True(blue.GameObject.IsDestroyed);
+        Assert.Single(host.Lines, l => l.Contains("82", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Quorvex.Core;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Core;
+
+public class PanelFiguresTests
+{
+    /// <summary>P: a 3 × 3 block (blue), Q: a 2 × 2 block (green), R: a 4 × 1 row (pink).</summary>
+    private static readonly string Pqr = Maps.FromRows(
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "4 4 4 4 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "2 2 2 1 1 1 1 1 1",
+        "2 2 2 1 3 3 1 1 1",
+        "2 2 2 1 3 3 1 1 1");
+
+    private static PanelFigures NewTray(float small = 1f, float large = 1f)
+    {
+        var panel = new SceneObject("panel");
+        var tray = new SceneObject("panelFigures", panel.Transform).AddComponent<PanelFigures>();
+        tray.m_figuresScale = new Vector2(small, large);
+        return tray;
+    }
+
+    private static Vector3 Home(PanelFigures tray, CELL_MODE colour) => tray.listPositions.Single(p => p.figure.type == colour).pos;
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void The_lower_of_the_two_layouts_stands_and_a_lone_last_piece_is_centred()
+    {
+        using var host = new TestHost();
+        var tray = NewTray();
+        Assert.True(tray.InitFromStr(Pqr, null));
+
+        Assert.Equal([CELL_MODE.CM_BLUE, CELL_MODE.CM_GREEN, CELL_MODE.CM_PINK], tray.listFigures.Select(f => f.type));
+        AssertNear(new Vector3(0, -1.44f, 0.2f), Home(tray, CELL_MODE.CM_BLUE));
+        AssertNear(new Vector3(1.64f, -0.96f, 0.2f), Home(tray, CELL_MODE.CM_GREEN));
+        AssertNear(new Vector3(0.34f, -2.12f, 0.2f), Home(tray, CELL_MODE.CM_PINK));
+        AssertNear(new Vector3(0.34f, -2.12f, 0.2f), tray.listFigures[2].Transform.LocalPosition);
+        Assert.Equal(2.6f, tray.sizeX, 4);
+        Assert.Equal(0.48f, tray.sizeY, 4);
+        Assert.Equal(-1.3f, tray.Transform.LocalPosition.X, 4);
+
+        Assert.Equal(1.64f, tray.SortFiguresInn(0), 4);
+        AssertNear(new Vector3(0.82f, -2.60f, 0.2f), Home(tray, CELL_MODE.CM_BLUE));
+        AssertNear(new Vector3(2.12f, -0.96f, 0.2f), Home(tray, CELL_MODE.CM_GREEN));
+        Assert.Equal(0.68f, tray.SortFiguresInn(1), 4);
+    }
+
+    [Fact]
+    public void Twelve_pieces_fill_a_row_up_to_its_limit_and_a_full_last_row_is_not_centred()
+    {
+        using var host = new TestHost();
+        var cells = Enumerable.Range(0, 12).Select(i => (i % 9, (i / 9) * 2, i + 2)).ToArray();
+        var tray = NewTray();
+        Assert.True(tray.InitFromStr(Maps.With(cells), null));
+
+        Assert.Equal(12, tray.GetFiguresCount());
+        var rows = tray.listPositions.GroupBy(p => MathF.Round(p.pos.Y, 3)).OrderByDescending(g => g.Key).ToList();
+        Assert.Equal([7, 5], rows.Select(r => r.Count()));
+        Assert.Equal(-1.16f, rows[1].Key, 3);
+        Assert.Equal(0f, rows[1].Min(p => p.pos.X), 4);
+        Assert.Equal((7 * 0.48f) + (6 * 0.2f), tray.sizeX, 4);
+        Assert.Equal(0.68f, tray.SortFiguresInn(0), 4);
+    }
+
+    [Theory]
+    [InlineData(10, 0.8f)]
+    [InlineData(25, 0.8f)]
+    [InlineData(35, 0.6f)]
+    [InlineData(45, 0.4f)]
+    [InlineData(60, 0.4f)]
+    public void The_tray_scale_follows_the_number_of_cells(int cells, float scale)
+    {
+        using var host = new TestHost();
+        var tray = NewTray(0.8f, 0.4f);
+        Assert.True(tray.InitFromStr(Maps.With(Enumerable.Range(0, cells).Select(i => (i % 9, i / 9, 2)).ToArray()), null));
+
+        Assert.Equal(scale, tray.m_currScale, 4);
+        Assert.Equal(scale, tray.listFigures[0].Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void A_point_at_110_percent_of_the_box_is_found_only_by_the_generous_pass()
+    {
+        using var host = new TestHost();
+        var tray = NewTray(0.7f, 0.7f);
+        Assert.True(tray.InitFromStr(Maps.With((0, 0, 2), (1, 0, 2)), null));
+        var piece = tray.listFigures[0];
+        var box = piece.GameObject.GetComponent<BoxCollider2D>()!;
+        var point = box.WorldCenter + new Vector2(box.WorldSize.X * 0.55f, 0);
+
+        Assert.False(piece.CheckInside(point, false, 1f));
+        Assert.False(piece.CheckInside(point, true, 1.04f));
+        Assert.Same(piece, tray.PickFigure(point));
+        Assert.Null(tray.PickFigure(box.WorldCenter + new Vector2(box.WorldSize.X * 0.7f, 0)));
+    }
+
+    [Fact]
+    public void A_shrunk_piece_does_not_steal_the_pick_from_its_neighbour()
+    {
+        using var host = new TestHost();
+        var tray = NewTray(0.5f, 0.5f);
+        Assert.True(tray.InitFromStr(Maps.With((0, 0, 2), (4, 0, 3)), null));
+        var right = tray.listFigures[1];
+        var box = right.GameObject.GetComponent<BoxCollider2D>()!;
+
+        // Inside the right piece's box near its left edge, off its cell, 0.01 from the gap.
+        var point = box.WorldCenter - new Vector2((box.WorldSize.X / 2) - 0.01f, 0);
+        Assert.Same(right, tray.PickFigure(point));
+    }
+
+    [Fact]
+    public void A_piece_sent_back_glides_home_and_regains_the_tray_scale_within_a_fifth_of_a_second()
+    {
+        using var host = new TestHost();
+        var tray = NewTray(0.6f, 0.6f);
+        Assert.True(tray.InitFromStr(Pqr, null));
+        var piece = tray.listFigures[1];
+        var home = Home(tray, piece.type);
+        piece.Transform.LocalPosition = new Vector3(3, 4, 0.2f);
+        piece.Transform.LocalScale = Vector3.One;
+
+        tray.BackFigure(piece);
+        host.Wait(0.1f);
+        Assert.InRange(piece.Transform.LocalScale.X, 0.61f, 0.99f);
+        host.Wait(0.12f);
+        AssertNear(home, piece.Transform.LocalPosition);
+        Assert.Equal(0.6f, piece.Transform.LocalScale.X, 4);
+        Assert.Same(piece, tray.listFigures[1]);
+    }
+
+    [Fact]
+    public void A_piece_taken_back_from_the_board_returns_to_its_first_home_and_comes_last()
+    {
+        using var host = new TestHost();
+        var field = new SceneObject("field").AddComponent<Field>();
+        Assert.True(field.InitFromStr(Pqr, null));
+        field.Transform.LocalPosition = new Vector3(-2, 1, 0);
+        var tray = NewTray(0.6f, 0.6f);
+        Assert.True(tray.InitFromStr(Pqr, null));
+        var q = tray.listFigures.Single(f => f.type == CELL_MODE.CM_GREEN);
+        var home = Home(tray, CELL_MODE.CM_GREEN);
+
+        q.Transform.LocalScale = Vector3.One;
+        q.Transform.Position = field.Transform.Position + new Vector3(4 * 0.48f, 0, 0);
+        Assert.True(field.DropFigureToField(q));
+        Assert.True(tray.RemoveFigure(q));
+        host.Wait(0.1f);
+
+        Assert.True(field.RemoveFigure(q));
+        tray.BackFigure(q);
+        host.Wait(0.25f);
+        Assert.Same(tray.Transform, q.Transform.Parent);
+        Assert.Same(q, tray.listFigures[^1]);
+        AssertNear(home, q.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_smallest_piece_is_the_first_of_the_fewest_cells_and_an_empty_tray_has_none()
+    {
+        using var host = new TestHost();
+        var tray = NewTray();
+        Assert.Equal(CELL_MODE.CM_FREE, tray.GetFirstFigureType());
+        Assert.Null(tray.GetFigure(true));
+
+        Assert.True(tray.InitFromStr(Maps.With((0, 0, 6), (1, 0, 6), (3, 0, 8), (5, 0, 5), (6, 0, 5)), null));
+        Assert.Equal(CELL_MODE.CM_ORANGE, tray.GetFirstFigureType());
+        var taken = tray.GetFigure(true)!;
+        Assert.Equal(CELL_MODE.CM_ORANGE, taken.type);
+        Assert.Equal(2, tray.GetFiguresCount());
+        Assert.Same(tray.listFigures.First(f => f.CountCells == 2), tray.FindSmallFigure());
+    }
+
+    [Fact]
+    public void An_invalid_map_leaves_the_tray_empty_where_it_was_and_a_map_without_colours_centres_nothing()
+    {
+        using var host = new TestHost();
+        var tray = NewTray();
+        Assert.True(tray.InitFromStr(Pqr, null));
+        float x = tray.Transform.LocalPosition.X;
+
+        Assert.False(tray.InitFromStr("2 2 2", null));
+        Assert.Equal(0, tray.GetFiguresCount());
+        Assert.Empty(tray.listPositions);
+        Assert.Equal(x, tray.Transform.LocalPosition.X);
+
+        Assert.True(tray.InitFromStr(Maps.With((4, 4, 0)), null));
+        Assert.Equal(0f, tray.sizeX);
+        Assert.Equal(0f, tray.Transform.LocalPosition.X);
+    }
+}
