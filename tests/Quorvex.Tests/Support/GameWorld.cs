@@ -50,12 +50,15 @@ public sealed class GameWorld : IDisposable
     public UIProc UI => UIProc.Instance ?? throw new InvalidOperationException("the game scene is not running");
 
     /// <summary>Replaces stage <paramref name="stage"/> with <paramref name="levels"/> copies of <see cref="Level"/>.</summary>
-    public GameWorld Stage(int stage, int levels)
+    public GameWorld Stage(int stage, int levels) => Stage(stage, Enumerable.Repeat(Level, levels).ToArray());
+
+    /// <summary>Replaces stage <paramref name="stage"/> with levels of these maps.</summary>
+    public GameWorld Stage(int stage, params string[] maps)
     {
         var file = new XmlLevels();
-        for (int i = 0; i < levels; i++)
+        foreach (var map in maps)
         {
-            file.list.Add(new XmlLevel(Level));
+            file.list.Add(new XmlLevel(map));
         }
 
         File.WriteAllText(Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage)), StageFile.Write(file));
@@ -98,12 +101,12 @@ public sealed class GameWorld : IDisposable
 
     public List<string> Windows() => State().GetProperty("windows").EnumerateArray().Select(w => w.GetString()!).ToList();
 
-    /// <summary>Drags every piece still in the tray onto its place, as a player would.</summary>
-    public void Solve()
+    /// <summary>Drags every piece still in the tray (or only those of one colour) onto its place, as a player would.</summary>
+    public void Solve(int? colour = null)
     {
         foreach (var piece in State().GetProperty("pieces").EnumerateArray())
         {
-            if (piece.GetProperty("placed").GetBoolean())
+            if (piece.GetProperty("placed").GetBoolean() || (colour != null && piece.GetProperty("colour").GetInt32() != colour))
             {
                 continue;
             }
@@ -114,6 +117,9 @@ public sealed class GameWorld : IDisposable
             Do(string.Create(CultureInfo.InvariantCulture, $"drag {cx} {cy} {drop[0].GetDouble()} {drop[1].GetDouble()}"));
         }
     }
+
+    /// <summary>Pieces lying on the board now.</summary>
+    public int Placed() => State().GetProperty("pieces").EnumerateArray().Count(p => p.GetProperty("placed").GetBoolean());
 
     /// <summary>Solves the level on screen and waits for the level-complete window to have popped in.</summary>
     public void SolveAndWait()
