@@ -166,7 +166,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         }
         else
         {
-            font = RL.LoadFontFromMemory(".ttf", bytes, size, codepoints, codepoints.Length);
+            font = LoadPacked(bytes, size, codepoints);
             if (!RL.IsFontValid(font))
             {
                 Log.Warn($"font '{FontLibrary.FileFor(style)}' could not be loaded at {size} px");
@@ -181,6 +181,56 @@ internal sealed unsafe class RaylibFonts : IDisposable
         b = new Baked(font);
         _baked[(style, size)] = b;
         return b;
+    }
+
+    /// <summary>
+    /// Raylib sizes the atlas from the glyphs' widths and the font size; icon glyphs are taller than
+    /// the font size, and with few of them the estimate runs short and the last glyphs are dropped
+    /// (their rectangles come back empty). Listing the codepoints again makes room: lookups find the
+    /// first copy, which is packed first.
+    /// </summary>
+    private static Font LoadPacked(byte[] bytes, int size, int[] codepoints)
+    {
+        int[] list = codepoints;
+        for (int attempt = 0; ; attempt++)
+        {
+            // Raylib's own warnings about the packing are expected here and answered by the retry.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            var font = RL.LoadFontFromMemory(".ttf", bytes, size, list, list.Length);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            bool packed = AllPacked(font, codepoints.Length);
+            if (!RL.IsFontValid(font) || packed || attempt == 3)
+            {
+                if (!packed)
+                {
+                    Log.Warn($"font atlas at {size} px is missing glyphs");
+                }
+
+                return font;
+            }
+
+            RL.UnloadFont(font);
+            var longer = new int[codepoints.Length * (attempt + 2)];
+            for (int i = 0; i < longer.Length; i++)
+            {
+                longer[i] = codepoints[i % codepoints.Length];
+            }
+
+            list = longer;
+        }
+    }
+
+    private static bool AllPacked(Font font, int count)
+    {
+        for (int i = 0; i < count && i < font.GlyphCount; i++)
+        {
+            if (font.Recs[i].Width <= 0 && font.Glyphs[i].AdvanceX > 0 && font.Glyphs[i].Value != ' ')
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private int LayoutLines(Baked b, ReadOnlySpan<char> text, float px, float maxWidth)

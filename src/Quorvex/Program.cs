@@ -15,6 +15,7 @@ internal static class Program
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source, for repeatable runs." };
         var dev = new Option<bool>("--dev") { Description = "Development environment: editor reachable, ads complete at once." };
         var demo = new Option<bool>("--demo") { Description = "Show the demo scene (board and tray test bench)." };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene by name (scene_widgets: the widget gallery)." };
         var stage = new Option<int?>("--stage") { Description = "Stage to show in the demo scene." };
         var level = new Option<int?>("--level") { Description = "Level index to show in the demo scene." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
@@ -28,7 +29,7 @@ internal static class Program
 
         var root = new RootCommand("Quorvex — a block-fitting puzzle game.")
         {
-            headless, automation, script, dataDir, seed, dev, demo, stage, level, width, height, frames, remote, logEvents, ads, now,
+            headless, automation, script, dataDir, seed, dev, demo, scene, stage, level, width, height, frames, remote, logEvents, ads, now,
         };
 
         root.SetAction(parsed =>
@@ -57,6 +58,7 @@ internal static class Program
                 SeedGiven = s.HasValue,
                 Dev = parsed.GetValue(dev),
                 Demo = parsed.GetValue(demo),
+                Scene = parsed.GetValue(scene),
                 Stage = parsed.GetValue(stage),
                 Level = parsed.GetValue(level),
                 Width = parsed.GetValue(width),

@@ -189,7 +189,7 @@ public sealed class GameHost : IDisposable
                 Context.Input.ReleaseAll();
             }
 
-            Broadcast(h => h.OnApplicationFocus(focused));
+            BroadcastFocus(focused);
         }
 
         if (paused != _paused)
@@ -200,9 +200,14 @@ public sealed class GameHost : IDisposable
                 Context.Input.ReleaseAll();
             }
 
-            Broadcast(h => h.OnApplicationPause(paused));
+            BroadcastPause(paused);
         }
     }
+
+    // Kept out of CheckFocus: a lambda capturing its locals would allocate a closure every frame.
+    private void BroadcastFocus(bool focused) => Broadcast(h => h.OnApplicationFocus(focused));
+
+    private void BroadcastPause(bool paused) => Broadcast(h => h.OnApplicationPause(paused));
 
     /// <summary>Calls every component that handles application events, in hierarchy order.</summary>
     public void Broadcast(Action<IApplicationHandler> call)

@@ -11,7 +11,8 @@ namespace Quorvex.Engine.Rendering;
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private static readonly IComparer<SpriteEntry> EntryComparer = new SpriteEntryComparer();
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<SpriteEntry> EntryComparison = CompareEntries;
 
     private SpriteEntry[] _sprites = new SpriteEntry[256];
     private int _spriteCount;
@@ -41,7 +42,7 @@ public sealed class DrawListBuilder
 
         if (_camera != null)
         {
-            Array.Sort(_sprites, 0, _spriteCount, EntryComparer);
+            _sprites.AsSpan(0, _spriteCount).Sort(EntryComparison);
             for (int i = 0; i < _spriteCount; i++)
             {
                 AddSprite(_sprites[i].Renderer);
@@ -127,6 +128,12 @@ public sealed class DrawListBuilder
                 }
 
                 var part = new RectF(r.X, r.Y, r.Width * f, r.Height);
+                if (image.FillSliced && sprite != null && sprite.Border != Vector4.Zero)
+                {
+                    AddSliced(m, part, sprite, image.BorderScale, color);
+                    break;
+                }
+
                 var partUv = new Vector4(uv.X, uv.Y, uv.X + ((uv.Z - uv.X) * f), uv.W);
                 AddCanvasQuad(m, part, pic, partUv, color);
                 break;
@@ -352,22 +359,19 @@ public sealed class DrawListBuilder
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Z, int Index);
 
-    private sealed class SpriteEntryComparer : IComparer<SpriteEntry>
+    private static int CompareEntries(SpriteEntry a, SpriteEntry b)
     {
-        public int Compare(SpriteEntry a, SpriteEntry b)
+        if (a.Order != b.Order)
         {
-            if (a.Order != b.Order)
-            {
-                return a.Order.CompareTo(b.Order);
-            }
-
-            // Farther objects (larger z) first, so nearer ones are drawn over them.
-            if (a.Z != b.Z)
-            {
-                return b.Z.CompareTo(a.Z);
-            }
-
-            return a.Index.CompareTo(b.Index);
+            return a.Order.CompareTo(b.Order);
         }
+
+        // Farther objects (larger z) first, so nearer ones are drawn over them.
+        if (a.Z != b.Z)
+        {
+            return b.Z.CompareTo(a.Z);
+        }
+
+        return a.Index.CompareTo(b.Index);
     }
 }

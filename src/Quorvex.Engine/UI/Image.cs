@@ -18,6 +18,10 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>A filled image whose sprite has borders draws nine slices over the filled part, so
+    /// a rounded bar keeps its rounded ends at any fill.</summary>
+    public bool FillSliced { get; set; }
+
     /// <summary>Scale of the slice borders (canvas units per sprite pixel) for sliced images.</summary>
     public float BorderScale { get; set; } = 1f;
 

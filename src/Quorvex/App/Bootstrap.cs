@@ -92,10 +92,5 @@ public static class Bootstrap
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>
-    public static int PrintEvents(string? dataDir, int? last)
-    {
-        _ = dataDir;
-        _ = last;
-        return 0;
-    }
+    public static int PrintEvents(string? dataDir, int? last) => Services.EventsCommand.Run(dataDir, last, Console.Out, Console.Error);
 }

@@ -23,6 +23,9 @@ public sealed record GameOptions
     /// <summary>Start in the demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Open this scene by name instead of the game (a widget gallery, a test bench).</summary>
+    public string? Scene { get; init; }
+
     public int? Stage { get; init; }
 
     public int? Level { get; init; }

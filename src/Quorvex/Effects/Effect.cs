@@ -98,6 +98,14 @@ public class Effect
         return t != null && !t.IsDestroyed ? t : null;
     }
 
+    /// <summary>Makes the effect ready to be queued again, as if new; looping animations reuse their effects instead of allocating.</summary>
+    public virtual void Rewind()
+    {
+        start = false;
+        timeStart = 0f;
+        subTarget = null;
+    }
+
     public virtual void Update()
     {
     }

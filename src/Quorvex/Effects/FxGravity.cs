@@ -11,19 +11,33 @@ public sealed class FxGravity : Effect
 {
     public Vector3 mVelocity;
     public float gravityMul;
+    private Vector3 _initialVelocity;
 
     public FxGravity()
         : base(2f, true)
     {
-        mVelocity = new Vector3(0, 0.2f, 0);
+        mVelocity = _initialVelocity = new Vector3(0, 0.2f, 0);
         gravityMul = 1f;
     }
 
     public FxGravity(Vector3 velocity, float _gravityMul)
         : base(2f, true)
     {
-        mVelocity = velocity;
+        mVelocity = _initialVelocity = velocity;
         gravityMul = _gravityMul;
+    }
+
+    /// <summary>Throws again from the start with a new initial velocity.</summary>
+    public void Rewind(Vector3 velocity)
+    {
+        Rewind();
+        mVelocity = _initialVelocity = velocity;
+    }
+
+    public override void Rewind()
+    {
+        base.Rewind();
+        mVelocity = _initialVelocity;
     }
 
     public override void Update()

@@ -13,6 +13,12 @@ public sealed class FxMove : Effect
     public FxMove(Vector3 _offset, float fxTime, bool _next)
         : base(fxTime, _next) => offset = _offset;
 
+    public override void Rewind()
+    {
+        base.Rewind();
+        first = true;
+    }
+
     public override void Update()
     {
         var obj = LiveTarget();

@@ -22,6 +22,12 @@ public sealed class FxMoveTo : Effect
 
     public Vector3 startPos => fromPos;
 
+    public override void Rewind()
+    {
+        base.Rewind();
+        first = true;
+    }
+
     public override void Update()
     {
         var obj = LiveTarget();

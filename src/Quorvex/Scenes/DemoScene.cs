@@ -25,6 +25,12 @@ public static class DemoScene
 
     public static void Build(Scene scene, GameOptions options, GameHost? host = null)
     {
+        if (options.Stage == null && options.Level == null)
+        {
+            EffectsDemoScene.Build(scene, options);
+            return;
+        }
+
         int stage = options.Stage ?? 1;
         int level = options.Level ?? 0;
 

@@ -1,5 +1,7 @@
 using Quorvex.App;
+using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.UI;
 
 namespace Quorvex.Scenes;
 
@@ -8,12 +10,27 @@ public static class GameScenes
 {
     public const string Demo = "scene_demo";
     public const string Game = "scene_game";
+    public const string Widgets = "scene_widgets";
 
     public static void Register(GameHost host, GameOptions options)
     {
         host.Scenes.Register(Demo, scene => DemoScene.Build(scene, options, host));
+        host.Scenes.Register(Widgets, WidgetGalleryScene.Build);
+        host.StateProviders.Add(new FocusState());
     }
 
-    public static string StartScene(GameHost host, GameOptions options) =>
-        options.Demo || !host.Scenes.Has(Game) ? Demo : Game;
+    public static string StartScene(GameHost host, GameOptions options)
+    {
+        if (options.Scene != null)
+        {
+            if (host.Scenes.Has(options.Scene))
+            {
+                return options.Scene;
+            }
+
+            Log.Warn($"--scene: no scene named '{options.Scene}'");
+        }
+
+        return options.Demo || !host.Scenes.Has(Game) ? Demo : Game;
+    }
 }

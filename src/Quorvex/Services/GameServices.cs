@@ -1,22 +1,194 @@
 using Quorvex.App;
+using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Resources;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
 
 namespace Quorvex.Services;
 
 /// <summary>
 /// Wires the game's services (stored state, remote settings, analytics sinks, ads, sounds, the
 /// log file) to a host at start-up, from the command line's options.
+/// <para>
+/// After <see cref="Configure"/>: the data folder holds quorvex.db (preferences and events),
+/// quorvex.log and the cached remote settings; remote settings and the ad network advance once a
+/// frame before the scene updates; every scene loaded gets a "GameServices" object with the
+/// <see cref="TimerCall"/> runner, a <see cref="SoundsMan"/> with the game's sounds and the ad
+/// overlay canvas; the automation state carries the stored preferences and the ads on screen.
+/// </para>
 /// </summary>
 public static class GameServices
 {
+    public const string LogFileName = "quorvex.log";
+
+    private static PreferenceStore? _preferences;
+    private static EventLog? _events;
+    private static BuildSettings? _build;
+    private static TimeProvider? _wallClock;
+    private static RollingLogFile? _logFile;
+    private static Action<string>? _logSink;
+    private static GameHost? _host;
+
+    /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
+    public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(), "preferences");
+
+    /// <summary>The remote settings, or null when none were configured (every read gives its default).</summary>
+    public static RemoteSettings? Remote { get; private set; }
+
+    /// <summary>The analytics sinks.</summary>
+    public static EventLog Events => _events ??= Unconfigured(new EventLog(EventStore.OpenInMemory(), WallClock), "events");
+
+    public static BuildSettings Build => _build ??= BuildSettings.Load(EngineContext.Current?.Resources);
+
+    /// <summary>The ad network drawn in the window, or null in the development environment's stub.</summary>
+    public static SimulatedAdNetwork? AdNetwork { get; private set; }
+
+    public static TimeProvider WallClock => _wallClock ?? EngineContext.Current?.WallClock ?? TimeProvider.System;
+
+    /// <summary>The data folder in use.</summary>
+    public static string? DataFolder { get; private set; }
+
     public static void Configure(GameHost host, GameOptions options)
     {
-        _ = host;
-        _ = options;
+        var context = host.Context;
+        _host = host;
+        _wallClock = context.WallClock;
+        string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
+        context.DataFolder = folder;
+        DataFolder = folder;
+
+        if (Engine.Resources.DataFolder.TryPrepare(folder, out var folderError))
+        {
+            _logFile = new RollingLogFile(Path.Combine(folder, LogFileName), _wallClock);
+            _logSink = _logFile.Attach();
+        }
+        else
+        {
+            Log.Error(folderError!);
+        }
+
+        _preferences = PreferenceStore.Open(folder, _wallClock);
+        _events = new EventLog(EventStore.Open(_preferences), _wallClock, options.LogEvents ? Console.Out : null);
+
+        Remote = new RemoteSettings(folder);
+        Remote.LoadCache();
+        Remote.Start(options.RemoteSettings, context.Clock.UnscaledTimeExact);
+
+        _build = BuildSettings.Load(context.Resources);
+        bool development = options.Dev || context.App.IsDevelopment;
+        AdNetwork = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), _build.InterstitialSeconds, _build.RewardedSeconds);
+        ADs_Mediation.Configure(AdNetwork, _build, development);
+
+        host.BeforeUpdate += OnBeforeUpdate;
+        host.Scenes.Loaded += AttachToScene;
+        if (host.Scenes.Active.Roots.Count > 0)
+        {
+            AttachToScene(host.Scenes.Active);
+        }
+
+        host.StateProviders.Add(new ServicesStateProvider());
+        Log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
     }
 
     /// <summary>Flushes and closes what <see cref="Configure"/> opened.</summary>
     public static void Shutdown()
     {
+        if (_host != null)
+        {
+            _host.BeforeUpdate -= OnBeforeUpdate;
+            _host.Scenes.Loaded -= AttachToScene;
+            _host = null;
+        }
+
+        Remote?.Dispose();
+        _events?.Dispose();
+        _preferences?.Dispose();
+        if (_logSink != null)
+        {
+            Log.RemoveSink(_logSink);
+            _logSink = null;
+        }
+
+        _logFile?.Dispose();
+        _logFile = null;
+    }
+
+    /// <summary>
+    /// Adds the per-scene service objects: the deferred-call runner, the sounds and the ad overlay.
+    /// A scene that built its own runner or sounds keeps them.
+    /// </summary>
+    public static void AttachToScene(Scene scene)
+    {
+        var context = scene.Context;
+        var obj = new SceneObject(scene, "GameServices");
+        if (TimerCall.Instance is not { IsDestroyed: false } runner || runner.GameObject.Scene != scene)
+        {
+            obj.AddComponent<TimerCall>();
+        }
+
+        if (scene.Find("SoundsMan", includeInactive: true) == null)
+        {
+            SoundsMan.Create(scene, context).Transform.SetParent(obj.Transform, worldPositionStays: false);
+        }
+
+        if (AdNetwork != null)
+        {
+            AdOverlay.Create(scene, AdNetwork);
+        }
+    }
+
+    /// <summary>Puts the given services in place and clears every service singleton (tests).</summary>
+    internal static void UseForTests(PreferenceStore preferences, RemoteSettings? remote, TimeProvider clock, EventLog? events = null, BuildSettings? build = null)
+    {
+        ResetSingletons();
+        _preferences = preferences;
+        Remote = remote;
+        _wallClock = clock;
+        _events = events ?? new EventLog(EventStore.OpenInMemory(), clock);
+        _build = build ?? new BuildSettings();
+        AdNetwork = null;
+    }
+
+    /// <summary>Forgets the shared instances of every service (tests).</summary>
+    internal static void ResetSingletons()
+    {
+        Stats.ResetForTests();
+        ADs.ResetForTests();
+        ADs_Mediation.ResetForTests();
+        Analytics.ResetForTests();
+        SocialMan.ResetForTests();
+        SoundsMan.ResetForTests();
+        TimerCall.ResetForTests();
+        Vibro.ResetForTests();
+        UIProc.ResetForTests();
+    }
+
+    internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
+
+    private static void OnBeforeUpdate(Engine.Input.InputState input)
+    {
+        _ = input;
+        var clock = EngineContext.Current?.Clock;
+        if (clock == null)
+        {
+            return;
+        }
+
+        Remote?.Poll(clock.UnscaledTimeExact);
+        AdNetwork?.Tick(clock.UnscaledDeltaTime);
+    }
+
+    private static AdFillMode ParseAds(string? mode) => mode switch
+    {
+        "nofill" => AdFillMode.NoFill,
+        "fail" => AdFillMode.Fail,
+        _ => AdFillMode.Fill,
+    };
+
+    private static T Unconfigured<T>(T service, string what)
+    {
+        Log.Warn($"services not configured: {what} live in memory only");
+        return service;
     }
 }

@@ -1,0 +1,421 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Quorvex.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: 32-bit ints, 32-bit floats and texts under text keys, kept in
+/// the table <c>prefs(key, kind, value)</c> of the game's SQLite database.
+/// <para>
+/// Durability: the connection runs in WAL mode with <c>synchronous=FULL</c>, so every write is a
+/// transaction whose WAL frames are synced to disk before the call returns; a kill or a power cut
+/// after a setter returned loses nothing. (NORMAL would survive a kill of the process but not a
+/// power cut; measured, FULL still costs well under half a millisecond per write here.)
+/// </para>
+/// <para>
+/// Every row is read once when the store opens and reads are served from memory. Rows that are
+/// not usable (an unknown kind, a value of another type than its kind, a float that is not a
+/// number, a text over <see cref="MaxTextLength"/> characters, an int out of range) are left in the
+/// file but read as absent, with one diagnostic line each.
+/// </para>
+/// Main thread only.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    /// <summary>Longer texts are refused on write and read as absent.</summary>
+    public const int MaxTextLength = 64 * 1024;
+
+    private const string KindInt = "int";
+    private const string KindFloat = "float";
+    private const string KindText = "text";
+
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _conn;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _pKey;
+    private readonly SqliteParameter _pKind;
+    private readonly SqliteParameter _pValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _pDeleteKey;
+    private bool _disposed;
+
+    private PreferenceStore(SqliteConnection conn, string? path, string? movedAsideTo)
+    {
+        _conn = conn;
+        DatabasePath = path;
+        MovedAsideTo = movedAsideTo;
+
+        _upsert = conn.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) " +
+                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
+        _pValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _upsert.Prepare();
+
+        _delete = conn.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+
+        LoadAll();
+    }
+
+    /// <summary>The database file, or null for a store that lives in memory only.</summary>
+    public string? DatabasePath { get; }
+
+    /// <summary>Whether values outlive the process.</summary>
+    public bool IsPersistent => DatabasePath != null;
+
+    /// <summary>Where a damaged database found at open was moved to, if one was.</summary>
+    public string? MovedAsideTo { get; }
+
+    public int Count => _cache.Count;
+
+    /// <summary>
+    /// Opens (or creates) <see cref="DatabaseFile.FileName"/> in <paramref name="folder"/>. Never throws
+    /// for a bad file: a damaged one is moved aside and a fresh one used; when no file can be used
+    /// at all the store lives in memory for this run, and says so in the log.
+    /// </summary>
+    public static PreferenceStore Open(string folder, TimeProvider? clock = null)
+    {
+        clock ??= TimeProvider.System;
+        if (!Resources.DataFolder.TryPrepare(folder, out var error))
+        {
+            Log.Error(error + "; stored values will not outlive this run");
+            return OpenInMemory();
+        }
+
+        string path = Path.Combine(Path.GetFullPath(folder), DatabaseFile.FileName);
+        var conn = DatabaseFile.OpenWithRecovery(path, "FULL", clock, CreateSchema, out var aside);
+        if (conn == null)
+        {
+            return OpenInMemory();
+        }
+
+        try
+        {
+            return new PreferenceStore(conn, path, aside);
+        }
+        catch (SqliteException e)
+        {
+            conn.Dispose();
+            Log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
+            return OpenInMemory();
+        }
+    }
+
+    /// <summary>A store that keeps nothing beyond the process (tests, an unusable data folder).</summary>
+    public static PreferenceStore OpenInMemory()
+    {
+        var conn = new SqliteConnection("Data Source=:memory:");
+        conn.Open();
+        CreateSchema(conn);
+        return new PreferenceStore(conn, null, null);
+    }
+
+    internal static void CreateSchema(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value);";
+        cmd.ExecuteNonQuery();
+    }
+
+    public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_cache.TryGetValue(key, out var e))
+        {
+            if (e.Kind == PrefKind.Int)
+            {
+                return e.Int;
+            }
+
+            ReportWrongKind(key, e.Kind, PrefKind.Int);
+        }
+
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (_cache.TryGetValue(key, out var e))
+        {
+            if (e.Kind == PrefKind.Float)
+            {
+                return e.Float;
+            }
+
+            ReportWrongKind(key, e.Kind, PrefKind.Float);
+        }
+
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_cache.TryGetValue(key, out var e))
+        {
+            if (e.Kind == PrefKind.Text)
+            {
+                return e.Text!;
+            }
+
+            ReportWrongKind(key, e.Kind, PrefKind.Text);
+        }
+
+        return defaultValue;
+    }
+
+    /// <summary>Stores and syncs; false (logged) when the database refused the write, in which case
+    /// the value still holds for this run.</summary>
+    public bool SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Int && old.Int == value)
+        {
+            return true;
+        }
+
+        return Write(key, new Entry(PrefKind.Int, value, 0, null, true), KindInt, SqliteType.Integer, value);
+    }
+
+    /// <summary>Not-a-number and infinite values are refused (logged): they could not be read back.</summary>
+    public bool SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            Log.Warn($"preference '{key}': {value.ToString(CultureInfo.InvariantCulture)} is not a storable float; not stored");
+            return false;
+        }
+
+        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Float && old.Float.Equals(value))
+        {
+            return true;
+        }
+
+        return Write(key, new Entry(PrefKind.Float, 0, value, null, true), KindFloat, SqliteType.Real, (double)value);
+    }
+
+    /// <summary>Texts over <see cref="MaxTextLength"/> characters are refused (logged).</summary>
+    public bool SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= string.Empty;
+        if (value.Length > MaxTextLength)
+        {
+            Log.Warn($"preference '{key}': a text of {value.Length} characters is over the limit of {MaxTextLength}; not stored");
+            return false;
+        }
+
+        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Text && string.Equals(old.Text, value, StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        return Write(key, new Entry(PrefKind.Text, 0, 0, value, true), KindText, SqliteType.Text, value);
+    }
+
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _cache.Remove(key);
+        _reported.Remove(key);
+        try
+        {
+            _pDeleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preference '{key}' could not be deleted: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Every write is already on disk when it returns; this only folds the WAL back into the
+    /// database file so that it does not grow between SQLite's own checkpoints.
+    /// </summary>
+    public void Save()
+    {
+        if (!IsPersistent || _disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            using var cmd = _conn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn("preference store checkpoint failed: " + e.Message);
+        }
+    }
+
+    /// <summary>Every usable value, ordered by key (automation state, diagnostics).</summary>
+    public IEnumerable<KeyValuePair<string, object>> Snapshot()
+    {
+        var keys = new List<string>(_cache.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+        {
+            var e = _cache[k];
+            object v = e.Kind switch
+            {
+                PrefKind.Int => e.Int,
+                PrefKind.Float => e.Float,
+                _ => e.Text!,
+            };
+            yield return new KeyValuePair<string, object>(k, v);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Save();
+        _upsert.Dispose();
+        _delete.Dispose();
+        _conn.Dispose();
+    }
+
+    /// <summary>Caches the entry and writes it; a failed write keeps the value for this run, marked
+    /// unsaved so that writing the same value again retries instead of being skipped.</summary>
+    private bool Write(string key, Entry entry, string kind, SqliteType type, object value)
+    {
+        if (_disposed)
+        {
+            _cache[key] = entry with { Saved = false };
+            Log.Error($"preference '{key}' written after the store was closed; kept for this run only");
+            return false;
+        }
+
+        try
+        {
+            _pKey.Value = key;
+            _pKind.Value = kind;
+            _pValue.SqliteType = type;
+            _pValue.Value = value;
+            _upsert.ExecuteNonQuery();
+            _cache[key] = entry;
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            _cache[key] = entry with { Saved = false };
+            Log.Error($"preference '{key}' could not be stored: {e.Message}; kept for this run only");
+            return false;
+        }
+    }
+
+    private void LoadAll()
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value, typeof(value), length(value) FROM prefs;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0))
+            {
+                continue;
+            }
+
+            string key = r.GetString(0);
+            string? kind = r.IsDBNull(1) ? null : r.GetString(1);
+            string storage = r.GetString(3);
+            if (TryReadRow(kind, storage, r, out var entry, out var problem))
+            {
+                _cache[key] = entry;
+            }
+            else
+            {
+                Log.Warn($"stored preference '{key}' ignored ({problem}); it reads as absent");
+            }
+        }
+    }
+
+    private static bool TryReadRow(string? kind, string storage, SqliteDataReader r, out Entry entry, out string problem)
+    {
+        entry = default;
+        switch (kind)
+        {
+            case KindInt when storage == "integer":
+                long l = r.GetInt64(2);
+                if (l is < int.MinValue or > int.MaxValue)
+                {
+                    problem = $"int {l} out of range";
+                    return false;
+                }
+
+                entry = new Entry(PrefKind.Int, (int)l, 0, null, true);
+                problem = string.Empty;
+                return true;
+            case KindFloat when storage is "real" or "integer":
+                double d = r.GetDouble(2);
+                float f = (float)d;
+                if (!float.IsFinite(f))
+                {
+                    problem = "float is not a finite number";
+                    return false;
+                }
+
+                entry = new Entry(PrefKind.Float, 0, f, null, true);
+                problem = string.Empty;
+                return true;
+            case KindText when storage == "text":
+                long chars = r.GetInt64(4);
+                if (chars > MaxTextLength)
+                {
+                    problem = $"text of {chars} characters is over the limit";
+                    return false;
+                }
+
+                entry = new Entry(PrefKind.Text, 0, 0, r.GetString(2), true);
+                problem = string.Empty;
+                return true;
+            case KindInt or KindFloat or KindText:
+                problem = $"kind '{kind}' holds a value of type {storage}";
+                return false;
+            default:
+                problem = $"unknown kind '{kind}'";
+                return false;
+        }
+    }
+
+    private void ReportWrongKind(string key, PrefKind stored, PrefKind asked)
+    {
+        if (_reported.Add(key))
+        {
+            Log.Warn($"preference '{key}' holds a {Name(stored)} but was read as {Name(asked)}; the default is used");
+        }
+    }
+
+    private static string Name(PrefKind k) => k switch
+    {
+        PrefKind.Int => KindInt,
+        PrefKind.Float => KindFloat,
+        _ => KindText,
+    };
+
+    private enum PrefKind : byte
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct Entry(PrefKind Kind, int Int, float Float, string? Text, bool Saved);
+}

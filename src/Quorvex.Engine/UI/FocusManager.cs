@@ -1,0 +1,433 @@
+using System.Numerics;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Engine.UI;
+
+/// <summary>
+/// Keyboard reach for buttons: Tab / Shift+Tab step through the buttons of the topmost open
+/// <see cref="FocusScope"/> in reading order (all buttons when no scope is open), the arrow keys
+/// move to the nearest button in their direction, Enter or Space presses the focused one. A ring
+/// drawn over everything marks it; using the mouse hides the ring until a key is used again. A
+/// focused button inside a scroll view is scrolled into view.
+/// <para>Other keyboard users of these keys (the board's own keyboard play) take over by switching
+/// the manager off (<see cref="Component.Enabled"/>) or with <see cref="RequireScope"/>, which leaves
+/// the keys alone while no scope is open. <see cref="IsActive"/> says whether it takes them now.</para>
+/// </summary>
+public sealed class FocusManager : Component
+{
+    /// <summary>Canvas order of the ring: above every window.</summary>
+    public const int RingSortingOrder = 30000;
+
+    private static readonly Comparison<Candidate> ReadingOrder = CompareReadingOrder;
+    private static Sprite? _fallbackRing;
+
+    private readonly List<Candidate> _candidates = [];
+    private Canvas _canvas = null!;
+    private RectTransform _clip = null!;
+    private RectTransform _ring = null!;
+    private Image _ringImage = null!;
+    private FocusScope? _scope;
+    private bool _scopeKnown;
+    private Button? _rootLastFocused;
+
+    /// <summary>The manager enabled last, for game code that needs to ask or hand over the focus.</summary>
+    public static FocusManager? Current { get; private set; }
+
+    /// <summary>Only take the keys while a focus scope is open.</summary>
+    public bool RequireScope { get; set; }
+
+    public Button? Focused { get; private set; }
+
+    public bool RingVisible { get; private set; }
+
+    /// <summary>A sliced outline sprite for the ring; a plain square outline when not set.</summary>
+    public Sprite? RingSprite { get; set; }
+
+    public float RingBorderScale { get; set; } = 1f;
+
+    /// <summary>The ring sprite's corner radius in its pixels. When set, the ring's corners follow
+    /// each button's <see cref="Button.CornerRadius"/> instead of <see cref="RingBorderScale"/>.</summary>
+    public float RingCornerPixels { get; set; }
+
+    public Color RingColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <summary>How far the ring stands off the button's edges, in canvas units.</summary>
+    public float RingPadding { get; set; } = 10f;
+
+    /// <summary>Whether the ring breathes (its margin and opacity swing a little).</summary>
+    public bool RingPulse { get; set; } = true;
+
+    /// <summary>Room kept between a focused button in a scroll view and the view's edges.</summary>
+    public float ScrollMargin { get; set; } = 24f;
+
+    /// <summary>Whether the manager takes Tab, the arrows, Enter and Space this frame.</summary>
+    public bool IsActive => IsActiveAndEnabled && (!RequireScope || FocusScope.Topmost(GameObject.Scene) != null);
+
+    /// <summary>Builds a manager with its ring canvas as a new root object of <paramref name="scene"/>.</summary>
+    public static FocusManager Create(Scene.Scene scene, string name = "focus")
+    {
+        var root = new SceneObject(scene, name);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = RingSortingOrder;
+
+        var clipObj = new SceneObject(scene, "focus_clip", root.Transform);
+        var clip = clipObj.AddComponent<RectTransform>();
+        clipObj.AddComponent<RectMask>();
+
+        var ringObj = new SceneObject(scene, "focus_ring", clipObj.Transform);
+        var ring = ringObj.AddComponent<RectTransform>();
+        var image = ringObj.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Type = ImageType.Sliced;
+        ringObj.SetActive(false);
+
+        var manager = root.AddComponent<FocusManager>();
+        manager._canvas = canvas;
+        manager._clip = clip;
+        manager._ring = ring;
+        manager._ringImage = image;
+        return manager;
+    }
+
+    /// <summary>Moves the focus to <paramref name="button"/> (null clears it) and, if asked, shows the ring.</summary>
+    public void Focus(Button? button, bool showRing = true)
+    {
+        SetFocus(button);
+        if (button != null)
+        {
+            RingVisible |= showRing;
+            ScrollToFocused();
+        }
+        else
+        {
+            RingVisible = false;
+        }
+    }
+
+    public void HideRing() => RingVisible = false;
+
+    protected override void OnEnable() => Current = this;
+
+    protected override void OnDisable()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+
+        RingVisible = false;
+        if (_ring != null)
+        {
+            _ring.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Context.Input;
+        if (input.PointerPressed || input.Wheel != 0 || input.PointerDelta.LengthSquared() > 4f)
+        {
+            RingVisible = false;
+        }
+
+        var scope = FocusScope.Topmost(GameObject.Scene);
+        if (RequireScope && scope == null)
+        {
+            RingVisible = false;
+            _scope = null;
+            _scopeKnown = false;
+            return;
+        }
+
+        if (!_scopeKnown || scope != _scope)
+        {
+            _scope = scope;
+            _scopeKnown = true;
+            var remembered = scope != null ? scope.LastFocused : _rootLastFocused;
+            Focused = null;
+            SetFocus(IsCandidate(remembered, scope) ? remembered : RingVisible ? DefaultIn(scope) : null);
+            if (Focused != null && RingVisible)
+            {
+                ScrollToFocused();
+            }
+        }
+        else if (Focused != null && !IsCandidate(Focused, scope))
+        {
+            // The button went away (hidden, disabled): keep the ring on something sensible.
+            SetFocus(RingVisible ? DefaultIn(scope) : null);
+        }
+
+        bool tab = input.GetKeyDown(KeyCode.Tab);
+        int dx = (input.GetKeyDown(KeyCode.Right) ? 1 : 0) - (input.GetKeyDown(KeyCode.Left) ? 1 : 0);
+        int dy = (input.GetKeyDown(KeyCode.Up) ? 1 : 0) - (input.GetKeyDown(KeyCode.Down) ? 1 : 0);
+        bool press = input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Space);
+        if (!tab && dx == 0 && dy == 0 && !press)
+        {
+            return;
+        }
+
+        if (!RingVisible || Focused == null)
+        {
+            // The first key only shows where the focus is.
+            SetFocus(Focused ?? DefaultIn(scope));
+            RingVisible = Focused != null;
+            ScrollToFocused();
+            return;
+        }
+
+        if (press)
+        {
+            Focused.Press();
+            return;
+        }
+
+        var next = tab ? Step(scope, input.Shift ? -1 : 1) : Nearest(scope, new Vector2(dx, dy));
+        if (next != null)
+        {
+            SetFocus(next);
+            ScrollToFocused();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var button = Focused;
+        if (_ring == null)
+        {
+            return;
+        }
+
+        if (!RingVisible || button == null || !button.IsActiveAndEnabled)
+        {
+            _ring.GameObject.SetActive(false);
+            return;
+        }
+
+        var canvas = button.GameObject.GetComponentInParent<Canvas>();
+        if (canvas == null)
+        {
+            _ring.GameObject.SetActive(false);
+            return;
+        }
+
+        // The button's canvas is laid out when drawn, after this: lay it out now so the ring sits
+        // where the button will be drawn in this frame.
+        canvas.Layout();
+        float f = canvas.ScaleFactor <= 0 ? 1f : canvas.ScaleFactor;
+        _canvas.ScaleFactor = f;
+        _canvas.Layout();
+
+        var clip = ClipBounds(button);
+        _clip.Place(Vector2.Zero, new Vector2(clip.X / f, clip.Y / f), new Vector2(clip.Width / f, clip.Height / f), Vector2.Zero);
+
+        float t = Clock.UnscaledTime;
+        float wave = RingPulse ? 0.5f + (0.5f * MathF.Sin(t * 5f)) : 1f;
+        float pad = RingPadding + (RingPulse ? 4f * wave : 0f);
+        var b = button.Rect.CanvasBounds;
+        var pos = new Vector2((b.X - clip.X) / f, (b.Y - clip.Y) / f) - new Vector2(pad, pad);
+        var size = new Vector2(b.Width / f, b.Height / f) + new Vector2(2 * pad, 2 * pad);
+        _ring.Place(Vector2.Zero, pos, size, Vector2.Zero);
+
+        _ringImage.Sprite = RingSprite ?? FallbackRing();
+        _ringImage.BorderScale = RingSprite == null ? 1f
+            : RingCornerPixels > 0 && button.CornerRadius >= 0 ? (button.CornerRadius + pad) / RingCornerPixels
+            : RingBorderScale;
+        float alpha = CanvasGroup.EffectiveAlpha(button.GameObject) * (RingPulse ? 0.7f + (0.3f * wave) : 1f);
+        _ringImage.Color = RingColor.WithAlpha(RingColor.A * alpha);
+        _ring.GameObject.SetActive(true);
+    }
+
+    private static int CompareReadingOrder(Candidate a, Candidate b)
+    {
+        // Same row when the centres are closer than half the shorter button's height.
+        float tolerance = MathF.Min(a.Size.Y, b.Size.Y) * 0.5f;
+        if (MathF.Abs(a.Centre.Y - b.Centre.Y) > tolerance)
+        {
+            return b.Centre.Y.CompareTo(a.Centre.Y);
+        }
+
+        return a.Centre.X.CompareTo(b.Centre.X);
+    }
+
+    private static Sprite FallbackRing()
+    {
+        if (_fallbackRing != null)
+        {
+            return _fallbackRing;
+        }
+
+        var pic = new Picture(24, 24) { Name = "focus_ring_fallback" };
+        for (int y = 0; y < 24; y++)
+        {
+            for (int x = 0; x < 24; x++)
+            {
+                bool edge = x < 4 || y < 4 || x >= 20 || y >= 20;
+                pic.SetPixel32(x, y, edge ? 0xFFFFFFFFu : 0xFFFFFF00u);
+            }
+        }
+
+        pic.Apply();
+        _fallbackRing = new Sprite(pic, new RectF(0, 0, 24, 24), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
+        return _fallbackRing;
+    }
+
+    /// <summary>The window rectangle the ring may be drawn in: the nearest clipping mask above the button, or the whole window.</summary>
+    private RectF ClipBounds(Button button)
+    {
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+        {
+            var mask = t.GameObject.GetComponent<RectMask>();
+            if (mask != null && mask.Enabled && t.GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                // Let the ring overhang the mask by its padding, so an item at the edge keeps it whole.
+                var m = rt.CanvasBounds;
+                float grow = (RingPadding + 6f) * (_canvas.ScaleFactor <= 0 ? 1f : _canvas.ScaleFactor);
+                return new RectF(m.X - grow, m.Y - grow, m.Width + (2 * grow), m.Height + (2 * grow));
+            }
+        }
+
+        var screen = Context.Screen;
+        return new RectF(0, 0, screen.Width, screen.Height);
+    }
+
+    private bool IsCandidate(Button? b, FocusScope? scope)
+    {
+        if (b == null || b.GameObject.Scene != GameObject.Scene || !b.IsInteractable())
+        {
+            return false;
+        }
+
+        if (scope != null && !b.Transform.IsChildOf(scope.Transform))
+        {
+            return false;
+        }
+
+        if (b.GameObject.GetComponentInParent<Canvas>() == null || CanvasGroup.EffectiveAlpha(b.GameObject) <= 0.01f)
+        {
+            return false;
+        }
+
+        var size = b.Rect.Size;
+        return size.X > 0 && size.Y > 0;
+    }
+
+    private void Collect(FocusScope? scope)
+    {
+        _candidates.Clear();
+        var all = Button.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (IsCandidate(b, scope))
+            {
+                var r = b.Rect.CanvasBounds;
+                _candidates.Add(new Candidate(b, new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)), new Vector2(r.Width, r.Height)));
+            }
+        }
+
+        _candidates.Sort(ReadingOrder);
+    }
+
+    private Button? DefaultIn(FocusScope? scope)
+    {
+        if (scope != null && IsCandidate(scope.DefaultButton, scope))
+        {
+            return scope.DefaultButton;
+        }
+
+        Collect(scope);
+        return _candidates.Count > 0 ? _candidates[0].Button : null;
+    }
+
+    private Button? Step(FocusScope? scope, int direction)
+    {
+        Collect(scope);
+        int n = _candidates.Count;
+        if (n == 0)
+        {
+            return null;
+        }
+
+        int at = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (_candidates[i].Button == Focused)
+            {
+                at = i;
+                break;
+            }
+        }
+
+        if (at < 0)
+        {
+            return _candidates[direction > 0 ? 0 : n - 1].Button;
+        }
+
+        return _candidates[(((at + direction) % n) + n) % n].Button;
+    }
+
+    private Button? Nearest(FocusScope? scope, Vector2 direction)
+    {
+        if (Focused == null)
+        {
+            return null;
+        }
+
+        Collect(scope);
+        var from = Focused.Rect.CanvasBounds;
+        var origin = new Vector2(from.X + (from.Width * 0.5f), from.Y + (from.Height * 0.5f));
+        var dir = Vector2.Normalize(direction);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c.Button == Focused)
+            {
+                continue;
+            }
+
+            var v = c.Centre - origin;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            // Off to the side costs more than straight ahead, so a grid moves by rows and columns.
+            float across = MathF.Abs((v.X * dir.Y) - (v.Y * dir.X));
+            float score = along + (across * 2f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c.Button;
+            }
+        }
+
+        return best;
+    }
+
+    private void SetFocus(Button? button)
+    {
+        Focused = button;
+        if (_scope != null)
+        {
+            _scope.LastFocused = button;
+        }
+        else
+        {
+            _rootLastFocused = button;
+        }
+    }
+
+    private void ScrollToFocused()
+    {
+        var b = Focused;
+        b?.GameObject.GetComponentInParent<ScrollView>()?.ScrollIntoView(b.Rect, ScrollMargin);
+    }
+
+    private readonly record struct Candidate(Button Button, Vector2 Centre, Vector2 Size);
+}

@@ -1,0 +1,25 @@
+using System.Text.Json;
+using Quorvex.Engine.Hosting;
+
+namespace Quorvex.Engine.UI;
+
+/// <summary>Adds the keyboard focus to the automation state: the focused button and whether its ring shows.</summary>
+public sealed class FocusState : IAutomationStateProvider
+{
+    public void WriteState(Utf8JsonWriter json)
+    {
+        var focus = FocusManager.Current;
+        json.WriteStartObject("focus");
+        if (focus?.Focused is { } b)
+        {
+            json.WriteString("button", b.Name);
+        }
+        else
+        {
+            json.WriteNull("button");
+        }
+
+        json.WriteBoolean("ring", focus is { RingVisible: true, Focused: not null });
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,172 @@
+using Quorvex.App;
+using Quorvex.Engine;
+
+namespace Quorvex.Services;
+
+/// <summary>
+/// The ads facade the game calls: banner, interstitials and rewarded videos, the pacing of
+/// interstitials between levels, the pending reward callback and the impression counters.
+/// "Now" for pacing is whole seconds since the process started, on the unscaled clock.
+/// </summary>
+public static class ADs
+{
+#pragma warning disable IDE1006, SA1401, CA2211 // documented names; the adapter and start-up use them directly
+    /// <summary>The pending reward callback; replaced by every successful <see cref="ShowRewardedVideo"/>.</summary>
+    internal static Action<int>? _RewardedCompleted;
+
+    /// <summary>Run once, with (consent prompt applies, custom consent), when the ads service has started.</summary>
+    public static readonly List<Action<bool, bool>> _InitComplete = [];
+#pragma warning restore IDE1006, SA1401, CA2211
+
+    private static bool _initialized;
+
+    public static bool IsInitialized => _initialized;
+
+    /// <summary>Whole seconds since the process started, unscaled; tests may set their own clock.</summary>
+    internal static Func<int> NowSeconds { get; set; } = DefaultNow;
+
+    public static void Init(ADType adType, bool showBannerAuto)
+    {
+        _initialized = true;
+        ADs_Mediation.Init(adType, showBannerAuto);
+    }
+
+    public static void UserConsent(bool consent) => ADs_Mediation.UserConsent(consent);
+
+    public static void Cache(ADType adType) => ADs_Mediation.Cache(adType);
+
+    public static bool HasInterstitial() => ADs_Mediation.HasInterstitial();
+
+    public static bool ShowInterstitial() => ADs_Mediation.ShowInterstitial();
+
+    public static bool HasRewardedVideo() => ADs_Mediation.HasRewardedVideo();
+
+    /// <summary>Shows a rewarded video; false (and the previous callback kept) when none is ready.
+    /// <paramref name="callback"/> runs once, with 0, when the player has earned the reward.</summary>
+    public static bool ShowRewardedVideo(Action<int>? callback) => ADs_Mediation.ShowRewardedVideo(callback);
+
+    /// <summary>Creates and shows the banner once; true when a banner exists afterwards.</summary>
+    public static bool ShowBanner(bool top) => ADs_Mediation.ShowBanner(top);
+
+    public static void HideBanner(bool top) => ADs_Mediation.HideBanner(top);
+
+    public static bool HasBanner() => ADs_Mediation.HasBanner();
+
+    /// <summary>The paced interstitial between levels; true when one was shown.</summary>
+    public static bool ShowInterstitialAuto()
+    {
+        var stats = Stats.Instance;
+        int d = stats.DaysFromStart();
+        int gap = stats.GetRemoteInt("ad_interstitial_interval_day" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), stats.GetRemoteInt("ad_interstitial_interval_day_x", 44));
+        int count = stats.adCounter;
+        bool shown;
+        if (count == stats.GetRemoteInt("ad_interstitial_show_at_level", -1))
+        {
+            shown = ShowInterstitialInterval(gap);
+            Analytics.SendEvent("SHOW_INTERSTITIAL_AT", "has", shown ? 1 : 0, "at", count);
+        }
+        else if (count < stats.GetRemoteInt("ad_interstitial_start_at", 3))
+        {
+            shown = false;
+        }
+        else
+        {
+            shown = ShowInterstitialInterval(gap);
+        }
+
+        stats.adCounter = count + 1;
+        return shown;
+    }
+
+    /// <summary>Shows an interstitial if at least <paramref name="seconds"/> passed since the last one in this run.</summary>
+    public static bool ShowInterstitialInterval(int seconds)
+    {
+        var stats = Stats.Instance;
+        int now = NowSeconds();
+        int last = stats.GetTempVarInt("last_show_interstitial_time", now - seconds);
+        if (now - last < seconds)
+        {
+            return false;
+        }
+
+        bool shown = ShowInterstitial();
+        if (shown)
+        {
+            stats.SetTempVar("last_show_interstitial_time", now);
+        }
+
+        Analytics.SendEvent("SHOW_INTERSTITIAL", "has", shown ? 1 : 0);
+        return shown;
+    }
+
+    /// <summary>The application's pause flag; ads need nothing from it.</summary>
+    public static void OnPause(bool pause) => _ = pause;
+
+#pragma warning disable IDE1006 // documented names of the adapter's callbacks
+    public static void onBannerLoaded(string adSource)
+    {
+        _ = adSource;
+        Stats.Instance.IncrementParam("ad_impr_banner", 1);
+    }
+
+    public static void onInterstitialCompleted(string adSource)
+    {
+        _ = adSource;
+        UIProc.DebugOut("onInterstitialCompleted");
+        var stats = Stats.Instance;
+        int n = stats.IncrementParam("ad_impr_interstitial", 1);
+        Analytics.SendEvent("AdImpression", "ad_type", "interstitial", "day", stats.DaysFromStart(), "counter", n);
+        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "interstitial");
+    }
+
+    public static void onRewardedCompleted(string adSource)
+    {
+        _ = adSource;
+        UIProc.DebugOut("onRewardedCompleted");
+        var stats = Stats.Instance;
+        int n = stats.IncrementParam("ad_impr_rewarded", 1);
+        Analytics.SendEvent("AdImpression", "ad_type", "rewarded", "day", stats.DaysFromStart(), "counter", n);
+        if (stats.GetRemoteBool("ad_interstitial_rewarded_interval", true))
+        {
+            stats.SetTempVar("last_show_interstitial_time", NowSeconds());
+        }
+    }
+
+    /// <summary>Runs the pending reward callback once with <paramref name="value"/>. The callback is
+    /// then dropped, so a stray second report cannot pay the same reward again.</summary>
+    public static void onRewardedClosed(string adSource, int value)
+    {
+        _ = adSource;
+        UIProc.DebugOut("onRewardedClosed");
+        var callback = _RewardedCompleted;
+        _RewardedCompleted = null;
+        callback?.Invoke(value);
+    }
+
+    public static void onRewardedShown()
+    {
+    }
+
+    public static void onRewardedHidden()
+    {
+    }
+
+    public static void onInterstitialShown()
+    {
+    }
+
+    public static void onInterstitialHidden()
+    {
+    }
+#pragma warning restore IDE1006
+
+    internal static void ResetForTests()
+    {
+        _initialized = false;
+        _RewardedCompleted = null;
+        _InitComplete.Clear();
+        NowSeconds = DefaultNow;
+    }
+
+    private static int DefaultNow() => (int)Math.Truncate(EngineContext.Current?.Clock.UnscaledTimeExact ?? 0.0);
+}

@@ -1,0 +1,7 @@
+namespace Quorvex.Services;
+
+public enum AdBannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,155 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quorvex.Engine;
+using Quorvex.Engine.Resources;
+
+namespace Quorvex.Services;
+
+/// <summary>
+/// The build's identifiers and keys (package names, store and service keys, ad units, ad
+/// durations). The defaults have the documented shapes and serve a development build; a release
+/// build supplies its own values in the packaged "Config/build.json", a JSON object keyed by these
+/// property names. A value of the wrong shape is refused (logged) and the default kept.
+/// </summary>
+public sealed partial class BuildSettings
+{
+    public const string ResourceName = "Config/build";
+
+    public string BundleIOS { get; private set; } = "com.quorvex.blockpuzzle";
+
+    public string BundleAndroid { get; private set; } = "com.quorvex.blockpuzzle";
+
+    /// <summary>The numeric store identifier, 10 decimal digits.</summary>
+    public string AppID_IOS { get; private set; } = "1000000001";
+
+    /// <summary>The first analytics service's keys, 20 upper-case letters and digits.</summary>
+    public string AnalyticsKeyIOS { get; private set; } = "QVXIOS00000000000001";
+
+    public string AnalyticsKeyAndroid { get; private set; } = "QVXAND00000000000001";
+
+    /// <summary>The attribution service's developer key, 22 letters and digits.</summary>
+    public string AttributionKey { get; private set; } = "QvxAttributionDevKey01";
+
+    /// <summary>The app store's app-details address; the package identifier is appended to it.</summary>
+    public string StoreDetailsUrl { get; private set; } = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The ads service's SDK key: 86 letters, digits, "-" and "_".</summary>
+    public string AdSdkKey { get; private set; } = "qvx-development-sdk-key_" + new string('0', 62);
+
+    /// <summary>Ad unit identifiers, 16 lower-case hexadecimal digits each.</summary>
+    public string InterstitialAdUnitId { get; private set; } = "a1b2c3d4e5f60001";
+
+    public string RewardedAdUnitId { get; private set; } = "a1b2c3d4e5f60002";
+
+    public string BannerAdUnitId { get; private set; } = "a1b2c3d4e5f60003";
+
+    /// <summary>How long the simulated interstitial runs before it can be closed.</summary>
+    public int InterstitialSeconds { get; private set; } = 5;
+
+    /// <summary>How long the simulated rewarded video runs before the reward is earned.</summary>
+    public int RewardedSeconds { get; private set; } = 15;
+
+    /// <summary>The defaults, overridden by the packaged settings file when there is one.</summary>
+    public static BuildSettings Load(ResourceStore? resources)
+    {
+        var settings = new BuildSettings();
+        if (resources != null && resources.TryReadBytes(ResourceName, ".json", out var bytes))
+        {
+            settings.Apply(bytes);
+        }
+
+        return settings;
+    }
+
+    /// <summary>Applies the overrides of a JSON object; false (logged) when it is not one.</summary>
+    public bool Apply(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warn("build settings ignored: not a JSON object");
+                return false;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                Set(p.Name, p.Value);
+            }
+
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Warn("build settings ignored: " + e.Message);
+            return false;
+        }
+    }
+
+    private void Set(string name, JsonElement value)
+    {
+        switch (name)
+        {
+            case nameof(BundleIOS): BundleIOS = Text(name, value, BundleRegex(), BundleIOS); break;
+            case nameof(BundleAndroid): BundleAndroid = Text(name, value, BundleRegex(), BundleAndroid); break;
+            case nameof(AppID_IOS): AppID_IOS = Text(name, value, AppIdRegex(), AppID_IOS); break;
+            case nameof(AnalyticsKeyIOS): AnalyticsKeyIOS = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIOS); break;
+            case nameof(AnalyticsKeyAndroid): AnalyticsKeyAndroid = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
+            case nameof(AttributionKey): AttributionKey = Text(name, value, AttributionKeyRegex(), AttributionKey); break;
+            case nameof(StoreDetailsUrl): StoreDetailsUrl = Text(name, value, HttpsRegex(), StoreDetailsUrl); break;
+            case nameof(AdSdkKey): AdSdkKey = Text(name, value, SdkKeyRegex(), AdSdkKey); break;
+            case nameof(InterstitialAdUnitId): InterstitialAdUnitId = Text(name, value, AdUnitRegex(), InterstitialAdUnitId); break;
+            case nameof(RewardedAdUnitId): RewardedAdUnitId = Text(name, value, AdUnitRegex(), RewardedAdUnitId); break;
+            case nameof(BannerAdUnitId): BannerAdUnitId = Text(name, value, AdUnitRegex(), BannerAdUnitId); break;
+            case nameof(InterstitialSeconds): InterstitialSeconds = Seconds(name, value, InterstitialSeconds); break;
+            case nameof(RewardedSeconds): RewardedSeconds = Seconds(name, value, RewardedSeconds); break;
+            default: Log.Warn($"build setting '{name}' is unknown; ignored"); break;
+        }
+    }
+
+    private static string Text(string name, JsonElement value, Regex shape, string current)
+    {
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s && shape.IsMatch(s))
+        {
+            return s;
+        }
+
+        // The value may be a key: it is not repeated in the log.
+        Log.Warn($"build setting '{name}' does not have the expected form; the default is kept");
+        return current;
+    }
+
+    private static int Seconds(string name, JsonElement value, int current)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n is >= 0 and <= 600)
+        {
+            return n;
+        }
+
+        Log.Warn($"build setting '{name}' must be a whole number of seconds from 0 to 600; the default is kept");
+        return current;
+    }
+
+    [GeneratedRegex(@"^[a-z][a-z0-9_]*(\.[a-z][a-z0-9_]*)+$")]
+    private static partial Regex BundleRegex();
+
+    [GeneratedRegex(@"^[0-9]{10}$")]
+    private static partial Regex AppIdRegex();
+
+    [GeneratedRegex(@"^[A-Z0-9]{20}$")]
+    private static partial Regex AnalyticsKeyRegex();
+
+    [GeneratedRegex(@"^[A-Za-z0-9]{22}$")]
+    private static partial Regex AttributionKeyRegex();
+
+    [GeneratedRegex(@"^https://[^\s]+$")]
+    private static partial Regex HttpsRegex();
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{86}$")]
+    private static partial Regex SdkKeyRegex();
+
+    [GeneratedRegex(@"^[0-9a-f]{16}$")]
+    private static partial Regex AdUnitRegex();
+}

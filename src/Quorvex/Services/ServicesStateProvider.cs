@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Quorvex.Engine.Hosting;
+
+namespace Quorvex.Services;
+
+/// <summary>The services' part of the automation "state": the stored preferences and the ads on screen.</summary>
+public sealed class ServicesStateProvider : IAutomationStateProvider
+{
+    public void WriteState(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("preferences");
+        foreach (var (key, value) in GameServices.Preferences.Snapshot())
+        {
+            switch (value)
+            {
+                case int i:
+                    json.WriteNumber(key, i);
+                    break;
+                case float f:
+                    json.WriteNumber(key, f);
+                    break;
+                default:
+                    json.WriteString(key, value.ToString());
+                    break;
+            }
+        }
+
+        json.WriteEndObject();
+
+        json.WriteStartObject("ads");
+        var network = GameServices.AdNetwork;
+        json.WriteBoolean("banner", network?.BannerVisible ?? false);
+        if (network?.Showing is { } ad)
+        {
+            json.WriteString("showing", ad.Rewarded ? "rewarded" : "interstitial");
+            json.WriteNumber("seconds_left", ad.SecondsLeft);
+            json.WriteBoolean("can_close", network.CanClose);
+        }
+        else
+        {
+            json.WriteNull("showing");
+        }
+
+        json.WriteEndObject();
+    }
+}

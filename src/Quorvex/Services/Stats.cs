@@ -1,0 +1,329 @@
+using System.Globalization;
+using Quorvex.App;
+using Quorvex.Engine;
+using Quorvex.Engine.Storage;
+
+namespace Quorvex.Services;
+
+/// <summary>
+/// The one facade over what outlives a run (progress, unlocks, hints, counters, timers, the day
+/// count), the temporary variables one screen leaves for another, and the remote settings.
+/// Nothing else touches the preference store or the remote-settings service.
+/// Every write is durable when it returns. Main thread only.
+/// </summary>
+public sealed class Stats
+{
+    private const string DatePrefix = "n_";
+    private const string TimerPrefix = "timer_";
+
+    private static Stats? _instance;
+
+    private readonly Dictionary<string, object> _tempVars;
+    private readonly PreferenceStore _prefs;
+    private readonly RemoteSettings? _remote;
+    private readonly TimeProvider _clock;
+    private readonly HashSet<string> _reportedDates = new(StringComparer.Ordinal);
+    private DateTime _firstStart;
+
+    internal Stats(PreferenceStore prefs, RemoteSettings? remote, TimeProvider clock)
+    {
+        _tempVars = new Dictionary<string, object>(StringComparer.Ordinal);
+        _prefs = prefs;
+        _remote = remote;
+        _clock = clock;
+        Load();
+        if (_remote != null)
+        {
+            _remote.Updated += RemoteSettingsUpdated;
+
+            // An update applied before the first use of Stats (the first frame polls the source
+            // before any component starts) still arrived in this run.
+            if (_remote.UpdateCount > 0)
+            {
+                RemoteSettingsUpdated();
+            }
+        }
+    }
+
+    public static Stats Instance => _instance ??= new Stats(GameServices.Preferences, GameServices.Remote, GameServices.WallClock);
+
+    // ---- progress ---------------------------------------------------------------------------
+
+    public int CurrentStage
+    {
+        get => GetParamInt("curr_stage", 0);
+        set => SetParam("curr_stage", value);
+    }
+
+    public int BonusLevel
+    {
+        get => GetParamInt("bonus_level", 0);
+        set => SetParam("bonus_level", value);
+    }
+
+    public int BonusPart
+    {
+        get => GetParamInt("bonus_part", 0);
+        set => SetParam("bonus_part", value);
+    }
+
+    public int LevelComplete
+    {
+        get => GetParamInt("level_compls", 0);
+        set => SetParam("level_compls", value);
+    }
+
+#pragma warning disable IDE1006 // the documented names of these two are lower camel case
+    public int numHints
+    {
+        get => GetParamInt("num_hints", 2);
+        set => SetParam("num_hints", value);
+    }
+
+    public int adCounter
+    {
+        get => GetParamInt("ad_counter", 0);
+        set => SetParam("ad_counter", value);
+    }
+#pragma warning restore IDE1006
+
+    public int RewardedCount
+    {
+        get => GetParamInt("rewarded_counter", 0);
+        set => SetParam("rewarded_counter", value);
+    }
+
+    public int RewardsUnlockIndex
+    {
+        get => GetParamInt("stage_unlock_rewards_index", 0);
+        set => SetParam("stage_unlock_rewards_index", value);
+    }
+
+    /// <summary>True once fresh remote settings arrived in this run (a cached copy does not count).</summary>
+    public bool IsRemoteSettingsUpdated => GetTempVarInt("remote_settings_updated", 0) != 0;
+
+    internal DateTime FirstStart => _firstStart;
+
+    public int GetCurrentLevel(int chapter) => GetParamInt("stage_level" + Digits(chapter), 0);
+
+    public void SetCurrentLevel(int chapter, int level) => SetParam("stage_level" + Digits(chapter), level);
+
+    public int GetCurrentLevel() => GetCurrentLevel(CurrentStage);
+
+    public void SetCurrentLevel(int level) => SetCurrentLevel(CurrentStage, level);
+
+    public bool IsStageUnlocked(int stage) => stage == 0 || GetParamInt("stage_unlock" + Digits(stage), 0) != 0;
+
+    public void StageUnlock(int stage) => SetParam("stage_unlock" + Digits(stage), 1);
+
+    /// <summary>Rewarded videos still missing for the unlock of that index: 5, 10, 15, … until one is watched.</summary>
+    public int GetRewardsUnlock(int index) => GetParamInt("stage_unlock_rewards_" + Digits(index), (index * 5) + 5);
+
+    /// <summary>Counts the unlock of that index down by one watched video.</summary>
+    public void RewardsUnlockInc(int index) => SetParam("stage_unlock_rewards_" + Digits(index), GetRewardsUnlock(index) - 1);
+
+    /// <summary>One more daily puzzle opened early today.</summary>
+    public void DailyFreeUse() => IncrementParam("daily_free_use" + Digits(DaysFromStart()), 1);
+
+    public int GetDailyFreeUse() => GetParamInt("daily_free_use" + Digits(DaysFromStart()), 0);
+
+    public void AddReplayCounter(int stage) => IncrementParam("replay_stage_" + Digits(stage), 1);
+
+    public int GetReplayCounter(int stage) => GetParamInt("replay_stage_" + Digits(stage), 0);
+
+    // ---- time ---------------------------------------------------------------------------------
+
+    /// <summary>The device's local date-time (from the injected wall clock).</summary>
+    public DateTime TimeNow() => _clock.GetLocalNow().DateTime;
+
+    /// <summary>Starts (or with 0 ends) a timer that runs out <paramref name="seconds"/> from now, across restarts.</summary>
+    public void SetTimer(string name, int seconds) => SaveDTime(TimerPrefix + name, AddSecondsClamped(TimeNow(), seconds));
+
+    /// <summary>Seconds left, truncated toward zero: 0 for a timer never set, negative once it ran out.</summary>
+    public int GetTimer(string name)
+    {
+        var now = TimeNow();
+        var expiry = LoadDTime(TimerPrefix + name, now);
+        double seconds = (expiry - now).TotalSeconds;
+        return (int)Math.Clamp(Math.Truncate(seconds), int.MinValue, int.MaxValue);
+    }
+
+    public bool HasTimer(string name) => HasSavedDTime(TimerPrefix + name) && GetTimer(name) > 0;
+
+    public void SaveDTime(string paramName, DateTime dt) =>
+        SetParam(DatePrefix + paramName, dt.Ticks.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The stored date-time, or <paramref name="def"/>. A value in the legacy text form is converted:
+    /// the new form is stored before the legacy key is deleted, so a kill in between loses nothing.
+    /// A stored value that does not parse or is out of range reads as absent.
+    /// </summary>
+    public DateTime LoadDTime(string paramName, DateTime def)
+    {
+        if (HasParam(paramName))
+        {
+            string legacy = GetParamStr(paramName, string.Empty);
+            DateTime result = def;
+            if (legacy.Length > 0)
+            {
+                if (ParseIndp(legacy, out var parsed))
+                {
+                    result = parsed;
+                }
+                else
+                {
+                    ReportDate(paramName, legacy);
+                }
+            }
+
+            SaveDTime(paramName, result);
+            _prefs.DeleteKey(paramName);
+            return result;
+        }
+
+        string key = DatePrefix + paramName;
+        if (!HasParam(key))
+        {
+            return def;
+        }
+
+        string text = GetParamStr(key, string.Empty);
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks)
+            && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)
+        {
+            return new DateTime(ticks, DateTimeKind.Unspecified);
+        }
+
+        ReportDate(key, text);
+        return def;
+    }
+
+    public bool HasSavedDTime(string paramName) => HasParam(DatePrefix + paramName) || HasParam(paramName);
+
+    /// <summary>Parses a legacy date-time text (invariant notation); a text without a zone is local time.</summary>
+    public bool ParseIndp(string str, out DateTime dt)
+    {
+        if (!DateTime.TryParse(str, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out var parsed))
+        {
+            dt = default;
+            return false;
+        }
+
+        // A text with a zone names an instant; keep it as the wall-clock time of the game's local zone.
+        dt = parsed.Kind switch
+        {
+            DateTimeKind.Utc => TimeZoneInfo.ConvertTimeFromUtc(parsed, _clock.LocalTimeZone),
+            DateTimeKind.Local => TimeZoneInfo.ConvertTimeFromUtc(parsed.ToUniversalTime(), _clock.LocalTimeZone),
+            _ => parsed,
+        };
+        dt = DateTime.SpecifyKind(dt, DateTimeKind.Unspecified);
+        return true;
+    }
+
+    /// <summary>Whole days since local midnight of the first-start day, truncated toward zero.</summary>
+    public int DaysFromStart() => (int)Math.Truncate((TimeNow() - _firstStart).TotalDays);
+
+    /// <summary>Fixes the first-start day; stored again on every start, read back unchanged.</summary>
+    public void Load()
+    {
+        var d = LoadDTime("first_start_day", TimeNow().Date);
+        _firstStart = d;
+        SaveDTime("first_start_day", d);
+    }
+
+    // ---- temporary variables -------------------------------------------------------------------
+
+    public void SetTempVar(string name, object v) => _tempVars[name] = v;
+
+    public bool HasTempVar(string name) => _tempVars.ContainsKey(name);
+
+    public object? GetTempVar(string name) => _tempVars.TryGetValue(name, out var v) ? v : null;
+
+    public int GetTempVarInt(string name, int default_int)
+    {
+        if (!_tempVars.TryGetValue(name, out var v))
+        {
+            return default_int;
+        }
+
+        if (v is int i)
+        {
+            return i;
+        }
+
+        Log.Warn($"temporary variable '{name}' holds a {v.GetType().Name}, not an int; the default is used");
+        return default_int;
+    }
+
+    // ---- stored values --------------------------------------------------------------------------
+
+    public int IncrementParam(string name, int amount)
+    {
+        int value = unchecked(GetParamInt(name, 0) + amount);
+        SetParam(name, value);
+        return value;
+    }
+
+    public int ParamIncInt(string name, int amount) => IncrementParam(name, amount);
+
+    public bool HasParam(string name) => _prefs.HasKey(name);
+
+    public void SetParam(string name, int value) => _prefs.SetInt(name, value);
+
+    public void SetParam(string name, string value) => _prefs.SetString(name, value);
+
+    public void SetParam(string name, float value) => _prefs.SetFloat(name, value);
+
+    public int GetParamInt(string name, int defValue) => _prefs.GetInt(name, defValue);
+
+    public float GetParamFloat(string name, float defValue) => _prefs.GetFloat(name, defValue);
+
+    public string GetParamStr(string name, string defValue) => _prefs.GetString(name, defValue);
+
+    // ---- remote settings --------------------------------------------------------------------------
+
+    public int GetRemoteInt(string name, int defaultValue) => _remote?.GetInt(name, defaultValue) ?? defaultValue;
+
+    public float GetRemoteFloat(string name, float defaultValue) => _remote?.GetFloat(name, defaultValue) ?? defaultValue;
+
+    public bool GetRemoteBool(string name, bool defaultValue) => _remote?.GetBool(name, defaultValue) ?? defaultValue;
+
+    public string GetRemoteStr(string name, string defaultValue) => _remote?.GetString(name, defaultValue) ?? defaultValue;
+
+    public bool HasRemoteParam(string name) => _remote?.HasKey(name) ?? false;
+
+    public void RemoteSettingsUpdated()
+    {
+        SetTempVar("remote_settings_updated", 1);
+        UIProc.DebugOut("RemoteSettingsUpdated ++ ");
+    }
+
+    /// <summary>Forgets the shared instance; the next <see cref="Instance"/> makes a new one (tests).</summary>
+    internal static void ResetForTests()
+    {
+        if (_instance?._remote != null)
+        {
+            _instance._remote.Updated -= _instance.RemoteSettingsUpdated;
+        }
+
+        _instance = null;
+    }
+
+    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static DateTime AddSecondsClamped(DateTime t, int seconds)
+    {
+        long ticks = t.Ticks + (seconds * TimeSpan.TicksPerSecond);
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    }
+
+    private void ReportDate(string key, string text)
+    {
+        if (_reportedDates.Add(key))
+        {
+            Log.Warn($"stored date-time '{key}' = '{Shorten(text)}' is not a valid date-time; it reads as absent");
+        }
+    }
+
+    private static string Shorten(string s) => s.Length <= 64 ? s : string.Concat(s.AsSpan(0, 64), "…");
+}

@@ -1,0 +1,80 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Services;
+
+/// <summary>
+/// Runs functions once after a delay of real time: unscaled, so a game paused with a time scale of
+/// 0 still gets its calls. Calls run on the main thread in the first frame after their delay has
+/// passed (never inside <see cref="RunLater"/>), and are lost when the runner's object is destroyed.
+/// </summary>
+public sealed class TimerCall : Component
+{
+    private static TimerCall? _instance;
+
+    private readonly List<Pending> _pending = [];
+
+    public static TimerCall? Instance => _instance;
+
+    internal int PendingCount => _pending.Count;
+
+    /// <summary>Runs <paramref name="method"/> once after <paramref name="waitSeconds"/> of real time.</summary>
+    public static void RunLater(Action? method, float waitSeconds)
+    {
+        var runner = _instance;
+        if (runner == null || runner.IsDestroyed)
+        {
+            Log.Error("TimerCall obj NOT INITIALIZED!!");
+            return;
+        }
+
+        if (method == null || !(waitSeconds >= 0))
+        {
+            return;
+        }
+
+        var clock = runner.Context.Clock;
+        runner._pending.Add(new Pending(method, clock.UnscaledTimeExact + waitSeconds, clock.FrameCount));
+    }
+
+    internal static void ResetForTests() => _instance = null;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        double now = Clock.UnscaledTimeExact;
+        long frame = Clock.FrameCount;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Due > now || p.Frame >= frame)
+            {
+                continue;
+            }
+
+            _pending.RemoveAt(i--);
+            p.Method();
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _pending.Clear();
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private readonly record struct Pending(Action Method, double Due, long Frame);
+}

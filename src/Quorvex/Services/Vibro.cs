@@ -1,0 +1,43 @@
+using Quorvex.Engine;
+
+namespace Quorvex.Services;
+
+/// <summary>Haptic feedback, at most one pulse per strength every 0.05 s of game time.</summary>
+public static class Vibro
+{
+    private static readonly float _interval = 0.05f;
+    private static readonly List<float> _time = [0f, 0f, 0f];
+
+    internal static DesktopHaptics Service { get; private set; } = new();
+
+    public static void Light() => Pulse(HapticImpact.Light);
+
+    public static void Medium() => Pulse(HapticImpact.Medium);
+
+    public static void Heavy() => Pulse(HapticImpact.Heavy);
+
+    /// <summary>Switches the haptic feedback service off (true) or on.</summary>
+    public static void Mute(bool mute) => Service.Enabled = !mute;
+
+    internal static void ResetForTests()
+    {
+        Service = new DesktopHaptics();
+        for (int i = 0; i < _time.Count; i++)
+        {
+            _time[i] = 0f;
+        }
+    }
+
+    private static void Pulse(HapticImpact strength)
+    {
+        float t = EngineContext.Current?.Clock.Time ?? 0f;
+        int i = (int)strength;
+        if (t - _time[i] < _interval)
+        {
+            return;
+        }
+
+        _time[i] = t;
+        Service.Impact(strength);
+    }
+}

@@ -1,0 +1,60 @@
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.Widgets;
+
+/// <summary>
+/// Tunes how the canvas scales with the screen: tall phones blend towards the height, desktop
+/// builds follow the height. A desktop window narrower than the layout follows its width instead,
+/// so that no widget is cut off at the sides; the choice is made again on every resize.
+/// </summary>
+public sealed class CanvasScalerMatch : Component
+{
+    private int _screenVersion = -1;
+
+    /// <summary>The match factor for a screen (0 follows the width, 1 the height).</summary>
+    public static float MatchFor(int width, int height, bool mobile, bool development, float referenceAspect, float current)
+    {
+        float match = current;
+        if (CamSizeSwitcher.Ratio(width, height) < 0.55f)
+        {
+            match = 0.67f;
+        }
+
+        if (!mobile && !development)
+        {
+            match = 1f;
+        }
+
+        if (!mobile && height > 0 && width / (float)height < referenceAspect)
+        {
+            match = 0f;
+        }
+
+        return match;
+    }
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (_screenVersion != Context.Screen.Version)
+        {
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        _screenVersion = Context.Screen.Version;
+        var scaler = GameObject.GetComponent<CanvasScaler>();
+        if (scaler == null || scaler.ReferenceHeight <= 0)
+        {
+            return;
+        }
+
+        var screen = Context.Screen;
+        scaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height, Context.App.IsMobilePlatform, Context.App.IsDevelopment,
+            scaler.ReferenceWidth / scaler.ReferenceHeight, scaler.MatchWidthOrHeight);
+    }
+}

@@ -1,0 +1,109 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Widgets;
+
+/// <summary>
+/// The kit's colours. <see cref="Default"/> is a bright, friendly set on a deep indigo; a stage's
+/// look comes from <see cref="FromSkin"/> with the stage's "skin", "skinDark" and "accent" colours.
+/// </summary>
+public sealed record Palette
+{
+    public static readonly Palette Default = new();
+
+    /// <summary>The stage's colour: window headers, the skin buttons, progress bars.</summary>
+    public Color Skin { get; init; } = Color.Hex("#4C9BFF");
+
+    /// <summary>A darker shade of the skin: button bases, header shadows.</summary>
+    public Color SkinDark { get; init; } = Color.Hex("#2E67C7");
+
+    /// <summary>Highlights: badges, the focus ring, stars.</summary>
+    public Color Accent { get; init; } = Color.Hex("#FFC93C");
+
+    /// <summary>The keyboard focus ring: vivid against the panels and the background alike.</summary>
+    public Color Focus { get; init; } = Color.Hex("#FF4F9A");
+
+    public Color BackgroundTop { get; init; } = Color.Hex("#4B4FA8");
+
+    public Color BackgroundBottom { get; init; } = Color.Hex("#25275E");
+
+    /// <summary>Window panels.</summary>
+    public Color Panel { get; init; } = Color.Hex("#FFF9F2");
+
+    /// <summary>Inset areas on a panel (rows, wells).</summary>
+    public Color PanelInset { get; init; } = Color.Hex("#EFE6F7");
+
+    public Color Shadow { get; init; } = new(0.08f, 0.06f, 0.2f, 0.45f);
+
+    /// <summary>The full-screen dim behind a window.</summary>
+    public Color Dim { get; init; } = new(0.06f, 0.05f, 0.16f, 0.62f);
+
+    /// <summary>Text on a panel.</summary>
+    public Color Ink { get; init; } = Color.Hex("#3A3566");
+
+    /// <summary>Secondary text on a panel.</summary>
+    public Color InkSoft { get; init; } = Color.Hex("#8A84B0");
+
+    /// <summary>Text on coloured buttons and backgrounds.</summary>
+    public Color Light { get; init; } = Color.White;
+
+    public Color TextShadow { get; init; } = new(0.1f, 0.05f, 0.25f, 0.35f);
+
+    public Color BarTrack { get; init; } = new(0.2f, 0.16f, 0.4f, 0.18f);
+
+    public Color Good { get; init; } = Color.Hex("#3CCB7F");
+
+    public Color GoodDark { get; init; } = Color.Hex("#21975A");
+
+    public Color Gold { get; init; } = Color.Hex("#FFB62E");
+
+    public Color GoldDark { get; init; } = Color.Hex("#D9840B");
+
+    public Color Coral { get; init; } = Color.Hex("#FF6B7D");
+
+    public Color CoralDark { get; init; } = Color.Hex("#D44360");
+
+    public Color NeutralFace { get; init; } = Color.White;
+
+    public Color NeutralBase { get; init; } = Color.Hex("#C8C3E0");
+
+    /// <summary>
+    /// The default palette with a stage's colours ("#RRGGBB" texts). A colour that does not parse
+    /// keeps the default and is reported, so a typo in the stage data shows up without breaking the look.
+    /// </summary>
+    public static Palette FromSkin(string? skin, string? skinDark, string? accent)
+    {
+        var p = Default;
+        return p with
+        {
+            Skin = Parse(skin, "skin", p.Skin),
+            SkinDark = Parse(skinDark, "skinDark", p.SkinDark),
+            Accent = Parse(accent, "accent", p.Accent),
+        };
+    }
+
+    public ButtonColors For(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Skin => new ButtonColors(Skin, SkinDark, Light),
+        ButtonStyle.Reward => new ButtonColors(Gold, GoldDark, Light),
+        ButtonStyle.Danger => new ButtonColors(Coral, CoralDark, Light),
+        ButtonStyle.Neutral => new ButtonColors(NeutralFace, NeutralBase, Ink),
+        _ => new ButtonColors(Good, GoodDark, Light),
+    };
+
+    private static Color Parse(string? text, string what, Color fallback)
+    {
+        if (text == null)
+        {
+            return fallback;
+        }
+
+        if (Color.TryParseHex(text.Trim(), out var c))
+        {
+            return c;
+        }
+
+        Log.Warn($"stage colour {what} '{text}' is not #RRGGBB; using the default");
+        return fallback;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text.Json;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Hosting;
+
+public class AutomationDriverTests
+{
+    private sealed class Counter : Component, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    private static (TestHost Host, AutomationDriver Driver, StringWriter Output) Start(Action<Scene>? build = null)
+    {
+        var host = new TestHost(build);
+        var output = new StringWriter();
+        return (host, new AutomationDriver(host.Host, output), output);
+    }
+
+    private static JsonElement Run(AutomationDriver driver, StringWriter output, string command)
+    {
+        output.GetStringBuilder().Clear();
+        driver.Execute(command);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        return JsonDocument.Parse(lines[0]).RootElement;
+    }
+
+    [Fact]
+    public void Frames_and_wait_advance_exactly_one_sixtieth_per_frame()
+    {
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            var r = Run(driver, output, "frames 10");
+            Assert.True(r.GetProperty("ok").GetBoolean());
+            Assert.Equal(10, r.GetProperty("frame").GetInt32());
+            Run(driver, output, "wait 0.5");
+            Assert.Equal(40f / 60f, host.Context.Clock.Time, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command")]
+    [InlineData("frames -2", "whole number")]
+    [InlineData("frames 1.5", "whole number")]
+    [InlineData("wait x", "expected a number")]
+    [InlineData("down 10", "expected a number for Y")]
+    [InlineData("key hyperspace", "unknown key")]
+    [InlineData("click nothing_here", "no active object")]
+    [InlineData("screenshot /tmp/x.png", "windowed host")]
+    [InlineData("screenshot /tmp/x.jpg", "must end in .png")]
+    public void Bad_commands_answer_ok_false_with_a_reason(string command, string reason)
+    {
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            var r = Run(driver, output, command);
+            Assert.False(r.GetProperty("ok").GetBoolean());
+            Assert.Contains(reason, r.GetProperty("error").GetString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void State_lists_buttons_and_texts_and_click_presses_a_widget_by_name()
+    {
+        Counter? counter = null;
+        var (host, driver, output) = Start(scene =>
+        {
+            var canvasObj = new SceneObject(scene, "canvas");
+            canvasObj.AddComponent<Canvas>();
+            var button = new SceneObject(scene, "btn_play", canvasObj.Transform);
+            button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(200, 80));
+            button.AddComponent<Image>();
+            counter = button.AddComponent<Counter>();
+            var label = new SceneObject(scene, "label", button.Transform);
+            label.AddComponent<RectTransform>().Stretch();
+            label.AddComponent<Text>().Value = "PLAY";
+        });
+        using (host)
+        {
+            Run(driver, output, "frames 1");
+            var state = Run(driver, output, "state");
+            var b = state.GetProperty("buttons")[0];
+            Assert.Equal("btn_play", b.GetProperty("name").GetString());
+            Assert.Equal("PLAY", b.GetProperty("text").GetString());
+            var rect = b.GetProperty("rect");
+            Assert.Equal(170, rect[0].GetDouble(), 1);
+            Assert.Equal(960 - 140, rect[1].GetDouble(), 1);
+            Assert.Equal("PLAY", state.GetProperty("texts")[0].GetProperty("text").GetString());
+
+            Assert.True(Run(driver, output, "click btn_play").GetProperty("ok").GetBoolean());
+            Assert.Equal(1, counter!.Clicks);
+            Run(driver, output, "drag 270 860 270 600 0.2");
+            Assert.Equal(1, counter.Clicks);
+        }
+    }
+
+    [Fact]
+    public void Comments_and_blank_lines_are_silent_and_quit_stops_the_host()
+    {
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            driver.Execute("# a comment");
+            driver.Execute("   ");
+            Assert.Equal(string.Empty, output.ToString());
+            Assert.True(Run(driver, output, "quit").GetProperty("ok").GetBoolean());
+            Assert.True(host.Host.QuitRequested);
+        }
+    }
+
+    [Fact]
+    public void Keys_are_down_for_one_frame_with_their_modifiers()
+    {
+        var seen = new List<string>();
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            host.Host.BeforeUpdate += input =>
+            {
+                if (input.GetKeyDown(Quorvex.Engine.Input.KeyCode.Z))
+                {
+                    seen.Add(input.Control ? "ctrl+z" : "z");
+                }
+            };
+            Run(driver, output, "key ctrl+z");
+            Run(driver, output, "key z");
+            Run(driver, output, "frames 3");
+            Assert.Equal(["ctrl+z", "z"], seen);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using Quorvex.Engine.Storage;
+using Quorvex.Services;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Services;
+
+public class AnalyticsTests : IDisposable
+{
+    private readonly ServiceWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void TheMainServiceGetsTextValuesAndTheSecondNothing()
+    {
+        Analytics.SendEvent("CLICK_RATE", "day", 3);
+        Analytics.SendEvent("AD_VOSK_CLICK", "clicks", -2, "stage", 4, "level", 17, "day", 0);
+
+        Assert.Equal(
+            [("CLICK_RATE", "{\"day\":\"3\"}"), ("AD_VOSK_CLICK", "{\"clicks\":\"-2\",\"stage\":\"4\",\"level\":\"17\",\"day\":\"0\"}")],
+            _world.EventsOf(EventLog.MainService));
+        Assert.Empty(_world.EventsOf(EventLog.SecondService));
+    }
+
+    [Fact]
+    public void TheSecondServiceKeepsIntegersAndOrder()
+    {
+        TypedAnalytics.SendEvent("level_finish", "level", 12, "result", "win", "day", 1, "level_loc", 3, "stage", 0);
+
+        Assert.Equal(
+            [("level_finish", "{\"level\":12,\"result\":\"win\",\"day\":1,\"level_loc\":3,\"stage\":0}")],
+            _world.EventsOf(EventLog.SecondService));
+    }
+
+    [Fact]
+    public void AnEventWithoutAMapIsNotOneWithAnEmptyMap()
+    {
+        Analytics.SendEvent("NO_PARAMS");
+        Analytics.SendEvent("EMPTY_MAP", new Dictionary<string, object>());
+        Analytics.SendEvent("READY_MAP", new Dictionary<string, object> { ["b"] = 2, ["a"] = "x", ["c"] = 1.5f });
+        TypedAnalytics.SendEvent("typed_none");
+
+        Assert.Equal(
+            [("NO_PARAMS", null), ("EMPTY_MAP", "{}"), ("READY_MAP", "{\"b\":\"2\",\"a\":\"x\",\"c\":\"1.5\"}")],
+            _world.EventsOf(EventLog.MainService));
+        Assert.Equal([("typed_none", (string?)null)], _world.EventsOf(EventLog.SecondService));
+    }
+
+    [Fact]
+    public void InitializeStartsTheServiceOnceAndTheAttributionWhenAsked()
+    {
+        Analytics.Initialize(false);
+        int lines = _world.Log.Lines.Count;
+        Analytics.Initialize(false);
+        Assert.Equal(lines, _world.Log.Lines.Count);
+        Assert.True(Analytics.IsInitialized());
+        Assert.False(Analytics.IsAttributionStarted);
+
+        Analytics.Initialize(true);
+        Assert.True(Analytics.IsAttributionStarted);
+        Assert.All(_world.Log.Lines.Skip(lines), l => Assert.StartsWith("ATTRIBUTION", l, StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Contains(CoreConfig.AnalyticsKeyAndroid, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheSocialServiceStartsOnceThenReportsActivations()
+    {
+        SocialMan.Instance.InitSocial();
+        SocialMan.Instance.InitSocial();
+
+        Assert.Equal(2, SocialMan.Instance.Activations);
+        Assert.Equal(["SOCIAL IsInitialized: False", "SOCIAL IsInitialized: True"], _world.Log.Lines.Where(l => l.StartsWith("SOCIAL IsInitialized", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void CoreConfigFormsTheStorePageFromTheAndroidPackage()
+    {
+        var build = new BuildSettings();
+        Assert.True(build.Apply("{\"BundleAndroid\": \"com.example.game\", \"AppID_IOS\": \"12345\", \"AdSdkKey\": \"short\"}"u8));
+
+        Assert.Equal("com.example.game", build.BundleAndroid);
+        Assert.Equal("1000000001", build.AppID_IOS);
+        Assert.Equal(86, build.AdSdkKey.Length);
+        Assert.Equal(2, _world.Log.Count("does not have the expected form"));
+        Assert.EndsWith("?id=" + CoreConfig.BundleAndroid, CoreConfig.GetMyURL(), StringComparison.Ordinal);
+    }
+}

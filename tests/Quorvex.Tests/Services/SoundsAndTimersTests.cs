@@ -1,0 +1,144 @@
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Scene;
+using Quorvex.Services;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Services;
+
+public class SoundsAndTimersTests : IDisposable
+{
+    private readonly ServiceWorld _world = new();
+    private readonly RecordingAudioDevice _audio = new();
+
+    public SoundsAndTimersTests() => _world.Host.Context.Audio = _audio;
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void EveryGameSoundIsPackagedAndRegistered()
+    {
+        _world.Host.RunFrame();
+        foreach (string name in SoundsMan.GameSounds)
+        {
+            Assert.True(SoundsMan.Play(name), name);
+        }
+
+        Assert.Equal(SoundsMan.GameSounds, _audio.Played.Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void ADelayedSoundStartsOnTimeWhileTheFirstPlays()
+    {
+        _world.Host.RunFrame();
+        double start = _world.Host.Context.Clock.UnscaledTimeExact;
+        Assert.True(SoundsMan.Play("win", 0));
+        Assert.True(SoundsMan.Play("win2", 0.7f));
+        _world.Run(1.0);
+
+        Assert.Equal(["win", "win2"], _audio.Played.Select(p => p.Clip));
+        Assert.Equal(start, _audio.Played[0].At);
+        Assert.InRange(_audio.Played[1].At - start, 0.7, 0.7 + (1.0 / 60) + 1e-6);
+    }
+
+    [Fact]
+    public void UnknownOrMutedSoundsAreNotPlayedAndNotReported()
+    {
+        _world.Host.RunFrame();
+        int lines = _world.Log.Lines.Count;
+        Assert.False(SoundsMan.Play("trumpet", 0));
+        SoundsMan.MuteSFX(true);
+        Assert.False(SoundsMan.Play("click", 0));
+        SoundsMan.MuteSFX(false);
+
+        Assert.Empty(_audio.Played);
+        Assert.Equal(lines, _world.Log.Lines.Count);
+    }
+
+    [Fact]
+    public void ANewSceneGetsItsOwnSoundsAndTimerRunner()
+    {
+        var firstRunner = TimerCall.Instance;
+        _world.Host.Scenes.Register("other", scene => GameServices.AttachToScene(scene));
+        _world.Host.Scenes.LoadNow("other");
+
+        Assert.NotSame(firstRunner, TimerCall.Instance);
+        Assert.True(SoundsMan.Play("click", 0));
+        Assert.Single(_audio.Played);
+    }
+
+    [Fact]
+    public void SfxPlaysEveryDirectChildOfThatName()
+    {
+        var scene = _world.Host.Scenes.Active;
+        var root = new SceneObject(scene, "sfx");
+        var sfx = root.AddComponent<SFX>();
+        foreach (var name in new[] { "tap", "tap", "other" })
+        {
+            new SceneObject(scene, name, root.Transform).AddComponent<AudioSource>().Clip = new AudioClip(name, 0, 0.1f);
+        }
+
+        sfx.PlaySfx("tap");
+        Assert.Equal(["tap", "tap"], _audio.Played.Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void HapticsAreRateLimitedPerStrength()
+    {
+        _world.Run(0.1);
+        Vibro.Light();
+        _world.Host.RunFrame();
+        Vibro.Medium();
+        _world.Host.RunFrame();
+        Vibro.Light(); // 0.033 s after the first light pulse
+        _world.Run(0.05);
+        Vibro.Light();
+        Vibro.Mute(true);
+        _world.Run(0.1);
+        Vibro.Heavy();
+
+        Assert.Equal([2, 1, 0], Vibro.Service.Pulses);
+    }
+
+    [Fact]
+    public void ADeferredCallRunsFromTheFrameLoopNeverInsideRunLater()
+    {
+        int calls = 0;
+        TimerCall.RunLater(() => calls++, 0);
+        Assert.Equal(0, calls);
+        _world.Host.RunFrame();
+        Assert.Equal(1, calls);
+        _world.Run(1);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ADeferredCallWaitsRealTimeEvenWithTheGameStopped()
+    {
+        _world.Host.Context.Clock.TimeScale = 0;
+        int calls = 0;
+        TimerCall.RunLater(() => calls++, 2);
+        TimerCall.RunLater(() => calls += 100, -1);
+        TimerCall.RunLater(null, 1);
+
+        _world.Run(1.98);
+        Assert.Equal(0, calls);
+        _world.Run(0.05);
+        Assert.Equal(1, calls);
+        Assert.Equal(0f, _world.Host.Context.Clock.Time);
+    }
+
+    [Fact]
+    public void WithoutARunnerADeferredCallIsReportedAndDropped()
+    {
+        int calls = 0;
+        TimerCall.RunLater(() => calls++, 1);
+        SceneObject.Destroy(TimerCall.Instance!.GameObject);
+        _world.Run(2);
+        Assert.Equal(0, calls);
+
+        TimerCall.RunLater(() => calls++, 0);
+        _world.Run(1);
+        Assert.Equal(0, calls);
+        Assert.Contains("error: TimerCall obj NOT INITIALIZED!!", _world.Log.Lines);
+    }
+}

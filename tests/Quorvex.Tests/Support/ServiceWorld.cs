@@ -1,0 +1,81 @@
+using Microsoft.Extensions.Time.Testing;
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Resources;
+using Quorvex.Engine.Storage;
+using Quorvex.Services;
+
+namespace Quorvex.Tests.Support;
+
+/// <summary>
+/// The game's services over an in-memory store, a fake wall clock (UTC as the local zone) and a
+/// headless host running one empty scene with the per-scene service objects. Every singleton is
+/// reset on creation and disposal.
+/// </summary>
+public sealed class ServiceWorld : IDisposable
+{
+    public static readonly DateTimeOffset DefaultStart = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
+
+    public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false)
+    {
+        Log = new LogCapture();
+        Clock = new FakeTimeProvider(start ?? DefaultStart);
+        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        Prefs = prefs ?? PreferenceStore.OpenInMemory();
+        Remote = remote ?? new RemoteSettings();
+        Events = new EventLog(EventStore.OpenInMemory(), Clock);
+        GameServices.UseForTests(Prefs, Remote, Clock, Events);
+
+        Host = new GameHost(new EngineContext(Clock, 7, ResourceStore.Packaged()), new HeadlessBackend()) { FixedStep = true };
+        Network = network;
+        GameServices.SetAdNetworkForTests(network);
+        if (network != null || development)
+        {
+            ADs_Mediation.Configure(network, GameServices.Build, development);
+        }
+
+        Host.Scenes.Register("test", scene => GameServices.AttachToScene(scene));
+        Host.Scenes.LoadNow("test");
+        Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
+    }
+
+    public LogCapture Log { get; }
+
+    public FakeTimeProvider Clock { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public RemoteSettings Remote { get; }
+
+    public EventLog Events { get; }
+
+    public GameHost Host { get; }
+
+    public SimulatedAdNetwork? Network { get; }
+
+    public Stats Stats => Stats.Instance;
+
+    /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            Host.RunFrame();
+        }
+    }
+
+    /// <summary>Stored events of one service, oldest first, as (name, params JSON).</summary>
+    public List<(string Name, string? Params)> EventsOf(string service) =>
+        Events.Store.ReadLast(null).Where(e => e.Service == service).Select(e => (e.Name, e.ParamsJson)).ToList();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameServices.ResetSingletons();
+        Events.Dispose();
+        Prefs.Dispose();
+        Remote.Dispose();
+        Log.Dispose();
+    }
+}

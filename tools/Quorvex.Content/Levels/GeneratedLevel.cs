@@ -1,0 +1,10 @@
+using Quorvex.Content.Checking;
+using Quorvex.Core;
+
+namespace Quorvex.Content.Levels;
+
+/// <summary>One level made by the generator, with what the solver measured of it.</summary>
+internal sealed record GeneratedLevel(string ShapeName, CELL_MODE[,] Grid, SolveResult Solve, string Key)
+{
+    public string? Picture { get; init; }
+}

@@ -1,0 +1,30 @@
+using Quorvex.Levels;
+
+namespace Quorvex.Content.Levels;
+
+/// <summary>Generates every stage in order and writes levels_N.xml.</summary>
+internal static class StageFiles
+{
+    public static void WriteAll(ContentPaths paths, ulong seed, IReadOnlyList<string> pictures, TextWriter log)
+    {
+        Directory.CreateDirectory(paths.Stages);
+        var generator = new StageGenerator(seed, pictures);
+        long floor = 0;
+        foreach (var spec in StageSpec.All)
+        {
+            var levels = generator.Generate(spec, spec.Ordinary ? floor : 0);
+            if (spec.Ordinary)
+            {
+                floor = StageGenerator.MedianNodes(levels);
+            }
+
+            var stage = new XmlLevels();
+            stage.list.AddRange(levels.Select(l => new XmlLevel(Quorvex.Core.LevelMap.Format(l.Grid), l.Picture)));
+
+            // The repository keeps the history, so the plain write is enough here; the game's own
+            // saves go through the atomic writer.
+            File.WriteAllText(paths.StageFile(spec.Stage), StageFile.Write(stage));
+            log.WriteLine($"levels_{spec.Stage}.xml: {levels.Count} levels, median nodes {StageGenerator.MedianNodes(levels)}");
+        }
+    }
+}

@@ -1,0 +1,46 @@
+namespace Quorvex.Content.Levels;
+
+/// <summary>What one stage file holds and how hard its levels are made.</summary>
+/// <param name="Stage">Stage number, the N of levels_N.xml.</param>
+/// <param name="Levels">Number of level records in the file.</param>
+/// <param name="MinPieces">Pieces of the first level; the count rises evenly to <paramref name="MaxPieces"/>.</param>
+/// <param name="MaxPieces">Pieces of the last levels.</param>
+/// <param name="PictureShare">Share of levels that carry a picture.</param>
+/// <param name="MinPieceSize">Smallest piece allowed (one-cell pieces only in the first stage).</param>
+/// <param name="Hardness">0…1: which of the candidates for a level is kept, from the one that
+/// needed the fewest search nodes (0) to the one that needed the most (1).</param>
+/// <param name="SolutionCap">Most solutions a kept level may have where a candidate within it
+/// exists: many solutions mean interchangeable pieces, which make a level easier than its search
+/// effort suggests.</param>
+/// <param name="Ordinary">Part of the main progression, whose difficulty must not fall.</param>
+internal sealed record StageSpec(int Stage, int Levels, int MinPieces, int MaxPieces, double PictureShare, int MinPieceSize, double Hardness, int SolutionCap, bool Ordinary)
+{
+    public const int StageCount = 21;
+
+    /// <summary>The pieces of level <paramref name="index"/>: an even ramp across the stage.</summary>
+    public int PiecesAt(int index) => MinPieces + (int)((long)index * (MaxPieces - MinPieces + 1) / Levels);
+
+    /// <summary>The plan of every stage. Stages 1–15 climb from 3–4 pieces to 10–12; 16 and 17 are
+    /// the seeds of the two endless stages; 18 and 19 are the hard finale; 20 holds bonus levels and
+    /// daily puzzles of middle difficulty.</summary>
+    public static IReadOnlyList<StageSpec> All { get; } = Build();
+
+    private static List<StageSpec> Build()
+    {
+        var list = new List<StageSpec> { new(0, 10, 2, 3, 0, 1, 0.0, 1, true) };
+        for (int s = 1; s <= 15; s++)
+        {
+            int lo = 3 + ((s - 1) / 2);
+            int hi = s == 15 ? 12 : lo + 1 + ((s - 1) % 2);
+            double pictures = s >= 2 ? 1.0 / 3 : 0;
+            list.Add(new(s, 40, lo, hi, pictures, 2, 0.3 + (0.4 * (s - 1) / 14), s < 12 ? 2 : 6, true));
+        }
+
+        list.Add(new(16, 30, 10, 12, 1.0 / 3, 2, 0.75, 8, true));
+        list.Add(new(17, 30, 10, 12, 1.0 / 3, 2, 0.8, 8, true));
+        list.Add(new(18, 40, 11, 12, 1.0 / 3, 2, 0.9, 8, true));
+        list.Add(new(19, 40, 11, 12, 1.0 / 3, 2, 1.0, 8, true));
+        list.Add(new(20, 150, 6, 9, 1.0 / 3, 2, 0.5, 4, false));
+        return list;
+    }
+}

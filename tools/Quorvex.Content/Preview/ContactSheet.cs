@@ -1,0 +1,132 @@
+using Quorvex.Content.Checking;
+using Quorvex.Content.Imaging;
+using Quorvex.Core;
+using Quorvex.Levels;
+using SkiaSharp;
+
+namespace Quorvex.Content.Preview;
+
+/// <summary>
+/// A sheet of every level of a stage, solved, with its index, piece count and search nodes; a
+/// pictured level is shown twice: as it starts (empty board, pieces below) and solved, cut into its
+/// pieces.
+/// </summary>
+internal static class ContactSheet
+{
+    private const float Cell = 26;
+    private const float Board = Cell * 9;
+    private const float Pad = 14;
+    private const float Caption = 22;
+
+    public static void Write(ContentPaths paths, int stage, string output)
+    {
+        string file = paths.StageFile(stage);
+        if (!StageFile.TryRead(File.ReadAllText(file), Path.GetFileName(file), out var levels, out string? error))
+        {
+            throw new FormatException(error);
+        }
+
+        var look = StageLook.Read(paths, stage);
+        var tiles = new List<(int Index, XmlLevel Level, bool Start)>();
+        for (int i = 0; i < levels!.list.Count; i++)
+        {
+            if (!string.IsNullOrEmpty(levels.list[i].texture))
+            {
+                tiles.Add((i, levels.list[i], true));
+            }
+
+            tiles.Add((i, levels.list[i], false));
+        }
+
+        int cols = 8;
+        int rows = (tiles.Count + cols - 1) / cols;
+        float tileW = Board + Pad;
+        float tileH = Board + Caption + Pad;
+        using var bmp = SkiaPng.NewBitmap((int)((cols * tileW) + Pad), (int)((rows * tileH) + Pad + 40));
+        using var c = new SKCanvas(bmp);
+        c.Clear(new SKColor(0x2E, 0x2C, 0x3A));
+        using var font = new SKFont(SKTypeface.Default, 15);
+        using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawText($"levels_{stage}.xml  {look.Name}  ({levels.list.Count} levels)", Pad, 28, font, text);
+        using var renderer = new BoardRenderer(paths);
+        for (int k = 0; k < tiles.Count; k++)
+        {
+            var (index, level, start) = tiles[k];
+            float x = Pad + (k % cols * tileW);
+            float y = 40 + Pad + (k / cols * tileH);
+            var grid = LevelMap.Parse(level.map, out _);
+            if (grid == null)
+            {
+                c.DrawText($"#{index} invalid map", x, y + 14, font, text);
+                continue;
+            }
+
+            if (start)
+            {
+                DrawStart(c, renderer, grid, level.texture!, x, y + Caption, look.BoardTint);
+                c.DrawText($"#{index} start", x, y + 15, font, text);
+                continue;
+            }
+
+            renderer.Draw(c, grid, level.texture, x, y + Caption, Cell, look.BoardTint, solved: true);
+            var solve = LevelSolver.Solve(grid);
+            c.DrawText($"#{index}  {solve.Pieces}p  {solve.Nodes}n  {solve.Solutions}s", x, y + 15, font, text);
+        }
+
+        SkiaPng.Save(bmp, output, keepAlpha: false);
+    }
+
+    /// <summary>The empty board at a smaller scale with the pieces laid out beside and below it.</summary>
+    private static void DrawStart(SKCanvas c, BoardRenderer renderer, CELL_MODE[,] grid, string picture, float x, float y, SKColor tint)
+    {
+        const float small = Cell * 0.5f;
+        renderer.Draw(c, grid, picture, x + (Board / 2) - (small * 4.5f), y, small, tint, solved: false);
+        float px = x;
+        float py = y + (small * 9) + 6;
+        float rowH = 0;
+        var colours = new List<CELL_MODE>();
+        foreach (var v in grid)
+        {
+            if (GridRules.IsColour(v) && !colours.Contains(v))
+            {
+                colours.Add(v);
+            }
+        }
+
+        const float piece = Cell * 0.42f;
+        foreach (var colour in colours)
+        {
+            var (w, h) = Box(grid, colour);
+            if (px + (w * piece) > x + Board)
+            {
+                px = x;
+                py += rowH + 4;
+                rowH = 0;
+            }
+
+            renderer.DrawPiece(c, grid, colour, picture, px, py, piece);
+            px += (w * piece) + 5;
+            rowH = Math.Max(rowH, h * piece);
+        }
+    }
+
+    private static (int W, int H) Box(CELL_MODE[,] grid, CELL_MODE colour)
+    {
+        int minX = 9, maxX = -1, minY = 9, maxY = -1;
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
+            {
+                if (grid[x, y] == colour)
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+
+        return (maxX - minX + 1, maxY - minY + 1);
+    }
+}
