@@ -110,8 +110,8 @@ public class Field : Component
 
     /// <summary>
     /// Places a piece on the cells under it, if they are all free: the cell under its lower-left box
-    /// cell's centre takes that box cell. The piece slides into the cell and drops below the pieces
-    /// in the tray; the caller plays the sound.
+    /// cell's centre takes that box cell. The piece slides into the cell at the board's exact size and
+    /// drops below the pieces in the tray; the caller plays the sound.
     /// </summary>
     public bool DropFigureToField(Figure piece)
     {
@@ -146,6 +146,10 @@ public class Field : Component
         listFigures.Add(piece);
         t.SetParent(_dropFigures!.Transform, worldPositionStays: true);
         piece.AddEffect(new FxMoveTo(CollRowToPos(col, row), true, 0.05f, true));
+
+        // A dragged piece stops growing a hair short of the board's size; left so, it would not
+        // reach the edge of its last cells and the background would show in seams between pieces.
+        piece.AddEffect(new FxScale(t.LocalScale.X, 1f, 0.05f, true));
         piece.AddEffect(new FxLayerFigure(-2, 0f));
         return true;
     }
