@@ -302,25 +302,9 @@ public class Field : Component
     /// </summary>
     private void CalcOffsets()
     {
-        int x0 = mapSize, x1 = -1, y0 = mapSize, y1 = -1;
-        for (int x = 0; x < mapSize; x++)
-        {
-            for (int y = 0; y < mapSize; y++)
-            {
-                if (_mapBG[x, y]!.ActiveSelf)
-                {
-                    x0 = Math.Min(x0, x);
-                    x1 = Math.Max(x1, x);
-                    y0 = Math.Min(y0, y);
-                    y1 = Math.Max(y1, y);
-                }
-            }
-        }
-
-        _offsetFieldX = x0;
-        _offsetFieldY = y0;
-        _sizeFieldX = x1 < 0 ? 0 : x1 - x0 + 1;
-        _sizeFieldY = y1 < 0 ? 0 : y1 - y0 + 1;
+        // The background is shown exactly where the map is not 1.
+        var box = GridBox.Of(_parsed, CELL_MODE.CM_FREE, match: false);
+        (_offsetFieldX, _offsetFieldY, _sizeFieldX, _sizeFieldY) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
         for (int x = 0; x < mapSize; x++)
         {
             for (int y = 0; y < mapSize; y++)

@@ -197,25 +197,8 @@ public class Figure : EffectProcMono, IPointerTarget
     {
         // The box spans first to last column and row, so that a colour with a gap inside still has
         // every one of its cells within the box that dropping, outlining and hit-testing look at.
-        int x0 = LevelMap.Size, x1 = -1, y0 = LevelMap.Size, y1 = -1;
-        for (int x = 0; x < LevelMap.Size; x++)
-        {
-            for (int y = 0; y < LevelMap.Size; y++)
-            {
-                if (_map[x, y] == _type)
-                {
-                    x0 = Math.Min(x0, x);
-                    x1 = Math.Max(x1, x);
-                    y0 = Math.Min(y0, y);
-                    y1 = Math.Max(y1, y);
-                }
-            }
-        }
-
-        _offsetX = x0;
-        _offsetY = y0;
-        _sizeX = x1 - x0 + 1;
-        _sizeY = y1 - y0 + 1;
+        var box = GridBox.Of(_map, _type);
+        (_offsetX, _offsetY, _sizeX, _sizeY) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
 
         for (int i = 0; i < _cells.BoxCount; i++)
         {
