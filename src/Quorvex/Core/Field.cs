@@ -86,7 +86,8 @@ public class Field : Component
         return true;
     }
 
-    /// <summary>Hides the hint and the shape and destroys the placed pieces.</summary>
+    /// <summary>Hides the hint and the shape and destroys the placed pieces. The grid is closed and
+    /// the shape's box emptied with it, so that nothing can be dropped on a board that is not shown.</summary>
     public void Clear()
     {
         EnsureCreated();
@@ -106,6 +107,8 @@ public class Field : Component
                 _map[x, y] = CELL_MODE.CM_WALL;
             }
         }
+
+        (_offsetFieldX, _offsetFieldY, _sizeFieldX, _sizeFieldY) = (mapSize, mapSize, 0, 0);
     }
 
     /// <summary>

@@ -205,6 +205,7 @@ public class FieldTests
         Assert.False(field._mapBG[1, 0]!.ActiveSelf);
         Assert.True(field._containerBG!.ActiveSelf);
         Assert.False(field.IsFreeCell(0, 0));
+        Assert.Equal((0, 0), (field.cellsX, field.cellsY));
         host.Frames(1);
         Assert.True(blue.GameObject.IsDestroyed);
         Assert.Single(host.Lines, l => l.Contains("82", StringComparison.Ordinal));
