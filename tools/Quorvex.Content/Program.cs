@@ -21,7 +21,7 @@ internal static class Program
         usage: Quorvex.Content COMMAND [options]
           generate [--seed N] [--only stages|pictures|sprites|sounds]   make the content into src/Quorvex/Assets
           check [--assets DIR]                                          check the content; exit 1 on any fault
-          preview --stage S [--out FILE] [--assets DIR]                 contact sheet PNG of a stage's levels
+          preview --stage S [--level I] [--out FILE] [--assets DIR]     contact sheet PNG of a stage's levels (or one, large)
           preview --shapes [--out FILE]                                 every silhouette of the shape library
           sprites [--sheet FILE]                                        block sprites only (and a sheet to look at)
         """;
@@ -82,7 +82,7 @@ internal static class Program
         {
             var sw = Stopwatch.StartNew();
             StageFiles.WriteAll(paths, seed, PictureCatalog.Names, Console.Out);
-            Console.WriteLine($"stages: {StageSpec.StageCount} in {sw.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"stages: {StagePlan.StageCount} in {sw.Elapsed.TotalSeconds:F1} s");
         }
 
         Console.WriteLine($"generated in {total.Elapsed.TotalSeconds:F1} s (seed {seed})");
@@ -121,7 +121,15 @@ internal static class Program
         }
 
         string output = Option(args, "--out") ?? $"preview_stage_{stage}.png";
-        Preview.ContactSheet.Write(Paths(args), stage, output);
+        if (int.TryParse(Option(args, "--level"), CultureInfo.InvariantCulture, out int level))
+        {
+            Preview.ContactSheet.WriteLevel(Paths(args), stage, level, output);
+        }
+        else
+        {
+            Preview.ContactSheet.Write(Paths(args), stage, output);
+        }
+
         Console.WriteLine(output);
         return 0;
     }

@@ -25,6 +25,9 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The pointer was released because the window lost it (focus, minimise), not by the user.</summary>
+    public bool PointerCancelled { get; private set; }
+
     /// <summary>Whether the pointer is over the window.</summary>
     public bool PointerInWindow { get; private set; } = true;
 
@@ -57,6 +60,7 @@ public sealed class InputState
         Array.Clear(_up);
         PointerPressed = false;
         PointerReleased = false;
+        PointerCancelled = false;
         PointerDelta = Vector2.Zero;
         Wheel = 0;
         TypedCount = 0;
@@ -125,6 +129,11 @@ public sealed class InputState
                 _held[i] = false;
                 _up[i] = true;
             }
+        }
+
+        if (PointerHeld)
+        {
+            PointerCancelled = true;
         }
 
         PointerUp();

@@ -277,6 +277,12 @@ public sealed class DrawListBuilder
             {
                 g.Populate(this, alpha);
             }
+            else if (components[i] is SpriteRenderer r && r.Enabled && r.Sprite != null)
+            {
+                // Sprites placed under a canvas (pieces shown inside a window) are drawn in
+                // canvas units, in hierarchy order with the widgets around them.
+                AddCanvasSprite(r, alpha);
+            }
         }
 
         bool savedHas = _hasClip;
@@ -323,6 +329,32 @@ public sealed class DrawListBuilder
     }
 
     private Vector2 CanvasToScreen(Vector2 c) => new(c.X, _screen.Height - c.Y);
+
+    private void AddCanvasSprite(SpriteRenderer r, float alpha)
+    {
+        var color = r.Color.WithAlpha(r.Color.A * alpha).ToRgba32();
+        if ((color & 0xFF) == 0)
+        {
+            return;
+        }
+
+        var sprite = r.Sprite!;
+        var size = sprite.Size;
+        var lo = -sprite.Pivot * size;
+        var hi = lo + size;
+        var m = r.Transform.LocalToWorld;
+        ref var cmd = ref _list.Add();
+        cmd.Kind = DrawKind.Quad;
+        cmd.Texture = sprite.Picture;
+        cmd.P0 = CanvasToScreen(Vector2.Transform(lo, m));
+        cmd.P1 = CanvasToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), m));
+        cmd.P2 = CanvasToScreen(Vector2.Transform(hi, m));
+        cmd.P3 = CanvasToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), m));
+        cmd.Uv = sprite.Uv;
+        cmd.Color = color;
+        cmd.HasClip = _hasClip;
+        cmd.Clip = _clip;
+    }
 
     private void AddSliced(in Matrix4x4 m, RectF r, Sprite sprite, float borderScale, uint color)
     {

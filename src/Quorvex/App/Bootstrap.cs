@@ -59,6 +59,7 @@ public static class Bootstrap
         try
         {
             GameServices.Configure(host, options);
+            DesktopControls.Install(host);
             GameScenes.Register(host, options);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             if (options.Scripted)

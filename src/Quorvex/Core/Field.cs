@@ -108,7 +108,9 @@ public class Field : Component
             }
         }
 
-        (_offsetFieldX, _offsetFieldY, _sizeFieldX, _sizeFieldY) = (mapSize, mapSize, 0, 0);
+        // An empty board has no shape: nothing to centre, nothing to cover.
+        _offsetFieldX = _offsetFieldY = mapSize;
+        _sizeFieldX = _sizeFieldY = 0;
     }
 
     /// <summary>
@@ -260,6 +262,59 @@ public class Field : Component
         int i = stage % n;
         return _listColorStages[i < 0 ? i + n : i];
     }
+
+    /// <summary>
+    /// The completion burst: the board swells by a fifth and springs back while every cell of the
+    /// placed pieces waits 0.7 s, then leaps up with a little sideways scatter and falls away.
+    /// </summary>
+    public void FieldBoomFx()
+    {
+        int n = cellsX;
+        float s = Transform.LocalScale.X;
+        float d = ((n * cellSize * 1.2f) - (n * cellSize)) / 2f;
+        var fx = EffectProcMono.GetProc(GameObject);
+        fx.AddEffect(new FxScale(s, 1.2f * s, 0.25f, true));
+        fx.AddEffect(new FxMove(new Vector3(-d, -d, 0), 0.25f, false));
+        fx.AddEffect(new FxScale(1.2f * s, s, 0.14f, true));
+        fx.AddEffect(new FxMove(new Vector3(d, d, 0), 0.14f, false));
+
+        _containerBG?.SetActive(false);
+        _hintField?.GameObject.SetActive(false);
+        var rnd = Context.Random;
+        foreach (var piece in listFigures)
+        {
+            var t = piece.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var cellFx = t.GetChild(i).GameObject.GetComponent<EffectProcMono>();
+                if (cellFx == null)
+                {
+                    continue;
+                }
+
+                float u = rnd.Range(-1f, 1f);
+                float w = rnd.Range(0f, 1f);
+                var v = new Vector3(0.15f * u, w, 0);
+                v = v == Vector3.Zero ? v : Vector3.Normalize(v) * 0.25f;
+                cellFx.AddEffect(new Effect(0.7f));
+                cellFx.AddEffect(new FxGravity(v, 1.3f));
+            }
+        }
+    }
+
+    /// <summary>Hints the tray's piece with the fewest cells; false when the tray is empty.</summary>
+    public bool ShowHint(PanelFigures tray)
+    {
+        if (tray.GetFiguresCount() == 0 || _hintField == null)
+        {
+            return false;
+        }
+
+        return _hintField.ShowHint(tray.GetFirstFigureType());
+    }
+
+    /// <summary>Whether a new hint may be given: none is up, or the hinted piece lies on its cells.</summary>
+    public bool CheckCurrentHint() => _hintField == null || _hintField.CheckCurrentHint(_map);
 
     public void HideBorder()
     {

@@ -101,7 +101,13 @@ public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomat
                 var homeCentre = home.pos + (boxCentre * Tray.m_currScale);
                 WritePoint(json, "home", cam.WorldToScreen(Tray.Transform.TransformPoint(homeCentre with { Z = 0 })));
                 var solved = Field.CollRowToPos(piece._offsetX - Field._offsetFieldX, piece._offsetY - Field._offsetFieldY) + boxCentre;
-                WritePoint(json, "solved", cam.WorldToScreen(Field.Transform.TransformPoint(solved)));
+                var solvedWorld = Field.Transform.TransformPoint(solved);
+                WritePoint(json, "solved", cam.WorldToScreen(solvedWorld));
+
+                // A dragged piece rides above the pointer: releasing a piece held by its box centre
+                // here lands it on its place.
+                float lift = GameField.Lift * Field.Transform.LocalScale.X;
+                WritePoint(json, "drop", cam.WorldToScreen(solvedWorld - new Vector3(0, lift, 0)));
             }
 
             json.WriteEndObject();

@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(GameHost host, GameOptions options)
     {
         host.Scenes.Register(Demo, scene => DemoScene.Build(scene, options, host));
+        host.Scenes.Register(Game, scene => GameScene.Build(scene, options, host));
         host.Scenes.Register(Widgets, WidgetGalleryScene.Build);
         host.StateProviders.Add(new FocusState());
     }

@@ -106,10 +106,10 @@ public static class WidgetGalleryScene
 
     private static UiWindow BuildWindow(Transform root, Palette p)
     {
-        var window = UiKit.Window(root, "wnd_sample", new Vector2(900, 980), "Well done!");
+        var window = UiKit.Window(root, "wnd_sample", new Vector2(900, 1060), "Well done!");
         var body = window.Body.Transform;
         var stars = UiKit.Container(body, "stars", new Vector2(700, 170));
-        stars.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), stars.SizeDelta);
+        stars.Place(new Vector2(0.5f, 1f), new Vector2(0, -100), stars.SizeDelta);
         var starRow = stars.GameObject.AddComponent<StackLayout>();
         starRow.Axis = LayoutAxis.Horizontal;
         starRow.Spacing = 24;
@@ -120,17 +120,17 @@ public static class WidgetGalleryScene
         }
 
         var message = UiKit.Label(body, "Level 12 complete", 60f, p.Ink, bold: true, name: "message", size: new Vector2(760, 80));
-        message.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -270), message.Rect.SizeDelta);
+        message.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), message.Rect.SizeDelta);
         var sub = UiKit.Label(body, "Two more levels to the next bonus piece", 44f, p.InkSoft, name: "sub", size: new Vector2(760, 120));
         sub.Wrap = true;
-        sub.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -370), sub.Rect.SizeDelta);
+        sub.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -335), sub.Rect.SizeDelta);
         var bar = UiKit.ProgressBar(body, new Vector2(640, 48), 0.5f, p.Accent);
-        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(640, 48));
+        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -430), new Vector2(640, 48));
 
         var ok = UiKit.Button(body, "wnd_next", "Next", Icons.Play, ButtonStyle.Primary, new Vector2(640, 160));
-        ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 250), ok.Rect.SizeDelta);
+        ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 270), ok.Rect.SizeDelta);
         var menu = UiKit.Button(body, "wnd_menu", "Menu", Icons.Menu, ButtonStyle.Skin, new Vector2(640, 160));
-        menu.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), menu.Rect.SizeDelta);
+        menu.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 80), menu.Rect.SizeDelta);
         ok.OnClick.AddListener(() => window.Close());
         menu.OnClick.AddListener(() => window.Close());
         window.Scope.DefaultButton = ok;

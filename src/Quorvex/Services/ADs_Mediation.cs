@@ -35,6 +35,8 @@ public static class ADs_Mediation
     private static bool _development;
     private static string _sdkKey = string.Empty;
 
+    private static bool Stub => _development || _network == null;
+
     private enum RewardedSession
     {
         Idle,
@@ -48,8 +50,9 @@ public static class ADs_Mediation
     /// <summary>The mediation service has reported that it started.</summary>
     public static bool IsServiceStarted => _initializedCore;
 
-    /// <summary>Ads complete at once and no service is used.</summary>
-    public static bool IsDevelopmentStub => _development;
+    /// <summary>Ads complete at once and no service is used: the development environment, or no
+    /// service configured at all (tests of other parts of the game).</summary>
+    public static bool IsDevelopmentStub => Stub;
 
     internal static ADType AdTypes => _adTypes;
 
@@ -61,7 +64,7 @@ public static class ADs_Mediation
     public static void Configure(IAdNetwork? network, BuildSettings build, bool development)
     {
         _network = network;
-        _development = development || network == null;
+        _development = development;
         _interstitialAdUnitId = build.InterstitialAdUnitId;
         _rewardedAdUnitId = build.RewardedAdUnitId;
         _bannerAdUnitId = build.BannerAdUnitId;
@@ -78,7 +81,7 @@ public static class ADs_Mediation
         _adTypes = adType;
         _showBanneAuto = showBannerAuto;
         _initialized = true;
-        if (_development)
+        if (Stub)
         {
             // No service to wait for: report the start at once so the start-up handlers run.
             OnSdkInitialized(new AdSdkConfiguration(AdConsentState.DoesNotApply, "ZZ"));
@@ -109,7 +112,7 @@ public static class ADs_Mediation
 
     public static void UserConsent(bool consent)
     {
-        if (!_development)
+        if (!Stub)
         {
             _network?.SetHasUserConsent(consent);
         }
@@ -117,7 +120,7 @@ public static class ADs_Mediation
 
     public static void Cache(ADType adType)
     {
-        if (!_development)
+        if (!Stub)
         {
             if (adType == ADType.Rewarded)
             {
@@ -132,11 +135,11 @@ public static class ADs_Mediation
         UIProc.DebugOut(">> CACHE + " + adType.ToString());
     }
 
-    public static bool HasInterstitial() => _development || (_network?.IsInterstitialReady(_interstitialAdUnitId) ?? false);
+    public static bool HasInterstitial() => Stub || (_network?.IsInterstitialReady(_interstitialAdUnitId) ?? false);
 
     public static bool ShowInterstitial()
     {
-        if (_development)
+        if (Stub)
         {
             return true;
         }
@@ -150,12 +153,12 @@ public static class ADs_Mediation
         return true;
     }
 
-    public static bool HasRewardedVideo() => _development || (_network?.IsRewardedReady(_rewardedAdUnitId) ?? false);
+    public static bool HasRewardedVideo() => Stub || (_network?.IsRewardedReady(_rewardedAdUnitId) ?? false);
 
     /// <summary>Shows a rewarded video; <paramref name="callback"/> runs once, with 0, after the reward is earned.</summary>
     public static bool ShowRewardedVideo(Action<int>? callback)
     {
-        if (_development)
+        if (Stub)
         {
             ADs._RewardedCompleted = callback;
             ADs.onRewardedClosed(AdSource, 0);
@@ -177,7 +180,7 @@ public static class ADs_Mediation
     /// <summary>Creates and shows the banner once the service runs; true when a banner exists.</summary>
     public static bool ShowBanner(bool top)
     {
-        if (!_bannerCreated && _initializedCore && !_development && _network != null)
+        if (!_bannerCreated && _initializedCore && !Stub && _network != null)
         {
             _network.CreateBanner(_bannerAdUnitId, top ? AdBannerPosition.TopCenter : AdBannerPosition.BottomCenter);
             _network.ShowBanner(_bannerAdUnitId);
@@ -191,7 +194,7 @@ public static class ADs_Mediation
     {
         _ = top;
         _bannerCreated = false;
-        if (!_development && _network != null)
+        if (!Stub && _network != null)
         {
             _network.HideBanner(_bannerAdUnitId);
             _network.DestroyBanner(_bannerAdUnitId);
@@ -219,7 +222,7 @@ public static class ADs_Mediation
 
     internal static void ResetForTests()
     {
-        if (_network != null && _initialized && !_development)
+        if (_network != null && _initialized && !Stub)
         {
             var n = _network;
             n.SdkInitialized -= OnSdkInitialized;

@@ -22,6 +22,9 @@ public static class GameServices
 {
     public const string LogFileName = "quorvex.log";
 
+    /// <summary>How often journalled events are moved into the events table.</summary>
+    public const double EventFlushSeconds = 1.0;
+
     private static PreferenceStore? _preferences;
     private static EventLog? _events;
     private static BuildSettings? _build;
@@ -29,6 +32,7 @@ public static class GameServices
     private static RollingLogFile? _logFile;
     private static Action<string>? _logSink;
     private static GameHost? _host;
+    private static double _nextEventFlush;
 
     /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
     public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(), "preferences");
@@ -80,6 +84,7 @@ public static class GameServices
         AdNetwork = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), _build.InterstitialSeconds, _build.RewardedSeconds);
         ADs_Mediation.Configure(AdNetwork, _build, development);
 
+        _nextEventFlush = 0;
         host.BeforeUpdate += OnBeforeUpdate;
         host.Scenes.Loaded += AttachToScene;
         if (host.Scenes.Active.Roots.Count > 0)
@@ -177,6 +182,14 @@ public static class GameServices
 
         Remote?.Poll(clock.UnscaledTimeExact);
         AdNetwork?.Tick(clock.UnscaledDeltaTime);
+
+        // Sent events are safe in the journal already; moving them into the table once a second
+        // keeps the transaction off most frames.
+        if (clock.UnscaledTimeExact >= _nextEventFlush)
+        {
+            _nextEventFlush = clock.UnscaledTimeExact + EventFlushSeconds;
+            _events?.Flush();
+        }
     }
 
     private static AdFillMode ParseAds(string? mode) => mode switch

@@ -52,6 +52,9 @@ public sealed class SoundsMan : Component
 
     public static void MuteSFX(bool mute) => m_sfxMute = mute;
 
+    /// <summary>Whether the sound effects are muted.</summary>
+    public static bool IsMuted => m_sfxMute;
+
     /// <summary>
     /// Builds a "SoundsMan" object with one child per sound, each clip loaded once per process
     /// from the packaged "Sounds/NAME.wav". A missing file is logged and leaves that name unplayable.

@@ -11,6 +11,9 @@ namespace Quorvex.Widgets;
 /// </summary>
 public sealed class UiWindow : Component
 {
+    private bool _closing;
+    private Action? _onClosed;
+
     public Image Dim { get; internal set; } = null!;
 
     public RectTransform Panel { get; internal set; } = null!;
@@ -32,10 +35,13 @@ public sealed class UiWindow : Component
     /// <summary>Open, or opening; false from the moment <see cref="Close"/> starts.</summary>
     public bool IsOpen { get; private set; }
 
-    /// <summary>Switches the window on and pops it in (the panel grows past its size and settles, the dim fades in).</summary>
+    /// <summary>Switches the window on and pops it in (the panel grows past its size and settles, the
+    /// dim fades in). Opening a window that is closing cancels the close and its callbacks.</summary>
     public void Open()
     {
         IsOpen = true;
+        _closing = false;
+        _onClosed = null;
         GameObject.SetActive(true);
         Group.Interactable = true;
         Group.Alpha = 1f;
@@ -43,39 +49,55 @@ public sealed class UiWindow : Component
         UiKit.PopIn(Panel.GameObject, Dim, DimAlpha);
     }
 
-    /// <summary>Pops the window out and switches it off; its buttons stop reacting at once. A
-    /// window that is not open is switched off at once.</summary>
+    /// <summary>Pops the window out and switches it off; its buttons stop reacting at once. A window
+    /// that is not open is switched off at once; closing one that is already closing (a back key
+    /// pressed twice) lets the running close finish and calls every callback once, when it is off.</summary>
     public void Close(Action? closed = null)
     {
+        if (_closing)
+        {
+            _onClosed += closed;
+            return;
+        }
+
+        IsOpen = false;
         if (!GameObject.ActiveInHierarchy)
         {
-            IsOpen = false;
             GameObject.SetActive(false);
             closed?.Invoke();
             return;
         }
 
-        IsOpen = false;
+        _closing = true;
+        _onClosed = closed;
         Scope.Enabled = false;
         Group.Interactable = false;
-        UiKit.PopOut(Panel.GameObject, Dim, () =>
-        {
-            if (!IsOpen)
-            {
-                // Switched off first, so re-arming the scope and the group does not put the window on top again.
-                GameObject.SetActive(false);
-                Scope.Enabled = true;
-                Group.Interactable = true;
-            }
-
-            closed?.Invoke();
-        });
+        UiKit.PopOut(Panel.GameObject, Dim, Closed);
     }
 
     /// <summary>Switches the window off without any animation (start-up, scene building).</summary>
     public void HideNow()
     {
         IsOpen = false;
+        _closing = false;
+        _onClosed = null;
         GameObject.SetActive(false);
+    }
+
+    private void Closed()
+    {
+        if (!_closing)
+        {
+            return;
+        }
+
+        // Switched off first, so re-arming the scope and the group does not put the window on top again.
+        _closing = false;
+        GameObject.SetActive(false);
+        Scope.Enabled = true;
+        Group.Interactable = true;
+        var callbacks = _onClosed;
+        _onClosed = null;
+        callbacks?.Invoke();
     }
 }

@@ -39,7 +39,7 @@ public sealed class ContentCheckerTests : IDisposable
             new XmlLevel(Map(("25", 0), ("55", 1))),
             new XmlLevel(Map(("27", 0), ("27", 1))));
 
-        var report = ContentChecker.Run(_paths, [Spec(0, levels: 9), Spec(1, levels: 3)]);
+        var report = ContentChecker.Run(_paths, [Plan(0, levels: 9), Plan(1, levels: 3)]);
 
         Assert.False(report.Passed);
         string all = string.Join("\n", report.Faults);
@@ -50,6 +50,7 @@ public sealed class ContentCheckerTests : IDisposable
         Assert.Contains("levels_0.xml level 4: unique: same puzzle as levels_0.xml level 3", all, StringComparison.Ordinal);
         Assert.Contains("levels_0.xml level 5: piece size: CM_BLUE is a single cell", all, StringComparison.Ordinal);
         Assert.Contains("levels_0.xml level 6: colour families: CM_BLUE touches CM_AQUA", all, StringComparison.Ordinal);
+        Assert.Contains("levels_0.xml level 1: piece count: 1, the stage asks for 2 to 3", all, StringComparison.Ordinal);
         Assert.Contains("levels_1.xml: stage file: missing", all, StringComparison.Ordinal);
     }
 
@@ -58,7 +59,7 @@ public sealed class ContentCheckerTests : IDisposable
     {
         File.WriteAllText(_paths.StageFile(0), "<?xml version=\"1.0\"?>\n<xml>\n  <levels>\n    <level map=\"1\"\n</xml>\n");
 
-        var report = ContentChecker.Run(_paths, [Spec(0, levels: 1)]);
+        var report = ContentChecker.Run(_paths, [Plan(0, levels: 1)]);
 
         Assert.Contains(report.Faults, f => f.StartsWith("levels_0.xml: stage file: levels_0.xml(5,", StringComparison.Ordinal));
     }
@@ -71,13 +72,13 @@ public sealed class ContentCheckerTests : IDisposable
         WriteStage(1, new XmlLevel(Map(("22", 0))));
         WriteStage(2, new XmlLevel(Map(("2", 0))));
 
-        var report = ContentChecker.Run(_paths, [Spec(0, 1), Spec(1, 1), Spec(2, 1) with { Ordinary = false, MinPieceSize = 1 }]);
+        var report = ContentChecker.Run(_paths, [Plan(0, 1), Plan(1, 1) with { MinPieces = 1 }, Plan(2, 1) with { Ordinary = false, MinPieces = 1, MinPieceSize = 1 }]);
 
         Assert.Equal(["levels_1.xml: difficulty: median search nodes 1 fall below 2 of levels_0.xml"], report.Faults);
         Assert.Equal([2L, 1L, 1L], report.Stages.Select(s => s.NodesMedian));
     }
 
-    private static StageSpec Spec(int stage, int levels) => new(stage, levels, 2, 3, 0, 2, 0, 1, true);
+    private static StagePlan Plan(int stage, int levels) => new(stage, levels, 2, 3, 0, 2, 0, 1, true);
 
     private void WriteStage(int stage, params XmlLevel[] levels)
     {

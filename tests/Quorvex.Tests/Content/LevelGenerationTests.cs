@@ -128,14 +128,14 @@ public class LevelGenerationTests
     [Fact]
     public void GenerationIsReproducibleFromTheSeed()
     {
-        var spec = StageSpec.All[5];
-        string[] Maps(ulong seed) => [.. new StageGenerator(seed, ["a", "b"]).Generate(spec).Select(l => LevelMap.Format(l.Grid) + l.Picture)];
+        var plan = StagePlan.All[5];
+        string[] Maps(ulong seed) => [.. new StageGenerator(seed, ["a", "b"]).Generate(plan).Select(l => LevelMap.Format(l.Grid) + l.Picture)];
 
         var first = Maps(42);
 
         Assert.Equal(first, Maps(42));
         Assert.NotEqual(first, Maps(43));
-        Assert.Equal(spec.Levels, first.Distinct().Count());
+        Assert.Equal(plan.Levels, first.Distinct().Count());
     }
 
     private static CELL_MODE[,] Grid(params (string Cells, int Row)[] rows)

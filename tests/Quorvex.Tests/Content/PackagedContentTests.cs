@@ -17,7 +17,7 @@ public class PackagedContentTests
 
         Assert.True(report.Passed, string.Join("\n", report.Faults));
         Assert.Equal(21, report.Stages.Count);
-        Assert.Equal(StageSpecCounts(), report.Stages.Select(s => s.Levels));
+        Assert.Equal(StagePlanCounts(), report.Stages.Select(s => s.Levels));
     }
 
     [Fact]
@@ -29,5 +29,5 @@ public class PackagedContentTests
         Assert.All(BlockPalette.Blocks, b => Assert.True(File.Exists(Path.Combine(Packaged.Sprites, b.Name + ".png")), b.Name));
     }
 
-    private static IEnumerable<int> StageSpecCounts() => Quorvex.Content.Levels.StageSpec.All.Select(s => s.Levels);
+    private static IEnumerable<int> StagePlanCounts() => Quorvex.Content.Levels.StagePlan.All.Select(s => s.Levels);
 }

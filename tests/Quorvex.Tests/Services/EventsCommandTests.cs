@@ -33,7 +33,7 @@ public class EventsCommandTests : IDisposable
 
         string[] sent = live.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(
-            "{\"time\":\"2026-03-10T10:00:01.500+00:00\",\"service\":\"typed_analytics\",\"event\":\"STAGE_COMPLETED\",\"params\":{\"stage\":2,\"day\":0,\"replay\":1}}",
+            "{\"id\":2,\"time\":\"2026-03-10T10:00:01.500+00:00\",\"service\":\"typed_analytics\",\"event\":\"STAGE_COMPLETED\",\"params\":{\"stage\":2,\"day\":0,\"replay\":1}}",
             sent[1]);
 
         var output = new StringWriter();

@@ -34,6 +34,7 @@ public sealed class ServiceWorld : IDisposable
             ADs_Mediation.Configure(network, GameServices.Build, development);
         }
 
+        Host.StateProviders.Add(new ServicesStateProvider());
         Host.Scenes.Register("test", scene => GameServices.AttachToScene(scene));
         Host.Scenes.LoadNow("test");
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);

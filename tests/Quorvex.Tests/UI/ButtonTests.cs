@@ -148,4 +148,33 @@ public class ButtonTests
         Assert.Equal(new Color(1f, 0.5f, 0.5f), faceImage.Color);
         Assert.Equal(rest, face.Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void Sprite_swap_shows_the_states_sprite_and_keeps_the_images_own_for_the_rest()
+    {
+        using var host = new TestHost();
+        var button = Button(Canvas(), "b", Vector2.Zero);
+        var image = button.GameObject.GetComponent<Image>()!;
+        Sprite Make(string name) => Sprite.Whole(new Picture(4, 4) { Name = name });
+        var normal = Make("normal");
+        var pressed = Make("pressed");
+        var disabled = Make("disabled");
+        image.Sprite = normal;
+        button.Transition = ButtonTransition.SpriteSwap;
+        button.PressedSprite = pressed;
+        button.DisabledSprite = disabled;
+
+        Move(host, Centre);
+        Assert.Same(normal, image.Sprite);
+        Down(host, Centre);
+        host.Frames(1);
+        Assert.Same(pressed, image.Sprite);
+        Assert.Equal(Color.White, image.Color);
+        Up(host, Centre);
+        host.Frames(1);
+        Assert.Same(normal, image.Sprite);
+        button.Interactable = false;
+        host.Frames(1);
+        Assert.Same(disabled, image.Sprite);
+    }
 }

@@ -118,6 +118,17 @@ public class UiKitTests
 
         Tap(host, centre);
         Assert.Equal(1, underClicks);
+
+        // Closing twice (a back key pressed again) closes once and tells both callers.
+        window.Open();
+        host.Wait(0.4f);
+        int told = 0;
+        window.Close(() => told++);
+        host.Frames(3);
+        window.Close(() => told++);
+        host.Wait(0.4f);
+        Assert.Equal(2, told);
+        Assert.False(window.GameObject.ActiveSelf);
         _ = focus;
     }
 

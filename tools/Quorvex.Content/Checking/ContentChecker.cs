@@ -23,19 +23,19 @@ internal static class ContentChecker
     public static readonly string[] SoundNames = ["click", "hint_use", "reset", "4pok", "win", "win2"];
     private const int N = LevelMap.Size;
 
-    public static CheckReport Run(ContentPaths paths, IReadOnlyList<StageSpec>? plan = null)
+    public static CheckReport Run(ContentPaths paths, IReadOnlyList<StagePlan>? plans = null)
     {
-        plan ??= StageSpec.All;
+        plans ??= StagePlan.All;
         var report = new CheckReport();
         var seen = new Dictionary<string, string>();
         var pictures = new Dictionary<string, bool>();
-        var stageLevels = new List<(StageSpec Spec, string File, List<(int Index, CELL_MODE[,] Grid)> Levels, int Pictured)>();
+        var stageLevels = new List<(StagePlan Plan, string File, List<(int Index, CELL_MODE[,] Grid)> Levels, int Pictured)>();
 
-        foreach (var spec in plan)
+        foreach (var plan in plans)
         {
-            string file = Path.GetFileName(paths.StageFile(spec.Stage));
-            var levels = ReadStage(paths, spec, file, report, seen, pictures, out int pictured);
-            stageLevels.Add((spec, file, levels, pictured));
+            string file = Path.GetFileName(paths.StageFile(plan.Stage));
+            var levels = ReadStage(paths, plan, file, report, seen, pictures, out int pictured);
+            stageLevels.Add((plan, file, levels, pictured));
         }
 
         // The searches are independent, so they run side by side; faults are reported in file order.
@@ -56,7 +56,7 @@ internal static class ContentChecker
         string? previousFile = null;
         for (int si = 0; si < stageLevels.Count; si++)
         {
-            var (spec, file, levels, pictured) = stageLevels[si];
+            var (plan, file, levels, pictured) = stageLevels[si];
             for (int k = 0; k < levels.Count; k++)
             {
                 if (solved[si][k].Solutions == 0)
@@ -72,7 +72,7 @@ internal static class ContentChecker
 
             var pieces = solved[si].Select(r => (long)r.Pieces).ToList();
             var stats = new StageStats(
-                spec.Stage,
+                plan.Stage,
                 levels.Count,
                 (int)pieces.Min(),
                 (int)StageGenerator.Median(pieces),
@@ -81,7 +81,7 @@ internal static class ContentChecker
                 StageGenerator.Median(solved[si].Select(r => r.Nodes)),
                 pictured);
             report.Stages.Add(stats);
-            if (spec.Ordinary)
+            if (plan.Ordinary)
             {
                 if (stats.NodesMedian < previousMedian)
                 {
@@ -100,12 +100,12 @@ internal static class ContentChecker
         return report;
     }
 
-    private static List<(int Index, CELL_MODE[,] Grid)> ReadStage(ContentPaths paths, StageSpec spec, string file, CheckReport report,
+    private static List<(int Index, CELL_MODE[,] Grid)> ReadStage(ContentPaths paths, StagePlan plan, string file, CheckReport report,
         Dictionary<string, string> seen, Dictionary<string, bool> pictures, out int pictured)
     {
         var levels = new List<(int, CELL_MODE[,])>();
         pictured = 0;
-        string path = paths.StageFile(spec.Stage);
+        string path = paths.StageFile(plan.Stage);
         if (!File.Exists(path))
         {
             report.Fault(file, "stage file", "missing");
@@ -118,9 +118,9 @@ internal static class ContentChecker
             return levels;
         }
 
-        if (stage!.list.Count != spec.Levels)
+        if (stage!.list.Count != plan.Levels)
         {
-            report.Fault(file, "level count", $"{stage.list.Count} levels, the plan has {spec.Levels}");
+            report.Fault(file, "level count", $"{stage.list.Count} levels, the plan has {plan.Levels}");
         }
 
         for (int i = 0; i < stage.list.Count; i++)
@@ -134,7 +134,7 @@ internal static class ContentChecker
                 continue;
             }
 
-            bool ok = CheckLevel(grid, spec, where, report);
+            bool ok = CheckLevel(grid, plan, where, report);
             if (!string.IsNullOrEmpty(record.texture))
             {
                 pictured++;
@@ -169,7 +169,7 @@ internal static class ContentChecker
     }
 
     /// <summary>The structural rules of one level; false when the level is not fit to be solved.</summary>
-    private static bool CheckLevel(CELL_MODE[,] grid, StageSpec spec, string where, CheckReport report)
+    private static bool CheckLevel(CELL_MODE[,] grid, StagePlan plan, string where, CheckReport report)
     {
         bool ok = true;
         if (!GridRules.HasNoGaps((x, y) => grid[x, y] != CELL_MODE.CM_FREE))
@@ -192,6 +192,11 @@ internal static class ContentChecker
             return false;
         }
 
+        if (colours.Count < plan.MinPieces || colours.Count > plan.MaxPieces)
+        {
+            report.Fault(where, "piece count", $"{colours.Count}, the stage asks for {plan.MinPieces} to {plan.MaxPieces}");
+        }
+
         foreach (var c in colours)
         {
             int size = 0;
@@ -211,7 +216,7 @@ internal static class ContentChecker
                 ok = false;
             }
 
-            if (size == 1 && spec.MinPieceSize > 1)
+            if (size == 1 && plan.MinPieceSize > 1)
             {
                 report.Fault(where, "piece size", $"{c} is a single cell");
             }

@@ -36,7 +36,6 @@ internal static class LevelSolver
 
         var present = pieces.Where(p => p != null).ToList();
         int pieceCount = present.Count;
-        int capacity = 0;
         var rows = new List<int[]>();
         Span<int> row = stackalloc int[N * N + 1];
         for (int p = 0; p < pieceCount; p++)
@@ -60,19 +59,18 @@ internal static class LevelSolver
                     if (fits)
                     {
                         rows.Add(row[..(cells.Count + 1)].ToArray());
-                        capacity += cells.Count + 1;
                     }
                 }
             }
         }
 
-        var dlx = new DancingLinks(pieceCount + openCount, capacity);
+        var cover = new BitsetExactCover(pieceCount + openCount);
         foreach (var r in rows)
         {
-            dlx.AddRow(r);
+            cover.AddRow(r);
         }
 
-        var (solutions, nodes) = dlx.Count(limit);
+        var (solutions, nodes) = cover.Count(limit);
         return new SolveResult(pieceCount, rows.Count, solutions, nodes);
     }
 }

@@ -78,7 +78,7 @@ internal static partial class TextChecker
                 }
             }
 
-            for (int i = 0; i < Levels.StageSpec.StageCount; i++)
+            for (int i = 0; i < Levels.StagePlan.StageCount; i++)
             {
                 if (!seen.Contains(i))
                 {

@@ -10,10 +10,10 @@ internal static class StageFiles
         Directory.CreateDirectory(paths.Stages);
         var generator = new StageGenerator(seed, pictures);
         long floor = 0;
-        foreach (var spec in StageSpec.All)
+        foreach (var plan in StagePlan.All)
         {
-            var levels = generator.Generate(spec, spec.Ordinary ? floor : 0);
-            if (spec.Ordinary)
+            var levels = generator.Generate(plan, plan.Ordinary ? floor : 0);
+            if (plan.Ordinary)
             {
                 floor = StageGenerator.MedianNodes(levels);
             }
@@ -23,8 +23,8 @@ internal static class StageFiles
 
             // The repository keeps the history, so the plain write is enough here; the game's own
             // saves go through the atomic writer.
-            File.WriteAllText(paths.StageFile(spec.Stage), StageFile.Write(stage));
-            log.WriteLine($"levels_{spec.Stage}.xml: {levels.Count} levels, median nodes {StageGenerator.MedianNodes(levels)}");
+            File.WriteAllText(paths.StageFile(plan.Stage), StageFile.Write(stage));
+            log.WriteLine($"levels_{plan.Stage}.xml: {levels.Count} levels, median nodes {StageGenerator.MedianNodes(levels)}");
         }
     }
 }

@@ -40,12 +40,12 @@ internal sealed class StageGenerator
     /// <summary>Generates a stage. When <paramref name="floor"/> is given, the stage is made again
     /// with a little more hardness each time until its median search effort reaches it, so that
     /// difficulty never falls from one stage of the progression to the next.</summary>
-    public List<GeneratedLevel> Generate(StageSpec spec, long floor = 0)
+    public List<GeneratedLevel> Generate(StagePlan plan, long floor = 0)
     {
         var keysBefore = new HashSet<string>(_keys);
         for (int attempt = 0; ; attempt++)
         {
-            var harder = spec with { Hardness = Math.Min(1, spec.Hardness + (0.1 * attempt)) };
+            var harder = plan with { Hardness = Math.Min(1, plan.Hardness + (0.1 * attempt)) };
             var levels = GenerateOnce(harder, attempt);
             if (MedianNodes(levels) >= floor || attempt >= 12)
             {
@@ -66,19 +66,19 @@ internal sealed class StageGenerator
         return sorted.Count == 0 ? 0 : sorted[(sorted.Count - 1) / 2];
     }
 
-    private List<GeneratedLevel> GenerateOnce(StageSpec spec, int attempt)
+    private List<GeneratedLevel> GenerateOnce(StagePlan plan, int attempt)
     {
-        var rng = SplitMix64.Derive(_seed, $"stage:{spec.Stage}:{attempt}");
-        var levels = new List<GeneratedLevel>(spec.Levels);
+        var rng = SplitMix64.Derive(_seed, $"stage:{plan.Stage}:{attempt}");
+        var levels = new List<GeneratedLevel>(plan.Levels);
         var recent = new Queue<string>();
-        for (int i = 0; i < spec.Levels; i++)
+        for (int i = 0; i < plan.Levels; i++)
         {
-            int pieces = spec.PiecesAt(i);
+            int pieces = plan.PiecesAt(i);
             var found = new List<GeneratedLevel>();
             for (int tries = 0; found.Count < Candidates && tries < Candidates * 40; tries++)
             {
-                var shape = PickShape(pieces, spec, recent, rng);
-                var level = MakeLevel(shape, pieces, spec, rng);
+                var shape = PickShape(pieces, plan, recent, rng);
+                var level = MakeLevel(shape, pieces, plan, rng);
                 if (level != null && !found.Any(f => f.Key == level.Key))
                 {
                     found.Add(level);
@@ -87,13 +87,13 @@ internal sealed class StageGenerator
 
             if (found.Count == 0)
             {
-                throw new InvalidOperationException($"stage {spec.Stage}: no level with {pieces} pieces could be made");
+                throw new InvalidOperationException($"stage {plan.Stage}: no level with {pieces} pieces could be made");
             }
 
             long fewest = found.Min(f => f.Solve.Solutions);
-            var within = found.Where(f => f.Solve.Solutions <= Math.Max(spec.SolutionCap, fewest)).ToList();
+            var within = found.Where(f => f.Solve.Solutions <= Math.Max(plan.SolutionCap, fewest)).ToList();
             within.Sort((a, b) => a.Solve.Nodes.CompareTo(b.Solve.Nodes));
-            var kept = within[(int)Math.Round(spec.Hardness * (within.Count - 1))];
+            var kept = within[(int)Math.Round(plan.Hardness * (within.Count - 1))];
             _keys.Add(kept.Key);
             levels.Add(kept);
             recent.Enqueue(BaseName(kept.ShapeName));
@@ -106,19 +106,19 @@ internal sealed class StageGenerator
         // Play order: fewer pieces first, and within a piece count the easier search first, so that
         // a stage climbs gently instead of jumping about.
         levels = [.. levels.OrderBy(l => l.Solve.Pieces).ThenBy(l => l.Solve.Nodes)];
-        return AddPictures(levels, spec, rng);
+        return AddPictures(levels, plan, rng);
     }
 
-    private List<GeneratedLevel> AddPictures(List<GeneratedLevel> levels, StageSpec spec, SplitMix64 rng)
+    private List<GeneratedLevel> AddPictures(List<GeneratedLevel> levels, StagePlan plan, SplitMix64 rng)
     {
-        if (spec.PictureShare <= 0 || _pictures.Count == 0)
+        if (plan.PictureShare <= 0 || _pictures.Count == 0)
         {
             return levels;
         }
 
         var deck = _pictures.ToList();
         rng.Shuffle(deck);
-        int every = (int)Math.Round(1 / spec.PictureShare);
+        int every = (int)Math.Round(1 / plan.PictureShare);
         int next = 0;
         for (int i = 0; i < levels.Count; i++)
         {
@@ -131,10 +131,10 @@ internal sealed class StageGenerator
         return levels;
     }
 
-    private GeneratedLevel? MakeLevel(Shape shape, int pieces, StageSpec spec, SplitMix64 rng)
+    private GeneratedLevel? MakeLevel(Shape shape, int pieces, StagePlan plan, SplitMix64 rng)
     {
         double avg = shape.OpenCount / (double)pieces;
-        int minSize = Math.Max(spec.MinPieceSize, (int)Math.Floor(avg * 0.6));
+        int minSize = Math.Max(plan.MinPieceSize, (int)Math.Floor(avg * 0.6));
         int maxSize = Math.Max(minSize + 1, (int)Math.Ceiling(avg * 1.45));
         double compactness = rng.Range(0.2, 0.8);
         var labels = Cutter.Cut(shape, pieces, minSize, maxSize, compactness, rng, attempts: 8);
@@ -158,12 +158,12 @@ internal sealed class StageGenerator
         return new GeneratedLevel(shape.Name, grid, LevelSolver.Solve(grid), key);
     }
 
-    private Shape PickShape(int pieces, StageSpec spec, Queue<string> recent, SplitMix64 rng)
+    private Shape PickShape(int pieces, StagePlan plan, Queue<string> recent, SplitMix64 rng)
     {
-        var fitting = _pool.Where(s => Fits(s, pieces, spec) && !recent.Contains(BaseName(s.Name))).ToList();
+        var fitting = _pool.Where(s => Fits(s, pieces, plan) && !recent.Contains(BaseName(s.Name))).ToList();
         if (fitting.Count == 0)
         {
-            fitting = [.. _pool.Where(s => Fits(s, pieces, spec))];
+            fitting = [.. _pool.Where(s => Fits(s, pieces, plan))];
         }
 
         return fitting[rng.Next(0, fitting.Count)];
@@ -171,10 +171,10 @@ internal sealed class StageGenerator
 
     /// <summary>Shapes whose size suits the piece count: pieces of about four to nine cells, and
     /// small shapes for the first stage's two- and three-piece levels.</summary>
-    private static bool Fits(Shape s, int pieces, StageSpec spec)
+    private static bool Fits(Shape s, int pieces, StagePlan plan)
     {
         double avg = s.OpenCount / (double)pieces;
-        return spec.Stage == 0 ? s.OpenCount <= 32 : avg >= 3.6 && avg <= 9.5;
+        return plan.Stage == 0 ? s.OpenCount <= 32 : avg >= 3.6 && avg <= 9.5;
     }
 
     private static string BaseName(string name) => name.Replace("_mirrored", "", StringComparison.Ordinal);

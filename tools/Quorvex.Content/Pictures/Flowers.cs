@@ -245,7 +245,7 @@ internal static class Flowers
             c.DrawOval(SKRect.Create(x - 100, y - 34, 200, 68), ring);
         }
 
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 24; i++)
         {
             float x = (float)rng.Range(0, S);
             float y = (float)rng.Range(0, S);
@@ -260,14 +260,15 @@ internal static class Flowers
             c.DrawPath(path, pad);
         }
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 9; i++)
         {
-            float x = 120 + (i % 3 * 330) + (float)rng.Range(-50, 50);
-            float y = 220 + (i / 3 * 480) + (float)rng.Range(-60, 60);
-            Lotus(c, x, y, (float)rng.Range(80, 120));
+            float x = 170 + (i % 3 * 340) + (float)rng.Range(-60, 60);
+            float y = 200 + (i / 3 * 320) + (float)rng.Range(-50, 50);
+            Lotus(c, x, y, (float)rng.Range(70, 110));
         }
 
-        Dragonfly(c, 560, 480, 90);
+        Dragonfly(c, 560, 380, 90);
+        Dragonfly(c, 300, 860, 70);
     }
 
     private static void Lotus(SKCanvas c, float x, float y, float r)

@@ -236,6 +236,26 @@ internal static class NightSkies
         tree.MoveTo(770, 740);
         tree.LineTo(700, 700);
         c.DrawPath(tree, trunk);
+        for (int i = 0; i < 45; i++)
+        {
+            float x = (float)rng.Range(0, S);
+            float y = (float)rng.Range(870, 1010);
+            Glow(c, x, y, (float)rng.Range(10, 22), C("#E8FF8A").WithAlpha(150));
+            Disc(c, x, y, 2.5f, C("#F6FFC8"));
+        }
+
+        using (var grass = Stroke(C("#07060F"), 4))
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                float x = (float)rng.Range(0, S);
+                float y = 850 + (float)rng.Range(-10, 30);
+                float h = (float)rng.Range(12, 34);
+                c.DrawLine(x, y + 12, x - 5, y - h, grass);
+                c.DrawLine(x, y + 12, x + 6, y - (h * 0.8f), grass);
+            }
+        }
+
         using var tent = Fill(C("#FFB257"));
         using var t = new SKPath();
         t.MoveTo(260, 880);

@@ -287,9 +287,9 @@ internal static class Seascapes
         }
 
         using var ring = Stroke(C("#9FE3D6").WithAlpha(70), 4);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 12; i++)
         {
-            float x = (float)rng.Range(100, 900);
+            float x = (float)rng.Range(60, 960);
             float y = (float)rng.Range(100, 900);
             for (int k = 1; k <= 3; k++)
             {
@@ -297,21 +297,34 @@ internal static class Seascapes
             }
         }
 
-        SKColor[] koi = [C("#F26B1D"), C("#F7F3EA"), C("#E23B2E"), C("#F5A623")];
-        for (int i = 0; i < 7; i++)
+        using (var petal = Fill(C("#F7B8D0").WithAlpha(210)))
         {
-            float x = (float)rng.Range(120, 900);
+            for (int i = 0; i < 40; i++)
+            {
+                float x = (float)rng.Range(0, S);
+                float y = (float)rng.Range(0, S);
+                c.Save();
+                c.RotateDegrees((float)rng.Range(0, 360), x, y);
+                c.DrawOval(new SKRect(x - 8, y - 4, x + 8, y + 4), petal);
+                c.Restore();
+            }
+        }
+
+        SKColor[] koi = [C("#F26B1D"), C("#F7F3EA"), C("#E23B2E"), C("#F5A623")];
+        for (int i = 0; i < 12; i++)
+        {
+            float x = (float)rng.Range(80, 940);
             float y = (float)rng.Range(120, 900);
             Koi(c, rng, x, y, (float)rng.Range(110, 170), (float)rng.Range(0, 360), koi[i % koi.Length]);
         }
 
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 15; i++)
         {
             float x = (float)rng.Range(40, 990);
             float y = (float)rng.Range(40, 990);
             float r = (float)rng.Range(50, 95);
             LilyPad(c, x, y, r, (float)rng.Range(0, 360));
-            if (i % 3 == 0)
+            if (i % 2 == 0)
             {
                 Flower(c, x + (r * 0.2f), y - (r * 0.1f), r * 0.55f, 8, C("#F7A8C8"), C("#F9D64A"), (float)rng.Range(0, 1));
             }

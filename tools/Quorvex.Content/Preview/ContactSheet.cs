@@ -18,6 +18,46 @@ internal static class ContactSheet
     private const float Pad = 14;
     private const float Caption = 22;
 
+    /// <summary>One level large: as it starts, with its pieces below the board, and solved.</summary>
+    public static void WriteLevel(ContentPaths paths, int stage, int index, string output)
+    {
+        string file = paths.StageFile(stage);
+        if (!StageFile.TryRead(File.ReadAllText(file), Path.GetFileName(file), out var levels, out string? error))
+        {
+            throw new FormatException(error);
+        }
+
+        if (index < 0 || index >= levels!.list.Count)
+        {
+            throw new FormatException($"{Path.GetFileName(file)} has no level {index}");
+        }
+
+        var level = levels.list[index];
+        var grid = LevelMap.Parse(level.map, out string? mapError) ?? throw new FormatException(mapError);
+        var look = StageLook.Read(paths, stage);
+        const float scale = 2.4f;
+        using var bmp = SkiaPng.NewBitmap((int)(((Board * 2) + (Pad * 3)) * scale), (int)((Board + (Pad * 2) + Caption) * scale * 1.05f));
+        using var c = new SKCanvas(bmp);
+        c.Clear(new SKColor(0x2E, 0x2C, 0x3A));
+        c.Scale(scale);
+        using var font = new SKFont(SKTypeface.Default, 12);
+        using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var renderer = new BoardRenderer(paths);
+        c.DrawText($"levels_{stage}.xml #{index}, {level.texture ?? "block sprites"}: start", Pad, Pad + 8, font, text);
+        c.DrawText("solved", (Pad * 2) + Board + (Board / 2) - 16, Pad + 8, font, text);
+        if (level.texture != null)
+        {
+            DrawStart(c, renderer, grid, level.texture, Pad, Pad + Caption, look.BoardTint);
+        }
+        else
+        {
+            renderer.Draw(c, grid, null, Pad, Pad + Caption, Cell, look.BoardTint, solved: false);
+        }
+
+        renderer.Draw(c, grid, level.texture, (Pad * 2) + Board, Pad + Caption, Cell, look.BoardTint, solved: true);
+        SkiaPng.Save(bmp, output, keepAlpha: false);
+    }
+
     public static void Write(ContentPaths paths, int stage, string output)
     {
         string file = paths.StageFile(stage);

@@ -13,7 +13,7 @@ namespace Quorvex.Content.Levels;
 /// exists: many solutions mean interchangeable pieces, which make a level easier than its search
 /// effort suggests.</param>
 /// <param name="Ordinary">Part of the main progression, whose difficulty must not fall.</param>
-internal sealed record StageSpec(int Stage, int Levels, int MinPieces, int MaxPieces, double PictureShare, int MinPieceSize, double Hardness, int SolutionCap, bool Ordinary)
+internal sealed record StagePlan(int Stage, int Levels, int MinPieces, int MaxPieces, double PictureShare, int MinPieceSize, double Hardness, int SolutionCap, bool Ordinary)
 {
     public const int StageCount = 21;
 
@@ -23,11 +23,11 @@ internal sealed record StageSpec(int Stage, int Levels, int MinPieces, int MaxPi
     /// <summary>The plan of every stage. Stages 1–15 climb from 3–4 pieces to 10–12; 16 and 17 are
     /// the seeds of the two endless stages; 18 and 19 are the hard finale; 20 holds bonus levels and
     /// daily puzzles of middle difficulty.</summary>
-    public static IReadOnlyList<StageSpec> All { get; } = Build();
+    public static IReadOnlyList<StagePlan> All { get; } = Build();
 
-    private static List<StageSpec> Build()
+    private static List<StagePlan> Build()
     {
-        var list = new List<StageSpec> { new(0, 10, 2, 3, 0, 1, 0.0, 1, true) };
+        var list = new List<StagePlan> { new(0, 10, 2, 3, 0, 1, 0.0, 1, true) };
         for (int s = 1; s <= 15; s++)
         {
             int lo = 3 + ((s - 1) / 2);

@@ -1,0 +1,83 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Input;
+using Quorvex.Services;
+
+namespace Quorvex.App;
+
+/// <summary>
+/// What desktop players expect of any game window: M mutes and unmutes the sounds (kept in the
+/// preferences), F11 and Alt+Enter toggle fullscreen, and the window's size and position are
+/// remembered between runs.
+/// </summary>
+public sealed class DesktopControls
+{
+    public const string MutedKey = "sfx_muted";
+    public const string WindowKey = "window_";
+
+    private readonly GameHost _host;
+    private WindowPlacement? _saved;
+    private float _nextCheck;
+
+    private DesktopControls(GameHost host) => _host = host;
+
+    /// <summary>Restores the mute switch and the window, then watches the keys and the window every frame.</summary>
+    public static DesktopControls Install(GameHost host)
+    {
+        var controls = new DesktopControls(host);
+        var stats = Stats.Instance;
+        SoundsMan.MuteSFX(stats.GetParamInt(MutedKey, 0) != 0);
+        if (host.Backend.IsWindowed && stats.HasParam(WindowKey + "w"))
+        {
+            var placement = new WindowPlacement(stats.GetParamInt(WindowKey + "x", 0), stats.GetParamInt(WindowKey + "y", 0),
+                stats.GetParamInt(WindowKey + "w", 0), stats.GetParamInt(WindowKey + "h", 0));
+            host.Backend.Placement = placement;
+            controls._saved = placement;
+        }
+
+        host.BeforeUpdate += controls.OnFrame;
+        return controls;
+    }
+
+    public void ToggleMute()
+    {
+        bool muted = !SoundsMan.IsMuted;
+        SoundsMan.MuteSFX(muted);
+        Stats.Instance.SetParam(MutedKey, muted ? 1 : 0);
+        UIProc.DebugOut(muted ? "sounds off" : "sounds on");
+    }
+
+    private void OnFrame(InputState input)
+    {
+        if (input.GetKeyDown(KeyCode.M) && !input.Control && !input.Alt)
+        {
+            ToggleMute();
+        }
+
+        if (input.GetKeyDown(KeyCode.F11) || (input.Alt && input.GetKeyDown(KeyCode.Enter)))
+        {
+            _host.Backend.ToggleFullscreen();
+        }
+
+        // Checked a few times a second: the window may be moved or resized at any time.
+        var clock = _host.Context.Clock;
+        if (!_host.Backend.IsWindowed || clock.UnscaledTime < _nextCheck)
+        {
+            return;
+        }
+
+        _nextCheck = clock.UnscaledTime + 0.5f;
+        if (_host.Backend.IsFullscreen || _host.Backend.IsMinimized || _host.Backend.Placement is not { } now || now == _saved)
+        {
+            return;
+        }
+
+        var stats = Stats.Instance;
+        stats.SetParam(WindowKey + "x", now.X);
+        stats.SetParam(WindowKey + "y", now.Y);
+        stats.SetParam(WindowKey + "w", now.Width);
+        stats.SetParam(WindowKey + "h", now.Height);
+        _saved = now;
+        Log.Info($"window: {now.Width}×{now.Height} at {now.X},{now.Y}");
+    }
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Levels;
+using Quorvex.Services;
+
+namespace Quorvex.Core;
+
+/// <summary>
+/// The play controller of one level: loads it into the board and the tray, scales and centres the
+/// board, turns presses, moves and releases into picking, dragging and dropping pieces, and runs
+/// the completion sequence when the last piece lands.
+/// </summary>
+#pragma warning disable IDE1006 // documented member names
+public sealed class GameField : Component, IPointerTarget
+{
+    /// <summary>The two endless stages: their missing levels are mirrored levels of stages 4…15.</summary>
+    public const int EndlessStageA = 16;
+    public const int EndlessStageB = 17;
+
+    /// <summary>Seconds from the last drop to the hand-over to the level flow.</summary>
+    public const float HandOverDelay = 0.8f;
+
+    /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
+    public const float DragZ = 5f;
+    public const float Lift = 0.5f;
+
+    public UIProc? m_ui;
+    public PanelFigures? _panelFigures;
+    public Field? _field;
+    public Vector3 _fieldPos;
+    public SceneObject? _panelImage;
+    public SceneObject? _confeti;
+    public int m_currStage;
+    public int m_currLevel;
+    public Vector3 dragOffset;
+    public Figure? dragFigure;
+    public float timeStartDrag;
+
+    // Set from the completion until the next Load: presses in the hand-over must not re-drop a
+    // placed piece and run the completion a second time.
+    private bool _solved;
+
+    /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
+    public event Action? LevelLoaded;
+
+    /// <summary>Raised when a piece lands on the board (after the board took it).</summary>
+    public event Action<Figure>? PieceDropped;
+
+    public bool IsSolved => _solved;
+
+    public bool IsDragging => dragFigure != null;
+
+    /// <summary>Board scale by the larger side of the shape: a 9-cell side at 1, six or fewer at 1.45.</summary>
+    public static float CalcScale(int cellsX, int cellsY) =>
+        Math.Clamp(4.3f / (Math.Max(cellsX, cellsY) * Field.cellSize), 1f, 1.45f);
+
+    /// <summary>Loads and shows a level; false when there is no such level or its map is invalid.</summary>
+    public bool Load(int stage, int level)
+    {
+        m_currStage = stage;
+        m_currLevel = level;
+        var store = XmlLevelsProc.Instance;
+        var record = store.GetLevel(stage, level);
+        if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
+        {
+            record = MakeEndlessLevel(store);
+        }
+
+        if (record == null)
+        {
+            UIProc.DebugOut($"no level {level} in stage {stage}");
+            return false;
+        }
+
+        var field = _field!;
+        var tray = _panelFigures!;
+        CancelDrag();
+        _solved = false;
+        CancelInvoke(nameof(ShowLevelComplete));
+        CancelInvoke(nameof(ShowBonusHints));
+        EffectProcMono.GetProc(field.GameObject).ClearEffects();
+
+        bool ok = field.InitFromStr(record.map, record.texture);
+        if (ok)
+        {
+            ok = tray.InitFromStr(record.map, record.texture);
+        }
+        else
+        {
+            // A rejected map must not leave the previous level's pieces in play.
+            tray.ClearMe();
+        }
+
+        float s = CalcScale(field.cellsX, field.cellsY);
+        field.Transform.LocalScale = new Vector3(s);
+        field.Transform.LocalPosition = _fieldPos - (s * new Vector3(field.sizeX / 2, field.sizeY / 2, 0));
+        FitTray();
+
+        _panelImage?.SetActive(true);
+        m_ui?.ShowGameUI(true);
+        m_ui?.SetLevelCaption(stage, level);
+        onLevelLoaded();
+        LevelLoaded?.Invoke();
+        return ok;
+    }
+
+    public void RestartLevel() => Load(m_currStage, m_currLevel);
+
+    /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
+    public float TrayHeight { get; set; }
+
+    /// <summary>
+    /// A level of long pieces can lay out taller than the space under the board: the tray's holder
+    /// is then shrunk as a whole so that every piece stays on screen.
+    /// </summary>
+    private void FitTray()
+    {
+        var tray = _panelFigures!;
+        var holder = tray.Transform.Parent;
+        if (holder == null || TrayHeight <= 0)
+        {
+            return;
+        }
+
+        float lowest = 0;
+        foreach (var home in tray.listPositions)
+        {
+            lowest = MathF.Min(lowest, home.pos.Y);
+        }
+
+        float height = -lowest;
+        float f = height > TrayHeight ? TrayHeight / height : 1f;
+        holder.LocalScale = new Vector3(f, f, 1f);
+    }
+
+    public void Clear()
+    {
+        CancelDrag();
+        _field?.Clear();
+    }
+
+    public bool CheckFinish() => _panelFigures!.GetFiguresCount() == 0 && _field!.CheckFinish();
+
+    public bool ShowHint() => _field!.CheckCurrentHint() && _field.ShowHint(_panelFigures!);
+
+    public void onLevelLoaded() => _confeti?.SetActive(false);
+
+    public void ShowLevelComplete()
+    {
+        _panelImage?.SetActive(false);
+        m_ui?.ShowLevelComplete(Stats.Instance.GetCurrentLevel());
+    }
+
+    public void ShowBonusHints()
+    {
+        _panelImage?.SetActive(false);
+        m_ui?.ShowBonusComplete();
+    }
+
+    // ---- pointer -------------------------------------------------------------------------------
+
+    public void OnPointerDown()
+    {
+        var input = Context.Input;
+        if (_solved || !input.PointerPressed || (m_ui != null && m_ui.AnyWindowOpened()) || dragFigure != null)
+        {
+            return;
+        }
+
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return;
+        }
+
+        var p = cam.ScreenToWorld(input.PointerPosition);
+        var point = new Vector2(p.X, p.Y);
+        var piece = _panelFigures!.PickFigure(point);
+        if (piece == null)
+        {
+            piece = _field!.PickFigure(point);
+            if (piece != null)
+            {
+                _field.RemoveFigure(piece);
+            }
+        }
+
+        timeStartDrag = Clock.Time;
+        if (piece != null)
+        {
+            BeginDrag(piece, p);
+        }
+    }
+
+    public void OnPointerUp()
+    {
+        var piece = dragFigure;
+        if (piece == null)
+        {
+            return;
+        }
+
+        var input = Context.Input;
+
+        // A release because the window lost the pointer, or outside the window, is not a drop.
+        EndDrag(piece, drop: input.PointerInWindow && !input.PointerCancelled);
+    }
+
+    /// <summary>Starts dragging a piece that was just taken from the tray or the board.</summary>
+    public void BeginDrag(Figure piece, Vector3 grabPoint)
+    {
+        // A piece still gliding home must not keep its old effects and end shrunk at tray coordinates.
+        piece.ClearEffects();
+        dragFigure = piece;
+        var t = piece.Transform;
+        var pos = t.Position;
+        t.Position = pos with { Z = pos.Z - DragZ };
+        timeStartDrag = Clock.Time;
+        float s = t.LocalScale.X;
+        dragOffset = s == 0 ? Vector3.Zero : (grabPoint - t.Position) / s;
+        dragOffset = dragOffset with { Z = 0 };
+    }
+
+    /// <summary>Ends the drag: drops the piece where it lies (or sends it home when <paramref name="drop"/> is false).</summary>
+    public bool EndDrag(Figure piece, bool drop)
+    {
+        dragFigure = null;
+        var t = piece.Transform;
+        var pos = t.Position;
+        t.Position = pos with { Z = pos.Z + DragZ };
+        if (drop)
+        {
+            return Drop(piece);
+        }
+
+        _panelFigures!.BackFigure(piece);
+        return false;
+    }
+
+    /// <summary>Drops a piece where it lies; a piece that does not fit glides home. The last piece completes the level.</summary>
+    public bool Drop(Figure piece)
+    {
+        if (!_solved && _field!.DropFigureToField(piece))
+        {
+            SoundsMan.Play("4pok");
+            _panelFigures!.RemoveFigure(piece);
+            PieceDropped?.Invoke(piece);
+            if (CheckFinish())
+            {
+                Complete();
+            }
+
+            return true;
+        }
+
+        _panelFigures!.BackFigure(piece);
+        return false;
+    }
+
+    /// <summary>Takes the last placed piece back to its home in the tray; never once the level is solved.</summary>
+    public bool UndoLastPlacement()
+    {
+        var field = _field!;
+        if (_solved || dragFigure != null || field.listFigures.Count == 0 || (m_ui != null && m_ui.AnyWindowOpened()))
+        {
+            return false;
+        }
+
+        var piece = field.listFigures[^1];
+        field.RemoveFigure(piece);
+        piece.ClearEffects();
+        piece.SetOrderLayer(0);
+        _panelFigures!.BackFigure(piece);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var piece = dragFigure;
+        if (piece == null)
+        {
+            return;
+        }
+
+        if (piece.IsDestroyed)
+        {
+            dragFigure = null;
+            return;
+        }
+
+        var t = piece.Transform;
+        var boardScale = _field!.Transform.LocalScale;
+        var diff = t.LossyScale - boardScale;
+        if (diff.Length() > 0.01f)
+        {
+            // The piece must reach the board's scale in the world: its holder (the tray, maybe
+            // shrunk to fit the screen) has a scale of its own.
+            float f = Math.Clamp(Clock.UnscaledDeltaTime * 30f, 0f, 1f);
+            float parent = t.Parent?.LossyScale.X ?? 1f;
+            var target = parent == 0 ? boardScale : boardScale / parent;
+            t.LocalScale += (target - t.LocalScale) * f;
+        }
+
+        float k = Math.Clamp((Clock.Time - timeStartDrag) * 16f, 0f, 1f);
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return;
+        }
+
+        var m = cam.ScreenToWorld(Context.Input.PointerPosition);
+        float s = t.LocalScale.X;
+        var pos = t.Position;
+        t.Position = new Vector3(m.X - (dragOffset.X * s), m.Y - ((dragOffset.Y - (Lift * k)) * s), pos.Z);
+    }
+
+    protected override void OnDisable() => CancelDrag();
+
+    private static XmlLevel? MakeEndlessLevel(XmlLevelsProc store)
+    {
+        var rnd = EngineContext.Require().Random;
+
+        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            int s = rnd.Range(4, 16);
+            int count = store.GetNumLevelsInStage(s);
+            if (count <= 0)
+            {
+                continue;
+            }
+
+            int l = rnd.Range(0, count);
+            int m = rnd.Range(1, 4);
+            var source = store.GetLevel(s, l);
+            if (source != null)
+            {
+                return XmlLevelsProc.RotateField(source, m);
+            }
+        }
+
+        return null;
+    }
+
+    private void CancelDrag()
+    {
+        var piece = dragFigure;
+        if (piece == null)
+        {
+            return;
+        }
+
+        dragFigure = null;
+        if (!piece.IsDestroyed && _panelFigures != null)
+        {
+            var pos = piece.Transform.Position;
+            piece.Transform.Position = pos with { Z = pos.Z + DragZ };
+            _panelFigures.BackFigure(piece);
+        }
+    }
+
+    private void Complete()
+    {
+        _solved = true;
+        var stats = Stats.Instance;
+        int g = XmlLevelsProc.Instance.CalcLevelGlobal(m_currStage, m_currLevel);
+        int day = stats.DaysFromStart();
+        SoundsMan.Play("win");
+        SoundsMan.Play("win2", 0.7f);
+        Analytics.SendEvent("LEVEL_COMPLETE", "stage", m_currStage, "level", m_currLevel, "replay", stats.GetReplayCounter(m_currStage), "day", day, "global", g);
+        TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", m_currLevel, "stage", m_currStage);
+        if (m_currStage == Game.BonusStage)
+        {
+            _field!.HideBorder();
+            _confeti?.SetActive(true);
+            Invoke(ShowBonusHints, HandOverDelay);
+        }
+        else
+        {
+            ADs.ShowInterstitialAuto();
+            Invoke(ShowLevelComplete, HandOverDelay);
+            _field!.FieldBoomFx();
+        }
+
+        m_ui?.ShowGameUI(false);
+
+        // Only a level of the current stage moves it on: a bonus level played from another stage
+        // must not skip a level the player never saw (daily puzzles set the current stage to 20).
+        if (m_currStage == stats.CurrentStage)
+        {
+            stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
+        }
+    }
+}
+#pragma warning restore IDE1006

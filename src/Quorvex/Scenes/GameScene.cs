@@ -1,0 +1,176 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Core;
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Levels;
+using Quorvex.Scenes.Builders;
+using Quorvex.Widgets;
+using Quorvex.Windows;
+
+namespace Quorvex.Scenes;
+
+/// <summary>
+/// Builds "scene_game": the camera, the board with its hint overlay, the tray and its backdrop,
+/// the play area, the HUD and the windows, wired the way the controller expects. Placement and
+/// colours come from Data/scene_game.json, stage names and tints from Data/stages.json.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Canvas orders: the HUD, then the windows over it (the ad overlay and the focus ring draw above both).</summary>
+    public const int HudOrder = 0;
+    public const int WindowOrder = 10;
+
+    public static void Build(Scene scene, GameOptions options, GameHost? host)
+    {
+        _ = options;
+        var context = scene.Context;
+        var data = SceneData.Load(context.Resources);
+        var catalog = StageCatalog.Load(context.Resources);
+
+        var camObj = new SceneObject(scene, "Main Camera");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = camObj.AddComponent<Camera>();
+        camera.OrthographicSize = data.OrthographicSize;
+        camera.Background = data.Background;
+        camObj.AddComponent<CamSizeSwitcher>();
+
+        var uiObj = new SceneObject(scene, "UIProc");
+        var ui = uiObj.AddComponent<UIProc>();
+        ui.m_listStageNames = catalog.Names();
+
+        var gameObj = new SceneObject(scene, "Game");
+        var game = gameObj.AddComponent<Game>();
+        var virtObj = new SceneObject(scene, "virtPanel", gameObj.Transform);
+        virtObj.SetActive(false);
+        game.m_virtPanel = virtObj.AddComponent<PanelFigures>();
+
+        // The play controller's collider covers the whole view, in front of every piece, so it
+        // receives each press and release over the play area.
+        var playObj = new SceneObject(scene, "GameField");
+        playObj.Transform.LocalPosition = new Vector3(0, 0, -9f);
+        playObj.AddComponent<BoxCollider2D>().Size = new Vector2(400, 400);
+        var play = playObj.AddComponent<GameField>();
+        play.m_ui = ui;
+        play._fieldPos = data.FieldPos;
+        ui.m_field = play;
+
+        var fieldObj = new SceneObject(scene, "Field");
+        var field = fieldObj.AddComponent<Field>();
+        field._listColorStages = StageTints.Load(context.Resources);
+        field.CurrentStage = static () => Services.Stats.Instance.CurrentStage;
+        var hintObj = new SceneObject(scene, "HintField", fieldObj.Transform);
+        field._hintField = hintObj.AddComponent<HintField>();
+        play._field = field;
+
+        var panel = new SceneObject(scene, "panel");
+        panel.Transform.LocalPosition = new Vector3(0, data.TrayTop, 0);
+        var backdropSize = data.TrayBackdropSize;
+        var backdrop = new SceneObject(scene, "panelImage");
+        backdrop.Transform.LocalPosition = new Vector3(0, data.TrayTop + 0.2f - (backdropSize.Y / 2f), 1f);
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
+        backdropRenderer.Sprite = Sprite.Whole(RoundedPicture.Create((int)(backdropSize.X * 100), (int)(backdropSize.Y * 100), 36f, data.TrayBackdrop));
+        backdropRenderer.SortingOrder = -5;
+        play._panelImage = backdrop;
+        var trayObj = new SceneObject(scene, "PanelFigures", panel.Transform);
+        var tray = trayObj.AddComponent<PanelFigures>();
+        tray.m_figuresScale = data.FiguresScale;
+        play._panelFigures = tray;
+        play.TrayHeight = data.TrayTop - data.TrayBottom;
+
+        var confetti = new SceneObject(scene, "confeti");
+        confetti.SetActive(false);
+        var rain = confetti.AddComponent<Confetti>();
+        rain.Count = data.ConfettiCount;
+        rain.Colours = data.ConfettiColours;
+        play._confeti = confetti;
+        playObj.AddComponent<KeyboardPlay>();
+
+        var focus = UiKit.Focus(scene);
+        focus.RequireScope = true;
+        BuildHud(scene, ui, data);
+        BuildWindows(scene, ui);
+
+        if (host != null)
+        {
+            host.StateProviders.RemoveAll(p => p is GameStateWriter);
+            host.StateProviders.Add(new GameStateWriter(ui, new PuzzleStateWriter(field, tray)));
+        }
+    }
+
+    private static void BuildHud(Scene scene, UIProc ui, SceneData data)
+    {
+        var canvas = UiKit.Canvas(scene, "canvas_hud", HudOrder);
+        canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        var root = new SceneObject(scene, "GameUI", canvas.Transform);
+        root.AddComponent<RectTransform>().Stretch();
+        var hud = root.AddComponent<wndGameUI>();
+        ui.m_gameUI = hud;
+        var p = UiKit.Palette;
+
+        var top = UiKit.Container(root.Transform, "caption_box", new Vector2(880, 140));
+        top.Place(new Vector2(0.5f, 1f), new Vector2(0, -162), new Vector2(880, 140), new Vector2(0.5f, 1f));
+        var caption = UiKit.Label(top.Transform, string.Empty, 56f, p.Light, bold: true, name: "level_caption", size: new Vector2(880, 80));
+        caption.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880, 80), new Vector2(0.5f, 1f));
+        caption.Shadow = p.TextShadow;
+        caption.ShadowOffset = new Vector2(0, -4);
+        hud.m_levelCaption = caption;
+        var bar = UiKit.ProgressBar(top.Transform, new Vector2(560, 30), 0f, p.Accent, "progress_bar", p with { BarTrack = new Color(1, 1, 1, 0.16f) });
+        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(560, 30));
+        hud.m_progressTop = bar;
+        hud.m_progressBar = bar.Transform.Parent!.GameObject;
+        hud.m_progressBG = hud.m_progressBar.GetComponent<Image>();
+
+        var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
+        row.GameObject.AddComponent<FollowWorldPoint>().WorldPoint = new Vector2(0, data.ButtonRow);
+        var menu = UiKit.IconButton(row.Transform, "btn_menu", Icons.Menu, ButtonStyle.Neutral, 124f);
+        menu.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-410, 0), menu.Rect.SizeDelta);
+        var restart = UiKit.IconButton(row.Transform, "btn_restart", Icons.Restart, ButtonStyle.Neutral, 124f);
+        restart.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, 0), restart.Rect.SizeDelta);
+        var free = UiKit.IconButton(row.Transform, "btn_hint_free", Icons.Video, ButtonStyle.Reward, 124f);
+        free.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 0), free.Rect.SizeDelta);
+        var hint = UiKit.IconButton(row.Transform, "btn_hint", Icons.Hint, ButtonStyle.Skin, 124f);
+        hint.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(410, 0), hint.Rect.SizeDelta);
+        var counter = UiKit.Badge(hint.Transform, "2", icon: false, p.Coral, 66f, "hint_count");
+        counter.Place(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(66, 66));
+        ui.m_btnHint = hint;
+        ui.m_btnHintFree = free;
+        ui.m_btnRestart = restart;
+        ui.m_btnMenu = menu;
+        ui.m_txtHintsCount = counter.GameObject.GetComponentInChildren<Text>();
+
+        var sticker = UiKit.Badge(free.Transform, "x10", icon: false, p.Coral, 86f, "sticker_x10");
+        sticker.Place(new Vector2(0.5f, 1f), new Vector2(0, 58), new Vector2(86, 86));
+        var countdown = UiKit.Label(sticker.Transform, "60:00", 30f, p.Light, bold: true, name: "sticker_timer", size: new Vector2(140, 40));
+        countdown.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 28), new Vector2(140, 40));
+        countdown.Shadow = p.TextShadow;
+        sticker.Transform.SetAsLastSibling();
+        hud.m_stickerX10 = sticker.GameObject;
+        sticker.GameObject.SetActive(false);
+
+        if (scene.Context.App.IsDevelopment)
+        {
+            var debug = UiKit.Label(root.Transform, string.Empty, 26f, new Color(1, 1, 1, 0.55f), name: "debug_text", size: new Vector2(1000, 600), align: TextAnchor.LowerLeft);
+            debug.Rect.Place(new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(1000, 600), new Vector2(0f, 0f));
+            debug.Wrap = true;
+            debug.MinFitScale = 1f;
+            ui.m_txtDebug = debug;
+        }
+
+        root.SetActive(false);
+    }
+
+    /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
+    private static void BuildWindows(Scene scene, UIProc ui)
+    {
+        var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
+        canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        var parent = canvas.Transform;
+        LevelCompleteBuilder.Build(parent, ui);
+        MsgWindowBuilder.Build(parent, ui);
+    }
+}

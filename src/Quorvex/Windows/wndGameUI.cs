@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Levels;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// The strip of controls shown while a level is played: the caption with the stage's name, the
+/// stage's progress bar, the hint buttons and the ten-hints sticker, a time-limited offer made once
+/// per installation under which the next hint video pays ten hints.
+/// </summary>
+#pragma warning disable IDE1006 // documented member names
+public sealed class wndGameUI : Component
+{
+    public SceneObject? m_stickerX10;
+    public SceneObject? m_progressBar;
+    public Text? m_levelCaption;
+    public Image? m_progressTop;
+    public Image? m_progressBG;
+    public Image? m_progressShadow;
+
+    private Text? _stickerText;
+
+    public bool IsVisible => GameObject.ActiveSelf;
+
+    /// <summary>Whether captions carry the stage and level index (a development aid off phones and tablets).</summary>
+    public bool ShowIndexInCaption => !Context.App.IsMobilePlatform;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        int global = XmlLevelsProc.Instance.CalcLevelGlobal(stage, stats.GetCurrentLevel());
+        if (ADs.HasRewardedVideo() && stage != Core.Game.BonusStage && global >= stats.GetRemoteInt("sticker_x10_level", 100) &&
+            stats.RewardedCount <= stats.GetRemoteInt("sticker_x10_rewards_max", 2) && stats.GetParamInt("sticker_x10_shown", 0) == 0)
+        {
+            stats.SetParam("sticker_x10_shown", 1);
+            stats.SetTimer("sticker_x10", stats.GetRemoteInt("sticker_x10_timer", 3600));
+            Analytics.SendEvent("STICKER_X10_SHOW", "day", stats.DaysFromStart());
+        }
+
+        int t = stats.GetTimer("sticker_x10");
+        m_stickerX10?.SetActive(t > 0);
+        CancelInvoke(nameof(HideSticker));
+        if (t > 0)
+        {
+            Invoke(HideSticker, t);
+        }
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void SetLevelCaption(string name, int stage, int level, int maxLevels)
+    {
+        var translated = Localization.Translate(name);
+        if (!string.IsNullOrEmpty(translated))
+        {
+            name = translated;
+        }
+
+        if (ShowIndexInCaption)
+        {
+            name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} -> [{stage}/ {level}]");
+        }
+
+        if (m_levelCaption != null)
+        {
+            m_levelCaption.Value = name;
+        }
+
+        if (m_progressTop != null)
+        {
+            m_progressTop.FillAmount = maxLevels <= 0 ? 1f : level / (float)maxLevels;
+        }
+    }
+
+    public void UpdateTimerX10()
+    {
+        if (m_stickerX10 == null || !m_stickerX10.ActiveSelf)
+        {
+            return;
+        }
+
+        int t = Stats.Instance.GetTimer("sticker_x10");
+        _stickerText ??= m_stickerX10.GetComponentInChildren<Text>();
+        if (t <= 0 || _stickerText == null)
+        {
+            return;
+        }
+
+        Span<char> buf = stackalloc char[12];
+        int n = Countdown(t, buf);
+        _stickerText.SetChars(buf[..n]);
+    }
+
+    /// <summary>Writes "mm:ss" (minutes may exceed 59) into <paramref name="buf"/>; returns the length.</summary>
+    public static int Countdown(int seconds, Span<char> buf)
+    {
+        seconds = Math.Max(0, seconds);
+        (seconds / 60).TryFormat(buf, out int a, "00", System.Globalization.CultureInfo.InvariantCulture);
+        buf[a] = ':';
+        (seconds % 60).TryFormat(buf[(a + 1)..], out int b, "00", System.Globalization.CultureInfo.InvariantCulture);
+        return a + 1 + b;
+    }
+
+    public void HideSticker() => m_stickerX10?.SetActive(false);
+
+    protected override void Start()
+    {
+        if (CamSizeSwitcher.ScreenRatio <= 0.55f)
+        {
+            var down = new Vector3(0, -32f, 0);
+            if (m_levelCaption != null)
+            {
+                m_levelCaption.Transform.LocalPosition += down;
+            }
+
+            if (m_progressBar != null)
+            {
+                m_progressBar.Transform.LocalPosition += down;
+            }
+        }
+    }
+
+    protected override void Update() => UpdateTimerX10();
+}
+#pragma warning restore IDE1006
