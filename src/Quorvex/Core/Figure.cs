@@ -144,9 +144,11 @@ public class Figure : EffectProcMono, IPointerTarget
                 continue;
             }
 
-            var t = cell.Transform;
-            var c = t.Position;
-            var s = t.LossyScale;
+            // The square is measured on the piece's scale, not the cell's: the cell object also
+            // carries its sprite's fit scale (0.365), which would shrink the square to under half
+            // a cell and make placed pieces hard to pick up between their cells.
+            var c = cell.Transform.Position;
+            var s = Transform.LossyScale;
             float hx = MathF.Abs(s.X) * HitSquare * 0.5f;
             float hy = MathF.Abs(s.Y) * HitSquare * 0.5f;
             if (MathF.Abs(point.X - c.X) < hx && MathF.Abs(point.Y - c.Y) < hy)

@@ -247,9 +247,6 @@ public sealed class GameField : Component, IPointerTarget
     {
         if (!_solved && _field!.DropFigureToField(piece))
         {
-            // The drag stops growing the piece a hair short of the board's scale; on the board it
-            // takes the board's scale exactly, so its cells line up with the background cells.
-            piece.Transform.LocalScale = Vector3.One;
             SoundsMan.Play("4pok");
             _panelFigures!.RemoveFigure(piece);
             PieceDropped?.Invoke(piece);

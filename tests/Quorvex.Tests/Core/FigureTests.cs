@@ -180,10 +180,22 @@ public class FigureTests
         Assert.True(Figure.CheckInsideScale(collider, new Vector2(0.24f * 1.25f, 0), 1.25f));
         Assert.False(Figure.CheckInsideScale(collider, new Vector2((0.24f * 1.25f) + 0.001f, 0), 1.25f));
 
-        float half = EditorCell.BlockScale * Figure.HitSquare * 0.5f;
-        Assert.True(piece.CheckInside(new Vector2(half * 0.99f, 0), onlyRect: false, scale: 1f));
-        Assert.False(piece.CheckInside(new Vector2(half, 0), onlyRect: false, scale: 1f));
-        Assert.True(piece.CheckInside(new Vector2(half, 0), onlyRect: true, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.2f, 0), onlyRect: false, scale: 1f));
+    }
+
+    [Fact]
+    public void Cell_squares_are_a_cell_and_a_third_wide_so_the_gap_between_cells_still_picks_the_piece()
+    {
+        using var host = new TestHost();
+
+        // An L of three cells; the hole of its box at (1, 1) is 0.72 from the origin on both axes.
+        var piece = Cut(Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2)), CELL_MODE.CM_BLUE);
+        float edge = 0.24f + (Figure.HitSquare * 0.5f);
+        Assert.True(piece.CheckInside(new Vector2(0.48f, 0.48f), onlyRect: false, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.72f, edge - 0.002f), onlyRect: false, scale: 1f));
+        Assert.False(piece.CheckInside(new Vector2(0.72f, edge), onlyRect: false, scale: 1f));
+        Assert.False(piece.CheckInside(new Vector2(0.8f, 0.8f), onlyRect: false, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.8f, 0.8f), onlyRect: true, scale: 1f));
     }
 
     [Fact]
