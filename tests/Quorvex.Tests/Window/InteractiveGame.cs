@@ -11,29 +11,7 @@ public sealed class InteractiveGame : IDisposable
 
     public InteractiveGame(IEnumerable<string> args, string? display)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null)
-        {
-            psi.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
-
+        var psi = GameProcess.StartInfo(args, display);
         _process = Process.Start(psi)!;
         _process.ErrorDataReceived += (_, e) =>
         {
