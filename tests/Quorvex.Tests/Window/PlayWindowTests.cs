@@ -17,6 +17,7 @@ public class PlayWindowTests(XvfbFixture x)
         using (var prefs = PreferenceStore.Open(dir))
         {
             prefs.SetInt("curr_stage", 1);
+            prefs.SetInt("stage_unlock1", 1);
         }
 
         string before = Path.Combine(dir, "before.png");
