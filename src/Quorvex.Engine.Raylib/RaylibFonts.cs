@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quorvex.Engine.Rendering;
-using RectF = Quorvex.Engine.Rendering.RectF;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using RectF = Quorvex.Engine.Rendering.RectF;
 using RL = Raylib_cs.Raylib;
 
 namespace Quorvex.Engine.Raylib;

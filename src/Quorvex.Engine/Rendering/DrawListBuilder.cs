@@ -226,7 +226,10 @@ public sealed class DrawListBuilder
         }
     }
 
-    private void AddSprite(SpriteRenderer r)
+    private void AddSprite(SpriteRenderer r) => AddSpriteQuad(r, r.Color.ToRgba32(), inCanvas: false);
+
+    /// <summary>A sprite's quad: in the world through the camera, or under a canvas in canvas units.</summary>
+    private void AddSpriteQuad(SpriteRenderer r, uint color, bool inCanvas)
     {
         var sprite = r.Sprite!;
         var size = sprite.Size;
@@ -236,14 +239,17 @@ public sealed class DrawListBuilder
         ref var cmd = ref _list.Add();
         cmd.Kind = DrawKind.Quad;
         cmd.Texture = sprite.Picture;
-        cmd.P0 = ToScreen(Vector2.Transform(lo, m));
-        cmd.P1 = ToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), m));
-        cmd.P2 = ToScreen(Vector2.Transform(hi, m));
-        cmd.P3 = ToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), m));
+        cmd.P0 = Map(Vector2.Transform(lo, m), inCanvas);
+        cmd.P1 = Map(Vector2.Transform(new Vector2(hi.X, lo.Y), m), inCanvas);
+        cmd.P2 = Map(Vector2.Transform(hi, m), inCanvas);
+        cmd.P3 = Map(Vector2.Transform(new Vector2(lo.X, hi.Y), m), inCanvas);
         cmd.Uv = sprite.Uv;
-        cmd.Color = r.Color.ToRgba32();
-        cmd.HasClip = false;
+        cmd.Color = color;
+        cmd.HasClip = inCanvas && _hasClip;
+        cmd.Clip = _clip;
     }
+
+    private Vector2 Map(Vector2 p, bool inCanvas) => inCanvas ? CanvasToScreen(p) : ToScreen(p);
 
     private Vector2 ToScreen(Vector2 world)
     {
@@ -333,27 +339,10 @@ public sealed class DrawListBuilder
     private void AddCanvasSprite(SpriteRenderer r, float alpha)
     {
         var color = r.Color.WithAlpha(r.Color.A * alpha).ToRgba32();
-        if ((color & 0xFF) == 0)
+        if ((color & 0xFF) != 0)
         {
-            return;
+            AddSpriteQuad(r, color, inCanvas: true);
         }
-
-        var sprite = r.Sprite!;
-        var size = sprite.Size;
-        var lo = -sprite.Pivot * size;
-        var hi = lo + size;
-        var m = r.Transform.LocalToWorld;
-        ref var cmd = ref _list.Add();
-        cmd.Kind = DrawKind.Quad;
-        cmd.Texture = sprite.Picture;
-        cmd.P0 = CanvasToScreen(Vector2.Transform(lo, m));
-        cmd.P1 = CanvasToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), m));
-        cmd.P2 = CanvasToScreen(Vector2.Transform(hi, m));
-        cmd.P3 = CanvasToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), m));
-        cmd.Uv = sprite.Uv;
-        cmd.Color = color;
-        cmd.HasClip = _hasClip;
-        cmd.Clip = _clip;
     }
 
     private void AddSliced(in Matrix4x4 m, RectF r, Sprite sprite, float borderScale, uint color)

@@ -27,50 +27,95 @@ public static class PngCodec
         }
     }
 
-    public static byte[] Encode(Picture picture)
+    public static byte[] Encode(Picture picture, bool keepAlpha = true) => Encode(picture.Pixels, picture.Width, picture.Height, keepAlpha);
+
+    /// <summary>
+    /// Encodes straight RGBA pixels, top row first, as 8-bit RGBA (or RGB when
+    /// <paramref name="keepAlpha"/> is false). Each row takes the filter with the smallest sum of
+    /// residuals, the usual heuristic that keeps smooth gradients small.
+    /// </summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, bool keepAlpha)
     {
-        int w = picture.Width;
-        int h = picture.Height;
+        int bpp = keepAlpha ? 4 : 3;
+        int stride = width * bpp;
+        var raw = new byte[height * stride];
+        for (int i = 0, o = 0; i < width * height; i++)
+        {
+            raw[o++] = rgba[i * 4];
+            raw[o++] = rgba[(i * 4) + 1];
+            raw[o++] = rgba[(i * 4) + 2];
+            if (keepAlpha)
+            {
+                raw[o++] = rgba[(i * 4) + 3];
+            }
+        }
+
+        using var idat = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var prev = new byte[stride];
+            var best = new byte[stride];
+            var trial = new byte[stride];
+            for (int y = 0; y < height; y++)
+            {
+                var row = raw.AsSpan(y * stride, stride);
+                byte bestFilter = 0;
+                long bestScore = long.MaxValue;
+                for (byte f = 0; f < 5; f++)
+                {
+                    long score = Filter(f, row, prev, trial, bpp);
+                    if (score < bestScore)
+                    {
+                        bestScore = score;
+                        bestFilter = f;
+                        trial.CopyTo(best, 0);
+                    }
+                }
+
+                z.WriteByte(bestFilter);
+                z.Write(best);
+                row.CopyTo(prev);
+            }
+        }
+
         using var ms = new MemoryStream();
         ms.Write(Signature);
-
         Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], h);
-        ihdr[8] = 8; // bit depth
-        ihdr[9] = 6; // RGBA
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8;
+        ihdr[9] = keepAlpha ? (byte)6 : (byte)2;
         ihdr[10] = 0;
         ihdr[11] = 0;
         ihdr[12] = 0;
         WriteChunk(ms, "IHDR", ihdr);
-
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-            {
-                int stride = w * 4;
-                byte[] filtered = new byte[stride + 1];
-                byte[] prev = new byte[stride];
-                for (int y = 0; y < h; y++)
-                {
-                    var row = picture.Pixels.AsSpan(y * stride, stride);
-                    // The "up" filter suits the smooth art the game draws and costs one subtraction a byte.
-                    filtered[0] = 2;
-                    for (int i = 0; i < stride; i++)
-                    {
-                        filtered[i + 1] = (byte)(row[i] - prev[i]);
-                    }
-
-                    z.Write(filtered);
-                    row.CopyTo(prev);
-                }
-            }
-
-            WriteChunk(ms, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
-        }
-
+        WriteChunk(ms, "IDAT", idat.GetBuffer().AsSpan(0, (int)idat.Length));
         WriteChunk(ms, "IEND", []);
         return ms.ToArray();
+    }
+
+    private static long Filter(byte f, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prev, Span<byte> dst, int bpp)
+    {
+        long score = 0;
+        for (int i = 0; i < row.Length; i++)
+        {
+            int a = i >= bpp ? row[i - bpp] : 0;
+            int b = prev[i];
+            int c = i >= bpp ? prev[i - bpp] : 0;
+            int pred = f switch
+            {
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) >> 1,
+                _ => Paeth(a, b, c),
+            };
+            byte v = (byte)(row[i] - pred);
+            dst[i] = v;
+            score += v < 128 ? v : 256 - v;
+        }
+
+        return score;
     }
 
     private static bool Decode(ReadOnlySpan<byte> file, out Picture? picture, out string? error)

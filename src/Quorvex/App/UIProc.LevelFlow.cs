@@ -1,24 +1,310 @@
 using Quorvex.Core;
+using Quorvex.Levels;
 using Quorvex.Services;
+using Quorvex.Windows;
 
 namespace Quorvex.App;
 
-/// <summary>Moving between levels and stages.</summary>
+/// <summary>
+/// Moving between the menu, the levels and the stages: entering a stage, the next level or
+/// stage, restart, back to the menu, and replaying a stage from its first level.
+/// </summary>
 public partial class UIProc
 {
-    /// <summary>Goes on to the next level of the current stage, or into the next stage when there is none.</summary>
+    /// <summary>The last stage of the ordinary run; the stage after it holds the bonus levels and daily puzzles.</summary>
+    public const int LastOrdinaryStage = Game.BonusStage - 1;
+
+    /// <summary>The next stage opens once strictly more than this share of a stage is solved.</summary>
+    public const float NextStageShare = 0.8f;
+
+    /// <summary>The free-hint button's upkeep: first run after entering a stage, then its period.</summary>
+    public const float HintUpdateFirst = 3f;
+    public const float HintUpdateEvery = 4f;
+
+    /// <summary>
+    /// Enters a stage at its current level. A finished stage hands over to the first later one
+    /// that is not finished (unlocking it); with none left the menu stays, offering a replay. A
+    /// locked stage pulses the highest open one, or opens the unlock window when that is on.
+    /// </summary>
+    public void onClickStage(int stage)
+    {
+        SoundsMan.Play("click");
+        var stats = Stats.Instance;
+        if (stage < 0)
+        {
+            DebugOut($"stage {stage} does not exist");
+            return;
+        }
+
+        if (IsStageFinished(stage))
+        {
+            m_wndMain?.ShowLastOpenedStage();
+            int pressed = stage;
+            do
+            {
+                stage++;
+            }
+            while (stage <= LastOrdinaryStage && IsStageFinished(stage));
+
+            if (stage > LastOrdinaryStage)
+            {
+                DebugOut($"stage {pressed} is finished and no later stage is left to play");
+                EnterMenu();
+                if (pressed <= LastOrdinaryStage)
+                {
+                    OfferReplay(pressed);
+                }
+
+                return;
+            }
+
+            stats.StageUnlock(stage);
+        }
+
+        int day = stats.DaysFromStart();
+        if (stats.IsStageUnlocked(stage))
+        {
+            m_wndMain?.Hide();
+            stats.CurrentStage = stage;
+            ShowBoard(true);
+            int level = stats.GetCurrentLevel(stage);
+            if (m_field == null || !m_field.Load(stage, level))
+            {
+                DebugOut($"stage {stage}: level {level} could not be loaded; back to the menu");
+                EnterMenu();
+                return;
+            }
+
+            m_gameUI?.Show();
+            Analytics.SendEvent("CLICK_STAGE", "stage", stage, "day", day, "replay", stats.GetReplayCounter(stage));
+            SyncFreeHintButton();
+
+            // One upkeep at a time: a second schedule would run it twice as often.
+            CancelInvoke(nameof(HintUpdate));
+            InvokeRepeating(HintUpdate, HintUpdateFirst, HintUpdateEvery);
+            return;
+        }
+
+        if (stats.GetRemoteBool("stage_unlock_window", false))
+        {
+            if (stage < 1 || stage >= m_listStageNames.Count)
+            {
+                return;
+            }
+
+            stats.SetTempVar("stage_to_unlock", stage);
+            m_wndUnlockStage?.Show(m_listStageNames[stage]);
+            Analytics.SendEvent("UNLOCK_window_SHOW", "day", day, "curr_stage", stats.CurrentStage, "stage", stage);
+            return;
+        }
+
+        m_wndMain?.ShowLastOpenedStage();
+        Analytics.SendEvent("click_main_locked_stage", "stage", stage, "day", day, "curr_stage", stats.CurrentStage);
+    }
+
+    /// <summary>Goes on to the next level of the current stage; past its last level the stage is finished and the next one opens.</summary>
     public void onClickNext()
     {
         SoundsMan.Play("click");
         var stats = Stats.Instance;
         int stage = stats.CurrentStage;
-        if (m_field != null && !m_field.Load(stage, stats.GetCurrentLevel()))
+        int day = stats.DaysFromStart();
+        if (stage == Game.BonusStage)
         {
-            stats.CurrentStage = stage + 1;
-            stats.StageUnlock(stage + 1);
-            m_field.Load(stage + 1, stats.GetCurrentLevel(stage + 1));
+            if (stats.GetTimer("daily_puzzle") <= 0)
+            {
+                stats.SetTimer("daily_puzzle", stats.GetRemoteInt("daily_puzzle_timer", 43200));
+            }
+
+            bool bonusShown = false;
+            ShowStageCompleteWindow(Game.BonusStage, ref bonusShown);
+            if (bonusShown)
+            {
+                m_wndNext?.Hide();
+            }
+            else
+            {
+                onClickMenu();
+            }
+
+            return;
         }
 
+        int cur = stats.GetCurrentLevel(stage);
+        int n = XmlLevelsProc.Instance.GetNumLevelsInStage(stage);
+        if (n > 0 && (float)cur / n > NextStageShare && stage < LastOrdinaryStage)
+        {
+            stats.StageUnlock(stage + 1);
+        }
+
+        if (m_field == null || !m_field.Load(stage, cur))
+        {
+            if (cur < n)
+            {
+                // The level exists but could not be built: the stage is not finished.
+                DebugOut($"stage {stage}: level {cur} could not be loaded; back to the menu");
+                EnterMenu();
+                return;
+            }
+
+            int replay = stats.GetReplayCounter(stage);
+            Analytics.SendEvent("STAGE_COMPLETED", "stage", stage, "day", day, "replay", replay);
+            TypedAnalytics.SendEvent("STAGE_COMPLETED", "stage", stage, "day", day, "replay", replay);
+            bool shown = false;
+            ShowStageCompleteWindow(stage, ref shown);
+            if (!shown)
+            {
+                onClickNextStage();
+            }
+        }
+
+        // Last, so that the next level or stage is already on screen under it.
         m_wndNext?.Hide();
     }
+
+    /// <summary>Enters the stage after the current one; after the last ordinary stage the menu opens instead.</summary>
+    public void onClickNextStage()
+    {
+        int stage = Stats.Instance.CurrentStage;
+        if (stage >= LastOrdinaryStage)
+        {
+            EnterMenu();
+            if (stage == LastOrdinaryStage)
+            {
+                OfferReplay(stage);
+            }
+
+            return;
+        }
+
+        onClickStage(stage + 1);
+    }
+
+    public void onClickRestart()
+    {
+        SoundsMan.Play("reset");
+        m_field?.RestartLevel();
+        var stats = Stats.Instance;
+        if (stats.numHints >= 1)
+        {
+            JumpHintBitton(1.2f, 50);
+        }
+
+        SendLevelEvent("CLICK_RESTART");
+    }
+
+    public void onClickMenu()
+    {
+        SoundsMan.Play("click");
+        bool updateShown = false;
+        CheckShowUpdate(ref updateShown);
+        if (updateShown)
+        {
+            Analytics.SendEvent("WND_UPDATE_SHOW", "day", Stats.Instance.DaysFromStart());
+        }
+
+        EnterMenu();
+    }
+
+    public void onClickMenuComplete()
+    {
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        Analytics.SendEvent("CLICK_MENU_COMPL", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart(), "replay", stats.GetReplayCounter(stage));
+        onClickMenu();
+    }
+
+    public void ShowShop(bool show) => m_wndShop?.Show(show);
+
+    public void onClickCloseShop() => ShowShop(false);
+
+    /// <summary>Replays the stage named by "replay_stage_id" from its first level and counts the replay.</summary>
+    public void onClickReplay()
+    {
+        ReplayWindow?.Hide();
+        var stats = Stats.Instance;
+        int stage = stats.GetTempVarInt("replay_stage_id", 0);
+        stats.SetCurrentLevel(stage, 0);
+        onClickStage(stage);
+        Analytics.SendEvent("REPLAY_STAGE", "stage", stage, "day", stats.DaysFromStart());
+        stats.AddReplayCounter(stage);
+    }
+
+    public void onClickReplayClose() => ReplayWindow?.Hide();
+
+    /// <summary>Offers to play a finished stage again from its first level.</summary>
+    public void OfferReplay(int stage)
+    {
+        var window = ReplayWindow;
+        if (window == null)
+        {
+            return;
+        }
+
+        Stats.Instance.SetTempVar("replay_stage_id", stage);
+        window.Show(stage >= 0 && stage < m_listStageNames.Count ? m_listStageNames[stage] : string.Empty);
+    }
+
+    private wndReplay? ReplayWindow => m_wndReplay?.GetComponent<wndReplay>();
+
+    /// <summary>A stage is finished once its current level reaches its number of levels (a stage without levels always is).</summary>
+    private static bool IsStageFinished(int stage) =>
+        Stats.Instance.GetCurrentLevel(stage) >= XmlLevelsProc.Instance.GetNumLevelsInStage(stage);
+
+    /// <summary>The menu state: main menu on, shop, level-complete window and HUD off, the board off, no upkeep.</summary>
+    private void EnterMenu()
+    {
+        m_wndMain?.Show();
+        m_wndShop?.Show(false);
+        m_wndNext?.Hide();
+        m_gameUI?.Hide();
+        ShowBoard(false);
+        CancelInvoke(nameof(HintUpdate));
+    }
+
+    /// <summary>Switches the play controller and what it shows (board, tray, backdrop, confetti) on or off.</summary>
+    private void ShowBoard(bool on)
+    {
+        var play = m_field;
+        if (play == null)
+        {
+            return;
+        }
+
+        play.GameObject.SetActive(on);
+        play._field?.GameObject.SetActive(on);
+        var tray = play._panelFigures;
+        (tray?.Transform.Parent?.GameObject ?? tray?.GameObject)?.SetActive(on);
+        if (!on)
+        {
+            play._panelImage?.SetActive(false);
+            play._confeti?.SetActive(false);
+        }
+    }
+
+    private void SyncFreeHintButton()
+    {
+        var free = m_btnHintFree;
+        bool has = ADs.HasRewardedVideo();
+        if (free != null && free.Interactable != has)
+        {
+            free.Interactable = has;
+        }
+    }
+
+    /// <summary>An event with the level's five usual parameters: stage, level, day, replay, global.</summary>
+    private static void SendLevelEvent(string name)
+    {
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        int level = stats.GetCurrentLevel(stage);
+        Analytics.SendEvent(name, "stage", stage, "level", level, "day", stats.DaysFromStart(), "replay", stats.GetReplayCounter(stage),
+            "global", XmlLevelsProc.Instance.CalcLevelGlobal(stage, level));
+    }
+
+    /// <summary>Shows the stage's bonus-hints window when it may be shown (a later part of the game).</summary>
+    partial void ShowStageCompleteWindow(int stage, ref bool shown);
+
+    /// <summary>Shows the update prompt when one is due (a later part of the game).</summary>
+    partial void CheckShowUpdate(ref bool shown);
 }

@@ -67,9 +67,14 @@ public partial class UIProc
 
     public void ShowMsg(string text) => m_wndMsg?.Show(text);
 
-    /// <summary>True while a modal window covers the board, so that no drag can start under it.</summary>
+    /// <summary>
+    /// True while a modal window covers the board, so that no drag can start under it: the shop,
+    /// the message, the level-complete window, the free-hints window, then the windows of later
+    /// parts. The unlock and replay windows and the main menu open only over the menu.
+    /// </summary>
     public bool AnyWindowOpened() =>
-        IsOpen(m_wndMsg?.GameObject) || IsOpen(m_wndNext?.GameObject) || OtherWindowOpened();
+        (m_wndShop != null && m_wndShop.IsVisible) || IsOpen(m_wndMsg?.GameObject) || IsOpen(m_wndNext?.GameObject)
+        || IsOpen(m_wndGetFreeHints?.GameObject) || OtherWindowOpened();
 
     private static bool IsOpen(Engine.Scene.SceneObject? window) => window != null && window.ActiveSelf;
 
@@ -77,23 +82,44 @@ public partial class UIProc
     public IEnumerable<string> OpenWindowNames()
     {
         var names = new List<string>();
-        if (IsOpen(m_wndMsg?.GameObject))
+        foreach (var (name, _) in OpenWindows())
         {
-            names.Add("msg");
+            names.Add(name);
         }
 
-        if (IsOpen(m_wndNext?.GameObject))
-        {
-            names.Add("level_complete");
-        }
-
-        if (m_gameUI != null && m_gameUI.IsVisible)
-        {
-            names.Add("hud");
-        }
-
-        AddOtherOpenWindows(names);
         return names;
+    }
+
+    /// <summary>The windows switched on now, by automation name, with their root objects (null for
+    /// windows of later parts that report only a name), bottom first.</summary>
+    public List<(string Name, Engine.Scene.SceneObject? Root)> OpenWindows()
+    {
+        var open = new List<(string, Engine.Scene.SceneObject?)>();
+        Add(open, "hud", m_gameUI?.GameObject);
+        Add(open, "main_menu", m_wndMain?.GameObject);
+        Add(open, "level_complete", m_wndNext?.GameObject);
+        Add(open, "unlock_stage", m_wndUnlockStage?.GameObject);
+        Add(open, "replay", m_wndReplay);
+        Add(open, "free_hints", m_wndGetFreeHints?.GameObject);
+        Add(open, "shop", m_wndShop?.GameObject);
+        Add(open, "msg", m_wndMsg?.GameObject);
+
+        var others = new List<string>();
+        AddOtherOpenWindows(others);
+        foreach (var name in others)
+        {
+            open.Add((name, null));
+        }
+
+        return open;
+    }
+
+    private static void Add(List<(string, Engine.Scene.SceneObject?)> list, string name, Engine.Scene.SceneObject? window)
+    {
+        if (window != null && window.ActiveInHierarchy)
+        {
+            list.Add((name, window));
+        }
     }
 
     partial void AddOtherOpenWindows(List<string> names);

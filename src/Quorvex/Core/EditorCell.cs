@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 
@@ -16,6 +17,11 @@ public sealed class EditorCell : Component
 
     /// <summary>Picture scale for a 1024-pixel-wide picture; other widths are scaled by 1024 ÷ width.</summary>
     public const float PictureScale = 0.43f;
+
+    /// <summary>The tile fraction the game cuts level pictures by: one ninth each way.</summary>
+    public const float NinthFraction = 0.11111111f;
+
+    private static readonly ConditionalWeakTable<Picture, Sprite?[]> NinthTiles = new();
 
     public SceneObject? _white;
     public SpriteRenderer? m_sprRender;
@@ -48,10 +54,33 @@ public sealed class EditorCell : Component
         }
 
         float w = tex.Width;
+        m_sprRender.Sprite = Tile(qx, qy, cellSize, tex);
+        m_sprRender.Transform.LocalScale = new Vector3(1024f / w * PictureScale);
+    }
+
+    /// <summary>
+    /// The sprite of a tile. Every cell of a pictured level's pieces and hints shows one of the
+    /// picture's 81 ninths, so those are made once per picture and shared; sprites never change.
+    /// </summary>
+    private static Sprite Tile(int qx, int qy, float cellSize, Picture tex)
+    {
+        const int N = LevelMap.Size;
+        bool ninth = cellSize == NinthFraction && (uint)qx < N && (uint)qy < N;
+        if (ninth && NinthTiles.TryGetValue(tex, out var known) && known[(qy * N) + qx] is { } shared)
+        {
+            return shared;
+        }
+
+        float w = tex.Width;
         float h = tex.Height;
         var rect = new RectF(qx * cellSize * w, qy * cellSize * h, w * cellSize, h * cellSize);
-        m_sprRender.Sprite = new Sprite(tex, rect, new Vector2(0.5f, 0.5f), 100f);
-        m_sprRender.Transform.LocalScale = new Vector3(1024f / w * PictureScale);
+        var sprite = new Sprite(tex, rect, new Vector2(0.5f, 0.5f), 100f);
+        if (ninth)
+        {
+            NinthTiles.GetValue(tex, static _ => new Sprite?[N * N])[(qy * N) + qx] = sprite;
+        }
+
+        return sprite;
     }
 
     public void KillWhite()

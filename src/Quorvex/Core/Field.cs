@@ -86,7 +86,8 @@ public class Field : Component
         return true;
     }
 
-    /// <summary>Hides the hint and the shape and destroys the placed pieces.</summary>
+    /// <summary>Hides the hint and the shape and destroys the placed pieces. The grid is closed and
+    /// the shape's box emptied with it, so that nothing can be dropped on a board that is not shown.</summary>
     public void Clear()
     {
         EnsureCreated();
@@ -114,8 +115,8 @@ public class Field : Component
 
     /// <summary>
     /// Places a piece on the cells under it, if they are all free: the cell under its lower-left box
-    /// cell's centre takes that box cell. The piece slides into the cell and drops below the pieces
-    /// in the tray; the caller plays the sound.
+    /// cell's centre takes that box cell. The piece slides into the cell at the board's exact size and
+    /// drops below the pieces in the tray; the caller plays the sound.
     /// </summary>
     public bool DropFigureToField(Figure piece)
     {
@@ -150,6 +151,10 @@ public class Field : Component
         listFigures.Add(piece);
         t.SetParent(_dropFigures!.Transform, worldPositionStays: true);
         piece.AddEffect(new FxMoveTo(CollRowToPos(col, row), true, 0.05f, true));
+
+        // A dragged piece stops growing a hair short of the board's size; left so, it would not
+        // reach the edge of its last cells and the background would show in seams between pieces.
+        piece.AddEffect(new FxScale(t.LocalScale.X, 1f, 0.05f, true));
         piece.AddEffect(new FxLayerFigure(-2, 0f));
         return true;
     }
@@ -355,25 +360,9 @@ public class Field : Component
     /// </summary>
     private void CalcOffsets()
     {
-        int x0 = mapSize, x1 = -1, y0 = mapSize, y1 = -1;
-        for (int x = 0; x < mapSize; x++)
-        {
-            for (int y = 0; y < mapSize; y++)
-            {
-                if (_mapBG[x, y]!.ActiveSelf)
-                {
-                    x0 = Math.Min(x0, x);
-                    x1 = Math.Max(x1, x);
-                    y0 = Math.Min(y0, y);
-                    y1 = Math.Max(y1, y);
-                }
-            }
-        }
-
-        _offsetFieldX = x0;
-        _offsetFieldY = y0;
-        _sizeFieldX = x1 < 0 ? 0 : x1 - x0 + 1;
-        _sizeFieldY = y1 < 0 ? 0 : y1 - y0 + 1;
+        // The background is shown exactly where the map is not 1.
+        var box = GridBox.Of(_parsed, CELL_MODE.CM_FREE, match: false);
+        (_offsetFieldX, _offsetFieldY, _sizeFieldX, _sizeFieldY) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
         for (int x = 0; x < mapSize; x++)
         {
             for (int y = 0; y < mapSize; y++)

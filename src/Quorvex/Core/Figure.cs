@@ -19,7 +19,7 @@ public class Figure : EffectProcMono, IPointerTarget
     public const float cellSize = LevelMap.CellSize;
 
     /// <summary>Fraction of a picture one cell shows: a ninth each way.</summary>
-    public const float TileFraction = 0.11111111f;
+    public const float TileFraction = EditorCell.NinthFraction;
 
     /// <summary>Outline pixels per cell: a one-pixel frame around an 11-pixel inside.</summary>
     public const int BorderCellPixels = 13;
@@ -37,12 +37,14 @@ public class Figure : EffectProcMono, IPointerTarget
     public int _countCells;
     public CELL_MODE _type;
     public readonly CELL_MODE[,] _map = new CELL_MODE[LevelMap.Size, LevelMap.Size];
-    public readonly SceneObject?[,] _cells = new SceneObject?[LevelMap.Size, LevelMap.Size];
+    public readonly FigureCells _cells = new();
     public SceneObject? _border;
     public Picture? _texture;
 
     /// <summary>Template of one cell; "QuadBG" unless a scene gives its own.</summary>
     public Template cellTemplate = PuzzleTemplates.QuadBG;
+
+    private Sprite? _outline;
 
     public int CountCells => _countCells;
 
@@ -103,12 +105,9 @@ public class Figure : EffectProcMono, IPointerTarget
     /// <summary>Puts every cell at <paramref name="layer"/> and the outline one above.</summary>
     public void SetOrderLayer(int layer)
     {
-        for (int x = 0; x < LevelMap.Size; x++)
+        for (int i = 0; i < _cells.BoxCount; i++)
         {
-            for (int y = 0; y < LevelMap.Size; y++)
-            {
-                _cells[x, y]?.GetComponent<EditorCell>()?.SetOrderLayer(layer);
-            }
+            _cells.At(i)?.GetComponent<EditorCell>()?.SetOrderLayer(layer);
         }
 
         var border = _border?.GetComponent<SpriteRenderer>();
@@ -137,25 +136,24 @@ public class Figure : EffectProcMono, IPointerTarget
             return true;
         }
 
-        for (int x = 0; x < LevelMap.Size; x++)
+        for (int i = 0; i < _cells.BoxCount; i++)
         {
-            for (int y = 0; y < LevelMap.Size; y++)
+            var cell = _cells.At(i);
+            if (cell == null)
             {
-                var cell = _cells[x, y];
-                if (cell == null)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var t = cell.Transform;
-                var c = t.Position;
-                var s = t.LossyScale;
-                float hx = MathF.Abs(s.X) * HitSquare * 0.5f;
-                float hy = MathF.Abs(s.Y) * HitSquare * 0.5f;
-                if (MathF.Abs(point.X - c.X) < hx && MathF.Abs(point.Y - c.Y) < hy)
-                {
-                    return true;
-                }
+            // The square is measured on the piece's scale, not the cell's: the cell object also
+            // carries its sprite's fit scale (0.365), which would shrink the square to under half
+            // a cell and make placed pieces hard to pick up between their cells.
+            var c = cell.Transform.Position;
+            var s = Transform.LossyScale;
+            float hx = MathF.Abs(s.X) * HitSquare * 0.5f;
+            float hy = MathF.Abs(s.Y) * HitSquare * 0.5f;
+            if (MathF.Abs(point.X - c.X) < hx && MathF.Abs(point.Y - c.Y) < hy)
+            {
+                return true;
             }
         }
 
@@ -201,36 +199,19 @@ public class Figure : EffectProcMono, IPointerTarget
     {
         // The box spans first to last column and row, so that a colour with a gap inside still has
         // every one of its cells within the box that dropping, outlining and hit-testing look at.
-        int x0 = LevelMap.Size, x1 = -1, y0 = LevelMap.Size, y1 = -1;
-        for (int x = 0; x < LevelMap.Size; x++)
+        var box = GridBox.Of(_map, _type);
+        (_offsetX, _offsetY, _sizeX, _sizeY) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
+
+        for (int i = 0; i < _cells.BoxCount; i++)
         {
-            for (int y = 0; y < LevelMap.Size; y++)
-            {
-                if (_map[x, y] == _type)
-                {
-                    x0 = Math.Min(x0, x);
-                    x1 = Math.Max(x1, x);
-                    y0 = Math.Min(y0, y);
-                    y1 = Math.Max(y1, y);
-                }
-            }
+            SceneObject.Destroy(_cells.At(i));
         }
 
-        _offsetX = x0;
-        _offsetY = y0;
-        _sizeX = x1 - x0 + 1;
-        _sizeY = y1 - y0 + 1;
-
+        _cells.Reset(_offsetX, _offsetY, _sizeX, _sizeY);
         for (int qx = 0; qx < LevelMap.Size; qx++)
         {
             for (int qy = 0; qy < LevelMap.Size; qy++)
             {
-                if (_cells[qx, qy] is { } old)
-                {
-                    SceneObject.Destroy(old);
-                    _cells[qx, qy] = null;
-                }
-
                 if (_map[qx, qy] != _type)
                 {
                     continue;
@@ -269,7 +250,9 @@ public class Figure : EffectProcMono, IPointerTarget
     private void BuildBorder()
     {
         const int P = BorderCellPixels;
-        var picture = new Picture(P * _sizeX, P * _sizeY) { Name = "border", Filter = FilterMode.Point };
+        ReturnOutline();
+        _outline = OutlineSprites.Rent(_sizeX, _sizeY);
+        var picture = _outline.Picture;
         for (int i = 0; i < _sizeX; i++)
         {
             for (int j = 0; j < _sizeY; j++)
@@ -322,8 +305,18 @@ public class Figure : EffectProcMono, IPointerTarget
             r.SortingOrder = 1;
         }
 
-        _border.GetComponent<SpriteRenderer>()!.Sprite =
-            new Sprite(picture, new RectF(0, 0, picture.Width, picture.Height), Vector2.Zero, 100f);
+        _border.GetComponent<SpriteRenderer>()!.Sprite = _outline;
+    }
+
+    protected override void OnDestroy() => ReturnOutline();
+
+    private void ReturnOutline()
+    {
+        if (_outline != null)
+        {
+            OutlineSprites.Return(_outline);
+            _outline = null;
+        }
     }
 }
 #pragma warning restore IDE1006, CA1051, CA1707

@@ -3,30 +3,7 @@ using System.Numerics;
 namespace Quorvex.Effects;
 
 /// <summary>Turns the object about its Z axis between two angles in degrees.</summary>
-#pragma warning disable IDE1006
-public sealed class FxRotateZ : Effect
+public sealed class FxRotateZ(float from, float to, float fxTime, bool next) : FxRotate(from, to, fxTime, next)
 {
-    public float _from;
-    public float _to;
-
-    public FxRotateZ(float from, float to, float fxTime, bool _next)
-        : base(fxTime, _next)
-    {
-        _from = from;
-        _to = to;
-    }
-
-    public override void Update()
-    {
-        var obj = LiveTarget();
-        if (obj == null)
-        {
-            return;
-        }
-
-        var e = obj.Transform.LocalEulerAngles;
-        float angle = GetLifeTime() >= effectTime ? _to : _from + (GetCoeff() * (_to - _from));
-        obj.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, angle);
-    }
+    protected override Vector3 WithAngle(Vector3 e, float angle) => e with { Z = angle };
 }
-#pragma warning restore IDE1006

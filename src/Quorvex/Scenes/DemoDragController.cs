@@ -92,7 +92,7 @@ public sealed class DemoDragController : Component
     {
         var t = Dragged!.Transform;
         float target = Board!.Transform.LocalScale.X;
-        if (MathF.Abs(t.LossyScale.X - target) > 0.01f)
+        if ((t.LossyScale - new Vector3(target)).Length() > 0.01f)
         {
             float k = Math.Clamp(Clock.DeltaTime * 30f, 0f, 1f);
             t.LocalScale += (new Vector3(target) - t.LocalScale) * k;

@@ -65,19 +65,21 @@ public static class DemoScene
             host.StateProviders.Add(state);
         }
 
-        status.Value = Load(field, tray, stage, level) ? "Drag the pieces onto the board" : "No such level";
-    }
-
-    /// <summary>Shows a level on the board and its pieces in the tray, the board scaled and centred as in play.</summary>
-    public static bool Load(Field field, PanelFigures tray, int stage, int level)
-    {
         var record = XmlLevelsProc.Instance.GetLevel(stage, level);
         if (record == null)
         {
             Log.Warn($"demo: stage {stage} has no level {level}");
-            return false;
+            status.Value = "No such level";
         }
+        else
+        {
+            status.Value = Load(field, tray, record) ? "Drag the pieces onto the board" : "This level's map is damaged";
+        }
+    }
 
+    /// <summary>Shows a level on the board and its pieces in the tray, the board scaled and centred as in play.</summary>
+    public static bool Load(Field field, PanelFigures tray, XmlLevel record)
+    {
         bool ok = field.InitFromStr(record.map, record.texture) && tray.InitFromStr(record.map, record.texture);
         float s = CalcScale(field.cellsX, field.cellsY);
         field.Transform.LocalScale = new Vector3(s);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvex.App;
 using Quorvex.Core;
+using Quorvex.Effects;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Physics;
@@ -127,14 +128,10 @@ public static class GameScene
 
         var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
         row.GameObject.AddComponent<FollowWorldPoint>().WorldPoint = new Vector2(0, data.ButtonRow);
-        var menu = UiKit.IconButton(row.Transform, "btn_menu", Icons.Menu, ButtonStyle.Neutral, 124f);
-        menu.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-410, 0), menu.Rect.SizeDelta);
-        var restart = UiKit.IconButton(row.Transform, "btn_restart", Icons.Restart, ButtonStyle.Neutral, 124f);
-        restart.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, 0), restart.Rect.SizeDelta);
-        var free = UiKit.IconButton(row.Transform, "btn_hint_free", Icons.Video, ButtonStyle.Reward, 124f);
-        free.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 0), free.Rect.SizeDelta);
-        var hint = UiKit.IconButton(row.Transform, "btn_hint", Icons.Hint, ButtonStyle.Skin, 124f);
-        hint.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(410, 0), hint.Rect.SizeDelta);
+        var menu = HudButton(row.Transform, "btn_menu", Icons.Menu, ButtonStyle.Neutral, -410);
+        var restart = HudButton(row.Transform, "btn_restart", Icons.Restart, ButtonStyle.Neutral, -260);
+        var free = HudButton(row.Transform, "btn_hint_free", Icons.Video, ButtonStyle.Reward, 260);
+        var hint = HudButton(row.Transform, "btn_hint", Icons.Hint, ButtonStyle.Skin, 410);
         var counter = UiKit.Badge(hint.Transform, "2", icon: false, p.Coral, 66f, "hint_count");
         counter.Place(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(66, 66));
         ui.m_btnHint = hint;
@@ -142,6 +139,20 @@ public static class GameScene
         ui.m_btnRestart = restart;
         ui.m_btnMenu = menu;
         ui.m_txtHintsCount = counter.GameObject.GetComponentInChildren<Text>();
+        hint.GameObject.AddComponent<HintBtn>()._txt = ui.m_txtHintsCount;
+
+        // The two hint buttons jump now and then: each rests at its holder's origin.
+        EffectProcMono.GetProc(hint.GameObject);
+        EffectProcMono.GetProc(free.GameObject);
+        menu.OnClick.AddListener(ui.onClickMenu);
+        restart.OnClick.AddListener(ui.onClickRestart);
+        free.OnClick.AddListener(ui.onClickGetHintFREE);
+        hint.OnClick.AddListener(ui.onClickHint);
+        var keys = root.AddComponent<HudKeys>();
+        keys.Hint = hint;
+        keys.FreeHint = free;
+        keys.Restart = restart;
+        keys.Menu = menu;
 
         var sticker = UiKit.Badge(free.Transform, "x10", icon: false, p.Coral, 86f, "sticker_x10");
         sticker.Place(new Vector2(0.5f, 1f), new Vector2(0, 58), new Vector2(86, 86));
@@ -164,6 +175,16 @@ public static class GameScene
         root.SetActive(false);
     }
 
+    /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
+    private static Button HudButton(Transform row, string name, string icon, ButtonStyle style, float x)
+    {
+        var holder = UiKit.Container(row, name + "_holder", new Vector2(124, 124));
+        holder.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), holder.SizeDelta);
+        var button = UiKit.IconButton(holder.Transform, name, icon, style, 124f);
+        button.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, button.Rect.SizeDelta);
+        return button;
+    }
+
     /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
     private static void BuildWindows(Scene scene, UIProc ui)
     {
@@ -173,6 +194,7 @@ public static class GameScene
         MainMenuBuilder.Build(parent, ui);
         LevelCompleteBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui);
+        FlowWindowsBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
     }
 }

@@ -2,13 +2,16 @@ using System.Text.Json;
 using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
 using Quorvex.Services;
 
 namespace Quorvex.Scenes;
 
 /// <summary>
 /// The game scene's part of the automation "state": the level being played, the hint stock, the
-/// open windows, then the board and the pieces.
+/// open windows by name ("windows") and with their visible buttons and texts ("windowContents"),
+/// then the board and the pieces.
 /// </summary>
 public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAutomationStateProvider
 {
@@ -30,13 +33,66 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAuto
             puzzle.Level = play.m_currLevel;
         }
 
+        var open = ui.OpenWindows();
         json.WriteStartArray("windows");
-        foreach (var name in ui.OpenWindowNames())
+        foreach (var (name, _) in open)
         {
             json.WriteStringValue(name);
         }
 
         json.WriteEndArray();
+        json.WriteStartArray("windowContents");
+        foreach (var (name, root) in open)
+        {
+            WriteWindow(json, name, root);
+        }
+
+        json.WriteEndArray();
         puzzle.WriteState(json);
+    }
+
+    private static bool Visible(SceneObject obj) => obj.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(obj) > 0.01f;
+
+    /// <summary>One open window: its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
+    private static void WriteWindow(Utf8JsonWriter json, string name, SceneObject? root)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", name);
+        var buttons = new List<Button>();
+        var texts = new List<Text>();
+        root?.GetComponentsInChildren(buttons);
+        root?.GetComponentsInChildren(texts);
+        json.WriteStartArray("buttons");
+        foreach (var b in buttons)
+        {
+            if (!b.Enabled || !Visible(b.GameObject))
+            {
+                continue;
+            }
+
+            json.WriteStartObject();
+            json.WriteString("name", b.Name);
+            json.WriteString("text", b.GameObject.GetComponentInChildren<Text>()?.Value ?? string.Empty);
+            json.WriteBoolean("interactable", b.IsInteractable());
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteStartArray("texts");
+        foreach (var t in texts)
+        {
+            if (!t.Enabled || t.Chars.IsEmpty || !Visible(t.GameObject))
+            {
+                continue;
+            }
+
+            json.WriteStartObject();
+            json.WriteString("name", t.Name);
+            json.WriteString("text", t.Value);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 }

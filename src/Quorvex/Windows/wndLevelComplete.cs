@@ -51,12 +51,6 @@ public sealed class wndLevelComplete : Component
 
     public UiWindow? Window { get; set; }
 
-    /// <summary>Runs the menu button's flow (the controller's menu-from-level-complete operation).</summary>
-    public Action? MenuClicked { get; set; }
-
-    /// <summary>Runs after the double-hints reward changed the stock (the controller refreshes its hint counter).</summary>
-    public Action? HintsChanged { get; set; }
-
     /// <summary>The colours of a stage, for the window's skin; the default palette when not set.</summary>
     public Func<int, Palette>? SkinOf { get; set; }
 
@@ -296,18 +290,9 @@ public sealed class wndLevelComplete : Component
 
     public void onClickMenu()
     {
-        if (!IsOpen)
+        if (IsOpen)
         {
-            return;
-        }
-
-        if (MenuClicked != null)
-        {
-            MenuClicked();
-        }
-        else
-        {
-            UIProc.DebugOut("level complete: no menu flow wired");
+            UIProc.Instance?.onClickMenuComplete();
         }
     }
 
@@ -493,7 +478,7 @@ public sealed class wndLevelComplete : Component
         stats.RewardedCount += 1;
         stats.numHints += 2;
         UIProc.Instance?.ShowMsg(Localization.Get("YOU_GOT_2_HINTS", "You got 2 hints!"));
-        HintsChanged?.Invoke();
+        UIProc.Instance?.UpdateHintCounter();
         HideGroup(m_rewardHints);
         Analytics.SendEvent("HINT_REWARDED_OK_X2", "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
         TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");

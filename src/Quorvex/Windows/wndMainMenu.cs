@@ -37,9 +37,6 @@ public sealed class wndMainMenu : Component, IApplicationHandler
     /// <summary>The list the buttons sit in; a click glides it towards the pressed entry.</summary>
     public StagesList? List { get; set; }
 
-    /// <summary>Enters a stage (the controller's stage choice); called with the pressed button's stage.</summary>
-    public Action<int>? StageChosen { get; set; }
-
     public FocusScope? Scope { get; set; }
 
     public bool IsVisible => GameObject.ActiveSelf;
@@ -198,14 +195,7 @@ public sealed class wndMainMenu : Component, IApplicationHandler
     private void OnStagePressed(int stage, Transform item)
     {
         List?.onClickItem(item);
-        if (StageChosen != null)
-        {
-            StageChosen(stage);
-        }
-        else
-        {
-            UIProc.DebugOut("menu: no stage flow wired");
-        }
+        UIProc.Instance?.onClickStage(stage);
     }
 
     /// <summary>Puts the list back where it was; a stored value outside the list (a changed list, a

@@ -23,7 +23,7 @@ public class MediaTests
             rgba[(i * 4) + 3] = alpha ? (byte)(i % 256) : (byte)255;
         }
 
-        byte[] png = PngWriter.Encode(rgba, w, h, alpha);
+        byte[] png = Quorvex.Engine.Rendering.PngCodec.Encode(rgba, w, h, alpha);
 
         Assert.Equal(colourType, png[25]);
         Assert.Equal(0, png[28]); // not interlaced

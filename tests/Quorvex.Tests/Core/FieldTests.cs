@@ -112,18 +112,21 @@ public class FieldTests
     }
 
     [Fact]
-    public void A_dropped_piece_slides_into_its_cell_and_sinks_below_the_tray_layer()
+    public void A_dropped_piece_slides_into_its_cell_at_board_size_and_sinks_below_the_tray_layer()
     {
         using var host = new TestHost();
         var field = NewBoard(Ring, new Vector3(-1, -1, 0));
         var red = Piece(Ring, CELL_MODE.CM_RED);
 
         // The lower-left cell centre lies 0.3 cells left of the board: truncation toward zero makes it column 0.
+        // The piece is dropped a little short of the board's size, as a drag leaves it.
+        red.Transform.LocalScale = new Vector3(0.996f);
         PlaceAt(field, red, -0.8f, 2.2f);
         Assert.True(field.DropFigureToField(red));
         host.Wait(0.1f);
 
         Assert.Equal(new Vector3(0, 2 * C, 0), red.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, red.Transform.LocalScale);
         Assert.Equal(-2, red._cells[1, 2]!.GetComponent<SpriteRenderer>()!.SortingOrder);
         Assert.True(field._map[1, 2] == CELL_MODE.CM_RED && field._map[3, 2] == CELL_MODE.CM_RED);
     }
@@ -202,6 +205,7 @@ public class FieldTests
         Assert.False(field._mapBG[1, 0]!.ActiveSelf);
         Assert.True(field._containerBG!.ActiveSelf);
         Assert.False(field.IsFreeCell(0, 0));
+        Assert.Equal((0, 0), (field.cellsX, field.cellsY));
         host.Frames(1);
         Assert.True(blue.GameObject.IsDestroyed);
         Assert.Single(host.Lines, l => l.Contains("82", StringComparison.Ordinal));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvex.Core;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Core;
@@ -179,10 +180,22 @@ public class FigureTests
         Assert.True(Figure.CheckInsideScale(collider, new Vector2(0.24f * 1.25f, 0), 1.25f));
         Assert.False(Figure.CheckInsideScale(collider, new Vector2((0.24f * 1.25f) + 0.001f, 0), 1.25f));
 
-        float half = EditorCell.BlockScale * Figure.HitSquare * 0.5f;
-        Assert.True(piece.CheckInside(new Vector2(half * 0.99f, 0), onlyRect: false, scale: 1f));
-        Assert.False(piece.CheckInside(new Vector2(half, 0), onlyRect: false, scale: 1f));
-        Assert.True(piece.CheckInside(new Vector2(half, 0), onlyRect: true, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.2f, 0), onlyRect: false, scale: 1f));
+    }
+
+    [Fact]
+    public void Cell_squares_are_a_cell_and_a_third_wide_so_the_gap_between_cells_still_picks_the_piece()
+    {
+        using var host = new TestHost();
+
+        // An L of three cells; the hole of its box at (1, 1) is 0.72 from the origin on both axes.
+        var piece = Cut(Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2)), CELL_MODE.CM_BLUE);
+        float edge = 0.24f + (Figure.HitSquare * 0.5f);
+        Assert.True(piece.CheckInside(new Vector2(0.48f, 0.48f), onlyRect: false, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.72f, edge - 0.002f), onlyRect: false, scale: 1f));
+        Assert.False(piece.CheckInside(new Vector2(0.72f, edge), onlyRect: false, scale: 1f));
+        Assert.False(piece.CheckInside(new Vector2(0.8f, 0.8f), onlyRect: false, scale: 1f));
+        Assert.True(piece.CheckInside(new Vector2(0.8f, 0.8f), onlyRect: true, scale: 1f));
     }
 
     [Fact]
@@ -198,5 +211,23 @@ public class FigureTests
         Assert.True(Figure.CheckInsideScale(collider, new Vector2(1.12f + 0.124f, 1.12f), 1.04f));
         Assert.False(Figure.CheckInsideScale(collider, new Vector2(1.12f + 0.126f, 1.12f), 1.04f));
         Assert.False(Figure.CheckInsideScale(collider, new Vector2(1.12f, 1.12f - 0.126f), 1.04f));
+    }
+
+    [Fact]
+    public void The_outline_of_a_destroyed_piece_is_redrawn_whole_for_the_next_piece_of_that_box()
+    {
+        using var assets = new TestAssets().AddPicture("p");
+        using var host = new TestHost(resources: assets.Resources);
+        var square = Cut(Maps.With((0, 0, 3), (1, 0, 3), (0, 1, 3), (1, 1, 3)), CELL_MODE.CM_GREEN, "p");
+        var before = square._border!.GetComponent<SpriteRenderer>()!.Sprite;
+        Assert.True(White(Outline(square), 25, 25));
+        SceneObject.Destroy(square.GameObject);
+        host.Frames(1);
+
+        var l = Cut(Maps.With((4, 4, 2), (5, 4, 2), (4, 5, 2)), CELL_MODE.CM_BLUE, "p");
+        Assert.Same(before, l._border!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(0u, Outline(l).GetPixel32(25, 25));
+        Assert.Equal(0u, Outline(l).GetPixel32(19, 13));
+        Assert.True(White(Outline(l), 12, 12));
     }
 }

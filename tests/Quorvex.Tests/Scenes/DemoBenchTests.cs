@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Quorvex.App;
+using Quorvex.Core;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Tests.Support;
@@ -145,6 +147,23 @@ public class DemoBenchTests
         host.Frames(2);
 
         Assert.Contains(host.Lines, l => l.Contains("no level 7", StringComparison.Ordinal));
+        XmlLevelsProc.ResetInstance();
+    }
+
+    [Fact]
+    public void A_damaged_map_shows_an_empty_board_and_tray_and_says_so()
+    {
+        using var assets = new TestAssets().AddStage(0, new XmlLevel("2 2 2 2", "tiles"));
+        using var host = new TestHost(resources: assets.Resources);
+        XmlLevelsProc.ResetInstance();
+        var options = new GameOptions { Demo = true, Stage = 0, Level = 0 };
+        host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
+        var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
+        host.Frames(2);
+
+        Assert.Equal("This level's map is damaged", scene.Find("status")!.GetComponent<Text>()!.Value);
+        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<PanelFigures>()!.GetFiguresCount());
+        Assert.Single(host.Lines, l => l.Contains("level map rejected", StringComparison.Ordinal));
         XmlLevelsProc.ResetInstance();
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Engine;
+using Quorvex.Engine.Audio;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Storage;
@@ -16,7 +17,8 @@ public sealed class ServiceWorld : IDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
 
-    public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false)
+    public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false,
+        ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, GameHost>? scene = null)
     {
         Log = new LogCapture();
         Clock = new FakeTimeProvider(start ?? DefaultStart);
@@ -26,7 +28,13 @@ public sealed class ServiceWorld : IDisposable
         Events = new EventLog(EventStore.OpenInMemory(), Clock);
         GameServices.UseForTests(Prefs, Remote, Clock, Events);
 
-        Host = new GameHost(new EngineContext(Clock, 7, ResourceStore.Packaged()), new HeadlessBackend()) { FixedStep = true };
+        var backend = new HeadlessBackend();
+        if (audio != null)
+        {
+            backend.Audio = audio;
+        }
+
+        Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged()) { DataFolder = DataFolder }, backend) { FixedStep = true };
         Network = network;
         GameServices.SetAdNetworkForTests(network);
         if (network != null || development)
@@ -35,12 +43,19 @@ public sealed class ServiceWorld : IDisposable
         }
 
         Host.StateProviders.Add(new ServicesStateProvider());
-        Host.Scenes.Register("test", scene => GameServices.AttachToScene(scene));
+        Host.Scenes.Register("test", built =>
+        {
+            scene?.Invoke(built, Host);
+            GameServices.AttachToScene(built);
+        });
         Host.Scenes.LoadNow("test");
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
     }
 
     public LogCapture Log { get; }
+
+    /// <summary>An empty data folder of this world's own (edited stage files would go there).</summary>
+    public string DataFolder { get; } = Directory.CreateTempSubdirectory("quorvex-world").FullName;
 
     public FakeTimeProvider Clock { get; }
 
@@ -78,5 +93,12 @@ public sealed class ServiceWorld : IDisposable
         Prefs.Dispose();
         Remote.Dispose();
         Log.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

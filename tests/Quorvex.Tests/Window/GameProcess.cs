@@ -10,7 +10,8 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string[] Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120)
+    /// <summary>How the game is started: the built dll under dotnet, on the given display (none: no DISPLAY at all).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +36,12 @@ public static class GameProcess
             psi.Environment["DISPLAY"] = display;
         }
 
+        return psi;
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120)
+    {
+        var psi = StartInfo(args, display);
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

@@ -197,12 +197,11 @@ public class LevelCompleteTests
         Assert.True(On(w.Complete.m_rewardHints));
         Assert.Contains("show_btn_reward_x2", w.EventNames());
 
-        int refreshed = 0;
-        w.Complete.HintsChanged = () => refreshed++;
+        Assert.Equal("+", w.Ui.m_txtHintsCount!.Value);
         w.Button("btn_reward_x2").Press();
         w.Frames(2);
         Assert.Equal((2, 6), (w.Stats.numHints, w.Stats.RewardedCount));
-        Assert.Equal(1, refreshed);
+        Assert.Equal("2", w.Ui.m_txtHintsCount.Value);
         Assert.False(On(w.Complete.m_rewardHints));
         Assert.True(w.Ui.m_wndMsg!.IsOpen);
         Assert.Equal("You got 2 hints!", w.Ui.m_wndMsg.m_txt!.Value);

@@ -19,7 +19,7 @@ public class StageListTests
     private static ShellWorld OpenMenu(PreferenceStore? prefs = null, int[]? levels = null, int width = 540, int height = 960)
     {
         var w = new ShellWorld(prefs, levelsPerStage: levels, width: width, height: height);
-        w.Menu.Show();
+        w.Ui.onClickMenu();
         w.Frames(1);
         return w;
     }
@@ -239,14 +239,15 @@ public class StageListTests
         using var prefs = PreferenceStore.OpenInMemory();
         prefs.SetInt("curr_stage", 2);
         prefs.SetInt("stage_unlock2", 1);
+        prefs.SetInt("stage_unlock3", 1);
         using var w = OpenMenu(prefs);
         w.Wait(0.3f);
-        var chosen = new List<int>();
-        w.Menu.StageChosen = chosen.Add;
 
-        w.Button("stage_1").Press();
-        Assert.Equal([1], chosen);
-        Assert.Equal(1, w.Menu.List!._currItem);
+        // A locked stage: the list glides to it and the menu stays.
+        w.Button("stage_4").Press();
+        Assert.Equal(4, w.Menu.List!._currItem);
+        Assert.True(w.Menu.IsVisible);
+        Assert.Contains("click_main_locked_stage", w.EventNames());
 
         w.Host.InjectKeys(KeyCode.Tab);
         w.Frames(1);
@@ -255,7 +256,9 @@ public class StageListTests
         w.Frames(1);
         w.Host.InjectKeys(KeyCode.Enter);
         w.Frames(1);
-        Assert.Equal([1, 3], chosen);
+        Assert.False(w.Menu.IsVisible);
+        Assert.Equal(3, w.Stats.CurrentStage);
+        Assert.Equal((3, 0), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
     }
 
     [Fact]

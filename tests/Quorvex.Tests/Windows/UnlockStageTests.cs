@@ -8,19 +8,20 @@ namespace Quorvex.Tests.Windows;
 public class UnlockStageTests
 {
     /// <summary>The menu up and the 5-second start-up guard passed, as when a player presses a locked stage.</summary>
+    private const string SwitchOn = "{\"stage_unlock_window\": true}";
+
     private static ShellWorld Ready(PreferenceStore? prefs = null, SimulatedAdNetwork? network = null)
     {
-        var w = new ShellWorld(prefs, network: network);
-        w.Menu.Show();
+        var w = new ShellWorld(prefs, remoteJson: SwitchOn, network: network);
+        w.Ui.onClickMenu();
         w.Wait(5f);
         return w;
     }
 
-    /// <summary>What the level flow does for a press on a locked stage.</summary>
+    /// <summary>A press on a locked stage's button in the menu.</summary>
     private static void Press(ShellWorld w, int stage)
     {
-        w.Stats.SetTempVar("stage_to_unlock", stage);
-        w.Unlock.Show(w.Ui.m_listStageNames[stage]);
+        w.Button("stage_" + stage).Press();
         w.Wait(0.4f);
     }
 
@@ -36,8 +37,8 @@ public class UnlockStageTests
     [Fact]
     public void Five_videos_open_the_first_stage_and_the_next_unlock_needs_ten()
     {
-        using var w = new ShellWorld();
-        w.Menu.Show();
+        using var w = new ShellWorld(remoteJson: SwitchOn);
+        w.Ui.onClickMenu();
         w.Wait(1f);
         Press(w, 1);
         Assert.False(w.Unlock.GameObject.ActiveSelf);

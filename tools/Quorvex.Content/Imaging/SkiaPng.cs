@@ -31,7 +31,7 @@ internal static class SkiaPng
             rgba[i + 3] = keepAlpha ? a : (byte)255;
         }
 
-        return PngWriter.Encode(rgba, bmp.Width, bmp.Height, keepAlpha);
+        return Quorvex.Engine.Rendering.PngCodec.Encode(rgba, bmp.Width, bmp.Height, keepAlpha);
     }
 
     public static void Save(SKBitmap bmp, string path, bool keepAlpha)

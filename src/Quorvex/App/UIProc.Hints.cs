@@ -1,0 +1,198 @@
+using System.Numerics;
+using Quorvex.Effects;
+using Quorvex.Services;
+
+namespace Quorvex.App;
+
+/// <summary>
+/// The hint stock: spending a hint, earning hints with rewarded videos (one a video, ten while
+/// the ten-hints offer runs), the counter on the hint button, and the attention jumps of the hint
+/// and free-hint buttons.
+/// </summary>
+public partial class UIProc
+{
+    /// <summary>Seconds a press on the free-hint button during the ten-hints offer keeps the claim open.</summary>
+    public const int TenHintsClaimSeconds = 120;
+
+    /// <summary>Spends a hint on the tray's smallest piece, or opens the shop when there is none.</summary>
+    public void onClickHint()
+    {
+        var stats = Stats.Instance;
+        SendLevelEvent("CLICK_HINT");
+        if (stats.numHints <= 0)
+        {
+            SoundsMan.Play("click");
+            m_wndShop?.Show(true);
+            return;
+        }
+
+        if (m_field != null && m_field.ShowHint())
+        {
+            SoundsMan.Play("hint_use");
+            stats.numHints -= 1;
+            SendLevelEvent("USE_HINT");
+        }
+
+        UpdateHintCounter();
+    }
+
+    /// <summary>The counter on the hint button: the stock, or "+" when there is none to spend.</summary>
+    public void UpdateHintCounter()
+    {
+        if (m_txtHintsCount != null)
+        {
+            WriteHintCount(m_txtHintsCount, Stats.Instance.numHints);
+        }
+    }
+
+    /// <summary>Writes a hint stock the way the counter shows it, without allocating.</summary>
+    public static void WriteHintCount(Engine.UI.Text text, int hints)
+    {
+        if (hints <= 0)
+        {
+            text.SetChars("+");
+        }
+        else
+        {
+            text.SetNumber(hints);
+        }
+    }
+
+    /// <summary>Keeps the free-hint button usable exactly while a video is ready, and makes it jump now and then.</summary>
+    public void HintUpdate()
+    {
+        var free = m_btnHintFree;
+        if (free == null || free.IsDestroyed)
+        {
+            return;
+        }
+
+        bool has = ADs.HasRewardedVideo();
+        if (free.Interactable != has)
+        {
+            free.Interactable = has;
+        }
+
+        var fx = free.GameObject.GetComponent<EffectProcMono>();
+        if (free.Interactable && fx != null && !fx.HasEffects() && Context.Random.Range(0, 100) < 50)
+        {
+            QueueJump(fx);
+        }
+    }
+
+    /// <summary>Makes the hint button jump after <paramref name="delay"/> seconds, with a chance of
+    /// <paramref name="randPercent"/> in 100, unless it is jumping already.</summary>
+    public void JumpHintBitton(float delay, int randPercent)
+    {
+        var fx = m_btnHint?.GameObject.GetComponent<EffectProcMono>();
+        if (fx == null || fx.HasEffects() || Context.Random.Range(0, 100) >= randPercent)
+        {
+            return;
+        }
+
+        fx.AddEffect(new Effect(delay));
+        QueueJump(fx);
+    }
+
+    /// <summary>The HUD's free-hint button: the explainer the first time, a video from then on.</summary>
+    public void onClickGetHintFREE()
+    {
+        SoundsMan.Play("click");
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        if (stats.GetTimer("sticker_x10") >= 1)
+        {
+            stats.SetTimer("x10_temp_timer_reward", TenHintsClaimSeconds);
+            stats.SetParam("get_freehints_window_show", 1);
+            Analytics.SendEvent("STICKER_X10_CLICK", "day", stats.DaysFromStart());
+        }
+
+        if (stats.GetParamInt("get_freehints_window_show", 0) != 0)
+        {
+            Analytics.SendEvent("CLICK_HINT_FREE", "stage", stage, "level", stats.GetCurrentLevel(stage));
+            RunRewardHint();
+            return;
+        }
+
+        stats.SetParam("get_freehints_window_show", 1);
+        m_wndGetFreeHints?.Show();
+    }
+
+    /// <summary>The free-hint item of the shop.</summary>
+    public void onClickGetHintFREE_Shop()
+    {
+        SoundsMan.Play("click");
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        Analytics.SendEvent("CLICK_HINT_FREE_SHOP", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
+        RunRewardHint();
+    }
+
+    /// <summary>Starts the rewarded video that pays hints.</summary>
+    public void RunRewardHint()
+    {
+        if (ADs.ShowRewardedVideo(OnHintsRewarded))
+        {
+            return;
+        }
+
+        var stats = Stats.Instance;
+        int stage = stats.CurrentStage;
+        Analytics.SendEvent("NO_REWARDED", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
+        DebugOut("NO_REWARDED");
+    }
+
+    /// <summary>The hint video's reward: ten hints inside the claim window of the ten-hints offer, else one.</summary>
+    private void OnHintsRewarded(int value)
+    {
+        _ = value;
+        var stats = Stats.Instance;
+        int day = stats.DaysFromStart();
+        int amount = 1;
+        string term = "YOU_GOT_HINT";
+        string english = "You got {0} hint!";
+        if (stats.GetTimer("x10_temp_timer_reward") >= 1)
+        {
+            Analytics.SendEvent("STICKER_X10_REWARDED", "day", day);
+            TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x10_hints");
+            stats.SetTimer("x10_temp_timer_reward", 0);
+            stats.SetTimer("sticker_x10", 0);
+            amount = 10;
+            term = "YOU_GOT_HINTS";
+            english = "You got {0} hints!";
+        }
+
+        // The reward is the player's even when the screen went away during the video.
+        stats.RewardedCount += 1;
+        stats.numHints += amount;
+        if (!IsDestroyed)
+        {
+            if (amount == 10)
+            {
+                m_gameUI?.HideSticker();
+            }
+
+            ShowMsg(Localization.Format(term, english, amount));
+            JumpHintBitton(0.2f, 100);
+            UpdateHintCounter();
+            HintUpdate();
+            m_wndShop?.Show(false);
+            if (m_btnHintFree != null)
+            {
+                m_btnHintFree.Interactable = ADs.HasRewardedVideo();
+            }
+        }
+
+        int stage = stats.CurrentStage;
+        Analytics.SendEvent("HINT_REWARDED_OK", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", day, "counter", stats.RewardedCount);
+    }
+
+    /// <summary>The jump: up 26 and back, up 14 and back; the button rests at its holder's origin.</summary>
+    private static void QueueJump(EffectProcMono fx)
+    {
+        fx.AddEffect(new FxMove(new Vector3(0, 26f, 0), 0.24f, false));
+        fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.12f, false));
+        fx.AddEffect(new FxMove(new Vector3(0, 14f, 0), 0.16f, false));
+        fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.08f, false));
+    }
+}

@@ -1,0 +1,81 @@
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Input;
+using Quorvex.Services;
+
+namespace Quorvex.App;
+
+/// <summary>The back key, and the application going to the back and coming to the front.</summary>
+public partial class UIProc : IApplicationHandler
+{
+    public void OnApplicationPause(bool paused) => ADs.OnPause(paused);
+
+    /// <summary>Losing and regaining the focus matters to the reminder notifications, a later part of the game.</summary>
+    public void OnApplicationFocus(bool focused) => ApplicationFocusChanged(focused);
+
+    /// <summary>
+    /// Escape is the back key: it closes the first open window of message, shop, stage unlock,
+    /// free hints and replay, and nothing else. With none open it does nothing; the game is not
+    /// left by it.
+    /// </summary>
+    public bool Back()
+    {
+        if (m_wndMsg != null && m_wndMsg.IsOpen)
+        {
+            m_wndMsg.Hide();
+            return true;
+        }
+
+        if (m_wndShop != null && m_wndShop.IsVisible)
+        {
+            m_wndShop.Show(false);
+            return true;
+        }
+
+        if (m_wndUnlockStage != null && IsShown(m_wndUnlockStage.GameObject))
+        {
+            m_wndUnlockStage.Hide();
+            return true;
+        }
+
+        bool updateClosed = false;
+        CloseUpdatePrompt(ref updateClosed);
+        if (updateClosed)
+        {
+            return true;
+        }
+
+        if (m_wndGetFreeHints != null && m_wndGetFreeHints.IsOpen)
+        {
+            m_wndGetFreeHints.Hide();
+            return true;
+        }
+
+        if (ReplayWindow is { IsOpen: true } replay)
+        {
+            replay.Hide();
+            return true;
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (Context.Input.GetKeyDown(KeyCode.Escape))
+        {
+            Back();
+        }
+    }
+
+    partial void DestroyParts() => ADs._InitComplete.Remove(InitADS_Complete);
+
+    /// <summary>Closes the update prompt when it is open (a later part of the game).</summary>
+    partial void CloseUpdatePrompt(ref bool closed);
+
+    partial void ApplicationFocusChanged(bool focused);
+
+    /// <summary>Open and not already closing: a window popping out no longer counts, so a second
+    /// press of the back key goes on to the next window.</summary>
+    private static bool IsShown(Engine.Scene.SceneObject window) =>
+        window.ActiveSelf && (window.GetComponent<Widgets.UiWindow>()?.IsOpen ?? true);
+}

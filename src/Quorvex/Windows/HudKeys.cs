@@ -1,0 +1,38 @@
+using Quorvex.App;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// Keys for the HUD's buttons while a level is played, since Tab and the arrows belong to the
+/// board's keyboard play: H spends a hint, V watches a video for a free hint, R restarts, Home
+/// or Backspace returns to the menu. A key works only where a click would.
+/// </summary>
+public sealed class HudKeys : Component
+{
+    public Button? Hint { get; set; }
+
+    public Button? FreeHint { get; set; }
+
+    public Button? Restart { get; set; }
+
+    public Button? Menu { get; set; }
+
+    protected override void Update()
+    {
+        var input = Context.Input;
+        if (input.Control || input.Alt || (UIProc.Instance?.AnyWindowOpened() ?? false))
+        {
+            return;
+        }
+
+        var button = input.GetKeyDown(KeyCode.H) ? Hint
+            : input.GetKeyDown(KeyCode.V) ? FreeHint
+            : input.GetKeyDown(KeyCode.R) ? Restart
+            : input.GetKeyDown(KeyCode.Home) || input.GetKeyDown(KeyCode.Backspace) ? Menu
+            : null;
+        button?.Press();
+    }
+}

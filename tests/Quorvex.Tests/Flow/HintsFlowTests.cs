@@ -1,0 +1,250 @@
+using Quorvex.App;
+using Quorvex.Engine;
+using Quorvex.Engine.Resources;
+using Quorvex.Engine.Storage;
+using Quorvex.Services;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Flow;
+
+public class HintsFlowTests
+{
+    private static string Counter(GameWorld game) => game.UI.m_txtHintsCount!.Value;
+
+    private static string? Message(GameWorld game) =>
+        game.Windows().Contains("msg") ? game.UI.m_wndMsg!.m_txt!.Value : null;
+
+    /// <summary>A game on a simulated network that has a video ready, with the free-hint button's upkeep run once.</summary>
+    private static GameWorld WithNetwork(AdFillMode mode = AdFillMode.Fill)
+    {
+        var game = new GameWorld(network: new SimulatedAdNetwork(mode)).Stage(0, 3).Start();
+        game.Run(3.5);
+        return game;
+    }
+
+    [Fact]
+    public void Hints_are_spent_one_per_pending_hint_and_with_none_left_the_hint_button_opens_the_shop()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        Assert.Equal("2", Counter(game));
+
+        game.Click("btn_hint");
+        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal("1", Counter(game));
+
+        // The hinted piece is not placed yet: the press costs nothing.
+        game.Click("btn_hint");
+        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal(2, game.Events("CLICK_HINT").Count);
+        Assert.Single(game.Events("USE_HINT"));
+
+        game.Solve(colour: (int)game.UI.m_field!._field!._hintField!._activeHint);
+        game.Click("btn_hint");
+        Assert.Equal(0, game.Stats.numHints);
+        Assert.Equal("+", Counter(game));
+        Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}", game.Events("USE_HINT")[^1]);
+
+        game.Click("btn_hint");
+        game.Run(0.4);
+        Assert.Contains("shop", game.Windows());
+        Assert.Equal(0, game.Stats.numHints);
+
+        // Nothing is dragged under a window.
+        game.Solve();
+        Assert.Equal(1, game.Placed());
+    }
+
+    [Fact]
+    public void The_first_free_hint_press_explains_and_later_presses_start_the_video()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+
+        game.Click("btn_hint_free");
+        game.Run(0.4);
+        Assert.Contains("free_hints", game.Windows());
+        Assert.Equal(1, game.Stats.GetParamInt("get_freehints_window_show", 0));
+
+        game.Click("wnd_free_hints_close");
+        game.Run(0.4);
+        Assert.DoesNotContain("free_hints", game.Windows());
+        Assert.Single(game.Events("click_RewardHINT_window_close"));
+        Assert.Equal(2, game.Stats.numHints);
+
+        // The development ads pay at once.
+        game.Click("btn_hint_free");
+        Assert.Single(game.Events("CLICK_HINT_FREE"));
+        Assert.Equal(3, game.Stats.numHints);
+        Assert.Equal("You got 1 hint!", Message(game));
+        Assert.Equal(1, game.Stats.RewardedCount);
+        Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"counter\":\"1\"}", game.Events("HINT_REWARDED_OK")[^1]);
+        Assert.True(game.UI.m_btnHint!.GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!.HasEffects());
+
+        game.Run(1.0);
+        Assert.Equal(System.Numerics.Vector3.Zero, game.UI.m_btnHint.Transform.LocalPosition);
+        Assert.Equal("3", Counter(game));
+    }
+
+    [Fact]
+    public void The_explainers_watch_button_starts_the_video()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.Click("btn_hint_free");
+        game.Run(0.4);
+
+        game.Click("btn_free_hints_watch");
+
+        Assert.Single(game.Events("click_Reward_HINT_window_WATCH"));
+        Assert.Equal(3, game.Stats.numHints);
+        game.Run(0.4);
+        Assert.Equal(["hud", "msg"], game.Windows());
+    }
+
+    [Fact]
+    public void A_video_inside_the_ten_hints_offer_pays_ten_ends_the_offer_and_the_next_one_pays_one()
+    {
+        using var game = new GameWorld().Stage(0, 3);
+        game.Stats.SetTimer("sticker_x10", 3600);
+        game.Stats.SetParam("sticker_x10_shown", 1);
+        game.Start();
+        Assert.True(game.UI.m_gameUI!.m_stickerX10!.ActiveSelf);
+
+        game.Click("btn_hint_free");
+
+        Assert.Equal(12, game.Stats.numHints);
+        Assert.Equal("You got 10 hints!", Message(game));
+        Assert.False(game.UI.m_gameUI.m_stickerX10.ActiveSelf);
+        Assert.True(game.Stats.GetTimer("sticker_x10") <= 0);
+        Assert.True(game.Stats.GetTimer("x10_temp_timer_reward") <= 0);
+        Assert.Single(game.Events("STICKER_X10_CLICK"));
+        Assert.Single(game.Events("STICKER_X10_REWARDED"));
+        Assert.Equal(["{\"ad_type\":\"rewarded\",\"placement\":\"x10_hints\"}"], game.Events("video_ads_watch", EventLog.SecondService));
+
+        // The claim also skipped the explainer for good.
+        game.Run(0.4);
+        game.Click("btn_msg_ok");
+        game.Run(0.4);
+        game.Click("btn_hint_free");
+        Assert.Equal(13, game.Stats.numHints);
+        Assert.Equal("You got 1 hint!", Message(game));
+    }
+
+    [Fact]
+    public void The_shop_offers_a_video_hint_and_closes_when_it_is_paid()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.UI.ShowShop(true);
+        game.Run(0.4);
+        Assert.True(game.UI.m_wndShop!.m_rewardItem!.ActiveSelf);
+        Assert.False(game.UI.m_wndShop.m_noVideo!.ActiveSelf);
+
+        game.Click("btn_shop_free");
+        game.Run(0.4);
+
+        Assert.Equal(3, game.Stats.numHints);
+        Assert.Single(game.Events("CLICK_HINT_FREE_SHOP"));
+        Assert.Equal(["hud", "msg"], game.Windows());
+    }
+
+    [Fact]
+    public void Without_a_video_the_shop_says_so_and_the_free_hint_button_is_off()
+    {
+        using var game = WithNetwork(AdFillMode.NoFill);
+        Assert.False(game.UI.m_btnHintFree!.Interactable);
+
+        game.UI.ShowShop(true);
+        game.Run(0.4);
+        Assert.False(game.UI.m_wndShop!.m_rewardItem!.ActiveSelf);
+        Assert.True(game.UI.m_wndShop.m_noVideo!.ActiveSelf);
+
+        game.UI.RunRewardHint();
+        Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("NO_REWARDED"));
+        Assert.Contains(game.World.Log.Lines, l => l == "NO_REWARDED");
+        Assert.Equal(2, game.Stats.numHints);
+    }
+
+    [Theory]
+    [InlineData(15.2, 3)]  // watched to the end
+    [InlineData(5.0, 2)]   // closed early: no reward
+    public void A_simulated_video_pays_a_hint_only_when_watched_to_the_end(double watched, int hints)
+    {
+        using var game = WithNetwork();
+        game.Stats.SetParam("get_freehints_window_show", 1);
+        Assert.True(game.UI.m_btnHintFree!.Interactable);
+
+        game.Click("btn_hint_free");
+        game.Run(watched);
+        game.Click("ad_close");
+        game.Run(0.4);
+
+        Assert.Equal(hints, game.Stats.numHints);
+        Assert.Equal(hints == 3, game.Windows().Contains("msg"));
+    }
+
+    [Fact]
+    public void The_back_key_closes_one_window_at_a_time_message_first()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.UI.ShowShop(true);
+        game.UI.ShowMsg("hello");
+        game.Run(0.4);
+
+        game.Do("key escape");
+        Assert.Contains("shop", game.Windows());
+        Assert.False(game.UI.m_wndMsg!.IsOpen);
+
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["hud"], game.Windows());
+
+        game.UI.m_wndGetFreeHints!.Show();
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["hud"], game.Windows());
+
+        // With nothing open the key does nothing: the level stays.
+        game.Do("key escape");
+        game.Do("key escape");
+        Assert.Equal(["hud"], game.Windows());
+    }
+
+    [Fact]
+    public void The_state_lists_each_open_windows_buttons_and_texts()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.UI.ShowShop(true);
+        game.Run(0.4);
+
+        var shop = game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == "shop");
+        var buttons = shop.GetProperty("buttons").EnumerateArray().Select(b => (b.GetProperty("name").GetString(), b.GetProperty("text").GetString())).ToList();
+        Assert.Contains(("btn_shop_free", "WATCH"), buttons);
+        Assert.Contains("wnd_shop_close", buttons.Select(b => b.Item1));
+        var texts = shop.GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString()).ToList();
+        Assert.Contains("SHOP", texts);
+        Assert.Contains("2", texts);
+        Assert.DoesNotContain(texts, t => t!.StartsWith("No video", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"YOU_GOT_HINT\":\"\"}", "You got 1 hint!")]
+    [InlineData("{}", "You got 1 hint!")]
+    [InlineData("{\"YOU_GOT_HINT\":\"{0} Tipp!\"}", "1 Tipp!")]
+    public void A_hint_message_uses_the_translation_only_when_it_exists_and_is_not_empty(string table, string expected)
+    {
+        using var assets = new TestAssets();
+        Directory.CreateDirectory(Path.Combine(assets.Root, "Locale"));
+        File.WriteAllText(Path.Combine(assets.Root, "Locale", "de.json"), table);
+        File.WriteAllText(Path.Combine(assets.Root, "Locale", "en.json"), "{\"YOU_GOT_HINT\":\"\"}");
+        var running = EngineContext.Current;
+        EngineContext.Current = null;
+        try
+        {
+            Localization.Load(assets.Resources, "de");
+            Assert.Equal(expected, Localization.Format("YOU_GOT_HINT", "You got {0} hint!", 1));
+        }
+        finally
+        {
+            EngineContext.Current = running;
+            Localization.Load(ResourceStore.Packaged(), "en");
+        }
+    }
+}

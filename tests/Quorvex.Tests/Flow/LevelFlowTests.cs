@@ -1,0 +1,278 @@
+using Quorvex.Engine.Storage;
+using Quorvex.Services;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Flow;
+
+public class LevelFlowTests
+{
+    private static void AssertPlaying(GameWorld game, int stage, int level)
+    {
+        var state = game.State();
+        Assert.Equal(stage, state.GetProperty("stage").GetInt32());
+        Assert.Equal(level, state.GetProperty("level").GetInt32());
+        Assert.Equal(stage, game.Stats.CurrentStage);
+        Assert.Contains("hud", game.Windows());
+        Assert.True(game.UI.m_field!.GameObject.ActiveSelf);
+        Assert.True(game.UI.m_field._field!.GameObject.ActiveSelf);
+    }
+
+    private static void AssertInMenu(GameWorld game)
+    {
+        Assert.DoesNotContain("hud", game.Windows());
+        Assert.DoesNotContain("level_complete", game.Windows());
+        Assert.False(game.UI.m_field!.GameObject.ActiveSelf);
+        Assert.False(game.UI.m_field._field!.GameObject.ActiveSelf);
+        Assert.False(game.UI.IsInvoking(nameof(App.UIProc.HintUpdate)));
+    }
+
+    [Fact]
+    public void A_first_start_lands_in_stage_0_level_0_and_solving_it_opens_the_level_complete_window()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+
+        AssertPlaying(game, 0, 0);
+        Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("CLICK_STAGE"));
+        Assert.Equal(1, game.Stats.GetParamInt("init_notifications_is", -1));
+        Assert.Equal("2", game.UI.m_txtHintsCount!.Value);
+
+        game.SolveAndWait();
+        Assert.Equal(1, game.Stats.GetCurrentLevel(0));
+        Assert.Equal(["level_complete"], game.Windows());
+
+        game.Click("btn_next");
+        game.Run(0.5);
+        AssertPlaying(game, 0, 1);
+        Assert.DoesNotContain("level_complete", game.Windows());
+    }
+
+    [Theory]
+    [InlineData(1, 2, 1, 2)]     // an unlocked stage: its current level
+    [InlineData(57, 2, 1, 2)]    // no such stage: the highest unlocked one
+    [InlineData(0, 0, 1, 0)]     // stage 0 finished (one level solved of one): the next stage
+    public void Every_start_lands_in_a_level(int storedStage, int storedLevel, int expectStage, int expectLevel)
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 3);
+        game.Stats.CurrentStage = storedStage;
+        game.Stats.StageUnlock(1);
+        game.Stats.SetCurrentLevel(1, storedLevel);
+        game.Stats.SetCurrentLevel(0, storedStage == 0 ? 1 : 0);
+        game.Start();
+
+        AssertPlaying(game, expectStage, expectLevel);
+        if (storedStage == 57)
+        {
+            Assert.Contains(game.World.Log.Lines, l => l.Contains("stored stage 57 does not exist", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData(40, true)]   // 41 of 50 solved: 0.82
+    [InlineData(39, false)]  // 40 of 50: exactly 0.8 is not more
+    public void Next_unlocks_the_next_stage_once_more_than_80_percent_is_solved(int before, bool unlocked)
+    {
+        using var game = new GameWorld().Stage(0, 50).Stage(1, 3);
+        game.Stats.SetCurrentLevel(0, before);
+        game.Start();
+
+        game.SolveAndWait();
+        game.Click("btn_next");
+
+        Assert.Equal(unlocked, game.Stats.IsStageUnlocked(1));
+        AssertPlaying(game, 0, before + 1);
+    }
+
+    [Fact]
+    public void Next_after_the_last_level_finishes_the_stage_and_enters_the_next_one()
+    {
+        using var game = new GameWorld().Stage(0, 2).Stage(1, 3);
+        game.Stats.SetCurrentLevel(0, 1);
+        game.Stats.SetCurrentLevel(1, 2);
+        game.Start();
+
+        game.SolveAndWait();
+        game.Click("btn_next");
+        game.Run(0.5);
+
+        AssertPlaying(game, 1, 2);
+        Assert.True(game.Stats.IsStageUnlocked(1));
+        Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("STAGE_COMPLETED"));
+        Assert.Single(game.Events("STAGE_COMPLETED", EventLog.SecondService));
+        Assert.DoesNotContain("level_complete", game.Windows());
+    }
+
+    [Fact]
+    public void After_the_last_ordinary_stage_the_menu_opens_with_a_replay_offer_and_the_bonus_stage_stays_locked()
+    {
+        using var game = new GameWorld().Stage(19, 1);
+        game.Stats.CurrentStage = 19;
+        game.Stats.StageUnlock(19);
+        game.Start();
+        AssertPlaying(game, 19, 0);
+
+        game.SolveAndWait();
+        game.Click("btn_next");
+        game.Run(0.5);
+
+        AssertInMenu(game);
+        Assert.False(game.Stats.IsStageUnlocked(20));
+        Assert.Equal(19, game.Stats.CurrentStage);
+        Assert.Contains("replay", game.Windows());
+        Assert.Equal(19, game.Stats.GetTempVarInt("replay_stage_id", -1));
+
+        // The offer replays the stage from its first level.
+        game.Click("btn_replay");
+        game.Run(0.5);
+        AssertPlaying(game, 19, 0);
+        Assert.Equal(1, game.Stats.GetReplayCounter(19));
+    }
+
+    [Fact]
+    public void Pressing_a_finished_stage_steps_over_every_finished_stage_to_the_first_open_one()
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(2, 1).Stage(3, 2);
+        game.Stats.SetCurrentLevel(0, 1);
+        game.Stats.SetCurrentLevel(1, 1);
+        game.Stats.SetCurrentLevel(2, 1);
+        game.Start();
+
+        AssertPlaying(game, 3, 0);
+        Assert.True(game.Stats.IsStageUnlocked(3));
+    }
+
+    [Fact]
+    public void A_stage_whose_level_does_not_load_goes_back_to_the_menu_instead_of_an_empty_board()
+    {
+        using var game = new GameWorld().Stage(0, 2).Stage(1, "1 2 3");
+        game.Stats.CurrentStage = 1;
+        game.Stats.StageUnlock(1);
+        game.Start();
+
+        AssertInMenu(game);
+        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 1: level 0 could not be loaded", StringComparison.Ordinal));
+        Assert.Empty(game.Events("CLICK_STAGE"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_stage_pulses_the_open_one_or_opens_the_unlock_window_when_that_is_switched_on(bool unlockWindow)
+    {
+        var remote = new RemoteSettings();
+        Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes($"{{\"stage_unlock_window\":{(unlockWindow ? "true" : "false")}}}"), "test", fresh: false));
+        using var game = new GameWorld(remote: remote).Stage(0, 3).Start();
+        game.UI.onClickMenu();
+
+        game.UI.onClickStage(4);
+
+        AssertInMenu(game);
+        if (unlockWindow)
+        {
+            Assert.Equal(["{\"day\":\"0\",\"curr_stage\":\"0\",\"stage\":\"4\"}"], game.Events("UNLOCK_window_SHOW"));
+            Assert.Equal(4, game.Stats.GetTempVarInt("stage_to_unlock", -1));
+            Assert.Empty(game.Events("click_main_locked_stage"));
+        }
+        else
+        {
+            Assert.Equal(["{\"stage\":\"4\",\"day\":\"0\",\"curr_stage\":\"0\"}"], game.Events("click_main_locked_stage"));
+            Assert.Empty(game.Events("UNLOCK_window_SHOW"));
+        }
+    }
+
+    [Fact]
+    public void Restart_reloads_the_level_and_the_hint_button_jumps_only_when_hints_are_left()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.Solve(colour: 3);
+        Assert.Equal(1, game.Placed());
+
+        game.Click("btn_restart");
+        Assert.Equal(0, game.Placed());
+        Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}"], game.Events("CLICK_RESTART"));
+
+        var jumps = game.UI.m_btnHint!.GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!;
+        game.Run(2.0);
+        int jumped = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            game.UI.onClickRestart();
+            jumped += jumps.HasEffects() ? 1 : 0;
+            game.Run(2.0);
+            Assert.False(jumps.HasEffects());
+            Assert.Equal(System.Numerics.Vector3.Zero, game.UI.m_btnHint.Transform.LocalPosition);
+        }
+
+        Assert.InRange(jumped, 10, 30);
+
+        game.Stats.numHints = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            game.UI.onClickRestart();
+            Assert.False(jumps.HasEffects());
+        }
+    }
+
+    [Fact]
+    public void Menu_switches_the_level_off_and_entering_a_stage_brings_it_back()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.UI.ShowShop(true);
+        game.Frames(1);
+
+        game.UI.onClickMenu();
+        game.Run(0.5);
+        AssertInMenu(game);
+        Assert.DoesNotContain("shop", game.Windows());
+
+        game.UI.onClickStage(0);
+        AssertPlaying(game, 0, 0);
+        Assert.True(game.UI.IsInvoking(nameof(App.UIProc.HintUpdate)));
+    }
+
+    [Fact]
+    public void Menu_from_the_level_complete_window_reports_the_solved_level()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.SolveAndWait();
+
+        game.UI.onClickMenuComplete();
+        game.Run(0.5);
+
+        AssertInMenu(game);
+        Assert.Equal(["{\"stage\":\"0\",\"level\":\"1\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("CLICK_MENU_COMPL"));
+    }
+
+    [Fact]
+    public void Replay_with_nothing_chosen_replays_stage_0_from_its_first_level()
+    {
+        using var game = new GameWorld().Stage(0, 5);
+        game.Stats.SetCurrentLevel(0, 3);
+        game.Start();
+        AssertPlaying(game, 0, 3);
+
+        game.UI.onClickReplay();
+
+        AssertPlaying(game, 0, 0);
+        Assert.Equal(1, game.Stats.GetReplayCounter(0));
+        Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\"}"], game.Events("REPLAY_STAGE"));
+    }
+
+    [Fact]
+    public void Entering_stages_one_after_another_keeps_one_free_hint_upkeep()
+    {
+        using var game = new GameWorld().Stage(0, 3).Stage(1, 3);
+        game.Stats.StageUnlock(1);
+        game.Start();
+        var free = game.UI.m_btnHintFree!;
+
+        // Entered at 0 s (upkeep at 3, 7, …) and again at 1 s (upkeep at 4, 8, …).
+        game.Run(1.0);
+        game.UI.onClickStage(1);
+        game.Run(1.0);
+        free.Interactable = false;
+        game.Run(1.5);
+        Assert.False(free.Interactable);
+        game.Run(0.6);
+        Assert.True(free.Interactable);
+    }
+}

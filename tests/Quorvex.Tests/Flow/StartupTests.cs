@@ -1,0 +1,56 @@
+using Quorvex.Services;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Flow;
+
+public class StartupTests
+{
+    [Fact]
+    public void When_the_ads_service_starts_the_banner_and_preloads_follow_without_a_consent_the_player_never_gave()
+    {
+        var network = new SimulatedAdNetwork();
+        using var game = new GameWorld(network: network).Stage(0, 3).Start();
+        game.Run(1.0);
+
+        Assert.True(network.IsStarted);
+        Assert.NotNull(network.BannerUnit);
+        Assert.True(network.Loads >= 2);
+        Assert.True(ADs.HasRewardedVideo());
+        Assert.False(network.HasConsent);
+        Assert.Contains("GDPR -> NO", game.World.Log.Lines);
+
+        game.UI.onGDPR_Accept();
+        Assert.True(network.HasConsent);
+    }
+
+    [Fact]
+    public void Start_up_switches_the_level_complete_window_off_without_clearing_the_bonus_collection()
+    {
+        using var game = new GameWorld().Stage(0, 3);
+        game.Stats.BonusPart = 3;
+        game.Stats.LevelComplete = 5;
+        game.Start();
+
+        Assert.DoesNotContain("level_complete", game.Windows());
+        Assert.Equal(3, game.Stats.BonusPart);
+        Assert.Equal(5, game.Stats.LevelComplete);
+    }
+
+    [Fact]
+    public void Coming_from_the_editor_plays_its_stage_and_level_and_stores_both()
+    {
+        using var game = new GameWorld().Stage(0, 3).Stage(1, 3).Stage(2, 3).Stage(3, 9);
+        game.Stats.SetTempVar("from_editor", 1);
+        game.Stats.SetTempVar("editor_stage", 3);
+        game.Stats.SetTempVar("editor_level", 7);
+        game.Start();
+
+        var state = game.State();
+        Assert.Equal(3, state.GetProperty("stage").GetInt32());
+        Assert.Equal(7, state.GetProperty("level").GetInt32());
+        Assert.Equal(3, game.Stats.CurrentStage);
+        Assert.Equal(7, game.Stats.GetCurrentLevel(3));
+        Assert.Equal(0, game.Stats.GetTempVarInt("from_editor", -1));
+        Assert.Contains("hud", game.Windows());
+    }
+}

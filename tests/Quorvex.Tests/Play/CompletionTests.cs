@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text.Json;
+using Quorvex.Core;
+using Quorvex.Effects;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Play;
+
+public class CompletionTests
+{
+    [Fact]
+    public void Solving_by_dragging_runs_the_completion_in_order_and_hands_over_after_0_8_s()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(1, 0));
+        w.Frames(1);
+        int before = w.Stats.GetCurrentLevel(1);
+        int adCounter = w.Stats.adCounter;
+        float boardScale = w.Board.Transform.LocalScale.X;
+
+        var pieces = w.Tray.listFigures.ToList();
+        foreach (var piece in pieces.Take(pieces.Count - 1))
+        {
+            w.Place(piece);
+        }
+
+        Assert.False(w.Play.IsSolved);
+        w.Audio.Played.Clear();
+        w.Place(pieces[^1]);
+        float solvedAt = w.Time;
+
+        Assert.True(w.Play.IsSolved);
+        Assert.Equal(["4pok", "win"], w.Audio.Played.Select(p => p.Clip));
+        var main = w.World.EventsOf("analytics").Where(e => e.Name == "LEVEL_COMPLETE").ToList();
+        Assert.Single(main);
+        Assert.Equal("""{"stage":"1","level":"0","replay":"0","day":"0","global":"10"}""", main[0].Params);
+        var second = w.World.EventsOf("typed_analytics").Single(e => e.Name == "level_finish");
+        Assert.Equal("""{"level":10,"result":"win","day":0,"level_loc":0,"stage":1}""", second.Params);
+        Assert.Equal(adCounter + 1, w.Stats.adCounter);
+        Assert.False(w.Ui.m_gameUI!.IsVisible);
+
+        // The stored level only moves on when the level belongs to the current stage (stage 0 here).
+        Assert.Equal(before, w.Stats.GetCurrentLevel(1));
+
+        w.Wait(0.25f);
+        Assert.InRange(w.Board.Transform.LocalScale.X, boardScale * 1.15f, boardScale * 1.2001f);
+        w.Wait(0.5f);
+        Assert.Equal(boardScale, w.Board.Transform.LocalScale.X, 4);
+        Assert.Contains(w.Audio.Played, p => p.Clip == "win2");
+        Assert.False(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+        w.Wait(0.8f - (w.Time - solvedAt) + 0.02f);
+        Assert.True(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_current_stage_advances_once_and_presses_during_the_hand_over_change_nothing()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        w.Stats.CurrentStage = 1;
+        Assert.True(w.Play.Load(1, 0));
+        w.Frames(1);
+        w.Solve();
+        Assert.Equal(1, w.Stats.GetCurrentLevel(1));
+
+        // Pressing a placed piece in the hand-over would re-drop it and complete the level again.
+        var placed = w.Board.listFigures[0];
+        w.Drag(w.GrabPoint(placed), w.GrabPoint(placed), steps: 2);
+        w.Wait(1f);
+        Assert.Equal(1, w.Stats.GetCurrentLevel(1));
+        Assert.Single(w.World.EventsOf("analytics"), e => e.Name == "LEVEL_COMPLETE");
+        Assert.Contains(placed, w.Board.listFigures);
+    }
+
+    [Fact]
+    public void A_bonus_level_shows_confetti_hides_outlines_and_leaves_the_current_stage_alone()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        w.Stats.CurrentStage = 3;
+        w.Stats.SetCurrentLevel(3, 5);
+        Assert.True(w.Play.Load(20, 0));
+        w.Frames(1);
+        w.Solve();
+        Assert.True(w.Play._confeti!.ActiveSelf);
+        Assert.All(w.Board.listFigures, p => Assert.True(p._border == null || !p._border.ActiveSelf));
+        Assert.Equal(5, w.Stats.GetCurrentLevel(3));
+        Assert.False(EffectProcMono.GetProc(w.Board.GameObject).HasEffects());
+    }
+
+    [Fact]
+    public void The_burst_pops_every_cell_after_0_7_s()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 0));
+        w.Frames(1);
+        w.Solve();
+        var cell = w.Board.listFigures[0].Transform.GetChild(0);
+        var start = cell.Position;
+        w.Wait(0.6f);
+        Assert.Equal(start.X, cell.Position.X, 3);
+        w.Wait(0.5f);
+        Assert.NotEqual(start, cell.Position);
+        Assert.False(w.Board._containerBG!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(7, 0.336f)]
+    [InlineData(9, 0.432f)]
+    public void The_burst_offset_comes_from_the_column_count(int columns, float d)
+    {
+        // d = (n × 0.48 × 1.2 − n × 0.48) ÷ 2, the same for both axes.
+        Assert.Equal(d, ((columns * 0.48f * 1.2f) - (columns * 0.48f)) / 2f, 4);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Quorvex.Core;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Play;
+
+public class DragTests
+{
+    [Fact]
+    public void A_refused_drop_glides_home_at_tray_scale()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var piece = w.Tray.listFigures[0];
+        var home = w.Tray.listPositions.First(p => p.figure == piece).pos;
+        var from = w.CentreOf(piece);
+        w.Drag(from, new Vector2(20, 30));
+        Assert.NotEqual(home, piece.Transform.LocalPosition);
+        w.Wait(0.25f);
+        Assert.True(Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f);
+        Assert.Equal(w.Tray.m_currScale, piece.Transform.LocalScale.X, 4);
+        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.DoesNotContain(piece, w.Board.listFigures);
+    }
+
+    [Fact]
+    public void A_piece_picked_while_gliding_home_drops_its_old_effects()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var piece = w.Tray.listFigures[0];
+        w.Drag(w.GrabPoint(piece), new Vector2(20, 30));
+        w.Frames(3);
+        Assert.True(piece.HasEffects());
+        w.Place(piece);
+        Assert.Contains(piece, w.Board.listFigures);
+        w.Wait(0.3f);
+
+        // Placed at the board's scale, not shrunk back to the tray's.
+        Assert.Equal(1f, piece.Transform.LocalScale.X, 3);
+        Assert.True(Vector3.Distance(Field.CollRowToPos(w.HomeCell(piece).Col, w.HomeCell(piece).Row), piece.Transform.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_placed_piece_dragged_off_the_board_goes_to_the_tray_and_a_press_outside_pieces_does_nothing()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var piece = w.Tray.listFigures[0];
+        w.Place(piece);
+        Assert.Contains(piece, w.Board.listFigures);
+        w.Drag(new Vector2(5, 5), new Vector2(60, 60));
+        Assert.Contains(piece, w.Board.listFigures);
+
+        w.Wait(0.2f);
+        w.Drag(w.GrabPoint(piece), new Vector2(270, 900));
+        w.Wait(0.3f);
+        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.DoesNotContain(piece, w.Board.listFigures);
+    }
+
+    [Fact]
+    public void Losing_the_window_mid_drag_sends_the_piece_home()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var piece = w.Tray.listFigures[0];
+        var (col, row) = w.HomeCell(piece);
+        var host = w.World.Host;
+        host.InjectPointer(w.GrabPoint(piece), true);
+        host.RunFrame();
+        host.InjectPointer(w.DropPointFor(piece, col, row), null);
+        w.Frames(10);
+        ((Quorvex.Engine.Hosting.HeadlessBackend)host.Backend).IsFocused = false;
+        w.Frames(1);
+        Assert.False(w.Play.IsDragging);
+        Assert.DoesNotContain(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Tray.listFigures);
+    }
+
+    [Fact]
+    public void Undo_takes_the_last_placed_piece_back_but_never_across_a_solve()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var first = w.Tray.listFigures[0];
+        var second = w.Tray.listFigures[1];
+        w.Place(first);
+        w.Place(second);
+        Assert.True(w.Play.UndoLastPlacement());
+        Assert.Contains(second, w.Tray.listFigures);
+        Assert.Contains(first, w.Board.listFigures);
+        Assert.True(w.Play.UndoLastPlacement());
+        Assert.False(w.Play.UndoLastPlacement());
+
+        w.Solve();
+        Assert.True(w.Play.IsSolved);
+        Assert.False(w.Play.UndoLastPlacement());
+    }
+}

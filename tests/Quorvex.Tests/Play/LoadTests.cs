@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quorvex.Core;
+using Quorvex.Levels;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Play;
+
+public class LoadTests
+{
+    private const string Small = "1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1 1";
+
+    [Fact]
+    public void Endless_stages_make_a_new_mirrored_level_at_every_load()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(16, 250));
+        var first = Snapshot(w.Board);
+        Assert.True(w.Tray.GetFiguresCount() > 0);
+        w.Play.RestartLevel();
+        Assert.True(w.Tray.GetFiguresCount() > 0);
+        Assert.NotEqual(first, Snapshot(w.Board));
+        Assert.Equal(250, w.Play.m_currLevel);
+    }
+
+    [Fact]
+    public void A_level_past_the_end_loads_nothing_and_leaves_the_level_on_screen()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(1, 0));
+        int pieces = w.Tray.GetFiguresCount();
+        Assert.False(w.Play.Load(1, 999));
+        Assert.Equal(pieces, w.Tray.GetFiguresCount());
+        Assert.Contains(w.World.Log.Lines, l => l.Contains("no level 999", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_map_the_board_rejects_clears_the_tray_too()
+    {
+        using var assets = new TestAssets()
+            .AddStage(0, new XmlLevel(Maps.With((4, 4, 2), (5, 4, 2))), new XmlLevel(Small + " 1"));
+        using var w = new PlayWorld(assets.Resources);
+        w.Frames(2);
+        Assert.True(w.Play.Load(0, 0));
+        Assert.Equal(1, w.Tray.GetFiguresCount());
+        Assert.False(w.Play.Load(0, 1));
+        Assert.Equal(0, w.Tray.GetFiguresCount());
+        Assert.Equal((0, 0), (w.Board.cellsX, w.Board.cellsY));
+    }
+
+    [Theory]
+    [InlineData(9, 9, 1f)]
+    [InlineData(8, 3, 4.3f / 3.84f)]
+    [InlineData(7, 7, 4.3f / 3.36f)]
+    [InlineData(6, 4, 1.45f)]
+    public void The_board_scale_follows_the_larger_side(int x, int y, float scale) =>
+        Assert.Equal(scale, GameField.CalcScale(x, y), 4);
+
+    private static string Snapshot(Field board) =>
+        string.Join(',', Enumerable.Range(0, 81).Select(t => (int)board._map[t % 9, t / 9]));
+}

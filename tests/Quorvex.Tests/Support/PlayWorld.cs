@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Core;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Resources;
+using Quorvex.Levels;
+using Quorvex.Scenes;
+using Quorvex.Services;
+
+namespace Quorvex.Tests.Support;
+
+/// <summary>
+/// The real game scene over in-memory services on a fake clock, with helpers that play it with
+/// the pointer the way a player does: press on a piece, move over frames, release.
+/// </summary>
+public sealed class PlayWorld : IDisposable
+{
+    public PlayWorld(ResourceStore? resources = null, bool development = true)
+    {
+        XmlLevelsProc.ResetInstance();
+        Audio = new RecordingAudioDevice();
+        World = new ServiceWorld(development: development, resources: resources, audio: Audio, scene: (s, host) => GameScene.Build(s, new GameOptions(), host));
+    }
+
+    public ServiceWorld World { get; }
+
+    public RecordingAudioDevice Audio { get; }
+
+    public UIProc Ui => UIProc.Instance!;
+
+    public GameField Play => Ui.m_field!;
+
+    public Field Board => Play._field!;
+
+    public PanelFigures Tray => Play._panelFigures!;
+
+    public Stats Stats => Stats.Instance;
+
+    public float Time => World.Host.Context.Clock.Time;
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Host.RunFrame();
+        }
+    }
+
+    public void Wait(float seconds) => Frames((int)MathF.Ceiling((seconds * 60f) - 1e-3f));
+
+    public Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(world);
+
+    /// <summary>Screen point of a piece's box centre as it lies now.</summary>
+    public Vector2 CentreOf(Figure piece) => Screen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
+
+    /// <summary>A point on one of the piece's cells (the box centre may be a hole in an L-shaped piece), in the piece's own frame.</summary>
+    public static Vector3 GrabLocal(Figure piece)
+    {
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                if (piece._cells[x, y] != null)
+                {
+                    return piece._cells[x, y]!.Transform.LocalPosition with { Z = 0 };
+                }
+            }
+        }
+
+        return new Vector3(piece.sizeX / 2, piece.sizeY / 2, 0);
+    }
+
+    public Vector2 GrabPoint(Figure piece) => Screen(piece.Transform.TransformPoint(GrabLocal(piece)) with { Z = 0 });
+
+    /// <summary>Where to release a piece held at <see cref="GrabLocal"/> so that it lands with its lower-left box cell on board cell (col, row).</summary>
+    public Vector2 DropPointFor(Figure piece, int col, int row)
+    {
+        float s = Board.Transform.LocalScale.X;
+        var local = Field.CollRowToPos(col, row) + GrabLocal(piece);
+        var world = Board.Transform.TransformPoint(local) - new Vector3(0, GameField.Lift * s, 0);
+        return Screen(world);
+    }
+
+    /// <summary>The board cell a piece belongs on: its own cells of the level map.</summary>
+    public (int Col, int Row) HomeCell(Figure piece) => (piece._offsetX - Board._offsetFieldX, piece._offsetY - Board._offsetFieldY);
+
+    public void Drag(Vector2 from, Vector2 to, int steps = 18)
+    {
+        var host = World.Host;
+        host.InjectPointer(from, true);
+        host.RunFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            host.InjectPointer(Vector2.Lerp(from, to, i / (float)steps), null);
+            host.RunFrame();
+        }
+
+        host.InjectPointer(to, false);
+        host.RunFrame();
+    }
+
+    /// <summary>Drags a tray piece onto its own place.</summary>
+    public void Place(Figure piece)
+    {
+        var (col, row) = HomeCell(piece);
+        Drag(GrabPoint(piece), DropPointFor(piece, col, row));
+    }
+
+    /// <summary>Places every piece still in the tray, smallest first.</summary>
+    public void Solve()
+    {
+        foreach (var piece in Tray.listFigures.ToList())
+        {
+            Place(piece);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        XmlLevelsProc.ResetInstance();
+        Game.ResetForTests();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Quorvex.Tests.Window;
+
+/// <summary>The game as a child process driven command by command through its automation input.</summary>
+public sealed class InteractiveGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _stderr = new();
+
+    public InteractiveGame(IEnumerable<string> args, string? display)
+    {
+        var psi = GameProcess.StartInfo(args, display);
+        _process = Process.Start(psi)!;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            lock (_stderr)
+            {
+                _stderr.AppendLine(e.Data);
+            }
+        };
+        _process.BeginErrorReadLine();
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_stderr)
+            {
+                return _stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Sends one command and returns its answer (lines that are not answers, such as event logs, are skipped).</summary>
+    public JsonElement Send(string command, int timeoutSeconds = 60)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+        var read = Task.Run(() =>
+        {
+            while (true)
+            {
+                string? line = _process.StandardOutput.ReadLine();
+                if (line == null)
+                {
+                    return (JsonElement?)null;
+                }
+
+                if (line.StartsWith("{\"ok\"", StringComparison.Ordinal))
+                {
+                    return JsonDocument.Parse(line).RootElement.Clone();
+                }
+            }
+        });
+        if (!read.Wait(TimeSpan.FromSeconds(timeoutSeconds)) || read.GetAwaiter().GetResult() is not { } answer)
+        {
+            throw new InvalidOperationException($"no answer to '{command}'; stderr: {Stderr}");
+        }
+
+        return answer;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try
+            {
+                _process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+            }
+
+            if (!_process.WaitForExit(10000))
+            {
+                _process.Kill(entireProcessTree: true);
+            }
+        }
+
+        _process.Dispose();
+    }
+}
