@@ -15,7 +15,7 @@ namespace Quorvex.Scenes.Builders;
 /// </summary>
 public static class MainMenuBuilder
 {
-    public static readonly Vector2 ItemSize = new(880, 196);
+    public static readonly Vector2 ItemSize = new(860, 196);
 
     public static wndMainMenu Build(Transform parent, UIProc ui)
     {
@@ -41,17 +41,20 @@ public static class MainMenuBuilder
         group.AddComponent<RectTransform>().Stretch();
 
         var title = UiKit.Label(group.Transform, Localization.Get("APP_NAME", "Quorvex"), 132f, p.Light, bold: true, name: "menu_title", size: new Vector2(900, 170));
-        title.Rect.Place(Top, new Vector2(0, -150), title.Rect.SizeDelta);
+        title.Rect.Place(Top, new Vector2(0, -292), title.Rect.SizeDelta);
         title.Shadow = p.TextShadow;
         title.ShadowOffset = new Vector2(0, -8);
         var subtitle = UiKit.Label(group.Transform, Localization.Get("STAGES", "STAGES"), 44f, p.Accent, bold: true, name: "menu_subtitle", size: new Vector2(600, 60));
-        subtitle.Rect.Place(Top, new Vector2(0, -262), subtitle.Rect.SizeDelta);
+        subtitle.Rect.Place(Top, new Vector2(0, -398), subtitle.Rect.SizeDelta);
         subtitle.Shadow = p.TextShadow;
         BuildLogoBlocks(group.Transform, skins);
 
-        var panel = UiKit.Panel(group.Transform, new Vector2(980, 1490), name: "stage_panel");
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), panel.SizeDelta);
-        var list = UiKit.ScrollList<StagesList>(panel.Transform, new Vector2(940, 1450), spacing: 24f, name: "stage_list", padding: 22f);
+        // The title sits below the room a top banner takes. The list is wider than its panel, so a
+        // pulsing entry grows over the panel's edge instead of being clipped by it.
+        var panel = UiKit.Panel(group.Transform, new Vector2(980, 1400), name: "stage_panel");
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), panel.SizeDelta);
+        var list = UiKit.ScrollList<StagesList>(group.Transform, new Vector2(1080, 1360), spacing: 24f, name: "stage_list", padding: 24f);
+        list.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1080, 1360));
         var content = list.Content!;
 
         var menu = root.AddComponent<wndMainMenu>();
@@ -77,7 +80,7 @@ public static class MainMenuBuilder
     private static void BuildLogoBlocks(Transform parent, StageSkins skins)
     {
         var row = UiKit.Container(parent, "menu_logo", new Vector2(420, 70));
-        row.Place(Top, new Vector2(0, -50), row.SizeDelta);
+        row.Place(Top, new Vector2(0, -190), row.SizeDelta);
         for (int i = 0; i < 5; i++)
         {
             var block = WindowParts.Rounded(row.Transform, "logo_block_" + i, skins.Of(i).Skin, 14f, UiSprites.RoundedGradient);
@@ -108,8 +111,8 @@ public static class MainMenuBuilder
         count.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-168, 26), count.Rect.SizeDelta, new Vector2(1f, 0.5f));
         stage.m_txtCount = count;
 
-        var bar = UiKit.ProgressBar(face, new Vector2(544, 32), 0f, skin.Skin, "bar", p);
-        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(168, -36), new Vector2(544, 32), new Vector2(0f, 0.5f));
+        var bar = UiKit.ProgressBar(face, new Vector2(530, 32), 0f, skin.Skin, "bar", p);
+        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(168, -36), new Vector2(530, 32), new Vector2(0f, 0.5f));
         stage.m_imgBar = bar;
 
         var badgeAt = new Vector2(-86, 0);
