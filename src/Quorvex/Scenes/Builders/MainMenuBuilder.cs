@@ -103,8 +103,12 @@ public static class MainMenuBuilder
         var number = UiKit.Badge(face, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), icon: false, skin.Skin, 112f, "stage_number", skin);
         number.Place(new Vector2(0f, 0.5f), new Vector2(86, 0), number.SizeDelta);
 
-        var name = UiKit.Label(face, string.Empty, 54f, p.Ink, bold: true, name: "name", size: new Vector2(420, 70), align: TextAnchor.MiddleLeft);
-        name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(168, 26), name.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        // The button's own label is the stage's name, so the automation state reports it.
+        var name = UiKit.LabelOf(item)!;
+        name.FontSize = 54f;
+        name.Color = p.Ink;
+        name.Alignment = TextAnchor.MiddleLeft;
+        name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(168, 26), new Vector2(420, 70), new Vector2(0f, 0.5f));
         stage.m_txtName = name;
 
         var count = UiKit.Label(face, "0/0", 42f, p.InkSoft, bold: true, name: "count", size: new Vector2(200, 60), align: TextAnchor.MiddleRight);

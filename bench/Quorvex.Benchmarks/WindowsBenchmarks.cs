@@ -1,0 +1,145 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quorvex.App;
+using Quorvex.Services;
+using Quorvex.Windows;
+
+namespace Quorvex.Benchmarks;
+
+/// <summary>
+/// The game's windows in the real game scene, one headless frame at a time: opening the main menu
+/// with its 20 stage buttons (the enable refresh of every button and the first frame drawn),
+/// the menu idle, dragged and gliding, and the steady frames of the level-complete window (bonus
+/// pieces in its row, the extra-piece button pulsing) and of the stage unlock window.
+/// </summary>
+[MemoryDiagnoser]
+public class WindowsBenchmarks
+{
+    private PlayWorldBench _world = null!;
+    private int _step;
+
+    private UIProc Ui => UIProc.Instance!;
+
+    [GlobalSetup(Targets = [nameof(OpenMenu)])]
+    public void SetupOpen()
+    {
+        _world = new PlayWorldBench();
+        Ui.onClickMenu();
+        Frames(120);
+        Ui.m_wndMain!.Hide();
+        Frames(2);
+    }
+
+    [GlobalSetup(Targets = [nameof(MenuIdleFrame), nameof(MenuGlideFrame)])]
+    public void SetupMenu()
+    {
+        _world = new PlayWorldBench();
+        Ui.onClickMenu();
+        Frames(180);
+    }
+
+    [GlobalSetup(Targets = [nameof(MenuDragFrame)])]
+    public void SetupDrag()
+    {
+        SetupMenu();
+        _world.Host.InjectPointer(new Vector2(270, 700), true);
+        _world.Host.RunFrame();
+        for (int i = 0; i < 10; i++)
+        {
+            MenuDragFrame();
+        }
+
+        if (!Ui.m_wndMain!.List!.IsDragging)
+        {
+            throw new InvalidOperationException("the press missed the stage list: nothing is being dragged");
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(LevelCompleteFrame)])]
+    public void SetupLevelComplete()
+    {
+        _world = new PlayWorldBench();
+        var stats = Stats.Instance;
+        stats.BonusPart = 3;
+        stats.LevelComplete = 3;
+        Ui.ShowLevelComplete(4);
+
+        // The HUD's free-hint upkeep keeps running under the window; it is not the window's cost.
+        Ui.CancelInvoke(nameof(UIProc.HintUpdate));
+        Frames(120);
+        if (Ui.m_wndNext!.m_bonusFigures!.CountFigures() != 3)
+        {
+            throw new InvalidOperationException("the bonus row was not rebuilt");
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(UnlockFrame)])]
+    public void SetupUnlock()
+    {
+        _world = new PlayWorldBench();
+        Ui.onClickMenu();
+        Frames(320);
+        Stats.Instance.SetTempVar("stage_to_unlock", 3);
+        Ui.m_wndUnlockStage!.Show(Ui.m_listStageNames[3]);
+        Frames(60);
+        if (!Ui.m_wndUnlockStage.IsOpen)
+        {
+            throw new InvalidOperationException("the unlock window did not open");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    /// <summary>The menu switched on (every stage button refreshed) and its first two frames run and
+    /// drawn (the first is still transparent as the fade starts); then off again.</summary>
+    [Benchmark]
+    public void OpenMenu()
+    {
+        var menu = Ui.m_wndMain!;
+        menu.Show();
+        _world.Host.RunFrame();
+        _world.Host.RunFrame();
+        menu.Hide();
+    }
+
+    [Benchmark]
+    public void MenuIdleFrame() => _world.Host.RunFrame();
+
+    /// <summary>The pointer sweeps 300 px up and back down in 30 frames over the list, never let go.</summary>
+    [Benchmark]
+    public void MenuDragFrame()
+    {
+        int phase = _step++ % 30;
+        float y = 700 - (phase < 15 ? phase * 20 : (30 - phase) * 20);
+        _world.Host.InjectPointer(new Vector2(270, y), null);
+        _world.Host.RunFrame();
+    }
+
+    /// <summary>Every 40 frames a click on the other end of the list starts a glide there.</summary>
+    [Benchmark]
+    public void MenuGlideFrame()
+    {
+        var list = Ui.m_wndMain!.List!;
+        if (_step++ % 40 == 0)
+        {
+            list.SelectItem(list._currItem == 0 ? list.ItemCount - 1 : 0);
+        }
+
+        _world.Host.RunFrame();
+    }
+
+    [Benchmark]
+    public void LevelCompleteFrame() => _world.Host.RunFrame();
+
+    [Benchmark]
+    public void UnlockFrame() => _world.Host.RunFrame();
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _world.Host.RunFrame();
+        }
+    }
+}
