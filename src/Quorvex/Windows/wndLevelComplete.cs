@@ -51,16 +51,8 @@ public sealed class wndLevelComplete : Component
 
     public UiWindow? Window { get; set; }
 
-    /// <summary>The colours of a stage, for the window's skin; the default palette when not set.</summary>
-    public Func<int, Palette>? SkinOf { get; set; }
-
-    /// <summary>Images tinted with the stage's skin colour and its darker shade.</summary>
-    public List<Image> SkinImages { get; } = [];
-
-    public List<Image> SkinDarkImages { get; } = [];
-
-    /// <summary>Buttons in the stage's skin style.</summary>
-    public List<Button> SkinButtons { get; } = [];
+    /// <summary>The badge, the ribbon and the menu button take the colours of the stage just solved.</summary>
+    public WindowSkin Skin { get; } = new();
 
     /// <summary>Panel heights with and without the double-hints offer (0: the panel keeps its size).</summary>
     public float PanelHeightWithOffer { get; set; }
@@ -87,7 +79,7 @@ public sealed class wndLevelComplete : Component
             m_bonusFigures?.Clear();
         }
 
-        ApplySkin(stats.CurrentStage);
+        Skin.Apply(stats.CurrentStage);
         if (Window != null)
         {
             Window.Open();
@@ -498,25 +490,6 @@ public sealed class wndLevelComplete : Component
         if (Window != null && obj?.GetComponent<Button>() is { } button)
         {
             Window.Scope.DefaultButton = button;
-        }
-    }
-
-    private void ApplySkin(int stage)
-    {
-        var p = SkinOf?.Invoke(stage) ?? UiKit.Palette;
-        foreach (var image in SkinImages)
-        {
-            image.Color = p.Skin;
-        }
-
-        foreach (var image in SkinDarkImages)
-        {
-            image.Color = p.SkinDark;
-        }
-
-        foreach (var button in SkinButtons)
-        {
-            UiKit.SetStyle(button, ButtonStyle.Skin, p);
         }
     }
 

@@ -28,12 +28,8 @@ public sealed class wndUnlockStage : Component
     /// <summary>Share of this unlock's videos already watched.</summary>
     public Image? Progress { get; set; }
 
-    /// <summary>The colours of a stage, for the window's skin; the default palette when not set.</summary>
-    public Func<int, Palette>? SkinOf { get; set; }
-
-    public List<Image> SkinImages { get; } = [];
-
-    public List<Image> SkinDarkImages { get; } = [];
+    /// <summary>The lock badge takes the colours of the stage to unlock.</summary>
+    public WindowSkin Skin { get; } = new();
 
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
@@ -53,7 +49,7 @@ public sealed class wndUnlockStage : Component
         }
 
         var stats = Stats.Instance;
-        ApplySkin(stats.GetTempVarInt("stage_to_unlock", 0));
+        Skin.Apply(stats.GetTempVarInt("stage_to_unlock", 0));
         if (Window != null)
         {
             if (!Window.IsOpen)
@@ -136,20 +132,6 @@ public sealed class wndUnlockStage : Component
         {
             int all = Math.Max(VideosFor(Stats.Instance.RewardsUnlockIndex), left);
             Progress.FillAmount = all <= 0 ? 1f : (all - left) / (float)all;
-        }
-    }
-
-    private void ApplySkin(int stage)
-    {
-        var p = SkinOf?.Invoke(stage) ?? UiKit.Palette;
-        foreach (var image in SkinImages)
-        {
-            image.Color = p.Skin;
-        }
-
-        foreach (var image in SkinDarkImages)
-        {
-            image.Color = p.SkinDark;
         }
     }
 }

@@ -105,9 +105,7 @@ public class LevelCompleteTests
     [Fact]
     public void A_stored_count_beyond_the_bonus_level_shows_the_level_once_and_says_so()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("bonus_part", 9);
-        prefs.SetInt("level_compls", 2);
+        using var prefs = ShellWorld.Stored(("bonus_part", 9), ("level_compls", 2));
         using var w = new ShellWorld(prefs);
         w.OpenComplete(3);
 
@@ -120,8 +118,7 @@ public class LevelCompleteTests
     [Fact]
     public void With_every_bonus_level_used_up_nothing_is_awarded_and_the_counter_reads_0_of_0()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("bonus_level", 2);
+        using var prefs = ShellWorld.Stored(("bonus_level", 2));
         using var w = new ShellWorld(prefs, bonusLevels: 2);
         w.OpenComplete(1);
 
@@ -134,9 +131,7 @@ public class LevelCompleteTests
     [Fact]
     public void HideNow_switches_the_window_off_and_keeps_a_complete_collection()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("bonus_part", 2);
-        prefs.SetInt("level_compls", 8);
+        using var prefs = ShellWorld.Stored(("bonus_part", 2), ("level_compls", 8));
         using var w = new ShellWorld(prefs);
         w.OpenComplete(9);
         Assert.True(On(w.Complete.m_btnBonus));
@@ -158,11 +153,7 @@ public class LevelCompleteTests
     public void The_double_hints_offer_is_not_made(int stage, int hints, int rewarded, bool video, string why)
     {
         _ = why;
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("curr_stage", stage);
-        prefs.SetInt("stage_unlock1", 1);
-        prefs.SetInt("num_hints", hints);
-        prefs.SetInt("rewarded_counter", rewarded);
+        using var prefs = ShellWorld.Stored(("curr_stage", stage), ("stage_unlock1", 1), ("num_hints", hints), ("rewarded_counter", rewarded));
         using var w = new ShellWorld(prefs, network: video ? null : new SimulatedAdNetwork(AdFillMode.NoFill));
         for (int i = 0; i < 20; i++)
         {
@@ -177,10 +168,7 @@ public class LevelCompleteTests
     [Fact]
     public void The_double_hints_offer_is_made_nine_times_in_ten_and_pays_two_hints()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("curr_stage", 1);
-        prefs.SetInt("stage_unlock1", 1);
-        prefs.SetInt("num_hints", 0);
+        using var prefs = ShellWorld.Stored(("curr_stage", 1), ("stage_unlock1", 1), ("num_hints", 0));
         using var w = new ShellWorld(prefs, remoteJson: "{\"hints_x2_rewards_max\": 6}");
         int made = Enumerable.Range(0, 400).Count(_ => wndLevelComplete.OffersDoubleHints(w.Stats));
         Assert.InRange(made, 330, 390);
@@ -248,11 +236,7 @@ public class LevelCompleteTests
     [Fact]
     public void The_bonus_button_starts_the_bonus_level_in_place_of_the_stage_and_clears_the_collection()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("bonus_part", 2);
-        prefs.SetInt("level_compls", 8);
-        prefs.SetInt("curr_stage", 2);
-        prefs.SetInt("stage_unlock2", 1);
+        using var prefs = ShellWorld.Stored(("bonus_part", 2), ("level_compls", 8), ("curr_stage", 2), ("stage_unlock2", 1));
         using var w = new ShellWorld(prefs);
         w.OpenComplete(9);
 
@@ -279,9 +263,7 @@ public class LevelCompleteTests
     [Fact]
     public void With_no_bonus_level_left_the_bonus_button_goes_on_with_the_stage()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("bonus_level", 5);
-        prefs.SetInt("stage_level0", 1);
+        using var prefs = ShellWorld.Stored(("bonus_level", 5), ("stage_level0", 1));
         using var w = new ShellWorld(prefs);
         w.OpenComplete(1);
 

@@ -99,6 +99,18 @@ internal sealed class ShellWorld : IDisposable
 
     public LogCapture Log { get; }
 
+    /// <summary>An in-memory store holding these stored ints, as a player's device would after some play.</summary>
+    public static PreferenceStore Stored(params (string Key, int Value)[] values)
+    {
+        var prefs = PreferenceStore.OpenInMemory();
+        foreach (var (key, value) in values)
+        {
+            prefs.SetInt(key, value);
+        }
+
+        return prefs;
+    }
+
     public FakeTimeProvider Clock { get; }
 
     public PreferenceStore Prefs { get; }

@@ -33,9 +33,7 @@ public class StageListTests
     [InlineData(4, 10, false, "4/10", 0.4f, "lock")]
     public void A_stage_button_shows_its_count_bar_and_one_badge(int cur, int n, bool unlocked, string count, float fill, string badge)
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("stage_level3", cur);
-        prefs.SetInt("stage_unlock3", unlocked ? 1 : 0);
+        using var prefs = ShellWorld.Stored(("stage_level3", cur), ("stage_unlock3", unlocked ? 1 : 0));
         var levels = Enumerable.Repeat(3, 20).ToArray();
         levels[3] = n;
         using var w = OpenMenu(prefs, levels);
@@ -236,10 +234,7 @@ public class StageListTests
     [Fact]
     public void A_stage_is_entered_by_click_or_by_keyboard_from_the_current_stage()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("curr_stage", 2);
-        prefs.SetInt("stage_unlock2", 1);
-        prefs.SetInt("stage_unlock3", 1);
+        using var prefs = ShellWorld.Stored(("curr_stage", 2), ("stage_unlock2", 1), ("stage_unlock3", 1));
         using var w = OpenMenu(prefs);
         w.Wait(0.3f);
 

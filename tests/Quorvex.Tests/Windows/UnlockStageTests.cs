@@ -119,8 +119,7 @@ public class UnlockStageTests
     [Fact]
     public void A_stored_count_at_or_below_zero_unlocks_with_the_next_video()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
-        prefs.SetInt("stage_unlock_rewards_0", -3);
+        using var prefs = ShellWorld.Stored(("stage_unlock_rewards_0", -3));
         using var w = Ready(prefs);
         Press(w, 2);
         Watch(w, 1);

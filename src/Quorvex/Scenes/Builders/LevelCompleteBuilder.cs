@@ -4,7 +4,6 @@ using Quorvex.Core;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
-using Quorvex.Levels;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -27,11 +26,11 @@ public static class LevelCompleteBuilder
     public static wndLevelComplete Build(Transform parent, UIProc ui)
     {
         var p = UiKit.Palette;
-        var skins = new StageSkins(StageCatalog.Load(parent.GameObject.Scene.Context.Resources));
+        var skins = StageSkins.Load(parent);
         var window = UiKit.Window(parent, "wnd_level_complete", PanelSize, closeButton: false);
         var complete = window.GameObject.AddComponent<wndLevelComplete>();
         complete.Window = window;
-        complete.SkinOf = skins.Of;
+        complete.Skin.PaletteOf = skins.Of;
         complete.PanelHeightWithOffer = PanelSize.Y;
         complete.PanelHeightWithoutOffer = PanelSize.Y - OfferRowHeight;
         var panel = window.Panel.Transform;
@@ -57,21 +56,8 @@ public static class LevelCompleteBuilder
     private static void BuildLevelBadge(Transform panel, wndLevelComplete complete, Palette p)
     {
         // A disc of the panel's colour behind the badge: the panel swells around it.
-        var halo = UiKit.Container(panel, "level_halo", new Vector2(316, 316));
-        halo.Place(Top, new Vector2(0, 14), halo.SizeDelta);
-        var haloImage = halo.GameObject.AddComponent<Image>();
-        haloImage.Sprite = UiSprites.Disc;
-        haloImage.Color = p.Panel;
-        haloImage.RaycastTarget = false;
-
-        var badge = UiKit.Badge(panel, "1", icon: false, p.Skin, 260f, "level_badge");
-        badge.Place(Top, new Vector2(0, 14), badge.SizeDelta);
-        if (badge.Transform.Find("fill")?.GameObject.GetComponent<Image>() is { } fill)
-        {
-            complete.SkinImages.Add(fill);
-        }
-
-        var number = badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
+        var badge = WindowParts.TopBadge(panel, "level_badge", "1", icon: false, 260f, p.Panel, complete.Skin, 14f);
+        var number = WindowParts.BadgeText(badge);
         number.FontSize = 124f;
         number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(240, 150));
         number.ShadowOffset = new Vector2(0, -6);
@@ -110,10 +96,10 @@ public static class LevelCompleteBuilder
         group.Place(Top, new Vector2(0, -346), group.SizeDelta);
         var baseImage = WindowParts.Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
         baseImage.RectOf().Stretch();
-        complete.SkinDarkImages.Add(baseImage);
+        complete.Skin.SkinDark.Add(baseImage);
         var face = WindowParts.Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
         face.RectOf().Stretch(0, 10, 0, 0);
-        complete.SkinImages.Add(face);
+        complete.Skin.Skin.Add(face);
         var text = UiKit.Label(face.Transform, Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), 56f, p.Light, bold: true, name: "complete_text");
         text.Rect.Stretch(24, 0, 24, 0);
         text.Shadow = p.TextShadow;
@@ -178,7 +164,7 @@ public static class LevelCompleteBuilder
         var menu = UiKit.Button(panel, "btn_menu_complete", Localization.Get("MENU", "MENU"), Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
         menu.Rect.Place(bottom, new Vector2(-262, 112), menu.Rect.SizeDelta);
         menu.OnClick.AddListener(complete.onClickMenu);
-        complete.SkinButtons.Add(menu);
+        complete.Skin.Buttons.Add(menu);
 
         var next = UiKit.Button(panel, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
         next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);

@@ -21,8 +21,7 @@ public static class MainMenuBuilder
     {
         var p = UiKit.Palette;
         var scene = parent.GameObject.Scene;
-        var catalog = StageCatalog.Load(scene.Context.Resources);
-        var skins = new StageSkins(catalog);
+        var skins = StageSkins.Load(parent);
 
         var root = new SceneObject(scene, "wnd_main_menu", parent);
         root.SetActive(false);

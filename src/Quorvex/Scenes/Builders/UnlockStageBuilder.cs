@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
-using Quorvex.Levels;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -14,34 +13,23 @@ namespace Quorvex.Scenes.Builders;
 /// </summary>
 public static class UnlockStageBuilder
 {
-    public static readonly Vector2 PanelSize = new(900, 1100);
+    public static readonly Vector2 PanelSize = new(900, 1040);
 
     public static wndUnlockStage Build(Transform parent, UIProc ui)
     {
         var p = UiKit.Palette;
-        var skins = new StageSkins(StageCatalog.Load(parent.GameObject.Scene.Context.Resources));
+        var skins = StageSkins.Load(parent);
         var window = UiKit.Window(parent, "wnd_unlock_stage", PanelSize, closeButton: true);
         var unlock = window.GameObject.AddComponent<wndUnlockStage>();
         unlock.Window = window;
-        unlock.SkinOf = skins.Of;
+        unlock.Skin.PaletteOf = skins.Of;
         window.CloseButton!.GameObject.Name = "btn_unlock_close";
         window.CloseButton.OnClick.RemoveAllListeners();
         window.CloseButton.OnClick.AddListener(unlock.Hide);
         var panel = window.Panel.Transform;
         var top = new Vector2(0.5f, 1f);
 
-        var halo = UiKit.Container(panel, "unlock_halo", new Vector2(300, 300));
-        halo.Place(top, new Vector2(0, 10), halo.SizeDelta);
-        var haloImage = halo.GameObject.AddComponent<Image>();
-        haloImage.Sprite = UiSprites.Disc;
-        haloImage.Color = p.Light with { A = 0.3f };
-        haloImage.RaycastTarget = false;
-        var badge = UiKit.Badge(panel, Icons.Lock, icon: true, p.Skin, 236f, "unlock_badge");
-        badge.Place(top, new Vector2(0, 10), badge.SizeDelta);
-        if (badge.Transform.Find("fill")?.GameObject.GetComponent<Image>() is { } fill)
-        {
-            unlock.SkinImages.Add(fill);
-        }
+        WindowParts.TopBadge(panel, "unlock_badge", Icons.Lock, icon: true, 236f, p.Light with { A = 0.3f }, unlock.Skin, 10f);
 
         var title = UiKit.Label(panel, wndUnlockStage.Title(string.Empty), 76f, p.Ink, bold: true, name: "unlock_title", size: new Vector2(780, 200));
         title.Rect.Place(top, new Vector2(0, -262), title.Rect.SizeDelta);
@@ -56,7 +44,7 @@ public static class UnlockStageBuilder
         well.RectOf().Place(top, new Vector2(0, -606), new Vector2(780, 200));
         var counter = UiKit.Badge(well.Transform, "5", icon: false, p.Gold, 140f, "unlock_count_badge");
         counter.Place(new Vector2(0f, 0.5f), new Vector2(110, 0), counter.SizeDelta);
-        var count = counter.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
+        var count = WindowParts.BadgeText(counter);
         count.FontSize = 72f;
         count.GameObject.Name = "unlock_count";
         unlock.m_txtRewardCount = count;

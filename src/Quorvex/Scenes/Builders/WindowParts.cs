@@ -1,7 +1,9 @@
+using System.Numerics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Widgets;
+using Quorvex.Windows;
 
 namespace Quorvex.Scenes.Builders;
 
@@ -23,4 +25,26 @@ public static class WindowParts
     }
 
     public static RectTransform RectOf(this Graphic graphic) => graphic.GameObject.GetComponent<RectTransform>()!;
+
+    /// <summary>A round badge in the skin colour riding on the panel's top edge, on a larger disc
+    /// of <paramref name="halo"/>; its fill joins <paramref name="skin"/>.</summary>
+    public static RectTransform TopBadge(Transform panel, string name, string content, bool icon, float diameter, Color halo, WindowSkin skin, float y = 12f)
+    {
+        var p = UiKit.Palette;
+        var top = new Vector2(0.5f, 1f);
+        var disc = Rounded(panel, name + "_halo", halo, 0f, UiSprites.Disc);
+        disc.Type = ImageType.Simple;
+        disc.RectOf().Place(top, new Vector2(0, y), new Vector2(diameter * 1.22f, diameter * 1.22f));
+        var badge = UiKit.Badge(panel, content, icon, p.Skin, diameter, name);
+        badge.Place(top, new Vector2(0, y), badge.SizeDelta);
+        if (badge.Transform.Find("fill")?.GameObject.GetComponent<Image>() is { } fill)
+        {
+            skin.Skin.Add(fill);
+        }
+
+        return badge;
+    }
+
+    /// <summary>The text of a badge made by <see cref="UiKit.Badge"/>.</summary>
+    public static Text BadgeText(RectTransform badge) => badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
 }
