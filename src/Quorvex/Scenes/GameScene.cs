@@ -191,8 +191,10 @@ public static class GameScene
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
         var parent = canvas.Transform;
+        MainMenuBuilder.Build(parent, ui);
         LevelCompleteBuilder.Build(parent, ui);
         FlowWindowsBuilder.Build(parent, ui);
+        UnlockStageBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
     }
 }

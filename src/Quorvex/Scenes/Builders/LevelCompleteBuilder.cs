@@ -1,33 +1,195 @@
 using System.Numerics;
 using Quorvex.App;
+using Quorvex.Core;
+using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Levels;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
 namespace Quorvex.Scenes.Builders;
 
-/// <summary>The level-complete window: the solved level's number and the way on.</summary>
+/// <summary>
+/// The level-complete window: the solved level's number on a badge over the panel, the two
+/// headlines, the bonus-piece panel with its counter and extra-piece button, the double-hints
+/// offer, and the menu, next and bonus buttons along the bottom.
+/// </summary>
 public static class LevelCompleteBuilder
 {
+    /// <summary>The panel with the double-hints offer; without it the panel is shorter by the offer's row.</summary>
+    public static readonly Vector2 PanelSize = new(940, 1180);
+
+    public const float OfferRowHeight = 170f;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
     public static wndLevelComplete Build(Transform parent, UIProc ui)
     {
         var p = UiKit.Palette;
-        var next = UiKit.Window(parent, "wnd_level_complete", new Vector2(900, 820), Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), closeButton: false);
-        var complete = next.GameObject.AddComponent<wndLevelComplete>();
-        complete.Window = next;
-        var levelWord = UiKit.Label(next.Body.Transform, Localization.Get("LEVEL", "LEVEL"), 54f, p.InkSoft, bold: true, name: "level_word");
-        levelWord.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(600, 80), new Vector2(0.5f, 1f));
-        var number = UiKit.Label(next.Body.Transform, "1", 190f, p.Skin, bold: true, name: "level_num", size: new Vector2(600, 230));
-        number.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(600, 230), new Vector2(0.5f, 1f));
-        number.Shadow = p.Shadow;
-        number.ShadowOffset = new Vector2(0, -8);
-        complete.m_txtLevelNum = number;
-        var nextButton = UiKit.Button(next.Body.Transform, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(560, 170));
-        nextButton.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), nextButton.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        nextButton.OnClick.AddListener(complete.onClickNext);
-        next.Scope.DefaultButton = nextButton;
-        complete.m_btnNext = nextButton.GameObject;
+        var skins = new StageSkins(StageCatalog.Load(parent.GameObject.Scene.Context.Resources));
+        var window = UiKit.Window(parent, "wnd_level_complete", PanelSize, closeButton: false);
+        var complete = window.GameObject.AddComponent<wndLevelComplete>();
+        complete.Window = window;
+        complete.SkinOf = skins.Of;
+        complete.PanelHeightWithOffer = PanelSize.Y;
+        complete.PanelHeightWithoutOffer = PanelSize.Y - OfferRowHeight;
+        var panel = window.Panel.Transform;
+
+        BuildLevelBadge(panel, complete, p);
+        complete.m_textBrilliant = BuildBrilliant(panel, p);
+        complete.m_textComplete = BuildRibbon(panel, complete, p);
+        BuildBonusPanel(panel, complete, p);
+        BuildDoubleHints(panel, complete);
+        BuildButtons(panel, complete);
+
+        var vosk = UiKit.IconButton(panel, "btn_vosk", Icons.Puzzle, ButtonStyle.Neutral, 104f);
+        vosk.Rect.Place(new Vector2(1f, 1f), new Vector2(-78, -78), vosk.Rect.SizeDelta);
+        vosk.OnClick.AddListener(complete.onClickVoskAd);
+        complete.m_voskADS = vosk.GameObject;
+        vosk.GameObject.SetActive(false);
+
         ui.m_wndNext = complete;
         return complete;
+    }
+
+    /// <summary>A round badge riding on the panel's top edge: "LEVEL" over the number.</summary>
+    private static void BuildLevelBadge(Transform panel, wndLevelComplete complete, Palette p)
+    {
+        // A disc of the panel's colour behind the badge: the panel swells around it.
+        var halo = UiKit.Container(panel, "level_halo", new Vector2(316, 316));
+        halo.Place(Top, new Vector2(0, 14), halo.SizeDelta);
+        var haloImage = halo.GameObject.AddComponent<Image>();
+        haloImage.Sprite = UiSprites.Disc;
+        haloImage.Color = p.Panel;
+        haloImage.RaycastTarget = false;
+
+        var badge = UiKit.Badge(panel, "1", icon: false, p.Skin, 260f, "level_badge");
+        badge.Place(Top, new Vector2(0, 14), badge.SizeDelta);
+        if (badge.Transform.Find("fill")?.GameObject.GetComponent<Image>() is { } fill)
+        {
+            complete.SkinImages.Add(fill);
+        }
+
+        var number = badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
+        number.FontSize = 124f;
+        number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(240, 150));
+        number.ShadowOffset = new Vector2(0, -6);
+        number.GameObject.Name = "level_num";
+        complete.m_txtLevelNum = number;
+
+        var word = UiKit.Label(badge.Transform, Localization.Get("LEVEL", "LEVEL"), 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50));
+        word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
+        word.Shadow = p.TextShadow;
+        word.ShadowOffset = new Vector2(0, -2);
+    }
+
+    private static SceneObject BuildBrilliant(Transform panel, Palette p)
+    {
+        var group = UiKit.Container(panel, "brilliant", new Vector2(860, 150));
+        group.Place(Top, new Vector2(0, -222), group.SizeDelta);
+        var text = UiKit.Label(group.Transform, Localization.Get("BRILLIANT", "BRILLIANT"), 112f, p.Gold, bold: true, name: "brilliant_text", size: new Vector2(680, 150));
+        text.Shadow = p.GoldDark;
+        text.ShadowOffset = new Vector2(0, -7);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var star = UiKit.Icon(group.Transform, Icons.Star, 66f, p.Accent, side < 0 ? "star_left" : "star_right");
+            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 378, 14), star.Rect.SizeDelta);
+            star.Transform.LocalRotationZ = side * -16f;
+            star.Shadow = p.GoldDark;
+            star.ShadowOffset = new Vector2(0, -4);
+        }
+
+        return group.GameObject;
+    }
+
+    /// <summary>A raised ribbon in the stage's colour with "LEVEL COMPLETE" on it.</summary>
+    private static SceneObject BuildRibbon(Transform panel, wndLevelComplete complete, Palette p)
+    {
+        var group = UiKit.Container(panel, "level_complete_text", new Vector2(640, 108));
+        group.Place(Top, new Vector2(0, -346), group.SizeDelta);
+        var baseImage = WindowParts.Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
+        baseImage.RectOf().Stretch();
+        complete.SkinDarkImages.Add(baseImage);
+        var face = WindowParts.Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
+        face.RectOf().Stretch(0, 10, 0, 0);
+        complete.SkinImages.Add(face);
+        var text = UiKit.Label(face.Transform, Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), 56f, p.Light, bold: true, name: "complete_text");
+        text.Rect.Stretch(24, 0, 24, 0);
+        text.Shadow = p.TextShadow;
+        text.ShadowOffset = new Vector2(0, -4);
+        return group.GameObject;
+    }
+
+    private static void BuildBonusPanel(Transform panel, wndLevelComplete complete, Palette p)
+    {
+        var bonus = UiKit.Container(panel, "bonus_panel", new Vector2(836, 300));
+        bonus.Place(Top, new Vector2(0, -578), bonus.SizeDelta);
+        var well = WindowParts.Rounded(bonus.Transform, "well", p.PanelInset, 40f, UiSprites.Rounded);
+        well.RectOf().Stretch();
+        complete.m_panelBonus = bonus.GameObject;
+
+        var header = UiKit.Label(bonus.Transform, Localization.Get("BONUS_PIECES", "BONUS PIECES"), 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft);
+        header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -42), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
+
+        var pill = UiKit.Container(bonus.Transform, "bonus_count", new Vector2(156, 62));
+        pill.Place(new Vector2(1f, 1f), new Vector2(-34, -42), pill.SizeDelta, new Vector2(1f, 0.5f));
+        WindowParts.Rounded(pill.Transform, "bg", p.Gold, 31f, UiSprites.RoundedGradient).RectOf().Stretch();
+        var count = UiKit.Label(pill.Transform, "0/0", 38f, p.Light, bold: true, name: "bonus_count_text");
+        count.Rect.Stretch();
+        count.Shadow = p.GoldDark;
+        count.ShadowOffset = new Vector2(0, -3);
+        complete.m_txtCountParts = count;
+
+        // The pieces are world sprites drawn in canvas units: the row's scale sets their size.
+        var area = UiKit.Container(bonus.Transform, "bonus_row_area", new Vector2(wndLevelComplete.RowRoom, 150));
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), area.SizeDelta);
+        var row = new SceneObject(panel.GameObject.Scene, "bonus_row", area.Transform);
+        row.Transform.LocalScale = new Vector3(wndLevelComplete.RowScale, wndLevelComplete.RowScale, 1f);
+        complete.m_bonusFigures = row.AddComponent<BonusFiguresUI>();
+
+        var add = UiKit.IconButton(bonus.Transform, "btn_add_figure", Icons.Video, ButtonStyle.Reward, 124f);
+        add.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-100, -30), add.Rect.SizeDelta);
+        var plus = UiKit.Badge(add.Transform, "+1", icon: false, p.Coral, 60f, "add_figure_plus");
+        plus.Place(new Vector2(1f, 1f), new Vector2(-4, -4), plus.SizeDelta);
+        add.OnClick.AddListener(complete.onClickAddFigure);
+        complete.m_btnAddFigure = add.GameObject;
+        add.GameObject.SetActive(false);
+        bonus.GameObject.SetActive(false);
+    }
+
+    private static void BuildDoubleHints(Transform panel, wndLevelComplete complete)
+    {
+        var p = UiKit.Palette;
+        var group = UiKit.Container(panel, "reward_x2", new Vector2(836, 190));
+        group.Place(Top, new Vector2(0, -828), group.SizeDelta);
+        var caption = UiKit.Label(group.Transform, Localization.Get("HINTS_X2_OFFER", "Watch a video and get 2 hints!"), 38f, p.InkSoft, bold: true, name: "reward_x2_text", size: new Vector2(800, 54));
+        caption.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), caption.Rect.SizeDelta);
+        var button = UiKit.Button(group.Transform, "btn_reward_x2", Localization.Get("HINTS_X2", "x2 HINTS"), Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
+        button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 66), button.Rect.SizeDelta);
+        button.OnClick.AddListener(complete.onClickRewardX2);
+        complete.m_rewardHints = group.GameObject;
+        group.GameObject.SetActive(false);
+    }
+
+    private static void BuildButtons(Transform panel, wndLevelComplete complete)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var menu = UiKit.Button(panel, "btn_menu_complete", Localization.Get("MENU", "MENU"), Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        menu.Rect.Place(bottom, new Vector2(-262, 112), menu.Rect.SizeDelta);
+        menu.OnClick.AddListener(complete.onClickMenu);
+        complete.SkinButtons.Add(menu);
+
+        var next = UiKit.Button(panel, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);
+        next.OnClick.AddListener(complete.onClickNext);
+        complete.m_btnNext = next.GameObject;
+
+        var bonus = UiKit.Button(panel, "btn_bonus", Localization.Get("BONUS_LEVEL", "BONUS LEVEL"), Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        bonus.Rect.Place(bottom, new Vector2(144, 114), bonus.Rect.SizeDelta);
+        bonus.OnClick.AddListener(complete.onClickBonus);
+        complete.m_btnBonus = bonus.GameObject;
+        bonus.GameObject.SetActive(false);
+        complete.Window!.Scope.DefaultButton = next;
     }
 }

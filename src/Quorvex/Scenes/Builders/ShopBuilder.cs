@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvex.App;
-using Quorvex.Engine.UI;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Levels;
+using Quorvex.Widgets;
+using Quorvex.Windows;
+
+namespace Quorvex.Scenes.Builders;
+
+/// <summary>
+/// The main menu: a full-screen backdrop with the game's name and the stage list, one raised entry
+/// per ordinary stage in that stage's colours, with its number, name, count, bar and badge.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public static readonly Vector2 ItemSize = new(880, 196);
+
+    public static wndMainMenu Build(Transform parent, UIProc ui)
+    {
+        var p = UiKit.Palette;
+        var scene = parent.GameObject.Scene;
+        var catalog = StageCatalog.Load(scene.Context.Resources);
+        var skins = new StageSkins(catalog);
+
+        var root = new SceneObject(scene, "wnd_main_menu", parent);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+
+        // Opaque and a raycast target: the board and the HUD under the menu never see the pointer.
+        var backdrop = UiKit.Background(root.Transform);
+        backdrop.RaycastTarget = true;
+        root.AddComponent<CanvasGroup>();
+        var scope = root.AddComponent<FocusScope>();
+
+        // Windows opened over the menu keep the keyboard even when the menu comes back after them.
+        scope.Priority = -1;
+
+        var group = new SceneObject(scene, "menu_group", root.Transform);
+        group.AddComponent<RectTransform>().Stretch();
+
+        var title = UiKit.Label(group.Transform, Localization.Get("APP_NAME", "Quorvex"), 132f, p.Light, bold: true, name: "menu_title", size: new Vector2(900, 170));
+        title.Rect.Place(Top, new Vector2(0, -150), title.Rect.SizeDelta);
+        title.Shadow = p.TextShadow;
+        title.ShadowOffset = new Vector2(0, -8);
+        var subtitle = UiKit.Label(group.Transform, Localization.Get("STAGES", "STAGES"), 44f, p.Accent, bold: true, name: "menu_subtitle", size: new Vector2(600, 60));
+        subtitle.Rect.Place(Top, new Vector2(0, -262), subtitle.Rect.SizeDelta);
+        subtitle.Shadow = p.TextShadow;
+        BuildLogoBlocks(group.Transform, skins);
+
+        var panel = UiKit.Panel(group.Transform, new Vector2(980, 1490), name: "stage_panel");
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), panel.SizeDelta);
+        var list = UiKit.ScrollList<StagesList>(panel.Transform, new Vector2(940, 1450), spacing: 24f, name: "stage_list", padding: 22f);
+        var content = list.Content!;
+
+        var menu = root.AddComponent<wndMainMenu>();
+        menu.m_scaleGroup = group;
+        menu.m_buttonsGroup = content.GameObject;
+        menu.m_scrollContent = content.GameObject;
+        menu.List = list;
+        menu.Scope = scope;
+
+        int stages = Math.Min(wndMainMenu.MenuStages, XmlLevelsProc.Instance.GetNumStages());
+        for (int i = 0; i < stages; i++)
+        {
+            BuildItem(content.Transform, i, skins.Of(i), p);
+        }
+
+        ui.m_wndMain = menu;
+        return menu;
+    }
+
+    private static Vector2 Top => new(0.5f, 1f);
+
+    /// <summary>A little row of tilted blocks in the first stages' colours above the title.</summary>
+    private static void BuildLogoBlocks(Transform parent, StageSkins skins)
+    {
+        var row = UiKit.Container(parent, "menu_logo", new Vector2(420, 70));
+        row.Place(Top, new Vector2(0, -50), row.SizeDelta);
+        for (int i = 0; i < 5; i++)
+        {
+            var block = WindowParts.Rounded(row.Transform, "logo_block_" + i, skins.Of(i).Skin, 14f, UiSprites.RoundedGradient);
+            block.RectOf().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 76, (i % 2) * 10), new Vector2(56, 56));
+            block.Transform.LocalRotationZ = (i - 2) * 6f;
+        }
+    }
+
+    private static void BuildItem(Transform content, int index, Palette skin, Palette p)
+    {
+        var item = UiKit.Button(content, "stage_" + index, string.Empty, null, ButtonStyle.Neutral, ItemSize);
+        item.GameObject.AddComponent<CanvasGroup>();
+        EffectProcMono.GetProc(item.GameObject);
+        var stage = item.GameObject.AddComponent<StageButton>();
+        stage.m_index = index;
+        stage.NameColor = p.Ink;
+        stage.LockedNameColor = p.InkSoft;
+        var face = item.TargetGraphic!.Transform;
+
+        var number = UiKit.Badge(face, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), icon: false, skin.Skin, 112f, "stage_number", skin);
+        number.Place(new Vector2(0f, 0.5f), new Vector2(86, 0), number.SizeDelta);
+
+        var name = UiKit.Label(face, string.Empty, 54f, p.Ink, bold: true, name: "name", size: new Vector2(420, 70), align: TextAnchor.MiddleLeft);
+        name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(168, 26), name.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        stage.m_txtName = name;
+
+        var count = UiKit.Label(face, "0/0", 42f, p.InkSoft, bold: true, name: "count", size: new Vector2(200, 60), align: TextAnchor.MiddleRight);
+        count.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-168, 26), count.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        stage.m_txtCount = count;
+
+        var bar = UiKit.ProgressBar(face, new Vector2(544, 32), 0f, skin.Skin, "bar", p);
+        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(168, -36), new Vector2(544, 32), new Vector2(0f, 0.5f));
+        stage.m_imgBar = bar;
+
+        var badgeAt = new Vector2(-86, 0);
+        var locked = UiKit.Badge(face, Icons.Lock, icon: true, p.InkSoft, 108f, "lock");
+        locked.Place(new Vector2(1f, 0.5f), badgeAt, locked.SizeDelta);
+        stage.m_objLock = locked.GameObject;
+        var open = UiKit.Badge(face, Icons.Play, icon: true, skin.Skin, 108f, "open");
+        open.Place(new Vector2(1f, 0.5f), badgeAt, open.SizeDelta);
+        stage.m_objUnlock = open.GameObject;
+        var done = UiKit.Badge(face, Icons.Check, icon: true, p.Good, 108f, "complete");
+        done.Place(new Vector2(1f, 0.5f), badgeAt, done.SizeDelta);
+        stage.m_objComplete = done.GameObject;
+    }
+}

@@ -1,0 +1,330 @@
+using Quorvex.Core;
+using Quorvex.Effects;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Windows;
+
+namespace Quorvex.Tests.Windows;
+
+public class LevelCompleteTests
+{
+    private static List<int> RowCells(ShellWorld w) =>
+        [.. w.Complete.m_bonusFigures!.Transform.ChildrenList.Select(slot => slot.GetChild(0).GameObject.GetComponent<Figure>()!.CountCells)];
+
+    private static bool On(SceneObject? obj) => obj != null && obj.ActiveSelf;
+
+    [Fact]
+    public void A_piece_on_every_fourth_opening_smallest_first_and_the_last_swaps_next_for_bonus()
+    {
+        using var w = new ShellWorld();
+        var c = w.Complete;
+
+        // First solve ever: counter 0, so a piece is awarded with its fly-in.
+        w.OpenComplete(1, settle: 0.1f);
+        Assert.True(EffectProcMono.GetProc(c.m_bonusFigures!.Transform.GetChild(0).GameObject).HasEffects());
+        Assert.Equal(0f, c.m_btnNext!.Transform.LocalScale.X);
+        w.Wait(1.4f);
+        Assert.Equal([2], RowCells(w));
+        Assert.Equal("1/3", c.m_txtCountParts!.Value);
+        Assert.Equal((1, 1), (w.Stats.BonusPart, w.Stats.LevelComplete));
+        Assert.True(On(c.m_btnNext) && On(c.m_panelBonus) && On(c.m_btnAddFigure));
+        Assert.Equal(1f, c.m_btnNext!.Transform.LocalScale.X, 3);
+        Assert.False(On(c.m_btnBonus));
+        Assert.False(On(c.m_rewardHints));
+
+        // Openings two to four award nothing; the fifth (counter 4) the next piece.
+        for (int i = 2; i <= 5; i++)
+        {
+            w.CloseComplete();
+            w.OpenComplete(i);
+        }
+
+        Assert.Equal([2, 3], RowCells(w));
+        Assert.Equal((2, 5), (w.Stats.BonusPart, w.Stats.LevelComplete));
+        Assert.Equal("2/3", c.m_txtCountParts!.Value);
+
+        for (int i = 6; i <= 9; i++)
+        {
+            w.CloseComplete();
+            w.OpenComplete(i);
+        }
+
+        // The last piece: the bonus button takes the next button's place and there is nothing more to buy.
+        Assert.Equal([2, 3, 5], RowCells(w));
+        Assert.Equal("3/3", c.m_txtCountParts!.Value);
+        Assert.True(On(c.m_btnBonus));
+        Assert.False(On(c.m_btnNext));
+        Assert.False(On(c.m_btnAddFigure));
+        Assert.Same(c.m_btnBonus!.GetComponent<Button>(), c.Window!.Scope.DefaultButton);
+
+        // Leaving by any way now clears the collection.
+        w.CloseComplete();
+        Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));
+        Assert.Equal(0, c.m_bonusFigures!.CountFigures());
+        Assert.Equal(0f, c.m_bonusFigures.m_offset);
+
+        // A skipped bonus level is collected again from its first piece.
+        w.OpenComplete(10);
+        Assert.Equal([2], RowCells(w));
+        Assert.True(On(c.m_btnNext));
+    }
+
+    [Fact]
+    public void After_a_restart_the_stored_pieces_come_back_without_fly_in_before_the_award()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        using (var first = new ShellWorld(prefs))
+        {
+            first.OpenComplete(1);
+            first.CloseComplete();
+            for (int i = 2; i <= 4; i++)
+            {
+                first.OpenComplete(i);
+                first.CloseComplete();
+            }
+
+            Assert.Equal((1, 4), (first.Stats.BonusPart, first.Stats.LevelComplete));
+        }
+
+        using var w = new ShellWorld(prefs);
+        var row = w.Complete.m_bonusFigures!;
+        Assert.Equal(0, row.CountFigures());
+        w.OpenComplete(5, settle: 0f);
+
+        // The rebuilt piece is the same smallest one and sits still; the awarded one flies in.
+        Assert.Equal([2, 3], RowCells(w));
+        Assert.Null(row.Transform.GetChild(0).GameObject.GetComponent<EffectProcMono>());
+        Assert.True(row.Transform.GetChild(1).GameObject.GetComponent<EffectProcMono>()!.HasEffects());
+        Assert.Equal((2, 5), (w.Stats.BonusPart, w.Stats.LevelComplete));
+        Assert.Equal("2/3", w.Complete.m_txtCountParts!.Value);
+    }
+
+    [Fact]
+    public void A_stored_count_beyond_the_bonus_level_shows_the_level_once_and_says_so()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("bonus_part", 9);
+        prefs.SetInt("level_compls", 2);
+        using var w = new ShellWorld(prefs);
+        w.OpenComplete(3);
+
+        Assert.Equal([2, 3, 5], RowCells(w));
+        Assert.Equal("3/3", w.Complete.m_txtCountParts!.Value);
+        Assert.True(On(w.Complete.m_btnBonus));
+        Assert.Contains(w.Log.Lines, l => l.Contains("bonus_part 9", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_every_bonus_level_used_up_nothing_is_awarded_and_the_counter_reads_0_of_0()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("bonus_level", 2);
+        using var w = new ShellWorld(prefs, bonusLevels: 2);
+        w.OpenComplete(1);
+
+        Assert.Equal("0/0", w.Complete.m_txtCountParts!.Value);
+        Assert.True(On(w.Complete.m_btnNext));
+        Assert.False(On(w.Complete.m_btnBonus) || On(w.Complete.m_panelBonus) || On(w.Complete.m_btnAddFigure));
+        Assert.Equal((0, 1), (w.Stats.BonusPart, w.Stats.LevelComplete));
+    }
+
+    [Fact]
+    public void HideNow_switches_the_window_off_and_keeps_a_complete_collection()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("bonus_part", 2);
+        prefs.SetInt("level_compls", 8);
+        using var w = new ShellWorld(prefs);
+        w.OpenComplete(9);
+        Assert.True(On(w.Complete.m_btnBonus));
+
+        w.Complete.HideNow();
+        Assert.False(w.Complete.GameObject.ActiveSelf);
+        Assert.Equal((3, 9), (w.Stats.BonusPart, w.Stats.LevelComplete));
+
+        // Hide on a window that is already off does nothing either.
+        w.Complete.Hide();
+        Assert.Equal((3, 9), (w.Stats.BonusPart, w.Stats.LevelComplete));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, true, "stage 0")]
+    [InlineData(1, 1, 0, true, "the player still has a hint")]
+    [InlineData(1, 0, 5, true, "five double-hints videos paid already")]
+    [InlineData(1, 0, 0, false, "no video")]
+    public void The_double_hints_offer_is_not_made(int stage, int hints, int rewarded, bool video, string why)
+    {
+        _ = why;
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("curr_stage", stage);
+        prefs.SetInt("stage_unlock1", 1);
+        prefs.SetInt("num_hints", hints);
+        prefs.SetInt("rewarded_counter", rewarded);
+        using var w = new ShellWorld(prefs, network: video ? null : new SimulatedAdNetwork(AdFillMode.NoFill));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.False(wndLevelComplete.OffersDoubleHints(w.Stats));
+        }
+
+        w.OpenComplete(1);
+        Assert.False(On(w.Complete.m_rewardHints));
+        Assert.DoesNotContain("show_btn_reward_x2", w.EventNames());
+    }
+
+    [Fact]
+    public void The_double_hints_offer_is_made_nine_times_in_ten_and_pays_two_hints()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("curr_stage", 1);
+        prefs.SetInt("stage_unlock1", 1);
+        prefs.SetInt("num_hints", 0);
+        using var w = new ShellWorld(prefs, remoteJson: "{\"hints_x2_rewards_max\": 6}");
+        int made = Enumerable.Range(0, 400).Count(_ => wndLevelComplete.OffersDoubleHints(w.Stats));
+        Assert.InRange(made, 330, 390);
+
+        // A fifth paid video still leaves room under the remote maximum of six.
+        w.Stats.RewardedCount = 5;
+        int opened = 0;
+        while (!On(w.Complete.m_rewardHints) && opened++ < 10)
+        {
+            w.CloseComplete();
+            w.OpenComplete(opened);
+        }
+
+        Assert.True(On(w.Complete.m_rewardHints));
+        Assert.Contains("show_btn_reward_x2", w.EventNames());
+
+        int refreshed = 0;
+        w.Complete.HintsChanged = () => refreshed++;
+        w.Button("btn_reward_x2").Press();
+        w.Frames(2);
+        Assert.Equal((2, 6), (w.Stats.numHints, w.Stats.RewardedCount));
+        Assert.Equal(1, refreshed);
+        Assert.False(On(w.Complete.m_rewardHints));
+        Assert.True(w.Ui.m_wndMsg!.IsOpen);
+        Assert.Equal("You got 2 hints!", w.Ui.m_wndMsg.m_txt!.Value);
+        Assert.Contains("HINT_REWARDED_OK_X2", w.EventNames());
+        Assert.Contains(w.EventParams("video_ads_watch"), p => p!.Contains("x2_hints", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_video_buys_the_next_piece_without_counting_a_rewarded_video()
+    {
+        using var w = new ShellWorld();
+        w.OpenComplete(1);
+        w.Button("btn_add_figure").Press();
+        w.Frames(2);
+
+        Assert.Equal([2, 3], RowCells(w));
+        Assert.Equal((2, 0), (w.Stats.BonusPart, w.Stats.RewardedCount));
+        Assert.Equal("2/3", w.Complete.m_txtCountParts!.Value);
+        Assert.True(On(w.Complete.m_btnAddFigure));
+        Assert.Contains("FIGURE_REWARDED_OK", w.EventNames());
+        Assert.Contains(w.EventParams("video_ads_watch"), p => p!.Contains("figure", StringComparison.Ordinal));
+
+        // The last piece for a video: the offer goes, the bonus button comes.
+        w.Button("btn_add_figure").Press();
+        w.Wait(0.8f);
+        Assert.False(On(w.Complete.m_btnAddFigure));
+        Assert.True(On(w.Complete.m_btnBonus));
+    }
+
+    [Fact]
+    public void Without_a_video_the_reward_buttons_do_nothing()
+    {
+        using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.NoFill));
+        w.OpenComplete(1);
+        w.Complete.onClickAddFigure();
+        w.Complete.onClickRewardX2();
+        w.Frames(2);
+
+        Assert.Equal([2], RowCells(w));
+        Assert.Equal((1, 2, 0), (w.Stats.BonusPart, w.Stats.numHints, w.Stats.RewardedCount));
+        Assert.True(w.Complete.IsOpen);
+    }
+
+    [Fact]
+    public void The_bonus_button_starts_the_bonus_level_in_place_of_the_stage_and_clears_the_collection()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("bonus_part", 2);
+        prefs.SetInt("level_compls", 8);
+        prefs.SetInt("curr_stage", 2);
+        prefs.SetInt("stage_unlock2", 1);
+        using var w = new ShellWorld(prefs);
+        w.OpenComplete(9);
+
+        // Enter on the focused default, the bonus button; a second press in the pop-out does nothing more.
+        w.Host.InjectKeys(KeyCode.Tab);
+        w.Frames(1);
+        w.Host.InjectKeys(KeyCode.Enter);
+        w.Frames(1);
+        w.Complete.onClickBonus();
+        w.Wait(0.5f);
+
+        Assert.Equal((Game.BonusStage, 0), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
+        Assert.Equal(2, w.Stats.CurrentStage);
+        Assert.Equal(1, w.Stats.BonusLevel);
+        Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));
+        Assert.False(w.Complete.GameObject.ActiveSelf);
+        Assert.Equal(0, w.Complete.m_bonusFigures!.CountFigures());
+
+        // The next collection is the next bonus level's.
+        w.OpenComplete(1);
+        Assert.Equal("1/3", w.Complete.m_txtCountParts!.Value);
+    }
+
+    [Fact]
+    public void With_no_bonus_level_left_the_bonus_button_goes_on_with_the_stage()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt("bonus_level", 5);
+        prefs.SetInt("stage_level0", 1);
+        using var w = new ShellWorld(prefs);
+        w.OpenComplete(1);
+
+        w.Ui.onClickBonus();
+        w.Wait(0.5f);
+
+        Assert.Equal((0, 1), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
+        Assert.Equal(5, w.Stats.BonusLevel);
+        Assert.False(w.Complete.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_cross_promotion_is_off_by_default_and_ends_after_the_allowed_presses()
+    {
+        var opened = new List<string>();
+        var keep = wndLevelComplete.OpenStorePage;
+        wndLevelComplete.OpenStorePage = opened.Add;
+        try
+        {
+            using (var off = new ShellWorld())
+            {
+                Assert.False(wndLevelComplete.CheckShowVosk());
+                off.OpenComplete(1);
+                Assert.False(On(off.Complete.m_voskADS));
+            }
+
+            using var w = new ShellWorld(remoteJson: "{\"ad__vosk_on\": true}");
+            w.OpenComplete(1);
+            Assert.True(On(w.Complete.m_voskADS));
+            w.Button("btn_vosk").Press();
+            Assert.True(wndLevelComplete.CheckShowVosk());
+            w.Button("btn_vosk").Press();
+            Assert.False(wndLevelComplete.CheckShowVosk());
+            Assert.False(On(w.Complete.m_voskADS));
+            Assert.Equal(2, w.Stats.GetParamInt("ad_vosk_clicks", 0));
+            Assert.Equal(2, opened.Count);
+            Assert.All(opened, url => Assert.EndsWith(wndLevelComplete.PromotedPackage, url, StringComparison.Ordinal));
+            Assert.Contains(w.EventParams("AD_VOSK_CLICK"), p => p!.Contains("\"clicks\":\"2\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            wndLevelComplete.OpenStorePage = keep;
+        }
+    }
+}
