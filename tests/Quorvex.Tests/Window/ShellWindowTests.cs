@@ -18,6 +18,14 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
 
     private static List<string> Windows(JsonElement state) => state.GetProperty("windows").EnumerateArray().Select(w => w.GetString()!).ToList();
 
+    /// <summary>That level of that stage on screen, with only the HUD over it.</summary>
+    private static void AssertPlaying(JsonElement state, int stage, int level)
+    {
+        Assert.Equal(stage, state.GetProperty("stage").GetInt32());
+        Assert.Equal(level, state.GetProperty("level").GetInt32());
+        Assert.Equal(["hud"], Windows(state));
+    }
+
     private static JsonElement Window(JsonElement state, string name) =>
         state.GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == name);
 
@@ -53,9 +61,7 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
             // First start: straight into stage 0, level 0.
             game.Send("frames 30");
             var state = game.Send("state");
-            Assert.Equal(0, state.GetProperty("stage").GetInt32());
-            Assert.Equal(0, state.GetProperty("level").GetInt32());
-            Assert.Equal(["hud"], Windows(state));
+            AssertPlaying(state, 0, 0);
             game.Send($"screenshot {Shot("1_level_0")}");
 
             foreach (var piece in state.GetProperty("pieces").EnumerateArray())
@@ -78,9 +84,7 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
             Assert.True(game.Send("click btn_next").GetProperty("ok").GetBoolean());
             game.Send("wait 0.6");
             state = game.Send("state");
-            Assert.Equal(0, state.GetProperty("stage").GetInt32());
-            Assert.Equal(1, state.GetProperty("level").GetInt32());
-            Assert.Equal(["hud"], Windows(state));
+            AssertPlaying(state, 0, 1);
             game.Send($"screenshot {Shot("3_level_1")}");
 
             Assert.True(game.Send("click btn_menu").GetProperty("ok").GetBoolean());
@@ -126,9 +130,7 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
         {
             again.Send("frames 30");
             var state = again.Send("state");
-            Assert.Equal(0, state.GetProperty("stage").GetInt32());
-            Assert.Equal(1, state.GetProperty("level").GetInt32());
-            Assert.Equal(["hud"], Windows(state));
+            AssertPlaying(state, 0, 1);
             Assert.Equal(4, state.GetProperty("preferences").GetProperty("stage_unlock_rewards_0").GetInt32());
             again.Send($"screenshot {Shot("8_restarted")}");
             again.Send("quit");
