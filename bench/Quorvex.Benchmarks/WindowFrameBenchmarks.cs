@@ -12,7 +12,7 @@ public class WindowFrameBenchmarks
 {
     private PlayWorldBench _world = null!;
 
-    [Params("hud", "shop", "free_hints", "replay", "msg")]
+    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage")]
     public string Window { get; set; } = "hud";
 
     [GlobalSetup]
@@ -33,6 +33,22 @@ public class WindowFrameBenchmarks
                 break;
             case "msg":
                 ui.ShowMsg("You got 1 hint!");
+                break;
+            case "level_complete":
+                ui.ShowLevelComplete(1);
+                break;
+            case "main_menu":
+                ui.onClickMenu();
+                break;
+            case "unlock_stage":
+                // The window keeps shut in the first seconds after start-up.
+                for (int i = 0; i < 360; i++)
+                {
+                    _world.Host.RunFrame();
+                }
+
+                ui.onClickMenu();
+                ui.m_wndUnlockStage!.Show("Meadow");
                 break;
         }
 
