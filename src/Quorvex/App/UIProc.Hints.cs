@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvex.Effects;
 using Quorvex.Services;
 
@@ -13,6 +12,9 @@ public partial class UIProc
 {
     /// <summary>Seconds a press on the free-hint button during the ten-hints offer keeps the claim open.</summary>
     public const int TenHintsClaimSeconds = 120;
+
+    private readonly ButtonJump _hintJump = new();
+    private readonly ButtonJump _freeHintJump = new();
 
     /// <summary>Spends a hint on the tray's smallest piece, or opens the shop when there is none.</summary>
     public void onClickHint()
@@ -76,7 +78,7 @@ public partial class UIProc
         var fx = free.GameObject.GetComponent<EffectProcMono>();
         if (free.Interactable && fx != null && !fx.HasEffects() && Context.Random.Range(0, 100) < 50)
         {
-            QueueJump(fx);
+            _freeHintJump.Queue(fx);
         }
     }
 
@@ -90,8 +92,7 @@ public partial class UIProc
             return;
         }
 
-        fx.AddEffect(new Effect(delay));
-        QueueJump(fx);
+        _hintJump.Queue(fx, delay);
     }
 
     /// <summary>The HUD's free-hint button: the explainer the first time, a video from then on.</summary>
@@ -185,14 +186,5 @@ public partial class UIProc
 
         int stage = stats.CurrentStage;
         Analytics.SendEvent("HINT_REWARDED_OK", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", day, "counter", stats.RewardedCount);
-    }
-
-    /// <summary>The jump: up 26 and back, up 14 and back; the button rests at its holder's origin.</summary>
-    private static void QueueJump(EffectProcMono fx)
-    {
-        fx.AddEffect(new FxMove(new Vector3(0, 26f, 0), 0.24f, false));
-        fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.12f, false));
-        fx.AddEffect(new FxMove(new Vector3(0, 14f, 0), 0.16f, false));
-        fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.08f, false));
     }
 }

@@ -40,6 +40,8 @@ public partial class UIProc
 
     protected override void Start()
     {
+        WireWindows();
+
         // The first use of Stats creates it, fixing the first-start day.
         var stats = Stats.Instance;
         stats.SetParam("init_ads_delay", 0.1f);
@@ -94,6 +96,21 @@ public partial class UIProc
         m_editorUI?.SetActive(Context.App.IsDevelopment);
         UpdateHintCounter();
         onClickStage(StartStage(stats));
+    }
+
+    /// <summary>Connects the windows' buttons to the flow, where the scene left them open.</summary>
+    private void WireWindows()
+    {
+        if (m_wndMain != null)
+        {
+            m_wndMain.StageChosen ??= onClickStage;
+        }
+
+        if (m_wndNext != null)
+        {
+            m_wndNext.MenuClicked ??= onClickMenuComplete;
+            m_wndNext.HintsChanged ??= UpdateHintCounter;
+        }
     }
 
     /// <summary>Turns the reminder notifications on (their service is a later part of the game).</summary>

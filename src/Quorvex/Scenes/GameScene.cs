@@ -193,8 +193,8 @@ public static class GameScene
         var parent = canvas.Transform;
         MainMenuBuilder.Build(parent, ui);
         LevelCompleteBuilder.Build(parent, ui);
-        UnlockStageBuilder.Build(parent, ui);
         FlowWindowsBuilder.Build(parent, ui);
+        UnlockStageBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
     }
 }

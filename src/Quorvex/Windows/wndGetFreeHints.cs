@@ -20,19 +20,11 @@ public sealed class wndGetFreeHints : Component
     public UiWindow? Window { get; set; }
 
     /// <summary>Open, and not already closing.</summary>
-    public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
+    public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
     public void Show()
     {
-        if (Window != null)
-        {
-            Window.Open();
-        }
-        else
-        {
-            GameObject.SetActive(true);
-        }
-
+        WindowSwitch.Open(Window, GameObject);
         var fx = m_btnPlay?.GameObject.GetComponent<EffectProcMono>();
         if (fx == null)
         {
@@ -50,17 +42,7 @@ public sealed class wndGetFreeHints : Component
         }
     }
 
-    public void Hide()
-    {
-        if (Window != null)
-        {
-            Window.Close();
-        }
-        else
-        {
-            GameObject.SetActive(false);
-        }
-    }
+    public void Hide() => WindowSwitch.Close(Window, GameObject);
 
     public void onClickWatch()
     {

@@ -51,6 +51,12 @@ public sealed class wndLevelComplete : Component
 
     public UiWindow? Window { get; set; }
 
+    /// <summary>The menu button's flow (the controller's menu from the level-complete window), wired when it starts.</summary>
+    public Action? MenuClicked { get; set; }
+
+    /// <summary>Runs after the double-hints reward changed the stock: the controller refreshes its hint counter.</summary>
+    public Action? HintsChanged { get; set; }
+
     /// <summary>The badge, the ribbon and the menu button take the colours of the stage just solved.</summary>
     public WindowSkin Skin { get; } = new();
 
@@ -282,9 +288,18 @@ public sealed class wndLevelComplete : Component
 
     public void onClickMenu()
     {
-        if (IsOpen)
+        if (!IsOpen)
         {
-            UIProc.Instance?.onClickMenuComplete();
+            return;
+        }
+
+        if (MenuClicked != null)
+        {
+            MenuClicked();
+        }
+        else
+        {
+            UIProc.DebugOut("level complete: no menu flow wired");
         }
     }
 
@@ -470,7 +485,7 @@ public sealed class wndLevelComplete : Component
         stats.RewardedCount += 1;
         stats.numHints += 2;
         UIProc.Instance?.ShowMsg(Localization.Get("YOU_GOT_2_HINTS", "You got 2 hints!"));
-        UIProc.Instance?.UpdateHintCounter();
+        HintsChanged?.Invoke();
         HideGroup(m_rewardHints);
         Analytics.SendEvent("HINT_REWARDED_OK_X2", "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
         TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");

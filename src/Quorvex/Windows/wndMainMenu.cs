@@ -37,6 +37,9 @@ public sealed class wndMainMenu : Component, IApplicationHandler
     /// <summary>The list the buttons sit in; a click glides it towards the pressed entry.</summary>
     public StagesList? List { get; set; }
 
+    /// <summary>Enters a stage: the controller's stage choice, wired when it starts.</summary>
+    public Action<int>? StageChosen { get; set; }
+
     public FocusScope? Scope { get; set; }
 
     public bool IsVisible => GameObject.ActiveSelf;
@@ -195,7 +198,14 @@ public sealed class wndMainMenu : Component, IApplicationHandler
     private void OnStagePressed(int stage, Transform item)
     {
         List?.onClickItem(item);
-        UIProc.Instance?.onClickStage(stage);
+        if (StageChosen != null)
+        {
+            StageChosen(stage);
+        }
+        else
+        {
+            UIProc.DebugOut("menu: no stage flow wired");
+        }
     }
 
     /// <summary>Puts the list back where it was; a stored value outside the list (a changed list, a

@@ -14,7 +14,7 @@ public sealed class wndReplay : Component
     public UiWindow? Window { get; set; }
 
     /// <summary>Open, and not already closing.</summary>
-    public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
+    public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
     public void Show(string stageName)
     {
@@ -23,32 +23,9 @@ public sealed class wndReplay : Component
             m_txtStageName.Value = Localization.Get(stageName, stageName);
         }
 
-        if (Window != null)
-        {
-            if (!Window.IsOpen)
-            {
-                Window.Open();
-            }
-        }
-        else
-        {
-            GameObject.SetActive(true);
-        }
+        WindowSwitch.Open(Window, GameObject);
     }
 
-    public void Hide()
-    {
-        if (Window != null)
-        {
-            if (Window.IsOpen)
-            {
-                Window.Close();
-            }
-        }
-        else
-        {
-            GameObject.SetActive(false);
-        }
-    }
+    public void Hide() => WindowSwitch.Close(Window, GameObject);
 }
 #pragma warning restore IDE1006

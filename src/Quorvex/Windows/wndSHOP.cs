@@ -24,38 +24,18 @@ public sealed class wndSHOP : Component
     public UiWindow? Window { get; set; }
 
     /// <summary>Open, and not already closing.</summary>
-    public bool IsVisible => GameObject.ActiveSelf && (Window?.IsOpen ?? true);
+    public bool IsVisible => GameObject.ActiveSelf && WindowSwitch.IsOpen(Window, GameObject);
 
     public void Show(bool show)
     {
         if (show)
         {
-            if (Window != null)
-            {
-                if (!Window.IsOpen)
-                {
-                    Window.Open();
-                }
-            }
-            else
-            {
-                GameObject.SetActive(true);
-            }
-
+            WindowSwitch.Open(Window, GameObject);
             Refresh();
-            return;
-        }
-
-        if (Window != null)
-        {
-            if (Window.IsOpen)
-            {
-                Window.Close();
-            }
         }
         else
         {
-            GameObject.SetActive(false);
+            WindowSwitch.Close(Window, GameObject);
         }
     }
 

@@ -2,6 +2,7 @@ using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Storage;
+using Quorvex.Engine.UI;
 using Quorvex.Services;
 using Quorvex.Tests.Support;
 
@@ -204,6 +205,36 @@ public class HintsFlowTests
         // With nothing open the key does nothing: the level stays.
         game.Do("key escape");
         game.Do("key escape");
+        Assert.Equal(["hud"], game.Windows());
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_hud_and_every_button_of_the_hint_windows()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+
+        game.Do("key h");
+        Assert.Equal(1, game.Stats.numHints);
+
+        // The first key shows the focus ring on the window's main button, Enter presses it.
+        game.Do("key v");
+        game.Run(0.4);
+        Assert.Contains("free_hints", game.Windows());
+        game.Do("key tab");
+        Assert.Equal("btn_free_hints_watch", FocusManager.Current?.Focused?.Name);
+        game.Do("key enter");
+        Assert.Equal(2, game.Stats.numHints);
+        game.Run(0.4);
+        game.Do("key escape");
+        game.Run(0.4);
+
+        game.UI.ShowShop(true);
+        game.Run(0.4);
+        game.Do("key tab");
+        game.Do("key tab");
+        Assert.Equal("wnd_shop_close", FocusManager.Current?.Focused?.Name);
+        game.Do("key enter");
+        game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());
     }
 

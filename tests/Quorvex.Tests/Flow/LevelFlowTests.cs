@@ -163,14 +163,28 @@ public class LevelFlowTests
         using var game = new GameWorld(remote: remote).Stage(0, 3).Start();
         game.UI.onClickMenu();
 
+        // Past the unlock window's start-up guard and the menu's own first pulses.
+        game.Run(5.5);
+        var pulse = game.UI.m_wndMain!.m_buttonsGroup!.Transform.GetChild(0).GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!;
+        Assert.False(pulse.HasEffects());
+
         game.UI.onClickStage(4);
+        game.Run(0.4);
 
         AssertInMenu(game);
+        Assert.Contains("main_menu", game.Windows());
+        Assert.Equal(unlockWindow, game.Windows().Contains("unlock_stage"));
+        Assert.Equal(!unlockWindow, pulse.HasEffects());
         if (unlockWindow)
         {
             Assert.Equal(["{\"day\":\"0\",\"curr_stage\":\"0\",\"stage\":\"4\"}"], game.Events("UNLOCK_window_SHOW"));
             Assert.Equal(4, game.Stats.GetTempVarInt("stage_to_unlock", -1));
             Assert.Empty(game.Events("click_main_locked_stage"));
+
+            // The back key closes it.
+            game.Do("key escape");
+            game.Run(0.4);
+            Assert.DoesNotContain("unlock_stage", game.Windows());
         }
         else
         {

@@ -121,12 +121,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>Pieces lying on the board now.</summary>
     public int Placed() => State().GetProperty("pieces").EnumerateArray().Count(p => p.GetProperty("placed").GetBoolean());
 
-    /// <summary>Solves the level on screen and waits for the level-complete window to have popped in:
-    /// it opens 0.8 s after the last piece lands and its next button pops in 0.6 s after that.</summary>
+    /// <summary>Solves the level on screen and waits for the level-complete window and its buttons to have popped in
+    /// (the window opens 0.8 s after the last piece; its next button pops in 0.6 s later, over 0.3 s).</summary>
     public void SolveAndWait()
     {
         Solve();
-        Run(1.8);
+        Run(2.0);
     }
 
     /// <summary>Parameters of the main service's events of that name, oldest first, as JSON texts.</summary>

@@ -63,6 +63,16 @@ public sealed class InteractiveGame : IDisposable
         return answer;
     }
 
+    /// <summary>Ends the game at once, as a crash or a killed process would.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10000);
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
