@@ -154,12 +154,22 @@ public static class GameScene
         keys.Restart = restart;
         keys.Menu = menu;
 
-        var sticker = UiKit.Badge(free.Transform, "x10", icon: false, p.Coral, 86f, "sticker_x10");
-        sticker.Place(new Vector2(0.5f, 1f), new Vector2(0, 58), new Vector2(86, 86));
+        // The ten-hints sticker: a pill beside the free-hint button (it jumps with it), its
+        // countdown the first text inside, as the HUD's timer expects, "x10" under it.
+        var sticker = UiKit.Container(free.Transform, "sticker_x10", new Vector2(150, 104));
+        sticker.Place(new Vector2(0f, 0.5f), new Vector2(-92, 0), new Vector2(150, 104));
+        var pill = sticker.GameObject.AddComponent<Image>();
+        pill.Sprite = UiSprites.Rounded;
+        pill.Type = ImageType.Sliced;
+        pill.BorderScale = UiSprites.ScaleFor(30f);
+        pill.Color = p.Coral;
+        pill.RaycastTarget = false;
         var countdown = UiKit.Label(sticker.Transform, "60:00", 30f, p.Light, bold: true, name: "sticker_timer", size: new Vector2(140, 40));
-        countdown.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 28), new Vector2(140, 40));
+        countdown.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(140, 40), new Vector2(0.5f, 0f));
         countdown.Shadow = p.TextShadow;
-        sticker.Transform.SetAsLastSibling();
+        var ten = UiKit.Label(sticker.Transform, "x10", 42f, p.Light, bold: true, name: "sticker_text", size: new Vector2(140, 50));
+        ten.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(140, 50), new Vector2(0.5f, 1f));
+        ten.Shadow = p.TextShadow;
         hud.m_stickerX10 = sticker.GameObject;
         sticker.GameObject.SetActive(false);
 
