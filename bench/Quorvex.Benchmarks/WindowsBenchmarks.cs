@@ -7,10 +7,11 @@ using Quorvex.Windows;
 namespace Quorvex.Benchmarks;
 
 /// <summary>
-/// The game's windows in the real game scene, one headless frame at a time: opening the main menu
-/// with its 20 stage buttons (the enable refresh of every button and the first frame drawn),
-/// the menu idle, dragged and gliding, and the steady frames of the level-complete window (bonus
-/// pieces in its row, the extra-piece button pulsing) and of the stage unlock window.
+/// The windows' busy moments in the real game scene, one headless frame at a time: opening the
+/// main menu with its 20 stage buttons (the enable refresh of every button and the first frames
+/// drawn), the stage list dragged and gliding, and the level-complete window while its bonus
+/// pieces sit in the row and the extra-piece button pulses. (The windows' quiet frames are in
+/// <see cref="WindowFrameBenchmarks"/>.)
 /// </summary>
 [MemoryDiagnoser]
 public class WindowsBenchmarks
@@ -30,7 +31,7 @@ public class WindowsBenchmarks
         Frames(2);
     }
 
-    [GlobalSetup(Targets = [nameof(MenuIdleFrame), nameof(MenuGlideFrame)])]
+    [GlobalSetup(Targets = [nameof(MenuGlideFrame)])]
     public void SetupMenu()
     {
         _world = new PlayWorldBench();
@@ -73,21 +74,6 @@ public class WindowsBenchmarks
         }
     }
 
-    [GlobalSetup(Targets = [nameof(UnlockFrame)])]
-    public void SetupUnlock()
-    {
-        _world = new PlayWorldBench();
-        Ui.onClickMenu();
-        Frames(320);
-        Stats.Instance.SetTempVar("stage_to_unlock", 3);
-        Ui.m_wndUnlockStage!.Show(Ui.m_listStageNames[3]);
-        Frames(60);
-        if (!Ui.m_wndUnlockStage.IsOpen)
-        {
-            throw new InvalidOperationException("the unlock window did not open");
-        }
-    }
-
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
@@ -102,9 +88,6 @@ public class WindowsBenchmarks
         _world.Host.RunFrame();
         menu.Hide();
     }
-
-    [Benchmark]
-    public void MenuIdleFrame() => _world.Host.RunFrame();
 
     /// <summary>The pointer sweeps 300 px up and back down in 30 frames over the list, never let go.</summary>
     [Benchmark]
@@ -131,9 +114,6 @@ public class WindowsBenchmarks
 
     [Benchmark]
     public void LevelCompleteFrame() => _world.Host.RunFrame();
-
-    [Benchmark]
-    public void UnlockFrame() => _world.Host.RunFrame();
 
     private void Frames(int n)
     {
