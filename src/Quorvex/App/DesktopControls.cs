@@ -59,6 +59,11 @@ public sealed class DesktopControls
             _host.Backend.ToggleFullscreen();
         }
 
+        if (input.GetKeyDown(KeyCode.F3) && UIProc.Instance?.m_txtDebug is { IsDestroyed: false } debug)
+        {
+            debug.GameObject.SetActive(!debug.GameObject.ActiveSelf);
+        }
+
         // Checked a few times a second: the window may be moved or resized at any time.
         var clock = _host.Context.Clock;
         if (!_host.Backend.IsWindowed || clock.UnscaledTime < _nextCheck)

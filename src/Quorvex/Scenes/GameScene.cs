@@ -180,6 +180,9 @@ public static class GameScene
             debug.Wrap = true;
             debug.MinFitScale = 1f;
             ui.m_txtDebug = debug;
+
+            // Kept but hidden until F3 asks for it: it would cover the tray.
+            debug.GameObject.SetActive(false);
         }
 
         root.SetActive(false);
