@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Engine;
+using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 
 namespace Quorvex.Levels;
@@ -10,15 +11,32 @@ namespace Quorvex.Levels;
 /// </summary>
 public sealed class StageCatalog
 {
-    private StageCatalog(List<StageInfo> stages) => Stages = stages;
+    private StageCatalog(List<StageInfo> stages, List<Color> tints)
+    {
+        Stages = stages;
+        Tints = tints;
+    }
 
     public IReadOnlyList<StageInfo> Stages { get; }
+
+    /// <summary>The board's tint per stage, read from the same file (the built-in tints when it has none).</summary>
+    public List<Color> Tints { get; }
 
     public static StageCatalog Load(ResourceStore resources)
     {
         var list = new List<StageInfo>();
+        List<Color> tints = [.. StageTints.Defaults];
         if (resources.TryReadText(StageTints.ResourceName, ".json", out var text))
         {
+            if (StageTints.TryParse(text, out var parsed, out var tintError))
+            {
+                tints = parsed;
+            }
+            else
+            {
+                Log.Warn($"stage catalogue {StageTints.ResourceName}.json: {tintError}; using the built-in board tints");
+            }
+
             try
             {
                 using var doc = JsonDocument.Parse(text);
@@ -39,7 +57,7 @@ public sealed class StageCatalog
             }
         }
 
-        return new StageCatalog(list);
+        return new StageCatalog(list, tints);
     }
 
     /// <summary>Stage names by index, for the controller's list of stage names.</summary>

@@ -62,7 +62,7 @@ public static class GameScene
 
         var fieldObj = new SceneObject(scene, "Field");
         var field = fieldObj.AddComponent<Field>();
-        field._listColorStages = StageTints.Load(context.Resources);
+        field._listColorStages = catalog.Tints;
         field.CurrentStage = static () => Services.Stats.Instance.CurrentStage;
         var hintObj = new SceneObject(scene, "HintField", fieldObj.Transform);
         field._hintField = hintObj.AddComponent<HintField>();
@@ -94,7 +94,7 @@ public static class GameScene
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
         BuildHud(scene, ui, data);
-        BuildWindows(scene, ui);
+        BuildWindows(scene, ui, new StageSkins(catalog));
 
         if (host != null)
         {
@@ -199,15 +199,15 @@ public static class GameScene
     }
 
     /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
-    private static void BuildWindows(Scene scene, UIProc ui)
+    private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
         var parent = canvas.Transform;
-        MainMenuBuilder.Build(parent, ui);
-        LevelCompleteBuilder.Build(parent, ui);
+        MainMenuBuilder.Build(parent, ui, skins);
+        LevelCompleteBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
-        UnlockStageBuilder.Build(parent, ui);
+        UnlockStageBuilder.Build(parent, ui, skins);
         MsgWindowBuilder.Build(parent, ui);
     }
 }

@@ -23,10 +23,9 @@ public static class LevelCompleteBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static wndLevelComplete Build(Transform parent, UIProc ui)
+    public static wndLevelComplete Build(Transform parent, UIProc ui, StageSkins skins)
     {
         var p = UiKit.Palette;
-        var skins = StageSkins.Load(parent);
         var window = UiKit.Window(parent, "wnd_level_complete", PanelSize, closeButton: false);
         var complete = window.GameObject.AddComponent<wndLevelComplete>();
         complete.Window = window;

@@ -17,11 +17,10 @@ public static class MainMenuBuilder
 {
     public static readonly Vector2 ItemSize = new(860, 196);
 
-    public static wndMainMenu Build(Transform parent, UIProc ui)
+    public static wndMainMenu Build(Transform parent, UIProc ui, StageSkins skins)
     {
         var p = UiKit.Palette;
         var scene = parent.GameObject.Scene;
-        var skins = StageSkins.Load(parent);
 
         var root = new SceneObject(scene, "wnd_main_menu", parent);
         root.SetActive(false);

@@ -18,9 +18,6 @@ public sealed class StageSkins
         }
     }
 
-    /// <summary>The palettes of the stages of the catalogue packaged with the scene of <paramref name="anyInScene"/>.</summary>
-    public static StageSkins Load(Engine.Scene.Transform anyInScene) => new(StageCatalog.Load(anyInScene.GameObject.Scene.Context.Resources));
-
     /// <summary>The stage's palette; the kit's own for a stage the catalogue does not name.</summary>
     public Palette Of(int stage) => stage >= 0 && stage < _palettes.Length ? _palettes[stage] : UiKit.Palette;
 

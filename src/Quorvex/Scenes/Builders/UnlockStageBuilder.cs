@@ -15,10 +15,9 @@ public static class UnlockStageBuilder
 {
     public static readonly Vector2 PanelSize = new(900, 1040);
 
-    public static wndUnlockStage Build(Transform parent, UIProc ui)
+    public static wndUnlockStage Build(Transform parent, UIProc ui, StageSkins skins)
     {
         var p = UiKit.Palette;
-        var skins = StageSkins.Load(parent);
         var window = UiKit.Window(parent, "wnd_unlock_stage", PanelSize, closeButton: true);
         var unlock = window.GameObject.AddComponent<wndUnlockStage>();
         unlock.Window = window;
