@@ -242,8 +242,7 @@ public sealed class FocusManager : Component
         var clip = ClipBounds(button);
         _clip.Place(Vector2.Zero, new Vector2(clip.X / f, clip.Y / f), new Vector2(clip.Width / f, clip.Height / f), Vector2.Zero);
 
-        float t = Clock.UnscaledTime;
-        float wave = RingPulse ? 0.5f + (0.5f * MathF.Sin(t * 5f)) : 1f;
+        float wave = RingPulse ? 0.5f + (0.5f * (float)Math.Sin(Clock.UnscaledTime * 5)) : 1f;
         float pad = RingPadding + (RingPulse ? 4f * wave : 0f);
         var b = button.Rect.CanvasBounds;
         var pos = new Vector2((b.X - clip.X) / f, (b.Y - clip.Y) / f) - new Vector2(pad, pad);

@@ -17,7 +17,7 @@ public sealed class DesktopControls
 
     private readonly GameHost _host;
     private WindowPlacement? _saved;
-    private float _nextCheck;
+    private double _nextCheck;
 
     private DesktopControls(GameHost host) => _host = host;
 
