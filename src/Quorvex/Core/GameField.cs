@@ -39,7 +39,7 @@ public sealed class GameField : Component, IPointerTarget
     public int m_currLevel;
     public Vector3 dragOffset;
     public Figure? dragFigure;
-    public float timeStartDrag;
+    public double timeStartDrag;
 
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
@@ -337,7 +337,7 @@ public sealed class GameField : Component, IPointerTarget
             t.LocalScale += (target - t.LocalScale) * f;
         }
 
-        float k = Math.Clamp((Clock.Time - timeStartDrag) * 16f, 0f, 1f);
+        float k = Math.Clamp((float)(Clock.Time - timeStartDrag) * 16f, 0f, 1f);
         var cam = Camera.Main;
         if (cam == null)
         {

@@ -30,7 +30,7 @@ public class HintField : Component
     });
 
     public bool _initMap;
-    public float _startHintTime;
+    public double _startHintTime;
     public CELL_MODE _activeHint = CELL_MODE.CM_FREE;
     public readonly SceneObject?[,] _map = new SceneObject?[LevelMap.Size, LevelMap.Size];
     public Template _cellTemplate = HintCell;
@@ -183,7 +183,7 @@ public class HintField : Component
             return;
         }
 
-        float t = Clock.UnscaledTime - _startHintTime;
+        float t = (float)(Clock.UnscaledTime - _startHintTime);
         float k = Math.Clamp(4f * t, 0f, 1f);
         float angle = 180f + (180f * k);
         float alpha = MathF.Abs(0.9f * MathF.Cos((1.5f * t) + 0.1f)) + 0.1f;
