@@ -39,11 +39,14 @@ public sealed class GameField : Component, IPointerTarget
     public int m_currLevel;
     public Vector3 dragOffset;
     public Figure? dragFigure;
-    public float timeStartDrag;
+    public double timeStartDrag;
 
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
     private bool _solved;
+
+    // The map of the level on screen: the paid hints are remembered against it.
+    private string _levelMap = string.Empty;
 
     /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
     public event Action? LevelLoaded;
@@ -96,10 +99,16 @@ public sealed class GameField : Component, IPointerTarget
         CancelInvoke(nameof(ShowBonusHints));
         EffectProcMono.GetProc(field.GameObject).ClearEffects();
 
+        _levelMap = record.map ?? string.Empty;
         bool ok = field.InitFromStr(record.map, record.texture);
         if (ok)
         {
             ok = tray.InitFromStr(record.map, record.texture);
+        }
+
+        if (ok)
+        {
+            RestoreHints();
         }
         else
         {
@@ -157,7 +166,29 @@ public sealed class GameField : Component, IPointerTarget
 
     public bool CheckFinish() => _panelFigures!.GetFiguresCount() == 0 && _field!.CheckFinish();
 
-    public bool ShowHint() => _field!.CheckCurrentHint() && _field.ShowHint(_panelFigures!);
+    /// <summary>Hints the tray's smallest piece, unless the last hint's piece is not on its cells yet;
+    /// a hint given is remembered for the level until it is solved.</summary>
+    public bool ShowHint()
+    {
+        var field = _field!;
+        if (!field.CheckCurrentHint() || !field.ShowHint(_panelFigures!))
+        {
+            return false;
+        }
+
+        if (field._hintField is { } hint)
+        {
+            HintMemory.Add(m_currStage, m_currLevel, _levelMap, hint._activeHint);
+        }
+
+        return true;
+    }
+
+    /// <summary>A hint is up whose piece does not lie on the shown cells yet: asking again gives nothing.</summary>
+    public bool IsHintPending => _field != null && !_field.CheckCurrentHint();
+
+    /// <summary>The hinted colour now animating, or <see cref="CELL_MODE.CM_FREE"/> for none.</summary>
+    public CELL_MODE ActiveHint => _field?._hintField?._activeHint ?? CELL_MODE.CM_FREE;
 
     public void onLevelLoaded() => _confeti?.SetActive(false);
 
@@ -317,7 +348,7 @@ public sealed class GameField : Component, IPointerTarget
             t.LocalScale += (target - t.LocalScale) * f;
         }
 
-        float k = Math.Clamp((Clock.Time - timeStartDrag) * 16f, 0f, 1f);
+        float k = Math.Clamp((float)(Clock.Time - timeStartDrag) * 16f, 0f, 1f);
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -375,9 +406,43 @@ public sealed class GameField : Component, IPointerTarget
         }
     }
 
+    /// <summary>Shows again, free, the hints paid for on this level before a restart, a trip to the menu or a relaunch.</summary>
+    private void RestoreHints()
+    {
+        var hint = _field!._hintField;
+        if (hint == null)
+        {
+            return;
+        }
+
+        Span<CELL_MODE> colours = stackalloc CELL_MODE[LevelMap.MaxValue];
+        int n = HintMemory.Read(m_currStage, m_currLevel, _levelMap, colours);
+        CELL_MODE last = CELL_MODE.CM_FREE;
+        for (int i = 0; i < n; i++)
+        {
+            if (_panelFigures!.FindFigure(colours[i]) == null)
+            {
+                continue;
+            }
+
+            if (last != CELL_MODE.CM_FREE)
+            {
+                hint.ShowSettled(last);
+            }
+
+            last = colours[i];
+        }
+
+        if (last != CELL_MODE.CM_FREE)
+        {
+            hint.ShowHint(last);
+        }
+    }
+
     private void Complete()
     {
         _solved = true;
+        HintMemory.Forget(m_currStage);
         var stats = Stats.Instance;
         int g = XmlLevelsProc.Instance.CalcLevelGlobal(m_currStage, m_currLevel);
         int day = stats.DaysFromStart();

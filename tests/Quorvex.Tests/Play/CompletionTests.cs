@@ -28,7 +28,7 @@ public class CompletionTests
         Assert.False(w.Play.IsSolved);
         w.Audio.Played.Clear();
         w.Place(pieces[^1]);
-        float solvedAt = w.Time;
+        double solvedAt = w.Time;
 
         Assert.True(w.Play.IsSolved);
         Assert.Equal(["4pok", "win"], w.Audio.Played.Select(p => p.Clip));
@@ -49,7 +49,7 @@ public class CompletionTests
         Assert.Equal(boardScale, w.Board.Transform.LocalScale.X, 4);
         Assert.Contains(w.Audio.Played, p => p.Clip == "win2");
         Assert.False(w.Ui.m_wndNext!.GameObject.ActiveSelf);
-        w.Wait(0.8f - (w.Time - solvedAt) + 0.02f);
+        w.Wait(0.8f - (float)(w.Time - solvedAt) + 0.02f);
         Assert.True(w.Ui.m_wndNext!.GameObject.ActiveSelf);
     }
 
