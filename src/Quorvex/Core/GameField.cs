@@ -59,6 +59,9 @@ public sealed class GameField : Component, IPointerTarget
 
     public bool IsSolved => _solved;
 
+    /// <summary>The level on screen was started as a bonus level (<see cref="LoadBonus"/>).</summary>
+    public bool IsBonusLevel { get; private set; }
+
     public bool IsDragging => dragFigure != null;
 
     /// <summary>Board scale by the larger side of the shape: a 9-cell side at 1, six or fewer at 1.45.</summary>
@@ -66,10 +69,18 @@ public sealed class GameField : Component, IPointerTarget
         Math.Clamp(4.3f / (Math.Max(cellsX, cellsY) * Field.cellSize), 1f, 1.45f);
 
     /// <summary>Loads and shows a level; false when there is no such level or its map is invalid.</summary>
-    public bool Load(int stage, int level)
+    public bool Load(int stage, int level) => Load(stage, level, bonus: false);
+
+    /// <summary>Loads bonus level <paramref name="level"/> of the bonus stage. Solving it leaves the
+    /// stored progress of the current stage alone, whatever that stage is (a daily puzzle also
+    /// plays in the bonus stage and does move its own index on).</summary>
+    public bool LoadBonus(int level) => Load(Game.BonusStage, level, bonus: true);
+
+    private bool Load(int stage, int level, bool bonus)
     {
         m_currStage = stage;
         m_currLevel = level;
+        IsBonusLevel = bonus;
         var store = XmlLevelsProc.Instance;
         var record = store.GetLevel(stage, level);
         if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
@@ -123,7 +134,7 @@ public sealed class GameField : Component, IPointerTarget
         return ok;
     }
 
-    public void RestartLevel() => Load(m_currStage, m_currLevel);
+    public void RestartLevel() => Load(m_currStage, m_currLevel, IsBonusLevel);
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
@@ -477,9 +488,10 @@ public sealed class GameField : Component, IPointerTarget
 
         m_ui?.ShowGameUI(false);
 
-        // Only a level of the current stage moves it on: a bonus level played from another stage
-        // must not skip a level the player never saw (daily puzzles set the current stage to 20).
-        if (m_currStage == stats.CurrentStage)
+        // A bonus level must not skip a level the player never saw. It is told by how it was
+        // started, not by its stage: after a daily puzzle the current stage is the bonus stage
+        // too, and a bonus level there would move the daily index on.
+        if (!IsBonusLevel && m_currStage == stats.CurrentStage)
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

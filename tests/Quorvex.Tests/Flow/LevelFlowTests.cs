@@ -94,6 +94,11 @@ public class LevelFlowTests
         game.Click("btn_next");
         game.Run(0.5);
 
+        // The finished stage pays its bonus hints on the way.
+        Assert.Equal(["bonus_hints"], game.Windows());
+        game.Click("btn_get");
+        game.Run(0.5);
+
         AssertPlaying(game, 1, 2);
         Assert.True(game.Stats.IsStageUnlocked(1));
         Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("STAGE_COMPLETED"));
@@ -112,6 +117,8 @@ public class LevelFlowTests
 
         game.SolveAndWait();
         game.Click("btn_next");
+        game.Run(0.5);
+        game.Click("btn_get");
         game.Run(0.5);
 
         AssertInMenu(game);
