@@ -20,6 +20,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private readonly RaylibTextures _textures = new();
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
+    private readonly RaylibClipboard _clipboard = new();
     private bool _vsync = true;
     private bool _disposed;
 
@@ -48,6 +49,10 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public bool IsMinimized => RL.IsWindowMinimized();
 
     public IAudioDevice Audio => _audio;
+
+    public IClipboard Clipboard => _clipboard;
+
+    public UI.ITextMeasurer TextMeasurer => _fonts;
 
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
@@ -165,10 +170,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            if (c < 0x10000)
-            {
-                input.AddTyped((char)c);
-            }
+            input.AddTypedCodepoint(c);
         }
     }
 

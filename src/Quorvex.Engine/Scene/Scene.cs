@@ -19,7 +19,7 @@ public sealed class Scene
     private readonly List<Component> _fixedUpdate = [];
     private readonly List<Component> _starting = [];
     private readonly List<Component> _invokers = [];
-    private readonly List<(SceneObject Obj, float At)> _destroyQueue = [];
+    private readonly List<(SceneObject Obj, double At)> _destroyQueue = [];
     private bool _listsDirty;
 
     public Scene(EngineContext context, string name = "scene")
@@ -85,7 +85,7 @@ public sealed class Scene
     }
 
     /// <summary>Destroys what is due; called by the host at the end of each frame.</summary>
-    public void RunDestroys(float now)
+    public void RunDestroys(double now)
     {
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
@@ -204,7 +204,7 @@ public sealed class Scene
             obj.DestroyPending = true;
         }
 
-        _destroyQueue.Add((obj, delay <= 0 ? float.NegativeInfinity : Context.Clock.Time + delay));
+        _destroyQueue.Add((obj, delay <= 0 ? double.NegativeInfinity : Context.Clock.Time + delay));
     }
 
     private static SceneObject? Find(Transform t, string name, bool includeInactive)
