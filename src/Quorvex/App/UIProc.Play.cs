@@ -23,6 +23,7 @@ public partial class UIProc
     public wndUnlockStage? m_wndUnlockStage;
     public wndGetFreeHints? m_wndGetFreeHints;
     public wndSHOP? m_wndShop;
+    public wndSettings? m_wndSettings;
     public Engine.Scene.SceneObject? m_wndReplay;
     public Engine.Scene.SceneObject? m_imgGDPRLock;
     public Engine.Scene.SceneObject? m_editorUI;
@@ -102,6 +103,8 @@ public partial class UIProc
         Add(open, "replay", m_wndReplay);
         Add(open, "free_hints", m_wndGetFreeHints?.GameObject);
         Add(open, "shop", m_wndShop?.GameObject);
+        Add(open, "settings", m_wndSettings?.GameObject);
+        Add(open, "settings_reset", m_wndSettings?.Confirm?.GameObject);
         Add(open, "msg", m_wndMsg?.GameObject);
 
         var others = new List<string>();

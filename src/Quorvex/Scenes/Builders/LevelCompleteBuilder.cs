@@ -63,7 +63,7 @@ public static class LevelCompleteBuilder
         number.GameObject.Name = "level_num";
         complete.m_txtLevelNum = number;
 
-        var word = UiKit.Label(badge.Transform, Localization.Get("LEVEL", "LEVEL"), 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50));
+        var word = Localization.Bind(UiKit.Label(badge.Transform, string.Empty, 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50)), "LEVEL", "LEVEL");
         word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
         word.Shadow = p.TextShadow;
         word.ShadowOffset = new Vector2(0, -2);
@@ -73,7 +73,7 @@ public static class LevelCompleteBuilder
     {
         var group = UiKit.Container(panel, "brilliant", new Vector2(860, 150));
         group.Place(Top, new Vector2(0, -222), group.SizeDelta);
-        var text = UiKit.Label(group.Transform, Localization.Get("BRILLIANT", "BRILLIANT"), 112f, p.Gold, bold: true, name: "brilliant_text", size: new Vector2(680, 150));
+        var text = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Gold, bold: true, name: "brilliant_text", size: new Vector2(680, 150)), "BRILLIANT", "BRILLIANT");
         text.Shadow = p.GoldDark;
         text.ShadowOffset = new Vector2(0, -7);
         for (int side = -1; side <= 1; side += 2)
@@ -99,7 +99,7 @@ public static class LevelCompleteBuilder
         var face = WindowParts.Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
         face.RectOf().Stretch(0, 10, 0, 0);
         complete.Skin.Skin.Add(face);
-        var text = UiKit.Label(face.Transform, Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), 56f, p.Light, bold: true, name: "complete_text");
+        var text = Localization.Bind(UiKit.Label(face.Transform, string.Empty, 56f, p.Light, bold: true, name: "complete_text"), "LEVEL_COMPLETE", "LEVEL COMPLETE");
         text.Rect.Stretch(24, 0, 24, 0);
         text.Shadow = p.TextShadow;
         text.ShadowOffset = new Vector2(0, -4);
@@ -114,7 +114,7 @@ public static class LevelCompleteBuilder
         well.RectOf().Stretch();
         complete.m_panelBonus = bonus.GameObject;
 
-        var header = UiKit.Label(bonus.Transform, Localization.Get("BONUS_PIECES", "BONUS PIECES"), 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft);
+        var header = Localization.Bind(UiKit.Label(bonus.Transform, string.Empty, 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft), "BONUS_PIECES", "BONUS PIECES");
         header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -42), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
 
         var pill = UiKit.Container(bonus.Transform, "bonus_count", new Vector2(156, 62));
@@ -148,9 +148,10 @@ public static class LevelCompleteBuilder
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, "reward_x2", new Vector2(836, 190));
         group.Place(Top, new Vector2(0, -828), group.SizeDelta);
-        var caption = UiKit.Label(group.Transform, Localization.Get("HINTS_X2_OFFER", "Watch a video and get 2 hints!"), 38f, p.InkSoft, bold: true, name: "reward_x2_text", size: new Vector2(800, 54));
+        var caption = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 38f, p.InkSoft, bold: true, name: "reward_x2_text", size: new Vector2(800, 54)), "HINTS_X2_OFFER", "Watch a video and get 2 hints!");
         caption.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), caption.Rect.SizeDelta);
-        var button = UiKit.Button(group.Transform, "btn_reward_x2", Localization.Get("HINTS_X2", "x2 HINTS"), Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
+        var button = UiKit.Button(group.Transform, "btn_reward_x2", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
+        Localization.BindLabel(button, "HINTS_X2", "x2 HINTS");
         button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 66), button.Rect.SizeDelta);
         button.OnClick.AddListener(complete.onClickRewardX2);
         complete.m_rewardHints = group.GameObject;
@@ -160,17 +161,20 @@ public static class LevelCompleteBuilder
     private static void BuildButtons(Transform panel, wndLevelComplete complete)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var menu = UiKit.Button(panel, "btn_menu_complete", Localization.Get("MENU", "MENU"), Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        var menu = UiKit.Button(panel, "btn_menu_complete", string.Empty, Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        Localization.BindLabel(menu, "MENU", "MENU");
         menu.Rect.Place(bottom, new Vector2(-262, 112), menu.Rect.SizeDelta);
         menu.OnClick.AddListener(complete.onClickMenu);
         complete.Skin.Buttons.Add(menu);
 
-        var next = UiKit.Button(panel, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        var next = UiKit.Button(panel, "btn_next", string.Empty, Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        Localization.BindLabel(next, "NEXT", "NEXT");
         next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);
         next.OnClick.AddListener(complete.onClickNext);
         complete.m_btnNext = next.GameObject;
 
-        var bonus = UiKit.Button(panel, "btn_bonus", Localization.Get("BONUS_LEVEL", "BONUS LEVEL"), Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        var bonus = UiKit.Button(panel, "btn_bonus", string.Empty, Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        Localization.BindLabel(bonus, "BONUS_LEVEL", "BONUS LEVEL");
         bonus.Rect.Place(bottom, new Vector2(144, 114), bonus.Rect.SizeDelta);
         bonus.OnClick.AddListener(complete.onClickBonus);
         complete.m_btnBonus = bonus.GameObject;
