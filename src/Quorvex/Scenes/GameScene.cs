@@ -207,6 +207,7 @@ public static class GameScene
         var parent = canvas.Transform;
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);
+        BonusHintsBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);

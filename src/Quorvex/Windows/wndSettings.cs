@@ -32,7 +32,7 @@ public sealed class wndSettings : Component
     private bool _shownFullscreen;
     private string? _shownLanguage;
     private int _shownVersion = -1;
-    private float _lastPreview = float.NegativeInfinity;
+    private double _lastPreview = double.NegativeInfinity;
 
     public UiWindow? Window { get; set; }
 
@@ -176,7 +176,7 @@ public sealed class wndSettings : Component
         ShowVolume(value);
 
         // A sound at the new level tells the player what they chose.
-        float now = Clock.UnscaledTime;
+        double now = Clock.UnscaledTime;
         if (now - _lastPreview >= PreviewInterval)
         {
             _lastPreview = now;

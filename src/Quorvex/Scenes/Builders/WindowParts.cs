@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvex.App;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -43,6 +44,48 @@ public static class WindowParts
         }
 
         return badge;
+    }
+
+    /// <summary>A big gold headline (the term's translation, following the language) between two
+    /// tilted stars, centred <paramref name="y"/> below the panel's top.</summary>
+    public static SceneObject Headline(Transform panel, string name, string term, string fallback, float y)
+    {
+        var p = UiKit.Palette;
+        var group = UiKit.Container(panel, name, new Vector2(860, 150));
+        group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
+        var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Gold, bold: true, name: name + "_text", size: new Vector2(680, 150)), term, fallback);
+        label.Shadow = p.GoldDark;
+        label.ShadowOffset = new Vector2(0, -7);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var star = UiKit.Icon(group.Transform, Icons.Star, 66f, p.Accent, side < 0 ? "star_left" : "star_right");
+            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 378, 14), star.Rect.SizeDelta);
+            star.Transform.LocalRotationZ = side * -16f;
+            star.Shadow = p.GoldDark;
+            star.ShadowOffset = new Vector2(0, -4);
+        }
+
+        return group.GameObject;
+    }
+
+    /// <summary>A raised ribbon in the skin colour with a white caption (the term's translation) on
+    /// it; both shades join <paramref name="skin"/>.</summary>
+    public static SceneObject Ribbon(Transform panel, string name, string term, string fallback, WindowSkin skin, float y, float width = 640f)
+    {
+        var p = UiKit.Palette;
+        var group = UiKit.Container(panel, name, new Vector2(width, 108));
+        group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
+        var baseImage = Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
+        baseImage.RectOf().Stretch();
+        skin.SkinDark.Add(baseImage);
+        var face = Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
+        face.RectOf().Stretch(0, 10, 0, 0);
+        skin.Skin.Add(face);
+        var label = Localization.Bind(UiKit.Label(face.Transform, string.Empty, 56f, p.Light, bold: true, name: name + "_label"), term, fallback);
+        label.Rect.Stretch(24, 0, 24, 0);
+        label.Shadow = p.TextShadow;
+        label.ShadowOffset = new Vector2(0, -4);
+        return group.GameObject;
     }
 
     /// <summary>The text of a badge made by <see cref="UiKit.Badge"/>.</summary>
