@@ -109,6 +109,19 @@ public sealed class FocusManager : Component
 
     public void HideRing() => RingVisible = false;
 
+    /// <summary>Moves the focus to the next (1) or previous (−1) button in reading order and shows
+    /// the ring: what Tab does, for widgets that take Tab themselves while they have the keys.</summary>
+    public void MoveFocus(int direction)
+    {
+        var next = Step(FocusScope.Topmost(GameObject.Scene), direction < 0 ? -1 : 1);
+        if (next != null)
+        {
+            SetFocus(next);
+            RingVisible = true;
+            ScrollToFocused();
+        }
+    }
+
     protected override void OnEnable() => Current = this;
 
     protected override void OnDisable()
@@ -158,6 +171,12 @@ public sealed class FocusManager : Component
         {
             // The button went away (hidden, disabled): keep the ring on something sensible.
             SetFocus(RingVisible ? DefaultIn(scope) : null);
+        }
+
+        if (input.KeyboardGrabbed)
+        {
+            // A text field being edited or an open list has the keys.
+            return;
         }
 
         bool tab = input.GetKeyDown(KeyCode.Tab);
