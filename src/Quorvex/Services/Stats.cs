@@ -23,6 +23,7 @@ public sealed class Stats
     private readonly RemoteSettings? _remote;
     private readonly TimeProvider _clock;
     private readonly HashSet<string> _reportedDates = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, int)> _reportedIndices = [];
     private DateTime _firstStart;
 
     internal Stats(PreferenceStore prefs, RemoteSettings? remote, TimeProvider clock)
@@ -49,15 +50,39 @@ public sealed class Stats
 
     // ---- progress ---------------------------------------------------------------------------
 
+    /// <summary>The stored stage; one the game does not have (a damaged or hand-edited value) reads
+    /// as the highest unlocked ordinary stage, so that no progress is lost to it.</summary>
     public int CurrentStage
     {
-        get => GetParamInt("curr_stage", 0);
+        get
+        {
+            int stage = GetParamInt("curr_stage", 0);
+            if (stage >= 0 && stage <= Core.Game.BonusStage)
+            {
+                return stage;
+            }
+
+            int sane = 0;
+            for (int s = UIProc.LastOrdinaryStage; s > 0; s--)
+            {
+                if (IsStageUnlocked(s))
+                {
+                    sane = s;
+                    break;
+                }
+            }
+
+            ReportIndex("curr_stage", stage, sane, $"no stage of the game (0…{Core.Game.BonusStage})");
+            return sane;
+        }
+
         set => SetParam("curr_stage", value);
     }
 
+    /// <summary>Index of the next bonus level in stage 20, within the levels the stage holds.</summary>
     public int BonusLevel
     {
-        get => GetParamInt("bonus_level", 0);
+        get => SaneLevel("bonus_level", Core.Game.BonusStage);
         set => SetParam("bonus_level", value);
     }
 
@@ -104,7 +129,8 @@ public sealed class Stats
 
     internal DateTime FirstStart => _firstStart;
 
-    public int GetCurrentLevel(int chapter) => GetParamInt("stage_level" + Digits(chapter), 0);
+    /// <summary>Levels of the stage solved so far, within 0 and the stage's number of levels.</summary>
+    public int GetCurrentLevel(int chapter) => SaneLevel("stage_level" + Digits(chapter), chapter);
 
     public void SetCurrentLevel(int chapter, int level) => SetParam("stage_level" + Digits(chapter), level);
 
@@ -317,6 +343,44 @@ public sealed class Stats
     {
         long ticks = t.Ticks + (seconds * TimeSpan.TicksPerSecond);
         return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    }
+
+    /// <summary>
+    /// A stored level index of <paramref name="stage"/>, checked against the level store: below 0
+    /// reads as 0, past the stage's end as its end. A stage the store could not load keeps the
+    /// stored value (only a negative one is mended), so a damaged stage file changes nothing.
+    /// </summary>
+    private int SaneLevel(string key, int stage)
+    {
+        int level = GetParamInt(key, 0);
+        if (level < 0)
+        {
+            ReportIndex(key, level, 0, "below 0");
+            return 0;
+        }
+
+        var levels = EngineContext.Current == null ? null : Levels.XmlLevelsProc.Instance;
+        if (levels == null || (stage >= levels.GetNumStages() && stage != Levels.XmlLevelsProc.EndlessStageShort && stage != Levels.XmlLevelsProc.EndlessStageLong))
+        {
+            return level;
+        }
+
+        int count = levels.GetNumLevelsInStage(stage);
+        if (level <= count)
+        {
+            return level;
+        }
+
+        ReportIndex(key, level, count, $"past the {count} levels of stage {stage}");
+        return count;
+    }
+
+    private void ReportIndex(string key, int stored, int sane, string why)
+    {
+        if (_reportedIndices.Add((key, stored)))
+        {
+            Log.Warn($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} points nowhere ({why}); {sane.ToString(CultureInfo.InvariantCulture)} is used");
+        }
     }
 
     private void ReportDate(string key, string text)
