@@ -44,6 +44,8 @@ public sealed class GameField : Component, IPointerTarget
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
     private bool _solved;
+    private bool _daily;
+    private XmlLevel? _record;
 
     /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
     public event Action? LevelLoaded;
@@ -68,15 +70,49 @@ public sealed class GameField : Component, IPointerTarget
         var record = store.GetLevel(stage, level);
         if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
         {
-            record = MakeEndlessLevel(store);
+            record = store.MakeMirroredLevel(EngineContext.Require().Random);
         }
 
         if (record == null)
         {
             UIProc.DebugOut($"no level {level} in stage {stage}");
+            _record = null;
+            _daily = false;
             return false;
         }
 
+        return Show(stage, level, record, daily: false);
+    }
+
+    /// <summary>
+    /// Loads a daily puzzle: <paramref name="record"/> shown as level <paramref name="level"/> of
+    /// the bonus stage. Only a daily puzzle moves the daily progress on when solved; a bonus level
+    /// of the same stage never does.
+    /// </summary>
+    public bool LoadDaily(int level, XmlLevel record) => Show(Game.BonusStage, level, record, daily: true);
+
+    /// <summary>Whether the level on the board is a daily puzzle.</summary>
+    public bool IsDaily => _daily;
+
+    /// <summary>Reloads the level last loaded; a daily puzzle restarts as the same puzzle, since
+    /// past the end of its list it is not a level of the store.</summary>
+    public void RestartLevel()
+    {
+        if (_daily && _record != null)
+        {
+            Show(m_currStage, m_currLevel, _record, daily: true);
+            return;
+        }
+
+        Load(m_currStage, m_currLevel);
+    }
+
+    private bool Show(int stage, int level, XmlLevel record, bool daily)
+    {
+        m_currStage = stage;
+        m_currLevel = level;
+        _record = record;
+        _daily = daily;
         var field = _field!;
         var tray = _panelFigures!;
         CancelDrag();
@@ -108,8 +144,6 @@ public sealed class GameField : Component, IPointerTarget
         LevelLoaded?.Invoke();
         return ok;
     }
-
-    public void RestartLevel() => Load(m_currStage, m_currLevel);
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
@@ -321,32 +355,6 @@ public sealed class GameField : Component, IPointerTarget
 
     protected override void OnDisable() => CancelDrag();
 
-    private static XmlLevel? MakeEndlessLevel(XmlLevelsProc store)
-    {
-        var rnd = EngineContext.Require().Random;
-
-        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
-        for (int attempt = 0; attempt < 24; attempt++)
-        {
-            int s = rnd.Range(4, 16);
-            int count = store.GetNumLevelsInStage(s);
-            if (count <= 0)
-            {
-                continue;
-            }
-
-            int l = rnd.Range(0, count);
-            int m = rnd.Range(1, 4);
-            var source = store.GetLevel(s, l);
-            if (source != null)
-            {
-                return XmlLevelsProc.RotateField(source, m);
-            }
-        }
-
-        return null;
-    }
-
     private void CancelDrag()
     {
         var piece = dragFigure;
@@ -390,8 +398,9 @@ public sealed class GameField : Component, IPointerTarget
         m_ui?.ShowGameUI(false);
 
         // Only a level of the current stage moves it on: a bonus level played from another stage
-        // must not skip a level the player never saw (daily puzzles set the current stage to 20).
-        if (m_currStage == stats.CurrentStage)
+        // must not skip a level the player never saw, and one played right after a daily puzzle
+        // (the current stage is then 20) must not skip a daily puzzle.
+        if (m_currStage == stats.CurrentStage && (m_currStage != Game.BonusStage || _daily))
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

@@ -48,6 +48,7 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAuto
         }
 
         json.WriteEndArray();
+        ui.m_wndDaily?.WriteState(json);
         puzzle.WriteState(json);
     }
 
