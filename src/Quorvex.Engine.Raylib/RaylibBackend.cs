@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibTextures _textures = new();
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
+    private readonly RaylibClipboard _clipboard = new();
     private bool _vsync = true;
     private bool _disposed;
 
@@ -45,6 +46,10 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool IsMinimized => RL.IsWindowMinimized();
 
     public IAudioDevice Audio => _audio;
+
+    public IClipboard Clipboard => _clipboard;
+
+    public UI.ITextMeasurer TextMeasurer => _fonts;
 
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
@@ -162,10 +167,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            if (c < 0x10000)
-            {
-                input.AddTyped((char)c);
-            }
+            input.AddTypedCodepoint(c);
         }
     }
 

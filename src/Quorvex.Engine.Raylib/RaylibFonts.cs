@@ -14,7 +14,7 @@ namespace Quorvex.Engine.Raylib;
 /// resize does not bake a new atlas per pixel), and text layout: alignment, wrapping, shrink-to-fit.
 /// Drawing formats nothing and allocates nothing.
 /// </summary>
-internal sealed unsafe class RaylibFonts : IDisposable
+internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
 {
     private const int DirectMapSize = 0x300;
     private static readonly int[] TextCodepoints = BuildTextCodepoints();
@@ -69,6 +69,18 @@ internal sealed unsafe class RaylibFonts : IDisposable
         }
 
         DrawLines(baked, text, lineCount, px, cmd, rect, cmd.Color);
+    }
+
+    /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
+    public float Advance(FontStyle font, float pixelSize, char c)
+    {
+        if (font == FontStyle.Icons && _iconVersion != FontLibrary.IconVersion)
+        {
+            DropIcons();
+        }
+
+        var baked = Get(font, pixelSize);
+        return baked == null || baked.Font.BaseSize <= 0 ? pixelSize * 0.5f : baked.Advance(c) * pixelSize / baked.Font.BaseSize;
     }
 
     public void Dispose()

@@ -37,6 +37,12 @@ public sealed class EngineContext
 
     public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
 
+    /// <summary>The window system's clipboard; the host sets its backend's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>Glyph advances of the fonts that are drawn; the host sets its backend's.</summary>
+    public UI.ITextMeasurer TextMeasurer { get; set; } = UI.EstimatedTextMeasurer.Instance;
+
     public Screen Screen { get; } = new();
 
     /// <summary>The data folder: stored preferences, logs, edited stage files.</summary>

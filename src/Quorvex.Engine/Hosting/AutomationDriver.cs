@@ -92,7 +92,17 @@ public sealed class AutomationDriver
 
         try
         {
-            Dispatch(parts[0].ToLowerInvariant(), parts);
+            string cmd = parts[0].ToLowerInvariant();
+            if (cmd is "type" or "clipboard")
+            {
+                // The text is the rest of the line as written, inner and trailing spaces included.
+                int start = line.IndexOf(parts[0], StringComparison.Ordinal) + parts[0].Length;
+                string rest = start < line.Length ? line[(start + 1)..] : string.Empty;
+                TypeOrClipboard(cmd, parts.Length > 1 ? rest : null);
+                return;
+            }
+
+            Dispatch(cmd, parts);
         }
         catch (AutomationException e)
         {
@@ -181,6 +191,31 @@ public sealed class AutomationDriver
             default:
                 throw new AutomationException($"unknown command '{p[0]}'");
         }
+    }
+
+    /// <summary>"type TEXT" types the text in one frame; "clipboard" reads the clipboard, "clipboard TEXT" sets it.</summary>
+    private void TypeOrClipboard(string cmd, string? text)
+    {
+        if (cmd == "clipboard")
+        {
+            if (text != null)
+            {
+                _host.Context.Clipboard.SetText(text);
+            }
+
+            string now = _host.Context.Clipboard.GetText();
+            Reply(w => w.WriteString("text", now));
+            return;
+        }
+
+        if (string.IsNullOrEmpty(text))
+        {
+            throw new AutomationException("type: expected TEXT");
+        }
+
+        _host.InjectText(text);
+        _host.RunFrame();
+        Frames(1);
     }
 
     private void Frames(int count)

@@ -26,6 +26,8 @@ public sealed class GameHost : IDisposable
         _frameTimer = frameTimer ?? TimeProvider.System;
         EngineContext.Current = context;
         context.Audio = backend.Audio;
+        context.Clipboard = backend.Clipboard;
+        context.TextMeasurer = backend.TextMeasurer;
         Scenes = new SceneManager(context);
         backend.PollEvents(context.Input, context.Screen, devicePointer: false);
     }
@@ -115,6 +117,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Presses keys for the next frame (automation).</summary>
     public void InjectKeys(params KeyCode[] keys) => _pendingKeys = keys;
 
+    /// <summary>Types text in the next frame, as the window's character queue would deliver it (automation).</summary>
+    public void InjectText(string text) => _pendingText = text;
+
     public void Dispose()
     {
         Scenes.Active.DestroyAll();
@@ -128,6 +133,7 @@ public sealed class GameHost : IDisposable
     private (System.Numerics.Vector2 Position, bool? Down)? _pendingPointer;
     private KeyCode[]? _pendingKeys;
     private KeyCode[]? _heldKeys;
+    private string? _pendingText;
 
     private void ApplyPendingInjection(InputState input)
     {
@@ -150,6 +156,16 @@ public sealed class GameHost : IDisposable
 
             _heldKeys = _pendingKeys;
             _pendingKeys = null;
+        }
+
+        if (_pendingText != null)
+        {
+            foreach (char c in _pendingText)
+            {
+                input.AddTyped(c);
+            }
+
+            _pendingText = null;
         }
 
         if (_pendingPointer is { } p)

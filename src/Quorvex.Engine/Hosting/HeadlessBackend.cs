@@ -1,6 +1,7 @@
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
+using Quorvex.Engine.UI;
 
 namespace Quorvex.Engine.Hosting;
 
@@ -27,6 +28,10 @@ public sealed class HeadlessBackend : IBackend
     public bool IsMinimized { get; set; }
 
     public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
 
     public bool IsFullscreen { get; private set; }
 

@@ -1,6 +1,7 @@
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
+using Quorvex.Engine.UI;
 
 namespace Quorvex.Engine.Hosting;
 
@@ -23,7 +24,14 @@ public interface IBackend : IDisposable
 
     IAudioDevice Audio { get; }
 
-    /// <summary>Reads window events into <paramref name="input"/> and the window size into <paramref name="screen"/>.
+    /// <summary>The window system's text clipboard (the headless host keeps one in memory).</summary>
+    IClipboard Clipboard { get; }
+
+    /// <summary>Advances of the fonts this backend draws text with.</summary>
+    ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>Reads window events into <paramref name="input"/> (pointer, keys, and the typed characters
+    /// in the keyboard layout's own text) and the window size into <paramref name="screen"/>.
     /// With <paramref name="devicePointer"/> false the pointer is left to the automation driver.</summary>
     void PollEvents(InputState input, Screen screen, bool devicePointer);
 

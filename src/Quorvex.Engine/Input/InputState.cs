@@ -12,7 +12,10 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
-    private readonly char[] _typed = new char[32];
+    private const int TypedLimit = 4096;
+    private char[] _typed = new char[64];
+    private object? _keyboardOwner;
+    private bool _grabEnded;
 
     /// <summary>Pointer position in window pixels (origin top-left).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -39,7 +42,18 @@ public sealed class InputState
 
     public int TypedCount { get; private set; }
 
+    /// <summary>The text typed this frame, as the keyboard layout produced it (UTF-16, surrogate pairs kept together).</summary>
     public ReadOnlySpan<char> Typed => _typed.AsSpan(0, TypedCount);
+
+    /// <summary>The widget that has taken the keyboard (a text field being edited, an open list), or null.</summary>
+    public object? KeyboardOwner => _keyboardOwner;
+
+    /// <summary>
+    /// Whether a widget has the keyboard, or gave it back during this frame: other users of the keys
+    /// (focus stepping, shortcuts, a window's Escape) leave them alone then, so the Escape that closes
+    /// a list does not also close the window under it.
+    /// </summary>
+    public bool KeyboardGrabbed => _keyboardOwner != null || _grabEnded;
 
     public bool GetKey(KeyCode key) => _held[(int)key];
 
@@ -65,7 +79,32 @@ public sealed class InputState
         Wheel = 0;
         TypedCount = 0;
         PressTakenByUi = false;
+        _grabEnded = false;
     }
+
+    /// <summary>Gives the keyboard to <paramref name="owner"/> until it releases it (a later grab takes it over).</summary>
+    public void GrabKeyboard(object owner)
+    {
+        if (_keyboardOwner != null && !ReferenceEquals(_keyboardOwner, owner))
+        {
+            _grabEnded = true;
+        }
+
+        _keyboardOwner = owner;
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s hold on the keyboard; others get the keys from the next frame.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner))
+        {
+            _keyboardOwner = null;
+            _grabEnded = true;
+        }
+    }
+
+    /// <summary>Whether <paramref name="me"/> may use the keys now: nobody else holds them.</summary>
+    public bool KeysFreeFor(object me) => ReferenceEquals(_keyboardOwner, me) || !KeyboardGrabbed;
 
     public void SetPointer(Vector2 position, bool inWindow = true)
     {
@@ -141,9 +180,39 @@ public sealed class InputState
 
     public void AddTyped(char c)
     {
+        if (TypedCount == _typed.Length && _typed.Length < TypedLimit)
+        {
+            Array.Resize(ref _typed, _typed.Length * 2);
+        }
+
         if (TypedCount < _typed.Length)
         {
             _typed[TypedCount++] = c;
         }
+    }
+
+    /// <summary>Adds one typed Unicode code point; those beyond the basic plane as their surrogate pair.</summary>
+    public void AddTypedCodepoint(int codepoint)
+    {
+        if (codepoint < 0 || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF))
+        {
+            return;
+        }
+
+        if (codepoint < 0x10000)
+        {
+            AddTyped((char)codepoint);
+            return;
+        }
+
+        // Both halves or neither: a lone surrogate would be a broken character in the text.
+        if (TypedCount + 2 > TypedLimit)
+        {
+            return;
+        }
+
+        int v = codepoint - 0x10000;
+        AddTyped((char)(0xD800 + (v >> 10)));
+        AddTyped((char)(0xDC00 + (v & 0x3FF)));
     }
 }

@@ -7,10 +7,14 @@ namespace Quorvex.Engine.Scene;
 /// active, <see cref="OnEnable"/>/<see cref="OnDisable"/> with activation, <see cref="Start"/> before the
 /// first <see cref="Update"/>, <see cref="OnDestroy"/> at the end of the frame it was destroyed in.
 /// Delayed calls are kept per component, run on the game clock and wait while the object is inactive.
+/// A component that does not override <see cref="Update"/>, <see cref="LateUpdate"/> or
+/// <see cref="FixedUpdate"/> costs one call of that phase and is then left out of it; an override
+/// never calls the base method, which does nothing but mark the phase as not used.
 /// </summary>
 public abstract class Component
 {
     private bool _enabled = true;
+    private FramePhases _unusedPhases;
     private List<InvokeEntry>? _invokes;
 
     public SceneObject GameObject { get; private set; } = null!;
@@ -70,17 +74,14 @@ public abstract class Component
     {
     }
 
-    protected virtual void Update()
-    {
-    }
+    // The base bodies tell the scene that the type has no override, so it can leave the component
+    // out of that pass. Found by running rather than by looking the method up: a published build
+    // keeps no metadata to look it up with.
+    protected virtual void Update() => MarkUnused(FramePhases.Update);
 
-    protected virtual void LateUpdate()
-    {
-    }
+    protected virtual void LateUpdate() => MarkUnused(FramePhases.LateUpdate);
 
-    protected virtual void FixedUpdate()
-    {
-    }
+    protected virtual void FixedUpdate() => MarkUnused(FramePhases.FixedUpdate);
 
     protected virtual void OnDisable()
     {
@@ -154,6 +155,9 @@ public abstract class Component
     internal void RunLateUpdate() => LateUpdate();
 
     internal void RunFixedUpdate() => FixedUpdate();
+
+    /// <summary>Phases whose base method has run: the component's type does not override them.</summary>
+    internal FramePhases UnusedPhases => _unusedPhases;
 
     internal void RunAwake()
     {
@@ -238,6 +242,12 @@ public abstract class Component
 
         list.RemoveAll(static e => e.Cancelled);
         return list.Count > 0;
+    }
+
+    private void MarkUnused(FramePhases phase)
+    {
+        _unusedPhases |= phase;
+        GameObject?.Scene.NoteUnusedPhase(GetType(), phase);
     }
 
     private void AddInvoke(string name, Action action, float seconds, float repeat)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Quorvex.Engine.Scene;
 
@@ -10,7 +9,9 @@ namespace Quorvex.Engine.Scene;
 /// </summary>
 public sealed class Scene
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    // Phases that a component type is known not to override; learned from the first instance that
+    // runs the base method, so later instances never join those passes. Bounded by the number of types.
+    private static readonly ConcurrentDictionary<Type, FramePhases> UnusedByType = new();
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _update = [];
@@ -18,7 +19,7 @@ public sealed class Scene
     private readonly List<Component> _fixedUpdate = [];
     private readonly List<Component> _starting = [];
     private readonly List<Component> _invokers = [];
-    private readonly List<(SceneObject Obj, float At)> _destroyQueue = [];
+    private readonly List<(SceneObject Obj, double At)> _destroyQueue = [];
     private bool _listsDirty;
 
     public Scene(EngineContext context, string name = "scene")
@@ -41,6 +42,9 @@ public sealed class Scene
 
     /// <summary>Enabled colliders.</summary>
     internal List<Physics.BoxCollider2D> Colliders { get; } = [];
+
+    /// <summary>How many components each per-frame pass visits (update, late, fixed).</summary>
+    internal (int Update, int LateUpdate, int FixedUpdate) PassSizes => (_update.Count, _lateUpdate.Count, _fixedUpdate.Count);
 
     /// <summary>Finds an active object by name anywhere in the scene, depth first in hierarchy order.</summary>
     public SceneObject? Find(string name, bool includeInactive = false)
@@ -72,16 +76,16 @@ public sealed class Scene
         RunStarts();
         while (clock.TryTakeFixedStep())
         {
-            RunPass(_fixedUpdate, static c => c.RunFixedUpdate());
+            RunPass(_fixedUpdate, FramePhases.FixedUpdate);
         }
 
-        RunPass(_update, static c => c.RunUpdate());
+        RunPass(_update, FramePhases.Update);
         RunInvokes(clock.DeltaTime);
-        RunPass(_lateUpdate, static c => c.RunLateUpdate());
+        RunPass(_lateUpdate, FramePhases.LateUpdate);
     }
 
     /// <summary>Destroys what is due; called by the host at the end of each frame.</summary>
-    public void RunDestroys(float now)
+    public void RunDestroys(double now)
     {
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
@@ -161,24 +165,27 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        var type = c.GetType();
-        if (Overrides(type, "Update"))
+        var unused = UnusedByType.GetValueOrDefault(c.GetType());
+        if ((unused & FramePhases.Update) == 0)
         {
             _update.Add(c);
         }
 
-        if (Overrides(type, "LateUpdate"))
+        if ((unused & FramePhases.LateUpdate) == 0)
         {
             _lateUpdate.Add(c);
         }
 
-        if (Overrides(type, "FixedUpdate"))
+        if ((unused & FramePhases.FixedUpdate) == 0)
         {
             _fixedUpdate.Add(c);
         }
 
         _starting.Add(c);
     }
+
+    internal void NoteUnusedPhase(Type type, FramePhases phase) =>
+        UnusedByType.AddOrUpdate(type, static (_, p) => p, static (_, old, p) => old | p, phase);
 
     internal void Unregister(Component c) => _listsDirty = true;
 
@@ -197,15 +204,8 @@ public sealed class Scene
             obj.DestroyPending = true;
         }
 
-        _destroyQueue.Add((obj, delay <= 0 ? float.NegativeInfinity : Context.Clock.Time + delay));
+        _destroyQueue.Add((obj, delay <= 0 ? double.NegativeInfinity : Context.Clock.Time + delay));
     }
-
-    private static bool Overrides(Type type, string method) =>
-        OverrideCache.GetOrAdd((type, method), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            return m != null && m.DeclaringType != typeof(Component);
-        });
 
     private static SceneObject? Find(Transform t, string name, bool includeInactive)
     {
@@ -247,16 +247,53 @@ public sealed class Scene
         }
     }
 
-    private static void RunPass(List<Component> list, Action<Component> step)
+    private static void RunPass(List<Component> list, FramePhases phase)
     {
         int count = list.Count;
+        bool anyUnused = false;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (!c.Started || !c.IsActiveAndEnabled)
             {
-                step(c);
+                continue;
             }
+
+            switch (phase)
+            {
+                case FramePhases.Update:
+                    c.RunUpdate();
+                    break;
+                case FramePhases.LateUpdate:
+                    c.RunLateUpdate();
+                    break;
+                default:
+                    c.RunFixedUpdate();
+                    break;
+            }
+
+            anyUnused |= (c.UnusedPhases & phase) != 0;
+        }
+
+        if (anyUnused)
+        {
+            DropUnused(list, phase);
+        }
+    }
+
+    private static void DropUnused(List<Component> list, FramePhases phase)
+    {
+        switch (phase)
+        {
+            case FramePhases.Update:
+                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.Update) != 0);
+                break;
+            case FramePhases.LateUpdate:
+                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.LateUpdate) != 0);
+                break;
+            default:
+                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.FixedUpdate) != 0);
+                break;
         }
     }
 

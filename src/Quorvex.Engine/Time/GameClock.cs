@@ -4,6 +4,11 @@ namespace Quorvex.Engine.Time;
 /// The host's clock. Game time is scaled by <see cref="TimeScale"/>; unscaled time keeps running
 /// when the game is paused with a time scale of 0. All values are fixed for the whole of a frame.
 /// </summary>
+/// <remarks>
+/// Points in time are doubles: a window may stay open for weeks, and a float sum of 1/60 s steps
+/// drifts within the hour and stops growing at all after about six days. Frame durations stay
+/// float, which is what per-frame motion wants.
+/// </remarks>
 public sealed class GameClock
 {
     /// <summary>A frame longer than this (a debugger stop, a dragged window) is cut down so that
@@ -12,16 +17,16 @@ public sealed class GameClock
 
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
 
     /// <summary>Scaled seconds since the host started.</summary>
-    public float Time { get; private set; }
+    public double Time { get; private set; }
 
     /// <summary>Scaled duration of the current frame.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Seconds since the host started, not affected by the time scale.</summary>
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }
 
@@ -32,8 +37,8 @@ public sealed class GameClock
     /// <summary>Number of frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>High-precision unscaled seconds, for benchmarks and real-time deferred calls.</summary>
-    public double UnscaledTimeExact { get; private set; }
+    /// <summary>The same as <see cref="UnscaledTime"/>, from when only this one was a double.</summary>
+    public double UnscaledTimeExact => UnscaledTime;
 
     /// <summary>Starts a new frame that lasted <paramref name="unscaledSeconds"/> of real time.</summary>
     public void BeginFrame(double unscaledSeconds)
@@ -43,15 +48,28 @@ public sealed class GameClock
             unscaledSeconds = 0;
         }
 
-        float dt = (float)Math.Min(unscaledSeconds, MaxFrameTime);
+        double dt = Math.Min(unscaledSeconds, MaxFrameTime);
+        double scale = TimeScale < 0 || float.IsNaN(TimeScale) ? 0 : TimeScale;
+        double scaled = dt * scale;
         FrameCount++;
-        UnscaledDeltaTime = dt;
-        UnscaledTimeExact += dt;
-        UnscaledTime = (float)UnscaledTimeExact;
-        float scale = TimeScale < 0 ? 0 : TimeScale;
-        DeltaTime = dt * scale;
-        Time += DeltaTime;
-        _fixedAccumulator += DeltaTime;
+        UnscaledDeltaTime = (float)dt;
+        UnscaledTime += dt;
+        DeltaTime = (float)scaled;
+        Time += scaled;
+        _fixedAccumulator += scaled;
+    }
+
+    /// <summary>Moves both clocks forward at once, without a frame: lets a test or a soak run see
+    /// the game as it is after the window has been open for that long.</summary>
+    public void SkipAhead(double seconds)
+    {
+        if (double.IsNaN(seconds) || seconds <= 0)
+        {
+            return;
+        }
+
+        UnscaledTime += seconds;
+        Time += seconds;
     }
 
     /// <summary>Takes one fixed step from the time banked by the frames, if enough is banked.</summary>

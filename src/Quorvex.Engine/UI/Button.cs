@@ -23,7 +23,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     private bool _pressed;
     private bool _cancelled;
     private PointerEventData? _press;
-    private float _flashUntil = -1f;
+    private double _flashUntil = -1;
     private float _sink;
     private float _tintBlend = 1f;
     private Color _fromTint = Color.White;

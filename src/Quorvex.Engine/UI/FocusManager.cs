@@ -109,6 +109,19 @@ public sealed class FocusManager : Component
 
     public void HideRing() => RingVisible = false;
 
+    /// <summary>Moves the focus to the next (1) or previous (−1) button in reading order and shows
+    /// the ring: what Tab does, for widgets that take Tab themselves while they have the keys.</summary>
+    public void MoveFocus(int direction)
+    {
+        var next = Step(FocusScope.Topmost(GameObject.Scene), direction < 0 ? -1 : 1);
+        if (next != null)
+        {
+            SetFocus(next);
+            RingVisible = true;
+            ScrollToFocused();
+        }
+    }
+
     protected override void OnEnable() => Current = this;
 
     protected override void OnDisable()
@@ -158,6 +171,12 @@ public sealed class FocusManager : Component
         {
             // The button went away (hidden, disabled): keep the ring on something sensible.
             SetFocus(RingVisible ? DefaultIn(scope) : null);
+        }
+
+        if (input.KeyboardGrabbed)
+        {
+            // A text field being edited or an open list has the keys.
+            return;
         }
 
         bool tab = input.GetKeyDown(KeyCode.Tab);
@@ -223,8 +242,7 @@ public sealed class FocusManager : Component
         var clip = ClipBounds(button);
         _clip.Place(Vector2.Zero, new Vector2(clip.X / f, clip.Y / f), new Vector2(clip.Width / f, clip.Height / f), Vector2.Zero);
 
-        float t = Clock.UnscaledTime;
-        float wave = RingPulse ? 0.5f + (0.5f * MathF.Sin(t * 5f)) : 1f;
+        float wave = RingPulse ? 0.5f + (0.5f * (float)Math.Sin(Clock.UnscaledTime * 5)) : 1f;
         float pad = RingPadding + (RingPulse ? 4f * wave : 0f);
         var b = button.Rect.CanvasBounds;
         var pos = new Vector2((b.X - clip.X) / f, (b.Y - clip.Y) / f) - new Vector2(pad, pad);

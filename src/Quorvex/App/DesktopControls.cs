@@ -17,7 +17,7 @@ public sealed class DesktopControls
 
     private readonly GameHost _host;
     private WindowPlacement? _saved;
-    private float _nextCheck;
+    private double _nextCheck;
 
     private DesktopControls(GameHost host) => _host = host;
 
@@ -49,12 +49,13 @@ public sealed class DesktopControls
 
     private void OnFrame(InputState input)
     {
-        if (input.GetKeyDown(KeyCode.M) && !input.Control && !input.Alt)
+        // Letters typed into a text field are text, not shortcuts.
+        if (input.GetKeyDown(KeyCode.M) && !input.Control && !input.Alt && !input.KeyboardGrabbed)
         {
             ToggleMute();
         }
 
-        if (input.GetKeyDown(KeyCode.F11) || (input.Alt && input.GetKeyDown(KeyCode.Enter)))
+        if (input.GetKeyDown(KeyCode.F11) || (input.Alt && input.GetKeyDown(KeyCode.Enter) && !input.KeyboardGrabbed))
         {
             _host.Backend.ToggleFullscreen();
         }

@@ -61,7 +61,7 @@ public partial class UIProc : IApplicationHandler
 
     protected override void Update()
     {
-        if (Context.Input.GetKeyDown(KeyCode.Escape))
+        if (Context.Input.GetKeyDown(KeyCode.Escape) && !Context.Input.KeyboardGrabbed)
         {
             Back();
         }

@@ -54,11 +54,11 @@ public sealed class Confetti : Component
     protected override void Update()
     {
         float dt = Clock.DeltaTime;
-        float t = Clock.Time;
+        double t = Clock.Time;
         for (int i = 0; i < _flakes.Count; i++)
         {
             var f = _flakes[i];
-            f.Position += new Vector2(f.Velocity.X + (0.6f * MathF.Sin((t * 3f) + f.Phase)), f.Velocity.Y) * dt;
+            f.Position += new Vector2(f.Velocity.X + (0.6f * (float)Math.Sin((t * 3) + f.Phase)), f.Velocity.Y) * dt;
             if (f.Position.Y < -Area.Y)
             {
                 f.Position = f.Position with { Y = Area.Y + 0.3f };
@@ -69,7 +69,7 @@ public sealed class Confetti : Component
             f.Obj.LocalRotationZ = f.Angle;
 
             // A flake turning over shows its edge: its height follows the cosine of its tumble.
-            f.Obj.LocalScale = new Vector3(f.Scale, f.Scale * MathF.Abs(MathF.Cos((t * 4f) + f.Phase)), 1);
+            f.Obj.LocalScale = new Vector3(f.Scale, f.Scale * MathF.Abs((float)Math.Cos((t * 4) + f.Phase)), 1);
             _flakes[i] = f;
         }
     }

@@ -30,7 +30,7 @@ public class HintField : Component
     });
 
     public bool _initMap;
-    public float _startHintTime;
+    public double _startHintTime;
     public CELL_MODE _activeHint = CELL_MODE.CM_FREE;
     public readonly SceneObject?[,] _map = new SceneObject?[LevelMap.Size, LevelMap.Size];
     public Template _cellTemplate = HintCell;
@@ -110,6 +110,36 @@ public class HintField : Component
         return true;
     }
 
+    /// <summary>
+    /// Shows the cells of an earlier hint as they look once settled, still: a hint given back after a
+    /// restart or a relaunch, under the one that animates.
+    /// </summary>
+    public void ShowSettled(CELL_MODE kind, float alpha = 0.6f)
+    {
+        if (!_initMap || kind == CELL_MODE.CM_FREE)
+        {
+            return;
+        }
+
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                var cell = _cells[x, y];
+                if (cell == null || cell.GetType() != kind)
+                {
+                    continue;
+                }
+
+                var holder = _map[x, y]!;
+                holder.SetActive(true);
+                cell.SetAlpha(alpha);
+                holder.Transform.LocalScale = Vector3.One;
+                holder.Transform.LocalRotationZ = 0f;
+            }
+        }
+    }
+
     public void HideHint()
     {
         _activeHint = CELL_MODE.CM_FREE;
@@ -153,7 +183,7 @@ public class HintField : Component
             return;
         }
 
-        float t = Clock.UnscaledTime - _startHintTime;
+        float t = (float)(Clock.UnscaledTime - _startHintTime);
         float k = Math.Clamp(4f * t, 0f, 1f);
         float angle = 180f + (180f * k);
         float alpha = MathF.Abs(0.9f * MathF.Cos((1.5f * t) + 0.1f)) + 0.1f;

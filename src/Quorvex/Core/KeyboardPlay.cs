@@ -48,7 +48,7 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
-        bool windowOpen = _game.m_ui != null && _game.m_ui.AnyWindowOpened();
+        bool windowOpen = (_game.m_ui != null && _game.m_ui.AnyWindowOpened()) || input.KeyboardGrabbed;
         if (_game.IsSolved || windowOpen || _game.IsDragging || input.PointerPressed)
         {
             if (_carried != null || _selected != null)

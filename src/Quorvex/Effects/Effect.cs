@@ -12,7 +12,7 @@ public class Effect
 {
     public bool start;
     public bool next;
-    public float timeStart;
+    public double timeStart;
     public float effectTime = -1f;
     public string? targetObjName;
     public SceneObject? target;
@@ -34,12 +34,12 @@ public class Effect
     public bool isStarted => start;
 
     /// <summary>Scaled game time, the same value for the whole frame.</summary>
-    protected static float Now => EngineContext.Require().Clock.Time;
+    protected static double Now => EngineContext.Require().Clock.Time;
 
     /// <summary>Duration of the current frame, scaled.</summary>
     protected static float FrameTime => EngineContext.Require().Clock.DeltaTime;
 
-    public float GetLifeTime() => start ? Now - timeStart : 0f;
+    public float GetLifeTime() => start ? (float)(Now - timeStart) : 0f;
 
     /// <summary>Ease-out progress 0…1. An effect of no duration is complete at once, so it lands on its target instead of producing 0 ÷ 0.</summary>
     public float GetCoeff()
@@ -102,7 +102,7 @@ public class Effect
     public virtual void Rewind()
     {
         start = false;
-        timeStart = 0f;
+        timeStart = 0;
         subTarget = null;
     }
 

@@ -180,7 +180,7 @@ public static class EffectsDemoScene
     {
         private readonly List<(Transform Cell, Vector3 Home)> _thrown = [];
         private readonly Dictionary<Transform, (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle)> _effects = [];
-        private float _next = 2f;
+        private double _next = 2;
         private bool _falling;
 
         private (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle) EffectsOf(Transform cell)

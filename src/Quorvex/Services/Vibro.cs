@@ -6,7 +6,7 @@ namespace Quorvex.Services;
 public static class Vibro
 {
     private static readonly float _interval = 0.05f;
-    private static readonly List<float> _time = [0f, 0f, 0f];
+    private static readonly double[] _time = [0, 0, 0];
 
     internal static DesktopHaptics Service { get; private set; } = new();
 
@@ -22,15 +22,15 @@ public static class Vibro
     internal static void ResetForTests()
     {
         Service = new DesktopHaptics();
-        for (int i = 0; i < _time.Count; i++)
+        for (int i = 0; i < _time.Length; i++)
         {
-            _time[i] = 0f;
+            _time[i] = 0;
         }
     }
 
     private static void Pulse(HapticImpact strength)
     {
-        float t = EngineContext.Current?.Clock.Time ?? 0f;
+        double t = EngineContext.Current?.Clock.Time ?? 0;
         int i = (int)strength;
         if (t - _time[i] < _interval)
         {

@@ -56,5 +56,9 @@ public sealed class CanvasScalerMatch : Component
         var screen = Context.Screen;
         scaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height, Context.App.IsMobilePlatform, Context.App.IsDevelopment,
             scaler.ReferenceWidth / scaler.ReferenceHeight, scaler.MatchWidthOrHeight);
+
+        // Widgets that place themselves from the canvas's scale later in this frame (the HUD's
+        // button row) must see the new scale, not the one laid out before the match changed.
+        GameObject.GetComponent<Canvas>()?.Layout();
     }
 }

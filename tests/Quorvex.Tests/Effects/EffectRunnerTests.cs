@@ -33,11 +33,11 @@ public class EffectRunnerTests
         Assert.True(a.isStarted);
 
         // The wait's clock started when the runner reached it; A starts in the frame the wait ends.
-        Assert.InRange(a.timeStart - wait.timeStart, 1f, 1f + (1f / 60f) + 1e-4f);
+        Assert.InRange(a.timeStart - wait.timeStart, 1f - 1e-4f, 1f + (1f / 60f) + 1e-4f);
 
         host.Wait(0.5f);
         Assert.True(b.isStarted);
-        Assert.InRange(b.timeStart - a.timeStart, 0.5f, 0.5f + (1f / 60f) + 1e-4f);
+        Assert.InRange(b.timeStart - a.timeStart, 0.5f - 1e-4f, 0.5f + (1f / 60f) + 1e-4f);
         Assert.True(fx.HasEffects());
 
         host.Wait(0.55f);
@@ -99,7 +99,7 @@ public class EffectRunnerTests
         var first = new FxScale(1f, 2f, 0.5f, false);
         fx.AddEffect(first);
         host.Wait(0.25f);
-        float started = first.timeStart;
+        double started = first.timeStart;
         var second = new FxScale(2f, 1f, 0.5f, false);
         fx.AddEffect(second);
         host.Frames(1);

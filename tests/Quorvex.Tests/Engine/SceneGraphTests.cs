@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Quorvex.Engine.Scene;
 using Quorvex.Tests.Support;
 
@@ -147,5 +148,106 @@ public class SceneGraphTests
         Assert.Same(first, host.Scene.Find("target", includeInactive: true));
         Assert.Same(first.Transform, a.Transform.Find("target"));
         Assert.Null(a.Transform.Find("Target"));
+    }
+
+    private class Inert : Component
+    {
+        protected override void Start()
+        {
+        }
+    }
+
+    private class LateOnly : Component
+    {
+        public int Late { get; private set; }
+
+        protected override void LateUpdate() => Late++;
+    }
+
+    // Inherits its override: the pass must keep it although its own type declares nothing.
+    private sealed class LateOnlyChild : LateOnly
+    {
+    }
+
+    private sealed class FixedOnly : Inert
+    {
+        public int Fixed { get; private set; }
+
+        protected override void FixedUpdate() => Fixed++;
+    }
+
+    [Fact]
+    public void Each_pass_keeps_the_components_that_override_it_and_drops_the_others_after_one_call()
+    {
+        using var host = new TestHost();
+        var before = host.Scene.PassSizes;
+        var obj = new SceneObject("obj");
+        obj.AddComponent<Inert>();
+        var late = obj.AddComponent<LateOnly>();
+        var child = obj.AddComponent<LateOnlyChild>();
+        var fixedOnly = obj.AddComponent<FixedOnly>();
+        var probe = obj.AddComponent<Probe>();
+        host.Frames(3);
+
+        Assert.Equal(3, late.Late);
+        Assert.Equal(3, child.Late);
+        Assert.Equal(3, probe.Calls.Count(c => c == "update"));
+        Assert.True(fixedOnly.Fixed > 0);
+        Assert.Equal((before.Update + 1, before.LateUpdate + 2, before.FixedUpdate + 1), host.Scene.PassSizes);
+
+        // Once a type is known, its later instances never join the passes they do not use.
+        new SceneObject("more").AddComponent<Inert>();
+        Assert.Equal((before.Update + 1, before.LateUpdate + 2, before.FixedUpdate + 1), host.Scene.PassSizes);
+    }
+
+    [Fact]
+    public void No_override_of_a_frame_pass_calls_the_base_method()
+    {
+        // The base methods of the frame passes mark the component as not using that pass; an
+        // override calling one would drop itself from the pass after its first frame.
+        var names = new[] { "Update", "LateUpdate", "FixedUpdate" };
+        var bases = names.Select(n => typeof(Component).GetMethod(n, BindingFlags.Instance | BindingFlags.NonPublic)!).ToArray();
+        var assemblies = new[] { typeof(Component).Assembly, typeof(Quorvex.Core.Field).Assembly, typeof(SceneGraphTests).Assembly };
+        var offenders = new List<string>();
+        foreach (var type in assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsSubclassOf(typeof(Component))))
+        {
+            foreach (var name in names)
+            {
+                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                if (m != null && CallsAny(m, bases))
+                {
+                    offenders.Add($"{type.FullName}.{name}");
+                }
+            }
+        }
+
+        Assert.Empty(offenders);
+    }
+
+    private static bool CallsAny(MethodInfo method, MethodInfo[] targets)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray() ?? [];
+        for (int i = 0; i + 4 < il.Length; i++)
+        {
+            // 0x28 is "call"; a stray byte that is not an opcode resolves to nothing or to another method.
+            if (il[i] != 0x28)
+            {
+                continue;
+            }
+
+            try
+            {
+                var called = method.Module.ResolveMethod(BitConverter.ToInt32(il, i + 1));
+                if (targets.Any(t => t == called))
+                {
+                    return true;
+                }
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+
+        return false;
     }
 }

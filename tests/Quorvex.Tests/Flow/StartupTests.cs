@@ -53,4 +53,23 @@ public class StartupTests
         Assert.Equal(0, game.Stats.GetTempVarInt("from_editor", -1));
         Assert.Contains("hud", game.Windows());
     }
+
+    [Fact]
+    public void The_first_frame_is_laid_out_as_every_later_one()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start(frames: 1);
+        var first = Layout(game.State());
+        game.Run(0.5);
+        var later = Layout(game.State());
+
+        Assert.Contains(first, l => l.StartsWith("btn_menu ", StringComparison.Ordinal));
+        Assert.Equal(later, first);
+    }
+
+    // What the player sees placed on screen: the HUD's buttons, the board and the pieces in the tray.
+    private static List<string> Layout(System.Text.Json.JsonElement state) =>
+        state.GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString() + " " + b.GetProperty("rect").GetRawText())
+            .Append("board " + state.GetProperty("board").GetProperty("rect").GetRawText())
+            .Concat(state.GetProperty("pieces").EnumerateArray().Select(p => "piece " + p.GetProperty("rect").GetRawText()))
+            .ToList();
 }

@@ -137,4 +137,28 @@ public class AutomationDriverTests
             Assert.Equal(["ctrl+z", "z"], seen);
         }
     }
+
+    [Fact]
+    public void Type_delivers_the_rest_of_the_line_as_typed_text_and_clipboard_sets_and_reads_the_clipboard()
+    {
+        var typed = new List<string>();
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            host.Host.BeforeUpdate += input =>
+            {
+                if (input.TypedCount > 0)
+                {
+                    typed.Add(input.Typed.ToString());
+                }
+            };
+            Run(driver, output, "type  two  spaces é ");
+            Assert.Equal([" two  spaces é "], typed);
+            Assert.False(Run(driver, output, "type").GetProperty("ok").GetBoolean());
+
+            Assert.Equal(string.Empty, Run(driver, output, "clipboard").GetProperty("text").GetString());
+            Assert.Equal("a b", Run(driver, output, "clipboard a b").GetProperty("text").GetString());
+            Assert.Equal("a b", host.Context.Clipboard.GetText());
+        }
+    }
 }

@@ -67,7 +67,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Opens the game scene (its start-up runs in the first frame) and runs a few frames.</summary>
-    public GameWorld Start()
+    public GameWorld Start(int frames = 2)
     {
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
@@ -76,7 +76,7 @@ public sealed class GameWorld : IDisposable
         });
         Host.Scenes.LoadNow(GameScenes.Game);
         _driver = new AutomationDriver(Host, _out);
-        Frames(2);
+        Frames(frames);
         return this;
     }
 

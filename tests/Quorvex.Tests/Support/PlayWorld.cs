@@ -37,7 +37,7 @@ public sealed class PlayWorld : IDisposable
 
     public Stats Stats => Stats.Instance;
 
-    public float Time => World.Host.Context.Clock.Time;
+    public double Time => World.Host.Context.Clock.Time;
 
     public void Frames(int n = 1)
     {

@@ -44,7 +44,7 @@ public sealed class TestHost : IDisposable
 
     public List<string> Lines { get; } = [];
 
-    public float GameTime => Context.Clock.Time;
+    public double GameTime => Context.Clock.Time;
 
     public void Frames(int n = 1)
     {

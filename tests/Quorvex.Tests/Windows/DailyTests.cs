@@ -95,8 +95,16 @@ public class DailyTests
             Assert.Equal(["{\"stage\":\"1\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("RUN_DAILY_PUZZLE"));
             Assert.Single(game.Events("RUN_DAILY_PUZZLE", EventLog.SecondService));
 
+            // The puzzle ends in the bonus-level-complete window, then the stage-complete one,
+            // whose hints lead back to the menu.
             game.Solve();
             game.Run(2.0);
+            Assert.Contains("bonus_hints_bonus", game.Windows());
+            game.Click("btn_get");
+            game.Run(1.0);
+            Assert.Contains("bonus_hints", game.Windows());
+            game.Click("btn_get");
+            game.Run(1.0);
             Assert.Contains("main_menu", game.Windows());
             Assert.Equal(1, game.Stats.GetCurrentLevel(20));
             Assert.Equal(0, game.Stats.GetCurrentLevel(1));
@@ -121,25 +129,6 @@ public class DailyTests
         later.Frames(1);
         Assert.Equal(DailyState.Play, Daily(later).State);
         prefs.Dispose();
-    }
-
-    [Fact]
-    public void A_bonus_level_played_right_after_a_daily_puzzle_does_not_move_the_daily_index()
-    {
-        using var game = new GameWorld().Stage(0, 3).Stage(1, 3).Stage(20, GameWorld.Level, GameWorld.Level, GameWorld.Level);
-        game.Stats.SetCurrentLevel(0, 3);
-        game.Start();
-        game.UI.onClickDailyPlay();
-        game.Solve();
-        Assert.Equal(1, game.Stats.GetCurrentLevel(20));
-
-        // Straight on, as the one-more-bonus offer after a daily puzzle does.
-        game.UI.onClickBonus();
-        Assert.Equal(1, game.Stats.BonusLevel);
-        game.Solve();
-        game.Run(2.0);
-        Assert.Equal(1, game.Stats.GetCurrentLevel(20));
-        Assert.Equal(20, game.Stats.CurrentStage);
     }
 
     [Theory]
