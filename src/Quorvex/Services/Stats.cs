@@ -86,7 +86,7 @@ public sealed class Stats
         set => SetParam("curr_stage", value);
     }
 
-    /// <summary>Index of the next bonus level in stage 20, within the levels the stage holds.</summary>
+    /// <summary>Index of the next bonus level in stage 20 (never below 0).</summary>
     public int BonusLevel
     {
         get => SaneLevel("bonus_level", Core.Game.BonusStage);
@@ -420,8 +420,8 @@ public sealed class Stats
 
     /// <summary>
     /// A stored level index of <paramref name="stage"/>, checked against the level store: below 0
-    /// reads as 0, past the stage's end as its end. A stage the store could not load keeps the
-    /// stored value (only a negative one is mended), so a damaged stage file changes nothing.
+    /// reads as 0, past an ordinary stage's end as its end. A stage the store could not load keeps
+    /// the stored value (only a negative one is mended), so a damaged stage file changes nothing.
     /// </summary>
     private int SaneLevel(string key, int stage)
     {
@@ -432,8 +432,9 @@ public sealed class Stats
             return 0;
         }
 
+        // Stage 20's counts run on past its list (daily puzzles made from mirrored levels).
         var levels = EngineContext.Current == null ? null : Levels.XmlLevelsProc.Instance;
-        if (levels == null || (stage >= levels.GetNumStages() && stage != Levels.XmlLevelsProc.EndlessStageShort && stage != Levels.XmlLevelsProc.EndlessStageLong))
+        if (levels == null || stage >= Core.Game.BonusStage || stage >= levels.GetNumStages())
         {
             return level;
         }

@@ -328,10 +328,10 @@ public class LevelFlowTests
     [InlineData("curr_stage", 99, 2)]
     [InlineData("stage_level1", 2_000_000_000, 3)]    // past the stage's end: finished, no further
     [InlineData("stage_level1", -4, 0)]
-    [InlineData("bonus_level", 1_000_000_000, 0)]     // the test's stage 20 has no levels
+    [InlineData("bonus_level", -3, 0)]
     public void A_stored_index_that_points_nowhere_reads_as_the_nearest_sane_one_with_a_line(string key, int stored, int expected)
     {
-        using var game = new GameWorld().Stage(0, 1).Stage(1, 3).Stage(2, 3).Stage(20, Array.Empty<string>());
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 3).Stage(2, 3);
         game.Stats.StageUnlock(2);
         game.Stats.SetParam(key, stored);
 
