@@ -12,7 +12,7 @@ public class WindowFrameBenchmarks
 {
     private PlayWorldBench _world = null!;
 
-    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage")]
+    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage", "bonus_hints", "bonus_hints_bonus")]
     public string Window { get; set; } = "hud";
 
     [GlobalSetup]
@@ -39,6 +39,12 @@ public class WindowFrameBenchmarks
                 break;
             case "main_menu":
                 ui.onClickMenu();
+                break;
+            case "bonus_hints":
+                ui.m_wndBonusHints!.Show();
+                break;
+            case "bonus_hints_bonus":
+                ui.ShowBonusComplete();
                 break;
             case "unlock_stage":
                 // The window keeps shut in the first seconds after start-up.

@@ -16,7 +16,7 @@ public partial class UIProc
         SoundsMan.Play("click");
         var stats = Stats.Instance;
         int bonus = stats.BonusLevel;
-        if (m_field == null || !m_field.Load(Game.BonusStage, bonus))
+        if (m_field == null || !m_field.LoadBonus(bonus))
         {
             // Every bonus level has been played: go on with the stage instead of an empty board.
             DebugOut($"no bonus level {bonus}; going on with the stage");

@@ -34,6 +34,11 @@ public partial class UIProc
             stats.numHints -= 1;
             SendLevelEvent("USE_HINT");
         }
+        else if (m_field != null && m_field.IsHintPending)
+        {
+            // Nothing is spent; the player is told why nothing happened.
+            ShowMsg(Localization.Get("PLACE_HINTED_PIECE", "Place the shown piece first"));
+        }
 
         UpdateHintCounter();
     }

@@ -45,6 +45,12 @@ public sealed class GameField : Component, IPointerTarget
     // placed piece and run the completion a second time.
     private bool _solved;
 
+    // The hand-over showed an interstitial: the level-complete window opens when it is closed.
+    private bool _waitingForAd;
+
+    // The map of the level on screen: the paid hints are remembered against it.
+    private string _levelMap = string.Empty;
+
     /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
     public event Action? LevelLoaded;
 
@@ -53,6 +59,9 @@ public sealed class GameField : Component, IPointerTarget
 
     public bool IsSolved => _solved;
 
+    /// <summary>The level on screen was started as a bonus level (<see cref="LoadBonus"/>).</summary>
+    public bool IsBonusLevel { get; private set; }
+
     public bool IsDragging => dragFigure != null;
 
     /// <summary>Board scale by the larger side of the shape: a 9-cell side at 1, six or fewer at 1.45.</summary>
@@ -60,10 +69,18 @@ public sealed class GameField : Component, IPointerTarget
         Math.Clamp(4.3f / (Math.Max(cellsX, cellsY) * Field.cellSize), 1f, 1.45f);
 
     /// <summary>Loads and shows a level; false when there is no such level or its map is invalid.</summary>
-    public bool Load(int stage, int level)
+    public bool Load(int stage, int level) => Load(stage, level, bonus: false);
+
+    /// <summary>Loads bonus level <paramref name="level"/> of the bonus stage. Solving it leaves the
+    /// stored progress of the current stage alone, whatever that stage is (a daily puzzle also
+    /// plays in the bonus stage and does move its own index on).</summary>
+    public bool LoadBonus(int level) => Load(Game.BonusStage, level, bonus: true);
+
+    private bool Load(int stage, int level, bool bonus)
     {
         m_currStage = stage;
         m_currLevel = level;
+        IsBonusLevel = bonus;
         var store = XmlLevelsProc.Instance;
         var record = store.GetLevel(stage, level);
         if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
@@ -81,14 +98,22 @@ public sealed class GameField : Component, IPointerTarget
         var tray = _panelFigures!;
         CancelDrag();
         _solved = false;
+        _waitingForAd = false;
+        CancelInvoke(nameof(HandOver));
         CancelInvoke(nameof(ShowLevelComplete));
         CancelInvoke(nameof(ShowBonusHints));
         EffectProcMono.GetProc(field.GameObject).ClearEffects();
 
+        _levelMap = record.map ?? string.Empty;
         bool ok = field.InitFromStr(record.map, record.texture);
         if (ok)
         {
             ok = tray.InitFromStr(record.map, record.texture);
+        }
+
+        if (ok)
+        {
+            RestoreHints();
         }
         else
         {
@@ -109,7 +134,7 @@ public sealed class GameField : Component, IPointerTarget
         return ok;
     }
 
-    public void RestartLevel() => Load(m_currStage, m_currLevel);
+    public void RestartLevel() => Load(m_currStage, m_currLevel, IsBonusLevel);
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
@@ -146,9 +171,43 @@ public sealed class GameField : Component, IPointerTarget
 
     public bool CheckFinish() => _panelFigures!.GetFiguresCount() == 0 && _field!.CheckFinish();
 
-    public bool ShowHint() => _field!.CheckCurrentHint() && _field.ShowHint(_panelFigures!);
+    /// <summary>Hints the tray's smallest piece, unless the last hint's piece is not on its cells yet;
+    /// a hint given is remembered for the level until it is solved.</summary>
+    public bool ShowHint()
+    {
+        var field = _field!;
+        if (!field.CheckCurrentHint() || !field.ShowHint(_panelFigures!))
+        {
+            return false;
+        }
+
+        if (field._hintField is { } hint)
+        {
+            HintMemory.Add(m_currStage, m_currLevel, _levelMap, hint._activeHint);
+        }
+
+        return true;
+    }
+
+    /// <summary>A hint is up whose piece does not lie on the shown cells yet: asking again gives nothing.</summary>
+    public bool IsHintPending => _field != null && !_field.CheckCurrentHint();
+
+    /// <summary>The hinted colour now animating, or <see cref="CELL_MODE.CM_FREE"/> for none.</summary>
+    public CELL_MODE ActiveHint => _field?._hintField?._activeHint ?? CELL_MODE.CM_FREE;
 
     public void onLevelLoaded() => _confeti?.SetActive(false);
+
+    /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
+    public void HandOver()
+    {
+        if (ADs.ShowInterstitialAuto() && ADs.IsInterstitialOnScreen)
+        {
+            _waitingForAd = true;
+            return;
+        }
+
+        ShowLevelComplete();
+    }
 
     public void ShowLevelComplete()
     {
@@ -281,6 +340,12 @@ public sealed class GameField : Component, IPointerTarget
 
     protected override void Update()
     {
+        if (_waitingForAd && !ADs.IsInterstitialOnScreen)
+        {
+            _waitingForAd = false;
+            ShowLevelComplete();
+        }
+
         var piece = dragFigure;
         if (piece == null)
         {
@@ -364,9 +429,43 @@ public sealed class GameField : Component, IPointerTarget
         }
     }
 
+    /// <summary>Shows again, free, the hints paid for on this level before a restart, a trip to the menu or a relaunch.</summary>
+    private void RestoreHints()
+    {
+        var hint = _field!._hintField;
+        if (hint == null)
+        {
+            return;
+        }
+
+        Span<CELL_MODE> colours = stackalloc CELL_MODE[LevelMap.MaxValue];
+        int n = HintMemory.Read(m_currStage, m_currLevel, _levelMap, colours);
+        CELL_MODE last = CELL_MODE.CM_FREE;
+        for (int i = 0; i < n; i++)
+        {
+            if (_panelFigures!.FindFigure(colours[i]) == null)
+            {
+                continue;
+            }
+
+            if (last != CELL_MODE.CM_FREE)
+            {
+                hint.ShowSettled(last);
+            }
+
+            last = colours[i];
+        }
+
+        if (last != CELL_MODE.CM_FREE)
+        {
+            hint.ShowHint(last);
+        }
+    }
+
     private void Complete()
     {
         _solved = true;
+        HintMemory.Forget(m_currStage);
         var stats = Stats.Instance;
         int g = XmlLevelsProc.Instance.CalcLevelGlobal(m_currStage, m_currLevel);
         int day = stats.DaysFromStart();
@@ -382,16 +481,17 @@ public sealed class GameField : Component, IPointerTarget
         }
         else
         {
-            ADs.ShowInterstitialAuto();
-            Invoke(ShowLevelComplete, HandOverDelay);
+            // The interstitial waits for the hand-over, so that it never covers the burst.
+            Invoke(HandOver, HandOverDelay);
             _field!.FieldBoomFx();
         }
 
         m_ui?.ShowGameUI(false);
 
-        // Only a level of the current stage moves it on: a bonus level played from another stage
-        // must not skip a level the player never saw (daily puzzles set the current stage to 20).
-        if (m_currStage == stats.CurrentStage)
+        // A bonus level must not skip a level the player never saw. It is told by how it was
+        // started, not by its stage: after a daily puzzle the current stage is the bonus stage
+        // too, and a bonus level there would move the daily index on.
+        if (!IsBonusLevel && m_currStage == stats.CurrentStage)
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

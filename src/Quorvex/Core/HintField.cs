@@ -110,6 +110,36 @@ public class HintField : Component
         return true;
     }
 
+    /// <summary>
+    /// Shows the cells of an earlier hint as they look once settled, still: a hint given back after a
+    /// restart or a relaunch, under the one that animates.
+    /// </summary>
+    public void ShowSettled(CELL_MODE kind, float alpha = 0.6f)
+    {
+        if (!_initMap || kind == CELL_MODE.CM_FREE)
+        {
+            return;
+        }
+
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                var cell = _cells[x, y];
+                if (cell == null || cell.GetType() != kind)
+                {
+                    continue;
+                }
+
+                var holder = _map[x, y]!;
+                holder.SetActive(true);
+                cell.SetAlpha(alpha);
+                holder.Transform.LocalScale = Vector3.One;
+                holder.Transform.LocalRotationZ = 0f;
+            }
+        }
+    }
+
     public void HideHint()
     {
         _activeHint = CELL_MODE.CM_FREE;

@@ -254,6 +254,20 @@ public class PanelFigures : Component
         return best;
     }
 
+    /// <summary>The tray's piece of a colour, or null.</summary>
+    public Figure? FindFigure(CELL_MODE colour)
+    {
+        foreach (var piece in listFigures)
+        {
+            if (piece.type == colour)
+            {
+                return piece;
+            }
+        }
+
+        return null;
+    }
+
     public CELL_MODE GetFirstFigureType() => FindSmallFigure()?.type ?? CELL_MODE.CM_FREE;
 
     /// <summary>The smallest piece, taken out of the list when asked; it is neither detached nor moved.</summary>

@@ -206,6 +206,7 @@ public static class GameScene
         var parent = canvas.Transform;
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);
+        BonusHintsBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         MsgWindowBuilder.Build(parent, ui);

@@ -29,6 +29,15 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAuto
         if (play != null)
         {
             json.WriteBoolean("solved", play.IsSolved);
+            if (play.ActiveHint == Core.CELL_MODE.CM_FREE)
+            {
+                json.WriteNull("hint");
+            }
+            else
+            {
+                json.WriteNumber("hint", (int)play.ActiveHint);
+            }
+
             puzzle.Stage = play.m_currStage;
             puzzle.Level = play.m_currLevel;
         }

@@ -268,6 +268,8 @@ public sealed class Stats
 
     public bool HasParam(string name) => _prefs.HasKey(name);
 
+    public void DeleteParam(string name) => _prefs.DeleteKey(name);
+
     public void SetParam(string name, int value) => _prefs.SetInt(name, value);
 
     public void SetParam(string name, string value) => _prefs.SetString(name, value);

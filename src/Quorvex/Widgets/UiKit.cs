@@ -363,14 +363,15 @@ public static partial class UiKit
 
     // ---- effects --------------------------------------------------------------------------------
 
-    /// <summary>A window opening: the panel grows from nothing to 1.1 and settles at 1; the dim fades in.</summary>
-    public static void PopIn(SceneObject panel, Image? dim = null, float dimAlpha = 0.62f)
+    /// <summary>A window opening: the panel grows from nothing to <paramref name="peak"/> (1.1) over
+    /// <paramref name="grow"/> seconds and settles at 1 over <paramref name="settle"/>; the dim fades in.</summary>
+    public static void PopIn(SceneObject panel, Image? dim = null, float dimAlpha = 0.62f, float peak = 1.1f, float grow = 0.2f, float settle = 0.1f)
     {
         var fx = EffectProcMono.GetProc(panel);
         fx.ClearEffects();
         panel.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-        fx.AddEffect(new FxScale(0f, 1.1f, 0.2f, false));
-        fx.AddEffect(new FxScale(1.1f, 1f, 0.1f, false));
+        fx.AddEffect(new FxScale(0f, peak, grow, false));
+        fx.AddEffect(new FxScale(peak, 1f, settle, false));
         if (dim != null)
         {
             var dfx = EffectProcMono.GetProc(dim.GameObject);

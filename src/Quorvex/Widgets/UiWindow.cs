@@ -32,6 +32,14 @@ public sealed class UiWindow : Component
     /// <summary>The dim's opacity when the window is fully open.</summary>
     public float DimAlpha { get; set; } = 0.62f;
 
+    /// <summary>How the panel pops in: the scale it overshoots to, and the seconds to grow there
+    /// and to settle back at 1. Windows that have their own timing set these.</summary>
+    public float PopPeak { get; set; } = 1.1f;
+
+    public float PopGrow { get; set; } = 0.2f;
+
+    public float PopSettle { get; set; } = 0.1f;
+
     /// <summary>Open, or opening; false from the moment <see cref="Close"/> starts.</summary>
     public bool IsOpen { get; private set; }
 
@@ -46,7 +54,7 @@ public sealed class UiWindow : Component
         Group.Interactable = true;
         Group.Alpha = 1f;
         Scope.Enabled = true;
-        UiKit.PopIn(Panel.GameObject, Dim, DimAlpha);
+        UiKit.PopIn(Panel.GameObject, Dim, DimAlpha, PopPeak, PopGrow, PopSettle);
     }
 
     /// <summary>Pops the window out and switches it off; its buttons stop reacting at once. A window

@@ -1,4 +1,5 @@
 using Quorvex.App;
+using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Storage;
@@ -38,6 +39,9 @@ public class HintsFlowTests
         Assert.Equal(1, game.Stats.numHints);
         Assert.Equal(2, game.Events("CLICK_HINT").Count);
         Assert.Single(game.Events("USE_HINT"));
+        game.Run(0.4);
+        game.Click("btn_msg_ok");
+        game.Run(0.4);
 
         game.Solve(colour: (int)game.UI.m_field!._field!._hintField!._activeHint);
         game.Click("btn_hint");
@@ -53,6 +57,68 @@ public class HintsFlowTests
         // Nothing is dragged under a window.
         game.Solve();
         Assert.Equal(1, game.Placed());
+    }
+
+    private static int? ActiveHint(GameWorld game) =>
+        game.State().GetProperty("hint") is { ValueKind: System.Text.Json.JsonValueKind.Number } h ? h.GetInt32() : null;
+
+    [Fact]
+    public void A_paid_hint_stays_through_restart_menu_and_relaunch_at_no_cost_until_its_level_is_solved()
+    {
+        using var dir = new TempDir();
+        int colour;
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path)).Stage(0, 3).Start())
+        {
+            Assert.Null(ActiveHint(game));
+            game.Click("btn_hint");
+            colour = ActiveHint(game) ?? throw new InvalidOperationException("no hint shown");
+
+            game.Click("btn_restart");
+            Assert.Equal(colour, ActiveHint(game));
+            game.Click("btn_menu");
+            game.Run(0.4);
+            game.Click("stage_0");
+            Assert.Equal(colour, ActiveHint(game));
+
+            // Asking again before the shown piece is placed says why nothing happens and costs nothing.
+            game.Click("btn_hint");
+            Assert.Equal("Place the shown piece first", Message(game));
+            Assert.Equal(1, game.Stats.numHints);
+            Assert.Single(game.Events("USE_HINT"));
+        }
+
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path)).Stage(0, 3).Start())
+        {
+            Assert.Equal(colour, ActiveHint(game));
+            Assert.Equal(1, game.Stats.numHints);
+
+            game.SolveAndWait();
+            game.Click("btn_next");
+            Assert.Equal(1, game.State().GetProperty("level").GetInt32());
+            Assert.Null(ActiveHint(game));
+            Assert.False(game.Stats.HasParam(HintMemory.Key(0)));
+        }
+    }
+
+    [Theory]
+    [InlineData("other map")]  // the stage file changed under the record
+    [InlineData("1:")]         // another level of the stage
+    [InlineData("0:nothex:3")]
+    [InlineData("0:{0}:99")]   // no such colour
+    [InlineData("0:{0}:3,,4")]
+    public void A_hint_record_of_another_level_or_a_damaged_one_shows_nothing(string record)
+    {
+        using var game = new GameWorld().Stage(0, 3);
+        string hash = HintMemory.MapHash(GameWorld.Level).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        record = record == "other map" ? "0:" + HintMemory.MapHash("x").ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + ":3"
+            : record == "1:" ? "1:" + hash + ":3" : string.Format(System.Globalization.CultureInfo.InvariantCulture, record, hash);
+        game.Stats.SetParam(HintMemory.Key(0), record);
+        game.Start();
+
+        Assert.Null(ActiveHint(game));
+        game.Click("btn_hint");
+        Assert.NotNull(ActiveHint(game));
+        Assert.Equal(1, game.Stats.numHints);
     }
 
     [Fact]

@@ -35,8 +35,8 @@ public static class LevelCompleteBuilder
         var panel = window.Panel.Transform;
 
         BuildLevelBadge(panel, complete, p);
-        complete.m_textBrilliant = BuildBrilliant(panel, p);
-        complete.m_textComplete = BuildRibbon(panel, complete, p);
+        complete.m_textBrilliant = WindowParts.Headline(panel, "brilliant", Localization.Get("BRILLIANT", "BRILLIANT"), -222f);
+        complete.m_textComplete = WindowParts.Ribbon(panel, "level_complete_text", Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), complete.Skin, -346f);
         BuildBonusPanel(panel, complete, p);
         BuildDoubleHints(panel, complete);
         BuildButtons(panel, complete);
@@ -67,43 +67,6 @@ public static class LevelCompleteBuilder
         word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
         word.Shadow = p.TextShadow;
         word.ShadowOffset = new Vector2(0, -2);
-    }
-
-    private static SceneObject BuildBrilliant(Transform panel, Palette p)
-    {
-        var group = UiKit.Container(panel, "brilliant", new Vector2(860, 150));
-        group.Place(Top, new Vector2(0, -222), group.SizeDelta);
-        var text = UiKit.Label(group.Transform, Localization.Get("BRILLIANT", "BRILLIANT"), 112f, p.Gold, bold: true, name: "brilliant_text", size: new Vector2(680, 150));
-        text.Shadow = p.GoldDark;
-        text.ShadowOffset = new Vector2(0, -7);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var star = UiKit.Icon(group.Transform, Icons.Star, 66f, p.Accent, side < 0 ? "star_left" : "star_right");
-            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 378, 14), star.Rect.SizeDelta);
-            star.Transform.LocalRotationZ = side * -16f;
-            star.Shadow = p.GoldDark;
-            star.ShadowOffset = new Vector2(0, -4);
-        }
-
-        return group.GameObject;
-    }
-
-    /// <summary>A raised ribbon in the stage's colour with "LEVEL COMPLETE" on it.</summary>
-    private static SceneObject BuildRibbon(Transform panel, wndLevelComplete complete, Palette p)
-    {
-        var group = UiKit.Container(panel, "level_complete_text", new Vector2(640, 108));
-        group.Place(Top, new Vector2(0, -346), group.SizeDelta);
-        var baseImage = WindowParts.Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
-        baseImage.RectOf().Stretch();
-        complete.Skin.SkinDark.Add(baseImage);
-        var face = WindowParts.Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
-        face.RectOf().Stretch(0, 10, 0, 0);
-        complete.Skin.Skin.Add(face);
-        var text = UiKit.Label(face.Transform, Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), 56f, p.Light, bold: true, name: "complete_text");
-        text.Rect.Stretch(24, 0, 24, 0);
-        text.Shadow = p.TextShadow;
-        text.ShadowOffset = new Vector2(0, -4);
-        return group.GameObject;
     }
 
     private static void BuildBonusPanel(Transform panel, wndLevelComplete complete, Palette p)

@@ -45,6 +45,46 @@ public static class WindowParts
         return badge;
     }
 
+    /// <summary>A big gold headline between two tilted stars, centred <paramref name="y"/> below the panel's top.</summary>
+    public static SceneObject Headline(Transform panel, string name, string text, float y)
+    {
+        var p = UiKit.Palette;
+        var group = UiKit.Container(panel, name, new Vector2(860, 150));
+        group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
+        var label = UiKit.Label(group.Transform, text, 112f, p.Gold, bold: true, name: name + "_text", size: new Vector2(680, 150));
+        label.Shadow = p.GoldDark;
+        label.ShadowOffset = new Vector2(0, -7);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var star = UiKit.Icon(group.Transform, Icons.Star, 66f, p.Accent, side < 0 ? "star_left" : "star_right");
+            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 378, 14), star.Rect.SizeDelta);
+            star.Transform.LocalRotationZ = side * -16f;
+            star.Shadow = p.GoldDark;
+            star.ShadowOffset = new Vector2(0, -4);
+        }
+
+        return group.GameObject;
+    }
+
+    /// <summary>A raised ribbon in the skin colour with a white caption on it; both shades join <paramref name="skin"/>.</summary>
+    public static SceneObject Ribbon(Transform panel, string name, string text, WindowSkin skin, float y, float width = 640f)
+    {
+        var p = UiKit.Palette;
+        var group = UiKit.Container(panel, name, new Vector2(width, 108));
+        group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
+        var baseImage = Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
+        baseImage.RectOf().Stretch();
+        skin.SkinDark.Add(baseImage);
+        var face = Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
+        face.RectOf().Stretch(0, 10, 0, 0);
+        skin.Skin.Add(face);
+        var label = UiKit.Label(face.Transform, text, 56f, p.Light, bold: true, name: name + "_label");
+        label.Rect.Stretch(24, 0, 24, 0);
+        label.Shadow = p.TextShadow;
+        label.ShadowOffset = new Vector2(0, -4);
+        return group.GameObject;
+    }
+
     /// <summary>The text of a badge made by <see cref="UiKit.Badge"/>.</summary>
     public static Text BadgeText(RectTransform badge) => badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
 }

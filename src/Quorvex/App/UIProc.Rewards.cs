@@ -1,0 +1,40 @@
+using Quorvex.Windows;
+
+namespace Quorvex.App;
+
+/// <summary>The reward windows of the level flow: hints for a finished stage and for a solved bonus-stage level.</summary>
+#pragma warning disable IDE1006, SA1401 // documented fields, set by the scene
+public partial class UIProc
+{
+    /// <summary>The stage-complete window.</summary>
+    public wndBonusHints? m_wndBonusHints;
+
+    /// <summary>The bonus-level-complete window (after a bonus level or a daily puzzle).</summary>
+    public wndBonusHints? m_wndBonusHints2;
+
+    /// <summary>Offers one more bonus level straight away, when it may be offered; false when not,
+    /// and the caller goes on with the next level.</summary>
+    public bool ShowOneMoreBonus() => false;
+
+    partial void ShowStageCompleteWindow(int stage, ref bool shown)
+    {
+        var window = m_wndBonusHints;
+        if (window != null && window.CanShow(stage))
+        {
+            window.Show();
+            shown = true;
+        }
+    }
+
+    /// <summary>The bonus-level-complete window opens after every level of the bonus stage, even
+    /// when it pays nothing: its buttons are the way on.</summary>
+    partial void ShowBonusCompleteWindow(ref bool handled)
+    {
+        if (m_wndBonusHints2 != null)
+        {
+            m_wndBonusHints2.Show();
+            handled = true;
+        }
+    }
+}
+#pragma warning restore IDE1006, SA1401

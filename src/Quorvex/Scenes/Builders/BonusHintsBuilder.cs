@@ -1,0 +1,81 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Widgets;
+using Quorvex.Windows;
+
+namespace Quorvex.Scenes.Builders;
+
+/// <summary>
+/// The two bonus-hints windows, one layout: a badge in the stage's colour riding on the panel, a
+/// gold headline over a ribbon, a well with the hints on offer, and the "get" and "x2" buttons.
+/// </summary>
+public static class BonusHintsBuilder
+{
+    public static readonly Vector2 PanelSize = new(920, 1040);
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    public static void Build(Transform parent, UIProc ui, StageSkins skins)
+    {
+        ui.m_wndBonusHints = Build(parent, skins, "wnd_bonus_hints", bonus: false);
+        ui.m_wndBonusHints2 = Build(parent, skins, "wnd_bonus_hints_bonus", bonus: true);
+    }
+
+    private static wndBonusHints Build(Transform parent, StageSkins skins, string name, bool bonus)
+    {
+        var p = UiKit.Palette;
+        var window = UiKit.Window(parent, name, PanelSize, closeButton: false);
+        window.PopPeak = wndBonusHints.PopPeak;
+        window.PopGrow = wndBonusHints.PopGrow;
+        window.PopSettle = wndBonusHints.PopSettle;
+        var hints = window.GameObject.AddComponent<wndBonusHints>();
+        hints.Window = window;
+        hints.IsBonusWindow = bonus;
+        hints.Skin.PaletteOf = skins.Of;
+        var panel = window.Panel.Transform;
+
+        WindowParts.TopBadge(panel, name + "_badge", bonus ? Icons.Gift : Icons.Trophy, icon: true, 236f, p.Panel, hints.Skin, 12f);
+        WindowParts.Headline(panel, name + "_headline", bonus ? Localization.Get("AMAZING", "AMAZING") : Localization.Get("WELL_DONE", "WELL DONE"), -222f);
+        string ribbon = bonus ? Localization.Get("BONUS_COMPLETE", "BONUS COMPLETE") : Localization.Get("STAGE_COMPLETE", "STAGE COMPLETE");
+        WindowParts.Ribbon(panel, name + "_ribbon", ribbon, hints.Skin, -346f, 680f);
+
+        BuildWell(panel, hints, name, p);
+
+        var bottom = new Vector2(0.5f, 0f);
+        var get = UiKit.Button(panel, "btn_get", Localization.Get("GET", "GET"), Icons.Check, ButtonStyle.Primary, new Vector2(380, 172));
+        get.Rect.Place(bottom, new Vector2(-204, 112), get.Rect.SizeDelta);
+        get.OnClick.AddListener(bonus ? hints.onClickGetBonus : hints.onClickGet);
+        hints.m_btnGet = get.GameObject;
+
+        var x2 = UiKit.Button(panel, "btn_x2", Localization.Get("X2", "x2"), Icons.Video, ButtonStyle.Reward, new Vector2(380, 172));
+        x2.Rect.Place(bottom, new Vector2(204, 112), x2.Rect.SizeDelta);
+        x2.OnClick.AddListener(bonus ? hints.onClickRewardBonus : hints.onClickReward);
+        hints.m_btnX2 = x2.GameObject;
+        window.Scope.DefaultButton = get;
+        return hints;
+    }
+
+    /// <summary>"BONUS HINTS" over a bulb badge and the number of hints, and what x2 makes of it.</summary>
+    private static void BuildWell(Transform panel, wndBonusHints hints, string name, Palette p)
+    {
+        var well = WindowParts.Rounded(panel, name + "_well", p.PanelInset, 40f, UiSprites.Rounded);
+        well.RectOf().Place(Top, new Vector2(0, -612), new Vector2(800, 320));
+        var caption = UiKit.Label(well.Transform, Localization.Get("BONUS_HINTS", "BONUS HINTS"), 40f, p.InkSoft, bold: true, name: name + "_caption", size: new Vector2(700, 56));
+        caption.Rect.Place(Top, new Vector2(0, -46), caption.Rect.SizeDelta);
+
+        var bulb = UiKit.Badge(well.Transform, Icons.Hint, icon: true, p.Gold, 150f, name + "_bulb");
+        bulb.Place(new Vector2(0.5f, 0.5f), new Vector2(-110, -16), bulb.SizeDelta);
+        var plus = UiKit.Label(well.Transform, "+", 96f, p.Ink, bold: true, name: name + "_plus", size: new Vector2(70, 130));
+        plus.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(14, -12), plus.Rect.SizeDelta);
+        var number = UiKit.Label(well.Transform, "5", 132f, p.Ink, bold: true, name: name + "_num", size: new Vector2(260, 160), align: TextAnchor.MiddleLeft);
+        number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(50, -10), number.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        number.Shadow = p.TextShadow;
+        number.ShadowOffset = new Vector2(0, -5);
+        hints.m_txtNum = number;
+
+        var note = UiKit.Label(well.Transform, Localization.Get("BONUS_HINTS_X2_NOTE", "Double them with a video!"), 36f, p.InkSoft, name: name + "_note", size: new Vector2(720, 50));
+        note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 42), note.Rect.SizeDelta);
+    }
+}
