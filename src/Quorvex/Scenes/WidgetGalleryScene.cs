@@ -8,7 +8,7 @@ namespace Quorvex.Scenes;
 
 /// <summary>
 /// Every widget of the kit on one screen, to look at and to drive with the mouse and keyboard:
-/// icon buttons, a stage-style list in a scroll view, the button styles, and a modal window.
+/// icon buttons, a slider, a stage-style list in a scroll view, the button styles, and a modal window.
 /// </summary>
 public static class WidgetGalleryScene
 {
@@ -37,11 +37,12 @@ public static class WidgetGalleryScene
         UiKit.IconButton(hud.Transform, "btn_sound", Icons.VolumeOn, ButtonStyle.Neutral);
         UiKit.IconButton(hud.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral);
 
+        BuildSliderRow(root, p);
         BuildFields(root, p);
 
-        var listPanel = UiKit.Panel(root, new Vector2(960, 700), name: "list_panel");
-        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), listPanel.SizeDelta);
-        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 640), spacing: 26f, name: "stage_list");
+        var listPanel = UiKit.Panel(root, new Vector2(960, 620), name: "list_panel");
+        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), listPanel.SizeDelta);
+        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 560), spacing: 26f, name: "stage_list");
         for (int i = 0; i < 20; i++)
         {
             StageItem(list.Content!.Transform, i, p);
@@ -81,7 +82,7 @@ public static class WidgetGalleryScene
     private static void BuildFields(Transform root, Palette p)
     {
         var row = UiKit.Container(root, "fields", new Vector2(960, 110));
-        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 450), row.SizeDelta);
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 340), row.SizeDelta);
         var field = UiKit.TextInput(row.Transform, "field_name", new Vector2(580, 110), "Type a name");
         field.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(580, 110), new Vector2(0f, 0.5f));
         field.CharacterLimit = 40;
@@ -89,10 +90,30 @@ public static class WidgetGalleryScene
         choice.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(350, 110), new Vector2(1f, 0.5f));
 
         var status = UiKit.Label(root, "Click the field and type; pick a stage", 38f, p.Light, name: "fields_status", size: new Vector2(960, 56));
-        status.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 360), status.Rect.SizeDelta);
+        status.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 252), status.Rect.SizeDelta);
         field.Submitted += text => status.Value = "Name: " + text;
         field.Notice += message => status.Value = char.ToUpperInvariant(message[0]) + message[1..];
         choice.ValueChanged += _ => status.Value = "Chosen: " + choice.SelectedText;
+    }
+
+    /// <summary>A volume slider between two speaker glyphs, its value in per cent beside it.</summary>
+    private static void BuildSliderRow(Transform root, Palette p)
+    {
+        var row = UiKit.Panel(root, new Vector2(960, 130), name: "slider_row", radius: 40f);
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -470), row.SizeDelta);
+        var low = UiKit.Icon(row.Transform, Icons.VolumeOff, 54f, p.InkSoft, "slider_low");
+        low.Rect.Place(new Vector2(0f, 0.5f), new Vector2(70, 0), low.Rect.SizeDelta);
+        var slider = UiKit.Slider(row.Transform, "slider_volume", new Vector2(640, 90), 0.7f, p.Skin);
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(440, 0), slider.Rect.SizeDelta);
+        slider.Snap = 0.05f;
+        var high = UiKit.Icon(row.Transform, Icons.VolumeOn, 54f, p.InkSoft, "slider_high");
+        high.Rect.Place(new Vector2(0f, 0.5f), new Vector2(800, 0), high.Rect.SizeDelta);
+        var value = UiKit.Label(row.Transform, "70%", 46f, p.Ink, bold: true, name: "slider_value", size: new Vector2(130, 70), align: TextAnchor.MiddleRight);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), value.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        slider.ValueChanged += v =>
+        {
+            value.SetNumber((int)MathF.Round(v * 100f), "0'%'");
+        };
     }
 
     private static void StageItem(Transform content, int index, Palette p)

@@ -167,6 +167,7 @@ public static class GameServices
         TimerCall.ResetForTests();
         Vibro.ResetForTests();
         UIProc.ResetForTests();
+        Localization.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
