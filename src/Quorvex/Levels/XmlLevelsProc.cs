@@ -20,6 +20,10 @@ public sealed class XmlLevelsProc
     public const int EndlessStageLong = 17;
     public const int BonusStage = 20;
 
+    /// <summary>The stages whose levels, mirrored, stand in for the levels a stage does not have.</summary>
+    public const int MirrorSourceFirst = 4;
+    public const int MirrorSourceLast = 15;
+
     /// <summary>Stages the game needs: through the bonus stage.</summary>
     public const int ExpectedStages = BonusStage + 1;
 
@@ -95,18 +99,22 @@ public sealed class XmlLevelsProc
         string path = DataPath(stage);
         if (File.Exists(path))
         {
-            string text;
             try
             {
-                text = File.ReadAllText(path);
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (file.Length > StageFile.MaxBytes)
+                {
+                    Log.Warn($"level store: {path} is {file.Length / (1024 * 1024)} MiB, over the {StageFile.MaxBytes / (1024 * 1024)} MiB a stage file may take; stage treated as missing");
+                    return null;
+                }
+
+                return Parse(file, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warn($"level store: {path} could not be read: {e.Message}");
                 return null;
             }
-
-            return Parse(text, path);
         }
 
         string name = "Stages/levels_" + stage.ToString(CultureInfo.InvariantCulture);
@@ -204,6 +212,35 @@ public sealed class XmlLevelsProc
     }
 
     /// <summary>
+    /// A mirrored copy, without its picture, of a level drawn from the ordinary stages 4…15; null
+    /// when those stages hold no level. The draws come from <paramref name="rnd"/>, so one seed
+    /// always gives the same level.
+    /// </summary>
+    public XmlLevel? MakeMirroredLevel(RandomSource rnd)
+    {
+        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            int s = rnd.Range(MirrorSourceFirst, MirrorSourceLast + 1);
+            int count = GetNumLevelsInStage(s);
+            if (count <= 0)
+            {
+                continue;
+            }
+
+            int l = rnd.Range(0, count);
+            int m = rnd.Range(1, 4);
+            var source = GetLevel(s, l);
+            if (source != null)
+            {
+                return RotateField(source, m);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// A mirrored copy of a level, without its picture: 1 across the rising diagonal, 2 across the
     /// other diagonal, 3 top to bottom; any other number gives the record itself. A map of fewer
     /// than 81 tokens is given back unchanged, for the map readers to reject.
@@ -241,7 +278,12 @@ public sealed class XmlLevelsProc
         return new XmlLevel(string.Join(' ', result), null);
     }
 
-    private static XmlLevels? Parse(string text, string source)
+    private static XmlLevels? Parse(string text, string source) => Parse(new StringReader(text), source);
+
+    private static XmlLevels? Parse(Stream stream, string source) =>
+        Parse(new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true), source);
+
+    private static XmlLevels? Parse(TextReader text, string source)
     {
         if (StageFile.TryRead(text, source, out var stage, out var error))
         {
