@@ -40,27 +40,50 @@ public sealed class DrawListBuilder
             CollectSprites(roots[i]);
         }
 
-        if (_camera != null)
+        int n = SortedCanvases(scene);
+        int overlayAfter = -1;
+        for (int i = 0; i < n && overlayAfter < 0; i++)
         {
-            _sprites.AsSpan(0, _spriteCount).Sort(EntryComparison);
-            for (int i = 0; i < _spriteCount; i++)
+            if (_canvases[i].WorldOverlayAbove)
             {
-                AddSprite(_sprites[i].Renderer);
+                overlayAfter = i;
             }
         }
 
-        Array.Clear(_sprites, 0, _spriteCount);
-        int n = SortedCanvases(scene);
+        if (_camera != null)
+        {
+            _sprites.AsSpan(0, _spriteCount).Sort(EntryComparison);
+            AddSprites(overlay: overlayAfter < 0 ? null : false);
+        }
+
         for (int i = 0; i < n; i++)
         {
             var canvas = _canvases[i];
             canvas.Layout();
             _hasClip = false;
             AddWidgets(canvas.GameObject, 1f);
+            if (i == overlayAfter && _camera != null)
+            {
+                AddSprites(overlay: true);
+            }
         }
 
+        Array.Clear(_sprites, 0, _spriteCount);
         Array.Clear(_canvases, 0, n);
         return list;
+    }
+
+    /// <summary>The sorted world sprites: all of them (null), or only those in or out of the overlay.</summary>
+    private void AddSprites(bool? overlay)
+    {
+        for (int i = 0; i < _spriteCount; i++)
+        {
+            var r = _sprites[i].Renderer;
+            if (overlay == null || r.Overlay == overlay.Value)
+            {
+                AddSprite(r);
+            }
+        }
     }
 
     /// <summary>Canvases in drawing order (sorting order, then enabling order); also used by input.</summary>

@@ -13,6 +13,12 @@ public static class DatabaseFile
 {
     public const string FileName = "quorvex.db";
 
+    /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
+    public const int DefaultTimeoutSeconds = 5;
+
+    /// <summary>The wait at start-up, where a lock held by another program is waited out in the background instead.</summary>
+    public const int StartupTimeoutSeconds = 1;
+
     /// <summary>SQLite result codes that mean the file itself is unusable, not that it is busy.</summary>
     private static readonly int[] DamageCodes = [10 /* IOERR */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
 
@@ -25,7 +31,7 @@ public static class DatabaseFile
         // from being moved aside and keep a lock after the store is closed.
         Pooling = false,
         Cache = SqliteCacheMode.Private,
-        DefaultTimeout = 5,
+        DefaultTimeout = DefaultTimeoutSeconds,
     }.ToString();
 
     /// <summary>

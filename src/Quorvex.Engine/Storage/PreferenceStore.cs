@@ -238,6 +238,75 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// Deletes every key that <paramref name="pick"/> chooses, rows that did not read back
+    /// included, in one transaction: a kill part-way leaves all of them or none. Returns how many
+    /// went; 0 (logged, nothing deleted) when the database refused.
+    /// </summary>
+    public int DeleteWhere(Func<string, bool> pick)
+    {
+        ArgumentNullException.ThrowIfNull(pick);
+        var keys = new List<string>();
+        try
+        {
+            using var tx = _conn.BeginTransaction();
+            using (var select = _conn.CreateCommand())
+            {
+                select.Transaction = tx;
+                select.CommandText = "SELECT key FROM prefs WHERE key IS NOT NULL;";
+                using var r = select.ExecuteReader();
+                while (r.Read())
+                {
+                    string key = r.GetString(0);
+                    if (pick(key))
+                    {
+                        keys.Add(key);
+                    }
+                }
+            }
+
+            using var delete = _conn.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+            var p = delete.Parameters.Add("$key", SqliteType.Text);
+            foreach (var key in keys)
+            {
+                p.Value = key;
+                delete.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences could not be deleted: {e.Message}");
+            return 0;
+        }
+
+        foreach (var key in keys)
+        {
+            _cache.Remove(key);
+            _reported.Remove(key);
+        }
+
+        // Values kept for this run only after a refused write are not in the table; they go too.
+        var unsaved = new List<string>();
+        foreach (var (key, entry) in _cache)
+        {
+            if (!entry.Saved && pick(key))
+            {
+                unsaved.Add(key);
+            }
+        }
+
+        foreach (var key in unsaved)
+        {
+            _cache.Remove(key);
+        }
+
+        return keys.Count + unsaved.Count;
+    }
+
+    /// <summary>
     /// Every write is already on disk when it returns; this only folds the WAL back into the
     /// database file so that it does not grow between SQLite's own checkpoints.
     /// </summary>

@@ -88,6 +88,10 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public ButtonState State { get; private set; }
 
+    /// <summary>Arrow keys the focused button takes for itself instead of moving the focus (a
+    /// slider's Left and Right): given the direction (x, y), true when the key was used.</summary>
+    public Func<int, int, bool>? ArrowKeys { get; set; }
+
     public RectTransform Rect => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Enabled buttons of every scene, for keyboard focus.</summary>

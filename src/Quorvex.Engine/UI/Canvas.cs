@@ -12,6 +12,11 @@ public sealed class Canvas : Component
 {
     public int SortingOrder { get; set; }
 
+    /// <summary>The world's overlay sprites (<see cref="Rendering.SpriteRenderer.Overlay"/>) are drawn
+    /// right after this canvas, over its widgets and under the canvases above it. The first such
+    /// canvas in drawing order takes them.</summary>
+    public bool WorldOverlayAbove { get; set; }
+
     /// <summary>Window pixels per canvas unit; set by the canvas scaler when there is one.</summary>
     public float ScaleFactor { get; set; } = 1f;
 

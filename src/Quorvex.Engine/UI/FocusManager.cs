@@ -8,7 +8,8 @@ namespace Quorvex.Engine.UI;
 /// <summary>
 /// Keyboard reach for buttons: Tab / Shift+Tab step through the buttons of the topmost open
 /// <see cref="FocusScope"/> in reading order (all buttons when no scope is open), the arrow keys
-/// move to the nearest button in their direction, Enter or Space presses the focused one. A ring
+/// move to the nearest button in their direction (unless the focused one takes them, see
+/// <see cref="Button.ArrowKeys"/>), Enter or Space presses the focused one. A ring
 /// drawn over everything marks it; using the mouse hides the ring until a key is used again. A
 /// focused button inside a scroll view is scrolled into view.
 /// <para>Other keyboard users of these keys (the board's own keyboard play) take over by switching
@@ -200,6 +201,11 @@ public sealed class FocusManager : Component
         if (press)
         {
             Focused.Press();
+            return;
+        }
+
+        if ((dx != 0 || dy != 0) && Focused.ArrowKeys is { } keys && keys(dx, dy))
+        {
             return;
         }
 

@@ -10,6 +10,9 @@ namespace Quorvex.App;
 /// <summary>Builds the engine context, the backend and the host from the options, then runs the game.</summary>
 public static class Bootstrap
 {
+    /// <summary>Exit code of a start on a data folder that another running game holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Run(GameOptions options)
     {
         if (options.Headless && !options.Scripted && options.Frames == null)
@@ -24,11 +27,26 @@ public static class Bootstrap
             return 2;
         }
 
-        string dataDir = options.DataDir ?? DataFolder.Default();
+        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         if (!DataFolder.TryPrepare(dataDir, out var folderError))
         {
             Console.Error.WriteLine("quorvex: " + folderError);
             return 1;
+        }
+
+        // Before anything opens a file of the folder: a second game on it must leave it as it is.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool running, out var lockError);
+        if (running)
+        {
+            Console.Error.WriteLine($"Quorvex is already running with data folder {dataDir}");
+            return AlreadyRunningExitCode;
+        }
+
+        if (folderLock == null)
+        {
+            // A folder that cannot take a lock file cannot take the database either: the game
+            // still runs, with what it stores kept for this run only, as it says in its log.
+            Console.Error.WriteLine("quorvex: warning: " + lockError);
         }
 
         var app = new AppInfo

@@ -8,7 +8,7 @@ namespace Quorvex.App;
 /// <summary>
 /// What desktop players expect of any game window: M mutes and unmutes the sounds (kept in the
 /// preferences), F11 and Alt+Enter toggle fullscreen, and the window's size and position are
-/// remembered between runs.
+/// remembered between runs, fullscreen included.
 /// </summary>
 public sealed class DesktopControls
 {
@@ -35,6 +35,11 @@ public sealed class DesktopControls
             controls._saved = placement;
         }
 
+        if (host.Backend.IsWindowed && stats.GetParamInt(GameSettings.FullscreenKey, 0) != 0 && !host.Backend.IsFullscreen)
+        {
+            host.Backend.ToggleFullscreen();
+        }
+
         host.BeforeUpdate += controls.OnFrame;
         return controls;
     }
@@ -57,7 +62,9 @@ public sealed class DesktopControls
 
         if (input.GetKeyDown(KeyCode.F11) || (input.Alt && input.GetKeyDown(KeyCode.Enter) && !input.KeyboardGrabbed))
         {
+            bool wasFullscreen = _host.Backend.IsFullscreen;
             _host.Backend.ToggleFullscreen();
+            GameSettings.RememberFullscreen(!wasFullscreen);
         }
 
         if (input.GetKeyDown(KeyCode.F3) && UIProc.Instance?.m_txtDebug is { IsDestroyed: false } debug)

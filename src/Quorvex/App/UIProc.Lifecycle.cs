@@ -13,8 +13,8 @@ public partial class UIProc : IApplicationHandler
     public void OnApplicationFocus(bool focused) => ApplicationFocusChanged(focused);
 
     /// <summary>
-    /// Escape is the back key: it closes the first open window of message, shop, stage unlock,
-    /// free hints and replay, and nothing else. With none open it does nothing; the game is not
+    /// Escape is the back key: it closes the first open window of message, settings (its reset
+    /// confirmation first), shop, stage unlock, free hints and replay, and nothing else. With none open it does nothing; the game is not
     /// left by it.
     /// </summary>
     public bool Back()
@@ -22,6 +22,11 @@ public partial class UIProc : IApplicationHandler
         if (m_wndMsg != null && m_wndMsg.IsOpen)
         {
             m_wndMsg.Hide();
+            return true;
+        }
+
+        if (m_wndSettings != null && m_wndSettings.Back())
+        {
             return true;
         }
 

@@ -23,6 +23,7 @@ public partial class UIProc
     public wndUnlockStage? m_wndUnlockStage;
     public wndGetFreeHints? m_wndGetFreeHints;
     public wndSHOP? m_wndShop;
+    public wndSettings? m_wndSettings;
     public Engine.Scene.SceneObject? m_wndReplay;
     public Engine.Scene.SceneObject? m_imgGDPRLock;
     public Engine.Scene.SceneObject? m_editorUI;
@@ -107,6 +108,8 @@ public partial class UIProc
         Add(open, "bonus_hints_bonus", m_wndBonusHints2?.GameObject);
         Add(open, "one_more_bonus", m_wndBonusLevelMore?.GameObject);
         Add(open, "shop", m_wndShop?.GameObject);
+        Add(open, "settings", m_wndSettings?.GameObject);
+        Add(open, "settings_reset", m_wndSettings?.Confirm?.GameObject);
         Add(open, "msg", m_wndMsg?.GameObject);
 
         var others = new List<string>();

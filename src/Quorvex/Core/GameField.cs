@@ -45,6 +45,9 @@ public sealed class GameField : Component, IPointerTarget
     // placed piece and run the completion a second time.
     private bool _solved;
 
+    // The hand-over showed an interstitial: the level-complete window opens when it is closed.
+    private bool _waitingForAd;
+
     // The map of the level on screen: the paid hints are remembered against it.
     private string _levelMap = string.Empty;
 
@@ -95,6 +98,8 @@ public sealed class GameField : Component, IPointerTarget
         var tray = _panelFigures!;
         CancelDrag();
         _solved = false;
+        _waitingForAd = false;
+        CancelInvoke(nameof(HandOver));
         CancelInvoke(nameof(ShowLevelComplete));
         CancelInvoke(nameof(ShowBonusHints));
         EffectProcMono.GetProc(field.GameObject).ClearEffects();
@@ -191,6 +196,18 @@ public sealed class GameField : Component, IPointerTarget
     public CELL_MODE ActiveHint => _field?._hintField?._activeHint ?? CELL_MODE.CM_FREE;
 
     public void onLevelLoaded() => _confeti?.SetActive(false);
+
+    /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
+    public void HandOver()
+    {
+        if (ADs.ShowInterstitialAuto() && ADs.IsInterstitialOnScreen)
+        {
+            _waitingForAd = true;
+            return;
+        }
+
+        ShowLevelComplete();
+    }
 
     public void ShowLevelComplete()
     {
@@ -323,6 +340,12 @@ public sealed class GameField : Component, IPointerTarget
 
     protected override void Update()
     {
+        if (_waitingForAd && !ADs.IsInterstitialOnScreen)
+        {
+            _waitingForAd = false;
+            ShowLevelComplete();
+        }
+
         var piece = dragFigure;
         if (piece == null)
         {
@@ -458,8 +481,8 @@ public sealed class GameField : Component, IPointerTarget
         }
         else
         {
-            ADs.ShowInterstitialAuto();
-            Invoke(ShowLevelComplete, HandOverDelay);
+            // The interstitial waits for the hand-over, so that it never covers the burst.
+            Invoke(HandOver, HandOverDelay);
             _field!.FieldBoomFx();
         }
 

@@ -30,6 +30,7 @@ public static class GameScene
     {
         _ = options;
         var context = scene.Context;
+        GameSettings.ApplyStored();
         var data = SceneData.Load(context.Resources);
         var catalog = StageCatalog.Load(context.Resources);
 
@@ -94,12 +95,12 @@ public static class GameScene
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
         BuildHud(scene, ui, data);
-        BuildWindows(scene, ui, new StageSkins(catalog));
+        BuildWindows(scene, ui, new StageSkins(catalog), host?.Backend);
 
         if (host != null)
         {
             host.StateProviders.RemoveAll(p => p is GameStateWriter);
-            host.StateProviders.Add(new GameStateWriter(ui, new PuzzleStateWriter(field, tray)));
+            host.StateProviders.Add(new GameStateWriter(ui, new PuzzleStateWriter(field, tray), host.Backend));
         }
     }
 
@@ -199,7 +200,7 @@ public static class GameScene
     }
 
     /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
-    private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins)
+    private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins, IBackend? backend)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
@@ -210,6 +211,8 @@ public static class GameScene
         OneMoreBonusBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
+        var settings = SettingsBuilder.Build(parent, ui, backend);
+        settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
         MsgWindowBuilder.Build(parent, ui);
     }
 }

@@ -10,10 +10,10 @@ namespace Quorvex.Scenes;
 
 /// <summary>
 /// The game scene's part of the automation "state": the level being played, the hint stock, the
-/// open windows by name ("windows") and with their visible buttons and texts ("windowContents"),
+/// settings, the open windows by name ("windows") and with their visible buttons and texts ("windowContents"),
 /// then the board and the pieces.
 /// </summary>
-public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAutomationStateProvider
+public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBackend? backend = null) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
@@ -26,6 +26,7 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle) : IAuto
         var play = ui.m_field;
         json.WriteNumber("currentStage", stats.CurrentStage);
         json.WriteNumber("hints", stats.numHints);
+        GameSettings.WriteState(json, backend);
         if (play != null)
         {
             json.WriteBoolean("solved", play.IsSolved);

@@ -8,7 +8,7 @@ namespace Quorvex.Scenes;
 
 /// <summary>
 /// Every widget of the kit on one screen, to look at and to drive with the mouse and keyboard:
-/// icon buttons, a stage-style list in a scroll view, the button styles, and a modal window.
+/// icon buttons, a slider, a stage-style list in a scroll view, the button styles, and a modal window.
 /// </summary>
 public static class WidgetGalleryScene
 {
@@ -37,9 +37,11 @@ public static class WidgetGalleryScene
         UiKit.IconButton(hud.Transform, "btn_sound", Icons.VolumeOn, ButtonStyle.Neutral);
         UiKit.IconButton(hud.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral);
 
-        var listPanel = UiKit.Panel(root, new Vector2(960, 960), name: "list_panel");
-        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), listPanel.SizeDelta);
-        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 900), spacing: 26f, name: "stage_list");
+        BuildSliderRow(root, p);
+
+        var listPanel = UiKit.Panel(root, new Vector2(960, 800), name: "list_panel");
+        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), listPanel.SizeDelta);
+        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 740), spacing: 26f, name: "stage_list");
         for (int i = 0; i < 20; i++)
         {
             StageItem(list.Content!.Transform, i, p);
@@ -73,6 +75,26 @@ public static class WidgetGalleryScene
         next.OnClick.AddListener(() => list.VerticalNormalizedPosition = 0f);
 
         UiKit.Focus(scene);
+    }
+
+    /// <summary>A volume slider between two speaker glyphs, its value in per cent beside it.</summary>
+    private static void BuildSliderRow(Transform root, Palette p)
+    {
+        var row = UiKit.Panel(root, new Vector2(960, 130), name: "slider_row", radius: 40f);
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -470), row.SizeDelta);
+        var low = UiKit.Icon(row.Transform, Icons.VolumeOff, 54f, p.InkSoft, "slider_low");
+        low.Rect.Place(new Vector2(0f, 0.5f), new Vector2(70, 0), low.Rect.SizeDelta);
+        var slider = UiKit.Slider(row.Transform, "slider_volume", new Vector2(640, 90), 0.7f, p.Skin);
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(440, 0), slider.Rect.SizeDelta);
+        slider.Snap = 0.05f;
+        var high = UiKit.Icon(row.Transform, Icons.VolumeOn, 54f, p.InkSoft, "slider_high");
+        high.Rect.Place(new Vector2(0f, 0.5f), new Vector2(800, 0), high.Rect.SizeDelta);
+        var value = UiKit.Label(row.Transform, "70%", 46f, p.Ink, bold: true, name: "slider_value", size: new Vector2(130, 70), align: TextAnchor.MiddleRight);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), value.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        slider.ValueChanged += v =>
+        {
+            value.SetNumber((int)MathF.Round(v * 100f), "0'%'");
+        };
     }
 
     private static void StageItem(Transform content, int index, Palette p)

@@ -37,6 +37,13 @@ public static class ADs
 
     public static bool HasInterstitial() => ADs_Mediation.HasInterstitial();
 
+    /// <summary>An interstitial is on screen now (displayed, not yet closed).</summary>
+    public static bool IsInterstitialOnScreen => ADs_Mediation.IsInterstitialOnScreen;
+
+    /// <summary>Raised when a rewarded video is closed before it has earned its reward, so the
+    /// player can be told why nothing was paid.</summary>
+    public static event Action? RewardedClosedEarly;
+
     public static bool ShowInterstitial() => ADs_Mediation.ShowInterstitial();
 
     public static bool HasRewardedVideo() => ADs_Mediation.HasRewardedVideo();
@@ -147,6 +154,13 @@ public static class ADs
     {
     }
 
+    /// <summary>The video was closed before its end: no reward (unless the network reports one late).</summary>
+    public static void onRewardedClosedEarly()
+    {
+        UIProc.DebugOut("onRewardedClosedEarly");
+        RewardedClosedEarly?.Invoke();
+    }
+
     public static void onRewardedHidden()
     {
     }
@@ -165,6 +179,7 @@ public static class ADs
         _initialized = false;
         _RewardedCompleted = null;
         _InitComplete.Clear();
+        RewardedClosedEarly = null;
         NowSeconds = DefaultNow;
     }
 

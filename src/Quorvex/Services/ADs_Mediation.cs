@@ -31,6 +31,7 @@ public static class ADs_Mediation
     private static string _bannerAdUnitId = string.Empty;
 #pragma warning restore IDE1006, SA1308
     private static RewardedSession _session;
+    private static bool _interstitialOnScreen;
     private static IAdNetwork? _network;
     private static bool _development;
     private static string _sdkKey = string.Empty;
@@ -134,6 +135,9 @@ public static class ADs_Mediation
 
         UIProc.DebugOut(">> CACHE + " + adType.ToString());
     }
+
+    /// <summary>An interstitial has been displayed and not yet hidden: what follows it waits.</summary>
+    public static bool IsInterstitialOnScreen => _interstitialOnScreen;
 
     public static bool HasInterstitial() => Stub || (_network?.IsInterstitialReady(_interstitialAdUnitId) ?? false);
 
@@ -250,6 +254,7 @@ public static class ADs_Mediation
         _rewardedFailed = false;
         _interstitialFailed = false;
         _session = RewardedSession.Idle;
+        _interstitialOnScreen = false;
         _network = null;
         _development = false;
     }
@@ -286,6 +291,7 @@ public static class ADs_Mediation
     {
         _network?.LoadInterstitial(_interstitialAdUnitId);
         UIProc.DebugOut("Interst Show Success " + unit);
+        _interstitialOnScreen = true;
         ADs.onInterstitialCompleted(AdSource);
     }
 
@@ -293,6 +299,7 @@ public static class ADs_Mediation
     {
         _network?.LoadInterstitial(_interstitialAdUnitId);
         UIProc.DebugOut("Interst Dismissed !! [!]" + unit);
+        _interstitialOnScreen = false;
         ADs.onInterstitialHidden();
     }
 
@@ -361,6 +368,7 @@ public static class ADs_Mediation
         else if (_session == RewardedSession.Showing)
         {
             _session = RewardedSession.ClosedUnpaid;
+            ADs.onRewardedClosedEarly();
         }
 
         ADs.onRewardedHidden();

@@ -73,7 +73,7 @@ public static class GameServices
         }
 
         _preferences = PreferenceStore.Open(folder, _wallClock);
-        _events = new EventLog(EventStore.Open(_preferences), _wallClock, options.LogEvents ? Console.Out : null);
+        _events = new EventLog(EventStore.Open(_preferences, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
 
         Remote = new RemoteSettings(folder);
         Remote.LoadCache();
@@ -168,6 +168,7 @@ public static class GameServices
         Vibro.ResetForTests();
         InAppReview.ResetForTests();
         UIProc.ResetForTests();
+        Localization.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;

@@ -131,6 +131,24 @@ public sealed class Stats
 
     public int GetReplayCounter(int stage) => GetParamInt("replay_stage_" + Digits(stage), 0);
 
+    /// <summary>
+    /// Forgets the player's progress: every stored value except the settings, the window's
+    /// placement, the first-start day (the day count of analytics), whether reminders were decided,
+    /// and the ad history that paces interstitials (a reset must not buy a run without ads). The
+    /// temporary variables of this run stay. Returns how many values went.
+    /// </summary>
+    public int ResetProgress()
+    {
+        int n = _prefs.DeleteWhere(static key => !KeptOnReset(key));
+        Log.Info($"progress reset: {n} stored values deleted");
+        return n;
+    }
+
+    /// <summary>Whether <see cref="ResetProgress"/> keeps a stored key.</summary>
+    public static bool KeptOnReset(string key) =>
+        key.StartsWith("settings_", StringComparison.Ordinal) || key.StartsWith("window_", StringComparison.Ordinal)
+        || key.StartsWith("ad_", StringComparison.Ordinal) || key is "sfx_muted" or "n_first_start_day" or "init_notifications_is";
+
     // ---- time ---------------------------------------------------------------------------------
 
     /// <summary>The device's local date-time (from the injected wall clock).</summary>

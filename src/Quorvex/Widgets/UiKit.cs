@@ -235,6 +235,82 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A slider in the kit's look: a rounded track, a fill in <paramref name="fill"/> up to the value
+    /// and a round white handle. The whole of <paramref name="size"/> takes the pointer, so the thin
+    /// track is easy to hit; the keyboard reaches it through its button (Left and Right step it).
+    /// </summary>
+    public static Slider Slider(Transform parent, string name, Vector2 size, float value = 0f, Color? fill = null, Palette? palette = null)
+    {
+        var p = palette ?? Palette;
+        var root = Child(parent, name);
+        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        root.AddComponent<Image>().Color = Color.Clear;
+
+        float handle = size.Y * 0.9f;
+        float thickness = MathF.Max(12f, MathF.Round(size.Y * 0.3f));
+        var trackObj = Child(root.Transform, "track");
+        var track = trackObj.AddComponent<RectTransform>().Stretch(handle * 0.5f, (size.Y - thickness) * 0.5f, handle * 0.5f, (size.Y - thickness) * 0.5f);
+        var trackImage = trackObj.AddComponent<Image>();
+        trackImage.Sprite = UiSprites.Rounded;
+        trackImage.Type = ImageType.Sliced;
+        trackImage.BorderScale = UiSprites.ScaleFor(thickness * 0.5f);
+        trackImage.Color = p.BarTrack;
+        trackImage.RaycastTarget = false;
+
+        // The fill ends a little past the value, under the handle, so its rounded end never
+        // shows beside the handle.
+        var fillObj = Child(trackObj.Transform, "fill");
+        var fillRect = fillObj.AddComponent<RectTransform>();
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.SizeDelta = new Vector2(thickness * 0.5f, 0f);
+        fillRect.Pivot = new Vector2(1f, 0.5f);
+        fillObj.Transform.LocalPosition = new Vector3(thickness * 0.5f, 0, 0);
+        var fillImage = fillObj.AddComponent<Image>();
+        fillImage.Sprite = UiSprites.RoundedGradient;
+        fillImage.Type = ImageType.Sliced;
+        fillImage.BorderScale = UiSprites.ScaleFor(thickness * 0.5f);
+        fillImage.Color = fill ?? p.Skin;
+        fillImage.RaycastTarget = false;
+
+        var handleObj = Child(trackObj.Transform, "handle");
+        var handleRect = handleObj.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(handle, handle));
+        AddShadow(handleObj.Transform, handle * 0.5f, 6f, p.Shadow);
+        var rim = Child(handleObj.Transform, "rim");
+        rim.AddComponent<RectTransform>().Stretch();
+        var rimImage = rim.AddComponent<Image>();
+        rimImage.Sprite = UiSprites.Disc;
+        rimImage.Color = p.NeutralBase;
+        rimImage.RaycastTarget = false;
+        var faceObj = Child(handleObj.Transform, "face");
+        float edge = MathF.Max(3f, MathF.Round(handle * 0.06f));
+        faceObj.AddComponent<RectTransform>().Stretch(edge, edge * 1.6f, edge, edge * 0.4f);
+        var face = faceObj.AddComponent<Image>();
+        face.Sprite = UiSprites.Disc;
+        face.Color = p.NeutralFace;
+        face.RaycastTarget = false;
+        var dotObj = Child(faceObj.Transform, "dot");
+        dotObj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handle * 0.3f, handle * 0.3f));
+        var dot = dotObj.AddComponent<Image>();
+        dot.Sprite = UiSprites.Disc;
+        dot.Color = fill ?? p.Skin;
+        dot.RaycastTarget = false;
+
+        var slider = root.AddComponent<Slider>();
+        slider.Track = track;
+        slider.Fill = fillRect;
+        slider.Handle = handleRect;
+
+        // Added after the slider, so presses reach the slider; the button gives keyboard focus and
+        // the hover and focus look on the handle's face.
+        var button = root.AddComponent<Engine.UI.Button>();
+        button.TargetGraphic = face;
+        button.CornerRadius = size.Y * 0.5f;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
     /// <summary>A round badge with a white rim: a short text (a count) or an icon glyph.</summary>
     public static RectTransform Badge(Transform parent, string content, bool icon, Color? color = null, float diameter = 96f, string name = "badge", Palette? palette = null)
     {

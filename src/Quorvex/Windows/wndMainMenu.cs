@@ -162,7 +162,7 @@ public sealed class wndMainMenu : Component, IApplicationHandler
             string name = names != null && i < names.Count ? names[i] : string.Empty;
             if (stage.m_txtName != null)
             {
-                stage.m_txtName.Value = Localization.Get(name, name);
+                Localization.Bind(stage.m_txtName, () => Localization.Get(name, name));
             }
 
             stage.m_index = i;

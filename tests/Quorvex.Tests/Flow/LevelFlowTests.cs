@@ -160,6 +160,32 @@ public class LevelFlowTests
         Assert.Empty(game.Events("CLICK_STAGE"));
     }
 
+    [Fact]
+    public void The_interstitial_waits_for_the_burst_and_the_level_complete_window_for_the_interstitial()
+    {
+        var remote = new RemoteSettings();
+        Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes("{\"ad_interstitial_start_at\":0}"), "test", fresh: false));
+        using var game = new GameWorld(remote: remote, network: new SimulatedAdNetwork(AdFillMode.Fill, interstitialSeconds: 2f)).Stage(0, 3).Start();
+        game.Run(1.5);
+        string? Showing() => game.State().GetProperty("ads").GetProperty("showing").GetString();
+
+        game.Solve();
+        game.Run(0.7);
+        Assert.Null(Showing());
+        Assert.Equal(0, game.Stats.adCounter);
+
+        game.Run(0.2);
+        Assert.Equal("interstitial", Showing());
+        Assert.Equal(1, game.Stats.adCounter);
+        Assert.DoesNotContain("level_complete", game.Windows());
+
+        game.Run(2.1);
+        game.Click("ad_close");
+        game.Run(0.1);
+        Assert.Null(Showing());
+        Assert.Contains("level_complete", game.Windows());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -37,7 +37,7 @@ public class CompletionTests
         Assert.Equal("""{"stage":"1","level":"0","replay":"0","day":"0","global":"10"}""", main[0].Params);
         var second = w.World.EventsOf("typed_analytics").Single(e => e.Name == "level_finish");
         Assert.Equal("""{"level":10,"result":"win","day":0,"level_loc":0,"stage":1}""", second.Params);
-        Assert.Equal(adCounter + 1, w.Stats.adCounter);
+        Assert.Equal(adCounter, w.Stats.adCounter);
         Assert.False(w.Ui.m_gameUI!.IsVisible);
 
         // The stored level only moves on when the level belongs to the current stage (stage 0 here).
@@ -51,6 +51,9 @@ public class CompletionTests
         Assert.False(w.Ui.m_wndNext!.GameObject.ActiveSelf);
         w.Wait(0.8f - (float)(w.Time - solvedAt) + 0.02f);
         Assert.True(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+
+        // The paced interstitial is asked for at the hand-over, after the burst.
+        Assert.Equal(adCounter + 1, w.Stats.adCounter);
     }
 
     [Fact]

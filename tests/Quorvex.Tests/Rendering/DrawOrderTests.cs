@@ -58,6 +58,33 @@ public class DrawOrderTests
         Assert.Equal([p[2], p[0], p[3], p[1], p[4]], drawn);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlay_sprites_draw_right_after_the_canvas_that_takes_them_or_with_the_world_when_none_does(bool taken)
+    {
+        using var host = new TestHost(_ => AddCamera());
+        var p = Enumerable.Range(0, 5).Select(i => new Picture(4, 4) { Name = "p" + i }).ToArray();
+        Canvas CanvasWith(Picture picture, int order)
+        {
+            var obj = new SceneObject("canvas" + order);
+            var canvas = obj.AddComponent<Canvas>();
+            canvas.SortingOrder = order;
+            var img = new SceneObject("img", obj.Transform);
+            img.AddComponent<RectTransform>();
+            img.AddComponent<Image>().Sprite = Sprite.Whole(picture);
+            return canvas;
+        }
+
+        CanvasWith(p[4], 10);
+        CanvasWith(p[3], 0).WorldOverlayAbove = taken;
+        Quad("lifted-high", p[0], 9, 0).Overlay = true;
+        Quad("world", p[1], 0, 0);
+        Quad("lifted-low", p[2], 0, -1).Overlay = true;
+
+        Assert.Equal(taken ? [p[1], p[3], p[2], p[0], p[4]] : [p[1], p[2], p[0], p[3], p[4]], DrawnTextures(host));
+    }
+
     [Fact]
     public void Equal_keys_keep_hierarchy_order_and_inactive_or_transparent_sprites_are_skipped()
     {

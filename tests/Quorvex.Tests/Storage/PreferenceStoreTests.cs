@@ -87,6 +87,34 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void DeleteWhereTakesThePickedKeysRowsThatDidNotReadBackIncludedAndKeepsTheRest()
+    {
+        using (var store = PreferenceStore.Open(_dir.Path))
+        {
+            store.SetInt("stage_level0", 4);
+            store.SetString("settings_language", "de");
+        }
+
+        using (var conn = new SqliteConnection($"Data Source={_dir.File(DatabaseFile.FileName)};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ('stage_level1', 'int', 'seven');";
+            cmd.ExecuteNonQuery();
+        }
+
+        using (var store = PreferenceStore.Open(_dir.Path))
+        {
+            Assert.Equal(2, store.DeleteWhere(k => k.StartsWith("stage_", StringComparison.Ordinal)));
+            Assert.False(store.HasKey("stage_level0"));
+        }
+
+        using var again = PreferenceStore.Open(_dir.Path);
+        Assert.Equal(["settings_language"], again.Snapshot().Select(e => e.Key));
+        Assert.Equal(0, again.DeleteWhere(k => k.StartsWith("stage_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void NotANumberAndHugeTextsAreRefusedOnWrite()
     {
         using var store = PreferenceStore.OpenInMemory();

@@ -36,4 +36,35 @@ public class CommandLineTests
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains("does not answer", result.Stderr, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_second_start_on_a_data_folder_in_use_exits_with_code_3_and_touches_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvex-cli").FullName;
+        using (var first = new InteractiveGame(["--headless", "--automation", "--data-dir", dir], display: null))
+        {
+            first.Send("frames 5");
+            var before = Snapshot(dir);
+
+            var second = GameProcess.Run(["--headless", "--automation", "--data-dir", dir], display: null, stdin: "frames 5\nquit\n");
+            Assert.Equal(3, second.ExitCode);
+            Assert.Empty(second.Stdout);
+            Assert.Equal([$"Quorvex is already running with data folder {dir}"], second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(before, Snapshot(dir));
+
+            // The events command reads beside the running game.
+            var events = GameProcess.Run(["events", "--data-dir", dir], display: null);
+            Assert.Equal(0, events.ExitCode);
+            first.Send("quit");
+        }
+
+        var again = GameProcess.Run(["--headless", "--automation", "--data-dir", dir], display: null, stdin: "quit\n");
+        Assert.True(again.ExitCode == 0, again.Stderr);
+    }
+
+    private static string[] Snapshot(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(f => $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f).Ticks}")
+            .ToArray();
 }

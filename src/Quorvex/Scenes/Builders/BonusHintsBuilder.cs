@@ -37,19 +37,20 @@ public static class BonusHintsBuilder
         var panel = window.Panel.Transform;
 
         WindowParts.TopBadge(panel, name + "_badge", bonus ? Icons.Gift : Icons.Trophy, icon: true, 236f, p.Panel, hints.Skin, 12f);
-        WindowParts.Headline(panel, name + "_headline", bonus ? Localization.Get("AMAZING", "AMAZING") : Localization.Get("WELL_DONE", "WELL DONE"), -222f);
-        string ribbon = bonus ? Localization.Get("BONUS_COMPLETE", "BONUS COMPLETE") : Localization.Get("STAGE_COMPLETE", "STAGE COMPLETE");
-        WindowParts.Ribbon(panel, name + "_ribbon", ribbon, hints.Skin, -346f, 680f);
+        WindowParts.Headline(panel, name + "_headline", bonus ? "AMAZING" : "WELL_DONE", bonus ? "AMAZING" : "WELL DONE", -222f);
+        WindowParts.Ribbon(panel, name + "_ribbon", bonus ? "BONUS_COMPLETE" : "STAGE_COMPLETE", bonus ? "BONUS COMPLETE" : "STAGE COMPLETE", hints.Skin, -346f, 680f);
 
         BuildWell(panel, hints, name, p);
 
         var bottom = new Vector2(0.5f, 0f);
-        var get = UiKit.Button(panel, "btn_get", Localization.Get("GET", "GET"), Icons.Check, ButtonStyle.Primary, new Vector2(380, 172));
+        var get = UiKit.Button(panel, "btn_get", string.Empty, Icons.Check, ButtonStyle.Primary, new Vector2(380, 172));
+        Localization.BindLabel(get, "GET", "GET");
         get.Rect.Place(bottom, new Vector2(-204, 112), get.Rect.SizeDelta);
         get.OnClick.AddListener(bonus ? hints.onClickGetBonus : hints.onClickGet);
         hints.m_btnGet = get.GameObject;
 
-        var x2 = UiKit.Button(panel, "btn_x2", Localization.Get("X2", "x2"), Icons.Video, ButtonStyle.Reward, new Vector2(380, 172));
+        var x2 = UiKit.Button(panel, "btn_x2", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(380, 172));
+        Localization.BindLabel(x2, "X2", "x2");
         x2.Rect.Place(bottom, new Vector2(204, 112), x2.Rect.SizeDelta);
         x2.OnClick.AddListener(bonus ? hints.onClickRewardBonus : hints.onClickReward);
         hints.m_btnX2 = x2.GameObject;
@@ -62,7 +63,7 @@ public static class BonusHintsBuilder
     {
         var well = WindowParts.Rounded(panel, name + "_well", p.PanelInset, 40f, UiSprites.Rounded);
         well.RectOf().Place(Top, new Vector2(0, -612), new Vector2(800, 320));
-        var caption = UiKit.Label(well.Transform, Localization.Get("BONUS_HINTS", "BONUS HINTS"), 40f, p.InkSoft, bold: true, name: name + "_caption", size: new Vector2(700, 56));
+        var caption = Localization.Bind(UiKit.Label(well.Transform, string.Empty, 40f, p.InkSoft, bold: true, name: name + "_caption", size: new Vector2(700, 56)), "BONUS_HINTS", "BONUS HINTS");
         caption.Rect.Place(Top, new Vector2(0, -46), caption.Rect.SizeDelta);
 
         var bulb = UiKit.Badge(well.Transform, Icons.Hint, icon: true, p.Gold, 150f, name + "_bulb");
@@ -75,7 +76,7 @@ public static class BonusHintsBuilder
         number.ShadowOffset = new Vector2(0, -5);
         hints.m_txtNum = number;
 
-        var note = UiKit.Label(well.Transform, Localization.Get("BONUS_HINTS_X2_NOTE", "Double them with a video!"), 36f, p.InkSoft, name: name + "_note", size: new Vector2(720, 50));
+        var note = Localization.Bind(UiKit.Label(well.Transform, string.Empty, 36f, p.InkSoft, name: name + "_note", size: new Vector2(720, 50)), "BONUS_HINTS_X2_NOTE", "Double them with a video!");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 42), note.Rect.SizeDelta);
     }
 }

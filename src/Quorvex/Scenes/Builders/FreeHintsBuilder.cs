@@ -13,7 +13,8 @@ public static class FreeHintsBuilder
     public static wndGetFreeHints Build(Transform parent, UIProc ui)
     {
         var p = UiKit.Palette;
-        var window = UiKit.Window(parent, "wnd_free_hints", new Vector2(880, 940), Localization.Get("FREE_HINTS", "FREE HINTS"));
+        var window = UiKit.Window(parent, "wnd_free_hints", new Vector2(880, 940), string.Empty);
+        Localization.Bind(window.Title!, "FREE_HINTS", "FREE HINTS");
         var free = window.GameObject.AddComponent<wndGetFreeHints>();
         free.Window = window;
         var body = window.Body.Transform;
@@ -23,11 +24,12 @@ public static class FreeHintsBuilder
         var plus = UiKit.Badge(badge.Transform, "+1", icon: false, p.Skin, 120f, "free_hints_plus");
         plus.Place(new Vector2(1f, 0f), new Vector2(30, 20), plus.SizeDelta);
 
-        var text = UiKit.Label(body, Localization.Get("FREE_HINTS_EXPLAIN", "Watch a short video to get a free hint."), 52f, p.Ink, bold: true, name: "free_hints_text", size: new Vector2(770, 200));
+        var text = Localization.Bind(UiKit.Label(body, string.Empty, 52f, p.Ink, bold: true, name: "free_hints_text", size: new Vector2(770, 200)), "FREE_HINTS_EXPLAIN", "Watch a short video to get a free hint.");
         text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), text.Rect.SizeDelta, new Vector2(0.5f, 1f));
         text.Wrap = true;
 
-        var watch = UiKit.Button(body, "btn_free_hints_watch", Localization.Get("WATCH", "WATCH"), Icons.Video, ButtonStyle.Reward, new Vector2(600, 170));
+        var watch = UiKit.Button(body, "btn_free_hints_watch", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 170));
+        Localization.BindLabel(watch, "WATCH", "WATCH");
         watch.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), watch.Rect.SizeDelta, new Vector2(0.5f, 0f));
         watch.OnClick.AddListener(free.onClickWatch);
         EffectProcMono.GetProc(watch.GameObject);

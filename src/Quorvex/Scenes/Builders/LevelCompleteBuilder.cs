@@ -35,8 +35,8 @@ public static class LevelCompleteBuilder
         var panel = window.Panel.Transform;
 
         BuildLevelBadge(panel, complete, p);
-        complete.m_textBrilliant = WindowParts.Headline(panel, "brilliant", Localization.Get("BRILLIANT", "BRILLIANT"), -222f);
-        complete.m_textComplete = WindowParts.Ribbon(panel, "level_complete_text", Localization.Get("LEVEL_COMPLETE", "LEVEL COMPLETE"), complete.Skin, -346f);
+        complete.m_textBrilliant = WindowParts.Headline(panel, "brilliant", "BRILLIANT", "BRILLIANT", -222f);
+        complete.m_textComplete = WindowParts.Ribbon(panel, "level_complete_text", "LEVEL_COMPLETE", "LEVEL COMPLETE", complete.Skin, -346f);
         BuildBonusPanel(panel, complete, p);
         BuildDoubleHints(panel, complete);
         BuildButtons(panel, complete);
@@ -63,7 +63,7 @@ public static class LevelCompleteBuilder
         number.GameObject.Name = "level_num";
         complete.m_txtLevelNum = number;
 
-        var word = UiKit.Label(badge.Transform, Localization.Get("LEVEL", "LEVEL"), 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50));
+        var word = Localization.Bind(UiKit.Label(badge.Transform, string.Empty, 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50)), "LEVEL", "LEVEL");
         word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
         word.Shadow = p.TextShadow;
         word.ShadowOffset = new Vector2(0, -2);
@@ -77,7 +77,7 @@ public static class LevelCompleteBuilder
         well.RectOf().Stretch();
         complete.m_panelBonus = bonus.GameObject;
 
-        var header = UiKit.Label(bonus.Transform, Localization.Get("BONUS_PIECES", "BONUS PIECES"), 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft);
+        var header = Localization.Bind(UiKit.Label(bonus.Transform, string.Empty, 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft), "BONUS_PIECES", "BONUS PIECES");
         header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -42), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
 
         var pill = UiKit.Container(bonus.Transform, "bonus_count", new Vector2(156, 62));
@@ -111,9 +111,10 @@ public static class LevelCompleteBuilder
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, "reward_x2", new Vector2(836, 190));
         group.Place(Top, new Vector2(0, -828), group.SizeDelta);
-        var caption = UiKit.Label(group.Transform, Localization.Get("HINTS_X2_OFFER", "Watch a video and get 2 hints!"), 38f, p.InkSoft, bold: true, name: "reward_x2_text", size: new Vector2(800, 54));
+        var caption = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 38f, p.InkSoft, bold: true, name: "reward_x2_text", size: new Vector2(800, 54)), "HINTS_X2_OFFER", "Watch a video and get 2 hints!");
         caption.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), caption.Rect.SizeDelta);
-        var button = UiKit.Button(group.Transform, "btn_reward_x2", Localization.Get("HINTS_X2", "x2 HINTS"), Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
+        var button = UiKit.Button(group.Transform, "btn_reward_x2", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
+        Localization.BindLabel(button, "HINTS_X2", "x2 HINTS");
         button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 66), button.Rect.SizeDelta);
         button.OnClick.AddListener(complete.onClickRewardX2);
         complete.m_rewardHints = group.GameObject;
@@ -123,17 +124,20 @@ public static class LevelCompleteBuilder
     private static void BuildButtons(Transform panel, wndLevelComplete complete)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var menu = UiKit.Button(panel, "btn_menu_complete", Localization.Get("MENU", "MENU"), Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        var menu = UiKit.Button(panel, "btn_menu_complete", string.Empty, Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        Localization.BindLabel(menu, "MENU", "MENU");
         menu.Rect.Place(bottom, new Vector2(-262, 112), menu.Rect.SizeDelta);
         menu.OnClick.AddListener(complete.onClickMenu);
         complete.Skin.Buttons.Add(menu);
 
-        var next = UiKit.Button(panel, "btn_next", Localization.Get("NEXT", "NEXT"), Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        var next = UiKit.Button(panel, "btn_next", string.Empty, Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        Localization.BindLabel(next, "NEXT", "NEXT");
         next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);
         next.OnClick.AddListener(complete.onClickNext);
         complete.m_btnNext = next.GameObject;
 
-        var bonus = UiKit.Button(panel, "btn_bonus", Localization.Get("BONUS_LEVEL", "BONUS LEVEL"), Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        var bonus = UiKit.Button(panel, "btn_bonus", string.Empty, Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        Localization.BindLabel(bonus, "BONUS_LEVEL", "BONUS LEVEL");
         bonus.Rect.Place(bottom, new Vector2(144, 114), bonus.Rect.SizeDelta);
         bonus.OnClick.AddListener(complete.onClickBonus);
         complete.m_btnBonus = bonus.GameObject;

@@ -38,14 +38,21 @@ public static class MainMenuBuilder
         var group = new SceneObject(scene, "menu_group", root.Transform);
         group.AddComponent<RectTransform>().Stretch();
 
-        var title = UiKit.Label(group.Transform, Localization.Get("APP_NAME", "Quorvex"), 132f, p.Light, bold: true, name: "menu_title", size: new Vector2(900, 170));
+        var title = UiKit.Label(group.Transform, string.Empty, 132f, p.Light, bold: true, name: "menu_title", size: new Vector2(900, 170));
         title.Rect.Place(Top, new Vector2(0, -292), title.Rect.SizeDelta);
+        Localization.Bind(title, "APP_NAME", "Quorvex");
         title.Shadow = p.TextShadow;
         title.ShadowOffset = new Vector2(0, -8);
-        var subtitle = UiKit.Label(group.Transform, Localization.Get("STAGES", "STAGES"), 44f, p.Accent, bold: true, name: "menu_subtitle", size: new Vector2(600, 60));
+        var subtitle = UiKit.Label(group.Transform, string.Empty, 44f, p.Accent, bold: true, name: "menu_subtitle", size: new Vector2(600, 60));
         subtitle.Rect.Place(Top, new Vector2(0, -398), subtitle.Rect.SizeDelta);
+        Localization.Bind(subtitle, "STAGES", "STAGES");
         subtitle.Shadow = p.TextShadow;
         BuildLogoBlocks(group.Transform, skins);
+
+        // The settings: a gear in the top right corner, level with the title.
+        var gear = UiKit.IconButton(group.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral, 120f);
+        gear.Rect.Place(new Vector2(1f, 1f), new Vector2(-100, -292), gear.Rect.SizeDelta);
+        gear.OnClick.AddListener(() => ui.m_wndSettings?.Show());
 
         // The title sits below the room a top banner takes. The list is wider than its panel, so a
         // pulsing entry grows over the panel's edge instead of being clipped by it.

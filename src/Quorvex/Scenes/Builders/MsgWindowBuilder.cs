@@ -19,7 +19,8 @@ public static class MsgWindowBuilder
         text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(740, 260), new Vector2(0.5f, 1f));
         text.Wrap = true;
         msgWindow.m_txt = text;
-        var ok = UiKit.Button(msg.Body.Transform, "btn_msg_ok", Localization.Get("OK", "OK"), Icons.Check, ButtonStyle.Primary, new Vector2(460, 160));
+        var ok = UiKit.Button(msg.Body.Transform, "btn_msg_ok", string.Empty, Icons.Check, ButtonStyle.Primary, new Vector2(460, 160));
+        Localization.BindLabel(ok, "OK", "OK");
         ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ok.Rect.SizeDelta, new Vector2(0.5f, 0f));
         ok.OnClick.AddListener(msgWindow.Hide);
         msg.Scope.DefaultButton = ok;

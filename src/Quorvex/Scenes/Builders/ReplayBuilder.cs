@@ -12,24 +12,26 @@ public static class ReplayBuilder
     public static wndReplay Build(Transform parent, UIProc ui)
     {
         var p = UiKit.Palette;
-        var window = UiKit.Window(parent, "wnd_replay", new Vector2(880, 980), Localization.Get("REPLAY", "REPLAY"));
+        var window = UiKit.Window(parent, "wnd_replay", new Vector2(880, 980), string.Empty);
+        Localization.Bind(window.Title!, "REPLAY", "REPLAY");
         var replay = window.GameObject.AddComponent<wndReplay>();
         replay.Window = window;
         var body = window.Body.Transform;
 
         var trophy = UiKit.Badge(body, Icons.Trophy, icon: true, p.Gold, 210f, "replay_trophy");
         trophy.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), trophy.SizeDelta, new Vector2(0.5f, 1f));
-        var done = UiKit.Label(body, Localization.Get("STAGE_FINISHED", "You finished this stage!"), 46f, p.InkSoft, bold: true, name: "replay_done", size: new Vector2(720, 70));
+        var done = Localization.Bind(UiKit.Label(body, string.Empty, 46f, p.InkSoft, bold: true, name: "replay_done", size: new Vector2(720, 70)), "STAGE_FINISHED", "You finished this stage!");
         done.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), done.Rect.SizeDelta, new Vector2(0.5f, 1f));
         var stage = UiKit.Label(body, string.Empty, 70f, p.Skin, bold: true, name: "replay_stage", size: new Vector2(720, 100));
         stage.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), stage.Rect.SizeDelta, new Vector2(0.5f, 1f));
         stage.Shadow = p.TextShadow;
         replay.m_txtStageName = stage;
-        var question = UiKit.Label(body, Localization.Get("REPLAY_STAGE", "Play this stage again from the first level?"), 46f, p.Ink, name: "replay_question", size: new Vector2(720, 140));
+        var question = Localization.Bind(UiKit.Label(body, string.Empty, 46f, p.Ink, name: "replay_question", size: new Vector2(720, 140)), "REPLAY_STAGE", "Play this stage again from the first level?");
         question.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -440), question.Rect.SizeDelta, new Vector2(0.5f, 1f));
         question.Wrap = true;
 
-        var again = UiKit.Button(body, "btn_replay", Localization.Get("REPLAY", "REPLAY"), Icons.Restart, ButtonStyle.Primary, new Vector2(600, 170));
+        var again = UiKit.Button(body, "btn_replay", string.Empty, Icons.Restart, ButtonStyle.Primary, new Vector2(600, 170));
+        Localization.BindLabel(again, "REPLAY", "REPLAY");
         again.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), again.Rect.SizeDelta, new Vector2(0.5f, 0f));
         again.OnClick.AddListener(ui.onClickReplay);
         window.Scope.DefaultButton = again;

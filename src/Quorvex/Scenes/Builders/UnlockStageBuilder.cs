@@ -35,7 +35,7 @@ public static class UnlockStageBuilder
         title.LineSpacing = 1.05f;
         unlock.m_txtUnlockOneName = title;
 
-        var explain = UiKit.Label(panel, Localization.Get("UNLOCK_EXPLAIN", "Watch videos to open this stage now."), 40f, p.InkSoft, name: "unlock_explain", size: new Vector2(760, 110));
+        var explain = Localization.Bind(UiKit.Label(panel, string.Empty, 40f, p.InkSoft, name: "unlock_explain", size: new Vector2(760, 110)), "UNLOCK_EXPLAIN", "Watch videos to open this stage now.");
         explain.Rect.Place(top, new Vector2(0, -420), explain.Rect.SizeDelta);
         explain.Wrap = true;
 
@@ -54,7 +54,8 @@ public static class UnlockStageBuilder
         bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(214, -34), new Vector2(510, 34), new Vector2(0f, 0.5f));
         unlock.Progress = bar;
 
-        var watch = UiKit.Button(panel, "btn_unlock_watch", Localization.Get("WATCH", "WATCH"), Icons.Video, ButtonStyle.Reward, new Vector2(600, 172));
+        var watch = UiKit.Button(panel, "btn_unlock_watch", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 172));
+        Localization.BindLabel(watch, "WATCH", "WATCH");
         watch.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), watch.Rect.SizeDelta);
         watch.OnClick.AddListener(unlock.onClickReward);
         window.Scope.DefaultButton = watch;

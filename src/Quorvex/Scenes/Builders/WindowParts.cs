@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvex.App;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -45,13 +46,14 @@ public static class WindowParts
         return badge;
     }
 
-    /// <summary>A big gold headline between two tilted stars, centred <paramref name="y"/> below the panel's top.</summary>
-    public static SceneObject Headline(Transform panel, string name, string text, float y)
+    /// <summary>A big gold headline (the term's translation, following the language) between two
+    /// tilted stars, centred <paramref name="y"/> below the panel's top.</summary>
+    public static SceneObject Headline(Transform panel, string name, string term, string fallback, float y)
     {
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(860, 150));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
-        var label = UiKit.Label(group.Transform, text, 112f, p.Gold, bold: true, name: name + "_text", size: new Vector2(680, 150));
+        var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Gold, bold: true, name: name + "_text", size: new Vector2(680, 150)), term, fallback);
         label.Shadow = p.GoldDark;
         label.ShadowOffset = new Vector2(0, -7);
         for (int side = -1; side <= 1; side += 2)
@@ -66,8 +68,9 @@ public static class WindowParts
         return group.GameObject;
     }
 
-    /// <summary>A raised ribbon in the skin colour with a white caption on it; both shades join <paramref name="skin"/>.</summary>
-    public static SceneObject Ribbon(Transform panel, string name, string text, WindowSkin skin, float y, float width = 640f)
+    /// <summary>A raised ribbon in the skin colour with a white caption (the term's translation) on
+    /// it; both shades join <paramref name="skin"/>.</summary>
+    public static SceneObject Ribbon(Transform panel, string name, string term, string fallback, WindowSkin skin, float y, float width = 640f)
     {
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(width, 108));
@@ -78,7 +81,7 @@ public static class WindowParts
         var face = Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
         face.RectOf().Stretch(0, 10, 0, 0);
         skin.Skin.Add(face);
-        var label = UiKit.Label(face.Transform, text, 56f, p.Light, bold: true, name: name + "_label");
+        var label = Localization.Bind(UiKit.Label(face.Transform, string.Empty, 56f, p.Light, bold: true, name: name + "_label"), term, fallback);
         label.Rect.Stretch(24, 0, 24, 0);
         label.Shadow = p.TextShadow;
         label.ShadowOffset = new Vector2(0, -4);

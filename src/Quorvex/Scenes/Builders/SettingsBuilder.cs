@@ -1,0 +1,171 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Widgets;
+using Quorvex.Windows;
+
+namespace Quorvex.Scenes.Builders;
+
+/// <summary>
+/// The settings window and its reset confirmation. The window is a column of rows, each a label on
+/// the left and its control on the right, laid out from the top; the panel grows to the rows, so a
+/// new setting is one more call of <see cref="Row"/> (or <see cref="SwitchRow"/>) in
+/// <see cref="Build"/>.
+/// </summary>
+public static class SettingsBuilder
+{
+    public const float Width = 920f;
+    public const float RowHeight = 150f;
+    public const float RowGap = 18f;
+
+    /// <summary>Room above the rows (the title tab) and below them (the panel's margin), in canvas units.</summary>
+    private const float Top = 150f;
+    private const float Bottom = 56f;
+    private const float BodyWidth = Width - 104f;
+
+    private static readonly string[] LanguageNames = [string.Empty, "English", "Deutsch"];
+
+    public static wndSettings Build(Transform parent, UIProc ui, IBackend? backend)
+    {
+        var p = UiKit.Palette;
+        var window = UiKit.Window(parent, "wnd_settings", new Vector2(Width, 1200), string.Empty);
+        Localization.Bind(window.Title!, "SETTINGS", "SETTINGS");
+        var settings = window.GameObject.AddComponent<wndSettings>();
+        settings.Window = window;
+        settings.Backend = backend;
+        window.CloseButton!.GameObject.Name = "btn_settings_close";
+        var rows = new Rows(window.Body.Transform);
+
+        settings.m_btnSound = SwitchRow(rows, "settings_sound", "SOUND", "SOUND", Icons.VolumeOn, "btn_settings_sound", settings.onClickSound);
+
+        var volume = Row(rows, "settings_volume", "VOLUME", "VOLUME", Icons.VolumeOff, labelWidth: 240f);
+        var slider = UiKit.Slider(volume, "slider_volume", new Vector2(300, 100), GameSettings.Volume, p.Skin);
+        slider.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-130, 0), slider.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        slider.Snap = 0.05f;
+        slider.KeyStep = 0.1f;
+        slider.ValueChanged += settings.onVolumeChanged;
+        settings.m_sliderVolume = slider;
+        var percent = UiKit.Label(volume, "100%", 46f, p.Ink, bold: true, name: "settings_volume_value", size: new Vector2(124, 70), align: TextAnchor.MiddleRight);
+        percent.Rect.Place(new Vector2(1f, 0.5f), Vector2.Zero, percent.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        settings.m_txtVolume = percent;
+
+        settings.m_btnFullscreen = SwitchRow(rows, "settings_fullscreen", "FULLSCREEN", "FULLSCREEN", Icons.Grid, "btn_settings_fullscreen", settings.onClickFullscreen);
+
+        var language = Row(rows, "settings_language", "LANGUAGE", "LANGUAGE", Icons.Flag);
+        var label = language.Find("settings_language_label")!.GameObject.GetComponent<RectTransform>()!;
+        label.Place(new Vector2(0f, 1f), new Vector2(92, -2), new Vector2(BodyWidth - 92, 64), new Vector2(0f, 1f));
+        language.Find("settings_language_icon")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(36, -34), new Vector2(70, 70));
+        rows.Grow(language, 80f);
+        const float choiceWidth = 236f, choiceGap = 18f;
+        float first = ((BodyWidth - 40 - (3 * choiceWidth) - (2 * choiceGap)) * 0.5f) + (choiceWidth * 0.5f);
+        for (int i = 0; i < GameSettings.Languages.Length; i++)
+        {
+            string code = GameSettings.Languages[i];
+            var button = UiKit.Button(language, "btn_language_" + code, LanguageNames[i], null, ButtonStyle.Neutral, new Vector2(choiceWidth, 124));
+            button.Rect.Place(new Vector2(0f, 0f), new Vector2(first + (i * (choiceWidth + choiceGap)), 74), button.Rect.SizeDelta);
+            int index = i;
+            button.OnClick.AddListener(() => settings.onClickLanguage(index));
+            if (i == 0)
+            {
+                // The system's choice is named in the language in use; the others in their own.
+                var text = UiKit.LabelOf(button)!;
+                Localization.Bind(text, "LANGUAGE_SYSTEM", "SYSTEM");
+            }
+
+            settings.m_btnLanguages.Add(button);
+        }
+
+        var resetRow = rows.Next("settings_reset", RowHeight + 10f);
+        var reset = UiKit.Button(resetRow, "btn_settings_reset", string.Empty, Icons.Restart, ButtonStyle.Danger, new Vector2(BodyWidth - 80, 150));
+        reset.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, reset.Rect.SizeDelta, new Vector2(0.5f, 0f));
+        Localization.BindLabel(reset, "RESET_PROGRESS", "RESET PROGRESS");
+        reset.OnClick.AddListener(settings.onClickReset);
+        settings.m_btnReset = reset;
+
+        window.Panel.SizeDelta = new Vector2(Width, rows.Height + Top + Bottom);
+        window.Scope.DefaultButton = settings.m_btnSound;
+        settings.Confirm = BuildConfirm(parent, settings);
+        ui.m_wndSettings = settings;
+        return settings;
+    }
+
+    /// <summary>
+    /// A new row: an icon and a label on the left (the term's translation, following the
+    /// language), room for a control on the right. Place the control at the row's right edge.
+    /// </summary>
+    public static Transform Row(Rows rows, string name, string term, string fallback, string icon, float labelWidth = 360f)
+    {
+        var p = UiKit.Palette;
+        var row = rows.Next(name, RowHeight);
+        var well = WindowParts.Rounded(row, name + "_well", p.PanelInset, 36f, UiSprites.Rounded);
+        well.RectOf().Stretch(-20, 0, -20, 0);
+        var glyph = UiKit.Icon(row, icon, 48f, p.InkSoft, name + "_icon");
+        glyph.Rect.Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(70, 70));
+        var text = UiKit.Label(row, string.Empty, 50f, p.Ink, bold: true, name: name + "_label", size: new Vector2(labelWidth, 80), align: TextAnchor.MiddleLeft);
+        text.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 0), text.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        Localization.Bind(text, term, fallback);
+        return row;
+    }
+
+    /// <summary>A row whose control is an on/off button; the window shows its state on it.</summary>
+    public static Button SwitchRow(Rows rows, string name, string term, string fallback, string icon, string buttonName, Action onClick)
+    {
+        var row = Row(rows, name, term, fallback, icon);
+        var button = UiKit.Button(row, buttonName, Localization.Get("ON", "ON"), Icons.Check, ButtonStyle.Primary, new Vector2(260, 118));
+        button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-4, 0), button.Rect.SizeDelta, new Vector2(1f, 0.5f));
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>"Reset progress?" naming what goes and what stays; Cancel has the focus, so a
+    /// stray Enter keeps the progress.</summary>
+    private static UiWindow BuildConfirm(Transform parent, wndSettings settings)
+    {
+        var p = UiKit.Palette;
+        var window = UiKit.Window(parent, "wnd_settings_reset", new Vector2(880, 820), string.Empty, closeButton: false);
+        Localization.Bind(window.Title!, "RESET_PROGRESS_TITLE", "RESET PROGRESS?");
+        var body = window.Body.Transform;
+        var badge = UiKit.Badge(body, Icons.Exclamation, icon: true, p.Coral, 150f, "settings_reset_badge");
+        badge.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), badge.SizeDelta, new Vector2(0.5f, 1f));
+        var text = UiKit.Label(body, string.Empty, 44f, p.Ink, bold: true, name: "settings_reset_text", size: new Vector2(740, 300));
+        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), text.Rect.SizeDelta, new Vector2(0.5f, 1f));
+        text.Wrap = true;
+        Localization.Bind(text, "RESET_PROGRESS_LOST", "Your solved levels, unlocked stages, hints and bonus pieces will be lost. Your settings stay.");
+
+        var cancel = UiKit.Button(body, "btn_settings_reset_cancel", string.Empty, null, ButtonStyle.Neutral, new Vector2(360, 150));
+        cancel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-195, 10), cancel.Rect.SizeDelta, new Vector2(0.5f, 0f));
+        Localization.BindLabel(cancel, "CANCEL", "CANCEL");
+        cancel.OnClick.AddListener(settings.onClickResetCancel);
+        var confirm = UiKit.Button(body, "btn_settings_reset_confirm", string.Empty, Icons.Restart, ButtonStyle.Danger, new Vector2(360, 150));
+        confirm.Rect.Place(new Vector2(0.5f, 0f), new Vector2(195, 10), confirm.Rect.SizeDelta, new Vector2(0.5f, 0f));
+        Localization.BindLabel(confirm, "RESET", "RESET");
+        confirm.OnClick.AddListener(settings.onClickResetConfirm);
+        window.Scope.DefaultButton = cancel;
+        return window;
+    }
+
+    /// <summary>Rows stacked from the top of a window's body.</summary>
+    public sealed class Rows(Transform body)
+    {
+        public float Height { get; private set; }
+
+        public Transform Next(string name, float height)
+        {
+            float y = Height == 0 ? 0 : Height + RowGap;
+            var row = UiKit.Container(body, name, new Vector2(BodyWidth - 40, height));
+            row.Place(new Vector2(0.5f, 1f), new Vector2(0, -y), row.SizeDelta, new Vector2(0.5f, 1f));
+            Height = y + height;
+            return row.Transform;
+        }
+
+        /// <summary>Makes the last row taller by <paramref name="extra"/> (its content below the label).</summary>
+        public void Grow(Transform row, float extra)
+        {
+            var rect = row.GameObject.GetComponent<RectTransform>()!;
+            rect.SizeDelta += new Vector2(0, extra);
+            Height += extra;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using Quorvex.App;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// The settings window, opened from the main menu: sounds on or off, their volume, fullscreen,
+/// the language, and resetting the progress behind a confirmation that says what goes. Every
+/// control writes its setting at once; the window shows the settings as they are, also when a key
+/// (M, F11) changed one while it is open.
+/// </summary>
+#pragma warning disable IDE1006 // member names in the style of the other windows
+public sealed class wndSettings : Component
+{
+    /// <summary>Shortest time between two volume previews, in real seconds, so a drag ticks instead of buzzing.</summary>
+    public const float PreviewInterval = 0.12f;
+
+    public Button? m_btnSound;
+    public Slider? m_sliderVolume;
+    public Text? m_txtVolume;
+    public Button? m_btnFullscreen;
+    public Button? m_btnReset;
+
+    /// <summary>One button per entry of <see cref="GameSettings.Languages"/>, in that order.</summary>
+    public List<Button> m_btnLanguages = [];
+
+    private bool _shownSound;
+    private bool _shownFullscreen;
+    private string? _shownLanguage;
+    private int _shownVersion = -1;
+    private double _lastPreview = double.NegativeInfinity;
+
+    public UiWindow? Window { get; set; }
+
+    /// <summary>The confirmation of "Reset progress".</summary>
+    public UiWindow? Confirm { get; set; }
+
+    /// <summary>The window whose fullscreen switch the settings drive; none headless.</summary>
+    public IBackend? Backend { get; set; }
+
+    /// <summary>What follows a reset: the game screen built anew from the emptied store.</summary>
+    public Action? ProgressReset { get; set; }
+
+    public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
+
+    public bool IsConfirmOpen => Confirm != null && Confirm.IsOpen;
+
+    public void Show()
+    {
+        SoundsMan.Play("click");
+        Refresh();
+        WindowSwitch.Open(Window, GameObject);
+    }
+
+    public void Hide()
+    {
+        Confirm?.Close();
+        WindowSwitch.Close(Window, GameObject);
+    }
+
+    /// <summary>The back key: the confirmation first, then the window.</summary>
+    public bool Back()
+    {
+        if (IsConfirmOpen)
+        {
+            Confirm!.Close();
+            return true;
+        }
+
+        if (IsOpen)
+        {
+            Hide();
+            return true;
+        }
+
+        return false;
+    }
+
+    public void onClickSound()
+    {
+        GameSettings.SoundOn = !GameSettings.SoundOn;
+        SoundsMan.Play("click");
+        Refresh();
+    }
+
+    public void onClickFullscreen()
+    {
+        SoundsMan.Play("click");
+        GameSettings.SetFullscreen(Backend, !GameSettings.IsFullscreen(Backend));
+        Refresh();
+    }
+
+    public void onClickLanguage(int index)
+    {
+        SoundsMan.Play("click");
+        if (index >= 0 && index < GameSettings.Languages.Length)
+        {
+            GameSettings.Language = GameSettings.Languages[index];
+        }
+
+        Refresh();
+    }
+
+    public void onClickReset()
+    {
+        SoundsMan.Play("click");
+        Confirm?.Open();
+    }
+
+    public void onClickResetCancel()
+    {
+        SoundsMan.Play("click");
+        Confirm?.Close();
+    }
+
+    public void onClickResetConfirm()
+    {
+        SoundsMan.Play("reset");
+        Stats.Instance.ResetProgress();
+        Analytics.SendEvent("PROGRESS_RESET", "day", Stats.Instance.DaysFromStart());
+        Confirm?.HideNow();
+        Window?.HideNow();
+        ProgressReset?.Invoke();
+    }
+
+    /// <summary>Shows every control as its setting stands now.</summary>
+    public void Refresh()
+    {
+        _shownSound = GameSettings.SoundOn;
+        _shownFullscreen = GameSettings.IsFullscreen(Backend);
+        _shownLanguage = GameSettings.Language;
+        _shownVersion = Localization.Version;
+        ShowSwitch(m_btnSound, _shownSound);
+        ShowSwitch(m_btnFullscreen, _shownFullscreen);
+        float volume = GameSettings.Volume;
+        m_sliderVolume?.SetValueWithoutNotify(volume);
+        ShowVolume(volume);
+        for (int i = 0; i < m_btnLanguages.Count; i++)
+        {
+            UiKit.SetStyle(m_btnLanguages[i], GameSettings.Languages[i] == _shownLanguage ? ButtonStyle.Skin : ButtonStyle.Neutral);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_shownSound != GameSettings.SoundOn || _shownFullscreen != GameSettings.IsFullscreen(Backend)
+            || _shownVersion != Localization.Version || !string.Equals(_shownLanguage, GameSettings.Language, StringComparison.Ordinal))
+        {
+            Refresh();
+        }
+    }
+
+    private static void ShowSwitch(Button? button, bool on)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        UiKit.SetStyle(button, on ? ButtonStyle.Primary : ButtonStyle.Neutral);
+        UiKit.SetLabel(button, on ? Localization.Get("ON", "ON") : Localization.Get("OFF", "OFF"));
+        if (button.TargetGraphic?.Transform.Find("icon")?.GameObject.GetComponent<Text>() is { } icon)
+        {
+            icon.Value = on ? Icons.Check : Icons.Close;
+        }
+    }
+
+    /// <summary>The volume slider moved: the new level applies to every sound at once.</summary>
+    public void onVolumeChanged(float value)
+    {
+        GameSettings.Volume = value;
+        ShowVolume(value);
+
+        // A sound at the new level tells the player what they chose.
+        double now = Clock.UnscaledTime;
+        if (now - _lastPreview >= PreviewInterval)
+        {
+            _lastPreview = now;
+            SoundsMan.Play("click");
+        }
+    }
+
+    private void ShowVolume(float value) => m_txtVolume?.SetNumber((int)MathF.Round(value * 100f), "0'%'");
+}
+#pragma warning restore IDE1006
