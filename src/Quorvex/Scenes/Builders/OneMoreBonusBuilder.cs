@@ -42,7 +42,7 @@ public static class OneMoreBonusBuilder
 
         var skin = new WindowSkin { PaletteOf = skins.Of };
         WindowParts.TopBadge(panel, "one_more_badge", Icons.Gift, icon: true, 236f, p.Panel, skin, 12f);
-        WindowParts.Ribbon(panel, "one_more_ribbon", Localization.Get("ONE_MORE_BONUS", "ONE MORE BONUS"), skin, -236f, 700f);
+        WindowParts.Ribbon(panel, "one_more_ribbon", "ONE_MORE_BONUS", "ONE MORE BONUS", skin, -236f, 700f);
         skin.Apply(Game.BonusStage);
 
         var well = WindowParts.Rounded(panel, "one_more_well", p.PanelInset, 40f, UiSprites.Rounded);
@@ -55,17 +55,17 @@ public static class OneMoreBonusBuilder
 
         more.m_figures = figures.GameObject;
 
-        var text = UiKit.Label(panel, Localization.Get("ONE_MORE_BONUS_OFFER", "Watch a video to play one more bonus level!"), 48f, p.Ink, bold: true, name: "one_more_text", size: new Vector2(640, 150));
+        var text = Localization.Bind(UiKit.Label(panel, string.Empty, 48f, p.Ink, bold: true, name: "one_more_text", size: new Vector2(640, 150)), "ONE_MORE_BONUS_OFFER", "Watch a video to play one more bonus level!");
         text.Rect.Place(top, new Vector2(0, -734), text.Rect.SizeDelta);
         text.Wrap = true;
 
         var bottom = new Vector2(0.5f, 0f);
-        var play = UiKit.Button(panel, "btn_one_more", Localization.Get("PLAY", "PLAY"), Icons.Video, ButtonStyle.Reward, new Vector2(600, 172), bonus);
+        var play = Localization.BindLabel(UiKit.Button(panel, "btn_one_more", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 172), bonus), "PLAY", "PLAY");
         play.Rect.Place(bottom, new Vector2(0, 250), play.Rect.SizeDelta);
         play.OnClick.AddListener(more.onClickOneMore);
         window.Scope.DefaultButton = play;
 
-        var no = UiKit.Button(panel, "btn_no_thanks", Localization.Get("NO_THANKS", "NO, THANKS"), null, ButtonStyle.Neutral, new Vector2(420, 116));
+        var no = Localization.BindLabel(UiKit.Button(panel, "btn_no_thanks", string.Empty, null, ButtonStyle.Neutral, new Vector2(420, 116)), "NO_THANKS", "NO, THANKS");
         no.Rect.Place(bottom, new Vector2(0, 96), no.Rect.SizeDelta);
         no.OnClick.AddListener(more.onClickNoThanks);
         more.m_noThanks = no.GameObject;
