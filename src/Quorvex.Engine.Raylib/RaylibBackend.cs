@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Hosting;
@@ -14,7 +15,7 @@ namespace Quorvex.Engine.Raylib;
 /// The desktop window: a resizable, hi-DPI aware Raylib window with vsync, drawing the frame's
 /// textured quads through Raylib's batching and the bundled fonts for text.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 {
     private readonly RaylibTextures _textures = new();
     private readonly RaylibFonts _fonts;
@@ -36,6 +37,8 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    public double LastPresentSeconds { get; private set; }
 
     public bool IsWindowed => true;
 
@@ -175,7 +178,12 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         RL.BeginDrawing();
         Draw(list);
+
+        // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
+        Rlgl.DrawRenderBatchActive();
+        long before = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentSeconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
     }
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)

@@ -111,9 +111,9 @@ public partial class UIProc
         int day = stats.DaysFromStart();
         if (stage == Game.BonusStage)
         {
-            if (stats.GetTimer("daily_puzzle") <= 0)
+            if (DailySecondsLeft() <= 0)
             {
-                stats.SetTimer("daily_puzzle", stats.GetRemoteInt("daily_puzzle_timer", 43200));
+                stats.SetTimer(DailyTimer, DailyTimerLength());
             }
 
             bool bonusShown = false;

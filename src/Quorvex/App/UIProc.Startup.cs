@@ -95,7 +95,16 @@ public partial class UIProc
 
         m_editorUI?.SetActive(Context.App.IsDevelopment);
         UpdateHintCounter();
-        onClickStage(StartStage(stats));
+        int start = StartStage(stats);
+        if (start == Game.BonusStage)
+        {
+            // The last run ended in a daily puzzle or a bonus level: they are entered from the
+            // menu only (the daily one through its countdown), never replayed at start-up.
+            EnterMenu();
+            return;
+        }
+
+        onClickStage(start);
     }
 
     /// <summary>Connects the windows' buttons to the flow, where the scene left them open.</summary>

@@ -44,6 +44,8 @@ public sealed class GameField : Component, IPointerTarget
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
     private bool _solved;
+    private bool _daily;
+    private XmlLevel? _record;
 
     // The hand-over showed an interstitial: the level-complete window opens when it is closed.
     private bool _waitingForAd;
@@ -85,15 +87,53 @@ public sealed class GameField : Component, IPointerTarget
         var record = store.GetLevel(stage, level);
         if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
         {
-            record = MakeEndlessLevel(store);
+            record = store.MakeMirroredLevel(EngineContext.Require().Random);
         }
 
         if (record == null)
         {
             UIProc.DebugOut($"no level {level} in stage {stage}");
+            _record = null;
+            _daily = false;
             return false;
         }
 
+        return Show(stage, level, record, daily: false);
+    }
+
+    /// <summary>
+    /// Loads a daily puzzle: <paramref name="record"/> shown as level <paramref name="level"/> of
+    /// the bonus stage. Only a daily puzzle moves the daily progress on when solved; a bonus level
+    /// of the same stage never does.
+    /// </summary>
+    public bool LoadDaily(int level, XmlLevel record)
+    {
+        IsBonusLevel = false;
+        return Show(Game.BonusStage, level, record, daily: true);
+    }
+
+    /// <summary>Whether the level on the board is a daily puzzle.</summary>
+    public bool IsDaily => _daily;
+
+    /// <summary>Reloads the level last loaded; a daily puzzle restarts as the same puzzle, since
+    /// past the end of its list it is not a level of the store.</summary>
+    public void RestartLevel()
+    {
+        if (_daily && _record != null)
+        {
+            Show(m_currStage, m_currLevel, _record, daily: true);
+            return;
+        }
+
+        Load(m_currStage, m_currLevel, IsBonusLevel);
+    }
+
+    private bool Show(int stage, int level, XmlLevel record, bool daily)
+    {
+        m_currStage = stage;
+        m_currLevel = level;
+        _record = record;
+        _daily = daily;
         var field = _field!;
         var tray = _panelFigures!;
         CancelDrag();
@@ -133,8 +173,6 @@ public sealed class GameField : Component, IPointerTarget
         LevelLoaded?.Invoke();
         return ok;
     }
-
-    public void RestartLevel() => Load(m_currStage, m_currLevel, IsBonusLevel);
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
@@ -386,32 +424,6 @@ public sealed class GameField : Component, IPointerTarget
 
     protected override void OnDisable() => CancelDrag();
 
-    private static XmlLevel? MakeEndlessLevel(XmlLevelsProc store)
-    {
-        var rnd = EngineContext.Require().Random;
-
-        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
-        for (int attempt = 0; attempt < 24; attempt++)
-        {
-            int s = rnd.Range(4, 16);
-            int count = store.GetNumLevelsInStage(s);
-            if (count <= 0)
-            {
-                continue;
-            }
-
-            int l = rnd.Range(0, count);
-            int m = rnd.Range(1, 4);
-            var source = store.GetLevel(s, l);
-            if (source != null)
-            {
-                return XmlLevelsProc.RotateField(source, m);
-            }
-        }
-
-        return null;
-    }
-
     private void CancelDrag()
     {
         var piece = dragFigure;
@@ -490,8 +502,9 @@ public sealed class GameField : Component, IPointerTarget
 
         // A bonus level must not skip a level the player never saw. It is told by how it was
         // started, not by its stage: after a daily puzzle the current stage is the bonus stage
-        // too, and a bonus level there would move the daily index on.
-        if (!IsBonusLevel && m_currStage == stats.CurrentStage)
+        // too, and a bonus level there would move the daily index on. Of the bonus stage's levels
+        // only a daily puzzle moves its index.
+        if (!IsBonusLevel && m_currStage == stats.CurrentStage && (m_currStage != Game.BonusStage || _daily))
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

@@ -20,6 +20,10 @@ public sealed class XmlLevelsProc
     public const int EndlessStageLong = 17;
     public const int BonusStage = 20;
 
+    /// <summary>The stages whose levels, mirrored, stand in for the levels a stage does not have.</summary>
+    public const int MirrorSourceFirst = 4;
+    public const int MirrorSourceLast = 15;
+
     /// <summary>Stages the game needs: through the bonus stage.</summary>
     public const int ExpectedStages = BonusStage + 1;
 
@@ -201,6 +205,35 @@ public sealed class XmlLevelsProc
         }
 
         return ok;
+    }
+
+    /// <summary>
+    /// A mirrored copy, without its picture, of a level drawn from the ordinary stages 4…15; null
+    /// when those stages hold no level. The draws come from <paramref name="rnd"/>, so one seed
+    /// always gives the same level.
+    /// </summary>
+    public XmlLevel? MakeMirroredLevel(RandomSource rnd)
+    {
+        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            int s = rnd.Range(MirrorSourceFirst, MirrorSourceLast + 1);
+            int count = GetNumLevelsInStage(s);
+            if (count <= 0)
+            {
+                continue;
+            }
+
+            int l = rnd.Range(0, count);
+            int m = rnd.Range(1, 4);
+            var source = GetLevel(s, l);
+            if (source != null)
+            {
+                return RotateField(source, m);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

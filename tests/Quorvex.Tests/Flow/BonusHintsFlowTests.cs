@@ -196,14 +196,15 @@ public class BonusHintsFlowTests
         Assert.Equal(hints + 7, game.Stats.numHints);
     }
 
-    /// <summary>The daily puzzle: the current stage is the bonus stage, its current level the puzzle's index.</summary>
+    /// <summary>The daily puzzle, opened from the menu once the first stage is finished: the current
+    /// stage is the bonus stage, its current level the puzzle's index.</summary>
     private static GameWorld PlayDaily(RemoteSettings? remote = null)
     {
-        var game = new GameWorld(remote: remote).Stage(20, 4);
-        game.Stats.CurrentStage = 20;
-        game.Stats.StageUnlock(20);
+        var game = new GameWorld(remote: remote).Stage(0, 3).Stage(20, 4);
+        game.Stats.SetCurrentLevel(0, 3);
         game.Stats.SetCurrentLevel(20, 1);
         game.Start();
+        game.UI.onClickDailyPlay();
         AssertPlaying(game, 20, 1);
         game.SolveAndWait();
 
