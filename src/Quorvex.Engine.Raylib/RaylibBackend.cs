@@ -203,6 +203,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             Rlgl.DrawRenderBatchActive();
             before = Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            _textures.EndFrame();
             _onScreen.Capture(list, width, height);
             _lastPresent = Stopwatch.GetTimestamp();
         }
