@@ -121,20 +121,10 @@ public class Field : Component
     public bool DropFigureToField(Figure piece)
     {
         var t = piece.Transform;
-        var p = t.Position;
-        float s = t.LossyScale.X;
-        var q = new Vector3(p.X + (cellSize / 2 * s), p.Y + (cellSize / 2 * s), 0);
-        var (col, row) = PosToCollRowGlobal(q, s);
-
-        for (int i = 0; i < piece.cellSizeX; i++)
+        var (col, row) = SnapCell(piece);
+        if (!Fits(piece, col, row))
         {
-            for (int j = 0; j < piece.cellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && !IsFreeCell(col + i, row + j))
-                {
-                    return false;
-                }
-            }
+            return false;
         }
 
         for (int i = 0; i < piece.cellSizeX; i++)
@@ -157,6 +147,52 @@ public class Field : Component
         piece.AddEffect(new FxScale(t.LocalScale.X, 1f, 0.05f, true));
         piece.AddEffect(new FxLayerFigure(-2, 0f));
         return true;
+    }
+
+    /// <summary>The board cell a piece would take its lower-left box cell on if it were dropped where
+    /// it lies: the cell under that box cell's centre, at the piece's own world scale.</summary>
+    public (int Coll, int Row) SnapCell(Figure piece)
+    {
+        var t = piece.Transform;
+        var p = t.Position;
+        float s = t.LossyScale.X;
+        var q = new Vector3(p.X + (cellSize / 2 * s), p.Y + (cellSize / 2 * s), 0);
+        return PosToCollRowGlobal(q, s);
+    }
+
+    /// <summary>Whether every cell of the piece would land on a free board cell with its lower-left box cell on (coll, row).</summary>
+    public bool Fits(Figure piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.cellSizeX; i++)
+        {
+            for (int j = 0; j < piece.cellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && !IsFreeCell(coll + i, row + j))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether any cell of the piece would land inside the shape's box: a drop there that
+    /// does not fit is a refused drop, not a piece let go over the tray.</summary>
+    public bool Overlaps(Figure piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.cellSizeX; i++)
+        {
+            for (int j = 0; j < piece.cellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && (uint)(coll + i) < (uint)cellsX && (uint)(row + j) < (uint)cellsY)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The first placed piece, in drop order, whose cells hold the point; it is raised to the tray's layer.</summary>
