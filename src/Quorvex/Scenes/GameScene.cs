@@ -224,6 +224,7 @@ public static class GameScene
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);
         BonusHintsBuilder.Build(parent, ui, skins);
+        OneMoreBonusBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);
