@@ -25,6 +25,12 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>Seconds from the last drop to the hand-over to the level flow.</summary>
     public const float HandOverDelay = 0.8f;
 
+    /// <summary>The landing shadow: dark and faint, over the board's cells and under the piece.</summary>
+    public static readonly Color LandingShadow = new(0.05f, 0.03f, 0.2f, 0.3f);
+
+    /// <summary>The sound of a drop the board refused.</summary>
+    public const string RefuseSound = "refuse";
+
     /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
     public const float DragZ = 5f;
     public const float Lift = 0.5f;
@@ -46,6 +52,9 @@ public sealed class GameField : Component, IPointerTarget
     private bool _solved;
     private bool _daily;
     private XmlLevel? _record;
+
+    // The faint shadow on the cells a dragged piece would snap to.
+    private LandingCells? _landing;
 
     // The hand-over showed an interstitial: the level-complete window opens when it is closed.
     private bool _waitingForAd;
@@ -313,6 +322,7 @@ public sealed class GameField : Component, IPointerTarget
     {
         // A piece still gliding home must not keep its old effects and end shrunk at tray coordinates.
         piece.ClearEffects();
+        piece.SetOverlay(true);
         dragFigure = piece;
         var t = piece.Transform;
         var pos = t.Position;
@@ -327,6 +337,7 @@ public sealed class GameField : Component, IPointerTarget
     public bool EndDrag(Figure piece, bool drop)
     {
         dragFigure = null;
+        _landing?.Hide();
         var t = piece.Transform;
         var pos = t.Position;
         t.Position = pos with { Z = pos.Z + DragZ };
@@ -342,8 +353,11 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>Drops a piece where it lies; a piece that does not fit glides home. The last piece completes the level.</summary>
     public bool Drop(Figure piece)
     {
-        if (!_solved && _field!.DropFigureToField(piece))
+        var field = _field!;
+        var (coll, row) = field.SnapCell(piece);
+        if (!_solved && field.DropFigureToField(piece))
         {
+            piece.SetOverlay(false);
             SoundsMan.Play("4pok");
             _panelFigures!.RemoveFigure(piece);
             PieceDropped?.Invoke(piece);
@@ -355,7 +369,15 @@ public sealed class GameField : Component, IPointerTarget
             return true;
         }
 
-        _panelFigures!.BackFigure(piece);
+        // Let go over the shape where it does not fit: the board says no before the piece goes home.
+        // Let go over the tray (a tap on a piece), it simply goes home.
+        bool refused = !_solved && field.Overlaps(piece, coll, row);
+        if (refused)
+        {
+            SoundsMan.Play(RefuseSound);
+        }
+
+        _panelFigures!.BackFigure(piece, shake: refused);
         return false;
     }
 
@@ -393,6 +415,7 @@ public sealed class GameField : Component, IPointerTarget
         if (piece.IsDestroyed)
         {
             dragFigure = null;
+            _landing?.Hide();
             return;
         }
 
@@ -420,9 +443,30 @@ public sealed class GameField : Component, IPointerTarget
         float s = t.LocalScale.X;
         var pos = t.Position;
         t.Position = new Vector3(m.X - (dragOffset.X * s), m.Y - ((dragOffset.Y - (Lift * k)) * s), pos.Z);
+        ShowLanding(piece);
     }
 
-    protected override void OnDisable() => CancelDrag();
+    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there.</summary>
+    private void ShowLanding(Figure piece)
+    {
+        var field = _field!;
+        _landing ??= new LandingCells(GameObject.Scene, "landing_shadow");
+        var (coll, row) = field.SnapCell(piece);
+        if (field.Fits(piece, coll, row))
+        {
+            _landing.Show(field, piece, coll, row, LandingShadow, HintField.Layer, overlay: false);
+        }
+        else
+        {
+            _landing.Hide();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        CancelDrag();
+        _landing?.Hide();
+    }
 
     private void CancelDrag()
     {
@@ -433,6 +477,7 @@ public sealed class GameField : Component, IPointerTarget
         }
 
         dragFigure = null;
+        _landing?.Hide();
         if (!piece.IsDestroyed && _panelFigures != null)
         {
             var pos = piece.Transform.Position;

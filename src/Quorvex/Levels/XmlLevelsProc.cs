@@ -99,18 +99,22 @@ public sealed class XmlLevelsProc
         string path = DataPath(stage);
         if (File.Exists(path))
         {
-            string text;
             try
             {
-                text = File.ReadAllText(path);
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (file.Length > StageFile.MaxBytes)
+                {
+                    Log.Warn($"level store: {path} is {file.Length / (1024 * 1024)} MiB, over the {StageFile.MaxBytes / (1024 * 1024)} MiB a stage file may take; stage treated as missing");
+                    return null;
+                }
+
+                return Parse(file, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warn($"level store: {path} could not be read: {e.Message}");
                 return null;
             }
-
-            return Parse(text, path);
         }
 
         string name = "Stages/levels_" + stage.ToString(CultureInfo.InvariantCulture);
@@ -274,7 +278,12 @@ public sealed class XmlLevelsProc
         return new XmlLevel(string.Join(' ', result), null);
     }
 
-    private static XmlLevels? Parse(string text, string source)
+    private static XmlLevels? Parse(string text, string source) => Parse(new StringReader(text), source);
+
+    private static XmlLevels? Parse(Stream stream, string source) =>
+        Parse(new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true), source);
+
+    private static XmlLevels? Parse(TextReader text, string source)
     {
         if (StageFile.TryRead(text, source, out var stage, out var error))
         {

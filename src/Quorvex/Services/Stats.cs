@@ -23,6 +23,7 @@ public sealed class Stats
     private readonly RemoteSettings? _remote;
     private readonly TimeProvider _clock;
     private readonly HashSet<string> _reportedDates = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, int)> _reportedIndices = [];
 
     // Keys built from a prefix and a name, kept so that reading a timer every frame (the daily
     // widget's countdown) allocates nothing. The names are a few constants of the game.
@@ -56,15 +57,39 @@ public sealed class Stats
 
     // ---- progress ---------------------------------------------------------------------------
 
+    /// <summary>The stored stage; one the game does not have (a damaged or hand-edited value) reads
+    /// as the highest unlocked ordinary stage, so that no progress is lost to it.</summary>
     public int CurrentStage
     {
-        get => GetParamInt("curr_stage", 0);
+        get
+        {
+            int stage = GetParamInt("curr_stage", 0);
+            if (stage >= 0 && stage <= Core.Game.BonusStage)
+            {
+                return stage;
+            }
+
+            int sane = 0;
+            for (int s = UIProc.LastOrdinaryStage; s > 0; s--)
+            {
+                if (IsStageUnlocked(s))
+                {
+                    sane = s;
+                    break;
+                }
+            }
+
+            ReportIndex("curr_stage", stage, sane, $"no stage of the game (0…{Core.Game.BonusStage})");
+            return sane;
+        }
+
         set => SetParam("curr_stage", value);
     }
 
+    /// <summary>Index of the next bonus level in stage 20 (never below 0).</summary>
     public int BonusLevel
     {
-        get => GetParamInt("bonus_level", 0);
+        get => SaneLevel("bonus_level", Core.Game.BonusStage);
         set => SetParam("bonus_level", value);
     }
 
@@ -111,7 +136,8 @@ public sealed class Stats
 
     internal DateTime FirstStart => _firstStart;
 
-    public int GetCurrentLevel(int chapter) => GetParamInt(Key("stage_level", chapter), 0);
+    /// <summary>Levels of the stage solved so far, within 0 and the stage's number of levels.</summary>
+    public int GetCurrentLevel(int chapter) => SaneLevel(Key("stage_level", chapter), chapter);
 
     public void SetCurrentLevel(int chapter, int level) => SetParam(Key("stage_level", chapter), level);
 
@@ -390,6 +416,45 @@ public sealed class Stats
     {
         long ticks = t.Ticks + (seconds * TimeSpan.TicksPerSecond);
         return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    }
+
+    /// <summary>
+    /// A stored level index of <paramref name="stage"/>, checked against the level store: below 0
+    /// reads as 0, past an ordinary stage's end as its end. A stage the store could not load keeps
+    /// the stored value (only a negative one is mended), so a damaged stage file changes nothing.
+    /// </summary>
+    private int SaneLevel(string key, int stage)
+    {
+        int level = GetParamInt(key, 0);
+        if (level < 0)
+        {
+            ReportIndex(key, level, 0, "below 0");
+            return 0;
+        }
+
+        // Stage 20's counts run on past its list (daily puzzles made from mirrored levels).
+        var levels = EngineContext.Current == null ? null : Levels.XmlLevelsProc.Instance;
+        if (levels == null || stage >= Core.Game.BonusStage || stage >= levels.GetNumStages())
+        {
+            return level;
+        }
+
+        int count = levels.GetNumLevelsInStage(stage);
+        if (level <= count)
+        {
+            return level;
+        }
+
+        ReportIndex(key, level, count, $"past the {count} levels of stage {stage}");
+        return count;
+    }
+
+    private void ReportIndex(string key, int stored, int sane, string why)
+    {
+        if (_reportedIndices.Add((key, stored)))
+        {
+            Log.Warn($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} points nowhere ({why}); {sane.ToString(CultureInfo.InvariantCulture)} is used");
+        }
     }
 
     private void ReportDate(string key, string text)

@@ -62,7 +62,7 @@ public class LevelFlowTests
         AssertPlaying(game, expectStage, expectLevel);
         if (storedStage == 57)
         {
-            Assert.Contains(game.World.Log.Lines, l => l.Contains("stored stage 57 does not exist", StringComparison.Ordinal));
+            Assert.Contains(game.World.Log.Lines, l => l.Contains("stored curr_stage 57 points nowhere", StringComparison.Ordinal));
         }
     }
 
@@ -322,4 +322,56 @@ public class LevelFlowTests
         game.Run(0.6);
         Assert.True(free.Interactable);
     }
+
+    [Theory]
+    [InlineData("curr_stage", -1, 2)]                 // no stage: the highest unlocked one
+    [InlineData("curr_stage", 99, 2)]
+    [InlineData("stage_level1", 2_000_000_000, 3)]    // past the stage's end: finished, no further
+    [InlineData("stage_level1", -4, 0)]
+    [InlineData("bonus_level", -3, 0)]
+    public void A_stored_index_that_points_nowhere_reads_as_the_nearest_sane_one_with_a_line(string key, int stored, int expected)
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 3).Stage(2, 3);
+        game.Stats.StageUnlock(2);
+        game.Stats.SetParam(key, stored);
+
+        int read = key switch
+        {
+            "curr_stage" => game.Stats.CurrentStage,
+            "bonus_level" => game.Stats.BonusLevel,
+            _ => game.Stats.GetCurrentLevel(1),
+        };
+
+        Assert.Equal(expected, read);
+        Assert.Single(game.World.Log.Lines, l => l.Contains($"stored {key} {stored}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_stage_file_changes_no_stored_progress()
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(3, 2);
+        File.WriteAllText(game.StageFilePath(2), "<xml><levels><level map=\"1 1");
+        game.Stats.SetCurrentLevel(0, 1);
+        game.Stats.SetCurrentLevel(1, 1);
+        game.Stats.StageUnlock(1);
+        game.Stats.CurrentStage = 3;
+        var before = Progress(game);
+
+        game.Start();
+        AssertInMenu(game);
+        game.UI.onClickStage(1);
+        game.Run(0.5);
+        game.UI.onClickStage(16);
+        game.Run(0.5);
+
+        AssertInMenu(game);
+        Assert.Equal(before, Progress(game));
+        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 3 is not available", StringComparison.Ordinal));
+    }
+
+    private static List<string> Progress(GameWorld game) =>
+        game.World.Prefs.Snapshot()
+            .Where(p => p.Key == "curr_stage" || p.Key.StartsWith("stage_level", StringComparison.Ordinal) || p.Key.StartsWith("stage_unlock", StringComparison.Ordinal))
+            .Select(p => $"{p.Key}={p.Value}")
+            .ToList();
 }

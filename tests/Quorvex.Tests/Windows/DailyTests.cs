@@ -95,12 +95,16 @@ public class DailyTests
             Assert.Equal(["{\"stage\":\"1\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("RUN_DAILY_PUZZLE"));
             Assert.Single(game.Events("RUN_DAILY_PUZZLE", EventLog.SecondService));
 
-            // The puzzle ends in the bonus-level-complete window, then the stage-complete one,
-            // whose hints lead back to the menu.
+            // The puzzle ends in the bonus-level-complete window, then the offer of one more
+            // bonus level (declined), then the stage-complete window, whose hints lead back to
+            // the menu.
             game.Solve();
             game.Run(2.0);
             Assert.Contains("bonus_hints_bonus", game.Windows());
             game.Click("btn_get");
+            game.Run(2.0);
+            Assert.Contains("one_more_bonus", game.Windows());
+            game.Click("btn_no_thanks");
             game.Run(1.0);
             Assert.Contains("bonus_hints", game.Windows());
             game.Click("btn_get");
