@@ -12,7 +12,7 @@ public class WindowFrameBenchmarks
 {
     private PlayWorldBench _world = null!;
 
-    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage", "bonus_hints", "bonus_hints_bonus")]
+    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage", "bonus_hints", "bonus_hints_bonus", "one_more_bonus")]
     public string Window { get; set; } = "hud";
 
     [GlobalSetup]
@@ -45,6 +45,9 @@ public class WindowFrameBenchmarks
                 break;
             case "bonus_hints_bonus":
                 ui.ShowBonusComplete();
+                break;
+            case "one_more_bonus":
+                ui.ShowOneMoreBonus();
                 break;
             case "unlock_stage":
                 // The window keeps shut in the first seconds after start-up.

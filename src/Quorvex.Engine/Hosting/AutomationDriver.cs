@@ -184,6 +184,9 @@ public sealed class AutomationDriver
 
                 Reply(w => w.WriteString("file", Path.GetFullPath(path)));
                 break;
+            case "timings":
+                Reply(WriteTimings);
+                break;
             case "quit":
                 Reply(null);
                 _host.Quit(0);
@@ -191,6 +194,21 @@ public sealed class AutomationDriver
             default:
                 throw new AutomationException($"unknown command '{p[0]}'");
         }
+    }
+
+    // Milliseconds per frame by stage since the last "timings", then the process's memory.
+    private void WriteTimings(Utf8JsonWriter w)
+    {
+        var t = _host.Timings;
+        double per = t.Frames == 0 ? 0 : 1000.0 / t.Frames;
+        w.WriteNumber("frames", t.Frames);
+        w.WriteNumber("update_ms", Math.Round(t.UpdateSeconds * per, 4));
+        w.WriteNumber("drawlist_ms", Math.Round(t.DrawListSeconds * per, 4));
+        w.WriteNumber("render_ms", Math.Round(t.RenderSeconds * per, 4));
+        w.WriteNumber("present_ms", Math.Round(t.PresentSeconds * per, 4));
+        w.WriteNumber("rss_mib", Math.Round(Environment.WorkingSet / 1048576.0, 1));
+        w.WriteNumber("managed_mib", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
+        t.Reset();
     }
 
     /// <summary>"type TEXT" types the text in one frame; "clipboard" reads the clipboard, "clipboard TEXT" sets it.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
@@ -50,6 +51,9 @@ public sealed class GameHost : IDisposable
 
     public List<IAutomationStateProvider> StateProviders { get; } = [];
 
+    /// <summary>Processor time of the frames by stage, for benchmarks and the automation's "timings".</summary>
+    public FrameTimings Timings { get; } = new();
+
     public bool QuitRequested { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -66,6 +70,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame. Without an explicit time, fixed-step hosts take 1/60 s and others the real time since the last frame.</summary>
     public void RunFrame(double? seconds = null)
     {
+        long start = Stopwatch.GetTimestamp();
         EngineContext.Current = Context;
         Scene.Scene.Current = Scenes.Active;
         double dt = seconds ?? (FixedStep ? FixedFrameTime : RealFrameTime());
@@ -88,8 +93,12 @@ public sealed class GameHost : IDisposable
             Router.Reset();
         }
 
+        long updated = Stopwatch.GetTimestamp();
         _builder.Build(Scenes.Active, DrawList);
+        long built = Stopwatch.GetTimestamp();
         Backend.Render(DrawList);
+        long rendered = Stopwatch.GetTimestamp();
+        Timings.Add(start, updated, built, rendered, Backend is IPresentTiming p ? p.LastPresentSeconds : 0);
     }
 
     /// <summary>Runs until the window is closed or <see cref="Quit"/> is called.</summary>

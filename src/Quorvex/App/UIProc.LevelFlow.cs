@@ -36,6 +36,15 @@ public partial class UIProc
             return;
         }
 
+        // A stage whose file could not be read is neither finished nor playable: nothing stored
+        // may change because of it, or one damaged file would mark stages finished for good.
+        if (!IsStageAvailable(stage))
+        {
+            DebugOut($"stage {stage} is not available (its stage file could not be read)");
+            EnterMenu();
+            return;
+        }
+
         if (IsStageFinished(stage))
         {
             m_wndMain?.ShowLastOpenedStage();
@@ -44,7 +53,14 @@ public partial class UIProc
             {
                 stage++;
             }
-            while (stage <= LastOrdinaryStage && IsStageFinished(stage));
+            while (stage <= LastOrdinaryStage && IsStageAvailable(stage) && IsStageFinished(stage));
+
+            if (stage <= LastOrdinaryStage && !IsStageAvailable(stage))
+            {
+                DebugOut($"stage {pressed} is finished; stage {stage} is not available (its stage file could not be read)");
+                EnterMenu();
+                return;
+            }
 
             if (stage > LastOrdinaryStage)
             {
@@ -111,9 +127,9 @@ public partial class UIProc
         int day = stats.DaysFromStart();
         if (stage == Game.BonusStage)
         {
-            if (stats.GetTimer("daily_puzzle") <= 0)
+            if (DailySecondsLeft() <= 0)
             {
-                stats.SetTimer("daily_puzzle", stats.GetRemoteInt("daily_puzzle_timer", 43200));
+                stats.SetTimer(DailyTimer, DailyTimerLength());
             }
 
             bool bonusShown = false;
@@ -246,6 +262,10 @@ public partial class UIProc
     }
 
     private wndReplay? ReplayWindow => m_wndReplay?.GetComponent<wndReplay>();
+
+    /// <summary>Whether the level store holds the stage: stages load in order up to the first
+    /// missing or unreadable file.</summary>
+    private static bool IsStageAvailable(int stage) => stage < XmlLevelsProc.Instance.GetNumStages();
 
     /// <summary>A stage is finished once its current level reaches its number of levels (a stage without levels always is).</summary>
     private static bool IsStageFinished(int stage) =>

@@ -1,8 +1,10 @@
+using Quorvex.Services;
 using Quorvex.Windows;
 
 namespace Quorvex.App;
 
-/// <summary>The reward windows of the level flow: hints for a finished stage and for a solved bonus-stage level.</summary>
+/// <summary>The reward windows of the level flow: hints for a finished stage and for a solved
+/// bonus-stage level, and the offer of one more bonus level.</summary>
 #pragma warning disable IDE1006, SA1401 // documented fields, set by the scene
 public partial class UIProc
 {
@@ -12,9 +14,26 @@ public partial class UIProc
     /// <summary>The bonus-level-complete window (after a bonus level or a daily puzzle).</summary>
     public wndBonusHints? m_wndBonusHints2;
 
-    /// <summary>Offers one more bonus level straight away, when it may be offered; false when not,
-    /// and the caller goes on with the next level.</summary>
-    public bool ShowOneMoreBonus() => false;
+    public WndBonusLevelMore? m_wndBonusLevelMore;
+
+    /// <summary>Offers one more bonus level straight away, over a cleared board, when it may be
+    /// offered; false when not, and the caller goes on with the next level.</summary>
+    public bool ShowOneMoreBonus()
+    {
+        if (m_wndBonusLevelMore == null || !WndBonusLevelMore.CanShow())
+        {
+            return false;
+        }
+
+        SoundsMan.Play("click");
+        m_wndBonusLevelMore.Show();
+        m_field?.Clear();
+        return true;
+    }
+
+    /// <summary>Opens the rate window when it is due (or, with <paramref name="force"/>, whatever
+    /// the player's progress); true when it opened.</summary>
+    public bool ShowRateUs(bool force) => false;
 
     partial void ShowStageCompleteWindow(int stage, ref bool shown)
     {

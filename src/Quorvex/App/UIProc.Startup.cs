@@ -95,7 +95,16 @@ public partial class UIProc
 
         m_editorUI?.SetActive(Context.App.IsDevelopment);
         UpdateHintCounter();
-        onClickStage(StartStage(stats));
+        int start = StartStage(stats);
+        if (start == Game.BonusStage)
+        {
+            // The last run ended in a daily puzzle or a bonus level: they are entered from the
+            // menu only (the daily one through its countdown), never replayed at start-up.
+            EnterMenu();
+            return;
+        }
+
+        onClickStage(start);
     }
 
     /// <summary>Connects the windows' buttons to the flow, where the scene left them open.</summary>
@@ -116,29 +125,8 @@ public partial class UIProc
     /// <summary>Turns the reminder notifications on (their service is a later part of the game).</summary>
     partial void EnableNotifications();
 
-    /// <summary>The stored current stage, or, when that index names no stage the game has, the
-    /// highest unlocked ordinary stage (with a diagnostic), so a damaged value loses no progress.</summary>
-    private static int StartStage(Stats stats)
-    {
-        int stage = stats.CurrentStage;
-        if (stage >= 0 && stage <= Game.BonusStage)
-        {
-            return stage;
-        }
-
-        int fallback = 0;
-        for (int s = LastOrdinaryStage; s > 0; s--)
-        {
-            if (stats.IsStageUnlocked(s))
-            {
-                fallback = s;
-                break;
-            }
-        }
-
-        DebugOut($"stored stage {stage} does not exist; starting in stage {fallback}");
-        return fallback;
-    }
+    /// <summary>The stored current stage (a stored value that names no stage is mended by <see cref="Stats.CurrentStage"/>).</summary>
+    private static int StartStage(Stats stats) => stats.CurrentStage;
 
     private void StartAds()
     {

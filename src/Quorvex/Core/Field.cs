@@ -64,6 +64,8 @@ public class Field : Component
         }
 
         var tint = GetColorStage(CurrentStage());
+        var slot = BlockSprites.Get(CELL_MODE.CM_WALL);
+        var wall = BlockSprites.Wall();
         for (int x = 0; x < mapSize; x++)
         {
             for (int y = 0; y < mapSize; y++)
@@ -71,7 +73,16 @@ public class Field : Component
                 var v = _parsed[x, y];
                 var bg = _mapBG[x, y]!;
                 bg.SetActive(v != CELL_MODE.CM_FREE);
-                bg.GetComponent<EditorCell>()?.SetColor(tint);
+                var cell = bg.GetComponent<EditorCell>();
+                cell?.SetColor(tint);
+
+                // A wall inside the shape belongs to the frame: sunk and dark, never taken for a
+                // cell to fill.
+                if (cell?.m_sprRender is { } r)
+                {
+                    r.Sprite = v == CELL_MODE.CM_WALL ? wall : slot;
+                }
+
                 _map[x, y] = (uint)v > (uint)CELL_MODE.CM_FREE ? CELL_MODE.CM_FREE : CELL_MODE.CM_WALL;
             }
         }
@@ -121,20 +132,10 @@ public class Field : Component
     public bool DropFigureToField(Figure piece)
     {
         var t = piece.Transform;
-        var p = t.Position;
-        float s = t.LossyScale.X;
-        var q = new Vector3(p.X + (cellSize / 2 * s), p.Y + (cellSize / 2 * s), 0);
-        var (col, row) = PosToCollRowGlobal(q, s);
-
-        for (int i = 0; i < piece.cellSizeX; i++)
+        var (col, row) = SnapCell(piece);
+        if (!Fits(piece, col, row))
         {
-            for (int j = 0; j < piece.cellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && !IsFreeCell(col + i, row + j))
-                {
-                    return false;
-                }
-            }
+            return false;
         }
 
         for (int i = 0; i < piece.cellSizeX; i++)
@@ -157,6 +158,52 @@ public class Field : Component
         piece.AddEffect(new FxScale(t.LocalScale.X, 1f, 0.05f, true));
         piece.AddEffect(new FxLayerFigure(-2, 0f));
         return true;
+    }
+
+    /// <summary>The board cell a piece would take its lower-left box cell on if it were dropped where
+    /// it lies: the cell under that box cell's centre, at the piece's own world scale.</summary>
+    public (int Coll, int Row) SnapCell(Figure piece)
+    {
+        var t = piece.Transform;
+        var p = t.Position;
+        float s = t.LossyScale.X;
+        var q = new Vector3(p.X + (cellSize / 2 * s), p.Y + (cellSize / 2 * s), 0);
+        return PosToCollRowGlobal(q, s);
+    }
+
+    /// <summary>Whether every cell of the piece would land on a free board cell with its lower-left box cell on (coll, row).</summary>
+    public bool Fits(Figure piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.cellSizeX; i++)
+        {
+            for (int j = 0; j < piece.cellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && !IsFreeCell(coll + i, row + j))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether any cell of the piece would land inside the shape's box: a drop there that
+    /// does not fit is a refused drop, not a piece let go over the tray.</summary>
+    public bool Overlaps(Figure piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.cellSizeX; i++)
+        {
+            for (int j = 0; j < piece.cellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && (uint)(coll + i) < (uint)cellsX && (uint)(row + j) < (uint)cellsY)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -289,7 +336,8 @@ public class Field : Component
         fx.AddEffect(new FxScale(1.2f * s, s, 0.14f, true));
         fx.AddEffect(new FxMove(new Vector3(d, d, 0), 0.14f, false));
 
-        _containerBG?.SetActive(false);
+        // The cells to cover vanish under the burst; the walls, part of the frame, stay as they were.
+        HideSlots();
         _hintField?.GameObject.SetActive(false);
         var rnd = Context.Random;
         foreach (var piece in listFigures)
@@ -332,6 +380,28 @@ public class Field : Component
         foreach (var piece in listFigures)
         {
             piece.HideBorder();
+        }
+    }
+
+    /// <summary>Whether board cell (coll, row) is a wall inside the shape (kind 0 of the level map).</summary>
+    public bool IsWallCell(int coll, int row)
+    {
+        int x = coll + _offsetFieldX;
+        int y = row + _offsetFieldY;
+        return (uint)x < mapSize && (uint)y < mapSize && _parsed[x, y] == CELL_MODE.CM_WALL && _mapBG[x, y]!.ActiveSelf;
+    }
+
+    private void HideSlots()
+    {
+        for (int x = 0; x < mapSize; x++)
+        {
+            for (int y = 0; y < mapSize; y++)
+            {
+                if (_parsed[x, y] != CELL_MODE.CM_WALL)
+                {
+                    _mapBG[x, y]!.SetActive(false);
+                }
+            }
         }
     }
 

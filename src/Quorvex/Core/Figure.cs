@@ -117,6 +117,27 @@ public class Figure : EffectProcMono, IPointerTarget
         }
     }
 
+    /// <summary>Lifts the piece out of the world's drawing, over the HUD's widgets, or puts it back
+    /// (a dragged or returning piece passes over the buttons).</summary>
+    public void SetOverlay(bool on)
+    {
+        IsOverlay = on;
+        for (int i = 0; i < _cells.BoxCount; i++)
+        {
+            if (_cells.At(i)?.GetComponent<SpriteRenderer>() is { } r)
+            {
+                r.Overlay = on;
+            }
+        }
+
+        if (_border?.GetComponent<SpriteRenderer>() is { } border)
+        {
+            border.Overlay = on;
+        }
+    }
+
+    public bool IsOverlay { get; private set; }
+
     public void HideBorder() => _border?.SetActive(false);
 
     /// <summary>

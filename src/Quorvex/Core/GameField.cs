@@ -26,6 +26,12 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>Seconds from the last drop to the hand-over to the level flow.</summary>
     public const float HandOverDelay = 0.8f;
 
+    /// <summary>The landing shadow: dark and faint, over the board's cells and under the piece.</summary>
+    public static readonly Color LandingShadow = new(0.05f, 0.03f, 0.2f, 0.3f);
+
+    /// <summary>The sound of a drop the board refused.</summary>
+    public const string RefuseSound = "refuse";
+
     /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
     public const float DragZ = 5f;
     public const float Lift = 0.5f;
@@ -45,6 +51,11 @@ public sealed class GameField : Component, IPointerTarget
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
     private bool _solved;
+    private bool _daily;
+    private XmlLevel? _record;
+
+    // The faint shadow on the cells a dragged piece would snap to.
+    private LandingCells? _landing;
 
     // The hand-over showed an interstitial: the level-complete window opens when it is closed.
     private bool _waitingForAd;
@@ -86,15 +97,53 @@ public sealed class GameField : Component, IPointerTarget
         var record = store.GetLevel(stage, level);
         if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
         {
-            record = MakeEndlessLevel(store);
+            record = store.MakeMirroredLevel(EngineContext.Require().Random);
         }
 
         if (record == null)
         {
             UIProc.DebugOut($"no level {level} in stage {stage}");
+            _record = null;
+            _daily = false;
             return false;
         }
 
+        return Show(stage, level, record, daily: false);
+    }
+
+    /// <summary>
+    /// Loads a daily puzzle: <paramref name="record"/> shown as level <paramref name="level"/> of
+    /// the bonus stage. Only a daily puzzle moves the daily progress on when solved; a bonus level
+    /// of the same stage never does.
+    /// </summary>
+    public bool LoadDaily(int level, XmlLevel record)
+    {
+        IsBonusLevel = false;
+        return Show(Game.BonusStage, level, record, daily: true);
+    }
+
+    /// <summary>Whether the level on the board is a daily puzzle.</summary>
+    public bool IsDaily => _daily;
+
+    /// <summary>Reloads the level last loaded; a daily puzzle restarts as the same puzzle, since
+    /// past the end of its list it is not a level of the store.</summary>
+    public void RestartLevel()
+    {
+        if (_daily && _record != null)
+        {
+            Show(m_currStage, m_currLevel, _record, daily: true);
+            return;
+        }
+
+        Load(m_currStage, m_currLevel, IsBonusLevel);
+    }
+
+    private bool Show(int stage, int level, XmlLevel record, bool daily)
+    {
+        m_currStage = stage;
+        m_currLevel = level;
+        _record = record;
+        _daily = daily;
         var field = _field!;
         var tray = _panelFigures!;
         CancelDrag();
@@ -134,8 +183,6 @@ public sealed class GameField : Component, IPointerTarget
         LevelLoaded?.Invoke();
         return ok;
     }
-
-    public void RestartLevel() => Load(m_currStage, m_currLevel, IsBonusLevel);
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
@@ -276,6 +323,7 @@ public sealed class GameField : Component, IPointerTarget
     {
         // A piece still gliding home must not keep its old effects and end shrunk at tray coordinates.
         piece.ClearEffects();
+        piece.SetOverlay(true);
         dragFigure = piece;
         var t = piece.Transform;
         var pos = t.Position;
@@ -290,6 +338,7 @@ public sealed class GameField : Component, IPointerTarget
     public bool EndDrag(Figure piece, bool drop)
     {
         dragFigure = null;
+        _landing?.Hide();
         var t = piece.Transform;
         var pos = t.Position;
         t.Position = pos with { Z = pos.Z + DragZ };
@@ -305,8 +354,11 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>Drops a piece where it lies; a piece that does not fit glides home. The last piece completes the level.</summary>
     public bool Drop(Figure piece)
     {
-        if (!_solved && _field!.DropFigureToField(piece))
+        var field = _field!;
+        var (coll, row) = field.SnapCell(piece);
+        if (!_solved && field.DropFigureToField(piece))
         {
+            piece.SetOverlay(false);
             SoundsMan.Play("4pok");
             _panelFigures!.RemoveFigure(piece);
             PieceDropped?.Invoke(piece);
@@ -318,7 +370,15 @@ public sealed class GameField : Component, IPointerTarget
             return true;
         }
 
-        _panelFigures!.BackFigure(piece);
+        // Let go over the shape where it does not fit: the board says no before the piece goes home.
+        // Let go over the tray (a tap on a piece), it simply goes home.
+        bool refused = !_solved && field.Overlaps(piece, coll, row);
+        if (refused)
+        {
+            SoundsMan.Play(RefuseSound);
+        }
+
+        _panelFigures!.BackFigure(piece, shake: refused);
         return false;
     }
 
@@ -356,6 +416,7 @@ public sealed class GameField : Component, IPointerTarget
         if (piece.IsDestroyed)
         {
             dragFigure = null;
+            _landing?.Hide();
             return;
         }
 
@@ -386,34 +447,29 @@ public sealed class GameField : Component, IPointerTarget
         float lift = Lift * k * t.LossyScale.X;
         var pos = t.Position;
         t.Position = new Vector3(m.X - (dragOffset.X * s), m.Y - (dragOffset.Y * s) + lift, pos.Z);
+        ShowLanding(piece);
     }
 
-    protected override void OnDisable() => CancelDrag();
-
-    private static XmlLevel? MakeEndlessLevel(XmlLevelsProc store)
+    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there.</summary>
+    private void ShowLanding(Figure piece)
     {
-        var rnd = EngineContext.Require().Random;
-
-        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
-        for (int attempt = 0; attempt < 24; attempt++)
+        var field = _field!;
+        _landing ??= new LandingCells(GameObject.Scene, "landing_shadow");
+        var (coll, row) = field.SnapCell(piece);
+        if (field.Fits(piece, coll, row))
         {
-            int s = rnd.Range(4, 16);
-            int count = store.GetNumLevelsInStage(s);
-            if (count <= 0)
-            {
-                continue;
-            }
-
-            int l = rnd.Range(0, count);
-            int m = rnd.Range(1, 4);
-            var source = store.GetLevel(s, l);
-            if (source != null)
-            {
-                return XmlLevelsProc.RotateField(source, m);
-            }
+            _landing.Show(field, piece, coll, row, LandingShadow, HintField.Layer, overlay: false);
         }
+        else
+        {
+            _landing.Hide();
+        }
+    }
 
-        return null;
+    protected override void OnDisable()
+    {
+        CancelDrag();
+        _landing?.Hide();
     }
 
     private void CancelDrag()
@@ -425,6 +481,7 @@ public sealed class GameField : Component, IPointerTarget
         }
 
         dragFigure = null;
+        _landing?.Hide();
         if (!piece.IsDestroyed && _panelFigures != null)
         {
             var pos = piece.Transform.Position;
@@ -494,8 +551,9 @@ public sealed class GameField : Component, IPointerTarget
 
         // A bonus level must not skip a level the player never saw. It is told by how it was
         // started, not by its stage: after a daily puzzle the current stage is the bonus stage
-        // too, and a bonus level there would move the daily index on.
-        if (!IsBonusLevel && m_currStage == stats.CurrentStage)
+        // too, and a bonus level there would move the daily index on. Of the bonus stage's levels
+        // only a daily puzzle moves its index.
+        if (!IsBonusLevel && m_currStage == stats.CurrentStage && (m_currStage != Game.BonusStage || _daily))
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

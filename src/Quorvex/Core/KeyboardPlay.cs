@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quorvex.Effects;
 using Quorvex.Engine.Input;
+using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
 using Quorvex.Services;
 
 namespace Quorvex.Core;
@@ -14,16 +16,26 @@ namespace Quorvex.Core;
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
-    private static readonly Color Fits = new(0.45f, 1f, 0.55f, 0.55f);
-    private static readonly Color Blocked = new(1f, 0.35f, 0.35f, 0.55f);
+    private static readonly Color Fits = new(0.3f, 1f, 0.45f, 0.7f);
+    private static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
 
-    private readonly List<SpriteRenderer> _preview = [];
+    /// <summary>Above the carried piece (0) and its outline (1), so the landing cells always show.</summary>
+    public const int PreviewOrder = 3;
+
+    private LandingCells _preview = null!;
     private GameField _game = null!;
     private Figure? _selected;
     private Figure? _carried;
     private int _col;
     private int _row;
     private FxScalePulse? _pulse;
+    private Canvas? _ringCanvas;
+
+    /// <summary>The focus ring drawn around the chosen tray piece, on a canvas over the world; none when not set.</summary>
+    public Image? Ring { get; set; }
+
+    /// <summary>Canvas units between the piece's box and the ring.</summary>
+    public float RingPadding { get; set; } = 18f;
 
     public Figure? Selected => _selected;
 
@@ -36,6 +48,7 @@ public sealed class KeyboardPlay : Component
     {
         _game = GameObject.GetComponent<GameField>()!;
         _game.LevelLoaded += Reset;
+        _preview = new LandingCells(GameObject.Scene, "landing");
     }
 
     protected override void OnDestroy() => _game.LevelLoaded -= Reset;
@@ -90,6 +103,49 @@ public sealed class KeyboardPlay : Component
         if (_carried != null)
         {
             ShowPreview();
+        }
+
+        UpdateRing();
+    }
+
+    /// <summary>Rings the chosen tray piece the way the focus ring rings a button, pulsing with it.</summary>
+    private void UpdateRing()
+    {
+        var ring = Ring;
+        if (ring == null)
+        {
+            return;
+        }
+
+        var piece = _carried == null ? _selected : null;
+        var cam = Camera.Main;
+        var canvas = _ringCanvas ??= ring.GameObject.GetComponentInParent<Canvas>();
+        var collider = piece == null || piece.IsDestroyed ? null : piece.GameObject.GetComponent<BoxCollider2D>();
+        if (collider == null || cam == null || canvas == null)
+        {
+            if (ring.GameObject.ActiveSelf)
+            {
+                ring.GameObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        var c = collider.WorldCenter;
+        var half = collider.WorldSize / 2;
+        var a = cam.WorldToScreen(new Vector3(c - half, 0));
+        var b = cam.WorldToScreen(new Vector3(c + half, 0));
+        float f = canvas.ScaleFactor <= 0 ? 1f : canvas.ScaleFactor;
+        float h = Context.Screen.Height;
+        var centre = new Vector2((a.X + b.X) * 0.5f / f, (h - ((a.Y + b.Y) * 0.5f)) / f);
+        var size = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)) / f;
+        float wave = 0.5f + (0.5f * (float)Math.Sin(Clock.UnscaledTime * 5.0));
+        float pad = RingPadding + (4f * wave);
+        ring.Rect.Place(Vector2.Zero, centre, size + new Vector2(pad * 2f), new Vector2(0.5f, 0.5f));
+        ring.Color = ring.Color.WithAlpha(0.7f + (0.3f * wave));
+        if (!ring.GameObject.ActiveSelf)
+        {
+            ring.GameObject.SetActive(true);
         }
     }
 
@@ -153,6 +209,7 @@ public sealed class KeyboardPlay : Component
         _pulse = null;
         _carried = piece;
         piece.SetOrderLayer(0);
+        piece.SetOverlay(true);
 
         // Start near the middle of the shape, inside the board.
         _col = Math.Max(0, (field.cellsX - piece.cellSizeX) / 2);
@@ -225,64 +282,8 @@ public sealed class KeyboardPlay : Component
     {
         var field = _game._field!;
         var piece = _carried!;
-        var sprite = BlockSprites.Get(CELL_MODE.CM_WALL);
-        bool fits = true;
-        for (int i = 0; i < piece.cellSizeX; i++)
-        {
-            for (int j = 0; j < piece.cellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && !field.IsFreeCell(_col + i, _row + j))
-                {
-                    fits = false;
-                }
-            }
-        }
-
-        int used = 0;
-        for (int i = 0; i < piece.cellSizeX; i++)
-        {
-            for (int j = 0; j < piece.cellSizeY; j++)
-            {
-                if (piece.IsFreeCell(i, j))
-                {
-                    continue;
-                }
-
-                var r = PreviewCell(used++, sprite);
-                var local = Field.CollRowToPos(_col + i, _row + j) + new Vector3(Field.cellSize / 2, Field.cellSize / 2, -0.5f);
-                r.Transform.Position = field.Transform.TransformPoint(local);
-                r.Transform.LocalScale = new Vector3(EditorCell.BlockScale * field.Transform.LocalScale.X);
-                r.Color = fits ? Fits : Blocked;
-                r.GameObject.SetActive(true);
-            }
-        }
-
-        for (int i = used; i < _preview.Count; i++)
-        {
-            _preview[i].GameObject.SetActive(false);
-        }
+        _preview.Show(field, piece, _col, _row, field.Fits(piece, _col, _row) ? Fits : Blocked, PreviewOrder, overlay: true);
     }
 
-    private SpriteRenderer PreviewCell(int index, Sprite? sprite)
-    {
-        while (_preview.Count <= index)
-        {
-            var obj = new SceneObject(GameObject.Scene, "landing");
-            var r = obj.AddComponent<SpriteRenderer>();
-            r.SortingOrder = HintField.Layer;
-            _preview.Add(r);
-        }
-
-        var cell = _preview[index];
-        cell.Sprite = sprite;
-        return cell;
-    }
-
-    private void HidePreview()
-    {
-        foreach (var r in _preview)
-        {
-            r.GameObject.SetActive(false);
-        }
-    }
+    private void HidePreview() => _preview.Hide();
 }

@@ -218,7 +218,13 @@ public class PanelFigures : Component
     public bool RemoveFigure(Figure piece) => listFigures.Remove(piece);
 
     /// <summary>Sends a piece gliding home, adopting it first when it comes from the board.</summary>
-    public void BackFigure(Figure piece)
+    public void BackFigure(Figure piece) => BackFigure(piece, shake: false);
+
+    /// <summary>
+    /// Sends a piece home to the tray, gliding; with <paramref name="shake"/> it first shakes side to
+    /// side (a refused drop). A piece lifted over the HUD stays over it until it is home.
+    /// </summary>
+    public void BackFigure(Figure piece, bool shake)
     {
         if (piece.Transform.Parent != Transform)
         {
@@ -226,16 +232,39 @@ public class PanelFigures : Component
             listFigures.Add(piece);
         }
 
+        if (shake)
+        {
+            float parent = Transform.LossyScale.X;
+            float d = ShakeDistance / (parent == 0 ? 1f : parent);
+            piece.AddEffect(new FxMove(new Vector3(d, 0, 0), ShakeStep, false));
+            piece.AddEffect(new FxMove(new Vector3(-2 * d, 0, 0), ShakeStep * 2, false));
+            piece.AddEffect(new FxMove(new Vector3(2 * d, 0, 0), ShakeStep * 2, false));
+            piece.AddEffect(new FxMove(new Vector3(-d, 0, 0), ShakeStep, false));
+        }
+
         for (int i = 0; i < listPositions.Count; i++)
         {
             if (listPositions[i].figure == piece)
             {
-                piece.AddEffect(new FxMoveTo(listPositions[i].pos, true, 0.2f, true));
-                piece.AddEffect(new FxScale(piece.Transform.LocalScale.X, m_currScale, 0.2f, true));
+                piece.AddEffect(new FxMoveTo(listPositions[i].pos, true, ReturnTime, true));
+                piece.AddEffect(new FxScale(piece.Transform.LocalScale.X, m_currScale, ReturnTime, true));
+                if (piece.IsOverlay)
+                {
+                    piece.AddEffect(new Effect(ReturnTime, false));
+                    piece.AddEffect(new FxOverlayFigure(false));
+                }
+
                 return;
             }
         }
     }
+
+    /// <summary>Seconds of the glide home.</summary>
+    public const float ReturnTime = 0.2f;
+
+    /// <summary>How far (world units) and how fast a refused piece shakes before it glides home.</summary>
+    public const float ShakeDistance = 0.07f;
+    public const float ShakeStep = 0.035f;
 
     public int GetFiguresCount() => listFigures.Count;
 

@@ -19,8 +19,13 @@ public static class StageFile
     private const string XsiNamespace = "http://www.w3.org/2001/XMLSchema-instance";
     private const string XsdNamespace = "http://www.w3.org/2001/XMLSchema";
 
+    /// <summary>The largest stage file read: a real one of a hundred levels is about 25 KiB.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
     private static readonly XmlReaderSettings ReaderSettings = new()
     {
+        // A file that grows while it is read is cut off here too.
+        MaxCharactersInDocument = MaxBytes,
         DtdProcessing = DtdProcessing.Prohibit,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
@@ -33,10 +38,14 @@ public static class StageFile
     /// than "levels" and "level" are skipped. On failure <paramref name="error"/> names the source
     /// and the line and position where reading stopped.
     /// </summary>
-    public static bool TryRead(string xmlText, string sourceName, out XmlLevels? stage, out string? error)
+    public static bool TryRead(string xmlText, string sourceName, out XmlLevels? stage, out string? error) =>
+        TryRead(new StringReader(xmlText), sourceName, out stage, out error);
+
+    /// <summary>Parses a stage file from a reader, which it closes; at most <see cref="MaxBytes"/> characters are read.</summary>
+    public static bool TryRead(TextReader text, string sourceName, out XmlLevels? stage, out string? error)
     {
         stage = null;
-        using var text = new StringReader(xmlText);
+        using var owned = text;
         using var reader = XmlReader.Create(text, ReaderSettings);
         try
         {

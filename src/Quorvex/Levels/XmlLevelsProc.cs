@@ -21,6 +21,10 @@ public sealed class XmlLevelsProc
     public const int EndlessStageLong = 17;
     public const int BonusStage = 20;
 
+    /// <summary>The stages whose levels, mirrored, stand in for the levels a stage does not have.</summary>
+    public const int MirrorSourceFirst = 4;
+    public const int MirrorSourceLast = 15;
+
     /// <summary>Stages the game needs: through the bonus stage.</summary>
     public const int ExpectedStages = BonusStage + 1;
 
@@ -103,13 +107,20 @@ public sealed class XmlLevelsProc
             string problem;
             try
             {
-                if (StageFile.TryRead(File.ReadAllText(path), path, out var edited, out var error))
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (file.Length > StageFile.MaxBytes)
+                {
+                    problem = $"{path} is {file.Length / (1024 * 1024)} MiB, over the {StageFile.MaxBytes / (1024 * 1024)} MiB a stage file may take";
+                }
+                else if (TryParse(file, path, out var edited, out var error))
                 {
                     _damaged.Remove(stage);
                     return edited;
                 }
-
-                problem = error ?? path + ": unreadable";
+                else
+                {
+                    problem = error;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -231,6 +242,35 @@ public sealed class XmlLevelsProc
     }
 
     /// <summary>
+    /// A mirrored copy, without its picture, of a level drawn from the ordinary stages 4…15; null
+    /// when those stages hold no level. The draws come from <paramref name="rnd"/>, so one seed
+    /// always gives the same level.
+    /// </summary>
+    public XmlLevel? MakeMirroredLevel(RandomSource rnd)
+    {
+        // A stage without levels is skipped; a few draws find one when stages 4…15 hold any.
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            int s = rnd.Range(MirrorSourceFirst, MirrorSourceLast + 1);
+            int count = GetNumLevelsInStage(s);
+            if (count <= 0)
+            {
+                continue;
+            }
+
+            int l = rnd.Range(0, count);
+            int m = rnd.Range(1, 4);
+            var source = GetLevel(s, l);
+            if (source != null)
+            {
+                return RotateField(source, m);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// A mirrored copy of a level, without its picture: 1 across the rising diagonal, 2 across the
     /// other diagonal, 3 top to bottom; any other number gives the record itself. A map of fewer
     /// than 81 tokens is given back unchanged, for the map readers to reject.
@@ -266,6 +306,14 @@ public sealed class XmlLevelsProc
         }
 
         return new XmlLevel(string.Join(' ', result), null);
+    }
+
+    private static bool TryParse(Stream stream, string source, out XmlLevels? stage, out string error)
+    {
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        bool ok = StageFile.TryRead(reader, source, out stage, out var problem);
+        error = problem ?? source + ": unreadable";
+        return ok;
     }
 
     /// <summary>Copies a damaged edited file aside, once (the first damaged copy is the one kept).</summary>

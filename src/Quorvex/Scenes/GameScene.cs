@@ -90,11 +90,11 @@ public static class GameScene
         rain.Count = data.ConfettiCount;
         rain.Colours = data.ConfettiColours;
         play._confeti = confetti;
-        playObj.AddComponent<KeyboardPlay>();
+        var keys = playObj.AddComponent<KeyboardPlay>();
 
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
-        BuildHud(scene, ui, data);
+        keys.Ring = BuildHud(scene, ui, data);
         BuildWindows(scene, ui, new StageSkins(catalog), host?.Backend);
 
         if (host != null)
@@ -104,15 +104,30 @@ public static class GameScene
         }
     }
 
-    private static void BuildHud(Scene scene, UIProc ui, SceneData data)
+    /// <summary>The HUD; returns the focus ring of the keyboard's chosen tray piece.</summary>
+    private static Image BuildHud(Scene scene, UIProc ui, SceneData data)
     {
         var canvas = UiKit.Canvas(scene, "canvas_hud", HudOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
+
+        // Dragged and returning pieces pass over the HUD's buttons, under the windows.
+        canvas.WorldOverlayAbove = true;
         var root = new SceneObject(scene, "GameUI", canvas.Transform);
         root.AddComponent<RectTransform>().Stretch();
         var hud = root.AddComponent<wndGameUI>();
         ui.m_gameUI = hud;
         var p = UiKit.Palette;
+
+        // The keyboard's chosen tray piece wears the focus ring, like a focused button.
+        var ringObj = new SceneObject(scene, "piece_focus_ring", canvas.Transform);
+        ringObj.AddComponent<RectTransform>();
+        var ring = ringObj.AddComponent<Image>();
+        ring.Sprite = UiSprites.Ring;
+        ring.Type = ImageType.Sliced;
+        ring.BorderScale = UiSprites.ScaleFor(40f);
+        ring.Color = p.Focus;
+        ring.RaycastTarget = false;
+        ringObj.SetActive(false);
 
         var top = UiKit.Container(root.Transform, "caption_box", new Vector2(880, 140));
         top.Place(new Vector2(0.5f, 1f), new Vector2(0, -162), new Vector2(880, 140), new Vector2(0.5f, 1f));
@@ -187,6 +202,7 @@ public static class GameScene
         }
 
         root.SetActive(false);
+        return ring;
     }
 
     /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
@@ -208,6 +224,7 @@ public static class GameScene
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);
         BonusHintsBuilder.Build(parent, ui, skins);
+        OneMoreBonusBuilder.Build(parent, ui, skins);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);

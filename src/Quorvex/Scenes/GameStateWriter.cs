@@ -58,6 +58,7 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
         }
 
         json.WriteEndArray();
+        ui.m_wndDaily?.WriteState(json);
         puzzle.WriteState(json);
     }
 

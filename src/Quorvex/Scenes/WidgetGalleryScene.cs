@@ -38,10 +38,11 @@ public static class WidgetGalleryScene
         UiKit.IconButton(hud.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral);
 
         BuildSliderRow(root, p);
+        BuildFields(root, p);
 
-        var listPanel = UiKit.Panel(root, new Vector2(960, 800), name: "list_panel");
-        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), listPanel.SizeDelta);
-        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 740), spacing: 26f, name: "stage_list");
+        var listPanel = UiKit.Panel(root, new Vector2(960, 620), name: "list_panel");
+        listPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), listPanel.SizeDelta);
+        var list = UiKit.ScrollList(listPanel.Transform, new Vector2(900, 560), spacing: 26f, name: "stage_list");
         for (int i = 0; i < 20; i++)
         {
             StageItem(list.Content!.Transform, i, p);
@@ -75,6 +76,24 @@ public static class WidgetGalleryScene
         next.OnClick.AddListener(() => list.VerticalNormalizedPosition = 0f);
 
         UiKit.Focus(scene);
+    }
+
+    /// <summary>A text field and a drop-down list side by side, and a line under them that says what they did.</summary>
+    private static void BuildFields(Transform root, Palette p)
+    {
+        var row = UiKit.Container(root, "fields", new Vector2(960, 110));
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 340), row.SizeDelta);
+        var field = UiKit.TextInput(row.Transform, "field_name", new Vector2(580, 110), "Type a name");
+        field.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(580, 110), new Vector2(0f, 0.5f));
+        field.CharacterLimit = 40;
+        var choice = UiKit.DropdownList(row.Transform, "dropdown_stage", new Vector2(350, 110), Enumerable.Range(1, 24).Select(i => "Stage " + i));
+        choice.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(350, 110), new Vector2(1f, 0.5f));
+
+        var status = UiKit.Label(root, "Click the field and type; pick a stage", 38f, p.Light, name: "fields_status", size: new Vector2(960, 56));
+        status.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 252), status.Rect.SizeDelta);
+        field.Submitted += text => status.Value = "Name: " + text;
+        field.Notice += message => status.Value = char.ToUpperInvariant(message[0]) + message[1..];
+        choice.ValueChanged += _ => status.Value = "Chosen: " + choice.SelectedText;
     }
 
     /// <summary>A volume slider between two speaker glyphs, its value in per cent beside it.</summary>

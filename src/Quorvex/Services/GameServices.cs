@@ -166,6 +166,7 @@ public static class GameServices
         SoundsMan.ResetForTests();
         TimerCall.ResetForTests();
         Vibro.ResetForTests();
+        InAppReview.ResetForTests();
         UIProc.ResetForTests();
         Localization.ResetForTests();
     }

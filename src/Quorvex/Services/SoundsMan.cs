@@ -14,7 +14,7 @@ namespace Quorvex.Services;
 public sealed class SoundsMan : Component
 {
     /// <summary>The sounds the game plays, by the names of their packaged WAV files under Sounds/.</summary>
-    public static readonly string[] GameSounds = ["click", "hint_use", "reset", "4pok", "win", "win2"];
+    public static readonly string[] GameSounds = ["click", "hint_use", "reset", "4pok", "win", "win2", "refuse"];
 
     private static readonly Dictionary<string, AudioSource> m_clips = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> LoadedClips = new(StringComparer.Ordinal);

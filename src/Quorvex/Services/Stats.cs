@@ -23,6 +23,14 @@ public sealed class Stats
     private readonly RemoteSettings? _remote;
     private readonly TimeProvider _clock;
     private readonly HashSet<string> _reportedDates = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, int)> _reportedIndices = [];
+
+    // Keys built from a prefix and a name, kept so that reading a timer every frame (the daily
+    // widget's countdown) allocates nothing. The names are a few constants of the game.
+    private readonly Dictionary<(string Prefix, string Name), string> _keys = [];
+    private readonly Dictionary<(string Prefix, int Number), string> _numberedKeys = [];
+    private int _freeUseDay = int.MinValue;
+    private string _freeUseKey = string.Empty;
     private DateTime _firstStart;
 
     internal Stats(PreferenceStore prefs, RemoteSettings? remote, TimeProvider clock)
@@ -49,15 +57,39 @@ public sealed class Stats
 
     // ---- progress ---------------------------------------------------------------------------
 
+    /// <summary>The stored stage; one the game does not have (a damaged or hand-edited value) reads
+    /// as the highest unlocked ordinary stage, so that no progress is lost to it.</summary>
     public int CurrentStage
     {
-        get => GetParamInt("curr_stage", 0);
+        get
+        {
+            int stage = GetParamInt("curr_stage", 0);
+            if (stage >= 0 && stage <= Core.Game.BonusStage)
+            {
+                return stage;
+            }
+
+            int sane = 0;
+            for (int s = UIProc.LastOrdinaryStage; s > 0; s--)
+            {
+                if (IsStageUnlocked(s))
+                {
+                    sane = s;
+                    break;
+                }
+            }
+
+            ReportIndex("curr_stage", stage, sane, $"no stage of the game (0…{Core.Game.BonusStage})");
+            return sane;
+        }
+
         set => SetParam("curr_stage", value);
     }
 
+    /// <summary>Index of the next bonus level in stage 20 (never below 0).</summary>
     public int BonusLevel
     {
-        get => GetParamInt("bonus_level", 0);
+        get => SaneLevel("bonus_level", Core.Game.BonusStage);
         set => SetParam("bonus_level", value);
     }
 
@@ -104,17 +136,18 @@ public sealed class Stats
 
     internal DateTime FirstStart => _firstStart;
 
-    public int GetCurrentLevel(int chapter) => GetParamInt("stage_level" + Digits(chapter), 0);
+    /// <summary>Levels of the stage solved so far, within 0 and the stage's number of levels.</summary>
+    public int GetCurrentLevel(int chapter) => SaneLevel(Key("stage_level", chapter), chapter);
 
-    public void SetCurrentLevel(int chapter, int level) => SetParam("stage_level" + Digits(chapter), level);
+    public void SetCurrentLevel(int chapter, int level) => SetParam(Key("stage_level", chapter), level);
 
     public int GetCurrentLevel() => GetCurrentLevel(CurrentStage);
 
     public void SetCurrentLevel(int level) => SetCurrentLevel(CurrentStage, level);
 
-    public bool IsStageUnlocked(int stage) => stage == 0 || GetParamInt("stage_unlock" + Digits(stage), 0) != 0;
+    public bool IsStageUnlocked(int stage) => stage == 0 || GetParamInt(Key("stage_unlock", stage), 0) != 0;
 
-    public void StageUnlock(int stage) => SetParam("stage_unlock" + Digits(stage), 1);
+    public void StageUnlock(int stage) => SetParam(Key("stage_unlock", stage), 1);
 
     /// <summary>Rewarded videos still missing for the unlock of that index: 5, 10, 15, … until one is watched.</summary>
     public int GetRewardsUnlock(int index) => GetParamInt("stage_unlock_rewards_" + Digits(index), (index * 5) + 5);
@@ -122,10 +155,14 @@ public sealed class Stats
     /// <summary>Counts the unlock of that index down by one watched video.</summary>
     public void RewardsUnlockInc(int index) => SetParam("stage_unlock_rewards_" + Digits(index), GetRewardsUnlock(index) - 1);
 
-    /// <summary>One more daily puzzle opened early today.</summary>
-    public void DailyFreeUse() => IncrementParam("daily_free_use" + Digits(DaysFromStart()), 1);
+    /// <summary>One more daily puzzle opened early today; a stored count below zero (hand-edited) counts from zero.</summary>
+    public void DailyFreeUse()
+    {
+        string key = FreeUseKey();
+        SetParam(key, Math.Max(0, GetParamInt(key, 0)) + 1);
+    }
 
-    public int GetDailyFreeUse() => GetParamInt("daily_free_use" + Digits(DaysFromStart()), 0);
+    public int GetDailyFreeUse() => GetParamInt(FreeUseKey(), 0);
 
     public void AddReplayCounter(int stage) => IncrementParam("replay_stage_" + Digits(stage), 1);
 
@@ -155,21 +192,21 @@ public sealed class Stats
     public DateTime TimeNow() => _clock.GetLocalNow().DateTime;
 
     /// <summary>Starts (or with 0 ends) a timer that runs out <paramref name="seconds"/> from now, across restarts.</summary>
-    public void SetTimer(string name, int seconds) => SaveDTime(TimerPrefix + name, AddSecondsClamped(TimeNow(), seconds));
+    public void SetTimer(string name, int seconds) => SaveDTime(Key(TimerPrefix, name), AddSecondsClamped(TimeNow(), seconds));
 
     /// <summary>Seconds left, truncated toward zero: 0 for a timer never set, negative once it ran out.</summary>
     public int GetTimer(string name)
     {
         var now = TimeNow();
-        var expiry = LoadDTime(TimerPrefix + name, now);
+        var expiry = LoadDTime(Key(TimerPrefix, name), now);
         double seconds = (expiry - now).TotalSeconds;
         return (int)Math.Clamp(Math.Truncate(seconds), int.MinValue, int.MaxValue);
     }
 
-    public bool HasTimer(string name) => HasSavedDTime(TimerPrefix + name) && GetTimer(name) > 0;
+    public bool HasTimer(string name) => HasSavedDTime(Key(TimerPrefix, name)) && GetTimer(name) > 0;
 
     public void SaveDTime(string paramName, DateTime dt) =>
-        SetParam(DatePrefix + paramName, dt.Ticks.ToString(CultureInfo.InvariantCulture));
+        SetParam(Key(DatePrefix, paramName), dt.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// The stored date-time, or <paramref name="def"/>. A value in the legacy text form is converted:
@@ -199,7 +236,7 @@ public sealed class Stats
             return result;
         }
 
-        string key = DatePrefix + paramName;
+        string key = Key(DatePrefix, paramName);
         if (!HasParam(key))
         {
             return def;
@@ -216,7 +253,7 @@ public sealed class Stats
         return def;
     }
 
-    public bool HasSavedDTime(string paramName) => HasParam(DatePrefix + paramName) || HasParam(paramName);
+    public bool HasSavedDTime(string paramName) => HasParam(Key(DatePrefix, paramName)) || HasParam(paramName);
 
     /// <summary>Parses a legacy date-time text (invariant notation); a text without a zone is local time.</summary>
     public bool ParseIndp(string str, out DateTime dt)
@@ -331,10 +368,93 @@ public sealed class Stats
 
     private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    private string Key(string prefix, string name)
+    {
+        if (!_keys.TryGetValue((prefix, name), out var key))
+        {
+            if (_keys.Count >= 256)
+            {
+                _keys.Clear();
+            }
+
+            key = prefix + name;
+            _keys[(prefix, name)] = key;
+        }
+
+        return key;
+    }
+
+    private string Key(string prefix, int number)
+    {
+        if (!_numberedKeys.TryGetValue((prefix, number), out var key))
+        {
+            if (_numberedKeys.Count >= 256)
+            {
+                _numberedKeys.Clear();
+            }
+
+            key = prefix + Digits(number);
+            _numberedKeys[(prefix, number)] = key;
+        }
+
+        return key;
+    }
+
+    private string FreeUseKey()
+    {
+        int day = DaysFromStart();
+        if (day != _freeUseDay)
+        {
+            _freeUseDay = day;
+            _freeUseKey = "daily_free_use" + Digits(day);
+        }
+
+        return _freeUseKey;
+    }
+
     private static DateTime AddSecondsClamped(DateTime t, int seconds)
     {
         long ticks = t.Ticks + (seconds * TimeSpan.TicksPerSecond);
         return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    }
+
+    /// <summary>
+    /// A stored level index of <paramref name="stage"/>, checked against the level store: below 0
+    /// reads as 0, past an ordinary stage's end as its end. A stage the store could not load keeps
+    /// the stored value (only a negative one is mended), so a damaged stage file changes nothing.
+    /// </summary>
+    private int SaneLevel(string key, int stage)
+    {
+        int level = GetParamInt(key, 0);
+        if (level < 0)
+        {
+            ReportIndex(key, level, 0, "below 0");
+            return 0;
+        }
+
+        // Stage 20's counts run on past its list (daily puzzles made from mirrored levels).
+        var levels = EngineContext.Current == null ? null : Levels.XmlLevelsProc.Instance;
+        if (levels == null || stage >= Core.Game.BonusStage || stage >= levels.GetNumStages())
+        {
+            return level;
+        }
+
+        int count = levels.GetNumLevelsInStage(stage);
+        if (level <= count)
+        {
+            return level;
+        }
+
+        ReportIndex(key, level, count, $"past the {count} levels of stage {stage}");
+        return count;
+    }
+
+    private void ReportIndex(string key, int stored, int sane, string why)
+    {
+        if (_reportedIndices.Add((key, stored)))
+        {
+            Log.Warn($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} points nowhere ({why}); {sane.ToString(CultureInfo.InvariantCulture)} is used");
+        }
     }
 
     private void ReportDate(string key, string text)

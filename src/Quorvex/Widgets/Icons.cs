@@ -47,6 +47,7 @@ public static class Icons
     public const string Minus = "\uf068";
     public const string Puzzle = "\uf12e";
     public const string Clock = "\uf017";
+    public const string Calendar = "\uf073";
     public const string Bolt = "\uf0e7";
     public const string Magic = "\uf0d0";
     public const string Diamond = "\uf219";

@@ -13,7 +13,7 @@ namespace Quorvex.Widgets;
 /// <see cref="Canvas"/> makes. Colours come from <see cref="Palette"/> unless a call passes its own
 /// (a stage's skin: <see cref="Widgets.Palette.FromSkin"/>).
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;

@@ -134,9 +134,9 @@ public class BonusHintsFlowTests
     }
 
     /// <summary>A bonus level's pieces all collected on stage 2: the level-complete window offers it.</summary>
-    private static GameWorld CollectBonus(PreferenceStore? prefs = null, RemoteSettings? remote = null)
+    internal static GameWorld CollectBonus(PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, int bonusLevels = 3)
     {
-        var game = new GameWorld(remote: remote, prefs: prefs).Stage(2, 5).Stage(20, 3);
+        var game = new GameWorld(remote: remote, network: network, prefs: prefs).Stage(2, 5).Stage(20, bonusLevels);
         game.Stats.CurrentStage = 2;
         game.Stats.StageUnlock(2);
         game.Stats.SetCurrentLevel(2, 1);
@@ -167,6 +167,8 @@ public class BonusHintsFlowTests
         Assert.Equal("3", Shown(game, "bonus_hints_bonus"));
         Assert.Equal(2, game.Stats.GetCurrentLevel(2));
 
+        // One more bonus level was offered already since the last level-complete window.
+        game.Stats.SetTempVar("show_oml", 1);
         game.Click(button);
         game.Run(0.5);
 
@@ -194,16 +196,20 @@ public class BonusHintsFlowTests
         Assert.Equal(hints + 7, game.Stats.numHints);
     }
 
-    /// <summary>The daily puzzle: the current stage is the bonus stage, its current level the puzzle's index.</summary>
+    /// <summary>The daily puzzle, opened from the menu once the first stage is finished: the current
+    /// stage is the bonus stage, its current level the puzzle's index.</summary>
     private static GameWorld PlayDaily(RemoteSettings? remote = null)
     {
-        var game = new GameWorld(remote: remote).Stage(20, 4);
-        game.Stats.CurrentStage = 20;
-        game.Stats.StageUnlock(20);
+        var game = new GameWorld(remote: remote).Stage(0, 3).Stage(20, 4);
+        game.Stats.SetCurrentLevel(0, 3);
         game.Stats.SetCurrentLevel(20, 1);
         game.Start();
+        game.UI.onClickDailyPlay();
         AssertPlaying(game, 20, 1);
         game.SolveAndWait();
+
+        // Past the one-more-bonus offer.
+        game.Stats.SetTempVar("show_oml", 1);
         return game;
     }
 

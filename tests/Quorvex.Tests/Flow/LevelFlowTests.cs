@@ -62,7 +62,7 @@ public class LevelFlowTests
         AssertPlaying(game, expectStage, expectLevel);
         if (storedStage == 57)
         {
-            Assert.Contains(game.World.Log.Lines, l => l.Contains("stored stage 57 does not exist", StringComparison.Ordinal));
+            Assert.Contains(game.World.Log.Lines, l => l.Contains("stored curr_stage 57 points nowhere", StringComparison.Ordinal));
         }
     }
 
@@ -322,4 +322,55 @@ public class LevelFlowTests
         game.Run(0.6);
         Assert.True(free.Interactable);
     }
+
+    [Theory]
+    [InlineData("curr_stage", -1, 2)]                 // no stage: the highest unlocked one
+    [InlineData("curr_stage", 99, 2)]
+    [InlineData("stage_level1", 2_000_000_000, 3)]    // past the stage's end: finished, no further
+    [InlineData("stage_level1", -4, 0)]
+    [InlineData("bonus_level", -3, 0)]
+    public void A_stored_index_that_points_nowhere_reads_as_the_nearest_sane_one_with_a_line(string key, int stored, int expected)
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 3).Stage(2, 3);
+        game.Stats.StageUnlock(2);
+        game.Stats.SetParam(key, stored);
+
+        int read = key switch
+        {
+            "curr_stage" => game.Stats.CurrentStage,
+            "bonus_level" => game.Stats.BonusLevel,
+            _ => game.Stats.GetCurrentLevel(1),
+        };
+
+        Assert.Equal(expected, read);
+        Assert.Single(game.World.Log.Lines, l => l.Contains($"stored {key} {stored}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_stage_file_is_read_from_the_packaged_copy_and_changes_no_stored_progress()
+    {
+        using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(3, 2);
+        const string damaged = "<xml><levels><level map=\"1 1";
+        File.WriteAllText(game.StageFilePath(2), damaged);
+        game.Stats.SetCurrentLevel(0, 1);
+        game.Stats.SetCurrentLevel(1, 1);
+        game.Stats.StageUnlock(1);
+        game.Stats.StageUnlock(3);
+        game.Stats.CurrentStage = 3;
+        var before = Progress(game);
+
+        // The stages after the damaged one still load: the start lands in stage 3 as stored.
+        game.Start();
+        AssertPlaying(game, 3, 0);
+        Assert.Equal(before, Progress(game));
+        Assert.True(Quorvex.Levels.XmlLevelsProc.Instance.GetNumLevelsInStage(2) > 0);
+        Assert.Equal(damaged, File.ReadAllText(game.StageFilePath(2)));
+        Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
+    }
+
+    private static List<string> Progress(GameWorld game) =>
+        game.World.Prefs.Snapshot()
+            .Where(p => p.Key == "curr_stage" || p.Key.StartsWith("stage_level", StringComparison.Ordinal) || p.Key.StartsWith("stage_unlock", StringComparison.Ordinal))
+            .Select(p => $"{p.Key}={p.Value}")
+            .ToList();
 }

@@ -47,6 +47,22 @@ public class AutomationDriverTests
         }
     }
 
+    [Fact]
+    public void Timings_count_the_frames_since_the_last_asking()
+    {
+        var (host, driver, output) = Start();
+        using (host)
+        {
+            Run(driver, output, "frames 12");
+            var first = Run(driver, output, "timings");
+            Assert.Equal(12, first.GetProperty("frames").GetInt32());
+            Assert.True(first.GetProperty("update_ms").GetDouble() >= 0);
+            Assert.True(first.GetProperty("rss_mib").GetDouble() > 0);
+            Run(driver, output, "frames 3");
+            Assert.Equal(3, Run(driver, output, "timings").GetProperty("frames").GetInt32());
+        }
+    }
+
     [Theory]
     [InlineData("jump 3", "unknown command")]
     [InlineData("frames -2", "whole number")]

@@ -143,6 +143,34 @@ public class XmlLevelsProcTests
         Assert.Single(host.Lines, l => l.Contains("levels_5.xml", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(20L << 20)]   // well formed, but far above any real stage
+    [InlineData(3L << 29)]    // 1.5 GiB, sparse: refused without being read
+    public void A_stage_file_above_the_size_cap_is_refused_like_a_damaged_one(long size)
+    {
+        using var assets = Stages(4);
+        using var host = new TestHost(resources: assets.Resources);
+        WriteData(host, 2, StageFile.Write(new XmlLevels { list = { new XmlLevel(MapB) } }));
+        using (var fs = new FileStream(DataFile(host, 2), FileMode.Open))
+        {
+            // Spaces after the document's end keep it well formed; a sparse tail of zeros does not.
+            fs.Seek(0, SeekOrigin.End);
+            if (size < 1L << 30)
+            {
+                fs.Write(System.Text.Encoding.ASCII.GetBytes(new string(' ', (int)(size - fs.Length))));
+            }
+            else
+            {
+                fs.SetLength(size);
+            }
+        }
+
+        var store = Store(host);
+        Assert.Equal(4, store.GetNumStages());
+        Assert.Equal(MapA, store.GetLevel(2, 0)!.map);
+        Assert.Single(host.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("MiB", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_record_without_a_map_is_kept_as_an_invalid_map()
     {

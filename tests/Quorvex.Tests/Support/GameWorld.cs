@@ -66,6 +66,9 @@ public sealed class GameWorld : IDisposable
         return this;
     }
 
+    /// <summary>Where the test's copy of a stage file lives.</summary>
+    public string StageFilePath(int stage) => Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage));
+
     /// <summary>Opens the game scene (its start-up runs in the first frame) and runs a few frames.</summary>
     public GameWorld Start(int frames = 2)
     {

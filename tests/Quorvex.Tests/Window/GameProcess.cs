@@ -6,21 +6,35 @@ namespace Quorvex.Tests.Window;
 /// <summary>Runs the built game as a child process, the way a player or a script would.</summary>
 public static class GameProcess
 {
+    /// <summary>Names a published native executable to run instead of the built dll (CI's check of the player's build).</summary>
+    public const string PublishedVariable = "QUORVEX_PUBLISHED";
+
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "quorvex.dll");
 
     public sealed record Result(int ExitCode, string[] Stdout, string Stderr);
 
-    /// <summary>How the game is started: the built dll under dotnet, on the given display (none: no DISPLAY at all).</summary>
+    /// <summary>How the game is started: the built dll under dotnet, or the published executable that
+    /// <see cref="PublishedVariable"/> names, on the given display (none: no DISPLAY at all).</summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        string? published = Environment.GetEnvironmentVariable(PublishedVariable);
+        if (!string.IsNullOrEmpty(published) && !File.Exists(published))
+        {
+            throw new InvalidOperationException($"{PublishedVariable} names '{published}', which does not exist");
+        }
+
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(published) ? "dotnet" : Path.GetFullPath(published))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(GameDll);
+        if (string.IsNullOrEmpty(published))
+        {
+            psi.ArgumentList.Add(GameDll);
+        }
+
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

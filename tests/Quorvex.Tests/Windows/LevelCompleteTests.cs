@@ -271,7 +271,7 @@ public class LevelCompleteTests
         w.Wait(0.5f);
 
         Assert.Equal((0, 1), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
-        Assert.Equal(5, w.Stats.BonusLevel);
+        Assert.Equal(5, w.Stats.GetParamInt("bonus_level", -1));
         Assert.False(w.Complete.GameObject.ActiveSelf);
     }
 

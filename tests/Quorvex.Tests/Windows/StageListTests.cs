@@ -28,7 +28,7 @@ public class StageListTests
     [InlineData(0, 10, true, "0/10", 0f, "open")]
     [InlineData(4, 10, true, "4/10", 0.4f, "open")]
     [InlineData(10, 10, true, "10/10", 1f, "complete")]
-    [InlineData(12, 10, true, "12/10", 1f, "complete")]
+    [InlineData(12, 10, true, "10/10", 1f, "complete")] // a stored count past the end reads as the end
     [InlineData(0, 0, true, "0/0", 1f, "complete")]
     [InlineData(4, 10, false, "4/10", 0.4f, "lock")]
     public void A_stage_button_shows_its_count_bar_and_one_badge(int cur, int n, bool unlocked, string count, float fill, string badge)

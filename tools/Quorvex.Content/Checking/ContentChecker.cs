@@ -272,6 +272,12 @@ internal static class ContentChecker
                 report.Fault($"Sprites/{name}.png", "sprite", fault);
             }
         }
+
+        string wall = BlockSpriteGenerator.WallName;
+        if (ImageFault(Path.Combine(paths.Sprites, wall + ".png"), BlockSpriteGenerator.Size) is { } wallFault)
+        {
+            report.Fault($"Sprites/{wall}.png", "sprite", wallFault);
+        }
     }
 
     private static string? ImageFault(string path, int size)

@@ -22,6 +22,7 @@ internal static class SoundLibrary
         ("4pok", Pok),
         ("win", Win),
         ("win2", Win2),
+        ("refuse", Refuse),
     ];
 
     public static void WriteAll(string folder, ulong seed)
@@ -75,6 +76,17 @@ internal static class SoundLibrary
         b.Tone(0, 0.16, 620, 280, 1.0, 0.002, 0.035);
         b.Tone(0, 0.16, 1240, 700, 0.25, 0.002, 0.015);
         b.Noise(0, 0.025, 0.6, 0.3, 0.35, 0.0008, 0.004, rng);
+        return b;
+    }
+
+    /// <summary>A soft, low "uh-uh" for a drop the board refuses: two muffled notes stepping down,
+    /// round attacks and no click, so that it tells without scolding.</summary>
+    private static SoundBuffer Refuse(SplitMix64 rng)
+    {
+        var b = new SoundBuffer(0.3);
+        b.Tone(0, 0.13, 330, 320, 0.8, 0.012, 0.045);
+        b.Tone(0.11, 0.19, 262, 250, 0.9, 0.012, 0.06);
+        b.Noise(0, 0.06, 0.08, 0.03, 0.25, 0.005, 0.02, rng);
         return b;
     }
 

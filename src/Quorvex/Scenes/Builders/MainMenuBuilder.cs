@@ -56,10 +56,12 @@ public static class MainMenuBuilder
 
         // The title sits below the room a top banner takes. The list is wider than its panel, so a
         // pulsing entry grows over the panel's edge instead of being clipped by it.
-        var panel = UiKit.Panel(group.Transform, new Vector2(980, 1400), name: "stage_panel");
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), panel.SizeDelta);
-        var list = UiKit.ScrollList<StagesList>(group.Transform, new Vector2(1080, 1360), spacing: 24f, name: "stage_list", padding: 24f);
-        list.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1080, 1360));
+        // The daily puzzle's card takes the foot of the screen, under the list.
+        float daily = DailyWidgetBuilder.Room / 2f;
+        var panel = UiKit.Panel(group.Transform, new Vector2(980, 1400 - (2 * daily)), name: "stage_panel");
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200 + daily), panel.SizeDelta);
+        var list = UiKit.ScrollList<StagesList>(group.Transform, new Vector2(1080, 1360 - (2 * daily)), spacing: 24f, name: "stage_list", padding: 24f);
+        list.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200 + daily), new Vector2(1080, 1360 - (2 * daily)));
         var content = list.Content!;
 
         var menu = root.AddComponent<wndMainMenu>();
@@ -75,6 +77,8 @@ public static class MainMenuBuilder
             BuildItem(content.Transform, i, skins.Of(i), p);
         }
 
+        string first = ui.m_listStageNames.Count > 0 ? ui.m_listStageNames[0] : string.Empty;
+        DailyWidgetBuilder.Build(group.Transform, ui, Localization.Get(first, first));
         ui.m_wndMain = menu;
         return menu;
     }

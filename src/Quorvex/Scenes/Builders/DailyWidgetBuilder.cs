@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Widgets;
+using Quorvex.Windows;
+
+namespace Quorvex.Scenes.Builders;
+
+/// <summary>
+/// The daily puzzle's card at the foot of the main menu: a calendar badge, the title and a status
+/// line on the left; on the right the lock, the pulsing play button, the countdown pill, or the
+/// early-play video button with the countdown moved onto the status line.
+/// </summary>
+public static class DailyWidgetBuilder
+{
+    public static readonly Vector2 CardSize = new(980, 190);
+
+    /// <summary>Room the card takes at the bottom of the menu, margins included.</summary>
+    public const float Room = 240f;
+
+    private static readonly Vector2 ButtonAt = new(320, 0);
+    private static readonly Vector2 ButtonSize = new(290, 130);
+    private static readonly Vector2 PillSize = new(264, 86);
+
+    public static wndDaily Build(Transform parent, UIProc ui, string firstStageName)
+    {
+        var p = UiKit.Palette;
+        var card = UiKit.Panel(parent, CardSize, name: "daily_widget", radius: 48f);
+        card.Place(new Vector2(0.5f, 0f), new Vector2(0, 40f + (CardSize.Y / 2f)), CardSize);
+        var face = card.Transform;
+
+        var badge = UiKit.Badge(face, Icons.Calendar, icon: true, p.Coral, 124f, "daily_badge");
+        badge.Place(new Vector2(0f, 0.5f), new Vector2(94, 0), badge.SizeDelta);
+
+        var title = UiKit.Label(face, Localization.Get("DAILY_PUZZLE", "DAILY PUZZLE"), 50f, p.Ink, bold: true, name: "daily_title", size: new Vector2(420, 66), align: TextAnchor.MiddleLeft);
+        title.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, 34), title.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        var status = UiKit.Label(face, string.Empty, 38f, p.InkSoft, name: "daily_status", size: new Vector2(420, 54), align: TextAnchor.MiddleLeft);
+        status.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, -34), status.Rect.SizeDelta, new Vector2(0f, 0.5f));
+
+        var widget = card.GameObject.AddComponent<wndDaily>();
+        widget.m_txtStatus = status;
+        widget.LockedText = Localization.Format("DAILY_UNLOCK_AFTER", "Finish {0} to unlock", firstStageName);
+        widget.PlayText = Localization.Get("DAILY_PUZZLE_READY", "A new puzzle is waiting!");
+        widget.CountdownText = Localization.Get("DAILY_NEXT", "Next puzzle in");
+        widget.UnavailableText = Localization.Get("DAILY_NONE", "No puzzle today, come back later");
+
+        var locked = UiKit.IconButton(face, "btn_daily_lock", Icons.Lock, ButtonStyle.Neutral, 124f);
+        locked.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(ButtonAt.X + 60, 0), locked.Rect.SizeDelta);
+        locked.OnClick.AddListener(ui.onClickDailyPlay);
+        widget.m_btnLock = locked.GameObject;
+
+        var play = UiKit.Button(face, "btn_daily_play", Localization.Get("PLAY", "PLAY"), Icons.Play, ButtonStyle.Primary, ButtonSize);
+        play.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
+        play.OnClick.AddListener(ui.onClickDailyPlay);
+        EffectProcMono.GetProc(play.GameObject);
+        widget.m_btnPlay = play.GameObject;
+
+        var free = UiKit.Button(face, "btn_daily_free", Localization.Get("DAILY_PLAY_NOW", "PLAY NOW"), Icons.Video, ButtonStyle.Reward, ButtonSize);
+        free.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
+        free.OnClick.AddListener(ui.onClickDailyFree);
+        widget.m_btnFREE = free.GameObject;
+
+        // The countdown pill: a clock and the time left, quiet, not a button.
+        var pill = UiKit.Container(face, "daily_timer", PillSize);
+        var pillImage = pill.GameObject.AddComponent<Image>();
+        pillImage.Sprite = UiSprites.Rounded;
+        pillImage.Type = ImageType.Sliced;
+        pillImage.BorderScale = UiSprites.ScaleFor(PillSize.Y / 2f);
+        pillImage.Color = p.PanelInset;
+        pillImage.RaycastTarget = false;
+        var clock = UiKit.Icon(pill.Transform, Icons.Clock, 44f, p.Coral, "daily_clock");
+        clock.Rect.Place(new Vector2(0f, 0.5f), new Vector2(46, 0), clock.Rect.SizeDelta);
+        var time = UiKit.Label(pill.Transform, "00:00", 42f, p.Ink, bold: true, name: "daily_countdown", size: new Vector2(196, 64));
+        time.Rect.Place(new Vector2(0f, 0.5f), new Vector2(80, 0), time.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        time.MinFitScale = 0.7f;
+        widget.m_btnTimer = pill.GameObject;
+        widget.m_txtTimer = time;
+        widget.TimerAtButton = ButtonAt;
+
+        // On the status line, left-aligned under the title.
+        widget.TimerAtStatus = new Vector2(180 + (PillSize.X / 2f) - (CardSize.X / 2f), -34);
+
+        var button = card.GameObject.AddComponent<DailyButton>();
+        button.m_txtTimer = time;
+        button.m_txtPlay = UiKit.LabelOf(play)?.GameObject;
+
+        locked.GameObject.SetActive(false);
+        play.GameObject.SetActive(false);
+        free.GameObject.SetActive(false);
+        pill.GameObject.SetActive(false);
+        ui.m_wndDaily = widget;
+        return widget;
+    }
+}

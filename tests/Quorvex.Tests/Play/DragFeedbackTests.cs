@@ -1,0 +1,141 @@
+using System.Numerics;
+using Quorvex.Core;
+using Quorvex.Effects;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Play;
+
+public class DragFeedbackTests
+{
+    private static List<SpriteRenderer> Shown(PlayWorld w, string name)
+    {
+        var found = new List<SpriteRenderer>();
+        foreach (var root in w.World.Host.Scenes.Active.Roots)
+        {
+            if (root.Name == name && root.ActiveSelf && root.GetComponent<SpriteRenderer>() is { } r)
+            {
+                found.Add(r);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>World centres of the board cells a piece covers with its lower-left box cell on (col, row).</summary>
+    private static HashSet<(float, float)> Cells(PlayWorld w, Figure piece, int col, int row)
+    {
+        var set = new HashSet<(float, float)>();
+        for (int i = 0; i < piece.cellSizeX; i++)
+        {
+            for (int j = 0; j < piece.cellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j))
+                {
+                    var p = w.Board.Transform.TransformPoint(Field.CollRowToPos(col + i, row + j) + new Vector3(Field.cellSize / 2, Field.cellSize / 2, 0));
+                    set.Add((MathF.Round(p.X, 3), MathF.Round(p.Y, 3)));
+                }
+            }
+        }
+
+        return set;
+    }
+
+    private static void Hold(PlayWorld w, Vector2 from, Vector2 to)
+    {
+        w.World.Host.InjectPointer(from, true);
+        w.Frames(1);
+        for (int i = 1; i <= 12; i++)
+        {
+            w.World.Host.InjectPointer(Vector2.Lerp(from, to, i / 12f), null);
+            w.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void A_dragged_piece_rides_over_the_hud_and_shadows_the_cells_it_would_snap_to_while_it_fits_there()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var piece = w.Tray.listFigures[0];
+        var (col, row) = w.HomeCell(piece);
+
+        Hold(w, w.GrabPoint(piece), w.DropPointFor(piece, col, row));
+        Assert.True(piece.IsOverlay);
+        var shadow = Shown(w, "landing_shadow");
+        Assert.Equal(piece.CountCells, shadow.Count);
+        Assert.Equal(Cells(w, piece, col, row), shadow.Select(r => (MathF.Round(r.Transform.Position.X, 3), MathF.Round(r.Transform.Position.Y, 3))).ToHashSet());
+        Assert.All(shadow, r => Assert.True(r.SortingOrder < 0 && !r.Overlay));
+
+        // Far off the shape it would not fit: no shadow.
+        w.World.Host.InjectPointer(w.DropPointFor(piece, -6, row), null);
+        w.Frames(2);
+        Assert.Empty(Shown(w, "landing_shadow"));
+
+        w.World.Host.InjectPointer(w.DropPointFor(piece, col, row), null);
+        w.Frames(2);
+        w.World.Host.InjectPointer(w.DropPointFor(piece, col, row), false);
+        w.Frames(2);
+        Assert.Contains(piece, w.Board.listFigures);
+        Assert.False(piece.IsOverlay);
+        Assert.Empty(Shown(w, "landing_shadow"));
+    }
+
+    [Theory]
+    [InlineData(true)]   // let go over another piece's cells
+    [InlineData(false)]  // a tap on a piece in the tray
+    public void A_refused_drop_says_so_with_a_soft_sound_and_a_shake_before_the_piece_glides_home(bool overTheBoard)
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var placed = w.Tray.listFigures[0];
+        w.Place(placed);
+        var piece = w.Tray.listFigures[0];
+        var (col, row) = w.HomeCell(placed);
+        w.Audio.Played.Clear();
+
+        w.Drag(w.GrabPoint(piece), overTheBoard ? w.DropPointFor(piece, col, row) : w.GrabPoint(piece));
+
+        Assert.Equal(overTheBoard, w.Audio.Played.Any(p => p.Clip == GameField.RefuseSound));
+        Assert.Equal(overTheBoard, piece.listEffects.FirstOrDefault() is FxMove);
+        Assert.True(piece.IsOverlay);
+        w.Wait(0.6f);
+        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.False(piece.HasEffects());
+        Assert.False(piece.IsOverlay);
+    }
+
+    [Fact]
+    public void Keys_ring_the_chosen_piece_and_draw_the_landing_cells_over_the_carried_piece()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
+        var ring = keys.Ring!;
+
+        w.World.Host.InjectKeys(KeyCode.Tab);
+        w.Frames(2);
+        var piece = keys.Selected!;
+        Assert.True(ring.GameObject.ActiveInHierarchy);
+        var centre = w.CentreOf(piece);
+        float h = w.World.Host.Context.Screen.Height;
+        Assert.True(ring.Rect.ContainsCanvasPoint(new Vector2(centre.X, h - centre.Y)), $"{ring.Rect.CanvasBounds} does not hold the piece's centre");
+
+        w.World.Host.InjectKeys(KeyCode.Enter);
+        w.Frames(2);
+        Assert.Same(piece, keys.Carried);
+        Assert.False(ring.GameObject.ActiveInHierarchy);
+        var preview = Shown(w, "landing");
+        Assert.Equal(piece.CountCells, preview.Count);
+        Assert.All(preview, r => Assert.True(r.Overlay && r.SortingOrder > 1, "the landing cells draw over the piece and its outline"));
+        Assert.True(piece.IsOverlay);
+    }
+}
