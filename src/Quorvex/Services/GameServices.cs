@@ -33,6 +33,7 @@ public static class GameServices
     private static Action<string>? _logSink;
     private static GameHost? _host;
     private static double _nextEventFlush;
+    private static bool _lossTold;
 
     /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
     public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(), "preferences");
@@ -49,6 +50,22 @@ public static class GameServices
     public static SimulatedAdNetwork? AdNetwork { get; private set; }
 
     public static TimeProvider WallClock => _wallClock ?? EngineContext.Current?.WallClock ?? TimeProvider.System;
+
+    /// <summary>
+    /// What was lost when the database was found damaged at start-up, handed out once so that the
+    /// player is told once in the run; null when nothing was lost or it was taken already.
+    /// </summary>
+    public static DatabaseRecovery? TakeProgressLoss()
+    {
+        var recovery = _preferences?.Recovery;
+        if (recovery == null || recovery.Complete || _lossTold)
+        {
+            return null;
+        }
+
+        _lossTold = true;
+        return recovery;
+    }
 
     /// <summary>The data folder in use.</summary>
     public static string? DataFolder { get; private set; }
@@ -73,6 +90,7 @@ public static class GameServices
         }
 
         _preferences = PreferenceStore.Open(folder, _wallClock);
+        _lossTold = false;
         _events = new EventLog(EventStore.Open(_preferences, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
 
         Remote = new RemoteSettings(folder);
@@ -148,6 +166,7 @@ public static class GameServices
     {
         ResetSingletons();
         _preferences = preferences;
+        _lossTold = false;
         Remote = remote;
         _wallClock = clock;
         _events = events ?? new EventLog(EventStore.OpenInMemory(), clock);
