@@ -72,7 +72,11 @@ public partial class UIProc : IApplicationHandler
         }
     }
 
-    partial void DestroyParts() => ADs._InitComplete.Remove(InitADS_Complete);
+    partial void DestroyParts()
+    {
+        ADs._InitComplete.Remove(InitADS_Complete);
+        ADs.RewardedClosedEarly -= OnVideoClosedEarly;
+    }
 
     /// <summary>Closes the update prompt when it is open (a later part of the game).</summary>
     partial void CloseUpdatePrompt(ref bool closed);
