@@ -21,6 +21,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
     private readonly RaylibClipboard _clipboard = new();
+    private readonly List<(string Path, Action<bool, string?> Done)> _captures = [];
     private bool _vsync = true;
     private bool _disposed;
 
@@ -174,6 +175,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
     }
 
+    public void CaptureNextFrame(string path, Action<bool, string?> done) => _captures.Add((path, done));
+
     public void Render(DrawList list)
     {
         RL.BeginDrawing();
@@ -181,6 +184,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
         // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
         Rlgl.DrawRenderBatchActive();
+        if (_captures.Count > 0)
+        {
+            TakeCaptures();
+        }
+
         long before = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentSeconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
@@ -188,17 +196,24 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
+        RL.BeginDrawing();
+        Draw(list);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = TryExport(image, path, out error);
+        RL.UnloadImage(image);
+        RL.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>Writes a screen image to a PNG file, making its folder; false with the reason when it cannot.</summary>
+    private static bool TryExport(Image image, string path, out string? error)
+    {
         try
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            RL.BeginDrawing();
-            Draw(list);
-            Rlgl.DrawRenderBatchActive();
-            var image = RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(image, full);
-            RL.UnloadImage(image);
-            RL.EndDrawing();
             error = ok ? null : $"could not write '{full}'";
             return ok;
         }
@@ -207,6 +222,21 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>The frame just drawn, before it is presented, to every capture asked for since the last frame.</summary>
+    private void TakeCaptures()
+    {
+        var image = RL.LoadImageFromScreen();
+        var captures = _captures.ToArray();
+        _captures.Clear();
+        foreach (var (path, done) in captures)
+        {
+            bool ok = TryExport(image, path, out var error);
+            done(ok, error);
+        }
+
+        RL.UnloadImage(image);
     }
 
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
