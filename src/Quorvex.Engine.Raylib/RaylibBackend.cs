@@ -22,7 +22,18 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private readonly RaylibAudio _audio;
     private readonly RaylibClipboard _clipboard = new();
     private readonly List<(string Path, Action<bool, string?> Done)> _captures = [];
+
+    // Slices of the background wait: a window that gets the focus back wakes within one.
+    private const double FocusCheckSeconds = 0.01;
+
+    // A still frame is put on screen again this often anyway: without a compositor, a window that
+    // was covered needs its pixels again, and nothing tells Raylib's loop so.
+    private const double StillRepaintSeconds = 0.25;
+
+    private readonly DrawListSnapshot _onScreen = new();
     private bool _vsync = true;
+    private long _frameStart;
+    private long _lastPresent;
     private bool _disposed;
 
     private RaylibBackend(string title, int width, int height, ResourceStore resources)
@@ -179,23 +190,71 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public void Render(DrawList list)
     {
-        RL.BeginDrawing();
-        Draw(list);
-
-        // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
-        Rlgl.DrawRenderBatchActive();
-        if (_captures.Count > 0)
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        long before;
+        if (_captures.Count == 0 && _vsync && _onScreen.Matches(list, width, height) && Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds < StillRepaintSeconds)
         {
-            TakeCaptures();
+            // The frame would look as the one on screen: keep that, only read the window's events.
+            before = Stopwatch.GetTimestamp();
+            RL.PollInputEvents();
+        }
+        else
+        {
+            RL.BeginDrawing();
+            Draw(list);
+
+            // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
+            Rlgl.DrawRenderBatchActive();
+            if (_captures.Count > 0)
+            {
+                TakeCaptures();
+            }
+
+            before = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            _onScreen.Capture(list, width, height);
+            _lastPresent = Stopwatch.GetTimestamp();
         }
 
-        long before = Stopwatch.GetTimestamp();
-        RL.EndDrawing();
+        Pace();
         LastPresentSeconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
+    }
+
+    /// <summary>Holds the loop as <see cref="FramePacing"/> says; scripts (vsync off) run as fast as they can.</summary>
+    private void Pace()
+    {
+        if (_vsync && _frameStart != 0)
+        {
+            bool background = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+            double refresh = FramePacing.RefreshRate(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+            double hold = FramePacing.HoldSeconds(background, refresh, Stopwatch.GetElapsedTime(_frameStart).TotalSeconds);
+            if (hold > 0 && !background)
+            {
+                RL.WaitTime(hold);
+            }
+            else if (hold > 0)
+            {
+                long until = Stopwatch.GetTimestamp() + (long)(hold * Stopwatch.Frequency);
+                for (long now = Stopwatch.GetTimestamp(); now < until; now = Stopwatch.GetTimestamp())
+                {
+                    RL.WaitTime(Math.Min(FocusCheckSeconds, (until - now) / (double)Stopwatch.Frequency));
+
+                    // Window events arrive only when polled; the focus coming back ends the wait.
+                    RL.PollInputEvents();
+                    if (RL.IsWindowFocused() && !RL.IsWindowMinimized())
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        _frameStart = Stopwatch.GetTimestamp();
     }
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
+        _onScreen.Invalidate();
         RL.BeginDrawing();
         Draw(list);
         Rlgl.DrawRenderBatchActive();

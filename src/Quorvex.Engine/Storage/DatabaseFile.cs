@@ -52,6 +52,13 @@ public static class DatabaseFile
             SqliteConnection? conn = null;
             try
             {
+                if (attempt == 0 && IsEmptyFile(path))
+                {
+                    // SQLite would take it for a new database and every stored value would be
+                    // gone without a word; an empty file is what some disk failures leave.
+                    throw new InvalidDataException("the file is empty (0 bytes)");
+                }
+
                 conn = new SqliteConnection(ConnectionString(path));
                 conn.Open();
                 Configure(conn, synchronous);
@@ -101,6 +108,18 @@ public static class DatabaseFile
             _ => throw new ArgumentOutOfRangeException(nameof(synchronous)),
         };
         cmd.ExecuteNonQuery();
+    }
+
+    private static bool IsEmptyFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) && new FileInfo(path).Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static void QuickCheck(SqliteConnection conn)

@@ -59,6 +59,11 @@ public sealed class PreferenceStore : IDisposable
         _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
 
+        if (movedAsideTo != null)
+        {
+            Recovery = Salvage(movedAsideTo);
+        }
+
         LoadAll();
     }
 
@@ -70,6 +75,9 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Where a damaged database found at open was moved to, if one was.</summary>
     public string? MovedAsideTo { get; }
+
+    /// <summary>What was read back out of a damaged database found at open; null when there was none.</summary>
+    public DatabaseRecovery? Recovery { get; }
 
     public int Count => _cache.Count;
 
@@ -413,6 +421,165 @@ public sealed class PreferenceStore : IDisposable
             {
                 Log.Warn($"stored preference '{key}' ignored ({problem}); it reads as absent");
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads what SQLite can still read of the prefs table of the damaged file at
+    /// <paramref name="asidePath"/> into this (fresh) store, row by row in the table's order:
+    /// where a page cannot be read, reading goes on after it, so one bad page costs only the rows
+    /// it held. The damaged file is opened read-only and stays as it was found; a file cut short,
+    /// whose header then claims pages it no longer has, is read from a copy with the page count
+    /// mended, since SQLite refuses even its schema otherwise.
+    /// </summary>
+    private DatabaseRecovery Salvage(string asidePath)
+    {
+        var rows = new List<(string Key, Entry Entry)>();
+        var (schemaRead, complete) = ReadRows(asidePath, rows);
+        if (!schemaRead && TryMendedCopy(asidePath) is { } mended)
+        {
+            (_, complete) = ReadRows(mended, rows);
+            complete = false;
+            foreach (string f in new[] { mended, mended + "-wal", mended + "-shm" })
+            {
+                try
+                {
+                    File.Delete(f);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A leftover copy beside the damaged file is harmless.
+                }
+            }
+        }
+
+        if (rows.Count > 0)
+        {
+            using var tx = _conn.BeginTransaction();
+            _upsert.Transaction = tx;
+            foreach (var (key, e) in rows)
+            {
+                _pKey.Value = key;
+                (_pKind.Value, _pValue.SqliteType, _pValue.Value) = e.Kind switch
+                {
+                    PrefKind.Int => (KindInt, SqliteType.Integer, (object)e.Int),
+                    PrefKind.Float => (KindFloat, SqliteType.Real, (double)e.Float),
+                    _ => (KindText, SqliteType.Text, e.Text!),
+                };
+                _upsert.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+            _upsert.Transaction = null;
+        }
+
+        Log.Warn(complete
+            ? $"all {rows.Count} stored values were read back from the damaged database"
+            : $"{rows.Count} stored values were read back from the damaged database; the rest of it could not be read");
+        return new DatabaseRecovery(asidePath, rows.Count, complete);
+    }
+
+    /// <summary>The usable rows of a prefs table, in rowid order, stepping over pages that cannot be
+    /// read; whether the table could be found at all, and whether every page of it was read.</summary>
+    private static (bool SchemaRead, bool Complete) ReadRows(string path, List<(string Key, Entry Entry)> rows)
+    {
+        bool complete = true;
+        bool any = false;
+        try
+        {
+            using var old = new SqliteConnection(DatabaseFile.ConnectionString(path, readOnly: true));
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, value, typeof(value), length(value), rowid FROM prefs WHERE rowid > $after ORDER BY rowid;";
+            var after = cmd.Parameters.Add("$after", SqliteType.Integer);
+            cmd.Prepare();
+            any = true;
+            long last = long.MinValue;
+            long skip = 0;
+
+            // Rowids of the prefs table are small: 40 doublings step past any page of it.
+            for (int tries = 0; tries < 40;)
+            {
+                after.Value = last == long.MinValue ? long.MinValue : last + skip;
+                try
+                {
+                    using var r = cmd.ExecuteReader();
+                    while (r.Read())
+                    {
+                        last = r.GetInt64(5);
+                        skip = 0;
+                        if (!r.IsDBNull(0) && TryReadRow(r.IsDBNull(1) ? null : r.GetString(1), r.GetString(3), r, out var entry, out _))
+                        {
+                            rows.Add((r.GetString(0), entry));
+                        }
+                    }
+
+                    break;
+                }
+                catch (SqliteException)
+                {
+                    complete = false;
+                    tries++;
+                    last = last == long.MinValue ? 0 : last;
+                    skip = skip == 0 ? 1 : skip * 2;
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"the damaged database {Log.Quote(path)} cannot be read as it is: {e.Message}");
+            return (any, false);
+        }
+
+        return (true, complete);
+    }
+
+    /// <summary>A copy of a database (and its WAL) whose header's page count is mended to the
+    /// file's real length; null when the file is not cut short or cannot be copied.</summary>
+    private static string? TryMendedCopy(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length < 100)
+            {
+                return null;
+            }
+
+            byte[] header = new byte[100];
+            using (var fs = File.OpenRead(path))
+            {
+                fs.ReadExactly(header);
+            }
+
+            int pageSize = (header[16] << 8) | header[17];
+            pageSize = pageSize == 1 ? 65536 : pageSize;
+            uint claimed = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
+            if (pageSize < 512 || !"SQLite format 3\0"u8.SequenceEqual(header.AsSpan(0, 16)) || claimed <= info.Length / pageSize)
+            {
+                return null;
+            }
+
+            string copy = path + ".salvage";
+            File.Copy(path, copy, overwrite: true);
+            if (File.Exists(path + "-wal"))
+            {
+                File.Copy(path + "-wal", copy + "-wal", overwrite: true);
+            }
+
+            using (var fs = new FileStream(copy, FileMode.Open, FileAccess.ReadWrite))
+            {
+                Span<byte> count = stackalloc byte[4];
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(count, (uint)(info.Length / pageSize));
+                fs.Seek(28, SeekOrigin.Begin);
+                fs.Write(count);
+            }
+
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -64,6 +64,8 @@ public partial class UIProc
         Analytics.Initialize(false);
         SocialMan.Instance.InitSocial();
 
+        ADs.RewardedClosedEarly -= OnVideoClosedEarly;
+        ADs.RewardedClosedEarly += OnVideoClosedEarly;
         bool alreadyStarted = ADs_Mediation.IsServiceStarted;
         ADs._InitComplete.Add(InitADS_Complete);
         ADs.Init(ADType.All, false);
@@ -95,6 +97,13 @@ public partial class UIProc
 
         m_editorUI?.SetActive(Context.App.IsDevelopment);
         UpdateHintCounter();
+        if (GameServices.TakeProgressLoss() is { } loss)
+        {
+            ShowMsg(loss.Salvaged == 0
+                ? Localization.Get("PROGRESS_LOST", "Your saved progress was damaged and could not be read. The game starts afresh.")
+                : Localization.Get("PROGRESS_PARTLY_LOST", "Your saved progress was damaged. Some of it could not be read."));
+        }
+
         int start = StartStage(stats);
         if (start == Game.BonusStage)
         {

@@ -13,8 +13,12 @@ public static class BlockSprites
         "block_aqua", "block_orange", "block_dark_blue", "block_dark_green", "block_dark_red", "block_violet", "block_choco",
     ];
 
+    /// <summary>The board's wall cells: a flat plate sunk into the frame, not a cell to fill.</summary>
+    public const string WallName = "block_wall";
+
     private static readonly Sprite?[] Cache = new Sprite?[Names.Length];
     private static ResourceStore? _cachedFrom;
+    private static Sprite? _wall;
 
     /// <summary>The sprite name of a kind, or null for values without an image (14 and beyond, negatives).</summary>
     public static string? NameOf(CELL_MODE mode) => (int)mode >= 0 && (int)mode < Names.Length ? Names[(int)mode] : null;
@@ -28,13 +32,7 @@ public static class BlockSprites
             return null;
         }
 
-        var resources = EngineContext.Require().Resources;
-        if (_cachedFrom != resources)
-        {
-            Array.Clear(Cache);
-            _cachedFrom = resources;
-        }
-
+        var resources = Resources();
         if (Cache[(int)mode] is { } cached)
         {
             return cached;
@@ -49,5 +47,32 @@ public static class BlockSprites
         var sprite = Sprite.Whole(picture, 100f);
         Cache[(int)mode] = sprite;
         return sprite;
+    }
+
+    /// <summary>The sprite of a wall cell on the board; the plain block when the image is missing.</summary>
+    public static Sprite? Wall()
+    {
+        var resources = Resources();
+        if (_wall != null)
+        {
+            return _wall;
+        }
+
+        var picture = resources.LoadPicture("Sprites/" + WallName);
+        _wall = picture == null ? Get(CELL_MODE.CM_WALL) : Sprite.Whole(picture, 100f);
+        return _wall;
+    }
+
+    private static ResourceStore Resources()
+    {
+        var resources = EngineContext.Require().Resources;
+        if (_cachedFrom != resources)
+        {
+            Array.Clear(Cache);
+            _wall = null;
+            _cachedFrom = resources;
+        }
+
+        return resources;
     }
 }

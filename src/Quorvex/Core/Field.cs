@@ -64,6 +64,8 @@ public class Field : Component
         }
 
         var tint = GetColorStage(CurrentStage());
+        var slot = BlockSprites.Get(CELL_MODE.CM_WALL);
+        var wall = BlockSprites.Wall();
         for (int x = 0; x < mapSize; x++)
         {
             for (int y = 0; y < mapSize; y++)
@@ -71,7 +73,16 @@ public class Field : Component
                 var v = _parsed[x, y];
                 var bg = _mapBG[x, y]!;
                 bg.SetActive(v != CELL_MODE.CM_FREE);
-                bg.GetComponent<EditorCell>()?.SetColor(tint);
+                var cell = bg.GetComponent<EditorCell>();
+                cell?.SetColor(tint);
+
+                // A wall inside the shape belongs to the frame: sunk and dark, never taken for a
+                // cell to fill.
+                if (cell?.m_sprRender is { } r)
+                {
+                    r.Sprite = v == CELL_MODE.CM_WALL ? wall : slot;
+                }
+
                 _map[x, y] = (uint)v > (uint)CELL_MODE.CM_FREE ? CELL_MODE.CM_FREE : CELL_MODE.CM_WALL;
             }
         }
@@ -314,7 +325,8 @@ public class Field : Component
         fx.AddEffect(new FxScale(1.2f * s, s, 0.14f, true));
         fx.AddEffect(new FxMove(new Vector3(d, d, 0), 0.14f, false));
 
-        _containerBG?.SetActive(false);
+        // The cells to cover vanish under the burst; the walls, part of the frame, stay as they were.
+        HideSlots();
         _hintField?.GameObject.SetActive(false);
         var rnd = Context.Random;
         foreach (var piece in listFigures)
@@ -357,6 +369,28 @@ public class Field : Component
         foreach (var piece in listFigures)
         {
             piece.HideBorder();
+        }
+    }
+
+    /// <summary>Whether board cell (coll, row) is a wall inside the shape (kind 0 of the level map).</summary>
+    public bool IsWallCell(int coll, int row)
+    {
+        int x = coll + _offsetFieldX;
+        int y = row + _offsetFieldY;
+        return (uint)x < mapSize && (uint)y < mapSize && _parsed[x, y] == CELL_MODE.CM_WALL && _mapBG[x, y]!.ActiveSelf;
+    }
+
+    private void HideSlots()
+    {
+        for (int x = 0; x < mapSize; x++)
+        {
+            for (int y = 0; y < mapSize; y++)
+            {
+                if (_parsed[x, y] != CELL_MODE.CM_WALL)
+                {
+                    _mapBG[x, y]!.SetActive(false);
+                }
+            }
         }
     }
 

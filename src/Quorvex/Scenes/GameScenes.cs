@@ -12,11 +12,18 @@ public static class GameScenes
     public const string Game = "scene_game";
     public const string Widgets = "scene_widgets";
 
+    /// <summary>The level-select grid of the first stage (development only).</summary>
+    public const string Levels = "scene_levels";
+
+    /// <summary>Scenes for the game's developers: opened only in the development environment.</summary>
+    public static readonly string[] DevelopmentOnly = [Levels];
+
     public static void Register(GameHost host, GameOptions options)
     {
         host.Scenes.Register(Demo, scene => DemoScene.Build(scene, options, host));
         host.Scenes.Register(Game, scene => GameScene.Build(scene, options, host));
         host.Scenes.Register(Widgets, WidgetGalleryScene.Build);
+        host.Scenes.Register(Levels, LevelsScene.Build);
         host.StateProviders.Add(new FocusState());
     }
 
@@ -24,6 +31,12 @@ public static class GameScenes
     {
         if (options.Scene != null)
         {
+            if (Array.IndexOf(DevelopmentOnly, options.Scene) >= 0 && !host.Context.App.IsDevelopment)
+            {
+                Log.Warn($"--scene: '{options.Scene}' is a development tool and opens only with --dev; opening the game");
+                return Game;
+            }
+
             if (host.Scenes.Has(options.Scene))
             {
                 return options.Scene;

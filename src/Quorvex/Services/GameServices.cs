@@ -33,6 +33,7 @@ public static class GameServices
     private static Action<string>? _logSink;
     private static GameHost? _host;
     private static double _nextEventFlush;
+    private static bool _lossTold;
 
     /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
     public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(), "preferences");
@@ -49,6 +50,22 @@ public static class GameServices
     public static SimulatedAdNetwork? AdNetwork { get; private set; }
 
     public static TimeProvider WallClock => _wallClock ?? EngineContext.Current?.WallClock ?? TimeProvider.System;
+
+    /// <summary>
+    /// What was lost when the database was found damaged at start-up, handed out once so that the
+    /// player is told once in the run; null when nothing was lost or it was taken already.
+    /// </summary>
+    public static DatabaseRecovery? TakeProgressLoss()
+    {
+        var recovery = _preferences?.Recovery;
+        if (recovery == null || recovery.Complete || _lossTold)
+        {
+            return null;
+        }
+
+        _lossTold = true;
+        return recovery;
+    }
 
     /// <summary>The data folder in use.</summary>
     public static string? DataFolder { get; private set; }
@@ -73,6 +90,7 @@ public static class GameServices
         }
 
         _preferences = PreferenceStore.Open(folder, _wallClock);
+        _lossTold = false;
         _events = new EventLog(EventStore.Open(_preferences, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
 
         Remote = new RemoteSettings(folder);
@@ -92,6 +110,11 @@ public static class GameServices
             AttachToScene(host.Scenes.Active);
         }
 
+        Notificator.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
+        {
+            DeliveryEnabled = static () => GameSettings.RemindersOn,
+        });
+
         host.StateProviders.Add(new ServicesStateProvider());
         Log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
     }
@@ -106,6 +129,7 @@ public static class GameServices
             _host = null;
         }
 
+        Notificator.ResetForTests();
         Remote?.Dispose();
         _events?.Dispose();
         _preferences?.Dispose();
@@ -148,6 +172,7 @@ public static class GameServices
     {
         ResetSingletons();
         _preferences = preferences;
+        _lossTold = false;
         Remote = remote;
         _wallClock = clock;
         _events = events ?? new EventLog(EventStore.OpenInMemory(), clock);
@@ -169,6 +194,7 @@ public static class GameServices
         InAppReview.ResetForTests();
         UIProc.ResetForTests();
         Localization.ResetForTests();
+        Notificator.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
@@ -193,6 +219,10 @@ public static class GameServices
             _events?.Flush();
         }
     }
+
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    private static IDesktopNotifier DesktopNotifier(string appName) =>
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
 
     private static AdFillMode ParseAds(string? mode) => mode switch
     {

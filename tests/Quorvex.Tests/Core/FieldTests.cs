@@ -49,6 +49,29 @@ public class FieldTests
         { Maps.With((2, 1, 3), (5, 4, 3)), 2, 1, 4, 4 },
     };
 
+    [Fact]
+    public void Walls_inside_the_shape_are_sunk_into_the_frame_and_stay_through_the_burst()
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Ring);
+        SpriteRenderer Cell(int x, int y) => field._mapBG[x, y]!.GetComponent<SpriteRenderer>()!;
+
+        Assert.True(field.IsWallCell(1, 1));
+        Assert.Same(BlockSprites.Wall(), Cell(2, 1).Sprite);
+        Assert.NotSame(BlockSprites.Wall(), BlockSprites.Get(CELL_MODE.CM_WALL));
+        Assert.Same(BlockSprites.Get(CELL_MODE.CM_WALL), Cell(1, 1).Sprite);
+        Assert.False(field.IsFreeCell(1, 1));
+
+        field.FieldBoomFx();
+        Assert.True(field._mapBG[2, 1]!.ActiveInHierarchy);
+        Assert.False(field._mapBG[1, 1]!.ActiveInHierarchy);
+
+        // The same cell covered in the next level is a slot again.
+        Assert.True(field.InitFromStr(Maps.With((2, 1, 4)), null));
+        Assert.Same(BlockSprites.Get(CELL_MODE.CM_WALL), Cell(2, 1).Sprite);
+        Assert.False(field.IsWallCell(0, 0));
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_shape_box_runs_from_the_first_to_the_last_shown_column_and_row(string map, int ox, int oy, int sx, int sy)

@@ -72,4 +72,48 @@ public class StartupTests
             .Append("board " + state.GetProperty("board").GetProperty("rect").GetRawText())
             .Concat(state.GetProperty("pieces").EnumerateArray().Select(p => "piece " + p.GetProperty("rect").GetRawText()))
             .ToList();
+
+    [Theory]
+    [InlineData(false, "could not be read. The game starts afresh")]
+    [InlineData(true, "Some of it could not be read")]
+    public void A_start_that_lost_progress_to_a_damaged_database_says_so_once(bool partly, string message)
+    {
+        using var dir = new TempDir();
+        string db = dir.File(Quorvex.Engine.Storage.DatabaseFile.FileName);
+        if (partly)
+        {
+            using (var store = Quorvex.Engine.Storage.PreferenceStore.Open(dir.Path))
+            {
+                for (int i = 0; i < 200; i++)
+                {
+                    store.SetString("key_" + i, $"value-{i:D4}-" + new string('v', 100));
+                }
+            }
+
+            // One page of the table turns to noise.
+            File.Delete(db + "-wal");
+            byte[] bytes = File.ReadAllBytes(db);
+            int at = bytes.AsSpan().IndexOf("value-0100-"u8);
+            bytes.AsSpan(at / 4096 * 4096, 4096).Fill(0x5A);
+            File.WriteAllBytes(db, bytes);
+        }
+        else
+        {
+            File.WriteAllText(db, "not a database");
+        }
+
+        var prefs = Quorvex.Engine.Storage.PreferenceStore.Open(dir.Path);
+        using var game = new GameWorld(prefs: prefs).Stage(0, 3).Start();
+
+        Assert.Contains("msg", game.Windows());
+        Assert.Contains(message, game.UI.m_wndMsg!.m_txt!.Value, StringComparison.Ordinal);
+        Assert.Null(GameServices.TakeProgressLoss());
+    }
+
+    [Fact]
+    public void A_sound_database_says_nothing_at_start()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        Assert.DoesNotContain("msg", game.Windows());
+    }
 }

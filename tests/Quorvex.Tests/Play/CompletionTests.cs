@@ -106,7 +106,16 @@ public class CompletionTests
         Assert.Equal(start.X, cell.Position.X, 3);
         w.Wait(0.5f);
         Assert.NotEqual(start, cell.Position);
-        Assert.False(w.Board._containerBG!.ActiveSelf);
+
+        // The cells to cover are gone; only the walls of the frame stay.
+        var b = w.Board;
+        for (int x = 0; x < LevelMap.Size; x++)
+        {
+            for (int y = 0; y < LevelMap.Size; y++)
+            {
+                Assert.True(!b._mapBG[x, y]!.ActiveSelf || b.IsWallCell(x - b._offsetFieldX, y - b._offsetFieldY), $"cell {x},{y} still shown");
+            }
+        }
     }
 
     [Theory]

@@ -128,14 +128,21 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage")]
-    [InlineData("truncated")]
-    public void ADamagedDatabaseIsMovedAsideAndAFreshOneStarted(string damage)
+    [InlineData("garbage", 0, 0, false)]
+    [InlineData("empty", 0, 0, false)]
+    [InlineData("truncated", 1, 1999, false)]   // the second half of the pages is gone
+    [InlineData("bad page", 1, 1999, false)]    // one page of the prefs table overwritten
+    [InlineData("bad events", 2000, 2000, true)] // damage outside the prefs table costs nothing
+    public void ADamagedDatabaseIsMovedAsideAndWhatStillReadsIsKept(string damage, int least, int most, bool complete)
     {
         string path = _dir.File(DatabaseFile.FileName);
         if (damage == "garbage")
         {
             File.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a database at all ", 400))));
+        }
+        else if (damage == "empty")
+        {
+            File.WriteAllBytes(path, []);
         }
         else
         {
@@ -143,27 +150,58 @@ public class PreferenceStoreTests : IDisposable
             {
                 for (int i = 0; i < 2000; i++)
                 {
-                    store.SetString("key_" + i, new string('v', 100));
+                    store.SetString("key_" + i, $"value-{i:D4}-" + new string('v', 100));
+                }
+
+                if (damage == "bad events")
+                {
+                    using var events = EventStore.Open(store);
+                    for (int i = 0; i < 500; i++)
+                    {
+                        events.Append("t", "analytics", $"event-{i:D4}-" + new string('e', 100), null);
+                    }
                 }
 
                 store.Save();
             }
 
-            // Cut the file in the middle of its pages, as a disk failure would.
             File.Delete(path + "-wal");
-            using var fs = new FileStream(path, FileMode.Open);
-            fs.SetLength(fs.Length / 2);
+            byte[] bytes = File.ReadAllBytes(path);
+            if (damage == "truncated")
+            {
+                // Cut in the middle of its pages, as a disk failure would.
+                Array.Resize(ref bytes, bytes.Length / 2);
+            }
+            else
+            {
+                // The page holding one row's value (the key index holds keys only) turns to noise.
+                string marker = damage == "bad page" ? "value-1000-" : "event-0250-";
+                int at = IndexOf(bytes, System.Text.Encoding.ASCII.GetBytes(marker));
+                Assert.True(at > 0);
+                bytes.AsSpan(at / 4096 * 4096, 4096).Fill(0x5A);
+            }
+
+            File.WriteAllBytes(path, bytes);
         }
 
         byte[] damaged = File.ReadAllBytes(path);
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 17, 14, 3, 0, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
 
+        int kept;
         using (var store = PreferenceStore.Open(_dir.Path, clock))
         {
             Assert.True(store.IsPersistent);
             Assert.Equal(path + ".damaged-20260517-140300", store.MovedAsideTo);
-            Assert.Equal(0, store.Count);
+            Assert.Equal(complete, store.Recovery!.Complete);
+            kept = store.Count;
+            Assert.InRange(kept, least, most);
+            Assert.Equal(kept, store.Recovery.Salvaged);
+            if (kept > 0)
+            {
+                Assert.StartsWith("value-0000-", store.GetString("key_0", ""), StringComparison.Ordinal);
+            }
+
             Assert.True(store.SetInt("num_hints", 9));
         }
 
@@ -172,7 +210,10 @@ public class PreferenceStoreTests : IDisposable
         using var again = PreferenceStore.Open(_dir.Path, clock);
         Assert.Null(again.MovedAsideTo);
         Assert.Equal(9, again.GetInt("num_hints", 0));
+        Assert.Equal(kept + 1, again.Count);
     }
+
+    private static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
 
     [Fact]
     public void ASecondDamagedFileInTheSameSecondDoesNotReplaceTheFirst()

@@ -22,6 +22,60 @@ internal static class BlockSpriteGenerator
             using var bmp = Draw(kind);
             SkiaPng.Save(bmp, Path.Combine(folder, name + ".png"), keepAlpha: true);
         }
+
+        using var wall = DrawWall();
+        SkiaPng.Save(wall, Path.Combine(folder, WallName + ".png"), keepAlpha: true);
+    }
+
+    /// <summary>The look of a board's wall cells (kind 0 inside the shape).</summary>
+    public const string WallName = "block_wall";
+
+    /// <summary>
+    /// A wall cell of the board: a flat, darker plate sunk into the frame, shaded from the top left as
+    /// a hollow is (dark under the upper lip, a thin light lower lip), with no bevel, gloss or pattern,
+    /// so that nobody takes it for a cell to fill. Grey, so the stage's board tint colours it like the rest.
+    /// </summary>
+    public static SKBitmap DrawWall()
+    {
+        var bmp = SkiaPng.NewBitmap(Size, Size);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        var rect = new SKRect(4.5f, 4.5f, Size - 4.5f, Size - 4.5f);
+        var plate = new SKRoundRect(rect, Radius - 4f);
+        var grey = new SKColor(0x86, 0x86, 0x86);
+        using (var body = new SKPaint { IsAntialias = true, Color = grey })
+        {
+            c.DrawRoundRect(plate, body);
+        }
+
+        c.Save();
+        c.ClipRoundRect(plate, SKClipOperation.Intersect, antialias: true);
+        using (var shade = new SKPaint { IsAntialias = true })
+        {
+            // The hollow's upper and left walls are in shadow.
+            shade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Top + 22),
+                [SKColors.Black.WithAlpha(120), SKColors.Black.WithAlpha(0)], SKShaderTileMode.Clamp);
+            c.DrawRect(rect, shade);
+            shade.Shader = SKShader.CreateLinearGradient(new SKPoint(rect.Left, 0), new SKPoint(rect.Left + 14, 0),
+                [SKColors.Black.WithAlpha(70), SKColors.Black.WithAlpha(0)], SKShaderTileMode.Clamp);
+            c.DrawRect(rect, shade);
+        }
+
+        c.Restore();
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f })
+        {
+            // The lower lip catches the light.
+            edge.Color = SKColors.White.WithAlpha(90);
+            c.Save();
+            c.ClipRect(new SKRect(0, rect.MidY + 30, Size, Size));
+            c.DrawRoundRect(plate, edge);
+            c.Restore();
+            edge.StrokeWidth = 1.5f;
+            edge.Color = SKColors.Black.WithAlpha(110);
+            c.DrawRoundRect(plate, edge);
+        }
+
+        return bmp;
     }
 
     public static SKBitmap Draw(CELL_MODE kind)
