@@ -7,9 +7,13 @@ namespace Quorvex.App;
 /// <summary>The back key, and the application going to the back and coming to the front.</summary>
 public partial class UIProc : IApplicationHandler
 {
-    public void OnApplicationPause(bool paused) => ADs.OnPause(paused);
+    public void OnApplicationPause(bool paused)
+    {
+        ADs.OnPause(paused);
+        ApplicationPauseChanged(paused);
+    }
 
-    /// <summary>Losing and regaining the focus matters to the reminder notifications, a later part of the game.</summary>
+    /// <summary>Losing the focus schedules the reminders, regaining it cancels them.</summary>
     public void OnApplicationFocus(bool focused) => ApplicationFocusChanged(focused);
 
     /// <summary>
@@ -70,6 +74,8 @@ public partial class UIProc : IApplicationHandler
         {
             Back();
         }
+
+        PollReminders();
     }
 
     partial void DestroyParts()
@@ -82,6 +88,11 @@ public partial class UIProc : IApplicationHandler
     partial void CloseUpdatePrompt(ref bool closed);
 
     partial void ApplicationFocusChanged(bool focused);
+
+    partial void ApplicationPauseChanged(bool paused);
+
+    /// <summary>Delivers the reminders that fell due while the game is away.</summary>
+    partial void PollReminders();
 
     /// <summary>Open and not already closing: a window popping out no longer counts, so a second
     /// press of the back key goes on to the next window.</summary>

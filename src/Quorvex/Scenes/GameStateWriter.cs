@@ -59,6 +59,8 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
 
         json.WriteEndArray();
         ui.m_wndDaily?.WriteState(json);
+        json.WriteBoolean("remindersOn", GameSettings.RemindersOn);
+        Notificator.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
         puzzle.WriteState(json);
     }
 

@@ -110,6 +110,11 @@ public static class GameServices
             AttachToScene(host.Scenes.Active);
         }
 
+        Notificator.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
+        {
+            DeliveryEnabled = static () => GameSettings.RemindersOn,
+        });
+
         host.StateProviders.Add(new ServicesStateProvider());
         Log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
     }
@@ -124,6 +129,7 @@ public static class GameServices
             _host = null;
         }
 
+        Notificator.ResetForTests();
         Remote?.Dispose();
         _events?.Dispose();
         _preferences?.Dispose();
@@ -188,6 +194,7 @@ public static class GameServices
         InAppReview.ResetForTests();
         UIProc.ResetForTests();
         Localization.ResetForTests();
+        Notificator.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
@@ -212,6 +219,10 @@ public static class GameServices
             _events?.Flush();
         }
     }
+
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    private static IDesktopNotifier DesktopNotifier(string appName) =>
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
 
     private static AdFillMode ParseAds(string? mode) => mode switch
     {
