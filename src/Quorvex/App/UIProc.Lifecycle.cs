@@ -18,8 +18,8 @@ public partial class UIProc : IApplicationHandler
 
     /// <summary>
     /// Escape is the back key: it closes the first open window of message, settings (its reset
-    /// confirmation first), shop, stage unlock, free hints and replay, and nothing else. With none open it does nothing; the game is not
-    /// left by it.
+    /// confirmation first), shop, stage unlock, update prompt, free hints, replay and rate window,
+    /// and nothing else. With none open it does nothing; the game is not left by it.
     /// </summary>
     public bool Back()
     {
@@ -65,6 +65,13 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        // As its close button: the player chose not to rate this time.
+        if (m_wndRateUs != null && m_wndRateUs.IsOpen)
+        {
+            m_wndRateUs.onClickClose();
+            return true;
+        }
+
         return false;
     }
 
@@ -84,7 +91,7 @@ public partial class UIProc : IApplicationHandler
         ADs.RewardedClosedEarly -= OnVideoClosedEarly;
     }
 
-    /// <summary>Closes the update prompt when it is open (a later part of the game).</summary>
+    /// <summary>Closes the update prompt when it is open.</summary>
     partial void CloseUpdatePrompt(ref bool closed);
 
     partial void ApplicationFocusChanged(bool focused);

@@ -230,6 +230,8 @@ public static class GameScene
         LevelCompleteBuilder.Build(parent, ui, skins);
         BonusHintsBuilder.Build(parent, ui, skins);
         OneMoreBonusBuilder.Build(parent, ui, skins);
+        UpdateBuilder.Build(parent, ui);
+        RateUsBuilder.Build(parent, ui);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);

@@ -95,7 +95,7 @@ public static class GameServices
 
         Remote = new RemoteSettings(folder);
         Remote.LoadCache();
-        Remote.Start(options.RemoteSettings, context.Clock.UnscaledTimeExact);
+        Remote.Start(options.RemoteSettings, context.Clock.RealTime);
 
         _build = BuildSettings.Load(context.Resources);
         bool development = options.Dev || context.App.IsDevelopment;
@@ -208,14 +208,14 @@ public static class GameServices
             return;
         }
 
-        Remote?.Poll(clock.UnscaledTimeExact);
+        Remote?.Poll(clock.RealTime);
         AdNetwork?.Tick(clock.UnscaledDeltaTime);
 
         // Sent events are safe in the journal already; moving them into the table once a second
         // keeps the transaction off most frames.
-        if (clock.UnscaledTimeExact >= _nextEventFlush)
+        if (clock.RealTime >= _nextEventFlush)
         {
-            _nextEventFlush = clock.UnscaledTimeExact + EventFlushSeconds;
+            _nextEventFlush = clock.RealTime + EventFlushSeconds;
             _events?.Flush();
         }
     }

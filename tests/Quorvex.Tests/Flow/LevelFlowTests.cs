@@ -347,26 +347,25 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_damaged_stage_file_changes_no_stored_progress()
+    public void A_damaged_stage_file_is_read_from_the_packaged_copy_and_changes_no_stored_progress()
     {
         using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(3, 2);
-        File.WriteAllText(game.StageFilePath(2), "<xml><levels><level map=\"1 1");
+        const string damaged = "<xml><levels><level map=\"1 1";
+        File.WriteAllText(game.StageFilePath(2), damaged);
         game.Stats.SetCurrentLevel(0, 1);
         game.Stats.SetCurrentLevel(1, 1);
         game.Stats.StageUnlock(1);
+        game.Stats.StageUnlock(3);
         game.Stats.CurrentStage = 3;
         var before = Progress(game);
 
+        // The stages after the damaged one still load: the start lands in stage 3 as stored.
         game.Start();
-        AssertInMenu(game);
-        game.UI.onClickStage(1);
-        game.Run(0.5);
-        game.UI.onClickStage(16);
-        game.Run(0.5);
-
-        AssertInMenu(game);
+        AssertPlaying(game, 3, 0);
         Assert.Equal(before, Progress(game));
-        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 3 is not available", StringComparison.Ordinal));
+        Assert.True(Quorvex.Levels.XmlLevelsProc.Instance.GetNumLevelsInStage(2) > 0);
+        Assert.Equal(damaged, File.ReadAllText(game.StageFilePath(2)));
+        Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
     }
 
     private static List<string> Progress(GameWorld game) =>
