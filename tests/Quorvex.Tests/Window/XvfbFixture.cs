@@ -9,6 +9,7 @@ namespace Quorvex.Tests.Window;
 public sealed class XvfbFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly int _number;
 
     public XvfbFixture()
     {
@@ -28,10 +29,14 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            // A display whose lock names a process that is gone was left by a server killed
+            // before it could clean up: its files are stale and the display is free.
+            if (LockOwnerAlive(n))
             {
                 continue;
             }
+
+            RemoveDisplayFiles(n);
 
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
             {
@@ -53,6 +58,7 @@ public sealed class XvfbFixture : IDisposable
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 _xvfb = p;
+                _number = n;
                 Display = ":" + n;
                 return;
             }
@@ -83,7 +89,56 @@ public sealed class XvfbFixture : IDisposable
             _xvfb.WaitForExit(5000);
         }
 
+        // Killed outright, the server leaves its lock and socket behind; every run would use up
+        // one more display number.
+        if (_xvfb != null)
+        {
+            RemoveDisplayFiles(_number);
+        }
+
         _xvfb?.Dispose();
+    }
+
+    private static bool LockOwnerAlive(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid))
+            {
+                return true;
+            }
+
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return true;
+        }
+    }
+
+    private static void RemoveDisplayFiles(int n)
+    {
+        foreach (var file in (string[])[$"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}"])
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     private static string? FindOnPath(string name)
