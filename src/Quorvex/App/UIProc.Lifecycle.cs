@@ -18,14 +18,20 @@ public partial class UIProc : IApplicationHandler
 
     /// <summary>
     /// Escape is the back key: it closes the first open window of message, settings (its reset
-    /// confirmation first), shop, stage unlock, free hints and replay, and nothing else. With none open it does nothing; the game is not
-    /// left by it.
+    /// confirmation first), shop, stage unlock, update prompt, free hints, replay and rate window,
+    /// and nothing else. With none open it does nothing; the game is not left by it.
     /// </summary>
     public bool Back()
     {
         if (m_wndMsg != null && m_wndMsg.IsOpen)
         {
             m_wndMsg.Hide();
+            return true;
+        }
+
+        if (m_wndQuit != null && m_wndQuit.IsOpen)
+        {
+            m_wndQuit.Hide();
             return true;
         }
 
@@ -65,7 +71,40 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        // As its close button: the player chose not to rate this time.
+        if (m_wndRateUs != null && m_wndRateUs.IsOpen)
+        {
+            m_wndRateUs.onClickClose();
+            return true;
+        }
+
+        // On the main menu with nothing over it, the back key asks whether to leave the game.
+        if (m_wndQuit != null && m_wndMain != null && m_wndMain.IsVisible && OnlyMenuOpen())
+        {
+            m_wndQuit.Show();
+            return true;
+        }
+
         return false;
+    }
+
+    /// <summary>Opens the quit window ("Quit Quorvex?").</summary>
+    public void ShowQuit() => m_wndQuit?.Show();
+
+    /// <summary>A short line near the top of the screen for a moment ("Sound off"); nothing when the scene has no toast.</summary>
+    public void ShowToast(string text, string icon) => m_toast?.Show(text, icon);
+
+    private bool OnlyMenuOpen()
+    {
+        foreach (var (name, _) in OpenWindows())
+        {
+            if (name != "main_menu")
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     protected override void Update()
@@ -84,7 +123,7 @@ public partial class UIProc : IApplicationHandler
         ADs.RewardedClosedEarly -= OnVideoClosedEarly;
     }
 
-    /// <summary>Closes the update prompt when it is open (a later part of the game).</summary>
+    /// <summary>Closes the update prompt when it is open.</summary>
     partial void CloseUpdatePrompt(ref bool closed);
 
     partial void ApplicationFocusChanged(bool focused);

@@ -187,6 +187,29 @@ public class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(0, 1, 9)]
+    [InlineData(5, 1, 4)]
+    [InlineData(9, 1, 1)]   // past the share already: the stage opens with the next Next
+    [InlineData(5, 2, 13)]  // the stage before it is locked too and counts its own
+    public void A_locked_stage_says_how_many_levels_are_left_and_keeps_the_open_stage_in_view(int solved, int pressed, int left)
+    {
+        using var game = new GameWorld().Stage(0, 10).Stage(1, 10).Stage(2, 10);
+        game.Stats.SetCurrentLevel(0, solved);
+        game.Start();
+        game.UI.onClickMenu();
+        game.Run(0.5);
+
+        game.Click("stage_" + pressed);
+        game.Run(0.4);
+
+        string expected = left == 1 ? "Solve 1 more level to open this stage." : $"Solve {left} more levels to open this stage.";
+        Assert.Equal(expected, game.UI.m_wndMsg!.m_txt!.Value);
+        Assert.Contains("msg", game.Windows());
+        Assert.Equal(0, game.UI.m_wndMain!.List!._currItem);
+        Assert.Single(game.Events("click_main_locked_stage"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_locked_stage_pulses_the_open_one_or_opens_the_unlock_window_when_that_is_switched_on(bool unlockWindow)

@@ -9,7 +9,6 @@ namespace Quorvex.Tests.Window;
 public sealed class XvfbFixture : IDisposable
 {
     private readonly Process? _xvfb;
-    private readonly int _number;
 
     public XvfbFixture()
     {
@@ -29,14 +28,10 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            // A display whose lock names a process that is gone was left by a server killed
-            // before it could clean up: its files are stale and the display is free.
-            if (LockOwnerAlive(n))
+            if (InUse(n))
             {
                 continue;
             }
-
-            RemoveDisplayFiles(n);
 
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
             {
@@ -58,7 +53,6 @@ public sealed class XvfbFixture : IDisposable
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 _xvfb = p;
-                _number = n;
                 Display = ":" + n;
                 return;
             }
@@ -79,6 +73,26 @@ public sealed class XvfbFixture : IDisposable
 
     public string? Error { get; }
 
+    /// <summary>Whether display <paramref name="n"/> is taken. A lock left by a server that is gone (a killed
+    /// test run) does not count: Xvfb takes such a display over itself.</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
 
     public void Dispose()
@@ -89,54 +103,20 @@ public sealed class XvfbFixture : IDisposable
             _xvfb.WaitForExit(5000);
         }
 
-        // Killed outright, the server leaves its lock and socket behind; every run would use up
-        // one more display number.
-        if (_xvfb != null)
-        {
-            RemoveDisplayFiles(_number);
-        }
-
         _xvfb?.Dispose();
-    }
 
-    private static bool LockOwnerAlive(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile))
+        // A killed server leaves its lock and socket behind; without this every run would use up a display number.
+        if (_xvfb != null && Display is [':', .. var number])
         {
-            return File.Exists($"/tmp/.X11-unix/X{n}");
-        }
-
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid))
+            foreach (var leftover in (string[])[$"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}"])
             {
-                return true;
-            }
-
-            using var owner = Process.GetProcessById(pid);
-            return !owner.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return true;
-        }
-    }
-
-    private static void RemoveDisplayFiles(int n)
-    {
-        foreach (var file in (string[])[$"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}"])
-        {
-            try
-            {
-                File.Delete(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
+                try
+                {
+                    File.Delete(leftover);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
             }
         }
     }
