@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quorvex.Tests.Window;
 
@@ -6,8 +7,10 @@ namespace Quorvex.Tests.Window;
 /// An X display for the window tests: the session's own when DISPLAY is set, otherwise a private
 /// Xvfb started on a free display number and stopped afterwards.
 /// </summary>
-public sealed class XvfbFixture : IDisposable
+public sealed partial class XvfbFixture : IDisposable
 {
+    private const int SigTerm = 15;
+
     private readonly Process? _xvfb;
 
     public XvfbFixture()
@@ -28,7 +31,8 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            // A lock whose server is gone is stale: Xvfb takes such a display over by itself.
+            if (IsHeld(n))
             {
                 continue;
             }
@@ -57,11 +61,7 @@ public sealed class XvfbFixture : IDisposable
                 return;
             }
 
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
+            Stop(p);
             p.Dispose();
         }
 
@@ -77,14 +77,50 @@ public sealed class XvfbFixture : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
+        if (_xvfb != null)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            Stop(_xvfb);
+            _xvfb.Dispose();
+        }
+    }
+
+    private static bool IsHeld(int display)
+    {
+        string lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{display}");
         }
 
-        _xvfb?.Dispose();
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
+
+    /// <summary>Ends the server with SIGTERM, so that it removes its lock file and socket; killed
+    /// outright it leaves both behind, and runs on a shared machine soon find no free display.</summary>
+    private static void Stop(Process p)
+    {
+        if (p.HasExited)
+        {
+            return;
+        }
+
+        _ = Kill(p.Id, SigTerm);
+        if (!p.WaitForExit(5000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
