@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Quorvex.Tests.Window;
 
@@ -7,10 +6,8 @@ namespace Quorvex.Tests.Window;
 /// An X display for the window tests: the session's own when DISPLAY is set, otherwise a private
 /// Xvfb started on a free display number and stopped afterwards.
 /// </summary>
-public sealed partial class XvfbFixture : IDisposable
+public sealed class XvfbFixture : IDisposable
 {
-    private const int SigTerm = 15;
-
     private readonly Process? _xvfb;
 
     public XvfbFixture()
@@ -31,8 +28,7 @@ public sealed partial class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            // A lock whose server is gone is stale: Xvfb takes such a display over by itself.
-            if (IsHeld(n))
+            if (InUse(n))
             {
                 continue;
             }
@@ -61,7 +57,11 @@ public sealed partial class XvfbFixture : IDisposable
                 return;
             }
 
-            Stop(p);
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+
             p.Dispose();
         }
 
@@ -73,28 +73,19 @@ public sealed partial class XvfbFixture : IDisposable
 
     public string? Error { get; }
 
-    public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
-
-    public void Dispose()
+    /// <summary>Whether display <paramref name="n"/> is taken. A lock left by a server that is gone (a killed
+    /// test run) does not count: Xvfb takes such a display over itself.</summary>
+    private static bool InUse(int n)
     {
-        if (_xvfb != null)
-        {
-            Stop(_xvfb);
-            _xvfb.Dispose();
-        }
-    }
-
-    private static bool IsHeld(int display)
-    {
-        string lockFile = $"/tmp/.X{display}-lock";
+        string lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile))
         {
-            return File.Exists($"/tmp/.X11-unix/X{display}");
+            return File.Exists($"/tmp/.X11-unix/X{n}");
         }
 
         try
         {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Kill(pid, 0) == 0;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
         }
         catch (IOException)
         {
@@ -102,25 +93,33 @@ public sealed partial class XvfbFixture : IDisposable
         }
     }
 
-    /// <summary>Ends the server with SIGTERM, so that it removes its lock file and socket; killed
-    /// outright it leaves both behind, and runs on a shared machine soon find no free display.</summary>
-    private static void Stop(Process p)
+    public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
+
+    public void Dispose()
     {
-        if (p.HasExited)
+        if (_xvfb is { HasExited: false })
         {
-            return;
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
         }
 
-        _ = Kill(p.Id, SigTerm);
-        if (!p.WaitForExit(5000))
+        _xvfb?.Dispose();
+
+        // A killed server leaves its lock and socket behind; without this every run would use up a display number.
+        if (_xvfb != null && Display is [':', .. var number])
         {
-            p.Kill();
-            p.WaitForExit(5000);
+            foreach (var leftover in (string[])[$"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}"])
+            {
+                try
+                {
+                    File.Delete(leftover);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
