@@ -29,6 +29,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public int Requests => _requests;
 
+    /// <summary>Answers by request path, when set; otherwise every request gets <see cref="Status"/> and <see cref="Body"/>.</summary>
+    public Func<string, Answer>? Route { get; set; }
+
+    /// <summary>Where the server listens, for building addresses of other paths.</summary>
+    public string Root => Url[..Url.LastIndexOf('/')];
+
     private int _requests;
 
     public void Dispose()
@@ -79,10 +85,25 @@ public sealed class LoopbackHttpServer : IDisposable
                     }
 
                     Interlocked.Increment(ref _requests);
-                    byte[] body = Encoding.UTF8.GetBytes(Body);
-                    string head = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                    string path = request.ToString().Split(' ', 3) is [_, var p, _] ? p : "/";
+                    var answer = Route?.Invoke(path) ?? new Answer(Status, Body);
+                    byte[] body = Encoding.UTF8.GetBytes(answer.Body);
+                    string location = answer.Location == null ? string.Empty : $"Location: {answer.Location}\r\n";
+                    string head = $"HTTP/1.1 {answer.Status} X\r\nContent-Type: application/json\r\n{location}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _cts.Token);
-                    await stream.WriteAsync(body, _cts.Token);
+                    if (answer.TrickleSeconds > 0)
+                    {
+                        // One byte at a time, each well inside any per-read timeout.
+                        foreach (byte b in body)
+                        {
+                            await stream.WriteAsync(new[] { b }, _cts.Token);
+                            await Task.Delay(TimeSpan.FromSeconds(answer.TrickleSeconds), _cts.Token);
+                        }
+                    }
+                    else
+                    {
+                        await stream.WriteAsync(body, _cts.Token);
+                    }
                 }
                 catch (Exception e) when (e is IOException or OperationCanceledException or SocketException)
                 {
@@ -91,3 +112,7 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 }
+
+/// <summary>One answer of <see cref="LoopbackHttpServer"/>: a status, an optional redirect target, a body
+/// sent at once or one byte every <paramref name="TrickleSeconds"/>.</summary>
+public sealed record Answer(int Status, string Body, string? Location = null, double TrickleSeconds = 0);
