@@ -28,7 +28,9 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            // A lock left by a server that is gone (killed without its clean-up) is stale: Xvfb
+            // takes such a display over by itself.
+            if (IsHeld(n))
             {
                 continue;
             }
@@ -79,11 +81,50 @@ public sealed class XvfbFixture : IDisposable
     {
         if (_xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // Asked to stop, the server removes its lock and socket; killed, it leaves them behind
+            // and the display number stays taken for every later run.
+            _ = Terminate(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
 
         _xvfb?.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
+
+    /// <summary>Whether display <paramref name="n"/> is in use: its lock names a running process,
+    /// or it has a socket and no lock that could say otherwise.</summary>
+    private static bool IsHeld(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0)
+            {
+                return true;
+            }
+
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return true;
+        }
     }
 
     private static string? FindOnPath(string name)
