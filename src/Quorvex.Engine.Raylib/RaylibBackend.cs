@@ -247,8 +247,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     {
         try
         {
+            // The folder must exist already: a screenshot never makes one.
             string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             _onScreen.Invalidate();
             RL.BeginDrawing();
             Draw(list);

@@ -272,7 +272,7 @@ public sealed class RemoteSettings : IDisposable
         }
         catch (JsonException e)
         {
-            Log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({e.Message}); the last good values stay");
+            Log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({Log.Escape(e.Message, 300)}); the last good values stay");
             return false;
         }
 
@@ -282,7 +282,7 @@ public sealed class RemoteSettings : IDisposable
             if (next.TryGetValue(key, out var incoming) && incoming.Kind != old.Kind && old.Kind != RemoteValueKind.Other)
             {
                 next[key] = old;
-                (kept ??= []).Add($"'{key}' ({incoming} is not of the type of {old})");
+                (kept ??= []).Add($"{Log.Quote(key)} ({Log.Escape(incoming.ToString())} is not of the type of {Log.Escape(old.ToString())})");
             }
         }
 
@@ -554,7 +554,7 @@ public sealed class RemoteSettings : IDisposable
     {
         if (_reported.Add(key))
         {
-            Log.Warn($"remote setting '{key}' = {v} was read as {asked}; the default is used");
+            Log.Warn($"remote setting {Log.Quote(key)} = {Log.Escape(v.ToString())} was read as {asked}; the default is used");
         }
     }
 

@@ -290,7 +290,7 @@ public sealed class XmlLevelsProc
             return stage;
         }
 
-        Log.Warn("level store: stage file unreadable, stage treated as missing: " + error);
+        Log.Warn("level store: stage file unreadable, stage treated as missing: " + Log.Escape(error ?? string.Empty, 400));
         return null;
     }
 

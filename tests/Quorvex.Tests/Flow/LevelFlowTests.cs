@@ -160,6 +160,39 @@ public class LevelFlowTests
         Assert.Empty(game.Events("CLICK_STAGE"));
     }
 
+    public static TheoryData<string, string> UnplayableLevels()
+    {
+        // Twelve colours of two cells each at opposite corners: every piece's box spans the board,
+        // and twelve of them fit the tray only drawn a few pixels a cell.
+        var scattered = new List<(int, int, int)>();
+        for (int c = 0; c < 12; c++)
+        {
+            scattered.Add((c % 9, c / 9, c + 2));
+            scattered.Add((8 - (c % 9), 8 - (c / 9), c + 2));
+        }
+
+        return new()
+        {
+            { Maps.With((4, 4, 0), (5, 4, 0)), "no colour cell" },
+            { Maps.With(scattered.ToArray()), "too small to pick" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnplayableLevels))]
+    public void A_level_that_could_never_be_played_is_refused_like_an_invalid_map(string map, string line)
+    {
+        using var game = new GameWorld().Stage(0, 2).Stage(1, map);
+        game.Stats.CurrentStage = 1;
+        game.Stats.StageUnlock(1);
+        game.Start();
+
+        AssertInMenu(game);
+        Assert.Contains(game.World.Log.Lines, l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 1: level 0 could not be loaded", StringComparison.Ordinal));
+        Assert.Equal(0, game.Stats.GetCurrentLevel(1));
+    }
+
     [Fact]
     public void The_interstitial_waits_for_the_burst_and_the_level_complete_window_for_the_interstitial()
     {
