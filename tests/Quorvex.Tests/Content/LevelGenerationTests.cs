@@ -3,6 +3,7 @@ using Quorvex.Content.Checking;
 using Quorvex.Content.Levels;
 using Quorvex.Content.Shapes;
 using Quorvex.Core;
+using Quorvex.Levels;
 
 namespace Quorvex.Tests.Content;
 

@@ -200,6 +200,7 @@ public class RemoteSettingsTests : IDisposable
         // The fetcher is still alive: the next refresh asks again, and a good answer is taken.
         int asked = server.Requests;
         server.Route = _ => new Answer(200, "{\"hints_x2_rewards_max\": 7}");
+        remote.HttpTimeout = TimeSpan.FromSeconds(30);
         remote.Poll(1.5);
         Assert.NotNull(remote.PendingFetch);
         await remote.PendingFetch!;

@@ -61,7 +61,7 @@ internal static class ContentChecker
             {
                 if (solved[si][k].Solutions == 0)
                 {
-                    report.Fault($"{file} level {levels[k].Index}", "solvable", "the pieces cannot cover the open cells");
+                    report.Fault($"{file} level {levels[k].Index}", LevelRules.SolvableRule, LevelRules.UnsolvableDetail);
                 }
             }
 
@@ -168,27 +168,21 @@ internal static class ContentChecker
         return levels;
     }
 
-    /// <summary>The structural rules of one level; false when the level is not fit to be solved.</summary>
+    /// <summary>The level rules every level follows (shared with the editor), then this stage's own:
+    /// its piece count and piece size, and no two colours of one family side by side. False when
+    /// the level is not fit to be solved.</summary>
     private static bool CheckLevel(CELL_MODE[,] grid, StagePlan plan, string where, CheckReport report)
     {
-        bool ok = true;
-        if (!GridRules.HasNoGaps((x, y) => grid[x, y] != CELL_MODE.CM_FREE))
+        var faults = new List<LevelFault>();
+        bool ok = LevelRules.CheckStructure(grid, faults);
+        foreach (var f in faults)
         {
-            report.Fault(where, "shape rows and columns", "the shape has an empty row or column inside its box");
+            report.Fault(where, f.Rule, f.Detail);
         }
 
-        var colours = new List<CELL_MODE>();
-        foreach (var v in grid)
-        {
-            if (GridRules.IsColour(v) && !colours.Contains(v))
-            {
-                colours.Add(v);
-            }
-        }
-
+        var colours = LevelRules.Colours(grid);
         if (colours.Count == 0)
         {
-            report.Fault(where, "pieces", "no piece to place");
             return false;
         }
 
@@ -203,17 +197,6 @@ internal static class ContentChecker
             foreach (var v in grid)
             {
                 size += v == c ? 1 : 0;
-            }
-
-            if (!GridRules.IsConnected((x, y) => grid[x, y] == c))
-            {
-                report.Fault(where, "piece connected", $"{c} is split into parts");
-                ok = false;
-            }
-            else if (!GridRules.HasNoGaps((x, y) => grid[x, y] == c))
-            {
-                report.Fault(where, "piece rows and columns", $"{c} has an empty row or column inside its box");
-                ok = false;
             }
 
             if (size == 1 && plan.MinPieceSize > 1)

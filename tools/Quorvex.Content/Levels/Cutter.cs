@@ -1,6 +1,7 @@
 using Quorvex.Content.Checking;
 using Quorvex.Content.Shapes;
 using Quorvex.Core;
+using Quorvex.Levels;
 
 namespace Quorvex.Content.Levels;
 

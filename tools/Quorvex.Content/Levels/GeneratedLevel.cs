@@ -1,5 +1,6 @@
 using Quorvex.Content.Checking;
 using Quorvex.Core;
+using Quorvex.Levels;
 
 namespace Quorvex.Content.Levels;
 

@@ -1,6 +1,7 @@
 using Quorvex.Content.Checking;
 using Quorvex.Content.Sprites;
 using Quorvex.Core;
+using Quorvex.Levels;
 using SkiaSharp;
 
 namespace Quorvex.Content.Preview;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvex.Content.Checking;
+namespace Quorvex.Levels;
 
 /// <summary>
 /// Exact cover by Algorithm X over bit sets. The rows still in play, and the rows of each column,
@@ -10,7 +10,7 @@ namespace Quorvex.Content.Checking;
 /// rows, the first such column on a tie, its rows in the order they were added — so it counts the
 /// same solutions and the same nodes, only faster for boards this small.
 /// </summary>
-internal sealed class BitsetExactCover
+public sealed class BitsetExactCover
 {
     private readonly int _columns;
     private readonly List<int[]> _rows = [];
@@ -21,19 +21,22 @@ internal sealed class BitsetExactCover
     private long _solutions;
     private long _nodes;
     private long _limit;
+    private long _nodeLimit;
 
     public BitsetExactCover(int columns) => _columns = columns;
 
     /// <summary>Adds a row covering the given 0-based columns.</summary>
     public void AddRow(ReadOnlySpan<int> columns) => _rows.Add(columns.ToArray());
 
-    /// <summary>Counts solutions, stopping once <paramref name="limit"/> are found.</summary>
-    public (long Solutions, long Nodes) Count(long limit)
+    /// <summary>Counts solutions, stopping once <paramref name="limit"/> are found or
+    /// <paramref name="nodeLimit"/> placements have been tried.</summary>
+    public (long Solutions, long Nodes) Count(long limit, long nodeLimit = long.MaxValue)
     {
         Build();
         _solutions = 0;
         _nodes = 0;
         _limit = limit;
+        _nodeLimit = nodeLimit;
         int depthMax = _columns + 2;
         _alive = new ulong[depthMax * _words];
         for (int r = 0; r < _rows.Count; r++)
@@ -121,10 +124,10 @@ internal sealed class BitsetExactCover
         var bestRows = _columnRows.AsSpan(best * _words, _words);
         var nextAlive = _alive.AsSpan((depth + 1) * _words, _words);
         var nextOpen = open.AsSpan((depth + 1) * colWords, colWords);
-        for (int w = 0; w < _words && _solutions < _limit; w++)
+        for (int w = 0; w < _words && _solutions < _limit && _nodes < _nodeLimit; w++)
         {
             ulong candidates = bestRows[w] & alive[w];
-            while (candidates != 0 && _solutions < _limit)
+            while (candidates != 0 && _solutions < _limit && _nodes < _nodeLimit)
             {
                 int r = (w << 6) + BitOperations.TrailingZeroCount(candidates);
                 candidates &= candidates - 1;

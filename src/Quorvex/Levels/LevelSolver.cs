@@ -1,18 +1,20 @@
 using Quorvex.Core;
 
-namespace Quorvex.Content.Checking;
+namespace Quorvex.Levels;
 
 /// <summary>
 /// Solves a level the way the player must: every piece keeps its orientation (the game never turns
 /// a piece) and may be dropped wherever all its cells land on open cells; the level is solved when
 /// the pieces cover every open cell exactly once.
 /// </summary>
-internal static class LevelSolver
+public static class LevelSolver
 {
     public const long SolutionLimit = 100_000;
     private const int N = LevelMap.Size;
 
-    public static SolveResult Solve(CELL_MODE[,] grid, long limit = SolutionLimit)
+    /// <summary>Counts the ways to solve <paramref name="grid"/>, up to <paramref name="limit"/>
+    /// solutions and <paramref name="nodeLimit"/> placements tried (the result then says it stopped).</summary>
+    public static SolveResult Solve(CELL_MODE[,] grid, long limit = SolutionLimit, long nodeLimit = long.MaxValue)
     {
         Span<int> cellIndex = stackalloc int[N * N];
         int openCount = 0;
@@ -70,7 +72,7 @@ internal static class LevelSolver
             cover.AddRow(r);
         }
 
-        var (solutions, nodes) = cover.Count(limit);
-        return new SolveResult(pieceCount, rows.Count, solutions, nodes);
+        var (solutions, nodes) = cover.Count(limit, nodeLimit);
+        return new SolveResult(pieceCount, rows.Count, solutions, nodes, solutions >= limit || nodes >= nodeLimit);
     }
 }

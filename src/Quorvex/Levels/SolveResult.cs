@@ -1,4 +1,4 @@
-namespace Quorvex.Content.Checking;
+namespace Quorvex.Levels;
 
 /// <summary>What the exact-cover search found for one level.</summary>
 /// <param name="Pieces">Number of colours, so pieces, in the level.</param>
@@ -6,4 +6,6 @@ namespace Quorvex.Content.Checking;
 /// <param name="Solutions">Ways to place every piece, in its fixed orientation, on the open cells
 /// (capped at the search's limit).</param>
 /// <param name="Nodes">Placements tried by the search until it had counted every solution.</param>
-internal readonly record struct SolveResult(int Pieces, int Placements, long Solutions, long Nodes);
+/// <param name="Stopped">The search reached its solution or node limit before it had seen every
+/// solution: the counts are lower bounds.</param>
+public readonly record struct SolveResult(int Pieces, int Placements, long Solutions, long Nodes, bool Stopped = false);

@@ -1,10 +1,10 @@
 using Quorvex.Core;
 
-namespace Quorvex.Content.Checking;
+namespace Quorvex.Levels;
 
-/// <summary>The structural rules a level's cells must follow, shared by the shape library, the
-/// cutter and the checker.</summary>
-internal static class GridRules
+/// <summary>The structural rules a level's cells must follow, shared by the content tool (its shape
+/// library, cutter and checker) and the level editor.</summary>
+public static class GridRules
 {
     private const int N = LevelMap.Size;
 
