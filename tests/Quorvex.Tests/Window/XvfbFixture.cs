@@ -28,9 +28,7 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            // A lock left by a server that is gone (killed without its clean-up) is stale: Xvfb
-            // takes such a display over by itself.
-            if (IsHeld(n))
+            if (InUse(n))
             {
                 continue;
             }
@@ -75,31 +73,9 @@ public sealed class XvfbFixture : IDisposable
 
     public string? Error { get; }
 
-    public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
-
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false })
-        {
-            // Asked to stop, the server removes its lock and socket; killed, it leaves them behind
-            // and the display number stays taken for every later run.
-            _ = Terminate(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000))
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
-            }
-        }
-
-        _xvfb?.Dispose();
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Terminate(int pid, int signal);
-
-    /// <summary>Whether display <paramref name="n"/> is in use: its lock names a running process,
-    /// or it has a socket and no lock that could say otherwise.</summary>
-    private static bool IsHeld(int n)
+    /// <summary>Whether display <paramref name="n"/> is taken. A lock left by a server that is gone (a killed
+    /// test run) does not count: Xvfb takes such a display over itself.</summary>
+    private static bool InUse(int n)
     {
         string lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile))
@@ -109,23 +85,49 @@ public sealed class XvfbFixture : IDisposable
 
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0)
-            {
-                return true;
-            }
-
-            using var owner = Process.GetProcessById(pid);
-            return !owner.HasExited;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
         }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (IOException)
         {
             return true;
         }
     }
+
+    public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            // Asked to stop, the server removes its lock and socket itself.
+            _ = Terminate(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+
+        _xvfb?.Dispose();
+
+        // A killed server leaves its lock and socket behind; without this every run would use up a display number.
+        if (_xvfb != null && Display is [':', .. var number])
+        {
+            foreach (var leftover in (string[])[$"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}"])
+            {
+                try
+                {
+                    File.Delete(leftover);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
