@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
         context.Clipboard = backend.Clipboard;
         context.FrameCapture = backend;
         context.TextMeasurer = backend.TextMeasurer;
+        context.QuitHandler = Quit;
         Scenes = new SceneManager(context);
         backend.PollEvents(context.Input, context.Screen, devicePointer: false);
     }
@@ -100,6 +101,10 @@ public sealed class GameHost : IDisposable
         Backend.Render(DrawList);
         long rendered = Stopwatch.GetTimestamp();
         Timings.Add(start, updated, built, rendered, Backend is IPresentTiming p ? p.LastPresentSeconds : 0);
+        if (Context.Clock.FrameCount == 1)
+        {
+            StartupTimeline.FirstFrameShown();
+        }
     }
 
     /// <summary>Runs until the window is closed or <see cref="Quit"/> is called.</summary>
