@@ -41,20 +41,22 @@ public class DesktopControlsTests
             w.Wait(0.6f);
             Assert.Equal((200, 100, 720, 1000), Stored(prefs));
 
-            // F11 and Alt+Enter toggle fullscreen, and the choice is stored at once.
+            // F11 and Alt+Enter toggle fullscreen, and the choice is stored at once. Neither the
+            // full screen nor a minimised window is the place to come back to.
             Key(w, KeyCode.F11);
             Assert.Equal((true, 1), (Backend(w).IsFullscreen, prefs.GetInt(GameSettings.FullscreenKey, -1)));
-            Key(w, KeyCode.LeftAlt, KeyCode.Enter);
-            Assert.Equal((false, 0), (Backend(w).IsFullscreen, prefs.GetInt(GameSettings.FullscreenKey, -1)));
-            Key(w, KeyCode.F11);
-
-            // Neither the full screen nor a minimised window is the place to come back to.
             Backend(w).FakeWindow = new WindowPlacement(0, 0, 1920, 1080);
             w.Wait(0.6f);
+            Key(w, KeyCode.LeftAlt, KeyCode.Enter);
+            Assert.Equal((false, 0), (Backend(w).IsFullscreen, prefs.GetInt(GameSettings.FullscreenKey, -1)));
             Backend(w).IsMinimized = true;
             Backend(w).FakeWindow = new WindowPlacement(0, 1040, 160, 28);
             w.Wait(0.6f);
             Assert.Equal((200, 100, 720, 1000), Stored(prefs));
+
+            Backend(w).IsMinimized = false;
+            Backend(w).FakeWindow = new WindowPlacement(200, 100, 720, 1000);
+            Key(w, KeyCode.F11);
         }
 
         using var next = Run(prefs, first);
