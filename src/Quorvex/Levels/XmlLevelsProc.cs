@@ -144,6 +144,9 @@ public sealed class XmlLevelsProc
         return stage >= 0 && stage < m_listLevels.Count ? m_listLevels[stage].list.Count : 0;
     }
 
+    /// <summary>The records the stage's file holds (the endless stages make up the rest of their levels).</summary>
+    public int GetNumRecordsInStage(int stage) => stage >= 0 && stage < m_listLevels.Count ? m_listLevels[stage].list.Count : 0;
+
     /// <summary>The stored record itself, or null outside the records the stage really holds.</summary>
     public XmlLevel? GetLevel(int stage, int index) =>
         InRange(stage, index) ? m_listLevels[stage].list[index] : null;
