@@ -12,7 +12,7 @@ public class WindowFrameBenchmarks
 {
     private PlayWorldBench _world = null!;
 
-    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage", "bonus_hints", "bonus_hints_bonus", "one_more_bonus")]
+    [Params("hud", "shop", "free_hints", "replay", "msg", "level_complete", "main_menu", "unlock_stage", "bonus_hints", "bonus_hints_bonus", "one_more_bonus", "update", "rate_us")]
     public string Window { get; set; } = "hud";
 
     [GlobalSetup]
@@ -48,6 +48,14 @@ public class WindowFrameBenchmarks
                 break;
             case "one_more_bonus":
                 ui.ShowOneMoreBonus();
+                break;
+            case "update":
+                ui.onClickMenu();
+                ui.m_wndUpdate!.Show("1.1.0");
+                break;
+            case "rate_us":
+                ui.ShowRateUs(true);
+                ui.m_wndRateUs!.onClickStar(4);
                 break;
             case "unlock_stage":
                 // The window keeps shut in the first seconds after start-up.

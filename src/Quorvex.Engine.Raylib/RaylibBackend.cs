@@ -21,6 +21,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
     private readonly RaylibClipboard _clipboard = new();
+    private readonly List<(string Path, Action<bool, string?> Done)> _captures = [];
+
     // Slices of the background wait: a window that gets the focus back wakes within one.
     private const double FocusCheckSeconds = 0.01;
 
@@ -184,11 +186,13 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
     }
 
+    public void CaptureNextFrame(string path, Action<bool, string?> done) => _captures.Add((path, done));
+
     public void Render(DrawList list)
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         long before;
-        if (_vsync && _onScreen.Matches(list, width, height) && Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds < StillRepaintSeconds)
+        if (_captures.Count == 0 && _vsync && _onScreen.Matches(list, width, height) && Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds < StillRepaintSeconds)
         {
             // The frame would look as the one on screen: keep that, only read the window's events.
             before = Stopwatch.GetTimestamp();
@@ -201,6 +205,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
             // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
             Rlgl.DrawRenderBatchActive();
+            if (_captures.Count > 0)
+            {
+                TakeCaptures();
+            }
+
             before = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             _onScreen.Capture(list, width, height);
@@ -245,18 +254,25 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
+        _onScreen.Invalidate();
+        RL.BeginDrawing();
+        Draw(list);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = TryExport(image, path, out error);
+        RL.UnloadImage(image);
+        RL.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>Writes a screen image to a PNG file, making its folder; false with the reason when it cannot.</summary>
+    private static bool TryExport(Image image, string path, out string? error)
+    {
         try
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _onScreen.Invalidate();
-            RL.BeginDrawing();
-            Draw(list);
-            Rlgl.DrawRenderBatchActive();
-            var image = RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(image, full);
-            RL.UnloadImage(image);
-            RL.EndDrawing();
             error = ok ? null : $"could not write '{full}'";
             return ok;
         }
@@ -265,6 +281,21 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>The frame just drawn, before it is presented, to every capture asked for since the last frame.</summary>
+    private void TakeCaptures()
+    {
+        var image = RL.LoadImageFromScreen();
+        var captures = _captures.ToArray();
+        _captures.Clear();
+        foreach (var (path, done) in captures)
+        {
+            bool ok = TryExport(image, path, out var error);
+            done(ok, error);
+        }
+
+        RL.UnloadImage(image);
     }
 
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();

@@ -40,6 +40,9 @@ public sealed class EngineContext
     /// <summary>The window system's clipboard; the host sets its backend's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Screenshots of what the player sees; the host sets its backend's.</summary>
+    public Rendering.IFrameCapture FrameCapture { get; set; } = Rendering.NoFrameCapture.Instance;
+
     /// <summary>Glyph advances of the fonts that are drawn; the host sets its backend's.</summary>
     public UI.ITextMeasurer TextMeasurer { get; set; } = UI.EstimatedTextMeasurer.Instance;
 

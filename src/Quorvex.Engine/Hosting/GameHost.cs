@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable
         EngineContext.Current = context;
         context.Audio = backend.Audio;
         context.Clipboard = backend.Clipboard;
+        context.FrameCapture = backend;
         context.TextMeasurer = backend.TextMeasurer;
         Scenes = new SceneManager(context);
         backend.PollEvents(context.Input, context.Screen, devicePointer: false);

@@ -10,6 +10,7 @@ public sealed class HeadlessBackend : IBackend
 {
     private int _width;
     private int _height;
+    private Action<bool, string?>? _captures;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -50,11 +51,20 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetSize(_width, _height);
 
-    public void Render(DrawList list) => LastFrame = list;
+    public void Render(DrawList list)
+    {
+        LastFrame = list;
+        var captures = _captures;
+        _captures = null;
+        captures?.Invoke(false, NoFrameCapture.Reason);
+    }
+
+    /// <summary>Nothing is drawn to a screen here: the capture fails, when the next frame is "drawn".</summary>
+    public void CaptureNextFrame(string path, Action<bool, string?> done) => _captures += done;
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
-        error = "screenshots need the windowed host";
+        error = NoFrameCapture.Reason;
         return false;
     }
 

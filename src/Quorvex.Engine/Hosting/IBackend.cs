@@ -9,7 +9,7 @@ namespace Quorvex.Engine.Hosting;
 /// What a host needs from the platform: events and input, drawing a frame, sound, screenshots and
 /// the window. The Raylib backend opens a real window; the headless one has none.
 /// </summary>
-public interface IBackend : IDisposable
+public interface IBackend : IFrameCapture, IDisposable
 {
     string Name { get; }
 

@@ -37,6 +37,13 @@ public sealed class GameClock
     /// <summary>Number of frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Seconds of real time since the host started, every frame counted in full: the frame cap
+    /// that keeps animations from jumping must not make a stalled or minimised window's promised
+    /// real-time delays (deferred calls, the pacing of ads) run slow.
+    /// </summary>
+    public double RealTime { get; private set; }
+
     /// <summary>The same as <see cref="UnscaledTime"/>, from when only this one was a double.</summary>
     public double UnscaledTimeExact => UnscaledTime;
 
@@ -48,6 +55,7 @@ public sealed class GameClock
             unscaledSeconds = 0;
         }
 
+        RealTime += double.IsFinite(unscaledSeconds) ? unscaledSeconds : 0;
         double dt = Math.Min(unscaledSeconds, MaxFrameTime);
         double scale = TimeScale < 0 || float.IsNaN(TimeScale) ? 0 : TimeScale;
         double scaled = dt * scale;
@@ -69,6 +77,7 @@ public sealed class GameClock
         }
 
         UnscaledTime += seconds;
+        RealTime += seconds;
         Time += seconds;
     }
 

@@ -293,7 +293,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         // Down fast, back up a little slower, so a quick tap still reads as a press.
         float dt = GameObject.Scene.Context.Clock.UnscaledDeltaTime;
         float speed = goal > _sink ? 30f : 14f;
-        _sink = instant ? goal : _sink + ((goal - _sink) * Math.Min(1f, dt * speed));
+        _sink = instant ? goal : _sink + ((goal - _sink) * Time.FrameRate.Approach(speed / Time.FrameRate.Reference, dt));
         if (MathF.Abs(_sink - goal) < 0.01f)
         {
             _sink = goal;

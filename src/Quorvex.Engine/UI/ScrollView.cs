@@ -311,7 +311,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         if (IsDragging)
         {
             float now = (offset - _lastOffset) / dt;
-            Velocity += (now - Velocity) * Math.Min(1f, dt * 10f);
+            Velocity += (now - Velocity) * Time.FrameRate.Approach(10f / Time.FrameRate.Reference, dt);
             _lastOffset = offset;
             return;
         }

@@ -8,13 +8,14 @@ namespace Quorvex.App;
 /// <summary>
 /// The player's settings, each kept in the preference store and applied the moment it changes:
 /// sounds on or off (the same switch as the M key), the master volume, fullscreen (the same as
-/// F11) and the language. <see cref="ApplyStored"/> puts them in force when a game screen is built.
+/// F11), the language and the desktop reminders. <see cref="ApplyStored"/> puts them in force when a game screen is built.
 /// </summary>
 public static class GameSettings
 {
     public const string VolumeKey = "settings_volume";
     public const string FullscreenKey = "settings_fullscreen";
     public const string LanguageKey = "settings_language";
+    public const string RemindersKey = "settings_reminders";
     public const float DefaultVolume = 0.8f;
 
     /// <summary>The languages offered, the system's first.</summary>
@@ -28,6 +29,14 @@ public static class GameSettings
             SoundsMan.MuteSFX(!value);
             Stats.Instance.SetParam(DesktopControls.MutedKey, value ? 0 : 1);
         }
+    }
+
+    /// <summary>Whether reminders that fall due while the game is in the background reach the
+    /// desktop's notifications; on unless switched off.</summary>
+    public static bool RemindersOn
+    {
+        get => Stats.Instance.GetParamInt(RemindersKey, 1) != 0;
+        set => Stats.Instance.SetParam(RemindersKey, value ? 1 : 0);
     }
 
     /// <summary>Master volume of every sound, 0…1; a damaged stored value reads as the default.</summary>

@@ -124,6 +124,24 @@ public partial class UIProc
         m_wndGetFreeHints?.Show();
     }
 
+    /// <summary>The free-hint button pressed while no video is ready: says so instead of doing nothing.</summary>
+    public void onClickGetHintFREE_Unavailable()
+    {
+        SoundsMan.Play("click");
+        ShowMsg(NoVideoText());
+    }
+
+    private static string NoVideoText() => Localization.Get("NO_VIDEO", "No video available right now. Please try again later.");
+
+    /// <summary>A rewarded video closed before its end pays nothing; the player is told why.</summary>
+    private void OnVideoClosedEarly()
+    {
+        if (!IsDestroyed)
+        {
+            ShowMsg(Localization.Get("VIDEO_NOT_FINISHED", "Watch to the end to get the reward"));
+        }
+    }
+
     /// <summary>The free-hint item of the shop.</summary>
     public void onClickGetHintFREE_Shop()
     {
@@ -146,6 +164,7 @@ public partial class UIProc
         int stage = stats.CurrentStage;
         Analytics.SendEvent("NO_REWARDED", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
         DebugOut("NO_REWARDED");
+        ShowMsg(NoVideoText());
     }
 
     /// <summary>The hint video's reward: ten hints inside the claim window of the ten-hints offer, else one.</summary>

@@ -116,6 +116,40 @@ public partial class UIProc
 
         m_wndMain?.ShowLastOpenedStage();
         Analytics.SendEvent("click_main_locked_stage", "stage", stage, "day", day, "curr_stage", stats.CurrentStage);
+        int left = LevelsToUnlock(stage);
+        ShowMsg(left == 1 ? Localization.Get("STAGE_LOCKED_HINT_ONE", "Solve 1 more level to open this stage.")
+            : Localization.Format("STAGE_LOCKED_HINT", "Solve {0} more levels to open this stage.", left));
+    }
+
+    /// <summary>
+    /// How many more levels open a locked stage: from the highest open stage below it, each stage up
+    /// to it must be solved past the next-stage share. At least one, since a share already passed
+    /// opens the stage only with the next Next.
+    /// </summary>
+    public static int LevelsToUnlock(int stage)
+    {
+        var stats = Stats.Instance;
+        var store = XmlLevelsProc.Instance;
+        int open = stage - 1;
+        while (open > 0 && !stats.IsStageUnlocked(open))
+        {
+            open--;
+        }
+
+        long left = 0;
+        for (int s = Math.Max(0, open); s < stage; s++)
+        {
+            int n = store.GetNumLevelsInStage(s);
+            int needed = (int)(NextStageShare * n);
+            while (needed < n && (float)needed / n <= NextStageShare)
+            {
+                needed++;
+            }
+
+            left += Math.Max(0, needed - stats.GetCurrentLevel(s));
+        }
+
+        return (int)Math.Clamp(left, 1, int.MaxValue);
     }
 
     /// <summary>Goes on to the next level of the current stage; past its last level the stage is finished and the next one opens.</summary>

@@ -7,15 +7,19 @@ namespace Quorvex.App;
 /// <summary>The back key, and the application going to the back and coming to the front.</summary>
 public partial class UIProc : IApplicationHandler
 {
-    public void OnApplicationPause(bool paused) => ADs.OnPause(paused);
+    public void OnApplicationPause(bool paused)
+    {
+        ADs.OnPause(paused);
+        ApplicationPauseChanged(paused);
+    }
 
-    /// <summary>Losing and regaining the focus matters to the reminder notifications, a later part of the game.</summary>
+    /// <summary>Losing the focus schedules the reminders, regaining it cancels them.</summary>
     public void OnApplicationFocus(bool focused) => ApplicationFocusChanged(focused);
 
     /// <summary>
     /// Escape is the back key: it closes the first open window of message, settings (its reset
-    /// confirmation first), shop, stage unlock, free hints and replay, and nothing else. With none open it does nothing; the game is not
-    /// left by it.
+    /// confirmation first), shop, stage unlock, update prompt, free hints, replay and rate window,
+    /// and nothing else. With none open it does nothing; the game is not left by it.
     /// </summary>
     public bool Back()
     {
@@ -61,6 +65,13 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        // As its close button: the player chose not to rate this time.
+        if (m_wndRateUs != null && m_wndRateUs.IsOpen)
+        {
+            m_wndRateUs.onClickClose();
+            return true;
+        }
+
         return false;
     }
 
@@ -70,14 +81,25 @@ public partial class UIProc : IApplicationHandler
         {
             Back();
         }
+
+        PollReminders();
     }
 
-    partial void DestroyParts() => ADs._InitComplete.Remove(InitADS_Complete);
+    partial void DestroyParts()
+    {
+        ADs._InitComplete.Remove(InitADS_Complete);
+        ADs.RewardedClosedEarly -= OnVideoClosedEarly;
+    }
 
-    /// <summary>Closes the update prompt when it is open (a later part of the game).</summary>
+    /// <summary>Closes the update prompt when it is open.</summary>
     partial void CloseUpdatePrompt(ref bool closed);
 
     partial void ApplicationFocusChanged(bool focused);
+
+    partial void ApplicationPauseChanged(bool paused);
+
+    /// <summary>Delivers the reminders that fell due while the game is away.</summary>
+    partial void PollReminders();
 
     /// <summary>Open and not already closing: a window popping out no longer counts, so a second
     /// press of the back key goes on to the next window.</summary>

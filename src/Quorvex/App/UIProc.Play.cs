@@ -71,13 +71,14 @@ public partial class UIProc
     /// <summary>
     /// True while a modal window covers the board, so that no drag can start under it: the shop,
     /// the message, the level-complete window, the free-hints window, the two bonus-hints windows,
-    /// the one-more-bonus window, then the windows of later parts. The unlock and replay windows and the main menu open only
-    /// over the menu.
+    /// the one-more-bonus, rate and update windows, then the windows of later parts. The unlock
+    /// and replay windows and the main menu open only over the menu.
     /// </summary>
     public bool AnyWindowOpened() =>
         (m_wndShop != null && m_wndShop.IsVisible) || IsOpen(m_wndMsg?.GameObject) || IsOpen(m_wndNext?.GameObject)
         || IsOpen(m_wndGetFreeHints?.GameObject) || IsOpen(m_wndBonusHints?.GameObject) || IsOpen(m_wndBonusHints2?.GameObject)
-        || IsOpen(m_wndBonusLevelMore?.GameObject) || OtherWindowOpened();
+        || IsOpen(m_wndBonusLevelMore?.GameObject) || IsOpen(m_wndRateUs?.GameObject) || IsOpen(m_wndUpdate?.GameObject)
+        || OtherWindowOpened();
 
     private static bool IsOpen(Engine.Scene.SceneObject? window) => window != null && window.ActiveSelf;
 
@@ -107,6 +108,8 @@ public partial class UIProc
         Add(open, "bonus_hints", m_wndBonusHints?.GameObject);
         Add(open, "bonus_hints_bonus", m_wndBonusHints2?.GameObject);
         Add(open, "one_more_bonus", m_wndBonusLevelMore?.GameObject);
+        Add(open, "update", m_wndUpdate?.GameObject);
+        Add(open, "rate_us", m_wndRateUs?.GameObject);
         Add(open, "shop", m_wndShop?.GameObject);
         Add(open, "settings", m_wndSettings?.GameObject);
         Add(open, "settings_reset", m_wndSettings?.Confirm?.GameObject);

@@ -31,10 +31,6 @@ public partial class UIProc
         return true;
     }
 
-    /// <summary>Opens the rate window when it is due (or, with <paramref name="force"/>, whatever
-    /// the player's progress); true when it opened.</summary>
-    public bool ShowRateUs(bool force) => false;
-
     partial void ShowStageCompleteWindow(int stage, ref bool shown)
     {
         var window = m_wndBonusHints;

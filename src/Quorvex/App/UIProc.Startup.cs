@@ -64,6 +64,8 @@ public partial class UIProc
         Analytics.Initialize(false);
         SocialMan.Instance.InitSocial();
 
+        ADs.RewardedClosedEarly -= OnVideoClosedEarly;
+        ADs.RewardedClosedEarly += OnVideoClosedEarly;
         bool alreadyStarted = ADs_Mediation.IsServiceStarted;
         ADs._InitComplete.Add(InitADS_Complete);
         ADs.Init(ADType.All, false);

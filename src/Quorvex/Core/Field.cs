@@ -206,14 +206,25 @@ public class Field : Component
         return false;
     }
 
-    /// <summary>The first placed piece, in drop order, whose cells hold the point; it is raised to the tray's layer.</summary>
+    /// <summary>
+    /// The placed piece under the point, raised to the tray's layer: the one with a cell holding
+    /// the point, else the first in drop order whose generous square around a cell holds it. The
+    /// squares of neighbours overlap, so only a press that falls in no cell (on a seam, between
+    /// pieces) may go to a neighbour.
+    /// </summary>
     public Figure? PickFigure(Vector2 point)
+    {
+        var piece = FirstHit(point, Figure.cellSize) ?? FirstHit(point, Figure.HitSquare);
+        piece?.SetOrderLayer(0);
+        return piece;
+    }
+
+    private Figure? FirstHit(Vector2 point, float square)
     {
         foreach (var piece in listFigures)
         {
-            if (piece.CheckInside(point, onlyRect: false, scale: 1f))
+            if (piece.CheckInside(point, onlyRect: false, scale: 1f, square))
             {
-                piece.SetOrderLayer(0);
                 return piece;
             }
         }

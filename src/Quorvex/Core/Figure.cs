@@ -144,7 +144,11 @@ public class Figure : EffectProcMono, IPointerTarget
     /// Whether a world point hits the piece: inside its collider (enlarged by <paramref name="scale"/>)
     /// and, unless <paramref name="onlyRect"/>, strictly inside the square around one of its cells.
     /// </summary>
-    public bool CheckInside(Vector2 point, bool onlyRect, float scale)
+    public bool CheckInside(Vector2 point, bool onlyRect, float scale) => CheckInside(point, onlyRect, scale, HitSquare);
+
+    /// <summary>As <see cref="CheckInside(Vector2, bool, float)"/>, with squares <paramref name="square"/>
+    /// units wide at the piece's scale (<see cref="cellSize"/>: the cells themselves).</summary>
+    public bool CheckInside(Vector2 point, bool onlyRect, float scale, float square)
     {
         var collider = GameObject.GetComponent<BoxCollider2D>();
         if (collider == null || !CheckInsideScale(collider, point, scale))
@@ -170,8 +174,8 @@ public class Figure : EffectProcMono, IPointerTarget
             // a cell and make placed pieces hard to pick up between their cells.
             var c = cell.Transform.Position;
             var s = Transform.LossyScale;
-            float hx = MathF.Abs(s.X) * HitSquare * 0.5f;
-            float hy = MathF.Abs(s.Y) * HitSquare * 0.5f;
+            float hx = MathF.Abs(s.X) * square * 0.5f;
+            float hy = MathF.Abs(s.Y) * square * 0.5f;
             if (MathF.Abs(point.X - c.X) < hx && MathF.Abs(point.Y - c.Y) < hy)
             {
                 return true;

@@ -5,6 +5,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.Time;
 using Quorvex.Levels;
 using Quorvex.Services;
 
@@ -426,7 +427,7 @@ public sealed class GameField : Component, IPointerTarget
         {
             // The piece must reach the board's scale in the world: its holder (the tray, maybe
             // shrunk to fit the screen) has a scale of its own.
-            float f = Math.Clamp(Clock.UnscaledDeltaTime * 30f, 0f, 1f);
+            float f = FrameRate.Approach(0.5f, Clock.UnscaledDeltaTime);
             float parent = t.Parent?.LossyScale.X ?? 1f;
             var target = parent == 0 ? boardScale : boardScale / parent;
             t.LocalScale += (target - t.LocalScale) * f;
@@ -439,10 +440,13 @@ public sealed class GameField : Component, IPointerTarget
             return;
         }
 
+        // The grab offset is in the piece's own scale; the lift is measured in the world, so a
+        // piece from a tray shrunk to fit the window rises as high as one from a full-size tray.
         var m = cam.ScreenToWorld(Context.Input.PointerPosition);
         float s = t.LocalScale.X;
+        float lift = Lift * k * t.LossyScale.X;
         var pos = t.Position;
-        t.Position = new Vector3(m.X - (dragOffset.X * s), m.Y - ((dragOffset.Y - (Lift * k)) * s), pos.Z);
+        t.Position = new Vector3(m.X - (dragOffset.X * s), m.Y - (dragOffset.Y * s) + lift, pos.Z);
         ShowLanding(piece);
     }
 

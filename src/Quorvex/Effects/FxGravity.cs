@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvex.Engine.Time;
 
 namespace Quorvex.Effects;
 
 /// <summary>
-/// Throws the object: the velocity (units per frame) is added once per frame while gravity pulls
-/// it down, for two seconds; then it stays where it fell.
+/// Throws the object: it moves by its velocity (units per 1/60 s) while gravity pulls it down, for
+/// two seconds; then it stays where it fell. Both are integrated over each frame's time, so the
+/// throw follows the same path at 60, 144 or 240 frames a second.
 /// </summary>
 #pragma warning disable IDE1006
 public sealed class FxGravity : Effect
@@ -42,16 +44,22 @@ public sealed class FxGravity : Effect
 
     public override void Update()
     {
-        if (GetLifeTime() >= effectTime)
+        float life = GetLifeTime();
+        if (life >= effectTime)
         {
             return;
         }
 
-        mVelocity.Y -= 0.5f * gravityMul * FrameTime;
+        // The step covers this frame's time, but not past the two seconds; the position takes the
+        // mean of the velocity over the step, which is exact under constant gravity, so the
+        // path does not depend on how the time is cut into frames.
+        float dt = Math.Min(FrameTime, effectTime - life);
+        var before = mVelocity;
+        mVelocity.Y -= 0.5f * gravityMul * dt;
         var obj = LiveTarget();
         if (obj != null)
         {
-            obj.Transform.Position += mVelocity;
+            obj.Transform.Position += (before + mVelocity) * (0.5f * FrameRate.Frames(dt));
         }
     }
 }

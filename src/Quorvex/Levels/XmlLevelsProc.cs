@@ -7,8 +7,9 @@ namespace Quorvex.Levels;
 
 /// <summary>
 /// Every level of the game, by stage, as read from one stage file per stage: the data folder's
-/// copy when there is one (the editor's), else the packaged one. Stages are loaded from 0 upward
-/// until the first that has no readable file.
+/// copy when there is one (the editor's) and it reads, else the packaged one. Stages are loaded
+/// from 0 upward until the first that has no file at all, so one damaged file costs at most its
+/// own stage.
 /// </summary>
 #pragma warning disable IDE1006, CA1051, CA1002, CA1707 // documented member names and fields
 public sealed class XmlLevelsProc
@@ -37,6 +38,7 @@ public sealed class XmlLevelsProc
 
     private readonly string _dataFolder;
     private readonly ResourceStore _resources;
+    private readonly HashSet<int> _damaged = [];
 
     /// <summary>Loads every stage it finds, from <paramref name="dataFolder"/> before <paramref name="resources"/>.</summary>
     public XmlLevelsProc(string dataFolder, ResourceStore resources)
@@ -88,42 +90,60 @@ public sealed class XmlLevelsProc
     /// <summary>Where the editor's copy of a stage lives.</summary>
     public string DataPath(int stage) => Path.Combine(_dataFolder, DataSubfolder, FileName(stage));
 
+    /// <summary>Suffix of the copy a damaged edited file is kept as when the stage is saved over it.</summary>
+    public const string DamagedSuffix = ".damaged";
+
     /// <summary>
-    /// Reads one stage: the data folder's file if it exists, else the packaged copy. A file that
-    /// exists but cannot be read or parsed makes the stage missing (with one line naming the file
-    /// and where it failed); the packaged copy does not stand in for a damaged edited file, so the
-    /// editor never saves over work it could not read.
+    /// Reads one stage: the data folder's file if it exists and reads, else the packaged copy. A
+    /// damaged edited file is left as it is (one line names it, with the line and position where it
+    /// failed) and the packaged copy stands in; a packaged file that does not parse is an empty
+    /// stage. None only when the stage has no file at all.
     /// </summary>
     public XmlLevels? Load(int stage)
     {
         string path = DataPath(stage);
         if (File.Exists(path))
         {
+            string problem;
             try
             {
                 using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
                 if (file.Length > StageFile.MaxBytes)
                 {
-                    Log.Warn($"level store: {path} is {file.Length / (1024 * 1024)} MiB, over the {StageFile.MaxBytes / (1024 * 1024)} MiB a stage file may take; stage treated as missing");
-                    return null;
+                    problem = $"{path} is {file.Length / (1024 * 1024)} MiB, over the {StageFile.MaxBytes / (1024 * 1024)} MiB a stage file may take";
                 }
-
-                return Parse(file, path);
+                else if (TryParse(file, path, out var edited, out var error))
+                {
+                    _damaged.Remove(stage);
+                    return edited;
+                }
+                else
+                {
+                    problem = error;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warn($"level store: {path} could not be read: {e.Message}");
-                return null;
+                problem = $"{path} could not be read: {e.Message}";
             }
+
+            _damaged.Add(stage);
+            Log.Warn($"level store: {problem}; the file is left as it is and stage {stage} is read from the packaged copy");
         }
 
         string name = "Stages/levels_" + stage.ToString(CultureInfo.InvariantCulture);
-        if (_resources.TryReadText(name, ".xml", out var packaged))
+        if (!_resources.TryReadText(name, ".xml", out var packaged))
         {
-            return Parse(packaged, "Assets/" + name + ".xml");
+            return null;
         }
 
-        return null;
+        if (StageFile.TryRead(packaged, "Assets/" + name + ".xml", out var stageLevels, out var packagedError))
+        {
+            return stageLevels;
+        }
+
+        Log.Warn($"level store: {packagedError}; stage {stage} has no levels");
+        return new XmlLevels();
     }
 
     public int GetNumStages() => m_listLevels.Count;
@@ -195,8 +215,9 @@ public sealed class XmlLevelsProc
 
     /// <summary>
     /// Writes every loaded stage to the data folder, each file replaced only once its new copy is
-    /// safely on disk. False when any file could not be written (each failure logged); the other
-    /// stages are written all the same.
+    /// safely on disk. A damaged edited file that was read over is first kept beside it (with
+    /// <see cref="DamagedSuffix"/>), so saving never destroys what could not be read. False when
+    /// any file could not be written (each failure logged); the other stages are written all the same.
     /// </summary>
     public bool Save()
     {
@@ -204,11 +225,20 @@ public sealed class XmlLevelsProc
         for (int stage = 0; stage < m_listLevels.Count; stage++)
         {
             string path = DataPath(stage);
+            if (_damaged.Contains(stage) && !KeepDamaged(path))
+            {
+                ok = false;
+                continue;
+            }
+
             if (!StageFile.TrySave(path, m_listLevels[stage], out var error))
             {
                 Log.Warn($"level store: {path} not written: {error}");
                 ok = false;
+                continue;
             }
+
+            _damaged.Remove(stage);
         }
 
         return ok;
@@ -281,20 +311,33 @@ public sealed class XmlLevelsProc
         return new XmlLevel(string.Join(' ', result), null);
     }
 
-    private static XmlLevels? Parse(string text, string source) => Parse(new StringReader(text), source);
-
-    private static XmlLevels? Parse(Stream stream, string source) =>
-        Parse(new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true), source);
-
-    private static XmlLevels? Parse(TextReader text, string source)
+    private static bool TryParse(Stream stream, string source, out XmlLevels? stage, out string error)
     {
-        if (StageFile.TryRead(text, source, out var stage, out var error))
-        {
-            return stage;
-        }
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        bool ok = StageFile.TryRead(reader, source, out stage, out var problem);
+        error = problem ?? source + ": unreadable";
+        return ok;
+    }
 
-        Log.Warn("level store: stage file unreadable, stage treated as missing: " + error);
-        return null;
+    /// <summary>Copies a damaged edited file aside, once (the first damaged copy is the one kept).</summary>
+    private static bool KeepDamaged(string path)
+    {
+        string keep = path + DamagedSuffix;
+        try
+        {
+            if (File.Exists(path) && !File.Exists(keep))
+            {
+                File.Copy(path, keep);
+                Log.Info($"level store: the damaged {path} is kept as {keep}");
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"level store: {path} not written: the damaged file could not be kept aside: {e.Message}");
+            return false;
+        }
     }
 
     private bool InRange(int stage, int index) =>

@@ -3,6 +3,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.Time;
 using Quorvex.Engine.UI;
 
 namespace Quorvex.Scenes;
@@ -94,7 +95,7 @@ public sealed class DemoDragController : Component
         float target = Board!.Transform.LocalScale.X;
         if ((t.LossyScale - new Vector3(target)).Length() > 0.01f)
         {
-            float k = Math.Clamp(Clock.DeltaTime * 30f, 0f, 1f);
+            float k = FrameRate.Approach(0.5f, Clock.DeltaTime);
             t.LocalScale += (new Vector3(target) - t.LocalScale) * k;
         }
 

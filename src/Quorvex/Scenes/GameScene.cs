@@ -189,6 +189,11 @@ public static class GameScene
         hud.m_stickerX10 = sticker.GameObject;
         sticker.GameObject.SetActive(false);
 
+        // What the video pays, under the camera: a hint, not the bonus piece of the level-complete window.
+        var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
+        pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
+        VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = ui.onClickGetHintFREE_Unavailable;
+
         if (scene.Context.App.IsDevelopment)
         {
             var debug = UiKit.Label(root.Transform, string.Empty, 26f, new Color(1, 1, 1, 0.55f), name: "debug_text", size: new Vector2(1000, 600), align: TextAnchor.LowerLeft);
@@ -225,6 +230,8 @@ public static class GameScene
         LevelCompleteBuilder.Build(parent, ui, skins);
         BonusHintsBuilder.Build(parent, ui, skins);
         OneMoreBonusBuilder.Build(parent, ui, skins);
+        UpdateBuilder.Build(parent, ui);
+        RateUsBuilder.Build(parent, ui);
         FlowWindowsBuilder.Build(parent, ui);
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);

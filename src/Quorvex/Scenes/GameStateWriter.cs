@@ -59,20 +59,16 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
 
         json.WriteEndArray();
         ui.m_wndDaily?.WriteState(json);
+        json.WriteBoolean("remindersOn", GameSettings.RemindersOn);
+        Notificator.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
         puzzle.WriteState(json);
     }
 
-    private static bool Visible(SceneObject obj) => obj.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(obj) > 0.01f;
-
-    /// <summary>One open window: its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
-    private static void WriteWindow(Utf8JsonWriter json, string name, SceneObject? root)
+    /// <summary>The visible buttons under <paramref name="root"/> as a "buttons" array: name, label, whether a click would work.</summary>
+    public static void WriteButtons(Utf8JsonWriter json, SceneObject? root)
     {
-        json.WriteStartObject();
-        json.WriteString("name", name);
         var buttons = new List<Button>();
-        var texts = new List<Text>();
         root?.GetComponentsInChildren(buttons);
-        root?.GetComponentsInChildren(texts);
         json.WriteStartArray("buttons");
         foreach (var b in buttons)
         {
@@ -89,6 +85,18 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
         }
 
         json.WriteEndArray();
+    }
+
+    private static bool Visible(SceneObject obj) => obj.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(obj) > 0.01f;
+
+    /// <summary>One open window: its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
+    private static void WriteWindow(Utf8JsonWriter json, string name, SceneObject? root)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", name);
+        var texts = new List<Text>();
+        root?.GetComponentsInChildren(texts);
+        WriteButtons(json, root);
         json.WriteStartArray("texts");
         foreach (var t in texts)
         {

@@ -6,7 +6,8 @@ namespace Quorvex.Services;
 /// <summary>
 /// The ads facade the game calls: banner, interstitials and rewarded videos, the pacing of
 /// interstitials between levels, the pending reward callback and the impression counters.
-/// "Now" for pacing is whole seconds since the process started, on the unscaled clock.
+/// "Now" for pacing is whole seconds of real time since the process started (a stalled or
+/// minimised window counts in full).
 /// </summary>
 public static class ADs
 {
@@ -183,5 +184,5 @@ public static class ADs
         NowSeconds = DefaultNow;
     }
 
-    private static int DefaultNow() => (int)Math.Truncate(EngineContext.Current?.Clock.UnscaledTimeExact ?? 0.0);
+    private static int DefaultNow() => (int)Math.Min(int.MaxValue, Math.Truncate(EngineContext.Current?.Clock.RealTime ?? 0.0));
 }

@@ -95,7 +95,7 @@ public static class GameServices
 
         Remote = new RemoteSettings(folder);
         Remote.LoadCache();
-        Remote.Start(options.RemoteSettings, context.Clock.UnscaledTimeExact);
+        Remote.Start(options.RemoteSettings, context.Clock.RealTime);
 
         _build = BuildSettings.Load(context.Resources);
         bool development = options.Dev || context.App.IsDevelopment;
@@ -109,6 +109,11 @@ public static class GameServices
         {
             AttachToScene(host.Scenes.Active);
         }
+
+        Notificator.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
+        {
+            DeliveryEnabled = static () => GameSettings.RemindersOn,
+        });
 
         host.StateProviders.Add(new ServicesStateProvider());
         Log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
@@ -124,6 +129,7 @@ public static class GameServices
             _host = null;
         }
 
+        Notificator.ResetForTests();
         Remote?.Dispose();
         _events?.Dispose();
         _preferences?.Dispose();
@@ -188,6 +194,7 @@ public static class GameServices
         InAppReview.ResetForTests();
         UIProc.ResetForTests();
         Localization.ResetForTests();
+        Notificator.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
@@ -201,17 +208,21 @@ public static class GameServices
             return;
         }
 
-        Remote?.Poll(clock.UnscaledTimeExact);
+        Remote?.Poll(clock.RealTime);
         AdNetwork?.Tick(clock.UnscaledDeltaTime);
 
         // Sent events are safe in the journal already; moving them into the table once a second
         // keeps the transaction off most frames.
-        if (clock.UnscaledTimeExact >= _nextEventFlush)
+        if (clock.RealTime >= _nextEventFlush)
         {
-            _nextEventFlush = clock.UnscaledTimeExact + EventFlushSeconds;
+            _nextEventFlush = clock.RealTime + EventFlushSeconds;
             _events?.Flush();
         }
     }
+
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    private static IDesktopNotifier DesktopNotifier(string appName) =>
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
 
     private static AdFillMode ParseAds(string? mode) => mode switch
     {

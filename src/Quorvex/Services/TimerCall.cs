@@ -5,7 +5,7 @@ namespace Quorvex.Services;
 
 /// <summary>
 /// Runs functions once after a delay of real time: unscaled, so a game paused with a time scale of
-/// 0 still gets its calls. Calls run on the main thread in the first frame after their delay has
+/// 0 still gets its calls, and uncapped, so a stalled or minimised window does not delay them. Calls run on the main thread in the first frame after their delay has
 /// passed (never inside <see cref="RunLater"/>), and are lost when the runner's object is destroyed.
 /// </summary>
 public sealed class TimerCall : Component
@@ -34,7 +34,7 @@ public sealed class TimerCall : Component
         }
 
         var clock = runner.Context.Clock;
-        runner._pending.Add(new Pending(method, clock.UnscaledTimeExact + waitSeconds, clock.FrameCount));
+        runner._pending.Add(new Pending(method, clock.RealTime + waitSeconds, clock.FrameCount));
     }
 
     internal static void ResetForTests() => _instance = null;
@@ -48,7 +48,7 @@ public sealed class TimerCall : Component
             return;
         }
 
-        double now = Clock.UnscaledTimeExact;
+        double now = Clock.RealTime;
         long frame = Clock.FrameCount;
         for (int i = 0; i < _pending.Count; i++)
         {

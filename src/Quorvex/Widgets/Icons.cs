@@ -53,13 +53,14 @@ public static class Icons
     public const string Diamond = "\uf219";
     public const string Flag = "\uf024";
     public const string ThumbsUp = "\uf164";
+    public const string Rocket = "\uf135";
 
     public static readonly string[] All =
     [
         Play, PlayCircle, Pause, Lock, Unlock, Star, StarOutline, Check, CheckCircle, Close, CloseCircle,
         Hint, Restart, Undo, Menu, Home, Grid, Gift, Video, Film, Trophy, ChevronLeft, ChevronRight,
         ChevronUp, ChevronDown, Settings, Share, VolumeOn, VolumeOff, Heart, Question, Info, Exclamation,
-        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp,
+        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp, Rocket,
     ];
 
     /// <summary>Registers every glyph above, so that the icon atlas is baked once and not again as

@@ -65,6 +65,9 @@ public sealed record Palette
 
     public Color NeutralFace { get; init; } = Color.White;
 
+    /// <summary>A reward button with nothing to give now (no video ready): plainly grey.</summary>
+    public ButtonColors Unavailable { get; init; } = new(Color.Hex("#B4B1C8"), Color.Hex("#8C88A6"), new Color(1f, 1f, 1f, 0.8f));
+
     public Color NeutralBase { get; init; } = Color.Hex("#C8C3E0");
 
     /// <summary>

@@ -157,9 +157,11 @@ public static partial class UiKit
     public static Text? LabelOf(Button button) => button.TargetGraphic?.Transform.Find("label")?.GameObject.GetComponent<Text>();
 
     /// <summary>Recolours a kit button for another style or palette (a stage change).</summary>
-    public static void SetStyle(Button button, ButtonStyle style, Palette? palette = null)
+    public static void SetStyle(Button button, ButtonStyle style, Palette? palette = null) => SetColors(button, (palette ?? Palette).For(style));
+
+    /// <summary>Recolours a kit button's face, base, label and icon.</summary>
+    public static void SetColors(Button button, ButtonColors c)
     {
-        var c = (palette ?? Palette).For(style);
         if (button.TargetGraphic is { } face)
         {
             face.Color = c.Face;
@@ -333,6 +335,41 @@ public static partial class UiKit
         text.Rect.Stretch();
         text.Shadow = p.TextShadow;
         text.ShadowOffset = new Vector2(0, -2);
+        return rt;
+    }
+
+    /// <summary>
+    /// A pill badge that says what a reward button pays: an amount and the icon of the thing paid
+    /// ("+1" and a bulb for a hint, "+1" and a puzzle piece for a bonus piece), so that two buttons
+    /// with the same video icon are told apart at a glance.
+    /// </summary>
+    public static RectTransform RewardBadge(Transform parent, string amount, string icon, Color? color = null, string name = "reward_badge", float height = 62f, Palette? palette = null)
+    {
+        var p = palette ?? Palette;
+        var size = new Vector2(height * 1.9f, height);
+        var rt = Container(parent, name, size);
+        var rim = rt.GameObject.AddComponent<Image>();
+        rim.Sprite = UiSprites.Rounded;
+        rim.Type = ImageType.Sliced;
+        rim.BorderScale = UiSprites.ScaleFor(height * 0.5f);
+        rim.Color = p.Light;
+        rim.RaycastTarget = false;
+
+        var fillObj = Child(rt.Transform, "fill");
+        float r = MathF.Max(3f, MathF.Round(height * 0.08f));
+        fillObj.AddComponent<RectTransform>().Stretch(r, r, r, r);
+        var fill = fillObj.AddComponent<Image>();
+        fill.Sprite = UiSprites.Rounded;
+        fill.Type = ImageType.Sliced;
+        fill.BorderScale = UiSprites.ScaleFor((height * 0.5f) - r);
+        fill.Color = color ?? p.Coral;
+        fill.RaycastTarget = false;
+
+        var text = Label(rt.Transform, amount, height * 0.6f, p.Light, bold: true, name: "text", size: new Vector2(size.X * 0.5f, height));
+        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.2f, 0), new Vector2(size.X * 0.5f, height));
+        text.MinFitScale = 1f;
+        var glyph = Icon(rt.Transform, icon, height * 0.56f, p.Light);
+        glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.22f, 0), new Vector2(height * 0.7f, height));
         return rt;
     }
 

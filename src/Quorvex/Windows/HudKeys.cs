@@ -33,6 +33,10 @@ public sealed class HudKeys : Component
             : input.GetKeyDown(KeyCode.R) ? Restart
             : input.GetKeyDown(KeyCode.Home) || input.GetKeyDown(KeyCode.Backspace) ? Menu
             : null;
-        button?.Press();
+        if (button != null && !button.Press())
+        {
+            // A video button with no video still answers, as a click on it would.
+            button.GameObject.GetComponent<Widgets.VideoButtonState>()?.PressUnavailable();
+        }
     }
 }

@@ -97,24 +97,7 @@ public sealed class wndDaily : Component
         json.WriteString("countdown", counting && m_txtTimer != null ? m_txtTimer.Value : string.Empty);
         json.WriteString("status", m_txtStatus != null && m_txtStatus.GameObject.ActiveSelf ? m_txtStatus.Value : string.Empty);
         json.WriteBoolean("hasRewarded", m_hasRewarded);
-        json.WriteStartArray("buttons");
-        var buttons = new List<Button>();
-        GameObject.GetComponentsInChildren(buttons);
-        foreach (var b in buttons)
-        {
-            if (!b.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            json.WriteStartObject();
-            json.WriteString("name", b.Name);
-            json.WriteString("text", b.GameObject.GetComponentInChildren<Text>()?.Value ?? string.Empty);
-            json.WriteBoolean("interactable", b.IsInteractable());
-            json.WriteEndObject();
-        }
-
-        json.WriteEndArray();
+        Scenes.GameStateWriter.WriteButtons(json, GameObject);
         json.WriteEndObject();
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quorvex.App;
 using Quorvex.Core;
@@ -47,7 +46,7 @@ public sealed class wndLevelComplete : Component
     private bool _clearRowWhenClosed;
 
     /// <summary>Opens the store page of the promoted game (a browser on the desktop; tests replace it).</summary>
-    public static Action<string> OpenStorePage { get; set; } = OpenInBrowser;
+    public static Action<string> OpenStorePage { get; set; } = static url => UIProc.OpenStorePage(url);
 
     public UiWindow? Window { get; set; }
 
@@ -505,24 +504,6 @@ public sealed class wndLevelComplete : Component
         if (Window != null && obj?.GetComponent<Button>() is { } button)
         {
             Window.Scope.DefaultButton = button;
-        }
-    }
-
-    private static void OpenInBrowser(string url)
-    {
-        if (!url.StartsWith("https://", StringComparison.Ordinal))
-        {
-            Log.Warn($"store page '{url}' is not an https address; not opened");
-            return;
-        }
-
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warn($"store page could not be opened: {e.Message}");
         }
     }
 }

@@ -101,17 +101,21 @@ public sealed class wndMainMenu : Component, IApplicationHandler
     }
 
     /// <summary>Pulses the highest unlocked ordinary stage (stage 0 is always open, so one always pulses).</summary>
-    public void ShowLastOpenedStage()
+    public void ShowLastOpenedStage() => BlinkStage(LastOpenedStage());
+
+    /// <summary>The highest unlocked ordinary stage.</summary>
+    public static int LastOpenedStage()
     {
         var stats = Stats.Instance;
-        for (int stage = MenuStages - 1; stage >= 0; stage--)
+        for (int stage = MenuStages - 1; stage > 0; stage--)
         {
             if (stats.IsStageUnlocked(stage))
             {
-                BlinkStage(stage);
-                return;
+                return stage;
             }
         }
+
+        return 0;
     }
 
     /// <summary>The stored scroll offset, saved when the game goes to the background with the menu up.</summary>
@@ -197,7 +201,16 @@ public sealed class wndMainMenu : Component, IApplicationHandler
 
     private void OnStagePressed(int stage, Transform item)
     {
-        List?.onClickItem(item);
+        // A locked stage does not draw the list away from the open one that pulses.
+        if (Stats.Instance.IsStageUnlocked(stage) || List == null)
+        {
+            List?.onClickItem(item);
+        }
+        else
+        {
+            List.SelectItem(LastOpenedStage());
+        }
+
         if (StageChosen != null)
         {
             StageChosen(stage);

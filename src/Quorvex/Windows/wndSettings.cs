@@ -9,7 +9,7 @@ namespace Quorvex.Windows;
 
 /// <summary>
 /// The settings window, opened from the main menu: sounds on or off, their volume, fullscreen,
-/// the language, and resetting the progress behind a confirmation that says what goes. Every
+/// desktop reminders, the language, and resetting the progress behind a confirmation that says what goes. Every
 /// control writes its setting at once; the window shows the settings as they are, also when a key
 /// (M, F11) changed one while it is open.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class wndSettings : Component
     public Slider? m_sliderVolume;
     public Text? m_txtVolume;
     public Button? m_btnFullscreen;
+    public Button? m_btnReminders;
     public Button? m_btnReset;
 
     /// <summary>One button per entry of <see cref="GameSettings.Languages"/>, in that order.</summary>
@@ -30,6 +31,7 @@ public sealed class wndSettings : Component
 
     private bool _shownSound;
     private bool _shownFullscreen;
+    private bool _shownReminders;
     private string? _shownLanguage;
     private int _shownVersion = -1;
     private double _lastPreview = double.NegativeInfinity;
@@ -94,6 +96,14 @@ public sealed class wndSettings : Component
         Refresh();
     }
 
+    /// <summary>Desktop reminders on or off; the reminders are still scheduled, only not shown.</summary>
+    public void onClickReminders()
+    {
+        SoundsMan.Play("click");
+        GameSettings.RemindersOn = !GameSettings.RemindersOn;
+        Refresh();
+    }
+
     public void onClickLanguage(int index)
     {
         SoundsMan.Play("click");
@@ -132,10 +142,12 @@ public sealed class wndSettings : Component
     {
         _shownSound = GameSettings.SoundOn;
         _shownFullscreen = GameSettings.IsFullscreen(Backend);
+        _shownReminders = GameSettings.RemindersOn;
         _shownLanguage = GameSettings.Language;
         _shownVersion = Localization.Version;
         ShowSwitch(m_btnSound, _shownSound);
         ShowSwitch(m_btnFullscreen, _shownFullscreen);
+        ShowSwitch(m_btnReminders, _shownReminders);
         float volume = GameSettings.Volume;
         m_sliderVolume?.SetValueWithoutNotify(volume);
         ShowVolume(volume);

@@ -154,8 +154,41 @@ public class FieldTests
         Assert.True(field._map[1, 2] == CELL_MODE.CM_RED && field._map[3, 2] == CELL_MODE.CM_RED);
     }
 
+    /// <summary>An L of three cells dropped first, and a one-cell piece in its inner corner.</summary>
+    private static readonly string Corner = Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2), (1, 1, 3));
+
+    [Theory]
+
+    // Well inside the one-cell piece's cell, within the L's generous square: the cell decides.
+    [InlineData(-0.4f, -0.1f, "dot")]
+    [InlineData(0.3f, 0.3f, "dot")]
+    [InlineData(-1f, -0.2f, "L")]
+
+    // On the seam between the two, in neither's cell: the generous squares, in drop order.
+    [InlineData(-0.5f, 0f, "L")]
+    [InlineData(0f, -0.5f, "L")]
+    [InlineData(-0.5f, -0.5f, "L")]
+    [InlineData(2f, 2f, null)]
+    public void A_press_in_a_placed_piece_cell_picks_that_piece_and_the_generous_squares_decide_only_between_cells(float dx, float dy, string? picked)
+    {
+        using var host = new TestHost();
+        var field = NewBoard(Corner);
+        var l = Piece(Corner, CELL_MODE.CM_BLUE);
+        var dot = Piece(Corner, CELL_MODE.CM_GREEN);
+        PlaceAt(field, l, 0, 0);
+        PlaceAt(field, dot, 1, 1);
+        Assert.True(field.DropFigureToField(l));
+        Assert.True(field.DropFigureToField(dot));
+        host.Wait(0.1f);
+
+        // Offsets in cells from the centre of the dot's cell.
+        var centre = dot._cells[1, 1]!.Transform.Position;
+        var hit = field.PickFigure(new Vector2(centre.X + (dx * C), centre.Y + (dy * C)));
+        Assert.Equal(picked, hit == l ? "L" : hit == dot ? "dot" : null);
+    }
+
     [Fact]
-    public void Picking_a_placed_piece_frees_exactly_its_cells_and_prefers_the_first_dropped()
+    public void Taking_a_placed_piece_off_frees_exactly_its_cells()
     {
         using var host = new TestHost();
         var field = NewBoard(Ring);
@@ -167,14 +200,9 @@ public class FieldTests
         Assert.True(field.DropFigureToField(green));
         host.Wait(0.1f);
 
-        // A second piece laid over blue's cells (as during a drag) does not take the pick from it.
-        var over = Piece(Ring, CELL_MODE.CM_BLUE);
-        over.Transform.SetParent(field._dropFigures!.Transform, false);
-        field.listFigures.Add(over);
         var p = blue._cells[1, 0]!.Transform.Position;
         Assert.Same(blue, field.PickFigure(new Vector2(p.X, p.Y)));
         Assert.Equal(0, blue._cells[1, 0]!.GetComponent<SpriteRenderer>()!.SortingOrder);
-        field.listFigures.Remove(over);
 
         Assert.True(field.RemoveFigure(blue));
         Assert.False(field.RemoveFigure(blue));

@@ -230,8 +230,34 @@ public class HintsFlowTests
     }
 
     [Theory]
+    [InlineData("click btn_hint_free")]
+    [InlineData("key v")]
+    public void Without_a_video_the_free_hint_button_is_grey_without_its_badge_and_a_press_says_why(string press)
+    {
+        using var game = WithNetwork(AdFillMode.NoFill);
+        var free = game.UI.m_btnHintFree!;
+        var badge = free.Transform.Find("hint_free_badge")!.GameObject;
+        Assert.False(free.Interactable);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(Quorvex.Widgets.UiKit.Palette.Unavailable.Face, free.TargetGraphic!.Color);
+
+        game.Do(press);
+        game.Run(0.4);
+        Assert.Equal("No video available right now. Please try again later.", Message(game));
+        Assert.Equal(2, game.Stats.numHints);
+
+        // A video ready again brings the button's colours and badge back.
+        game.Click("btn_msg_ok");
+        game.Run(0.4);
+        free.Interactable = true;
+        game.Run(0.1);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(Quorvex.Widgets.UiKit.Palette.For(Quorvex.Widgets.ButtonStyle.Reward).Face, free.TargetGraphic.Color);
+    }
+
+    [Theory]
     [InlineData(15.2, 3)]  // watched to the end
-    [InlineData(5.0, 2)]   // closed early: no reward
+    [InlineData(5.0, 2)]   // closed early: no reward, and the player is told why
     public void A_simulated_video_pays_a_hint_only_when_watched_to_the_end(double watched, int hints)
     {
         using var game = WithNetwork();
@@ -244,7 +270,7 @@ public class HintsFlowTests
         game.Run(0.4);
 
         Assert.Equal(hints, game.Stats.numHints);
-        Assert.Equal(hints == 3, game.Windows().Contains("msg"));
+        Assert.Equal(hints == 3 ? "You got 1 hint!" : "Watch to the end to get the reward", Message(game));
     }
 
     [Fact]

@@ -187,6 +187,29 @@ public class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(0, 1, 9)]
+    [InlineData(5, 1, 4)]
+    [InlineData(9, 1, 1)]   // past the share already: the stage opens with the next Next
+    [InlineData(5, 2, 13)]  // the stage before it is locked too and counts its own
+    public void A_locked_stage_says_how_many_levels_are_left_and_keeps_the_open_stage_in_view(int solved, int pressed, int left)
+    {
+        using var game = new GameWorld().Stage(0, 10).Stage(1, 10).Stage(2, 10);
+        game.Stats.SetCurrentLevel(0, solved);
+        game.Start();
+        game.UI.onClickMenu();
+        game.Run(0.5);
+
+        game.Click("stage_" + pressed);
+        game.Run(0.4);
+
+        string expected = left == 1 ? "Solve 1 more level to open this stage." : $"Solve {left} more levels to open this stage.";
+        Assert.Equal(expected, game.UI.m_wndMsg!.m_txt!.Value);
+        Assert.Contains("msg", game.Windows());
+        Assert.Equal(0, game.UI.m_wndMain!.List!._currItem);
+        Assert.Single(game.Events("click_main_locked_stage"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_locked_stage_pulses_the_open_one_or_opens_the_unlock_window_when_that_is_switched_on(bool unlockWindow)
@@ -347,26 +370,25 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_damaged_stage_file_changes_no_stored_progress()
+    public void A_damaged_stage_file_is_read_from_the_packaged_copy_and_changes_no_stored_progress()
     {
         using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(3, 2);
-        File.WriteAllText(game.StageFilePath(2), "<xml><levels><level map=\"1 1");
+        const string damaged = "<xml><levels><level map=\"1 1";
+        File.WriteAllText(game.StageFilePath(2), damaged);
         game.Stats.SetCurrentLevel(0, 1);
         game.Stats.SetCurrentLevel(1, 1);
         game.Stats.StageUnlock(1);
+        game.Stats.StageUnlock(3);
         game.Stats.CurrentStage = 3;
         var before = Progress(game);
 
+        // The stages after the damaged one still load: the start lands in stage 3 as stored.
         game.Start();
-        AssertInMenu(game);
-        game.UI.onClickStage(1);
-        game.Run(0.5);
-        game.UI.onClickStage(16);
-        game.Run(0.5);
-
-        AssertInMenu(game);
+        AssertPlaying(game, 3, 0);
         Assert.Equal(before, Progress(game));
-        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 3 is not available", StringComparison.Ordinal));
+        Assert.True(Quorvex.Levels.XmlLevelsProc.Instance.GetNumLevelsInStage(2) > 0);
+        Assert.Equal(damaged, File.ReadAllText(game.StageFilePath(2)));
+        Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
     }
 
     private static List<string> Progress(GameWorld game) =>

@@ -16,6 +16,7 @@ public class OneMoreBonusFlowTests
         public void Show() => Shown++;
     }
 
+    /// <summary>The level on screen (a window may be open over it).</summary>
     private static (int Stage, int Level) Playing(GameWorld game)
     {
         var state = game.State();
@@ -68,10 +69,17 @@ public class OneMoreBonusFlowTests
         Assert.Equal(2, game.Stats.GetCurrentLevel(2));
     }
 
-    [Fact]
-    public void Declining_asks_for_an_interstitial_and_goes_on_with_the_stage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Declining_opens_the_rate_window_when_due_else_asks_for_an_interstitial_and_goes_on_with_the_stage(bool rateShownRecently)
     {
         using var game = SolvedBonus();
+        if (rateShownRecently)
+        {
+            game.Stats.SetTimer("rateus_t", 600);
+        }
+
         game.Click("btn_get");
         game.Run(2.0);
         int ads = game.Stats.adCounter;
@@ -80,7 +88,8 @@ public class OneMoreBonusFlowTests
         game.Run(0.5);
 
         Assert.Equal((2, 2), Playing(game));
-        Assert.Equal(ads + 1, game.Stats.adCounter);
+        Assert.Equal(!rateShownRecently, game.Windows().Contains("rate_us"));
+        Assert.Equal(ads + (rateShownRecently ? 1 : 0), game.Stats.adCounter);
         Assert.Equal(0, game.Stats.GetParamInt("rate_showed", 0));
         Assert.Equal(["{\"RESULT\":\"NO\",\"stage\":\"2\",\"level\":\"2\",\"day\":\"0\"}"], game.Events("ONE_MORE_BONUS"));
         Assert.Contains(game.World.Log.Lines, l => l.Contains("in-app rating dialog: not available", StringComparison.Ordinal));

@@ -107,21 +107,40 @@ public class XmlLevelsProcTests
     }
 
     [Fact]
-    public void A_damaged_stage_file_is_a_missing_stage_named_with_its_line_and_is_never_written_over()
+    public void A_damaged_edited_stage_file_is_left_alone_the_packaged_copy_stands_in_and_later_stages_still_load()
     {
-        using var assets = Stages(5);
+        using var assets = Stages(21);
         using var host = new TestHost(resources: assets.Resources);
         string damaged = "<?xml version=\"1.0\"?>\n<xml>\n  <levels>\n    <level map=\"1 1\n";
-        WriteData(host, 2, damaged);
+        WriteData(host, 3, damaged);
 
         var store = Store(host);
-        Assert.Equal(2, store.GetNumStages());
-        var line = Assert.Single(host.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal));
-        Assert.Matches(@"levels_2\.xml\(\d+,\d+\)", line);
+        Assert.Equal(21, store.GetNumStages());
+        Assert.Equal(4, store.GetNumLevelsInStage(3));
+        Assert.Equal(21, store.GetNumLevelsInStage(20));
+        var line = Assert.Single(host.Lines, l => l.Contains("levels_3.xml", StringComparison.Ordinal));
+        Assert.Matches(@"levels_3\.xml\(\d+,\d+\)", line);
+        Assert.Equal(damaged, File.ReadAllText(DataFile(host, 3)));
 
+        // Saving (the editor) writes the stage as loaded, and keeps what it could not read beside it.
         Assert.True(store.Save());
-        Assert.Equal(damaged, File.ReadAllText(DataFile(host, 2)));
-        Assert.True(File.Exists(DataFile(host, 1)));
+        Assert.Equal(damaged, File.ReadAllText(DataFile(host, 3) + ".damaged"));
+        Assert.Equal(4, Store(host).GetNumLevelsInStage(3));
+    }
+
+    [Fact]
+    public void A_packaged_stage_file_that_does_not_parse_is_an_empty_stage_and_the_later_stages_still_load()
+    {
+        using var assets = Stages(21, skip: 5);
+        assets.AddStageText(5, "<xml><levels><level map=");
+        using var host = new TestHost(resources: assets.Resources);
+
+        var store = Store(host);
+        Assert.Equal(21, store.GetNumStages());
+        Assert.Equal(0, store.GetNumLevelsInStage(5));
+        Assert.Null(store.GetLevel(5, 0));
+        Assert.Equal(7, store.GetNumLevelsInStage(6));
+        Assert.Single(host.Lines, l => l.Contains("levels_5.xml", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -147,7 +166,8 @@ public class XmlLevelsProcTests
         }
 
         var store = Store(host);
-        Assert.Equal(2, store.GetNumStages());
+        Assert.Equal(4, store.GetNumStages());
+        Assert.Equal(MapA, store.GetLevel(2, 0)!.map);
         Assert.Single(host.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("MiB", StringComparison.Ordinal));
     }
 

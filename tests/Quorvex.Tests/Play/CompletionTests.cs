@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Quorvex.Core;
 using Quorvex.Effects;
+using Quorvex.Engine.Scene;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;
@@ -118,12 +119,81 @@ public class CompletionTests
         }
     }
 
+    /// <summary>A board of the map with every colour's piece dropped on its own cells.</summary>
+    private static Field SolvedBoard(string map)
+    {
+        var field = new SceneObject("field").AddComponent<Field>();
+        Assert.True(field.InitFromStr(map, null));
+        var grid = LevelMap.Parse(map, out _)!;
+        foreach (var colour in Enum.GetValues<CELL_MODE>().Where(c => c > CELL_MODE.CM_FREE && c < CELL_MODE.CM_END))
+        {
+            var piece = PuzzleTemplates.Figure.Instantiate<Figure>();
+            if (!piece.InitFromStr(grid, colour, null))
+            {
+                SceneObject.Destroy(piece.GameObject);
+                continue;
+            }
+
+            piece.Transform.Position = field.Transform.Position + Field.CollRowToPos(piece._offsetX - field._offsetFieldX, piece._offsetY - field._offsetFieldY);
+            Assert.True(field.DropFigureToField(piece));
+        }
+
+        return field;
+    }
+
+    private static readonly string Burst = Maps.With((1, 1, 2), (2, 1, 2), (3, 1, 3), (3, 2, 3), (1, 2, 4), (2, 2, 5), (1, 3, 5), (2, 3, 5), (3, 3, 6));
+
+    /// <summary>World positions of every cell of the board's pieces after the burst has run out, at one frame rate.</summary>
+    private static List<Vector3> BurstEnd(double frame)
+    {
+        using var host = new TestHost(seed: 5);
+        var field = SolvedBoard(Burst);
+        host.Wait(0.2f);
+        field.FieldBoomFx();
+        for (double t = 0; t < 3.0; t += frame)
+        {
+            host.Host.RunFrame(frame);
+        }
+
+        return [.. field.listFigures.SelectMany(p => Enumerable.Range(0, p.Transform.ChildCount).Select(i => p.Transform.GetChild(i)))
+            .Where(c => c.GameObject.GetComponent<EffectProcMono>() != null).Select(c => c.Position)];
+    }
+
+    [Fact]
+    public void The_burst_flies_the_same_way_at_60_144_and_240_frames_a_second()
+    {
+        var at60 = BurstEnd(1 / 60.0);
+        Assert.Equal(9, at60.Count);
+
+        // Each cell is thrown 0.25 units a frame and falls for 2 s: several units from the board.
+        Assert.All(at60, p => Assert.True(p.Y < -3f, $"fell to {p.Y}"));
+        foreach (double rate in (double[])[144, 240])
+        {
+            var end = BurstEnd(1 / rate);
+            for (int i = 0; i < at60.Count; i++)
+            {
+                Assert.True(Vector3.Distance(at60[i], end[i]) < 0.1f, $"cell {i} at {rate} Hz ends at {end[i]}, at 60 Hz at {at60[i]}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(7, 0.336f)]
     [InlineData(9, 0.432f)]
-    public void The_burst_offset_comes_from_the_column_count(int columns, float d)
+    public void The_burst_swells_the_board_a_fifth_about_its_centre_and_settles_back(int columns, float d)
     {
-        // d = (n × 0.48 × 1.2 − n × 0.48) ÷ 2, the same for both axes.
-        Assert.Equal(d, ((columns * 0.48f * 1.2f) - (columns * 0.48f)) / 2f, 4);
+        using var host = new TestHost();
+        var field = SolvedBoard(Maps.With([.. Enumerable.Range(0, columns).Select(x => (x, 0, 2))]));
+        field.Transform.LocalPosition = new Vector3(1, 2, 0);
+        field.Transform.LocalScale = new Vector3(1.1f);
+        host.Wait(0.2f);
+
+        field.FieldBoomFx();
+        host.Wait(0.26f);
+        Assert.Equal(1.32f, field.Transform.LocalScale.X, 3);
+        Assert.True(Vector3.Distance(new Vector3(1 - d, 2 - d, 0), field.Transform.LocalPosition) < 1e-5f);
+        host.Wait(0.2f);
+        Assert.Equal(1.1f, field.Transform.LocalScale.X, 3);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 0), field.Transform.LocalPosition) < 1e-5f);
     }
 }

@@ -25,6 +25,43 @@ public class DragTests
         Assert.DoesNotContain(piece, w.Board.listFigures);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    public void A_held_piece_rises_half_a_board_unit_above_the_pointer_whatever_the_tray_is_shrunk_to(float trayHeight)
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        if (trayHeight > 0)
+        {
+            w.Play.TrayHeight = trayHeight;
+        }
+
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        float shrink = w.Tray.Transform.Parent!.LocalScale.X;
+        Assert.True(trayHeight == 0 ? shrink == 1f : shrink < 0.8f, $"tray holder at {shrink}");
+
+        var piece = w.Tray.listFigures[0];
+        var grab = w.GrabPoint(piece);
+        var host = w.World.Host;
+        host.InjectPointer(grab, true);
+        host.RunFrame();
+        var to = grab + new Vector2(0, -60);
+        host.InjectPointer(to, null);
+        w.Frames(30);
+
+        // The grabbed spot of the piece, at board size now, sits the lift above the pointer.
+        float board = w.Board.Transform.LocalScale.X;
+        Assert.Equal(board, piece.Transform.LossyScale.X, 2);
+        var spot = piece.Transform.TransformPoint(PlayWorld.GrabLocal(piece));
+        var pointer = Quorvex.Engine.Rendering.Camera.Main!.ScreenToWorld(to);
+        Assert.Equal(GameField.Lift * board, spot.Y - pointer.Y, 2);
+        Assert.Equal(0f, spot.X - pointer.X, 3);
+        host.InjectPointer(to, false);
+        host.RunFrame();
+    }
+
     [Fact]
     public void A_piece_picked_while_gliding_home_drops_its_old_effects()
     {

@@ -1,5 +1,6 @@
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Scene;
+using Quorvex.Engine.Time;
 using Quorvex.Services;
 using Quorvex.Tests.Support;
 
@@ -125,6 +126,24 @@ public class SoundsAndTimersTests : IDisposable
         _world.Run(0.05);
         Assert.Equal(1, calls);
         Assert.Equal(0f, _world.Host.Context.Clock.Time);
+    }
+
+    [Fact]
+    public void AStallLongerThanTheFrameCapCountsInFullForRealTimeCallsAndAdPacingButNotForGameTime()
+    {
+        var clock = _world.Host.Context.Clock;
+        _world.Run(0.5);
+        int calls = 0;
+        TimerCall.RunLater(() => calls++, 2);
+        int pacingBefore = ADs.NowSeconds();
+        double gameBefore = clock.Time;
+
+        // One frame that took three seconds: a window dragged, stalled or minimised.
+        _world.Host.RunFrame(3.0);
+        Assert.Equal(1, calls);
+        Assert.InRange(ADs.NowSeconds() - pacingBefore, 3, 4);
+        Assert.Equal(gameBefore + GameClock.MaxFrameTime, clock.Time, 5);
+        Assert.Equal(gameBefore + GameClock.MaxFrameTime, clock.UnscaledTime, 5);
     }
 
     [Fact]

@@ -96,8 +96,8 @@ public class DailyTests
             Assert.Single(game.Events("RUN_DAILY_PUZZLE", EventLog.SecondService));
 
             // The puzzle ends in the bonus-level-complete window, then the offer of one more
-            // bonus level (declined), then the stage-complete window, whose hints lead back to
-            // the menu.
+            // bonus level (declined: the rate window comes up over the stage-complete window),
+            // then the stage-complete window, whose hints lead back to the menu.
             game.Solve();
             game.Run(2.0);
             Assert.Contains("bonus_hints_bonus", game.Windows());
@@ -107,6 +107,8 @@ public class DailyTests
             game.Click("btn_no_thanks");
             game.Run(1.0);
             Assert.Contains("bonus_hints", game.Windows());
+            game.Click("btn_rate_close");
+            game.Run(0.5);
             game.Click("btn_get");
             game.Run(1.0);
             Assert.Contains("main_menu", game.Windows());

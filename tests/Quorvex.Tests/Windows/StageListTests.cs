@@ -238,11 +238,15 @@ public class StageListTests
         using var w = OpenMenu(prefs);
         w.Wait(0.3f);
 
-        // A locked stage: the list glides to it and the menu stays.
+        // A locked stage: the list keeps the open one in view, the menu stays, a message says why.
         w.Button("stage_4").Press();
-        Assert.Equal(4, w.Menu.List!._currItem);
+        Assert.Equal(3, w.Menu.List!._currItem);
         Assert.True(w.Menu.IsVisible);
         Assert.Contains("click_main_locked_stage", w.EventNames());
+        Assert.True(w.Ui.m_wndMsg!.IsOpen);
+        w.Host.InjectKeys(KeyCode.Escape);
+        w.Frames(1);
+        w.Wait(0.3f);
 
         w.Host.InjectKeys(KeyCode.Tab);
         w.Frames(1);

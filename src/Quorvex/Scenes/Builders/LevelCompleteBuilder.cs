@@ -98,8 +98,9 @@ public static class LevelCompleteBuilder
 
         var add = UiKit.IconButton(bonus.Transform, "btn_add_figure", Icons.Video, ButtonStyle.Reward, 124f);
         add.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-100, -30), add.Rect.SizeDelta);
-        var plus = UiKit.Badge(add.Transform, "+1", icon: false, p.Coral, 60f, "add_figure_plus");
-        plus.Place(new Vector2(1f, 1f), new Vector2(-4, -4), plus.SizeDelta);
+        // What the video pays: a bonus piece, not the hint of the HUD's camera button.
+        var plus = UiKit.RewardBadge(add.Transform, "+1", Icons.Grid, p.CoralDark, "add_figure_plus", 64f);
+        plus.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), plus.SizeDelta);
         add.OnClick.AddListener(complete.onClickAddFigure);
         complete.m_btnAddFigure = add.GameObject;
         add.GameObject.SetActive(false);

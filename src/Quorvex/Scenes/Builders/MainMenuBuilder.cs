@@ -53,6 +53,7 @@ public static class MainMenuBuilder
         var gear = UiKit.IconButton(group.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral, 120f);
         gear.Rect.Place(new Vector2(1f, 1f), new Vector2(-100, -292), gear.Rect.SizeDelta);
         gear.OnClick.AddListener(() => ui.m_wndSettings?.Show());
+        BuildRateAndShare(group.Transform, ui);
 
         // The title sits below the room a top banner takes. The list is wider than its panel, so a
         // pulsing entry grows over the panel's edge instead of being clipped by it.
@@ -84,6 +85,17 @@ public static class MainMenuBuilder
     }
 
     private static Vector2 Top => new(0.5f, 1f);
+
+    /// <summary>Rate and share: two round buttons in the top left corner, level with the title.</summary>
+    private static void BuildRateAndShare(Transform parent, UIProc ui)
+    {
+        var rate = UiKit.IconButton(parent, "btn_rate", Icons.Star, ButtonStyle.Neutral, 104f);
+        rate.Rect.Place(new Vector2(0f, 1f), new Vector2(84, -292), rate.Rect.SizeDelta);
+        rate.OnClick.AddListener(ui.onClickRate);
+        var share = UiKit.IconButton(parent, "btn_share", Icons.Share, ButtonStyle.Neutral, 104f);
+        share.Rect.Place(new Vector2(0f, 1f), new Vector2(204, -292), share.Rect.SizeDelta);
+        share.OnClick.AddListener(ui.onClickShare);
+    }
 
     /// <summary>A little row of tilted blocks in the first stages' colours above the title.</summary>
     private static void BuildLogoBlocks(Transform parent, StageSkins skins)

@@ -52,6 +52,7 @@ public static class SettingsBuilder
         settings.m_txtVolume = percent;
 
         settings.m_btnFullscreen = SwitchRow(rows, "settings_fullscreen", "FULLSCREEN", "FULLSCREEN", Icons.Grid, "btn_settings_fullscreen", settings.onClickFullscreen);
+        settings.m_btnReminders = SwitchRow(rows, "settings_reminders", "REMINDERS", "REMINDERS", Icons.Clock, "btn_settings_reminders", settings.onClickReminders);
 
         var language = Row(rows, "settings_language", "LANGUAGE", "LANGUAGE", Icons.Flag);
         var label = language.Find("settings_language_label")!.GameObject.GetComponent<RectTransform>()!;

@@ -1,0 +1,170 @@
+using Quorvex.App;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// Asks for a rating of one to five stars; five-star raters are sent to the store page. It comes
+/// at most three times, at least twelve hours apart, and never again once the player has rated.
+/// </summary>
+#pragma warning disable IDE1006 // documented member names
+public sealed class wndRateUs : Component
+{
+    /// <summary>Seconds before the window may come again (12 hours).</summary>
+    public const int PauseSeconds = 43200;
+
+    public const string TimerName = "rateus_t";
+
+    public const string ShownKey = "rateus_is_showed";
+
+    /// <summary>How the body grows in: past its size and back.</summary>
+    public const float PopPeak = 1.1f;
+
+    public const float PopGrow = 0.15f;
+
+    public const float PopSettle = 0.06f;
+
+    /// <summary>The opacity of a star not chosen.</summary>
+    public const float DimStar = 0.3f;
+
+    /// <summary>The window's body, animated when it opens.</summary>
+    public SceneObject? m_core;
+
+    /// <summary>Its children are the five stars, in order; each holds the star's graphic.</summary>
+    public SceneObject? m_stars;
+
+    /// <summary>Made pressable once a star is chosen.</summary>
+    public Button? m_btnRateUs;
+
+    public int m_starsRate;
+
+    public UiWindow? Window { get; set; }
+
+    /// <summary>The colour of a chosen star; one not chosen takes it at <see cref="DimStar"/> opacity.</summary>
+    public Color StarColor { get; set; } = Color.White;
+
+    /// <summary>Open, or opening; false once closing has begun.</summary>
+    public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
+
+    /// <summary>Not within 12 hours of the last showing and not after the third (or after a rating);
+    /// then, unless <paramref name="force"/>, only once the player has completed enough levels.</summary>
+    public static bool CanShow(bool force)
+    {
+        var stats = Stats.Instance;
+        bool blocked = stats.HasTimer(TimerName) || stats.GetParamInt(ShownKey, 0) > 2;
+        if (blocked)
+        {
+            return false;
+        }
+
+        return force || stats.LevelComplete >= stats.GetRemoteInt("inapp_rate_level_android", 0);
+    }
+
+    public void Show()
+    {
+        var stats = Stats.Instance;
+        if (Window != null)
+        {
+            Window.Open();
+        }
+        else
+        {
+            GameObject.SetActive(true);
+        }
+
+        stats.IncrementParam(ShownKey, 1);
+        stats.SetTimer(TimerName, PauseSeconds);
+        if (Window == null && m_core != null)
+        {
+            var fx = Effects.EffectProcMono.GetProc(m_core);
+            fx.AddEffect(new Effects.FxScale(0f, PopPeak, PopGrow, false));
+            fx.AddEffect(new Effects.FxScale(PopPeak, 1f, PopSettle, false));
+            m_core.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        }
+
+        // Every showing asks afresh.
+        m_starsRate = 0;
+        EnableStars(0);
+        if (m_btnRateUs != null)
+        {
+            m_btnRateUs.Interactable = false;
+        }
+    }
+
+    public void Hide() => WindowSwitch.Close(Window, GameObject);
+
+    /// <summary>A star pressed: <paramref name="star"/> counts from 1.</summary>
+    public void onClickStar(int star)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        SoundsMan.Play("click");
+        m_starsRate = star;
+        if (m_btnRateUs != null)
+        {
+            m_btnRateUs.Interactable = true;
+        }
+
+        EnableStars(star);
+    }
+
+    /// <summary>The first <paramref name="star"/> stars opaque, the others faint.</summary>
+    public void EnableStars(int star)
+    {
+        var stars = m_stars?.Transform;
+        if (stars == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < stars.ChildCount; i++)
+        {
+            if (StarGraphic(stars.GetChild(i).GameObject) is { } graphic)
+            {
+                graphic.Color = StarColor with { A = i < star ? 1f : DimStar };
+            }
+        }
+    }
+
+    public void onClickClose()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Analytics.SendEvent("RATE_WND_CLICK_CLOSE", "level", Stats.Instance.LevelComplete);
+        Hide();
+    }
+
+    /// <summary>Rates: five stars open the store page; any rating ends the window for good.</summary>
+    public void onClickRateUS()
+    {
+        if (!IsOpen || m_starsRate <= 0)
+        {
+            return;
+        }
+
+        Hide();
+        if (m_starsRate == 5)
+        {
+            UIProc.OpenStorePage(CoreConfig.GetMyURL());
+        }
+
+        var stats = Stats.Instance;
+        Analytics.SendEvent("RATE_WND_RATE_US", "level", stats.LevelComplete, "stars", m_starsRate);
+        TypedAnalytics.SendEvent("click_rate_us", "stars", m_starsRate);
+        stats.IncrementParam(ShownKey, 10);
+    }
+
+    private static Graphic? StarGraphic(SceneObject star) =>
+        star.GetComponent<Button>()?.TargetGraphic ?? star.GetComponentInChildren<Graphic>();
+}
+#pragma warning restore IDE1006
