@@ -55,8 +55,11 @@ public sealed class EditorField : Component, IPointerTarget
     /// <summary>Painted since the level was loaded or saved.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>Whether the loaded index named a record of the store (false: a new, empty level).</summary>
+    /// <summary>Whether the loaded index named a record of the store.</summary>
     public bool HasRecord { get; private set; }
+
+    /// <summary>A level not painted yet: no record at the index, or the empty record of the add-level button.</summary>
+    public bool IsNew { get; private set; }
 
     /// <summary>The picture name of the loaded level is set but names no packaged picture.</summary>
     public bool PictureMissing => _textureName.Length > 0 && texture == null;
@@ -84,6 +87,7 @@ public sealed class EditorField : Component, IPointerTarget
         _selectedLevelIndex = levelIndex;
         var record = XmlLevelsProc.Instance.GetLevel(stageIndex, levelIndex);
         HasRecord = record != null;
+        IsNew = string.IsNullOrEmpty(record?.map);
         ShowPicture(record?.texture);
         InitFieldFromStr(record?.map ?? string.Empty);
         if (txtLabel != null)
@@ -119,6 +123,7 @@ public sealed class EditorField : Component, IPointerTarget
         }
 
         IsDirty = false;
+        IsNew = false;
         return store.Save();
     }
 

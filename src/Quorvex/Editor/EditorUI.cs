@@ -89,6 +89,7 @@ public sealed class EditorUI : CoreUI
 
         ShowCurrentButton();
         ShowStageFile();
+        SayStageState();
     }
 
     /// <summary>Loads level <paramref name="index"/> of the stage; a negative index appends a new, empty level and its button.</summary>
@@ -115,7 +116,7 @@ public sealed class EditorUI : CoreUI
         }
         else
         {
-            Say(string.Empty, UiKit.Palette.Light);
+            SayStageState();
         }
 
         m_currLevel = index;
@@ -133,7 +134,7 @@ public sealed class EditorUI : CoreUI
             Say($"the level's picture \"{m_textureName?.Text}\" is not a packaged picture: its pieces show block colours", UiKit.Palette.Coral, log: false);
         }
 
-        ShowCheck(m_field.HasRecord ? LevelRules.Check(m_field.GetLevelStr(), nodeLimit: LevelRules.EditorNodeLimit) : null, saved: false);
+        ShowCheck(m_field.IsNew ? null : LevelRules.Check(m_field.GetLevelStr(), nodeLimit: LevelRules.EditorNodeLimit), saved: false);
         ShowCurrentButton();
     }
 
@@ -442,6 +443,21 @@ public sealed class EditorUI : CoreUI
         }
 
         ShowStageFile();
+    }
+
+    /// <summary>Clears the status line, or keeps saying that the stage's edited file is damaged.</summary>
+    private void SayStageState()
+    {
+        if (!XmlLevelsProc.Instance.IsDamaged(m_currStage))
+        {
+            Say(string.Empty, UiKit.Palette.Light);
+            return;
+        }
+
+        // The store has named the file and where it failed in the log.
+        string file = XmlLevelsProc.FileName(m_currStage);
+        Say($"{file} in the data folder could not be read: this is the packaged copy; saving keeps the damaged file as {file}{XmlLevelsProc.DamagedSuffix}",
+            UiKit.Palette.Coral, log: false);
     }
 
     /// <summary>Shows a status line; with <paramref name="log"/> also as one diagnostic line (a warning with <paramref name="warn"/>).</summary>

@@ -224,9 +224,11 @@ public static class EditorScene
 
         TileButton(scene, EditorUI.TextureTop, "Peek", new Vector2(2.4f, WorldY(1250f)), new Vector2(1.1f, 0.6f), ButtonStyle.Skin, ui);
 
-        var status = UiKit.Label(canvas, "hold Peek to lay the picture over the board", 30f, p.Light.WithAlpha(0.8f), name: "status", size: new Vector2(1010, 48));
-        status.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -1312), status.Rect.SizeDelta, new Vector2(0.5f, 1f));
-        status.Wrap = false;
+        var status = UiKit.Label(canvas, "hold Peek to lay the picture over the board", 28f, p.Light.WithAlpha(0.8f), name: "status", size: new Vector2(1010, 62));
+        status.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -1306), status.Rect.SizeDelta, new Vector2(0.5f, 1f));
+        status.Wrap = true;
+        status.LineSpacing = 1f;
+        status.MinFitScale = 0.75f;
         ui.StatusText = status;
     }
 
