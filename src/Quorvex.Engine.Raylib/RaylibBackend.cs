@@ -212,6 +212,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
             before = Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            _textures.EndFrame();
             _onScreen.Capture(list, width, height);
             _lastPresent = Stopwatch.GetTimestamp();
         }

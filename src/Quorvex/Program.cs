@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Engine.Hosting.StartupTimeline.Mark("main");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
         var automation = new Option<bool>("--automation") { Description = "Read automation commands from standard input, one per line." };
         var script = new Option<FileInfo?>("--script") { Description = "Read automation commands from a file." };
@@ -78,6 +79,8 @@ internal static class Program
         events.SetAction(parsed => Bootstrap.PrintEvents(parsed.GetValue(eventsData)?.FullName, parsed.GetValue(last)));
         root.Add(events);
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        Engine.Hosting.StartupTimeline.Mark("command line");
+        return parsed.Invoke();
     }
 }

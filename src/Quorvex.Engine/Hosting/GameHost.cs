@@ -100,6 +100,10 @@ public sealed class GameHost : IDisposable
         Backend.Render(DrawList);
         long rendered = Stopwatch.GetTimestamp();
         Timings.Add(start, updated, built, rendered, Backend is IPresentTiming p ? p.LastPresentSeconds : 0);
+        if (Context.Clock.FrameCount == 1)
+        {
+            StartupTimeline.FirstFrameShown();
+        }
     }
 
     /// <summary>Runs until the window is closed or <see cref="Quit"/> is called.</summary>

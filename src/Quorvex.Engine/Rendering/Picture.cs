@@ -16,15 +16,20 @@ public sealed class Picture
 
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     internal Picture(int width, int height, byte[] rgbaTopDown)
     {
         Width = width;
         Height = height;
-        Pixels = rgbaTopDown;
+        _pixels = rgbaTopDown;
     }
+
+    private byte[]? _pixels;
+
+    // Reads the pixels again from where they came from, after they were released.
+    private Func<byte[]?>? _source;
 
     public int Width { get; }
 
@@ -34,8 +39,18 @@ public sealed class Picture
 
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
-    /// <summary>RGBA bytes, top row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, top row first; read again from the picture's file if they were released.</summary>
+    public byte[] Pixels => _pixels ??= Reload();
+
+    /// <summary>Whether the decoded pixels are in memory now.</summary>
+    public bool PixelsResident => _pixels != null;
+
+    /// <summary>Whether the pixels can be dropped and read again later: the picture came from a file.</summary>
+    public bool CanReleasePixels => _source != null;
+
+    /// <summary>Drawn far smaller than its size (level pictures cut into cells): the renderer keeps a
+    /// chain of smaller copies so that it does not shimmer. Off for pictures drawn about 1 : 1.</summary>
+    public bool Mipmaps { get; set; }
 
     /// <summary>Incremented by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
@@ -44,6 +59,30 @@ public sealed class Picture
     public int BackendSlot { get; set; } = -1;
 
     public void Apply() => Version++;
+
+    /// <summary>Drops the decoded pixels once the renderer holds its own copy; a picture that did not
+    /// come from a file keeps them (nothing could bring them back).</summary>
+    public void ReleasePixels()
+    {
+        if (_source != null)
+        {
+            _pixels = null;
+        }
+    }
+
+    internal void SetPixelSource(Func<byte[]?> source) => _source = source;
+
+    private byte[] Reload()
+    {
+        var pixels = _source?.Invoke();
+        if (pixels == null || pixels.Length != Width * Height * 4)
+        {
+            Log.Warn($"picture '{Name}' could not be read again; it is drawn blank");
+            pixels = new byte[Width * Height * 4];
+        }
+
+        return pixels;
+    }
 
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToRgba32());
 

@@ -6,7 +6,8 @@ namespace Quorvex.Engine.Resources;
 /// <summary>
 /// Packaged assets by name. A name is a plain relative path of letters, digits, '_', '-' and '/';
 /// anything else (a rooted path, "..", other characters) is refused before the disk is touched.
-/// Pictures are decoded once and kept.
+/// Pictures are decoded once and kept; their pixels may be released once the renderer holds them
+/// and are then decoded again from the file when they are needed.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -130,6 +131,9 @@ public sealed class ResourceStore
             if (PngCodec.TryDecode(bytes, out picture, out var error))
             {
                 picture!.Name = name;
+                int width = picture.Width, height = picture.Height;
+                picture.SetPixelSource(() => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
+                    && p!.Width == width && p.Height == height ? p.Pixels : null);
             }
             else
             {

@@ -58,6 +58,7 @@ public static class Bootstrap
         ulong seed = options.SeedGiven ? options.Seed : (ulong)TimeProvider.System.GetTimestamp();
         var context = new EngineContext(wallClock, seed, ResourceStore.Packaged(), app) { DataFolder = dataDir };
 
+        StartupTimeline.Mark("data folder");
         IBackend backend;
         if (options.Headless)
         {
@@ -73,13 +74,16 @@ public static class Bootstrap
             return 1;
         }
 
+        StartupTimeline.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = options.Headless || options.Scripted };
         try
         {
             GameServices.Configure(host, options);
+            StartupTimeline.Mark("services");
             DesktopControls.Install(host);
             GameScenes.Register(host, options);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
+            StartupTimeline.Mark("scene");
             if (options.Scripted)
             {
                 var driver = new AutomationDriver(host, Console.Out);

@@ -18,6 +18,7 @@ public static class TextureCache
 
     // A name that fails is retried on every call (a picture may be added later) but reported once.
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private const int ReportedLimit = 256;
     private static ResourceStore? _cachedFrom;
 
     /// <summary>The packaged picture of that name, or null for a missing, empty, refused or unknown name.</summary>
@@ -54,12 +55,20 @@ public static class TextureCache
             return null;
         }
 
+        // Cut into 81 cells, each drawn a few dozen pixels wide.
+        picture.Mipmaps = true;
         _map[name] = picture;
         return picture;
     }
 
     private static void ReportOnce(string name, string line)
     {
+        // A hostile stage file can name any number of pictures: past the bound, repeats are logged again.
+        if (Reported.Count >= ReportedLimit)
+        {
+            Reported.Clear();
+        }
+
         if (Reported.Add(name))
         {
             Log.Warn(line);

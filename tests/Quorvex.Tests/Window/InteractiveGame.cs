@@ -9,9 +9,15 @@ public sealed class InteractiveGame : IDisposable
     private readonly Process _process;
     private readonly System.Text.StringBuilder _stderr = new();
 
-    public InteractiveGame(IEnumerable<string> args, string? display)
+    /// <param name="environment">Variables set for the game beside the display (a pictures folder, say).</param>
+    public InteractiveGame(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = GameProcess.StartInfo(args, display);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
+
         _process = Process.Start(psi)!;
         _process.ErrorDataReceived += (_, e) =>
         {

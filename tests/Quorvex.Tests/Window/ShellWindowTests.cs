@@ -35,7 +35,7 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
     private static JsonElement Button(JsonElement state, string name) =>
         state.GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == name);
 
-    private static (int R, int G, int B) Pixel(string png, JsonElement rect)
+    internal static (int R, int G, int B) Pixel(string png, JsonElement rect)
     {
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var shot, out var error), error);
         int px = (int)(rect[0].GetDouble() + (rect[2].GetDouble() / 2));

@@ -28,7 +28,7 @@ public sealed class XvfbFixture : IDisposable
 
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -73,6 +73,26 @@ public sealed class XvfbFixture : IDisposable
 
     public string? Error { get; }
 
+    /// <summary>Whether display <paramref name="n"/> is taken. A lock left by a server that is gone (a killed
+    /// test run) does not count: Xvfb takes such a display over itself.</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
 
     public void Dispose()
@@ -84,6 +104,21 @@ public sealed class XvfbFixture : IDisposable
         }
 
         _xvfb?.Dispose();
+
+        // A killed server leaves its lock and socket behind; without this every run would use up a display number.
+        if (_xvfb != null && Display is [':', .. var number])
+        {
+            foreach (var leftover in (string[])[$"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}"])
+            {
+                try
+                {
+                    File.Delete(leftover);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
     }
 
     private static string? FindOnPath(string name)
