@@ -197,9 +197,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
 
     /// <summary>
     /// Raylib sizes the atlas from the glyphs' widths and the font size; icon glyphs are taller than
-    /// the font size, and with few of them the estimate runs short and the last glyphs are dropped
-    /// (their rectangles come back empty). Listing the codepoints again makes room: lookups find the
-    /// first copy, which is packed first.
+    /// the font size, and with few of them the estimate runs short. Its loader's row packing then
+    /// writes the tall glyphs of the last row past the atlas's end (memory the process crashes on
+    /// later), so the atlas is packed here by rectangles, which never overflows but may leave glyphs
+    /// out; listing the codepoints again makes room: lookups find the first copy, packed first.
     /// </summary>
     private static Font LoadPacked(byte[] bytes, int size, int[] codepoints)
     {
@@ -208,7 +209,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         {
             // Raylib's own warnings about the packing are expected here and answered by the retry.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = RL.LoadFontFromMemory(".ttf", bytes, size, list, list.Length);
+            var font = Load(bytes, size, list);
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             bool packed = AllPacked(font, codepoints.Length);
             if (!RL.IsFontValid(font) || packed || attempt == 3)
@@ -232,11 +233,51 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         }
     }
 
+    /// <summary>The glyphs rendered by the font loader, packed into an atlas by rectangles (skyline);
+    /// the result is freed by <see cref="RL.UnloadFont"/> like a font Raylib loaded itself.</summary>
+    private static Font Load(byte[] bytes, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = RL.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 1);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        return font;
+    }
+
     private static bool AllPacked(Font font, int count)
     {
+        if (font.Recs == null)
+        {
+            return false;
+        }
+
+        float w = font.Texture.Width, h = font.Texture.Height;
         for (int i = 0; i < count && i < font.GlyphCount; i++)
         {
-            if (font.Recs[i].Width <= 0 && font.Glyphs[i].AdvanceX > 0 && font.Glyphs[i].Value != ' ')
+            var r = font.Recs[i];
+            bool visible = font.Glyphs[i].Value != ' ' && font.Glyphs[i].AdvanceX > 0 && r.Width > 0;
+            if (visible && (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h))
             {
                 return false;
             }
