@@ -22,6 +22,21 @@ public sealed class EngineContext
 
     public static EngineContext? Current { get; set; }
 
+    /// <summary>What leaving the game does: the host's quit, set by the host that runs this context.</summary>
+    public Action<int>? QuitHandler { get; set; }
+
+    /// <summary>Asks the host to end the game after this frame (the player chose Quit); false when nothing runs it.</summary>
+    public bool RequestQuit(int exitCode = 0)
+    {
+        if (QuitHandler == null)
+        {
+            return false;
+        }
+
+        QuitHandler(exitCode);
+        return true;
+    }
+
     public GameClock Clock { get; } = new();
 
     /// <summary>Wall-clock dates (day counts, timers that survive restarts).</summary>

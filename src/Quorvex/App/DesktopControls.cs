@@ -50,6 +50,10 @@ public sealed class DesktopControls
         SoundsMan.MuteSFX(muted);
         Stats.Instance.SetParam(MutedKey, muted ? 1 : 0);
         UIProc.DebugOut(muted ? "sounds off" : "sounds on");
+
+        // The key has no button that shows its state: the toast says what it did.
+        UIProc.Instance?.ShowToast(muted ? Localization.Get("SOUND_OFF_TOAST", "Sound off") : Localization.Get("SOUND_ON_TOAST", "Sound on"),
+            muted ? Widgets.Icons.VolumeOff : Widgets.Icons.VolumeOn);
     }
 
     private void OnFrame(InputState input)

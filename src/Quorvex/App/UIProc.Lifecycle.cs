@@ -29,6 +29,12 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        if (m_wndQuit != null && m_wndQuit.IsOpen)
+        {
+            m_wndQuit.Hide();
+            return true;
+        }
+
         if (m_wndSettings != null && m_wndSettings.Back())
         {
             return true;
@@ -72,7 +78,33 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        // On the main menu with nothing over it, the back key asks whether to leave the game.
+        if (m_wndQuit != null && m_wndMain != null && m_wndMain.IsVisible && OnlyMenuOpen())
+        {
+            m_wndQuit.Show();
+            return true;
+        }
+
         return false;
+    }
+
+    /// <summary>Opens the quit window ("Quit Quorvex?").</summary>
+    public void ShowQuit() => m_wndQuit?.Show();
+
+    /// <summary>A short line near the top of the screen for a moment ("Sound off"); nothing when the scene has no toast.</summary>
+    public void ShowToast(string text, string icon) => m_toast?.Show(text, icon);
+
+    private bool OnlyMenuOpen()
+    {
+        foreach (var (name, _) in OpenWindows())
+        {
+            if (name != "main_menu")
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     protected override void Update()

@@ -23,6 +23,8 @@ public partial class UIProc
     public wndUnlockStage? m_wndUnlockStage;
     public wndGetFreeHints? m_wndGetFreeHints;
     public wndSHOP? m_wndShop;
+    public wndQuit? m_wndQuit;
+    public Widgets.Toast? m_toast;
     public wndSettings? m_wndSettings;
     public Engine.Scene.SceneObject? m_wndReplay;
     public Engine.Scene.SceneObject? m_imgGDPRLock;
@@ -113,6 +115,7 @@ public partial class UIProc
         Add(open, "shop", m_wndShop?.GameObject);
         Add(open, "settings", m_wndSettings?.GameObject);
         Add(open, "settings_reset", m_wndSettings?.Confirm?.GameObject);
+        Add(open, "quit", m_wndQuit?.GameObject);
         Add(open, "msg", m_wndMsg?.GameObject);
 
         var others = new List<string>();

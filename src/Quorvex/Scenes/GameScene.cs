@@ -26,6 +26,9 @@ public static class GameScene
     public const int HudOrder = 0;
     public const int WindowOrder = 10;
 
+    /// <summary>The toast shows over the windows too (a key pressed with the settings open).</summary>
+    public const int ToastOrder = 20;
+
     public static void Build(Scene scene, GameOptions options, GameHost? host)
     {
         _ = options;
@@ -237,6 +240,8 @@ public static class GameScene
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);
         settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
+        QuitBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
+        ui.m_toast = Toast.Create(scene, ToastOrder);
     }
 }

@@ -25,6 +25,7 @@ public sealed class wndSettings : Component
     public Button? m_btnFullscreen;
     public Button? m_btnReminders;
     public Button? m_btnReset;
+    public Button? m_btnQuit;
 
     /// <summary>One button per entry of <see cref="GameSettings.Languages"/>, in that order.</summary>
     public List<Button> m_btnLanguages = [];
@@ -114,6 +115,9 @@ public sealed class wndSettings : Component
 
         Refresh();
     }
+
+    /// <summary>Asks "Quit Quorvex?" over the settings; Cancel comes back to them.</summary>
+    public void onClickQuit() => UIProc.Instance?.ShowQuit();
 
     public void onClickReset()
     {

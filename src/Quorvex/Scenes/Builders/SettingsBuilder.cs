@@ -85,6 +85,13 @@ public static class SettingsBuilder
         reset.OnClick.AddListener(settings.onClickReset);
         settings.m_btnReset = reset;
 
+        var quitRow = rows.Next("settings_quit", RowHeight);
+        var quit = UiKit.Button(quitRow, "btn_settings_quit", string.Empty, Icons.Close, ButtonStyle.Neutral, new Vector2(BodyWidth - 80, 140));
+        quit.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, quit.Rect.SizeDelta, new Vector2(0.5f, 0f));
+        Localization.BindLabel(quit, "QUIT_GAME", "QUIT GAME");
+        quit.OnClick.AddListener(settings.onClickQuit);
+        settings.m_btnQuit = quit;
+
         window.Panel.SizeDelta = new Vector2(Width, rows.Height + Top + Bottom);
         window.Scope.DefaultButton = settings.m_btnSound;
         settings.Confirm = BuildConfirm(parent, settings);

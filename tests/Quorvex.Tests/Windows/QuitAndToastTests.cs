@@ -1,0 +1,94 @@
+using Quorvex.App;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Windows;
+
+public class QuitAndToastTests
+{
+    [Fact]
+    public void Escape_on_the_bare_main_menu_asks_before_quitting_and_only_quit_ends_the_game()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+
+        // While a level is played the back key does not offer to quit.
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["hud"], game.Windows());
+
+        game.Click("btn_menu");
+        game.Run(0.4);
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu", "quit"], game.Windows());
+        Assert.Contains(game.State().GetProperty("windowContents").EnumerateArray(), w => w.GetProperty("texts").EnumerateArray().Any(t => t.GetProperty("text").GetString() == "Quit Quorvex?"));
+
+        // Escape again, or Cancel, closes it; the game goes on.
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu"], game.Windows());
+        game.Do("key escape");
+        game.Run(0.4);
+        game.Click("btn_quit_cancel");
+        game.Run(0.4);
+        Assert.Equal(["main_menu"], game.Windows());
+        Assert.False(game.Host.QuitRequested);
+
+        // Over another window the back key closes that window instead.
+        game.UI.ShowMsg("hello");
+        game.Run(0.4);
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu"], game.Windows());
+
+        game.Do("key escape");
+        game.Run(0.4);
+        game.Click("btn_quit");
+        Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_quit_asks_the_same_question_over_the_settings()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.Click("btn_menu");
+        game.Run(0.4);
+        game.Click("btn_settings");
+        game.Run(0.5);
+
+        game.Click("btn_settings_quit");
+        game.Run(0.4);
+        Assert.Equal(["main_menu", "settings", "quit"], game.Windows());
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu", "settings"], game.Windows());
+
+        game.Click("btn_settings_quit");
+        game.Run(0.4);
+        game.Click("btn_quit");
+        Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void M_says_sound_off_and_sound_on_in_a_toast_that_goes_away_by_itself()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        DesktopControls.Install(game.Host);
+        var toast = game.UI.m_toast!;
+
+        game.Do("key m");
+        game.Run(0.2);
+        Assert.True(toast.IsShown);
+        Assert.Equal("Sound off", toast.Label.Value);
+
+        game.Do("key m");
+        game.Run(0.2);
+        Assert.Equal("Sound on", toast.Label.Value);
+
+        // It takes no press: the board under it still plays.
+        game.Solve();
+        Assert.Equal(3, game.Placed());
+
+        game.Run(1.6);
+        Assert.False(toast.IsShown);
+    }
+}
