@@ -24,6 +24,7 @@ internal static class Program
           preview --stage S [--level I] [--out FILE] [--assets DIR]     contact sheet PNG of a stage's levels (or one, large)
           preview --shapes [--out FILE]                                 every silhouette of the shape library
           sprites [--sheet FILE]                                        block sprites only (and a sheet to look at)
+          icon                                                          the game's icon in every desktop size (Assets/Icons)
         """;
 
     private static int Main(string[] args)
@@ -37,6 +38,7 @@ internal static class Program
                 "check" => Check(args),
                 "preview" => PreviewStage(args),
                 "sprites" => Sprites(args),
+                "icon" => Icon(args),
                 _ => Help(),
             };
         }
@@ -141,6 +143,14 @@ internal static class Program
         string sheet = Option(args, "--sheet") ?? "sprites_sheet.png";
         Preview.SpriteSheet.Write(paths.Sprites, sheet);
         Console.WriteLine(sheet);
+        return 0;
+    }
+
+    private static int Icon(string[] args)
+    {
+        string folder = Path.Combine(Paths(args).AssetsRoot, "Icons");
+        IconGenerator.WriteAll(folder);
+        Console.WriteLine(folder);
         return 0;
     }
 
