@@ -196,53 +196,21 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     }
 
     /// <summary>
-    /// Raylib sizes the atlas from the glyphs' widths and the font size; icon glyphs are taller than
-    /// the font size, and with few of them the estimate runs short. Its loader's row packing then
-    /// writes the tall glyphs of the last row past the atlas's end (memory the process crashes on
-    /// later), so the atlas is packed here by rectangles, which never overflows but may leave glyphs
-    /// out; listing the codepoints again makes room: lookups find the first copy, packed first.
+    /// Bakes the glyphs into an atlas laid out here rather than by Raylib: Raylib sizes its rows by the
+    /// font size, and icon glyphs are taller than that, so on its last row it writes past the end of
+    /// its atlas (a heap overwrite that crashed the window once an icon more was registered).
     /// </summary>
     private static Font LoadPacked(byte[] bytes, int size, int[] codepoints)
-    {
-        int[] list = codepoints;
-        for (int attempt = 0; ; attempt++)
-        {
-            // Raylib's own warnings about the packing are expected here and answered by the retry.
-            RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Load(bytes, size, list);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            bool packed = AllPacked(font, codepoints.Length);
-            if (!RL.IsFontValid(font) || packed || attempt == 3)
-            {
-                if (!packed)
-                {
-                    Log.Warn($"font atlas at {size} px is missing glyphs");
-                }
-
-                return font;
-            }
-
-            RL.UnloadFont(font);
-            var longer = new int[codepoints.Length * (attempt + 2)];
-            for (int i = 0; i < longer.Length; i++)
-            {
-                longer[i] = codepoints[i % codepoints.Length];
-            }
-
-            list = longer;
-        }
-    }
-
-    /// <summary>The glyphs rendered by the font loader, packed into an atlas by rectangles (skyline);
-    /// the result is freed by <see cref="RL.UnloadFont"/> like a font Raylib loaded itself.</summary>
-    private static Font Load(byte[] bytes, int size, int[] codepoints)
     {
         const int padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
         {
+            // Raylib warns of every glyph taller than the font size: expected, the layout below measures them.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             glyphs = RL.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
         if (glyphs == null)
@@ -250,40 +218,58 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             return default;
         }
 
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 1);
-        var font = new Font
+        int count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            sizes[i] = image.Data == null ? (0, 0) : (image.Width, image.Height);
+        }
+
+        var positions = new (int X, int Y)[count];
+        var (width, height) = AtlasLayout.Pack(sizes, padding, positions);
+        if (width == 0)
+        {
+            RL.UnloadFontData(glyphs, count);
+            return default;
+        }
+
+        // Grey-alpha pixels, white with the glyph's coverage as alpha, as Raylib's own atlases are.
+        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++)
+        {
+            pixels[2 * p] = 255;
+        }
+
+        var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var (x0, y0) = positions[i];
+            var (w, h) = sizes[i];
+            var src = (byte*)glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    pixels[(2 * (((y0 + y) * width) + x0 + x)) + 1] = src[(y * w) + x];
+                }
+            }
+
+            recs[i] = new Rectangle(x0, y0, w, h);
+        }
+
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        return new Font
         {
             BaseSize = size,
-            GlyphCount = codepoints.Length,
+            GlyphCount = count,
             GlyphPadding = padding,
-            Glyphs = glyphs,
+            Texture = texture,
             Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
+            Glyphs = glyphs,
         };
-        RL.UnloadImage(atlas);
-        return font;
-    }
-
-    private static bool AllPacked(Font font, int count)
-    {
-        if (font.Recs == null)
-        {
-            return false;
-        }
-
-        float w = font.Texture.Width, h = font.Texture.Height;
-        for (int i = 0; i < count && i < font.GlyphCount; i++)
-        {
-            var r = font.Recs[i];
-            bool visible = font.Glyphs[i].Value != ' ' && font.Glyphs[i].AdvanceX > 0 && r.Width > 0;
-            if (visible && (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private int LayoutLines(Baked b, ReadOnlySpan<char> text, float px, float maxWidth)

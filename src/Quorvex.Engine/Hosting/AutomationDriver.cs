@@ -304,11 +304,14 @@ public sealed class AutomationDriver
         return null;
     }
 
-    private RectF ScreenRect(RectTransform rt)
+    /// <summary>A widget's rectangle in window pixels (origin top-left), as it was last laid out.</summary>
+    public static RectF ScreenRect(RectTransform rt, Screen screen)
     {
         var b = rt.CanvasBounds;
-        return new RectF(b.X, _host.Context.Screen.Height - b.YMax, b.Width, b.Height);
+        return new RectF(b.X, screen.Height - b.YMax, b.Width, b.Height);
     }
+
+    private RectF ScreenRect(RectTransform rt) => ScreenRect(rt, _host.Context.Screen);
 
     private void Key(string[] p)
     {

@@ -42,7 +42,12 @@ public static class GameScene
         var camera = camObj.AddComponent<Camera>();
         camera.OrthographicSize = data.OrthographicSize;
         camera.Background = data.Background;
-        camObj.AddComponent<CamSizeSwitcher>();
+        var fit = camObj.AddComponent<CamSizeSwitcher>();
+
+        // The play area: the highest a board reaches (the largest fits 4.3 units across), down to
+        // the tray's lowest row.
+        fit.ContentTop = data.FieldPos.Y + 2.2f;
+        fit.ContentBottom = data.TrayBottom - 0.1f;
 
         var uiObj = new SceneObject(scene, "UIProc");
         var ui = uiObj.AddComponent<UIProc>();
@@ -146,7 +151,12 @@ public static class GameScene
         hud.m_progressBG = hud.m_progressBar.GetComponent<Image>();
 
         var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
-        row.GameObject.AddComponent<FollowWorldPoint>().WorldPoint = new Vector2(0, data.ButtonRow);
+        // The row lies in the gap between the largest board and the tray's backdrop, and never
+        // grows taller than that gap, whatever the window's shape.
+        var follow = row.GameObject.AddComponent<FollowWorldPoint>();
+        follow.WorldPoint = new Vector2(0, data.ButtonRow);
+        follow.MaxWorldHeight = 0.7f;
+        follow.ContentHeight = 124f;
         var menu = HudButton(row.Transform, "btn_menu", Icons.Menu, ButtonStyle.Neutral, -410);
         var restart = HudButton(row.Transform, "btn_restart", Icons.Restart, ButtonStyle.Neutral, -260);
         var free = HudButton(row.Transform, "btn_hint_free", Icons.Video, ButtonStyle.Reward, 260);

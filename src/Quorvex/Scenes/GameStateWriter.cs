@@ -43,6 +43,7 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
             puzzle.Level = play.m_currLevel;
         }
 
+        WriteLayout(json, ui);
         var open = ui.OpenWindows();
         json.WriteStartArray("windows");
         foreach (var (name, _) in open)
@@ -62,6 +63,40 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
         json.WriteBoolean("remindersOn", GameSettings.RemindersOn);
         Notificator.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
         puzzle.WriteState(json);
+    }
+
+    /// <summary>Where the HUD's caption and stage bar and the tray's backdrop lie in the window, for
+    /// checking the layout at any window shape.</summary>
+    private static void WriteLayout(Utf8JsonWriter json, UIProc ui)
+    {
+        var screen = ui.GameObject.Scene.Context.Screen;
+        var hud = ui.m_gameUI;
+        if (hud != null && hud.IsVisible)
+        {
+            json.WriteStartObject("hud");
+            if (hud.m_levelCaption != null)
+            {
+                AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(hud.m_levelCaption.Rect, screen), "caption");
+            }
+
+            if (hud.m_progressBar?.GetComponent<RectTransform>() is { } bar)
+            {
+                AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(bar, screen), "progress");
+            }
+
+            json.WriteEndObject();
+        }
+
+        var backdrop = ui.m_field?._panelImage;
+        var cam = Engine.Rendering.Camera.Main;
+        if (backdrop != null && backdrop.ActiveInHierarchy && cam != null && backdrop.GetComponent<Engine.Rendering.SpriteRenderer>()?.Sprite is { } sprite)
+        {
+            var t = backdrop.Transform;
+            var size = sprite.Size;
+            var a = cam.WorldToScreen(t.TransformPoint(new System.Numerics.Vector3(-size.X * sprite.Pivot.X, -size.Y * sprite.Pivot.Y, 0)));
+            var b = cam.WorldToScreen(t.TransformPoint(new System.Numerics.Vector3(size.X * (1 - sprite.Pivot.X), size.Y * (1 - sprite.Pivot.Y), 0)));
+            AutomationDriver.WriteRect(json, Engine.Rendering.RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), "trayRect");
+        }
     }
 
     /// <summary>The visible buttons under <paramref name="root"/> as a "buttons" array: name, label, whether a click would work.</summary>

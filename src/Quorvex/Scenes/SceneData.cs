@@ -37,7 +37,7 @@ public sealed class SceneData
     public Vector2 TrayBackdropSize { get; private set; } = new(5.3f, 3.05f);
 
     /// <summary>Height (scene units) of the row of HUD buttons between the board and the tray.</summary>
-    public float ButtonRow { get; private set; } = -1.28f;
+    public float ButtonRow { get; private set; } = -1.33f;
 
     public int ConfettiCount { get; private set; } = 90;
 

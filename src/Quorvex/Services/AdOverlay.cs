@@ -15,6 +15,10 @@ public sealed class AdOverlay : Component
     /// <summary>Above every canvas of the game.</summary>
     public const int CanvasOrder = 30000;
 
+    /// <summary>The banner's height in units of the 1080 × 1920 reference canvas, scaled half by
+    /// the window's width and half by its height.</summary>
+    public const float BannerHeight = 150f;
+
     private SimulatedAdNetwork _network = null!;
     private SceneObject _banner = null!;
     private RectTransform _bannerRect = null!;
@@ -27,6 +31,19 @@ public sealed class AdOverlay : Component
     private int _state = -1;
 
     public SimulatedAdNetwork Network => _network;
+
+    /// <summary>Window pixels the banner takes in a window of this size.</summary>
+    public static float BannerPixels(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return 0f;
+        }
+
+        float lw = MathF.Log2(width / 1080f);
+        float lh = MathF.Log2(height / 1920f);
+        return BannerHeight * MathF.Pow(2f, (lw + lh) * 0.5f);
+    }
 
     /// <summary>Builds the overlay's canvas in <paramref name="scene"/>.</summary>
     public static AdOverlay Create(Scene scene, SimulatedAdNetwork network)
@@ -89,7 +106,7 @@ public sealed class AdOverlay : Component
                 _bannerRect.AnchorMin = new Vector2(0, anchor);
                 _bannerRect.AnchorMax = new Vector2(1, anchor);
                 _bannerRect.Pivot = new Vector2(0.5f, anchor);
-                _bannerRect.SizeDelta = new Vector2(0, 150);
+                _bannerRect.SizeDelta = new Vector2(0, BannerHeight);
                 _bannerRect.Transform.LocalPosition = Vector3.Zero;
             }
         }

@@ -30,6 +30,14 @@ public sealed class ServicesStateProvider : IAutomationStateProvider
         json.WriteStartObject("ads");
         var network = GameServices.AdNetwork;
         json.WriteBoolean("banner", network?.BannerVisible ?? false);
+        if (network is { BannerVisible: true } && network.Showing == null && Engine.EngineContext.Current is { } context)
+        {
+            var screen = context.Screen;
+            float h = AdOverlay.BannerPixels(screen.Width, screen.Height);
+            float y = network.BannerPosition == AdBannerPosition.TopCenter ? 0f : screen.Height - h;
+            AutomationDriver.WriteRect(json, new Engine.Rendering.RectF(0, y, screen.Width, h), "bannerRect");
+        }
+
         if (network?.Showing is { } ad)
         {
             json.WriteString("showing", ad.Rewarded ? "rewarded" : "interstitial");

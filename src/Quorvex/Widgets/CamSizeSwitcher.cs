@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
@@ -7,7 +8,9 @@ namespace Quorvex.Widgets;
 /// <summary>
 /// Measures the screen and zooms the main camera out on tall, narrow screens. On the desktop the
 /// window can take any shape at any time, so the fit is applied again whenever its size changes,
-/// and the camera never shows less than the play area's width.
+/// and the camera never shows less than the play area's width. When the scene says where its play
+/// area lies (<see cref="ContentTop"/>, <see cref="ContentBottom"/>), the camera also keeps it below
+/// the banner and the HUD's caption (<see cref="ScreenLayout"/>).
 /// </summary>
 public sealed class CamSizeSwitcher : Component
 {
@@ -19,6 +22,12 @@ public sealed class CamSizeSwitcher : Component
 
     private float _sceneSize;
     private int _screenVersion = -1;
+
+    /// <summary>World height of the play area's top edge (the board's highest reach); NaN for none.</summary>
+    public float ContentTop { get; set; } = float.NaN;
+
+    /// <summary>World height of the play area's bottom edge (the tray's lowest row).</summary>
+    public float ContentBottom { get; set; } = float.NaN;
 
     /// <summary>The shorter side of the screen in pixels.</summary>
     public static int ScreenWidth => Math.Min(CurrentScreen.Width, CurrentScreen.Height);
@@ -68,10 +77,25 @@ public sealed class CamSizeSwitcher : Component
     private void Apply()
     {
         _screenVersion = Context.Screen.Version;
-        var cam = Camera.Main;
-        if (cam != null)
+        var cam = GameObject.GetComponent<Camera>() ?? Camera.Main;
+        if (cam == null)
         {
-            cam.OrthographicSize = FitSize(_sceneSize, Context.Screen.Width, Context.Screen.Height);
+            return;
         }
+
+        var screen = Context.Screen;
+        float size = FitSize(_sceneSize, screen.Width, screen.Height);
+        float centre = 0f;
+        if (float.IsFinite(ContentTop) && float.IsFinite(ContentBottom))
+        {
+            var app = Context.App;
+            float hud = ScreenLayout.HudScale(screen.Width, screen.Height, app.IsMobilePlatform, app.IsDevelopment);
+            float bottom = ScreenLayout.HudBottom(screen.Width, screen.Height, hud, ScreenLayout.TopInset(screen.Width, screen.Height));
+            (size, centre) = ScreenLayout.FitCamera(size, screen.Height, bottom, ContentTop, ContentBottom);
+        }
+
+        cam.OrthographicSize = size;
+        var p = cam.Transform.LocalPosition;
+        cam.Transform.LocalPosition = new Vector3(p.X, centre, p.Z);
     }
 }

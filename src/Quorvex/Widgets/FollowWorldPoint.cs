@@ -17,6 +17,13 @@ public sealed class FollowWorldPoint : Component
     /// <summary>Only the height follows the world; the widget keeps its own horizontal place.</summary>
     public bool VerticalOnly { get; set; } = true;
 
+    /// <summary>The most world units the widget may be tall (0: no limit): where the world is drawn
+    /// smaller than the canvas (a wide window), it shrinks so it stays in its gap of the world.</summary>
+    public float MaxWorldHeight { get; set; }
+
+    /// <summary>The widget's height in canvas units that <see cref="MaxWorldHeight"/> applies to.</summary>
+    public float ContentHeight { get; set; }
+
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
@@ -29,6 +36,12 @@ public sealed class FollowWorldPoint : Component
         var screen = cam.WorldToScreen(new Vector3(WorldPoint, 0));
         var c = canvas.ScreenToCanvas(screen) / canvas.ScaleFactor;
         var centre = canvas.Size * 0.5f;
+        if (MaxWorldHeight > 0 && ContentHeight > 0)
+        {
+            float fit = MathF.Min(1f, MaxWorldHeight * cam.PixelsPerUnit / (ContentHeight * canvas.ScaleFactor));
+            Transform.LocalScale = new Vector3(fit, fit, 1f);
+        }
+
         var p = Transform.LocalPosition;
         Transform.LocalPosition = VerticalOnly ? new Vector3(p.X, c.Y - centre.Y, p.Z) : new Vector3(c.X - centre.X, c.Y - centre.Y, p.Z);
     }

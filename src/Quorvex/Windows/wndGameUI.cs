@@ -24,15 +24,25 @@ public sealed class wndGameUI : Component
     public Image? m_progressShadow;
 
     private Text? _stickerText;
+    private Vector3 _captionHome;
+    private Vector3 _barHome;
+    private bool _homesKnown;
+    private int _screenVersion = -1;
 
     public bool IsVisible => GameObject.ActiveSelf;
 
-    /// <summary>Whether captions carry the stage and level index (a development aid off phones and tablets).</summary>
-    public bool ShowIndexInCaption => !Context.App.IsMobilePlatform;
+    /// <summary>Whether captions carry the stage and level index: a development aid, so only in the
+    /// development environment (a desktop player is not a developer).</summary>
+    public bool ShowIndexInCaption => Context.App.IsDevelopment;
 
     public void Show()
     {
         GameObject.SetActive(true);
+        if (_homesKnown && _screenVersion != Context.Screen.Version)
+        {
+            PlaceCaption();
+        }
+
         var stats = Stats.Instance;
         int stage = stats.CurrentStage;
         int global = XmlLevelsProc.Instance.CalcLevelGlobal(stage, stats.GetCurrentLevel());
@@ -110,23 +120,48 @@ public sealed class wndGameUI : Component
 
     public void HideSticker() => m_stickerX10?.SetActive(false);
 
-    protected override void Start()
-    {
-        if (CamSizeSwitcher.ScreenRatio <= 0.55f)
-        {
-            var down = new Vector3(0, -32f, 0);
-            if (m_levelCaption != null)
-            {
-                m_levelCaption.Transform.LocalPosition += down;
-            }
+    /// <summary>How far the caption and the stage bar sit below their place in the layout now, in
+    /// canvas units: lower on tall screens, and always below the banner.</summary>
+    public float CaptionShift { get; private set; }
 
-            if (m_progressBar != null)
-            {
-                m_progressBar.Transform.LocalPosition += down;
-            }
+    protected override void Start() => PlaceCaption();
+
+    protected override void Update()
+    {
+        if (_screenVersion != Context.Screen.Version)
+        {
+            PlaceCaption();
         }
+
+        UpdateTimerX10();
     }
 
-    protected override void Update() => UpdateTimerX10();
+    /// <summary>Puts the caption and the bar below the banner, and lower on tall screens; done
+    /// again on every change of the window's size, from where the layout put them.</summary>
+    private void PlaceCaption()
+    {
+        _screenVersion = Context.Screen.Version;
+        if (!_homesKnown)
+        {
+            _captionHome = m_levelCaption?.Transform.LocalPosition ?? Vector3.Zero;
+            _barHome = m_progressBar?.Transform.LocalPosition ?? Vector3.Zero;
+            _homesKnown = true;
+        }
+
+        var screen = Context.Screen;
+        var app = Context.App;
+        float scale = ScreenLayout.HudScale(screen.Width, screen.Height, app.IsMobilePlatform, app.IsDevelopment);
+        CaptionShift = ScreenLayout.CaptionTopUnits(screen.Width, screen.Height, scale, ScreenLayout.TopInset(screen.Width, screen.Height)) - ScreenLayout.CaptionTop;
+        var down = new Vector3(0, -CaptionShift, 0);
+        if (m_levelCaption != null)
+        {
+            m_levelCaption.Transform.LocalPosition = _captionHome + down;
+        }
+
+        if (m_progressBar != null)
+        {
+            m_progressBar.Transform.LocalPosition = _barHome + down;
+        }
+    }
 }
 #pragma warning restore IDE1006

@@ -56,7 +56,9 @@ internal sealed class ShellWorld : IDisposable
         SimulatedAdNetwork? network = null,
         int width = 540,
         int height = 960,
-        ulong seed = 7)
+        ulong seed = 7,
+        string? level = null,
+        bool dev = false)
     {
         Log = new LogCapture();
         _assets = new TestAssets();
@@ -65,7 +67,7 @@ internal sealed class ShellWorld : IDisposable
         for (int stage = 0; stage < 20; stage++)
         {
             int n = levelsPerStage != null && stage < levelsPerStage.Length ? levelsPerStage[stage] : 3;
-            _assets.AddStage(stage, [.. Enumerable.Range(0, n).Select(_ => new XmlLevel(Level))]);
+            _assets.AddStage(stage, [.. Enumerable.Range(0, n).Select(_ => new XmlLevel(level ?? Level))]);
         }
 
         _assets.AddStage(Game.BonusStage, [.. Enumerable.Range(0, bonusLevels).Select(_ => new XmlLevel(BonusLevel))]);
@@ -86,8 +88,10 @@ internal sealed class ShellWorld : IDisposable
         ADs_Mediation.Configure(network, GameServices.Build, development: network == null);
         XmlLevelsProc.ResetInstance();
 
-        var context = new EngineContext(Clock, seed, _assets.Resources) { DataFolder = _assets.Root };
+        var context = new EngineContext(Clock, seed, _assets.Resources, new AppInfo { IsDevelopment = dev }) { DataFolder = _assets.Root };
         Host = new GameHost(context, new HeadlessBackend(width, height)) { FixedStep = true };
+        Host.StateProviders.Add(new ServicesStateProvider());
+        Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
             GameServices.AttachToScene(scene);

@@ -1,0 +1,53 @@
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Tests.Rendering;
+
+public class AtlasLayoutTests
+{
+    // Glyph boxes like those of the icon font at 24 px: many taller than the font size.
+    [Theory]
+    [InlineData(1, 24, 30)]
+    [InlineData(45, 24, 34)]
+    [InlineData(46, 24, 34)]
+    [InlineData(200, 12, 40)]
+    [InlineData(300, 64, 90)]
+    public void Every_rectangle_lies_inside_the_atlas_and_none_overlap(int count, int width, int tallest)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            sizes[i] = (width - (i % 7), tallest - (i % 11));
+        }
+
+        sizes[0] = (0, 0); // a space has no pixels
+        const int padding = 4;
+        var positions = new (int X, int Y)[count];
+
+        var (atlasWidth, atlasHeight) = AtlasLayout.Pack(sizes, padding, positions);
+
+        Assert.True(atlasWidth > 0 && atlasHeight > 0);
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = positions[i];
+            Assert.True(x - padding >= 0 && y - padding >= 0, $"rectangle {i} starts outside the atlas");
+            Assert.True(x + sizes[i].Width + padding <= atlasWidth, $"rectangle {i} runs past the right edge");
+            Assert.True(y + sizes[i].Height + padding <= atlasHeight, $"rectangle {i} runs past the bottom edge");
+            for (int j = 0; j < i; j++)
+            {
+                bool apart = x + sizes[i].Width + padding <= positions[j].X - padding
+                    || positions[j].X + sizes[j].Width + padding <= x - padding
+                    || y + sizes[i].Height + padding <= positions[j].Y - padding
+                    || positions[j].Y + sizes[j].Height + padding <= y - padding;
+                Assert.True(apart || sizes[i].Width == 0 || sizes[j].Width == 0, $"rectangles {i} and {j} overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void Rectangles_too_large_for_any_atlas_are_refused()
+    {
+        var positions = new (int X, int Y)[1];
+
+        Assert.Equal((0, 0), AtlasLayout.Pack([(9000, 10)], 0, positions));
+    }
+}
