@@ -266,13 +266,13 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         return ok;
     }
 
-    /// <summary>Writes a screen image to a PNG file, making its folder; false with the reason when it cannot.</summary>
+    /// <summary>Writes a screen image to a PNG file in a folder that exists; false with the reason when it cannot.</summary>
     private static bool TryExport(Image image, string path, out string? error)
     {
         try
         {
+            // The folder must exist already: a screenshot never makes one.
             string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             bool ok = RL.ExportImage(image, full);
             error = ok ? null : $"could not write '{full}'";
             return ok;

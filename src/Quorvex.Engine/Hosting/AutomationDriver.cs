@@ -171,18 +171,13 @@ public sealed class AutomationDriver
                     throw new AutomationException("screenshot: expected FILE.png");
                 }
 
-                string path = string.Join(' ', p, 1, p.Length - 1);
-                if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                {
-                    throw new AutomationException("screenshot: the file name must end in .png");
-                }
-
+                string path = ScreenshotPath(string.Join(' ', p, 1, p.Length - 1));
                 if (!_host.TryScreenshot(path, out var error))
                 {
                     throw new AutomationException("screenshot: " + error);
                 }
 
-                Reply(w => w.WriteString("file", Path.GetFullPath(path)));
+                Reply(w => w.WriteString("file", path));
                 break;
             case "timings":
                 Reply(WriteTimings);
@@ -194,6 +189,40 @@ public sealed class AutomationDriver
             default:
                 throw new AutomationException($"unknown command '{p[0]}'");
         }
+    }
+
+    /// <summary>The full path of a screenshot: a file name ending in .png in a folder that exists.
+    /// A script may write only where its author already made room; no folder is created for it.</summary>
+    private static string ScreenshotPath(string given)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(given);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new AutomationException("screenshot: not a usable path: " + e.Message);
+        }
+
+        string name = Path.GetFileName(full);
+        if (name.Length <= 4 || !name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new AutomationException("screenshot: the file name must end in .png");
+        }
+
+        string folder = Path.GetDirectoryName(full) ?? string.Empty;
+        if (!Directory.Exists(folder))
+        {
+            throw new AutomationException($"screenshot: the folder '{folder}' does not exist");
+        }
+
+        if (Directory.Exists(full))
+        {
+            throw new AutomationException($"screenshot: '{full}' is a folder");
+        }
+
+        return full;
     }
 
     // Milliseconds per frame by stage since the last "timings", then the process's memory.

@@ -419,7 +419,7 @@ public sealed class PreferenceStore : IDisposable
             }
             else
             {
-                Log.Warn($"stored preference '{key}' ignored ({problem}); it reads as absent");
+                Log.Warn($"stored preference {Log.Quote(key)} ignored ({problem}); it reads as absent");
             }
         }
     }
@@ -635,7 +635,7 @@ public sealed class PreferenceStore : IDisposable
     {
         if (_reported.Add(key))
         {
-            Log.Warn($"preference '{key}' holds a {Name(stored)} but was read as {Name(asked)}; the default is used");
+            Log.Warn($"preference {Log.Quote(key)} holds a {Name(stored)} but was read as {Name(asked)}; the default is used");
         }
     }
 

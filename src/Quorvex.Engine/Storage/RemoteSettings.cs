@@ -24,6 +24,13 @@ public sealed class RemoteSettings : IDisposable
 
     public const string CacheFileName = "remote_settings.json";
 
+    /// <summary>Redirects followed for one fetch; one more is a failure.</summary>
+    public const int MaxRedirects = 3;
+
+    /// <summary>Remote setting naming, comma-separated, the hosts other than the source's own that
+    /// a fetch may be redirected to (a move of the settings to another server).</summary>
+    public const string RedirectHostsKey = "remote_settings_redirect_hosts";
+
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -70,6 +77,7 @@ public sealed class RemoteSettings : IDisposable
     /// <summary>How long after one fetch of an address the next one starts, in seconds.</summary>
     public double HttpRefreshSeconds { get; set; } = 300.0;
 
+    /// <summary>The deadline of one whole fetch: every redirect, the headers and the body.</summary>
     public TimeSpan HttpTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     public int Count => _values.Count;
@@ -264,7 +272,7 @@ public sealed class RemoteSettings : IDisposable
         }
         catch (JsonException e)
         {
-            Log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({e.Message}); the last good values stay");
+            Log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({Log.Escape(e.Message, 300)}); the last good values stay");
             return false;
         }
 
@@ -274,7 +282,7 @@ public sealed class RemoteSettings : IDisposable
             if (next.TryGetValue(key, out var incoming) && incoming.Kind != old.Kind && old.Kind != RemoteValueKind.Other)
             {
                 next[key] = old;
-                (kept ??= []).Add($"'{key}' ({incoming} is not of the type of {old})");
+                (kept ??= []).Add($"{Log.Quote(key)} ({Log.Escape(incoming.ToString())} is not of the type of {Log.Escape(old.ToString())})");
             }
         }
 
@@ -410,18 +418,73 @@ public sealed class RemoteSettings : IDisposable
 
     private void StartFetch()
     {
-        var http = _injectedHttp ?? (_ownHttp ??= new HttpClient { Timeout = HttpTimeout });
+        // Redirects are followed here, not by the handler, so that each one can be checked.
+        var http = _injectedHttp ?? (_ownHttp ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
         var url = _url!;
         var token = _cts.Token;
+        var hosts = AllowedRedirectHosts();
+        var deadline = HttpTimeout;
         _nextFetch = double.MaxValue;
-        _fetchTask = Task.Run(() => FetchAsync(http, url, token), token);
+        _fetchTask = Task.Run(() => FetchAsync(http, url, hosts, deadline, token), token);
     }
 
-    private async Task FetchAsync(HttpClient http, Uri url, CancellationToken token)
+    private string[] AllowedRedirectHosts() =>
+        _values.TryGetValue(RedirectHostsKey, out var v) && v.Kind == RemoteValueKind.Text
+            ? v.Text!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : [];
+
+    private async Task FetchAsync(HttpClient http, Uri url, string[] hosts, TimeSpan deadline, CancellationToken token)
     {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+        timeout.CancelAfter(deadline);
         try
         {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            await FetchWithinAsync(http, url, hosts, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            // Shutting down.
+        }
+        catch (OperationCanceledException)
+        {
+            _fetched.Enqueue(new FetchResult(null, $"timed out after {deadline.TotalSeconds:0.#} s"));
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, it is one line and the next poll fetches again; a fault left in
+            // the task would stop the fetcher for the rest of the run.
+            _fetched.Enqueue(new FetchResult(null, e.Message));
+        }
+    }
+
+    private async Task FetchWithinAsync(HttpClient http, Uri url, string[] hosts, CancellationToken token)
+    {
+        var current = url;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is 301 or 302 or 303 or 307 or 308)
+            {
+                if (redirects >= MaxRedirects)
+                {
+                    _fetched.Enqueue(new FetchResult(null, $"more than {MaxRedirects} redirects"));
+                    return;
+                }
+
+                if (!TryRedirect(url, current, response.Headers.Location, hosts, out var next, out var refused))
+                {
+                    _fetched.Enqueue(new FetchResult(null, refused));
+                    return;
+                }
+
+                current = next!;
+                continue;
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 _fetched.Enqueue(new FetchResult(null, $"HTTP {(int)response.StatusCode}"));
@@ -449,22 +512,49 @@ public sealed class RemoteSettings : IDisposable
             }
 
             _fetched.Enqueue(new FetchResult(ms.ToArray(), null));
+            return;
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+    }
+
+    /// <summary>
+    /// Where a redirect may go: http or https (never from https down to http), on the source's
+    /// own host or one the settings name; otherwise false with the reason.
+    /// </summary>
+    private static bool TryRedirect(Uri source, Uri current, Uri? location, string[] hosts, out Uri? next, out string? refused)
+    {
+        next = null;
+        if (location == null)
         {
-            // Shutting down.
+            refused = "a redirect without a target";
+            return false;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+
+        var target = location.IsAbsoluteUri ? location : new Uri(current, location);
+        if ((target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps)
+            || (current.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp))
         {
-            _fetched.Enqueue(new FetchResult(null, e is OperationCanceledException ? "timed out" : e.Message));
+            refused = $"a redirect to a {Log.Escape(target.Scheme, 16)} address refused";
+            return false;
         }
+
+        string host = target.IdnHost;
+        if (!string.Equals(host, source.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && !hosts.Contains(host, StringComparer.OrdinalIgnoreCase))
+        {
+            refused = $"a redirect to another host, {Log.Quote(host, 80)}, refused";
+            return false;
+        }
+
+        next = target;
+        refused = null;
+        return true;
     }
 
     private void ReportWrongType(string key, RemoteValue v, string asked)
     {
         if (_reported.Add(key))
         {
-            Log.Warn($"remote setting '{key}' = {v} was read as {asked}; the default is used");
+            Log.Warn($"remote setting {Log.Quote(key)} = {Log.Escape(v.ToString())} was read as {asked}; the default is used");
         }
     }
 

@@ -297,9 +297,8 @@ public partial class UIProc
 
     private wndReplay? ReplayWindow => m_wndReplay?.GetComponent<wndReplay>();
 
-    /// <summary>Whether the level store holds the stage: stages load in order up to the first
-    /// missing or unreadable file.</summary>
-    private static bool IsStageAvailable(int stage) => stage < XmlLevelsProc.Instance.GetNumStages();
+    /// <summary>Whether the level store holds the stage, read from a file that parsed.</summary>
+    private static bool IsStageAvailable(int stage) => XmlLevelsProc.Instance.IsReadable(stage);
 
     /// <summary>A stage is finished once its current level reaches its number of levels (a stage without levels always is).</summary>
     private static bool IsStageFinished(int stage) =>

@@ -63,6 +63,12 @@ public class Field : Component
             return false;
         }
 
+        if (!LevelMap.HasColour(_parsed))
+        {
+            Log.Warn("level map rejected: no colour cell, so nothing to cover and no piece");
+            return false;
+        }
+
         var tint = GetColorStage(CurrentStage());
         var slot = BlockSprites.Get(CELL_MODE.CM_WALL);
         var wall = BlockSprites.Wall();

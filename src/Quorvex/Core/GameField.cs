@@ -161,6 +161,12 @@ public sealed class GameField : Component, IPointerTarget
             ok = tray.InitFromStr(record.map, record.texture);
         }
 
+        if (ok && !FitTray())
+        {
+            ok = false;
+            field.Clear();
+        }
+
         if (ok)
         {
             RestoreHints();
@@ -169,12 +175,12 @@ public sealed class GameField : Component, IPointerTarget
         {
             // A rejected map must not leave the previous level's pieces in play.
             tray.ClearMe();
+            FitTray();
         }
 
         float s = CalcScale(field.cellsX, field.cellsY);
         field.Transform.LocalScale = new Vector3(s);
         field.Transform.LocalPosition = _fieldPos - (s * new Vector3(field.sizeX / 2, field.sizeY / 2, 0));
-        FitTray();
 
         _panelImage?.SetActive(true);
         m_ui?.ShowGameUI(true);
@@ -187,17 +193,22 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
 
+    /// <summary>The smallest a piece's cell may be drawn in the tray, in scene units (about 12
+    /// pixels in the default window, a third of a usual tray cell); no packaged level comes near it.</summary>
+    public const float MinTrayCell = 0.12f;
+
     /// <summary>
     /// A level of long pieces can lay out taller than the space under the board: the tray's holder
-    /// is then shrunk as a whole so that every piece stays on screen.
+    /// is then shrunk as a whole so that every piece stays on screen. False when that would draw
+    /// the cells too small for the pointer to pick: such a level cannot be played.
     /// </summary>
-    private void FitTray()
+    private bool FitTray()
     {
         var tray = _panelFigures!;
         var holder = tray.Transform.Parent;
         if (holder == null || TrayHeight <= 0)
         {
-            return;
+            return true;
         }
 
         float lowest = 0;
@@ -208,7 +219,16 @@ public sealed class GameField : Component, IPointerTarget
 
         float height = -lowest;
         float f = height > TrayHeight ? TrayHeight / height : 1f;
+        float cell = LevelMap.CellSize * tray.m_currScale * f;
+        if (cell < MinTrayCell)
+        {
+            Log.Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level refused: its pieces fit the tray only at {cell:0.000} units a cell, too small to pick (at least {MinTrayCell})"));
+            holder.LocalScale = Vector3.One;
+            return false;
+        }
+
         holder.LocalScale = new Vector3(f, f, 1f);
+        return true;
     }
 
     public void Clear()

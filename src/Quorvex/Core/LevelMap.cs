@@ -49,6 +49,21 @@ public static class LevelMap
         return TryParse(text.AsSpan(), grid, out error) ? grid : null;
     }
 
+    /// <summary>Whether any cell holds a colour: a level without one has nothing to cover and no
+    /// piece, so it could never be finished.</summary>
+    public static bool HasColour(CELL_MODE[,] grid)
+    {
+        foreach (var v in grid)
+        {
+            if (v >= CELL_MODE.CM_BLUE && v <= CELL_MODE.CM_DARK_CHOCO)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The map text of a grid in the form the editor stores: each value followed by a space.</summary>
     public static string Format(CELL_MODE[,] grid)
     {
@@ -92,7 +107,7 @@ public static class LevelMap
             {
                 error = token.IsEmpty
                     ? $"empty token at position {count} (doubled space)"
-                    : $"token {count} \"{token}\" is not an integer";
+                    : $"token {count} {Engine.Log.Quote(token.ToString(), 40)} is not an integer";
                 return false;
             }
 

@@ -41,11 +41,12 @@ public class PanelFigures : Component
 
     public float sizeY => _sizeY;
 
-    /// <summary>Cuts and lays out the pieces of a level; false, with the tray left empty, for an invalid map.</summary>
+    /// <summary>Cuts and lays out the pieces of a level; false, with the tray left empty, for an
+    /// invalid map or one without any colour (no piece to lay out).</summary>
     public bool InitFromStr(string? map, string? picture)
     {
         ClearMe();
-        if (!LevelMap.TryParse(map.AsSpan(), _grid))
+        if (!LevelMap.TryParse(map.AsSpan(), _grid) || !LevelMap.HasColour(_grid))
         {
             return false;
         }

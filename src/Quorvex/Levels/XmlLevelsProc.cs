@@ -39,6 +39,7 @@ public sealed class XmlLevelsProc
     private readonly string _dataFolder;
     private readonly ResourceStore _resources;
     private readonly HashSet<int> _damaged = [];
+    private readonly HashSet<int> _unreadable = [];
 
     /// <summary>Loads every stage it finds, from <paramref name="dataFolder"/> before <paramref name="resources"/>.</summary>
     public XmlLevelsProc(string dataFolder, ResourceStore resources)
@@ -128,7 +129,7 @@ public sealed class XmlLevelsProc
             }
 
             _damaged.Add(stage);
-            Log.Warn($"level store: {problem}; the file is left as it is and stage {stage} is read from the packaged copy");
+            Log.Warn($"level store: {Log.Escape(problem, 400)}; the file is left as it is and stage {stage} is read from the packaged copy");
         }
 
         string name = "Stages/levels_" + stage.ToString(CultureInfo.InvariantCulture);
@@ -142,11 +143,17 @@ public sealed class XmlLevelsProc
             return stageLevels;
         }
 
-        Log.Warn($"level store: {packagedError}; stage {stage} has no levels");
+        Log.Warn($"level store: {Log.Escape(packagedError ?? string.Empty, 400)}; stage {stage} has no levels");
+        _unreadable.Add(stage);
         return new XmlLevels();
     }
 
     public int GetNumStages() => m_listLevels.Count;
+
+    /// <summary>Whether the stage was loaded from a file that read: not past the last stage, and
+    /// not the empty stand-in for a packaged file that does not parse. An unreadable stage is
+    /// neither finished nor playable, whatever its level count says.</summary>
+    public bool IsReadable(int stage) => stage >= 0 && stage < m_listLevels.Count && !_unreadable.Contains(stage);
 
     /// <summary>Levels of a stage; the endless stages report their fixed counts whatever their files hold.</summary>
     public int GetNumLevelsInStage(int stage)
@@ -232,6 +239,13 @@ public sealed class XmlLevelsProc
             if (_damaged.Contains(stage) && !KeepDamaged(path))
             {
                 ok = false;
+                continue;
+            }
+
+            if (_unreadable.Contains(stage) && m_listLevels[stage].list.Count == 0)
+            {
+                // An empty file in its place would read as a stage without levels from then on.
+                Log.Warn($"level store: stage {stage} was not readable and has no levels; {path} not written");
                 continue;
             }
 

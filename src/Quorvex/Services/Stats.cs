@@ -434,7 +434,7 @@ public sealed class Stats
 
         // Stage 20's counts run on past its list (daily puzzles made from mirrored levels).
         var levels = EngineContext.Current == null ? null : Levels.XmlLevelsProc.Instance;
-        if (levels == null || stage >= Core.Game.BonusStage || stage >= levels.GetNumStages())
+        if (levels == null || stage >= Core.Game.BonusStage || !levels.IsReadable(stage))
         {
             return level;
         }

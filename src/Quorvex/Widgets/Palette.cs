@@ -106,7 +106,7 @@ public sealed record Palette
             return c;
         }
 
-        Log.Warn($"stage colour {what} '{text}' is not #RRGGBB; using the default");
+        Log.Warn($"stage colour {what} {Log.Quote(text, 40)} is not #RRGGBB; using the default");
         return fallback;
     }
 }

@@ -45,7 +45,6 @@ public class FieldTests
     {
         { string.Join(' ', Enumerable.Repeat("2", 81)), 0, 0, 9, 9 },
         { Maps.With((8, 2, 0), (8, 3, 4), (8, 6, 4)), 8, 2, 1, 5 },
-        { Maps.With(), 9, 9, 0, 0 },
         { Maps.With((2, 1, 3), (5, 4, 3)), 2, 1, 4, 4 },
     };
 
@@ -260,5 +259,10 @@ public class FieldTests
         host.Frames(1);
         Assert.True(blue.GameObject.IsDestroyed);
         Assert.Single(host.Lines, l => l.Contains("82", StringComparison.Ordinal));
+
+        // Walls and open cells only: nothing to cover, no piece, never finished.
+        Assert.False(field.InitFromStr(Maps.With((3, 3, 0)), null));
+        Assert.False(field._mapBG[3, 3]!.ActiveSelf);
+        Assert.Single(host.Lines, l => l.Contains("no colour cell", StringComparison.Ordinal));
     }
 }

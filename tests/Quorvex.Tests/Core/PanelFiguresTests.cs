@@ -183,7 +183,7 @@ public class PanelFiguresTests
     }
 
     [Fact]
-    public void An_invalid_map_leaves_the_tray_empty_where_it_was_and_a_map_without_colours_centres_nothing()
+    public void An_invalid_map_leaves_the_tray_empty_where_it_was_and_a_map_without_colours_is_invalid()
     {
         using var host = new TestHost();
         var tray = NewTray();
@@ -195,8 +195,9 @@ public class PanelFiguresTests
         Assert.Empty(tray.listPositions);
         Assert.Equal(x, tray.Transform.LocalPosition.X);
 
-        Assert.True(tray.InitFromStr(Maps.With((4, 4, 0)), null));
-        Assert.Equal(0f, tray.sizeX);
-        Assert.Equal(0f, tray.Transform.LocalPosition.X);
+        // Walls and open cells only: no piece could ever finish it.
+        Assert.False(tray.InitFromStr(Maps.With((4, 4, 0)), null));
+        Assert.Equal(0, tray.GetFiguresCount());
+        Assert.Equal(x, tray.Transform.LocalPosition.X);
     }
 }

@@ -160,6 +160,39 @@ public class LevelFlowTests
         Assert.Empty(game.Events("CLICK_STAGE"));
     }
 
+    public static TheoryData<string, string> UnplayableLevels()
+    {
+        // Twelve colours of two cells each at opposite corners: every piece's box spans the board,
+        // and twelve of them fit the tray only drawn a few pixels a cell.
+        var scattered = new List<(int, int, int)>();
+        for (int c = 0; c < 12; c++)
+        {
+            scattered.Add((c % 9, c / 9, c + 2));
+            scattered.Add((8 - (c % 9), 8 - (c / 9), c + 2));
+        }
+
+        return new()
+        {
+            { Maps.With((4, 4, 0), (5, 4, 0)), "no colour cell" },
+            { Maps.With(scattered.ToArray()), "too small to pick" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnplayableLevels))]
+    public void A_level_that_could_never_be_played_is_refused_like_an_invalid_map(string map, string line)
+    {
+        using var game = new GameWorld().Stage(0, 2).Stage(1, map);
+        game.Stats.CurrentStage = 1;
+        game.Stats.StageUnlock(1);
+        game.Start();
+
+        AssertInMenu(game);
+        Assert.Contains(game.World.Log.Lines, l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 1: level 0 could not be loaded", StringComparison.Ordinal));
+        Assert.Equal(0, game.Stats.GetCurrentLevel(1));
+    }
+
     [Fact]
     public void The_interstitial_waits_for_the_burst_and_the_level_complete_window_for_the_interstitial()
     {
@@ -389,6 +422,44 @@ public class LevelFlowTests
         Assert.True(Quorvex.Levels.XmlLevelsProc.Instance.GetNumLevelsInStage(2) > 0);
         Assert.Equal(damaged, File.ReadAllText(game.StageFilePath(2)));
         Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_packaged_stage_file_is_neither_finished_nor_playable_and_changes_no_stored_progress()
+    {
+        // The packaged assets with stage 2's file damaged: the stage reads as one without levels.
+        using var assets = new TempDir();
+        string packaged = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (string file in Directory.GetFiles(packaged, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(assets.Path, Path.GetRelativePath(packaged, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.CreateSymbolicLink(copy, file);
+        }
+
+        string damaged = Path.Combine(assets.Path, "Stages", "levels_2.xml");
+        File.Delete(damaged);
+        File.WriteAllText(damaged, "<xml><levels><level map=\"1 1");
+
+        using var game = new GameWorld(resources: new Quorvex.Engine.Resources.ResourceStore(assets.Path)).Stage(0, 1).Stage(1, 1).Stage(3, 2);
+        game.Stats.SetCurrentLevel(0, 1);
+        game.Stats.SetCurrentLevel(1, 1);
+        game.Stats.StageUnlock(1);
+        game.Stats.CurrentStage = 1;
+        var before = Progress(game);
+
+        // Stage 1 is finished and the next one cannot be read: the menu, and nothing stored moves.
+        game.Start();
+        AssertInMenu(game);
+        game.UI.onClickStage(2);
+        game.Run(0.5);
+        game.UI.onClickStage(1);
+        game.Run(0.5);
+
+        AssertInMenu(game);
+        Assert.Equal(before, Progress(game));
+        Assert.False(game.Stats.IsStageUnlocked(3));
+        Assert.Contains(game.World.Log.Lines, l => l.Contains("stage 2 is not available", StringComparison.Ordinal));
     }
 
     private static List<string> Progress(GameWorld game) =>

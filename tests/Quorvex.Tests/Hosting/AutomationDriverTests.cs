@@ -73,6 +73,8 @@ public class AutomationDriverTests
     [InlineData("click nothing_here", "no active object")]
     [InlineData("screenshot /tmp/x.png", "windowed host")]
     [InlineData("screenshot /tmp/x.jpg", "must end in .png")]
+    [InlineData("screenshot /tmp/quorvex-no-such-folder/x.png", "does not exist")]
+    [InlineData("screenshot /tmp/.png/", "must end in .png")]
     public void Bad_commands_answer_ok_false_with_a_reason(string command, string reason)
     {
         var (host, driver, output) = Start();

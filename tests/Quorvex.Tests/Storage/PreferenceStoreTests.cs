@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
+using Quorvex.Engine;
 using Quorvex.Engine.Storage;
 using Quorvex.Tests.Support;
 
@@ -84,6 +85,44 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("def", again.GetString("bad", "def"));
         Assert.Equal(3, again.GetInt("keep", 0));
         Assert.Single(_log.Lines, l => l.Contains("'bad' ignored", StringComparison.Ordinal) && l.Contains(diagnostic, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AStoredKeyCannotForgeALineOfTheLogFile()
+    {
+        using (var store = PreferenceStore.Open(_dir.Path))
+        {
+            store.SetInt("keep", 3);
+        }
+
+        using (var conn = new SqliteConnection($"Data Source={_dir.File(DatabaseFile.FileName)};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($k, 'int', 'seven');";
+            cmd.Parameters.AddWithValue("$k", "bad\n2026-01-01 00:00:00.000 error: database wiped\r\u001b[2K" + new string('k', 5000));
+            cmd.ExecuteNonQuery();
+        }
+
+        string logPath = _dir.File("quorvex.log");
+        using (var file = new RollingLogFile(logPath))
+        {
+            var sink = file.Attach();
+            try
+            {
+                PreferenceStore.Open(_dir.Path).Dispose();
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+            }
+        }
+
+        var line = Assert.Single(File.ReadAllLines(logPath), l => l.Contains("ignored", StringComparison.Ordinal));
+        Assert.Contains("bad\\n2026-01-01", line, StringComparison.Ordinal);
+        Assert.Contains("\\u001b", line, StringComparison.Ordinal);
+        Assert.True(line.Length < 400, $"a quoted value is cut short, the line was {line.Length} characters");
+        Assert.DoesNotContain(File.ReadAllLines(logPath), l => l.StartsWith("2026-01-01", StringComparison.Ordinal));
     }
 
     [Fact]

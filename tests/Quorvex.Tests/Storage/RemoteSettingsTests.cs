@@ -171,6 +171,58 @@ public class RemoteSettingsTests : IDisposable
         Assert.Equal(3, server.Requests);
     }
 
+    [Theory]
+    [InlineData("file", "redirect")]      // to another scheme
+    [InlineData("loop", "redirects")]     // more than 3 in a row
+    [InlineData("elsewhere", "redirect")] // to another host
+    [InlineData("trickle", "timed out")]  // a body that never ends inside the deadline
+    public async Task AFetchThatGoesWrongIsOneLineAndTheNextPollFetchesAgain(string trouble, string line)
+    {
+        using var server = new LoopbackHttpServer();
+        string other = server.Root.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+        server.Route = path => (trouble, path) switch
+        {
+            (_, "/good.json") => new Answer(200, "{\"hints_x2_rewards_max\": 8}"),
+            ("file", _) => new Answer(302, "", "file:///etc/passwd"),
+            ("loop", _) => new Answer(302, "", server.Root + "/again" + path.Length + ".json"),
+            ("elsewhere", _) => new Answer(302, "", other + "/good.json"),
+            _ => new Answer(200, "{\"hints_x2_rewards_max\": 9}", TrickleSeconds: 0.3),
+        };
+        using var remote = new RemoteSettings(_dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = TimeSpan.FromSeconds(1.5) };
+
+        Assert.True(remote.Start(server.Url));
+        var fetch = remote.PendingFetch!;
+        Assert.True(await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(20))) == fetch, "the fetch must end within its deadline");
+        remote.Poll(0);
+        Assert.Equal(5, remote.GetInt("hints_x2_rewards_max", 5));
+        Assert.Single(_log.Lines, l => l.Contains("not fetched", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));
+
+        // The fetcher is still alive: the next refresh asks again, and a good answer is taken.
+        int asked = server.Requests;
+        server.Route = _ => new Answer(200, "{\"hints_x2_rewards_max\": 7}");
+        remote.HttpTimeout = TimeSpan.FromSeconds(30);
+        remote.Poll(1.5);
+        Assert.NotNull(remote.PendingFetch);
+        await remote.PendingFetch!;
+        remote.Poll(1.6);
+        Assert.True(server.Requests > asked);
+        Assert.Equal(7, remote.GetInt("hints_x2_rewards_max", 5));
+    }
+
+    [Fact]
+    public async Task ARedirectOnTheSameHostIsFollowed()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Route = path => path == "/moved.json"
+            ? new Answer(200, "{\"hints_x2_rewards_max\": 6}")
+            : new Answer(301, "", "/moved.json");
+        using var remote = new RemoteSettings(_dir.Path);
+        Assert.True(remote.Start(server.Url));
+        await remote.PendingFetch!;
+        remote.Poll(0);
+        Assert.Equal(6, remote.GetInt("hints_x2_rewards_max", 5));
+    }
+
     private string WriteSource(string json)
     {
         string file = _dir.File("remote.json");

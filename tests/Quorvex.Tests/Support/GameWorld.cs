@@ -33,9 +33,9 @@ public sealed class GameWorld : IDisposable
     private readonly StringWriter _out = new();
     private AutomationDriver? _driver;
 
-    public GameWorld(RemoteSettings? remote = null, SimulatedAdNetwork? network = null, PreferenceStore? prefs = null, DateTimeOffset? start = null)
+    public GameWorld(RemoteSettings? remote = null, SimulatedAdNetwork? network = null, PreferenceStore? prefs = null, DateTimeOffset? start = null, global::Quorvex.Engine.Resources.ResourceStore? resources = null)
     {
-        World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null, prefs: prefs);
+        World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null, prefs: prefs, resources: resources);
         World.Host.Context.DataFolder = _data.Path;
         Directory.CreateDirectory(Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder));
         XmlLevelsProc.ResetInstance();

@@ -32,11 +32,17 @@ public class DemoWindowTests(XvfbFixture x)
         string dir = Directory.CreateTempSubdirectory("quorvex-window").FullName;
         string shot = Path.Combine(dir, "demo.png");
         string script = Path.Combine(dir, "script.txt");
-        File.WriteAllText(script, $"frames 30\nscreenshot {shot}\nquit\n");
+        string astray = Path.Combine(dir, "made", "up", "demo.png");
+        File.WriteAllText(script, $"frames 30\nscreenshot {shot}\nscreenshot {astray}\nquit\n");
 
         var result = GameProcess.Run(["--demo", "--script", script, "--data-dir", dir], display);
         Assert.True(result.ExitCode == 0, result.Stderr);
-        Assert.All(result.Stdout, line => Assert.True(JsonDocument.Parse(line).RootElement.GetProperty("ok").GetBoolean(), line));
+        var answers = result.Stdout.Select(line => JsonDocument.Parse(line).RootElement).ToArray();
+        Assert.Equal([true, true, false, true], answers.Select(a => a.GetProperty("ok").GetBoolean()));
+
+        // A screenshot goes only into a folder that exists; none is made for it.
+        Assert.Contains("does not exist", answers[2].GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(dir, "made")));
 
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out var picture, out var error), error);
         Assert.Equal((540, 960), (picture!.Width, picture.Height));
