@@ -18,8 +18,11 @@ public static class GameScenes
     /// <summary>The level editor (development only).</summary>
     public const string Editor = "scene_EDITOR";
 
+    /// <summary>The word game (development only).</summary>
+    public const string Word = "scene_word";
+
     /// <summary>Scenes for the game's developers: opened only in the development environment.</summary>
-    public static readonly string[] DevelopmentOnly = [Levels, Editor];
+    public static readonly string[] DevelopmentOnly = [Levels, Editor, Word];
 
     public static void Register(GameHost host, GameOptions options)
     {
@@ -28,6 +31,7 @@ public static class GameScenes
         host.Scenes.Register(Widgets, WidgetGalleryScene.Build);
         host.Scenes.Register(Levels, LevelsScene.Build);
         host.Scenes.Register(Editor, scene => EditorScene.Build(scene, host));
+        host.Scenes.Register(Word, WordGameScene.Build);
         host.StateProviders.Add(new FocusState());
     }
 
