@@ -2,6 +2,15 @@ namespace Quorvex.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) =>
+    private static int Main(string[] args)
+    {
+        // "figures": the start-up, frame, memory and idle table, side by side with the minimal program.
+        if (args.Length > 0 && args[0] == "figures")
+        {
+            return Figures.FiguresRunner.Run(args);
+        }
+
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
