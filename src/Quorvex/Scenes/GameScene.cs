@@ -307,6 +307,7 @@ public static class GameScene
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);
         settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
+        GalleryBuilder.Build(parent, ui);
         QuitBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
         ui.m_toast = Toast.Create(scene, ToastOrder);
