@@ -53,6 +53,16 @@ public sealed class EditorStateWriter(EditorUI ui) : IAutomationStateProvider
         WriteDropdown(json, "stagesTo", ui.m_stagesListTo);
 
         var cam = Camera.Main;
+        if (cam != null)
+        {
+            // The board's cells in window pixels: cell (x, y) is the x-th ninth from the left, the y-th from the bottom.
+            float side = EditorField.mapSize * Core.LevelMap.CellSize;
+            var o = field.Transform.Position;
+            var topLeft = cam.WorldToScreen(new Vector3(o.X, o.Y + side, 0));
+            var bottomRight = cam.WorldToScreen(new Vector3(o.X + side, o.Y, 0));
+            AutomationDriver.WriteRect(json, new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y), "board");
+        }
+
         var buttons = new List<SpriteBtn>();
         foreach (var root in ui.GameObject.Scene.Roots)
         {
