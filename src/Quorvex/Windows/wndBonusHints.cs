@@ -24,6 +24,9 @@ public sealed class wndBonusHints : Component
 
     public const int BonusHintsDefault = 3;
 
+    /// <summary>The most hints one window pays for free, whatever the remote settings say.</summary>
+    public const int MaxHints = 999;
+
     /// <summary>How often the two buttons pulse after an opening.</summary>
     public const int Pulses = 9;
 
@@ -53,9 +56,10 @@ public sealed class wndBonusHints : Component
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
     /// <summary>The number of hints for index <paramref name="stage"/>: the remote int of this
-    /// window's prefix and the index, or <paramref name="def"/>.</summary>
+    /// window's prefix and the index, or <paramref name="def"/>. A remote value is kept within
+    /// 0…<see cref="MaxHints"/>: a negative one would take hints away, a huge one overflow the stock.</summary>
     public int GetCountStageBonusHints(int stage, int def) =>
-        Stats.Instance.GetRemoteInt(m_strRemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def);
+        Math.Clamp(Stats.Instance.GetRemoteInt(m_strRemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def), 0, MaxHints);
 
     /// <summary>What the buttons of this window pay for free (x2 pays twice as many).</summary>
     public int HintsPaid()

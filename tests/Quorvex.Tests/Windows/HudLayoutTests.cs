@@ -107,6 +107,33 @@ public class HudLayoutTests
         }
     }
 
+    [Fact]
+    public void The_hint_button_the_stage_bar_and_its_emblem_take_the_stage_s_colours_and_sign_when_the_stage_changes()
+    {
+        using var prefs = ShellWorld.Stored(("stage_unlock2", 1));
+        using var w = new ShellWorld(prefs);
+        var catalog = Quorvex.Levels.StageCatalog.Load(w.Host.Context.Resources);
+        var face = (Quorvex.Engine.UI.Image)w.Ui.m_btnHint!.TargetGraphic!;
+        var signs = w.Find("stage_signs").Transform;
+
+        void AssertStage(int stage)
+        {
+            var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent);
+            Assert.Equal(skin.Skin, face.Color);
+            Assert.Equal(skin.Skin, w.Ui.m_gameUI!.m_progressTop!.Color);
+            Assert.Equal(skin.Skin, w.Find("stage_emblem").Transform.Find("fill")!.GameObject.GetComponent<Quorvex.Engine.UI.Image>()!.Color);
+            Assert.Equal([stage], Enumerable.Range(0, signs.ChildCount).Where(i => signs.GetChild(i).GameObject.ActiveSelf));
+        }
+
+        w.Frames(2);
+        AssertStage(0);
+        w.Ui.onClickMenu();
+        w.Frames(1);
+        w.Ui.onClickStage(2);
+        w.Frames(2);
+        AssertStage(2);
+    }
+
     [Theory]
     [InlineData(false, "Warm Up")]
     [InlineData(true, "Warm Up -> [0/ 0]")]
