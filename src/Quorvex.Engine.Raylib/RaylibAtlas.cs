@@ -40,17 +40,28 @@ internal sealed unsafe class RaylibAtlas : IDisposable
     /// <summary>Counts the times a page was emptied for want of room; holders made while it was full check it.</summary>
     public int Reliefs { get; private set; }
 
+    /// <summary>Whether a rectangle of that size, margin included, fits on a page at all.</summary>
+    public bool Fits(int width, int height, int margin) =>
+        width + (2 * margin) <= PageSize && height + (2 * margin) <= PageSize - WhiteSide;
+
     /// <summary>Finds room for <paramref name="width"/> × <paramref name="height"/> pixels with
     /// <paramref name="margin"/> pixels round them (the caller writes the margin too). False when
-    /// every page is full: the caller draws from a texture of its own until room is made.</summary>
+    /// every page is full: the caller draws from a texture of its own until room is made. One
+    /// that fits no page (see <see cref="Fits"/>) is refused without making room.</summary>
     public bool TryReserve(int width, int height, int margin, out AtlasSpot spot)
     {
+        spot = default;
+        if (!Fits(width, height, margin))
+        {
+            return false;
+        }
+
         int w = width + (2 * margin), h = height + (2 * margin);
         for (int i = 0; i <= _pages.Count; i++)
         {
             if (i == _pages.Count)
             {
-                if (_pages.Count == _maxPages || w > PageSize || h > PageSize)
+                if (_pages.Count == _maxPages)
                 {
                     break;
                 }
@@ -67,7 +78,6 @@ internal sealed unsafe class RaylibAtlas : IDisposable
         }
 
         _pressed = true;
-        spot = default;
         return false;
     }
 

@@ -60,6 +60,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public double LastPresentSeconds { get; private set; }
 
+    public int LastBatches { get; private set; }
+
+    /// <summary>Times an atlas page was emptied for room (for tests).</summary>
+    internal int AtlasReliefs => (_textures.Smooth?.Reliefs ?? 0) + (_textures.Sharp?.Reliefs ?? 0);
+
     public bool IsWindowed => true;
 
     public bool CloseRequested => RL.WindowShouldClose();
@@ -251,6 +256,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         {
             // The frame would look as the one on screen: keep that, only read the window's events.
             before = Stopwatch.GetTimestamp();
+            LastBatches = 0;
             RL.PollInputEvents();
         }
         else
@@ -378,13 +384,15 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     {
         var clear = list.ClearColor.ToRgba32();
         RL.ClearBackground(ToColor(clear));
-        uint last = 0;
+        uint last = 0, batchTexture = 0;
+        int batches = 0;
         bool scissor = false;
         RectF clip = default;
         foreach (ref readonly var cmd in list.Items)
         {
             if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != clip))
             {
+                batchTexture = 0;
                 if (scissor)
                 {
                     RL.EndScissorMode();
@@ -401,13 +409,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             if (cmd.Kind == DrawKind.Text)
             {
                 last = _fonts.Draw(cmd, last);
-                continue;
+            }
+            else
+            {
+                Vector4 map;
+                last = cmd.Texture == null ? _textures.White(last, out map) : _textures.TextureId(cmd.Texture, out map);
+                Quad(last, map, cmd);
             }
 
-            Vector4 map;
-            last = cmd.Texture == null ? _textures.White(last, out map) : _textures.TextureId(cmd.Texture, out map);
-            Quad(last, map, cmd);
+            if (last != batchTexture && last != 0)
+            {
+                batchTexture = last;
+                batches++;
+            }
         }
+
+        LastBatches = batches;
 
         if (scissor)
         {

@@ -188,9 +188,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         int[] codepoints = style == FontStyle.Icons ? [.. FontLibrary.IconCodepoints] : TextCodepoints;
         Font font = default;
         AtlasSpot? spot = null;
+        bool waits = false;
         if (bytes != null && codepoints.Length > 0)
         {
-            font = LoadPacked(bytes, size, codepoints, _atlas, out spot);
+            font = LoadPacked(bytes, size, codepoints, _atlas, out spot, out waits);
             if (!RL.IsFontValid(font))
             {
                 Log.Warn($"font '{FontLibrary.FileFor(style)}' could not be loaded at {size} px");
@@ -199,7 +200,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         }
 
         // Raylib's own pixel font is shared: never unloaded here.
-        b = font.GlyphCount > 0 ? new Baked(font, owned: true, spot, _atlas?.Reliefs ?? 0) : new Baked(RL.GetFontDefault(), owned: false, null, 0);
+        b = font.GlyphCount > 0 ? new Baked(font, owned: true, spot, waits ? _atlas!.Reliefs : -1) : new Baked(RL.GetFontDefault(), owned: false, null, 0);
         _baked[(style, size)] = b;
         return b;
     }
@@ -209,9 +210,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     /// font size, and icon glyphs are taller than that, so on its last row it writes past the end of
     /// its atlas (a heap overwrite that crashed the window once an icon more was registered).
     /// </summary>
-    private static Font LoadPacked(byte[] bytes, int size, int[] codepoints, RaylibAtlas? atlas, out AtlasSpot? spot)
+    private static Font LoadPacked(byte[] bytes, int size, int[] codepoints, RaylibAtlas? atlas, out AtlasSpot? spot, out bool waits)
     {
         spot = null;
+        waits = false;
 
         // Clear pixels between glyphs: filtering at a glyph's quad edge reaches one texel beyond it.
         const int padding = 2;
@@ -253,6 +255,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             usedWidth = Math.Max(usedWidth, positions[i].X + sizes[i].Width + padding);
         }
 
+        waits = stripHeight > 0 && atlas!.Fits(usedWidth, stripHeight, margin);
         if (stripHeight > 0 && atlas!.TryReserve(usedWidth, stripHeight, margin, out var at))
         {
             // White with the glyph's coverage as alpha, as Raylib's own font atlases are.
@@ -457,9 +460,9 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         public Font Font { get; }
 
         /// <summary>Still drawable from where it is: its page not emptied since; a set that found no
-        /// room on the pages is baked again once room was made.</summary>
+        /// room on the pages is baked again once room was made (one too large for a page stays).</summary>
         public bool IsCurrent(RaylibAtlas? atlas) =>
-            !_owned || atlas == null || (_spot is { } s ? atlas.IsCurrent(s) : atlas.Reliefs == _reliefs);
+            !_owned || atlas == null || (_spot is { } s ? atlas.IsCurrent(s) : _reliefs < 0 || atlas.Reliefs == _reliefs);
 
         public void Unload()
         {
