@@ -104,6 +104,7 @@ public static class GameScene
         focus.RequireScope = true;
         var skins = new StageSkins(catalog);
         keys.Ring = BuildHud(scene, ui, data, skins, catalog.Stages.Count);
+        ui.m_gameUI!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
         BuildWindows(scene, ui, skins, host?.Backend);
 
         if (host != null)
@@ -217,6 +218,17 @@ public static class GameScene
         ten.Shadow = p.TextShadow;
         hud.m_stickerX10 = sticker.GameObject;
         sticker.GameObject.SetActive(false);
+
+        // A new player's guide: the hand over the first drag, then a tip for each hint button.
+        var guide = root.AddComponent<FirstStartGuide>();
+        guide.FreeHint = free;
+        guide.HintTip = TipBubble.Create(row.Transform, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", 410, 720, 1000);
+        guide.VideoTip = TipBubble.Create(row.Transform, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", 260, 760, 1000);
+        var hand = UiKit.Icon(root.Transform, Icons.HandPointer, 150f, p.Light, "guide_hand");
+        hand.Shadow = p.TextShadow with { A = 0.6f };
+        hand.ShadowOffset = new Vector2(4, -6);
+        hand.GameObject.SetActive(false);
+        guide.Hand = hand;
 
         // What the video pays, under the camera: a hint, not the bonus piece of the level-complete window.
         var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
