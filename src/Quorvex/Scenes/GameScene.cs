@@ -186,6 +186,7 @@ public static class GameScene
         ui.m_btnMenu = menu;
         ui.m_txtHintsCount = counter.GameObject.GetComponentInChildren<Text>();
         hint.GameObject.AddComponent<HintBtn>()._txt = ui.m_txtHintsCount;
+        EditorEntryBuilder.Build(row.Transform, ui);
 
         // The two hint buttons jump now and then: each rests at its holder's origin.
         EffectProcMono.GetProc(hint.GameObject);
