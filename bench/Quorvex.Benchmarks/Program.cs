@@ -4,6 +4,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // "figures": the start-up, frame, memory and idle table, side by side with the minimal program.
+        if (args.Length > 0 && args[0] == "figures")
+        {
+            return Figures.FiguresRunner.Run(args);
+        }
+
         // "soak" is a long run of the whole game, not a BenchmarkDotNet benchmark.
         if (args.Length > 0 && args[0] == "soak")
         {

@@ -44,11 +44,18 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.SetWindowMinSize(240, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
+        IconSizes = SetIcon(resources);
         _fonts = new RaylibFonts(resources);
         _audio = new RaylibAudio();
     }
 
+    /// <summary>The packaged icon's sizes that the window was given (the desktop picks among them).</summary>
+    public static readonly int[] IconCandidates = [16, 22, 24, 32, 48, 64, 128, 256];
+
     public string Name => "raylib";
+
+    /// <summary>The icon sizes set on the window; empty when no icon was packaged.</summary>
+    public IReadOnlyList<int> IconSizes { get; }
 
     public double LastPresentSeconds { get; private set; }
 
@@ -116,6 +123,48 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
                 RL.SetWindowPosition(v.X, v.Y);
             }
         }
+    }
+
+    /// <summary>Gives the window the packaged icon ("Icons/quorvex_N.png") in every size there is;
+    /// a missing or damaged size is left out, and with none the window keeps the system's icon.</summary>
+    private static int[] SetIcon(ResourceStore resources)
+    {
+        var images = new List<Image>();
+        var sizes = new List<int>();
+        foreach (int size in IconCandidates)
+        {
+            if (!resources.TryReadBytes("Icons/quorvex_" + size, ".png", out var bytes))
+            {
+                continue;
+            }
+
+            var image = RL.LoadImageFromMemory(".png", bytes);
+            if (image.Width != size || image.Height != size)
+            {
+                RL.UnloadImage(image);
+                continue;
+            }
+
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+            sizes.Add(size);
+        }
+
+        if (images.Count > 0)
+        {
+            var all = images.ToArray();
+            fixed (Image* first = all)
+            {
+                RL.SetWindowIcons(first, all.Length);
+            }
+
+            foreach (var image in all)
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        return [.. sizes];
     }
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>

@@ -58,6 +58,8 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    private bool _quitNotified;
+
     public int ExitCode { get; private set; }
 
     /// <summary>Runs after input is read and before the scene updates; the game's global keys hook here.</summary>
@@ -117,6 +119,19 @@ public sealed class GameHost : IDisposable
         }
 
         return ExitCode;
+    }
+
+    /// <summary>Tells the scene's components that the application is ending (once; later calls do
+    /// nothing). The start-up calls it on every way out, before the services close.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified)
+        {
+            return;
+        }
+
+        _quitNotified = true;
+        Broadcast(static h => h.OnApplicationQuit());
     }
 
     /// <summary>Draws the current draw list again and saves it as a PNG (windowed only).</summary>

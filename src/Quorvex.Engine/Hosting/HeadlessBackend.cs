@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IBackend
     private int _width;
     private int _height;
     private Action<bool, string?>? _captures;
+    private WindowPlacement? _window;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -20,7 +21,25 @@ public sealed class HeadlessBackend : IBackend
 
     public string Name => "headless";
 
-    public bool IsWindowed => false;
+    /// <summary>
+    /// A pretend desktop window, for tests of what the game does with its window (its remembered
+    /// place, fullscreen): while set, this backend reports itself windowed at this placement, and
+    /// setting it again is the player moving or resizing the window. Null (the default): no window.
+    /// </summary>
+    public WindowPlacement? FakeWindow
+    {
+        get => _window;
+        set
+        {
+            _window = value;
+            if (value is { } p)
+            {
+                Resize(p.Width, p.Height);
+            }
+        }
+    }
+
+    public bool IsWindowed => _window != null;
 
     public bool CloseRequested => false;
 
@@ -38,9 +57,13 @@ public sealed class HeadlessBackend : IBackend
 
     public WindowPlacement? Placement
     {
-        get => null;
+        get => _window is { } w ? w with { Width = _width, Height = _height } : null;
         set
         {
+            if (_window != null && value != null)
+            {
+                FakeWindow = value;
+            }
         }
     }
 

@@ -8,4 +8,10 @@ public interface IApplicationHandler
 
     /// <summary>The application gained or lost focus.</summary>
     void OnApplicationFocus(bool focused);
+
+    /// <summary>The application is ending (the window was closed, the game quit): the last moment
+    /// to keep what a pause would have kept. Called once, while every service still works.</summary>
+    void OnApplicationQuit()
+    {
+    }
 }

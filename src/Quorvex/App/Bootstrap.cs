@@ -110,6 +110,7 @@ public static class Bootstrap
         }
         finally
         {
+            host.NotifyQuit();
             GameServices.Shutdown();
         }
     }

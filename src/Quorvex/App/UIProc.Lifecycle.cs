@@ -35,6 +35,11 @@ public partial class UIProc : IApplicationHandler
             return true;
         }
 
+        if (m_wndGallery != null && m_wndGallery.Back())
+        {
+            return true;
+        }
+
         if (m_wndSettings != null && m_wndSettings.Back())
         {
             return true;

@@ -24,6 +24,7 @@ public partial class UIProc
     public wndGetFreeHints? m_wndGetFreeHints;
     public wndSHOP? m_wndShop;
     public wndQuit? m_wndQuit;
+    public wndGallery? m_wndGallery;
     public Widgets.Toast? m_toast;
     public wndSettings? m_wndSettings;
     public Engine.Scene.SceneObject? m_wndReplay;
@@ -115,6 +116,8 @@ public partial class UIProc
         Add(open, "shop", m_wndShop?.GameObject);
         Add(open, "settings", m_wndSettings?.GameObject);
         Add(open, "settings_reset", m_wndSettings?.Confirm?.GameObject);
+        Add(open, "gallery", m_wndGallery?.GameObject);
+        Add(open, "gallery_picture", m_wndGallery?.Viewer?.GameObject);
         Add(open, "quit", m_wndQuit?.GameObject);
         Add(open, "msg", m_wndMsg?.GameObject);
 

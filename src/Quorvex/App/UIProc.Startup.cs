@@ -82,7 +82,8 @@ public partial class UIProc
 
         stats.SetParam("init_notifications_is", 1);
 
-        if (stats.GetTempVarInt("from_editor", 0) == 1)
+        bool fromEditor = stats.GetTempVarInt("from_editor", 0) == 1;
+        if (fromEditor)
         {
             stats.SetTempVar("from_editor", 0);
             m_wndMain?.Hide();
@@ -102,6 +103,13 @@ public partial class UIProc
             ShowMsg(loss.Salvaged == 0
                 ? Localization.Get("PROGRESS_LOST", "Your saved progress was damaged and could not be read. The game starts afresh.")
                 : Localization.Get("PROGRESS_PARTLY_LOST", "Your saved progress was damaged. Some of it could not be read."));
+        }
+
+        if (fromEditor)
+        {
+            // The editor's level is played as it is, whatever the stage's lock or kind: entering
+            // the stage as from the menu would show its unlock window or the menu instead.
+            return;
         }
 
         int start = StartStage(stats);

@@ -32,6 +32,10 @@ public sealed class GameField : Component, IPointerTarget
     /// <summary>The sound of a drop the board refused.</summary>
     public const string RefuseSound = "refuse";
 
+    /// <summary>A solved picture is held, lit by a passing shine, for this long before it bursts; the
+    /// hand-over to the level flow moves by the same time.</summary>
+    public const float PictureHold = 1f;
+
     /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
     public const float DragZ = 5f;
     public const float Lift = 0.5f;
@@ -62,6 +66,8 @@ public sealed class GameField : Component, IPointerTarget
 
     // The map of the level on screen: the paid hints are remembered against it.
     private string _levelMap = string.Empty;
+    private string? _levelPicture;
+    private BoardShine? _shine;
 
     /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
     public event Action? LevelLoaded;
@@ -155,6 +161,9 @@ public sealed class GameField : Component, IPointerTarget
         EffectProcMono.GetProc(field.GameObject).ClearEffects();
 
         _levelMap = record.map ?? string.Empty;
+        _levelPicture = record.texture;
+        CancelInvoke(nameof(Burst));
+        _shine?.Stop();
         bool ok = field.InitFromStr(record.map, record.texture);
         if (ok)
         {
@@ -543,6 +552,13 @@ public sealed class GameField : Component, IPointerTarget
         }
     }
 
+    /// <summary>The completion burst after a picture's hold.</summary>
+    public void Burst()
+    {
+        _shine?.Stop();
+        _field?.FieldBoomFx();
+    }
+
     private void Complete()
     {
         _solved = true;
@@ -554,11 +570,26 @@ public sealed class GameField : Component, IPointerTarget
         SoundsMan.Play("win2", 0.7f);
         Analytics.SendEvent("LEVEL_COMPLETE", "stage", m_currStage, "level", m_currLevel, "replay", stats.GetReplayCounter(m_currStage), "day", day, "global", g);
         TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", m_currLevel, "stage", m_currStage);
+        bool pictured = TextureCache.Get(_levelPicture) != null;
+        if (pictured)
+        {
+            PictureGallery.Add(m_currStage, m_currLevel, _levelPicture!);
+        }
+
         if (m_currStage == Game.BonusStage)
         {
             _field!.HideBorder();
             _confeti?.SetActive(true);
             Invoke(ShowBonusHints, HandOverDelay);
+        }
+        else if (pictured)
+        {
+            // A picture is seen whole, outlines gone and lit by a shine, before it flies apart.
+            _field!.HideBorder();
+            _shine ??= GameObject.GetComponent<BoardShine>() ?? GameObject.AddComponent<BoardShine>();
+            _shine.Sweep(_field);
+            Invoke(Burst, PictureHold);
+            Invoke(HandOver, HandOverDelay + PictureHold);
         }
         else
         {

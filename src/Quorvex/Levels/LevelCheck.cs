@@ -19,15 +19,23 @@ public sealed class LevelCheck
 
     public bool Passed => Faults.Count == 0;
 
-    /// <summary>One line for a person: the figures of a good level, or the first broken rule and how many more.</summary>
+    /// <summary>One line for a person: the figures of a good level, or the first broken rule in full and the names of the others.</summary>
     public string Summary
     {
         get
         {
             if (!Passed)
             {
-                string more = Faults.Count > 1 ? string.Create(CultureInfo.InvariantCulture, $" (and {Faults.Count - 1} more)") : string.Empty;
-                return Faults[0] + more;
+                var others = new List<string>();
+                for (int i = 1; i < Faults.Count; i++)
+                {
+                    if (Faults[i].Rule != Faults[0].Rule && !others.Contains(Faults[i].Rule))
+                    {
+                        others.Add(Faults[i].Rule);
+                    }
+                }
+
+                return others.Count == 0 ? Faults[0].ToString() : Faults[0] + " · also " + string.Join(", ", others);
             }
 
             var s = Solve!.Value;

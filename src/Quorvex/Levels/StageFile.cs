@@ -74,7 +74,8 @@ public static class StageFile
     }
 
     /// <summary>The stage in the stored form: declaration, root with the two schema namespaces, one
-    /// "levels", one empty "level" per record; two-space indentation, one element per line.</summary>
+    /// "levels", one empty "level" per record; two-space indentation, one element per line. Records
+    /// at the end whose map is empty (levels added in the editor and never painted) are left out.</summary>
     public static string Write(XmlLevels stage)
     {
         var settings = new XmlWriterSettings
@@ -93,8 +94,15 @@ public static class StageFile
             w.WriteAttributeString("xmlns", "xsi", null, XsiNamespace);
             w.WriteAttributeString("xmlns", "xsd", null, XsdNamespace);
             w.WriteStartElement(ListElement);
-            foreach (var level in stage.list)
+            int count = stage.list.Count;
+            while (count > 0 && string.IsNullOrEmpty(stage.list[count - 1].map))
             {
+                count--;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                var level = stage.list[i];
                 w.WriteStartElement(LevelElement);
                 w.WriteAttributeString(MapAttribute, level.map);
                 if (!string.IsNullOrEmpty(level.texture))

@@ -171,6 +171,13 @@ public sealed class XmlLevelsProc
         return stage >= 0 && stage < m_listLevels.Count ? m_listLevels[stage].list.Count : 0;
     }
 
+    /// <summary>Whether the data folder's file of the stage could not be read, so the packaged copy
+    /// stands in (the next save keeps the damaged file beside the new one).</summary>
+    public bool IsDamaged(int stage) => _damaged.Contains(stage);
+
+    /// <summary>The records the stage's file holds (the endless stages make up the rest of their levels).</summary>
+    public int GetNumRecordsInStage(int stage) => stage >= 0 && stage < m_listLevels.Count ? m_listLevels[stage].list.Count : 0;
+
     /// <summary>The stored record itself, or null outside the records the stage really holds.</summary>
     public XmlLevel? GetLevel(int stage, int index) =>
         InRange(stage, index) ? m_listLevels[stage].list[index] : null;

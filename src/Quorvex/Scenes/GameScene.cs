@@ -102,8 +102,10 @@ public static class GameScene
 
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
-        keys.Ring = BuildHud(scene, ui, data);
-        BuildWindows(scene, ui, new StageSkins(catalog), host?.Backend);
+        var skins = new StageSkins(catalog);
+        keys.Ring = BuildHud(scene, ui, data, skins, catalog.Stages.Count);
+        ui.m_gameUI!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
+        BuildWindows(scene, ui, skins, host?.Backend);
 
         if (host != null)
         {
@@ -113,7 +115,7 @@ public static class GameScene
     }
 
     /// <summary>The HUD; returns the focus ring of the keyboard's chosen tray piece.</summary>
-    private static Image BuildHud(Scene scene, UIProc ui, SceneData data)
+    private static Image BuildHud(Scene scene, UIProc ui, SceneData data, StageSkins skins, int stages)
     {
         var canvas = UiKit.Canvas(scene, "canvas_hud", HudOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
@@ -150,6 +152,19 @@ public static class GameScene
         hud.m_progressBar = bar.Transform.Parent!.GameObject;
         hud.m_progressBG = hud.m_progressBar.GetComponent<Image>();
 
+        // The HUD's stage-coloured parts: the stage bar, the emblem at its start and the hint
+        // button wear the current stage's colours, and the emblem its sign.
+        var skin = new List<Color>(stages);
+        var skinDark = new List<Color>(stages);
+        for (int i = 0; i < stages; i++)
+        {
+            skin.Add(skins.Of(i).Skin);
+            skinDark.Add(skins.Of(i).SkinDark);
+        }
+
+        StageColoured(bar, skin);
+        BuildStageEmblem(hud.m_progressBar.Transform, skin, skinDark, stages, p);
+
         var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
         // The row lies in the gap between the largest board and the tray's backdrop, and never
         // grows taller than that gap, whatever the window's shape.
@@ -163,12 +178,15 @@ public static class GameScene
         var hint = HudButton(row.Transform, "btn_hint", Icons.Hint, ButtonStyle.Skin, 410);
         var counter = UiKit.Badge(hint.Transform, "2", icon: false, p.Coral, 66f, "hint_count");
         counter.Place(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(66, 66));
+        StageColoured((Image)hint.TargetGraphic!, skin);
+        StageColoured(hint.Transform.Find("base")!.GameObject.GetComponent<Image>()!, skinDark);
         ui.m_btnHint = hint;
         ui.m_btnHintFree = free;
         ui.m_btnRestart = restart;
         ui.m_btnMenu = menu;
         ui.m_txtHintsCount = counter.GameObject.GetComponentInChildren<Text>();
         hint.GameObject.AddComponent<HintBtn>()._txt = ui.m_txtHintsCount;
+        EditorEntryBuilder.Build(row.Transform, ui);
 
         // The two hint buttons jump now and then: each rests at its holder's origin.
         EffectProcMono.GetProc(hint.GameObject);
@@ -202,6 +220,17 @@ public static class GameScene
         hud.m_stickerX10 = sticker.GameObject;
         sticker.GameObject.SetActive(false);
 
+        // A new player's guide: the hand over the first drag, then a tip for each hint button.
+        var guide = root.AddComponent<FirstStartGuide>();
+        guide.FreeHint = free;
+        guide.HintTip = TipBubble.Create(row.Transform, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", 410, 720, 1000);
+        guide.VideoTip = TipBubble.Create(row.Transform, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", 260, 760, 1000);
+        var hand = UiKit.Icon(root.Transform, Icons.HandPointer, 150f, p.Light, "guide_hand");
+        hand.Shadow = p.TextShadow with { A = 0.6f };
+        hand.ShadowOffset = new Vector2(4, -6);
+        hand.GameObject.SetActive(false);
+        guide.Hand = hand;
+
         // What the video pays, under the camera: a hint, not the bonus piece of the level-complete window.
         var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
         pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
@@ -223,6 +252,47 @@ public static class GameScene
         return ring;
     }
 
+    /// <summary>The signs of the stages on the HUD's emblem, by stage; the last for stages beyond them.</summary>
+    private static readonly string[] StageSigns =
+    [
+        "\uf0e7", "\uf06c", "\uf13d", "\uf094", "\uf1bb", "\uf185", "\uf043", "\uf018", "\uf2dc", "\uf1b0",
+        "\uf1cd", "\uf024", "\uf219", "\uf06d", "\uf0e9", "\uf0d0", "\uf0c2", "\uf21a", "\uf091", "\uf005", "\uf06b",
+    ];
+
+    private static void StageColoured(Image image, List<Color> colours)
+    {
+        var switcher = image.GameObject.AddComponent<SwitchSkinColor>();
+        switcher.m_img = image;
+        switcher.m_colors = colours;
+    }
+
+    /// <summary>A round badge at the stage bar's start: a disc in the stage's colour with one sign
+    /// per stage as its skins, of which the current stage's shows.</summary>
+    private static void BuildStageEmblem(Transform bar, List<Color> skin, List<Color> skinDark, int stages, Palette p)
+    {
+        var emblem = UiKit.Container(bar, "stage_emblem", new Vector2(74, 74));
+        emblem.Place(new Vector2(0f, 0.5f), new Vector2(-14, 0), emblem.SizeDelta);
+        var rim = WindowParts.Rounded(emblem.Transform, "rim", p.Light, 0f, UiSprites.Disc);
+        rim.Type = ImageType.Simple;
+        rim.RectOf().Stretch();
+        StageColoured(rim, skinDark);
+        var fill = WindowParts.Rounded(emblem.Transform, "fill", p.Skin, 0f, UiSprites.Disc);
+        fill.Type = ImageType.Simple;
+        fill.RectOf().Stretch(6, 6, 6, 6);
+        StageColoured(fill, skin);
+        var signs = UiKit.Container(emblem.Transform, "stage_signs", new Vector2(74, 74));
+        signs.Stretch();
+        for (int i = 0; i < stages; i++)
+        {
+            var sign = UiKit.Icon(signs.Transform, StageSigns[Math.Min(i, StageSigns.Length - 1)], 34f, p.Light, "sign_" + i);
+            sign.Rect.Stretch();
+            sign.Shadow = p.TextShadow;
+            sign.ShadowOffset = new Vector2(0, -2);
+        }
+
+        signs.GameObject.AddComponent<SwitchSkin>();
+    }
+
     /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
     private static Button HudButton(Transform row, string name, string icon, ButtonStyle style, float x)
     {
@@ -237,7 +307,7 @@ public static class GameScene
     private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins, IBackend? backend)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
-        canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        canvas.GameObject.AddComponent<CanvasScalerMatch>().KeepBelowBanner = true;
         var parent = canvas.Transform;
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);
@@ -249,6 +319,7 @@ public static class GameScene
         UnlockStageBuilder.Build(parent, ui, skins);
         var settings = SettingsBuilder.Build(parent, ui, backend);
         settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
+        GalleryBuilder.Build(parent, ui);
         QuitBuilder.Build(parent, ui);
         MsgWindowBuilder.Build(parent, ui);
         ui.m_toast = Toast.Create(scene, ToastOrder);

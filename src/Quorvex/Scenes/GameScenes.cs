@@ -15,8 +15,14 @@ public static class GameScenes
     /// <summary>The level-select grid of the first stage (development only).</summary>
     public const string Levels = "scene_levels";
 
+    /// <summary>The level editor (development only).</summary>
+    public const string Editor = "scene_EDITOR";
+
+    /// <summary>The word game (development only).</summary>
+    public const string Word = "scene_word";
+
     /// <summary>Scenes for the game's developers: opened only in the development environment.</summary>
-    public static readonly string[] DevelopmentOnly = [Levels];
+    public static readonly string[] DevelopmentOnly = [Levels, Editor, Word];
 
     public static void Register(GameHost host, GameOptions options)
     {
@@ -24,6 +30,8 @@ public static class GameScenes
         host.Scenes.Register(Game, scene => GameScene.Build(scene, options, host));
         host.Scenes.Register(Widgets, WidgetGalleryScene.Build);
         host.Scenes.Register(Levels, LevelsScene.Build);
+        host.Scenes.Register(Editor, scene => EditorScene.Build(scene, host));
+        host.Scenes.Register(Word, WordGameScene.Build);
         host.StateProviders.Add(new FocusState());
     }
 

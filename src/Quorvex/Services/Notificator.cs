@@ -30,12 +30,14 @@ public static class Notificator
     {
     }
 
-    /// <summary>Schedules a reminder for the local date-time <paramref name="dt"/>.</summary>
+    /// <summary>Schedules a reminder for the local date-time <paramref name="dt"/>: at that time of
+    /// day on the clock, also when summer time begins or ends before it.</summary>
     public static void AddNotification(DateTime dt, string message) =>
-        Service.Schedule(dt - Stats.Instance.TimeNow(), Title, message);
+        Service.Schedule(Stats.Instance.Until(dt), Title, message);
 
+    /// <summary>Schedules a reminder that many minutes of real time from now.</summary>
     public static void AddNotificationMins(int minutes, string message) =>
-        AddNotification(Stats.Instance.TimeNow().AddMinutes(minutes), message);
+        Service.Schedule(TimeSpan.FromMinutes(minutes), Title, message);
 
     public static void AddNotificationHours(int hours, string message) => AddNotificationMins(hours * 60, message);
 

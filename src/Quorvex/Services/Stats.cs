@@ -191,16 +191,43 @@ public sealed class Stats
     /// <summary>The device's local date-time (from the injected wall clock).</summary>
     public DateTime TimeNow() => _clock.GetLocalNow().DateTime;
 
-    /// <summary>Starts (or with 0 ends) a timer that runs out <paramref name="seconds"/> from now, across restarts.</summary>
-    public void SetTimer(string name, int seconds) => SaveDTime(Key(TimerPrefix, name), AddSecondsClamped(TimeNow(), seconds));
+    /// <summary>Starts (or with 0 ends) a timer that runs out <paramref name="seconds"/> from now, across restarts.
+    /// The expiry is stored as the local wall-clock time of that instant.</summary>
+    public void SetTimer(string name, int seconds)
+    {
+        long utc = Math.Clamp(_clock.GetUtcNow().UtcTicks + (seconds * TimeSpan.TicksPerSecond), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+        long offset = _clock.LocalTimeZone.GetUtcOffset(new DateTime(utc, DateTimeKind.Utc)).Ticks;
+        SaveDTime(Key(TimerPrefix, name), new DateTime(Math.Clamp(utc + offset, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified));
+    }
 
-    /// <summary>Seconds left, truncated toward zero: 0 for a timer never set, negative once it ran out.</summary>
+    /// <summary>Seconds left, truncated toward zero: 0 for a timer never set, negative once it ran out.
+    /// Counted between instants, so that a countdown over a change to or from summer time lasts
+    /// as long as it said and never jumps by an hour.</summary>
     public int GetTimer(string name)
     {
         var now = TimeNow();
         var expiry = LoadDTime(Key(TimerPrefix, name), now);
-        double seconds = (expiry - now).TotalSeconds;
+        if (expiry == now)
+        {
+            return 0;
+        }
+
+        double seconds = (UtcTicks(expiry) - _clock.GetUtcNow().UtcTicks) / (double)TimeSpan.TicksPerSecond;
         return (int)Math.Clamp(Math.Truncate(seconds), int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>Real time from now until the local wall-clock time <paramref name="local"/>.</summary>
+    public TimeSpan Until(DateTime local) => TimeSpan.FromTicks(UtcTicks(local) - _clock.GetUtcNow().UtcTicks);
+
+    /// <summary>
+    /// The instant, in UTC ticks, of a local wall-clock time of the device's zone. A time in the
+    /// hour the clocks skip or pass twice is taken at one of its two offsets: the stored form
+    /// carries no zone to tell them apart, and an hour off once a year is all it can cost.
+    /// </summary>
+    private long UtcTicks(DateTime local)
+    {
+        local = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        return local.Ticks - _clock.LocalTimeZone.GetUtcOffset(local).Ticks;
     }
 
     public bool HasTimer(string name) => HasSavedDTime(Key(TimerPrefix, name)) && GetTimer(name) > 0;
@@ -410,12 +437,6 @@ public sealed class Stats
         }
 
         return _freeUseKey;
-    }
-
-    private static DateTime AddSecondsClamped(DateTime t, int seconds)
-    {
-        long ticks = t.Ticks + (seconds * TimeSpan.TicksPerSecond);
-        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
     }
 
     /// <summary>

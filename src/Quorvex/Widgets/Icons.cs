@@ -53,6 +53,8 @@ public static class Icons
     public const string Diamond = "\uf219";
     public const string Flag = "\uf024";
     public const string ThumbsUp = "\uf164";
+    public const string Picture = "\uf03e";
+    public const string HandPointer = "\uf25a";
     public const string Rocket = "\uf135";
 
     public static readonly string[] All =
@@ -60,7 +62,7 @@ public static class Icons
         Play, PlayCircle, Pause, Lock, Unlock, Star, StarOutline, Check, CheckCircle, Close, CloseCircle,
         Hint, Restart, Undo, Menu, Home, Grid, Gift, Video, Film, Trophy, ChevronLeft, ChevronRight,
         ChevronUp, ChevronDown, Settings, Share, VolumeOn, VolumeOff, Heart, Question, Info, Exclamation,
-        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp, Rocket,
+        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp, Picture, HandPointer, Rocket,
     ];
 
     /// <summary>Registers every glyph above, so that the icon atlas is baked once and not again as

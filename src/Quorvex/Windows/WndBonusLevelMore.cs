@@ -19,6 +19,7 @@ public sealed class WndBonusLevelMore : Component
     /// <summary>Seconds after opening before the decline button shows.</summary>
     public const float NoThanksDelay = 1.75f;
 
+    /// <summary>The window's own pop-in, past its size and back (its frame is set to it).</summary>
     public const float PopPeak = 1.2f;
 
     public const float PopGrow = 0.16f;
@@ -45,22 +46,7 @@ public sealed class WndBonusLevelMore : Component
     public void Show()
     {
         SoundsMan.Play("hint_use");
-        if (Window != null)
-        {
-            if (!Window.IsOpen)
-            {
-                Window.Open();
-            }
-        }
-        else
-        {
-            GameObject.Transform.LocalScale = System.Numerics.Vector3.Zero;
-            GameObject.SetActive(true);
-            var fx = EffectProcMono.GetProc(GameObject);
-            fx.ClearEffects();
-            fx.AddEffect(new FxScale(0f, PopPeak, PopGrow, false));
-            fx.AddEffect(new FxScale(PopPeak, 1f, PopSettle, false));
-        }
+        WindowSwitch.Open(Window, GameObject);
 
         m_noThanks?.SetActive(false);
         CancelInvoke(nameof(NoThanksOn));

@@ -24,10 +24,13 @@ public sealed class wndBonusHints : Component
 
     public const int BonusHintsDefault = 3;
 
+    /// <summary>The most hints one window pays for free, whatever the remote settings say.</summary>
+    public const int MaxHints = 999;
+
     /// <summary>How often the two buttons pulse after an opening.</summary>
     public const int Pulses = 9;
 
-    /// <summary>The window's own pop-in: past its size and back.</summary>
+    /// <summary>The window's own pop-in, past its size and back (its frame is set to it).</summary>
     public const float PopPeak = 1.2f;
 
     public const float PopGrow = 0.16f;
@@ -53,9 +56,10 @@ public sealed class wndBonusHints : Component
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
     /// <summary>The number of hints for index <paramref name="stage"/>: the remote int of this
-    /// window's prefix and the index, or <paramref name="def"/>.</summary>
+    /// window's prefix and the index, or <paramref name="def"/>. A remote value is kept within
+    /// 0…<see cref="MaxHints"/>: a negative one would take hints away, a huge one overflow the stock.</summary>
     public int GetCountStageBonusHints(int stage, int def) =>
-        Stats.Instance.GetRemoteInt(m_strRemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def);
+        Math.Clamp(Stats.Instance.GetRemoteInt(m_strRemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def), 0, MaxHints);
 
     /// <summary>What the buttons of this window pay for free (x2 pays twice as many).</summary>
     public int HintsPaid()
@@ -92,18 +96,7 @@ public sealed class wndBonusHints : Component
         SoundsMan.Play("hint_use");
         var stats = Stats.Instance;
         Skin.Apply(IsBonusWindow ? Game.BonusStage : stats.CurrentStage);
-        if (Window != null)
-        {
-            Window.Open();
-        }
-        else
-        {
-            GameObject.Transform.LocalScale = System.Numerics.Vector3.Zero;
-            GameObject.SetActive(true);
-            var fx = EffectProcMono.GetProc(GameObject);
-            fx.AddEffect(new FxScale(0f, PopPeak, PopGrow, false));
-            fx.AddEffect(new FxScale(PopPeak, 1f, PopSettle, false));
-        }
+        WindowSwitch.Open(Window, GameObject);
 
         QueuePulses(m_btnX2, 0.5f);
         QueuePulses(m_btnGet, 1.2f);
@@ -173,54 +166,50 @@ public sealed class wndBonusHints : Component
     public void completeX2(int value)
     {
         _ = value;
-        var stats = Stats.Instance;
-        int n = 2 * GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
-        stats.RewardedCount += 1;
-        stats.numHints += n;
-        var ui = UIProc.Instance;
-        ui?.UpdateHintCounter();
-
-        // The reward is the player's in any case; the flow goes on only from the open window.
-        bool open = IsOpen && ui != null;
-        if (open)
-        {
-            ContinueAfterStage(ui);
-            Close();
-        }
-
-        ui?.ShowMsg(HintsMessage(n));
-        SendEvent("BONUS_HINTS_REWARDED_X2");
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
-        stats.IncrementParam("bonus_hints_rewards_count", 1);
+        PayDouble(GetCountStageBonusHints(Stats.Instance.CurrentStage, StageHintsDefault), ContinueAfterStage, null);
     }
 
     /// <summary>The bonus-level-complete video's reward; no one-more-bonus offer and no interstitial on this way.</summary>
     public void completeBonusX2(int value)
     {
         _ = value;
-        var stats = Stats.Instance;
-        int n = 2 * GetCountStageBonusHints(stats.BonusLevel, BonusHintsDefault);
-        stats.RewardedCount += 1;
-        stats.numHints += n;
-        var ui = UIProc.Instance;
-        ui?.UpdateHintCounter();
-        if (IsOpen && ui != null)
-        {
-            ui.onClickNext();
-            Close();
-        }
-
-        ui?.ShowMsg(HintsMessage(n));
-        SendEvent("BONUS_HINTS_REWARDED_X2_BONUS");
-        SendEvent("BONUS_HINTS_REWARDED_X2");
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
-        stats.IncrementParam("bonus_hints_rewards_count", 1);
+        PayDouble(GetCountStageBonusHints(Stats.Instance.BonusLevel, BonusHintsDefault), static ui => ui.onClickNext(), "BONUS_HINTS_REWARDED_X2_BONUS");
     }
 
     public static string HintsMessage(int n) => Localization.Format("YOU_GOT_HINTS", "You got {0} hints!", n);
 
     /// <summary>Switches the window off; the flow has already moved on under it.</summary>
     public void Close() => WindowSwitch.Close(Window, GameObject);
+
+    /// <summary>
+    /// Twice <paramref name="n"/> hints for a watched video, then the way on. The reward is the
+    /// player's in any case; the flow goes on only from the open window. <paramref name="extraEvent"/>
+    /// is sent before the common one.
+    /// </summary>
+    private void PayDouble(int n, Action<UIProc> goOn, string? extraEvent)
+    {
+        var stats = Stats.Instance;
+        n *= 2;
+        stats.RewardedCount += 1;
+        stats.numHints += n;
+        var ui = UIProc.Instance;
+        ui?.UpdateHintCounter();
+        if (IsOpen && ui != null)
+        {
+            goOn(ui);
+            Close();
+        }
+
+        ui?.ShowMsg(HintsMessage(n));
+        if (extraEvent != null)
+        {
+            SendEvent(extraEvent);
+        }
+
+        SendEvent("BONUS_HINTS_REWARDED_X2");
+        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
+        stats.IncrementParam("bonus_hints_rewards_count", 1);
+    }
 
     /// <summary>After a daily puzzle the current stage is the bonus stage, which has no next stage
     /// to enter: the player goes back to the menu, where the daily puzzle lives.</summary>

@@ -135,6 +135,15 @@ public sealed class wndMainMenu : Component, IApplicationHandler
         }
     }
 
+    /// <summary>Closing the window from the menu keeps the position as a pause would.</summary>
+    public void OnApplicationQuit()
+    {
+        if (GameObject.ActiveInHierarchy)
+        {
+            SaveScrollPosition();
+        }
+    }
+
     /// <summary>On the desktop a player leaves by switching windows far more often than by
     /// minimising, so losing the focus saves the position too.</summary>
     public void OnApplicationFocus(bool focused)

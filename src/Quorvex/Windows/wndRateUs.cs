@@ -21,7 +21,7 @@ public sealed class wndRateUs : Component
 
     public const string ShownKey = "rateus_is_showed";
 
-    /// <summary>How the body grows in: past its size and back.</summary>
+    /// <summary>How the body grows in, past its size and back (the frame pops its panel, the body, so).</summary>
     public const float PopPeak = 1.1f;
 
     public const float PopGrow = 0.15f;
@@ -67,24 +67,9 @@ public sealed class wndRateUs : Component
     public void Show()
     {
         var stats = Stats.Instance;
-        if (Window != null)
-        {
-            Window.Open();
-        }
-        else
-        {
-            GameObject.SetActive(true);
-        }
-
+        WindowSwitch.Open(Window, GameObject);
         stats.IncrementParam(ShownKey, 1);
         stats.SetTimer(TimerName, PauseSeconds);
-        if (Window == null && m_core != null)
-        {
-            var fx = Effects.EffectProcMono.GetProc(m_core);
-            fx.AddEffect(new Effects.FxScale(0f, PopPeak, PopGrow, false));
-            fx.AddEffect(new Effects.FxScale(PopPeak, 1f, PopSettle, false));
-            m_core.Transform.LocalScale = System.Numerics.Vector3.Zero;
-        }
 
         // Every showing asks afresh.
         m_starsRate = 0;

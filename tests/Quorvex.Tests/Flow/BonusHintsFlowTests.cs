@@ -182,18 +182,21 @@ public class BonusHintsFlowTests
         }
     }
 
-    [Fact]
-    public void The_bonus_window_pays_by_bonus_level_with_the_same_key_prefix()
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(-50, 0)]
+    [InlineData(2000000000, 999)]
+    public void The_bonus_window_pays_by_bonus_level_with_the_same_key_prefix_and_never_takes_hints(int remote, int paid)
     {
-        using var game = CollectBonus(remote: Remote("{\"bonus_hints_for_stage_1\": 7, \"bonus_hints_for_stage_2\": 0}"));
+        using var game = CollectBonus(remote: Remote($"{{\"bonus_hints_for_stage_1\": {remote}, \"bonus_hints_for_stage_2\": 0}}"));
         game.Click("btn_bonus");
         game.Run(0.5);
         int hints = game.Stats.numHints;
         game.SolveAndWait();
 
-        Assert.Equal("7", Shown(game, "bonus_hints_bonus"));
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(game, "bonus_hints_bonus"));
         game.Click("btn_get");
-        Assert.Equal(hints + 7, game.Stats.numHints);
+        Assert.Equal(hints + paid, game.Stats.numHints);
     }
 
     /// <summary>The daily puzzle, opened from the menu once the first stage is finished: the current

@@ -102,8 +102,10 @@ public class DragTests
         Assert.DoesNotContain(piece, w.Board.listFigures);
     }
 
-    [Fact]
-    public void Losing_the_window_mid_drag_sends_the_piece_home()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_window_mid_drag_sends_the_piece_home(bool minimised)
     {
         using var w = new PlayWorld();
         w.Frames(2);
@@ -116,7 +118,17 @@ public class DragTests
         host.RunFrame();
         host.InjectPointer(w.DropPointFor(piece, col, row), null);
         w.Frames(10);
-        ((Quorvex.Engine.Hosting.HeadlessBackend)host.Backend).IsFocused = false;
+        // A window can be minimised and keep the focus: that lets go of the piece as well.
+        var backend = (Quorvex.Engine.Hosting.HeadlessBackend)host.Backend;
+        if (minimised)
+        {
+            backend.IsMinimized = true;
+        }
+        else
+        {
+            backend.IsFocused = false;
+        }
+
         w.Frames(1);
         Assert.False(w.Play.IsDragging);
         Assert.DoesNotContain(piece, w.Board.listFigures);

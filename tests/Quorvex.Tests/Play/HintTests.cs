@@ -17,7 +17,8 @@ public class HintTests
     [Fact]
     public void A_hint_shows_the_smallest_tray_piece_and_no_other_until_it_lies_on_its_cells()
     {
-        using var w = Level();
+        // A level whose smallest piece also fits on cells of the shape that are not its own.
+        using var w = Level(2, 4);
         var hinted = w.Tray.FindSmallFigure()!;
         Assert.True(w.Play.ShowHint());
         Assert.Equal(hinted.type, w.Board._hintField!._activeHint);
@@ -25,30 +26,21 @@ public class HintTests
         // Still in the tray: no new hint.
         Assert.False(w.Play.ShowHint());
 
-        // On other free cells: still none.
-        var (col, row) = w.HomeCell(hinted);
-        bool movedElsewhere = false;
-        for (int c = 0; c < w.Board.cellsX && !movedElsewhere; c++)
-        {
-            for (int r = 0; r < w.Board.cellsY && !movedElsewhere; r++)
-            {
-                if ((c, r) == (col, row) || !Fits(w.Board, hinted, c, r))
-                {
-                    continue;
-                }
+        // On other free cells of the shape: still none.
+        var home = w.HomeCell(hinted);
+        var elsewhere = Enumerable.Range(0, w.Board.cellsX * w.Board.cellsY)
+            .Select(i => (Col: i % w.Board.cellsX, Row: i / w.Board.cellsX))
+            .First(c => c != home && w.Board.Fits(hinted, c.Col, c.Row));
+        w.Drag(w.GrabPoint(hinted), w.DropPointFor(hinted, elsewhere.Col, elsewhere.Row));
+        Assert.Contains(hinted, w.Board.listFigures);
+        Assert.Equal(elsewhere, w.Board.SnapCell(hinted));
+        Assert.False(w.Play.ShowHint());
+        Assert.Equal(hinted.type, w.Board._hintField!._activeHint);
 
-                w.Drag(w.GrabPoint(hinted), w.DropPointFor(hinted, c, r));
-                movedElsewhere = w.Board.listFigures.Contains(hinted);
-            }
-        }
-
-        if (movedElsewhere)
-        {
-            Assert.False(w.Play.ShowHint());
-            w.Drag(w.GrabPoint(hinted), new System.Numerics.Vector2(270, 920));
-            w.Wait(0.3f);
-        }
-
+        // Back to the tray, then on its own cells: the next hint comes, for another piece.
+        w.Drag(w.GrabPoint(hinted), new System.Numerics.Vector2(270, 920));
+        w.Wait(0.3f);
+        Assert.Contains(hinted, w.Tray.listFigures);
         w.Place(hinted);
         Assert.True(w.Play.ShowHint());
         Assert.NotEqual(hinted.type, w.Board._hintField!._activeHint);
@@ -92,27 +84,29 @@ public class HintTests
     }
 
     [Fact]
-    public void The_pulse_reaches_its_faintest_near_a_second()
+    public void The_hint_pulses_from_nearly_opaque_to_its_faintest_a_second_after_it_appears_and_back()
     {
-        // |0.9 cos(1.5 t + 0.1)| + 0.1 is smallest where 1.5 t + 0.1 = π/2.
-        float t = ((MathF.PI / 2f) - 0.1f) / 1.5f;
-        Assert.Equal(0.98f, t, 2);
-        Assert.Equal(0.1f, MathF.Abs(0.9f * MathF.Cos((1.5f * t) + 0.1f)) + 0.1f, 4);
-    }
+        using var w = Level();
+        Assert.True(w.Play.ShowHint());
+        var overlay = w.Board._hintField!;
+        var cell = Enumerable.Range(0, 81).Select(t => overlay._map[t % 9, t / 9]!)
+            .First(c => c.GetComponentInChildren<EditorCell>(includeInactive: true)!.GetType() == overlay._activeHint);
+        var renderer = cell.GetComponentInChildren<EditorCell>(includeInactive: true)!.GameObject.GetComponent<Quorvex.Engine.Rendering.SpriteRenderer>()!;
 
-    private static bool Fits(Field board, Figure piece, int col, int row)
-    {
-        for (int i = 0; i < piece.cellSizeX; i++)
+        var samples = new List<(double Time, float Alpha)>();
+        double shown = w.Time;
+        for (int i = 0; i < 130; i++)
         {
-            for (int j = 0; j < piece.cellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && !board.IsFreeCell(col + i, row + j))
-                {
-                    return false;
-                }
-            }
+            w.Frames(1);
+            samples.Add((w.Time - shown, renderer.Color.A));
         }
 
-        return true;
+        // The pulse starts 0.06 s after the request, nearly opaque, and is faintest (0.1) where
+        // 1.5 t + 0.1 reaches a quarter turn, about a second later.
+        var faintest = samples.MinBy(s => s.Alpha);
+        Assert.InRange(faintest.Alpha, 0.1f, 0.115f);
+        Assert.InRange(faintest.Time, 1.0, 1.08);
+        Assert.True(samples.First(s => s.Time > 0.07).Alpha > 0.95f);
+        Assert.True(samples[^1].Alpha > faintest.Alpha + 0.5f);
     }
 }

@@ -53,13 +53,13 @@ public sealed class GameWorld : IDisposable
     public GameWorld Stage(int stage, int levels) => Stage(stage, Enumerable.Repeat(Level, levels).ToArray());
 
     /// <summary>Replaces stage <paramref name="stage"/> with levels of these maps.</summary>
-    public GameWorld Stage(int stage, params string[] maps)
+    public GameWorld Stage(int stage, params string[] maps) => Stage(stage, maps.Select(m => new XmlLevel(m)).ToArray());
+
+    /// <summary>Replaces stage <paramref name="stage"/> with these level records (maps with pictures).</summary>
+    public GameWorld Stage(int stage, params XmlLevel[] levels)
     {
         var file = new XmlLevels();
-        foreach (var map in maps)
-        {
-            file.list.Add(new XmlLevel(map));
-        }
+        file.list.AddRange(levels);
 
         File.WriteAllText(Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage)), StageFile.Write(file));
         XmlLevelsProc.ResetInstance();

@@ -18,7 +18,7 @@ public sealed class ServiceWorld : IDisposable
     public static readonly DateTimeOffset DefaultStart = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
 
     public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false,
-        ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, GameHost>? scene = null)
+        ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, GameHost>? scene = null, AppInfo? app = null)
     {
         Log = new LogCapture();
         Clock = new FakeTimeProvider(start ?? DefaultStart);
@@ -34,7 +34,7 @@ public sealed class ServiceWorld : IDisposable
             backend.Audio = audio;
         }
 
-        Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged()) { DataFolder = DataFolder }, backend) { FixedStep = true };
+        Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged(), app) { DataFolder = DataFolder }, backend) { FixedStep = true };
         Network = network;
         GameServices.SetAdNetworkForTests(network);
         if (network != null || development)

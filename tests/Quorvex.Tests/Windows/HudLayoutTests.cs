@@ -91,6 +91,27 @@ public class HudLayoutTests
         });
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1800, 500)]
+    public void The_stage_menu_and_the_settings_window_keep_every_button_below_the_banner(int width, int height)
+    {
+        using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.Fill), width: width, height: height);
+        w.Wait(1f);
+        w.Ui.onClickMenu();
+        w.Wait(0.5f);
+        w.Button("btn_settings").Press();
+        w.Wait(0.5f);
+
+        var s = State(w);
+        var banner = Box.Of("banner", s.GetProperty("ads").GetProperty("bannerRect"));
+        var buttons = s.GetProperty("buttons").EnumerateArray().Select(b => Box.Of(b.GetProperty("name").GetString()!, b.GetProperty("rect"))).ToList();
+        Assert.Contains(buttons, b => b.Name == "btn_settings_close");
+        Assert.Contains(buttons, b => b.Name == "btn_settings");
+        Assert.All(buttons.Where(b => b.H > 0), b => Assert.True(b.Y >= banner.Bottom - 0.5, $"{b} under the banner to {banner.Bottom}"));
+    }
+
     [Fact]
     public void The_tall_screen_shift_of_the_caption_follows_every_resize()
     {
@@ -105,6 +126,33 @@ public class HudLayoutTests
             Assert.Equal(shift, hud.CaptionShift);
             Assert.Equal(home.Y - shift, hud.m_levelCaption.Transform.LocalPosition.Y, 3);
         }
+    }
+
+    [Fact]
+    public void The_hint_button_the_stage_bar_and_its_emblem_take_the_stage_s_colours_and_sign_when_the_stage_changes()
+    {
+        using var prefs = ShellWorld.Stored(("stage_unlock2", 1));
+        using var w = new ShellWorld(prefs);
+        var catalog = Quorvex.Levels.StageCatalog.Load(w.Host.Context.Resources);
+        var face = (Quorvex.Engine.UI.Image)w.Ui.m_btnHint!.TargetGraphic!;
+        var signs = w.Find("stage_signs").Transform;
+
+        void AssertStage(int stage)
+        {
+            var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent);
+            Assert.Equal(skin.Skin, face.Color);
+            Assert.Equal(skin.Skin, w.Ui.m_gameUI!.m_progressTop!.Color);
+            Assert.Equal(skin.Skin, w.Find("stage_emblem").Transform.Find("fill")!.GameObject.GetComponent<Quorvex.Engine.UI.Image>()!.Color);
+            Assert.Equal([stage], Enumerable.Range(0, signs.ChildCount).Where(i => signs.GetChild(i).GameObject.ActiveSelf));
+        }
+
+        w.Frames(2);
+        AssertStage(0);
+        w.Ui.onClickMenu();
+        w.Frames(1);
+        w.Ui.onClickStage(2);
+        w.Frames(2);
+        AssertStage(2);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ namespace Quorvex.Tests.Windows;
 /// <summary>
 /// The real game scene, headless on a fake clock, over in-memory services and a small stage set:
 /// stages 0…19 of a few levels each (counts given by the test) and stage 20 with the bonus levels.
-/// The store can be handed to a second world to play a restart.
+/// The store can be handed to a second world to play a restart. The local zone is UTC unless given.
 /// </summary>
 internal sealed class ShellWorld : IDisposable
 {
@@ -58,7 +58,9 @@ internal sealed class ShellWorld : IDisposable
         int height = 960,
         ulong seed = 7,
         string? level = null,
-        bool dev = false)
+        bool dev = false,
+        TimeZoneInfo? zone = null,
+        DateTimeOffset? start = null)
     {
         Log = new LogCapture();
         _assets = new TestAssets();
@@ -72,8 +74,8 @@ internal sealed class ShellWorld : IDisposable
 
         _assets.AddStage(Game.BonusStage, [.. Enumerable.Range(0, bonusLevels).Select(_ => new XmlLevel(BonusLevel))]);
 
-        Clock = new FakeTimeProvider(ServiceWorld.DefaultStart);
-        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        Clock = new FakeTimeProvider(start ?? ServiceWorld.DefaultStart);
+        Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
         _ownsPrefs = prefs == null;
         Prefs = prefs ?? PreferenceStore.OpenInMemory();
         Remote = new RemoteSettings();

@@ -198,6 +198,25 @@ public class StageListTests
         Assert.Equal(saved, again.Menu.m_scrollContent!.Transform.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void Closing_the_window_from_the_menu_keeps_the_scroll_position_for_the_next_start()
+    {
+        using var prefs = PreferenceStore.OpenInMemory();
+        float saved;
+        using (var w = OpenMenu(prefs))
+        {
+            var list = w.Menu.List!;
+            list.VerticalNormalizedPosition = 0.7f;
+            saved = list.ScrollOffset;
+            Assert.True(saved > 100f);
+            w.Host.NotifyQuit();
+            Assert.Equal(saved, prefs.GetFloat("scroll_pos_y", -1f), 3);
+        }
+
+        using var again = OpenMenu(prefs);
+        Assert.Equal(saved, again.Menu.m_scrollContent!.Transform.LocalPosition.Y, 3);
+    }
+
     [Theory]
     [InlineData("float", "1e9", "end")]
     [InlineData("float", "-300", "top")]

@@ -53,6 +53,11 @@ public static class MainMenuBuilder
         var gear = UiKit.IconButton(group.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral, 120f);
         gear.Rect.Place(new Vector2(1f, 1f), new Vector2(-100, -292), gear.Rect.SizeDelta);
         gear.OnClick.AddListener(() => ui.m_wndSettings?.Show());
+
+        // The gallery of solved pictures, beside the gear.
+        var gallery = UiKit.IconButton(group.Transform, "btn_gallery", Icons.Picture, ButtonStyle.Neutral, 120f);
+        gallery.Rect.Place(new Vector2(1f, 1f), new Vector2(-240, -292), gallery.Rect.SizeDelta);
+        gallery.OnClick.AddListener(() => ui.m_wndGallery?.Show());
         BuildRateAndShare(group.Transform, ui);
 
         // The title sits below the room a top banner takes. The list is wider than its panel, so a

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Widgets;
+
+namespace Quorvex.Scenes.Builders;
+
+/// <summary>The editor's entry controls in the HUD's button row, between restart and the hints:
+/// the previous level, the editor, the next level. The controller shows them only in the
+/// development environment.</summary>
+public static class EditorEntryBuilder
+{
+    public static SceneObject Build(Transform row, UIProc ui)
+    {
+        var holder = UiKit.Container(row, "editor_ui", new Vector2(380, 110));
+        var prev = UiKit.IconButton(holder.Transform, "btn_editor_prev", Icons.ChevronLeft, ButtonStyle.Neutral, 96f);
+        prev.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-138, 0), prev.Rect.SizeDelta);
+        var open = UiKit.Button(holder.Transform, "btn_editor", "Edit", null, ButtonStyle.Neutral, new Vector2(150, 96));
+        open.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, open.Rect.SizeDelta);
+        var next = UiKit.IconButton(holder.Transform, "btn_editor_next", Icons.ChevronRight, ButtonStyle.Neutral, 96f);
+        next.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(138, 0), next.Rect.SizeDelta);
+        prev.OnClick.AddListener(ui.onClickEditorPrev);
+        open.OnClick.AddListener(ui.onEditor);
+        next.OnClick.AddListener(ui.onClickEditorNext);
+        ui.m_editorUI = holder.GameObject;
+        holder.GameObject.SetActive(false);
+        return holder.GameObject;
+    }
+}

@@ -1,0 +1,110 @@
+using Quorvex.Core;
+using Quorvex.Levels;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Flow;
+
+public class PictureLevelTests
+{
+    private static XmlLevel Pictured(string picture) => new(GameWorld.Level, picture);
+
+    private static List<string> Texts(GameWorld game, string window) =>
+        game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == window)
+            .GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString()!).ToList();
+
+    [Fact]
+    public void A_solved_picture_is_held_and_shone_on_for_a_second_before_the_burst_and_the_hand_over_moves_with_it()
+    {
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new XmlLevel(GameWorld.Level)).Start();
+        var board = game.UI.m_field!._field!;
+        float scale = board.Transform.LocalScale.X;
+
+        game.Solve();
+        game.Run(0.3);
+        var shine = game.UI.m_field.GameObject.GetComponent<BoardShine>()!;
+        Assert.True(shine.IsSweeping);
+        Assert.All(board.listFigures, p => Assert.False(p._border?.ActiveSelf ?? false));
+        game.Run(0.6);
+        Assert.Equal(scale, board.Transform.LocalScale.X, 4);
+
+        // The burst starts after the hold, the window 0.8 s after that.
+        game.Run(0.35);
+        Assert.False(shine.IsSweeping);
+        Assert.True(board.Transform.LocalScale.X > scale * 1.1f);
+        game.Run(0.5);
+        Assert.DoesNotContain("level_complete", game.Windows());
+        game.Run(0.2);
+        Assert.Contains("level_complete", game.Windows());
+        Assert.Equal([new GalleryEntry(0, 0, "koi_pond")], PictureGallery.Stored());
+
+        // A level without a picture bursts at once and hands over after 0.8 s, as before.
+        game.Run(1.0);
+        game.Click("btn_next");
+        game.Run(0.4);
+        Assert.Equal(1, game.State().GetProperty("level").GetInt32());
+        game.Solve();
+        game.Run(0.2);
+        Assert.True(board.Transform.LocalScale.X > scale * 1.05f, $"{board.Transform.LocalScale.X} vs {scale}");
+        game.Run(0.6);
+        Assert.Contains("level_complete", game.Windows());
+    }
+
+    [Fact]
+    public void The_gallery_holds_every_solved_picture_once_and_shows_it_large_with_its_stage_and_level()
+    {
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), Pictured("fireworks"), Pictured("koi_pond"), new XmlLevel(GameWorld.Level));
+
+        // Two levels solved before the gallery kept a list, one picture kept from a bonus level.
+        game.Stats.SetCurrentLevel(0, 3);
+        game.Stats.SetParam(PictureGallery.Key, "20:4:full_moon");
+        game.Start();
+        game.Click("btn_menu");
+        game.Run(0.4);
+        game.Click("btn_gallery");
+        game.Run(0.5);
+
+        Assert.Equal(["main_menu", "gallery"], game.Windows());
+        var items = game.UI.m_wndGallery!.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Stage!.Value + " " + i.Caption!.Value);
+        Assert.Equal(["Warm Up Level 1", "Warm Up Level 2", "BONUS Level 5"], items);
+        Assert.All(game.UI.m_wndGallery!.Items.Take(3), i => Assert.NotNull(i.Thumbnail!.Sprite));
+
+        game.Click("gallery_item_1");
+        game.Run(0.4);
+        Assert.Contains("gallery_picture", game.Windows());
+        Assert.Contains("Warm Up · Level 2", Texts(game, "gallery_picture"));
+        Assert.Equal(1024, game.UI.m_wndGallery.m_imgLarge!.Sprite!.Picture.Width);
+
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu", "gallery"], game.Windows());
+        game.Do("key escape");
+        game.Run(0.4);
+        Assert.Equal(["main_menu"], game.Windows());
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("0:0:../../etc/passwd;1:x:koi_pond;;")]
+    [InlineData("-1:0:koi_pond")]
+    public void A_damaged_gallery_record_keeps_only_what_reads_as_a_picture(string stored)
+    {
+        using var game = new GameWorld().Stage(0, 3);
+        game.Stats.SetParam(PictureGallery.Key, stored);
+        Assert.Empty(PictureGallery.Stored());
+
+        PictureGallery.Add(0, 2, "koi_pond");
+        PictureGallery.Add(1, 0, "koi_pond");
+        Assert.Equal([new GalleryEntry(0, 2, "koi_pond")], PictureGallery.Stored());
+    }
+
+    [Fact]
+    public void Thumbnails_are_box_filtered_copies_of_the_picture()
+    {
+        var src = new Quorvex.Engine.Rendering.Picture(4, 2);
+        src.FillRect(0, 0, 2, 2, Quorvex.Engine.Rendering.Color.White);
+        var small = Quorvex.Windows.GalleryThumbnails.Shrink(src, 2);
+        Assert.Equal((2, 1), (small.Width, small.Height));
+        Assert.Equal(0xFFFFFFFFu, small.GetPixel32(0, 0));
+        Assert.Equal(0x00000000u, small.GetPixel32(1, 0));
+    }
+}
