@@ -23,6 +23,10 @@ public sealed class Canvas : Component
     /// <summary>The canvas rectangle in canvas units.</summary>
     public Vector2 Size { get; private set; }
 
+    /// <summary>Window pixels along the top that the canvas leaves free (for a strip another canvas
+    /// draws there); the canvas is scaled to, and covers, the rest of the window.</summary>
+    public float TopInset { get; set; }
+
     /// <summary>Window pixels (y down) to canvas space (y up, origin at the window's lower-left).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X, Context.Screen.Height - screen.Y);
 
@@ -33,10 +37,11 @@ public sealed class Canvas : Component
     public void Layout()
     {
         var screen = Context.Screen;
-        GameObject.GetComponent<CanvasScaler>()?.Apply(this, screen.Width, screen.Height);
+        float height = screen.Height - Math.Clamp(float.IsFinite(TopInset) ? TopInset : 0f, 0f, screen.Height * 0.5f);
+        GameObject.GetComponent<CanvasScaler>()?.Apply(this, screen.Width, (int)MathF.Round(height));
         float f = ScaleFactor <= 0 ? 1f : ScaleFactor;
-        Size = new Vector2(screen.Width / f, screen.Height / f);
-        Transform.LocalPosition = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0);
+        Size = new Vector2(screen.Width / f, height / f);
+        Transform.LocalPosition = new Vector3(screen.Width * 0.5f, height * 0.5f, 0);
         Transform.LocalScale = new Vector3(f, f, 1);
         var rt = GameObject.GetComponent<RectTransform>();
         if (rt != null)

@@ -307,7 +307,7 @@ public static class GameScene
     private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins, IBackend? backend)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
-        canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        canvas.GameObject.AddComponent<CanvasScalerMatch>().KeepBelowBanner = true;
         var parent = canvas.Transform;
         MainMenuBuilder.Build(parent, ui, skins);
         LevelCompleteBuilder.Build(parent, ui, skins);

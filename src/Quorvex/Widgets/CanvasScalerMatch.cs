@@ -12,6 +12,13 @@ public sealed class CanvasScalerMatch : Component
 {
     private int _screenVersion = -1;
 
+    /// <summary>
+    /// The layout keeps a band at its top for the banner, as tall as the banner is in a portrait
+    /// window. In a wider window the banner is taller than that band; then the canvas leaves the
+    /// difference free at the top (<see cref="Canvas.TopInset"/>), so nothing of it hides under the banner.
+    /// </summary>
+    public bool KeepBelowBanner { get; set; }
+
     /// <summary>The match factor for a screen (0 follows the width, 1 the height).</summary>
     public static float MatchFor(int width, int height, bool mobile, bool development, float referenceAspect, float current)
     {
@@ -56,9 +63,17 @@ public sealed class CanvasScalerMatch : Component
         var screen = Context.Screen;
         scaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height, Context.App.IsMobilePlatform, Context.App.IsDevelopment,
             scaler.ReferenceWidth / scaler.ReferenceHeight, scaler.MatchWidthOrHeight);
+        var canvas = GameObject.GetComponent<Canvas>();
+        if (KeepBelowBanner && canvas != null && screen.Width > 0 && screen.Height > 0)
+        {
+            float lw = MathF.Log2(screen.Width / scaler.ReferenceWidth);
+            float lh = MathF.Log2(screen.Height / scaler.ReferenceHeight);
+            float full = MathF.Pow(2f, lw + ((lh - lw) * Math.Clamp(scaler.MatchWidthOrHeight, 0f, 1f)));
+            canvas.TopInset = MathF.Max(0f, ScreenLayout.TopInset(screen.Width, screen.Height) - (Services.AdOverlay.BannerHeight * full));
+        }
 
         // Widgets that place themselves from the canvas's scale later in this frame (the HUD's
         // button row) must see the new scale, not the one laid out before the match changed.
-        GameObject.GetComponent<Canvas>()?.Layout();
+        canvas?.Layout();
     }
 }

@@ -91,6 +91,27 @@ public class HudLayoutTests
         });
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1800, 500)]
+    public void The_stage_menu_and_the_settings_window_keep_every_button_below_the_banner(int width, int height)
+    {
+        using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.Fill), width: width, height: height);
+        w.Wait(1f);
+        w.Ui.onClickMenu();
+        w.Wait(0.5f);
+        w.Button("btn_settings").Press();
+        w.Wait(0.5f);
+
+        var s = State(w);
+        var banner = Box.Of("banner", s.GetProperty("ads").GetProperty("bannerRect"));
+        var buttons = s.GetProperty("buttons").EnumerateArray().Select(b => Box.Of(b.GetProperty("name").GetString()!, b.GetProperty("rect"))).ToList();
+        Assert.Contains(buttons, b => b.Name == "btn_settings_close");
+        Assert.Contains(buttons, b => b.Name == "btn_settings");
+        Assert.All(buttons.Where(b => b.H > 0), b => Assert.True(b.Y >= banner.Bottom - 0.5, $"{b} under the banner to {banner.Bottom}"));
+    }
+
     [Fact]
     public void The_tall_screen_shift_of_the_caption_follows_every_resize()
     {
