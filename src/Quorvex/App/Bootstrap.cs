@@ -54,9 +54,16 @@ public static class Bootstrap
             IsDevelopment = options.Dev,
             Version = typeof(Bootstrap).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         };
-        TimeProvider wallClock = options.Now is { } now ? new ShiftedTimeProvider(now) : TimeProvider.System;
+        // A run whose frames are fixed steps replays only if its dates follow the frames too.
+        bool fixedStep = options.Headless || options.Scripted;
+        TimeProvider wallClock = options.Now is not { } now ? TimeProvider.System
+            : fixedStep ? new ScriptedWallClock(now, TimeProvider.System.LocalTimeZone) : new ShiftedTimeProvider(now);
         ulong seed = options.SeedGiven ? options.Seed : (ulong)TimeProvider.System.GetTimestamp();
         var context = new EngineContext(wallClock, seed, ResourceStore.Packaged(), app) { DataFolder = dataDir };
+        if (wallClock is ScriptedWallClock scripted)
+        {
+            scripted.Frames = context.Clock;
+        }
 
         StartupTimeline.Mark("data folder");
         IBackend backend;
@@ -75,7 +82,7 @@ public static class Bootstrap
         }
 
         StartupTimeline.Mark("window");
-        using var host = new GameHost(context, backend) { FixedStep = options.Headless || options.Scripted };
+        using var host = new GameHost(context, backend) { FixedStep = fixedStep };
         try
         {
             GameServices.Configure(host, options);

@@ -33,6 +33,9 @@ public sealed class wndLevelComplete : Component
 
     public Text? m_txtLevelNum;
     public Text? m_txtCountParts;
+
+    /// <summary>How far the next bonus piece is ("Next piece in 3 levels"), or that the bonus level is ready.</summary>
+    public Text? m_txtNextPiece;
     public SceneObject? m_textBrilliant;
     public SceneObject? m_textComplete;
     public SceneObject? m_btnNext;
@@ -258,6 +261,40 @@ public sealed class wndLevelComplete : Component
         Span<char> buf = stackalloc char[24];
         int n = Fraction(CountFigures(), Game.Instance?.m_totalFigures ?? 0, buf);
         m_txtCountParts.SetChars(buf[..n]);
+        UpdateNextPiece();
+    }
+
+    /// <summary>Openings are counted in "level_compls"; a piece comes with every fourth, starting at 0.</summary>
+    public static int LevelsToNextPiece(int levelComplete)
+    {
+        int r = levelComplete & 3;
+        return ((4 - r) & 3) + 1;
+    }
+
+    private void UpdateNextPiece()
+    {
+        if (m_txtNextPiece == null)
+        {
+            return;
+        }
+
+        var game = Game.Instance;
+        if (game == null || game.m_totalFigures <= 0)
+        {
+            m_txtNextPiece.GameObject.SetActive(false);
+            return;
+        }
+
+        m_txtNextPiece.GameObject.SetActive(true);
+        if (!game.HasBonusFigure() && CountFigures() > 0)
+        {
+            m_txtNextPiece.Value = Localization.Get("BONUS_LEVEL_READY", "Your bonus level is ready!");
+            return;
+        }
+
+        int n = LevelsToNextPiece(Stats.Instance.LevelComplete);
+        m_txtNextPiece.Value = n == 1 ? Localization.Get("NEXT_PIECE_NEXT_LEVEL", "Next piece with the next level")
+            : Localization.Format("NEXT_PIECE_IN", "Next piece in {0} levels", n);
     }
 
     /// <summary>Writes "a/b" without allocating; returns the length.</summary>

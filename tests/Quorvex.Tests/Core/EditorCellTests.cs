@@ -61,12 +61,20 @@ public class EditorCellTests
     public void Without_a_renderer_tint_opacity_and_layer_do_nothing()
     {
         using var host = new TestHost();
-        var (_, cell) = NewCell(withRenderer: false);
+        var (obj, cell) = NewCell(withRenderer: false);
+
+        // A renderer on a child is not the cell's own.
+        var child = new SceneObject("child", obj.Transform).AddComponent<SpriteRenderer>();
+        var before = (child.Color, child.SortingOrder);
         cell.SetAlpha(0.5f);
         cell.SetColor(Color.Black);
         cell.SetOrderLayer(3);
-        cell.SetTexture(0, 0, 0.11111111f, null);
+        cell.SetTexture(0, 0, 0.11111111f, new Picture(512, 512));
         Assert.Null(cell.m_sprRender);
+        Assert.Null(obj.GetComponent<SpriteRenderer>());
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Equal(before, (child.Color, child.SortingOrder));
+        Assert.Null(child.Sprite);
     }
 
     [Fact]

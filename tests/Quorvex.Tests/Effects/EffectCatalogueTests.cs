@@ -111,11 +111,29 @@ public class EffectCatalogueTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxOpacity(0f, 1f, 0.1f, true));
+        obj.Transform.LocalPosition = new Vector3(1, 2, 0);
+
+        // A child's image and text are not the object's own: they are left alone.
+        var imageObj = new SceneObject("image", obj.Transform);
+        imageObj.AddComponent<RectTransform>();
+        var image = imageObj.AddComponent<Image>();
+        var textObj = new SceneObject("text", obj.Transform);
+        textObj.AddComponent<RectTransform>();
+        var text = textObj.AddComponent<Text>();
+        text.Value = "7";
+
+        // The fade runs beside the count; the layer change takes no time after them.
+        fx.AddEffect(new FxOpacity(0f, 0.5f, 0.1f, true));
         fx.AddEffect(new FxScore(0, 10, 0.1f));
         fx.AddEffect(new FxLayerFigure(-2, 0f));
-        host.Wait(0.15f);
+        host.Wait(0.05f);
+        Assert.True(fx.HasEffects());
+        host.Wait(0.1f);
         Assert.False(fx.HasEffects());
+        Assert.Equal((1f, "7"), (image.Color.A, text.Value));
+        Assert.Null(obj.GetComponent<Image>());
+        Assert.Null(obj.GetComponent<Text>());
+        Assert.Equal((new Vector3(1, 2, 0), Vector3.One), (obj.Transform.LocalPosition, obj.Transform.LocalScale));
     }
 
     [Fact]

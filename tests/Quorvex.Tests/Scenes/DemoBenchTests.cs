@@ -143,10 +143,15 @@ public class DemoBenchTests
         XmlLevelsProc.ResetInstance();
         var options = new GameOptions { Demo = true, Stage = 0, Level = 7 };
         host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
-        host.Host.Scenes.LoadNow(GameScenes.Demo);
+        var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
         host.Frames(2);
 
         Assert.Contains(host.Lines, l => l.Contains("no level 7", StringComparison.Ordinal));
+        Assert.Equal("No such level", scene.Find("status")!.GetComponent<Text>()!.Value);
+        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<PanelFigures>()!.GetFiguresCount());
+        var cells = new List<Quorvex.Engine.Rendering.SpriteRenderer>();
+        scene.Find("field")!.GetComponentsInChildren(cells);
+        Assert.Empty(cells);
         XmlLevelsProc.ResetInstance();
     }
 

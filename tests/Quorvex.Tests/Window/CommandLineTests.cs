@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorvex.Engine.Storage;
 
 namespace Quorvex.Tests.Window;
 
@@ -60,6 +61,39 @@ public class CommandLineTests
 
         var again = GameProcess.Run(["--headless", "--automation", "--data-dir", dir], display: null, stdin: "quit\n");
         Assert.True(again.ExitCode == 0, again.Stderr);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_script_with_the_same_seed_and_start_time_answer_byte_for_byte_alike()
+    {
+        // An endless stage past its file's levels, so the level on screen is drawn at random, and
+        // remote settings naming a newer version, so going to the menu starts the update prompt's
+        // timer, a wall-clock date in the stored preferences.
+        string root = Directory.CreateTempSubdirectory("quorvex-replay").FullName;
+        string script = Path.Combine(root, "play.txt"), remote = Path.Combine(root, "remote.json"), dir = Path.Combine(root, "data");
+        File.WriteAllText(remote, "{\"version_current_android\": \"99.0.0\"}");
+        File.WriteAllLines(script, ["frames 30", "state", "key tab", "key enter", "key left", "key up", "key enter", "key h", "wait 1.5", "state", "key r", "wait 0.5", "click btn_menu", "wait 1", "state", "quit"]);
+        string Run()
+        {
+            Directory.CreateDirectory(dir);
+            using (var prefs = PreferenceStore.Open(dir))
+            {
+                prefs.SetInt("curr_stage", 16);
+                prefs.SetInt("stage_unlock16", 1);
+                prefs.SetInt("stage_level16", 40);
+            }
+
+            var result = GameProcess.Run(["--headless", "--script", script, "--data-dir", dir, "--seed", "5", "--now", "2026-03-10T10:00:00", "--remote-settings", remote], display: null);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            Directory.Delete(dir, recursive: true);
+            return string.Join('\n', result.Stdout);
+        }
+
+        string first = Run();
+        Assert.Contains("\"stage\":16", first, StringComparison.Ordinal);
+        Assert.Contains("n_timer_update_window_show_tm", first, StringComparison.Ordinal);
+        Assert.Equal(first, Run());
+        Directory.Delete(root, recursive: true);
     }
 
     private static string[] Snapshot(string dir) =>

@@ -16,6 +16,34 @@ public class LevelCompleteTests
 
     private static bool On(SceneObject? obj) => obj != null && obj.ActiveSelf;
 
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    [InlineData(0, 1)]
+    [InlineData(9, 4)]
+    public void The_next_piece_comes_with_the_next_opening_whose_count_is_a_multiple_of_four(int levelComplete, int levels) =>
+        Assert.Equal(levels, wndLevelComplete.LevelsToNextPiece(levelComplete));
+
+    [Fact]
+    public void The_window_keeps_its_stars_inside_the_panel_through_the_pop_in_and_its_two_ways_on_at_one_height()
+    {
+        using var w = new ShellWorld();
+        w.OpenComplete(1);
+        var panel = w.Complete.Window!.Panel;
+        float half = panel.SizeDelta.X / 2;
+        foreach (var name in (string[])["star_left", "star_right"])
+        {
+            var star = w.Find(name).GetComponent<RectTransform>()!;
+            float reach = (MathF.Abs(star.Transform.LocalPosition.X) + (star.SizeDelta.X / 2)) * 1.2f;
+            Assert.True(reach < half, $"{name} reaches {reach} of {half}");
+        }
+
+        Assert.Equal(w.Button("btn_menu_complete").Rect.SizeDelta.Y, w.Button("btn_next").Rect.SizeDelta.Y);
+        Assert.Equal(w.Button("btn_menu_complete").Transform.LocalPosition.Y, w.Button("btn_next").Transform.LocalPosition.Y, 0);
+    }
+
     [Fact]
     public void A_piece_on_every_fourth_opening_smallest_first_and_the_last_swaps_next_for_bonus()
     {
@@ -29,6 +57,7 @@ public class LevelCompleteTests
         w.Wait(1.4f);
         Assert.Equal([2], RowCells(w));
         Assert.Equal("1/3", c.m_txtCountParts!.Value);
+        Assert.Equal("Next piece in 4 levels", c.m_txtNextPiece!.Value);
         Assert.Equal((1, 1), (w.Stats.BonusPart, w.Stats.LevelComplete));
         Assert.True(On(c.m_btnNext) && On(c.m_panelBonus) && On(c.m_btnAddFigure));
         Assert.Equal(1f, c.m_btnNext!.Transform.LocalScale.X, 3);
@@ -45,6 +74,7 @@ public class LevelCompleteTests
         Assert.Equal([2, 3], RowCells(w));
         Assert.Equal((2, 5), (w.Stats.BonusPart, w.Stats.LevelComplete));
         Assert.Equal("2/3", c.m_txtCountParts!.Value);
+        Assert.Equal("Next piece in 4 levels", c.m_txtNextPiece!.Value);
 
         for (int i = 6; i <= 9; i++)
         {
@@ -55,6 +85,7 @@ public class LevelCompleteTests
         // The last piece: the bonus button takes the next button's place and there is nothing more to buy.
         Assert.Equal([2, 3, 5], RowCells(w));
         Assert.Equal("3/3", c.m_txtCountParts!.Value);
+        Assert.Equal("Your bonus level is ready!", c.m_txtNextPiece!.Value);
         Assert.True(On(c.m_btnBonus));
         Assert.False(On(c.m_btnNext));
         Assert.False(On(c.m_btnAddFigure));

@@ -21,6 +21,9 @@ public static class LevelCompleteBuilder
 
     public const float OfferRowHeight = 170f;
 
+    /// <summary>The height of the menu, next and bonus buttons.</summary>
+    public const float ButtonHeight = 168f;
+
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     public static wndLevelComplete Build(Transform parent, UIProc ui, StageSkins skins)
@@ -77,27 +80,30 @@ public static class LevelCompleteBuilder
         well.RectOf().Stretch();
         complete.m_panelBonus = bonus.GameObject;
 
-        var header = Localization.Bind(UiKit.Label(bonus.Transform, string.Empty, 36f, p.InkSoft, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft), "BONUS_PIECES", "BONUS PIECES");
-        header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -42), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        var header = Localization.Bind(UiKit.Label(bonus.Transform, string.Empty, 36f, p.Ink, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft), "BONUS_PIECES", "BONUS PIECES");
+        header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -40), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        var next = UiKit.Label(bonus.Transform, string.Empty, 32f, p.Ink, name: "bonus_next", size: new Vector2(560, 44), align: TextAnchor.MiddleLeft);
+        next.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -82), next.Rect.SizeDelta, new Vector2(0f, 0.5f));
+        next.MinFitScale = 0.9f;
+        complete.m_txtNextPiece = next;
 
+        // Pieces of the bonus level collected so far: dark on the gold, so the count reads.
         var pill = UiKit.Container(bonus.Transform, "bonus_count", new Vector2(156, 62));
         pill.Place(new Vector2(1f, 1f), new Vector2(-34, -42), pill.SizeDelta, new Vector2(1f, 0.5f));
         WindowParts.Rounded(pill.Transform, "bg", p.Gold, 31f, UiSprites.RoundedGradient).RectOf().Stretch();
-        var count = UiKit.Label(pill.Transform, "0/0", 38f, p.Light, bold: true, name: "bonus_count_text");
+        var count = UiKit.Label(pill.Transform, "0/0", 38f, p.Ink, bold: true, name: "bonus_count_text");
         count.Rect.Stretch();
-        count.Shadow = p.GoldDark;
-        count.ShadowOffset = new Vector2(0, -3);
         complete.m_txtCountParts = count;
 
         // The pieces are world sprites drawn in canvas units: the row's scale sets their size.
         var area = UiKit.Container(bonus.Transform, "bonus_row_area", new Vector2(wndLevelComplete.RowRoom, 150));
-        area.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), area.SizeDelta);
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -44), area.SizeDelta);
         var row = new SceneObject(panel.GameObject.Scene, "bonus_row", area.Transform);
         row.Transform.LocalScale = new Vector3(wndLevelComplete.RowScale, wndLevelComplete.RowScale, 1f);
         complete.m_bonusFigures = row.AddComponent<BonusFiguresUI>();
 
         var add = UiKit.IconButton(bonus.Transform, "btn_add_figure", Icons.Video, ButtonStyle.Reward, 124f);
-        add.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-100, -30), add.Rect.SizeDelta);
+        add.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-100, -40), add.Rect.SizeDelta);
         // What the video pays: a bonus piece, not the hint of the HUD's camera button.
         var plus = UiKit.RewardBadge(add.Transform, "+1", Icons.Grid, p.CoralDark, "add_figure_plus", 64f);
         plus.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), plus.SizeDelta);
@@ -125,19 +131,20 @@ public static class LevelCompleteBuilder
     private static void BuildButtons(Transform panel, wndLevelComplete complete)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var menu = UiKit.Button(panel, "btn_menu_complete", string.Empty, Icons.Home, ButtonStyle.Skin, new Vector2(300, 160));
+        // Menu and next side by side at one height: two ways on, neither hidden behind the other.
+        var menu = UiKit.Button(panel, "btn_menu_complete", string.Empty, Icons.Home, ButtonStyle.Skin, new Vector2(300, ButtonHeight));
         Localization.BindLabel(menu, "MENU", "MENU");
-        menu.Rect.Place(bottom, new Vector2(-262, 112), menu.Rect.SizeDelta);
+        menu.Rect.Place(bottom, new Vector2(-262, 114), menu.Rect.SizeDelta);
         menu.OnClick.AddListener(complete.onClickMenu);
         complete.Skin.Buttons.Add(menu);
 
-        var next = UiKit.Button(panel, "btn_next", string.Empty, Icons.Play, ButtonStyle.Primary, new Vector2(490, 172));
+        var next = UiKit.Button(panel, "btn_next", string.Empty, Icons.Play, ButtonStyle.Primary, new Vector2(490, ButtonHeight));
         Localization.BindLabel(next, "NEXT", "NEXT");
         next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);
         next.OnClick.AddListener(complete.onClickNext);
         complete.m_btnNext = next.GameObject;
 
-        var bonus = UiKit.Button(panel, "btn_bonus", string.Empty, Icons.Gift, ButtonStyle.Reward, new Vector2(490, 172));
+        var bonus = UiKit.Button(panel, "btn_bonus", string.Empty, Icons.Gift, ButtonStyle.Reward, new Vector2(490, ButtonHeight));
         Localization.BindLabel(bonus, "BONUS_LEVEL", "BONUS LEVEL");
         bonus.Rect.Place(bottom, new Vector2(144, 114), bonus.Rect.SizeDelta);
         bonus.OnClick.AddListener(complete.onClickBonus);

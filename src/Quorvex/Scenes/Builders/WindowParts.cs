@@ -59,7 +59,8 @@ public static class WindowParts
         for (int side = -1; side <= 1; side += 2)
         {
             var star = UiKit.Icon(group.Transform, Icons.Star, 66f, p.Accent, side < 0 ? "star_left" : "star_right");
-            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 378, 14), star.Rect.SizeDelta);
+            // Far enough in that the pop-in's overshoot (to 120 %) keeps them inside the panel.
+            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 326, 14), star.Rect.SizeDelta);
             star.Transform.LocalRotationZ = side * -16f;
             star.Shadow = p.GoldDark;
             star.ShadowOffset = new Vector2(0, -4);
@@ -72,19 +73,21 @@ public static class WindowParts
     /// it; both shades join <paramref name="skin"/>.</summary>
     public static SceneObject Ribbon(Transform panel, string name, string term, string fallback, WindowSkin skin, float y, float width = 640f)
     {
+        // A caption between two short bars of the stage's colour: flat, with no face or base, so it
+        // reads as a title and nobody tries to press it.
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(width, 108));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
-        var baseImage = Rounded(group.Transform, "base", p.SkinDark, 40f, UiSprites.Rounded);
-        baseImage.RectOf().Stretch();
-        skin.SkinDark.Add(baseImage);
-        var face = Rounded(group.Transform, "face", p.Skin, 40f, UiSprites.RoundedGradient);
-        face.RectOf().Stretch(0, 10, 0, 0);
-        skin.Skin.Add(face);
-        var label = Localization.Bind(UiKit.Label(face.Transform, string.Empty, 56f, p.Light, bold: true, name: name + "_label"), term, fallback);
-        label.Rect.Stretch(24, 0, 24, 0);
-        label.Shadow = p.TextShadow;
-        label.ShadowOffset = new Vector2(0, -4);
+        const float bar = 70f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var line = Rounded(group.Transform, side < 0 ? "bar_left" : "bar_right", p.Skin, 5f, UiSprites.Rounded);
+            line.RectOf().Place(new Vector2(0.5f, 0.5f), new Vector2(side * ((width / 2) - (bar / 2)), 0), new Vector2(bar, 10));
+            skin.Skin.Add(line);
+        }
+
+        var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 56f, p.Ink, bold: true, name: name + "_label"), term, fallback);
+        label.Rect.Stretch(bar + 24, 0, bar + 24, 0);
         return group.GameObject;
     }
 
