@@ -23,6 +23,7 @@ public sealed class DrawListBuilder
     private Screen _screen = null!;
     private RectF _clip;
     private bool _hasClip;
+    private float _canvasScale = 1f;
 
     public DrawList Build(Scene.Scene scene, DrawList list)
     {
@@ -61,6 +62,7 @@ public sealed class DrawListBuilder
             var canvas = _canvases[i];
             canvas.Layout();
             _hasClip = false;
+            _canvasScale = canvas.ScaleFactor <= 0 ? 1f : canvas.ScaleFactor;
             AddWidgets(canvas.GameObject, 1f);
             if (i == overlayAfter && _camera != null)
             {
@@ -203,6 +205,10 @@ public sealed class DrawListBuilder
             return;
         }
 
+        // The floor follows the text's own animation scale, so a window popping in grows from nothing.
+        float floor = Text.MinPixelSize * Math.Clamp(scale / _canvasScale / Text.SteadyScale, 0f, 1f);
+        px = MathF.Max(px, floor);
+
         var bounds = text.Rect.CanvasBounds;
         ref var cmd = ref _list.Add();
         cmd.Kind = DrawKind.Text;
@@ -212,7 +218,7 @@ public sealed class DrawListBuilder
         cmd.FontSize = px;
         cmd.Align = text.Alignment;
         cmd.Wrap = text.Wrap;
-        cmd.MinFitScale = text.MinFitScale;
+        cmd.MinFitScale = MathF.Max(text.MinFitScale, MathF.Min(1f, floor / px));
         cmd.LineSpacing = text.LineSpacing;
         cmd.Color = color;
         cmd.TextRect = new RectF(bounds.X, _screen.Height - bounds.YMax, bounds.Width, bounds.Height);

@@ -104,12 +104,13 @@ public sealed class EventStore : IDisposable
     public static EventStore Open(PreferenceStore prefs, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
-        if (prefs.DatabasePath == null)
-        {
-            return OpenInMemory();
-        }
+        return prefs.DatabasePath == null ? OpenInMemory() : OpenFile(prefs.DatabasePath, clock);
+    }
 
-        string path = prefs.DatabasePath;
+    /// <summary>Opens the events table of the database file at <paramref name="path"/> (the game
+    /// opens it beside its preferences; tests and tools open the file alone).</summary>
+    internal static EventStore OpenFile(string path, TimeProvider clock)
+    {
         var store = new EventStore(path, JournalPath(path), clock);
         try
         {

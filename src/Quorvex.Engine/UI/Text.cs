@@ -47,6 +47,18 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font (down to this share of its size) until the text fits.</summary>
     public float MinFitScale { get; set; } = 1f;
 
+    /// <summary>
+    /// No text is drawn smaller than this, in window pixels, whatever the window's size: a small
+    /// window keeps its texts readable (they may outgrow their boxes a little). A text shrunk by its
+    /// own transform below <see cref="SteadyScale"/> of the canvas (a window popping in) is not held
+    /// up, so nothing swells out of an animation.
+    /// </summary>
+    public const float MinPixelSize = 11f;
+
+    /// <summary>Scale under the canvas from which a text counts as laid out, not animated: the narrow-screen
+    /// shrink of a whole screen (0.83) still keeps the floor.</summary>
+    public const float SteadyScale = 0.8f;
+
     /// <summary>Drop shadow colour; transparent for none.</summary>
     public Color Shadow { get; set; } = Color.Clear;
 

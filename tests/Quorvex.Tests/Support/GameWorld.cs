@@ -98,6 +98,14 @@ public sealed class GameWorld : IDisposable
         return answer;
     }
 
+    /// <summary>Runs one automation line, whatever it holds, and returns the lines it answered.</summary>
+    public List<string> Answers(string line)
+    {
+        _out.GetStringBuilder().Clear();
+        (_driver ?? throw new InvalidOperationException("Start first")).Execute(line);
+        return _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("{\"ok\"", StringComparison.Ordinal)).ToList();
+    }
+
     public JsonElement State() => Do("state");
 
     public void Click(string name) => Do("click " + name);

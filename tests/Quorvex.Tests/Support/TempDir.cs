@@ -3,9 +3,9 @@ namespace Quorvex.Tests.Support;
 /// <summary>A fresh folder under the system's temporary folder, removed at the end of the test.</summary>
 public sealed class TempDir : IDisposable
 {
-    public TempDir()
+    public TempDir(string? under = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(under ?? System.IO.Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

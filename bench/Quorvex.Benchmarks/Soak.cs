@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Quorvex.App;
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Levels;
+using Quorvex.Scenes;
+using Quorvex.Services;
+
+namespace Quorvex.Benchmarks;
+
+/// <summary>
+/// The soak: the real game with its real services on a data folder of its own, played headless
+/// through the automation commands level after level across every stage (a stage played through
+/// is entered again from its first level), as a player who never closes the window would.
+/// Reports levels per second, the errors met, and the managed heap and the process's memory at
+/// the start and the end. Usage: soak [--levels N] (10,000 by default).
+/// </summary>
+internal static class Soak
+{
+    public static int Run(string[] args)
+    {
+        int target = 10_000;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--levels" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                target = n;
+            }
+        }
+
+        string data = Path.Combine(Path.GetTempPath(), "quorvex-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        int errors = 0;
+        var firstErrors = new List<string>();
+        Log.ToStandardError = false;
+        Log.AddSink(line =>
+        {
+            if (line.StartsWith("error:", StringComparison.Ordinal))
+            {
+                errors++;
+                if (firstErrors.Count < 5)
+                {
+                    firstErrors.Add(line);
+                }
+            }
+        });
+
+        using var host = new GameHost(new EngineContext(TimeProvider.System, 7) { DataFolder = data }, new HeadlessBackend()) { FixedStep = true };
+        var options = new GameOptions { DataDir = data, Dev = true };
+        GameServices.Configure(host, options);
+        GameScenes.Register(host, options);
+        host.Scenes.LoadNow(GameScenes.StartScene(host, options));
+        var output = new StringWriter();
+        var driver = new AutomationDriver(host, output);
+
+        JsonElement Do(string command)
+        {
+            output.GetStringBuilder().Clear();
+            driver.Execute(command);
+            string text = output.ToString();
+            int last = text.LastIndexOf("{\"ok\"", StringComparison.Ordinal);
+            return JsonDocument.Parse(text[last..]).RootElement.Clone();
+        }
+
+        Do("frames 10");
+        var (heapStart, rssStart) = Memory();
+        var clock = Stopwatch.StartNew();
+        int solved = 0, refused = 0, stalls = 0, next = 0;
+        bool counted = false;
+        var stagesSeen = new HashSet<int>();
+        while (solved < target)
+        {
+            var state = Do("state");
+            var windows = state.GetProperty("windows").EnumerateArray().Select(w => w.GetString()).ToList();
+            if (windows.Contains("level_complete"))
+            {
+                if (counted)
+                {
+                    // Its buttons are still popping in, or it offers a bonus level instead of the next one.
+                    var buttons = state.GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString()).ToList();
+                    Do(buttons.Contains("btn_next") ? "click btn_next" : buttons.Contains("btn_bonus") ? "click btn_bonus" : "wait 0.3");
+                    Do("wait 0.3");
+                    continue;
+                }
+
+                counted = true;
+                solved++;
+                if (solved % Math.Max(1, target / 10) == 0)
+                {
+                    int objects = 0;
+                    host.Scenes.Active.Visit(_ => objects++, includeInactive: true);
+                    Console.WriteLine($"{solved} levels, {clock.Elapsed.TotalSeconds:0} s, heap {GC.GetTotalMemory(true) / 1048576.0:0.0} MiB, rss {Environment.WorkingSet / 1048576.0:0.0} MiB, {objects} scene objects");
+                }
+
+                Do("click btn_next");
+                Do("wait 0.6");
+                continue;
+            }
+
+            if (windows.Contains("main_menu"))
+            {
+                // Every stage played through: the next stage in turn, from its first level.
+                int stage = next++ % (UIProc.LastOrdinaryStage + 1);
+                var stats = Stats.Instance;
+                stats.StageUnlock(stage);
+                stats.SetCurrentLevel(stage, 0);
+                UIProc.Instance!.onClickStage(stage);
+                Do("wait 0.5");
+                continue;
+            }
+
+            if (windows.Any(w => w != "hud"))
+            {
+                // Another window (bonus hints, an offer, a prompt): the way out it offers, else the back key.
+                string? way = state.GetProperty("buttons").EnumerateArray()
+                    .Select(b => b.GetProperty("name").GetString() ?? string.Empty)
+                    .FirstOrDefault(b => b is "btn_get" or "btn_no_thanks" or "btn_update_later" or "btn_quit_cancel" or "btn_settings_reset_cancel" || b.Contains("close", StringComparison.Ordinal));
+                Do(way != null ? "click " + way : "key escape");
+                Do("wait 0.5");
+                continue;
+            }
+
+            int dragged = 0;
+            foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+            {
+                if (piece.GetProperty("placed").GetBoolean())
+                {
+                    continue;
+                }
+
+                var r = piece.GetProperty("rect");
+                var drop = piece.GetProperty("drop");
+                double cx = r[0].GetDouble() + (r[2].GetDouble() / 2), cy = r[1].GetDouble() + (r[3].GetDouble() / 2);
+                Do(string.Create(CultureInfo.InvariantCulture, $"drag {cx} {cy} {drop[0].GetDouble()} {drop[1].GetDouble()} 0.1"));
+                dragged++;
+            }
+
+            stagesSeen.Add(state.GetProperty("stage").GetInt32());
+            if (dragged == 0)
+            {
+                // A board with nothing left to place and no window: a level that could not load.
+                if (++stalls > 50)
+                {
+                    refused++;
+                    stalls = 0;
+                    UIProc.Instance!.onClickMenu();
+                }
+            }
+            else
+            {
+                stalls = 0;
+                counted = false;
+            }
+
+            Do("wait 1.2");
+        }
+
+        double seconds = clock.Elapsed.TotalSeconds;
+        var (heapEnd, rssEnd) = Memory();
+        Console.WriteLine($"soak: {solved} levels solved in {seconds:0.0} s ({solved / seconds:0.0} levels/s), stages {string.Join(',', stagesSeen.Order())}");
+        Console.WriteLine($"soak: {errors} error lines, {refused} levels that would not play, game time {host.Context.Clock.Time / 3600:0.0} h in {host.Context.Clock.FrameCount} frames");
+        foreach (var line in firstErrors)
+        {
+            Console.WriteLine("  " + line);
+        }
+
+        Console.WriteLine($"soak: managed heap {heapStart:0.0} MiB at the start, {heapEnd:0.0} MiB at the end; RSS {rssStart:0.0} MiB at the start, {rssEnd:0.0} MiB at the end");
+        GameServices.Shutdown();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return errors == 0 && refused == 0 ? 0 : 1;
+    }
+
+    private static (double Heap, double Rss) Memory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (GC.GetTotalMemory(true) / 1048576.0, Environment.WorkingSet / 1048576.0);
+    }
+}
