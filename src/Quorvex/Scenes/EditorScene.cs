@@ -42,6 +42,9 @@ public static class EditorScene
         var ui = uiObj.AddComponent<EditorUI>();
         var canvas = UiKit.Canvas(scene, "canvas_editor");
         var root = canvas.Transform;
+        var fit = camObj.AddComponent<CanvasWorldFit>();
+        fit.Canvas = canvas;
+        fit.ReferenceSize = CameraSize;
 
         var field = BuildBoard(scene, ui, p);
         BuildPalette(scene, root, ui, p);
@@ -65,6 +68,13 @@ public static class EditorScene
             host.StateProviders.Add(new EditorStateWriter(ui));
         }
     }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A height given from the reference canvas's top, as a place from its centre: every
+    /// widget is placed from the centre, where the world's origin is, so that canvas and world keep
+    /// together when a narrow window shows more than the reference height.</summary>
+    private static float FromTop(float y) => (UiKit.ReferenceHeight / 2f) - y;
 
     /// <summary>A scene point's place on the reference canvas, from the canvas's centre.</summary>
     public static Vector2 CanvasOf(Vector2 world) => world * UnitsPerWorld;
@@ -180,7 +190,7 @@ public static class EditorScene
     private static void BuildHeader(Transform canvas, EditorUI ui, EditorField field, Palette p)
     {
         var header = UiKit.Panel(canvas, new Vector2(1020, 126), name: "header", radius: 36f);
-        header.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), header.SizeDelta, new Vector2(0.5f, 1f));
+        header.Place(Centre, new Vector2(0, FromTop(24f)), header.SizeDelta, new Vector2(0.5f, 1f));
         var title = UiKit.Label(header.Transform, "Level editor", 46f, p.Ink, bold: true, name: "editor_title", size: new Vector2(330, 60), align: TextAnchor.MiddleLeft);
         title.Rect.Place(new Vector2(0f, 0.5f), new Vector2(36, 16), title.Rect.SizeDelta, new Vector2(0f, 0.5f));
         var file = UiKit.Label(header.Transform, string.Empty, 28f, p.InkSoft, name: "stage_file", size: new Vector2(330, 40), align: TextAnchor.MiddleLeft);
@@ -200,7 +210,7 @@ public static class EditorScene
         ui.m_stagesList = stages;
 
         var check = UiKit.Label(canvas, string.Empty, 32f, p.Light, bold: true, name: "check_result", size: new Vector2(1010, 84));
-        check.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -893), check.Rect.SizeDelta, new Vector2(0.5f, 1f));
+        check.Rect.Place(Centre, new Vector2(0, FromTop(893f)), check.Rect.SizeDelta, new Vector2(0.5f, 1f));
         check.Wrap = true;
         check.MinFitScale = 0.7f;
         check.Shadow = p.TextShadow;
@@ -225,7 +235,7 @@ public static class EditorScene
         TileButton(scene, EditorUI.TextureTop, "Peek", new Vector2(2.4f, WorldY(1250f)), new Vector2(1.1f, 0.6f), ButtonStyle.Skin, ui);
 
         var status = UiKit.Label(canvas, "hold Peek to lay the picture over the board", 28f, p.Light.WithAlpha(0.8f), name: "status", size: new Vector2(1010, 62));
-        status.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -1306), status.Rect.SizeDelta, new Vector2(0.5f, 1f));
+        status.Rect.Place(Centre, new Vector2(0, FromTop(1306f)), status.Rect.SizeDelta, new Vector2(0.5f, 1f));
         status.Wrap = true;
         status.LineSpacing = 1f;
         status.MinFitScale = 0.75f;
@@ -235,7 +245,7 @@ public static class EditorScene
     private static void BuildLevels(Transform canvas, EditorUI ui, Palette p)
     {
         var panel = UiKit.Panel(canvas, new Vector2(1020, 330), name: "levels_panel", radius: 36f);
-        panel.Place(new Vector2(0.5f, 1f), new Vector2(0, -1372), panel.SizeDelta, new Vector2(0.5f, 1f));
+        panel.Place(Centre, new Vector2(0, FromTop(1372f)), panel.SizeDelta, new Vector2(0.5f, 1f));
         var title = UiKit.Label(panel.Transform, "levels", 30f, p.InkSoft, bold: true, name: "levels_title", size: new Vector2(300, 44), align: TextAnchor.MiddleLeft);
         title.Rect.Place(new Vector2(0f, 1f), new Vector2(34, -8), title.Rect.SizeDelta, new Vector2(0f, 1f));
 

@@ -69,7 +69,8 @@ public sealed class WorldFocusProxy : Component
             return;
         }
 
-        canvas.Layout();
+        // The canvas's scale from its last layout: laying the whole canvas out again for each proxy
+        // would cost more than the frame's drawing, and the focus ring lags a resize by a frame at most.
         float f = canvas.ScaleFactor <= 0 ? 1f : canvas.ScaleFactor;
         var scale = follow.Transform.LossyScale;
         var size = follow.Sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));

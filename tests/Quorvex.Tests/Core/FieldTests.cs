@@ -153,6 +153,20 @@ public class FieldTests
         Assert.True(field._map[1, 2] == CELL_MODE.CM_RED && field._map[3, 2] == CELL_MODE.CM_RED);
     }
 
+    /// <summary>A board of the map with two of its pieces dropped, first then second, their lower-left box cells on the given cells.</summary>
+    private static (Field Field, Figure First, Figure Second) DropTwo(TestHost host, string map, (CELL_MODE Colour, int Col, int Row) first, (CELL_MODE Colour, int Col, int Row) second)
+    {
+        var field = NewBoard(map);
+        var a = Piece(map, first.Colour);
+        var b = Piece(map, second.Colour);
+        PlaceAt(field, a, first.Col, first.Row);
+        PlaceAt(field, b, second.Col, second.Row);
+        Assert.True(field.DropFigureToField(a));
+        Assert.True(field.DropFigureToField(b));
+        host.Wait(0.1f);
+        return (field, a, b);
+    }
+
     /// <summary>An L of three cells dropped first, and a one-cell piece in its inner corner.</summary>
     private static readonly string Corner = Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2), (1, 1, 3));
 
@@ -171,14 +185,7 @@ public class FieldTests
     public void A_press_in_a_placed_piece_cell_picks_that_piece_and_the_generous_squares_decide_only_between_cells(float dx, float dy, string? picked)
     {
         using var host = new TestHost();
-        var field = NewBoard(Corner);
-        var l = Piece(Corner, CELL_MODE.CM_BLUE);
-        var dot = Piece(Corner, CELL_MODE.CM_GREEN);
-        PlaceAt(field, l, 0, 0);
-        PlaceAt(field, dot, 1, 1);
-        Assert.True(field.DropFigureToField(l));
-        Assert.True(field.DropFigureToField(dot));
-        host.Wait(0.1f);
+        var (field, l, dot) = DropTwo(host, Corner, (CELL_MODE.CM_BLUE, 0, 0), (CELL_MODE.CM_GREEN, 1, 1));
 
         // Offsets in cells from the centre of the dot's cell.
         var centre = dot._cells[1, 1]!.Transform.Position;
@@ -190,14 +197,7 @@ public class FieldTests
     public void Taking_a_placed_piece_off_frees_exactly_its_cells()
     {
         using var host = new TestHost();
-        var field = NewBoard(Ring);
-        var blue = Piece(Ring, CELL_MODE.CM_BLUE);
-        var green = Piece(Ring, CELL_MODE.CM_GREEN);
-        PlaceAt(field, blue, 0, 0);
-        PlaceAt(field, green, 2, 0);
-        Assert.True(field.DropFigureToField(blue));
-        Assert.True(field.DropFigureToField(green));
-        host.Wait(0.1f);
+        var (field, blue, _) = DropTwo(host, Ring, (CELL_MODE.CM_BLUE, 0, 0), (CELL_MODE.CM_GREEN, 2, 0));
 
         var p = blue._cells[1, 0]!.Transform.Position;
         Assert.Same(blue, field.PickFigure(new Vector2(p.X, p.Y)));

@@ -103,20 +103,29 @@ public class KillTests(ITestOutputHelper output) : IDisposable
             {
                 for (string? line = game.StandardOutput.ReadLine(); line != null; line = game.StandardOutput.ReadLine())
                 {
-                    if (line.StartsWith("{\"id\":", StringComparison.Ordinal))
+                    // The kill may cut the last line short: only whole lines count.
+                    if (!IsWholeJson(line, out var doc))
                     {
-                        lock (printed)
-                        {
-                            printed.Add(Identity(JsonDocument.Parse(line).RootElement));
-                        }
+                        continue;
                     }
-                    else if (line.StartsWith("{\"ok\"", StringComparison.Ordinal))
+
+                    using (doc)
                     {
-                        answers.Add(JsonDocument.Parse(line).RootElement.Clone());
+                        if (line.StartsWith("{\"id\":", StringComparison.Ordinal))
+                        {
+                            lock (printed)
+                            {
+                                printed.Add(Identity(doc!.RootElement));
+                            }
+                        }
+                        else if (line.StartsWith("{\"ok\"", StringComparison.Ordinal))
+                        {
+                            answers.Add(doc!.RootElement.Clone());
+                        }
                     }
                 }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
             {
             }
 
@@ -186,6 +195,20 @@ public class KillTests(ITestOutputHelper output) : IDisposable
         reader.Join(10_000);
         Assert.True(game.HasExited);
         return solved;
+    }
+
+    private static bool IsWholeJson(string line, out JsonDocument? doc)
+    {
+        try
+        {
+            doc = JsonDocument.Parse(line);
+            return true;
+        }
+        catch (JsonException)
+        {
+            doc = null;
+            return false;
+        }
     }
 
     private static JsonElement? Send(Process game, System.Collections.Concurrent.BlockingCollection<JsonElement> answers, string command)

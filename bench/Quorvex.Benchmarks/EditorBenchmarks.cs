@@ -1,0 +1,122 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quorvex.App;
+using Quorvex.Editor;
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Storage;
+using Quorvex.Levels;
+using Quorvex.Scenes;
+using Quorvex.Services;
+
+namespace Quorvex.Benchmarks;
+
+/// <summary>
+/// The level editor, one headless frame at a time: at rest with the pointer over the board (the
+/// hover outline follows it), and in a stroke that paints a cell every other frame. Neither should
+/// allocate once warm. And the rules' check a save runs, on the hardest packaged twelve-piece level.
+/// </summary>
+[MemoryDiagnoser]
+public class EditorBenchmarks
+{
+    private GameHost _host = null!;
+    private PreferenceStore _prefs = null!;
+    private EventLog _events = null!;
+    private EditorField _field = null!;
+    private readonly Vector2[] _row = new Vector2[9];
+    private string _hardest = string.Empty;
+    private int _step;
+
+    [GlobalSetup(Targets = [nameof(HoverFrame), nameof(StrokeFrame)])]
+    public void SetupEditor()
+    {
+        Log.ToStandardError = false;
+        _prefs = PreferenceStore.OpenInMemory();
+        _events = new EventLog(EventStore.OpenInMemory(), TimeProvider.System);
+        GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
+        XmlLevelsProc.ResetInstance();
+        var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }) { DataFolder = Directory.CreateTempSubdirectory("quorvex-bench").FullName };
+        _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
+        _host.Scenes.Register(GameScenes.Editor, scene =>
+        {
+            GameServices.AttachToScene(scene);
+            EditorScene.Build(scene, null);
+        });
+        _host.Scenes.LoadNow(GameScenes.Editor);
+        _field = _host.Scenes.Active.Find(EditorUI.FieldObject)!.GetComponent<EditorField>()!;
+        _host.RunFrame();
+        for (int x = 0; x < 9; x++)
+        {
+            _row[x] = CellOnScreen(x, 4);
+        }
+
+        _host.InjectPointer(_row[4], null);
+        for (int i = 0; i < 60; i++)
+        {
+            _host.RunFrame();
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(CheckHardLevel)])]
+    public void SetupCheck()
+    {
+        Log.ToStandardError = false;
+        XmlLevelsProc.ResetInstance();
+        var store = new XmlLevelsProc(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged());
+        long most = -1;
+        for (int s = 0; s < store.GetNumStages(); s++)
+        {
+            for (int l = 0; l < store.GetNumRecordsInStage(s); l++)
+            {
+                var check = LevelRules.Check(store.GetLevel(s, l)!.map);
+                if (check.Solve is { Pieces: 12 } solve && solve.Nodes > most)
+                {
+                    most = solve.Nodes;
+                    _hardest = store.GetLevel(s, l)!.map;
+                }
+            }
+        }
+    }
+
+    [GlobalCleanup(Targets = [nameof(HoverFrame), nameof(StrokeFrame)])]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        GameServices.ResetSingletons();
+        _events.Dispose();
+        _prefs.Dispose();
+    }
+
+    [Benchmark]
+    public void HoverFrame() => _host.RunFrame();
+
+    /// <summary>The pointer held down, sweeping along a row of the board and back, a cell every other frame.</summary>
+    [Benchmark]
+    public void StrokeFrame()
+    {
+        if (_step == 0)
+        {
+            _host.InjectPointer(_row[0], true);
+        }
+        else
+        {
+            int phase = _step % 32;
+            int x = phase < 16 ? phase / 2 : (31 - phase) / 2;
+            _field.SetEditorMode(_step / 32 % 2 == 0 ? Core.CELL_MODE.CM_RED : Core.CELL_MODE.CM_BLUE);
+            _host.InjectPointer(_row[x], null);
+        }
+
+        _step++;
+        _host.RunFrame();
+    }
+
+    [Benchmark]
+    public bool CheckHardLevel() => LevelRules.Check(_hardest, nodeLimit: LevelRules.EditorNodeLimit).Passed;
+
+    private Vector2 CellOnScreen(int x, int y)
+    {
+        var cell = _host.Scenes.Active.Find($"cell_{x}_{y}")!;
+        return Camera.Main!.WorldToScreen(cell.Transform.Position);
+    }
+}
