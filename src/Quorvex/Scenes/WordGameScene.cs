@@ -44,20 +44,10 @@ public static class WordGameScene
         game.m_prefMask = new Template("slot", parent =>
         {
             var slot = UiKit.Container(parent!, "slot", LetterSize);
-            var rim = slot.GameObject.AddComponent<Image>();
-            rim.Sprite = UiSprites.Rounded;
-            rim.Type = ImageType.Sliced;
-            rim.BorderScale = UiSprites.ScaleFor(40f);
-            rim.Color = p.NeutralBase;
-            rim.RaycastTarget = false;
+            UiKit.Shape(slot.GameObject.AddComponent<Image>(), 40f, p.NeutralBase);
             var well = UiKit.Container(slot.Transform, "well", LetterSize);
             well.Stretch(5, 5, 5, 5);
-            var wellImage = well.GameObject.AddComponent<Image>();
-            wellImage.Sprite = UiSprites.Rounded;
-            wellImage.Type = ImageType.Sliced;
-            wellImage.BorderScale = UiSprites.ScaleFor(35f);
-            wellImage.Color = p.PanelInset;
-            wellImage.RaycastTarget = false;
+            UiKit.Shape(well.GameObject.AddComponent<Image>(), 35f, p.PanelInset);
             return slot.GameObject;
         });
         game.m_prefLetter = new Template("letter", parent =>

@@ -8,6 +8,18 @@ namespace Quorvex.Widgets;
 /// <summary>The kit's input widgets: a text field sunk into the panel and a drop-down list on a raised neutral face.</summary>
 public static partial class UiKit
 {
+    /// <summary>Makes <paramref name="image"/> a sliced rounded shape with corners of
+    /// <paramref name="radius"/> canvas units (the plain shape, or the shaded face of a button).</summary>
+    public static Image Shape(Image image, float radius, Color colour, bool shaded = false, bool raycast = false)
+    {
+        image.Sprite = shaded ? UiSprites.RoundedGradient : UiSprites.Rounded;
+        image.Type = ImageType.Sliced;
+        image.BorderScale = UiSprites.ScaleFor(radius);
+        image.Color = colour;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
     /// <summary>
     /// A single-line text field of <paramref name="size"/>: a soft rim round an inset well, the text
     /// in ink, a caret and selection in the skin colour, and the skin-coloured ring while editing.
@@ -22,20 +34,11 @@ public static partial class UiKit
         root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
         // The root's image is the rim (and what the pointer hits); the well sits inside it.
-        var rim = root.GetComponent<Image>()!;
-        rim.Sprite = UiSprites.Rounded;
-        rim.Type = ImageType.Sliced;
-        rim.BorderScale = UiSprites.ScaleFor(radius);
-        rim.Color = p.NeutralBase;
+        Shape(root.GetComponent<Image>()!, radius, p.NeutralBase, raycast: true);
         var well = Child(root.Transform, "well");
         well.Transform.SetAsFirstSibling();
         well.AddComponent<RectTransform>().Stretch(3, 3, 3, 3);
-        var wellImage = well.AddComponent<Image>();
-        wellImage.Sprite = UiSprites.Rounded;
-        wellImage.Type = ImageType.Sliced;
-        wellImage.BorderScale = UiSprites.ScaleFor(radius - 3f);
-        wellImage.Color = p.Panel;
-        wellImage.RaycastTarget = false;
+        Shape(well.AddComponent<Image>(), radius - 3f, p.Panel);
 
         if (field.EditingFrame is Image frame)
         {
@@ -52,10 +55,7 @@ public static partial class UiKit
         field.Placeholder.Value = placeholder;
         field.Caret!.Color = p.SkinDark;
         field.CaretWidth = MathF.Max(3f, MathF.Round(fontSize * 0.08f));
-        field.Selection!.Color = p.Skin.WithAlpha(0.3f);
-        field.Selection.Sprite = UiSprites.Rounded;
-        field.Selection.Type = ImageType.Sliced;
-        field.Selection.BorderScale = UiSprites.ScaleFor(6f);
+        Shape(field.Selection!, 6f, p.Skin.WithAlpha(0.3f));
         if (root.GetComponent<Button>() is { } button)
         {
             button.CornerRadius = radius;
@@ -79,20 +79,11 @@ public static partial class UiKit
         var root = dropdown.GameObject;
         root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
-        var baseImage = root.GetComponent<Image>()!;
-        baseImage.Sprite = UiSprites.Rounded;
-        baseImage.Type = ImageType.Sliced;
-        baseImage.BorderScale = UiSprites.ScaleFor(radius);
-        baseImage.Color = p.NeutralBase;
+        Shape(root.GetComponent<Image>()!, radius, p.NeutralBase, raycast: true);
         var face = Child(root.Transform, "face");
         face.Transform.SetAsFirstSibling();
         face.AddComponent<RectTransform>().Stretch(0, depth, 0, 0);
-        var faceImage = face.AddComponent<Image>();
-        faceImage.Sprite = UiSprites.RoundedGradient;
-        faceImage.Type = ImageType.Sliced;
-        faceImage.BorderScale = UiSprites.ScaleFor(radius);
-        faceImage.Color = p.NeutralFace;
-        faceImage.RaycastTarget = false;
+        var faceImage = Shape(face.AddComponent<Image>(), radius, p.NeutralFace, shaded: true);
 
         var caption = dropdown.CaptionText!;
         caption.Color = p.Ink;
