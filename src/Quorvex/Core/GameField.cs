@@ -101,7 +101,8 @@ public sealed class GameField : Component, IPointerTarget
         IsBonusLevel = bonus;
         var store = XmlLevelsProc.Instance;
         var record = store.GetLevel(stage, level);
-        if (record == null && (stage == EndlessStageA || stage == EndlessStageB))
+        // Only within the endless stage's own count: past its last level the stage is finished.
+        if (record == null && (stage == EndlessStageA || stage == EndlessStageB) && level >= 0 && level < store.GetNumLevelsInStage(stage))
         {
             record = store.MakeMirroredLevel(EngineContext.Require().Random);
         }

@@ -194,6 +194,29 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void An_endless_stage_ends_after_its_fixed_count_of_levels()
+    {
+        using var game = new GameWorld();
+        game.Stats.StageUnlock(16);
+        game.Stats.SetCurrentLevel(16, 499);
+        game.Stats.CurrentStage = 16;
+        game.Start();
+        AssertPlaying(game, 16, 499);
+
+        game.SolveAndWait();
+        game.Click("btn_next");
+        game.Run(0.5);
+        if (game.Windows().Contains("bonus_hints"))
+        {
+            game.Click("btn_get");
+            game.Run(0.5);
+        }
+
+        AssertPlaying(game, 17, 0);
+        Assert.Single(game.Events("STAGE_COMPLETED"));
+    }
+
+    [Fact]
     public void The_interstitial_waits_for_the_burst_and_the_level_complete_window_for_the_interstitial()
     {
         var remote = new RemoteSettings();
