@@ -12,10 +12,13 @@ public sealed record Palette
     public static readonly Palette Default = new();
 
     /// <summary>The stage's colour: window headers, the skin buttons, progress bars.</summary>
-    public Color Skin { get; init; } = Color.Hex("#4C9BFF");
+    public Color Skin { get; init; } = Color.Hex("#2F6FD6");
 
     /// <summary>A darker shade of the skin: button bases, header shadows.</summary>
-    public Color SkinDark { get; init; } = Color.Hex("#2E67C7");
+    public Color SkinDark { get; init; } = Color.Hex("#2350A8");
+
+    /// <summary>Text on the skin colour: white, or the dark ink where that reads better (a pale skin).</summary>
+    public Color SkinLabel { get; init; } = Color.White;
 
     /// <summary>Highlights: badges, the focus ring, stars.</summary>
     public Color Accent { get; init; } = Color.Hex("#FFC93C");
@@ -41,8 +44,11 @@ public sealed record Palette
     /// <summary>Text on a panel.</summary>
     public Color Ink { get; init; } = Color.Hex("#3A3566");
 
-    /// <summary>Secondary text on a panel.</summary>
-    public Color InkSoft { get; init; } = Color.Hex("#8A84B0");
+    /// <summary>Secondary text on a panel: softer than the ink, still 4.5:1 on the panel and its insets.</summary>
+    public Color InkSoft { get; init; } = Color.Hex("#625C8C");
+
+    /// <summary>Big headlines on a panel ("BRILLIANT"): a deep gold, over a bright gold shadow.</summary>
+    public Color Headline { get; init; } = Color.Hex("#A85400");
 
     /// <summary>Text on coloured buttons and backgrounds.</summary>
     public Color Light { get; init; } = Color.White;
@@ -51,17 +57,17 @@ public sealed record Palette
 
     public Color BarTrack { get; init; } = new(0.2f, 0.16f, 0.4f, 0.18f);
 
-    public Color Good { get; init; } = Color.Hex("#3CCB7F");
+    public Color Good { get; init; } = Color.Hex("#17864A");
 
-    public Color GoodDark { get; init; } = Color.Hex("#21975A");
+    public Color GoodDark { get; init; } = Color.Hex("#0E5E33");
 
     public Color Gold { get; init; } = Color.Hex("#FFB62E");
 
     public Color GoldDark { get; init; } = Color.Hex("#D9840B");
 
-    public Color Coral { get; init; } = Color.Hex("#FF6B7D");
+    public Color Coral { get; init; } = Color.Hex("#D03A56");
 
-    public Color CoralDark { get; init; } = Color.Hex("#D44360");
+    public Color CoralDark { get; init; } = Color.Hex("#9E2840");
 
     public Color NeutralFace { get; init; } = Color.White;
 
@@ -77,18 +83,29 @@ public sealed record Palette
     public static Palette FromSkin(string? skin, string? skinDark, string? accent)
     {
         var p = Default;
+        var dark = Parse(skinDark, "skinDark", p.SkinDark);
+
+        // Titles and buttons are written on the skin: a skin that neither white nor the ink reads
+        // on is darkened until white does, and its darker shade stays below it.
+        var (face, label) = Contrast.Readable(Parse(skin, "skin", p.Skin), p.Light, p.Ink);
+        if (Contrast.Luminance(dark) >= Contrast.Luminance(face))
+        {
+            dark = new Color(face.R * 0.75f, face.G * 0.75f, face.B * 0.75f, face.A);
+        }
+
         return p with
         {
-            Skin = Parse(skin, "skin", p.Skin),
-            SkinDark = Parse(skinDark, "skinDark", p.SkinDark),
+            Skin = face,
+            SkinDark = dark,
+            SkinLabel = label,
             Accent = Parse(accent, "accent", p.Accent),
         };
     }
 
     public ButtonColors For(ButtonStyle style) => style switch
     {
-        ButtonStyle.Skin => new ButtonColors(Skin, SkinDark, Light),
-        ButtonStyle.Reward => new ButtonColors(Gold, GoldDark, Light),
+        ButtonStyle.Skin => new ButtonColors(Skin, SkinDark, SkinLabel),
+        ButtonStyle.Reward => new ButtonColors(Gold, GoldDark, Ink),
         ButtonStyle.Danger => new ButtonColors(Coral, CoralDark, Light),
         ButtonStyle.Neutral => new ButtonColors(NeutralFace, NeutralBase, Ink),
         _ => new ButtonColors(Good, GoodDark, Light),

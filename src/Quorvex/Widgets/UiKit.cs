@@ -108,7 +108,7 @@ public static partial class UiKit
         var text = Label(face, label, fontSize, p.For(style).Label, bold: true, name: "label");
         text.Rect.Stretch(28, 0, 28, 0);
         text.MinFitScale = 0.6f;
-        if (style != ButtonStyle.Neutral)
+        if (Contrast.IsLight(p.For(style).Label))
         {
             text.Shadow = p.TextShadow;
             text.ShadowOffset = new Vector2(0, -4);
@@ -134,7 +134,7 @@ public static partial class UiKit
         var face = button.TargetGraphic!.Transform;
         var glyph = Icon(face, icon, diameter * 0.42f, p.For(style).Label);
         glyph.Rect.Stretch();
-        if (style != ButtonStyle.Neutral)
+        if (Contrast.IsLight(p.For(style).Label))
         {
             glyph.Shadow = p.TextShadow;
             glyph.ShadowOffset = new Vector2(0, -3);
@@ -170,6 +170,9 @@ public static partial class UiKit
                 if (face.Transform.Find(name)?.GameObject.GetComponent<Text>() is { } t)
                 {
                     t.Color = c.Label;
+
+                    // A shadow lifts white off a face; under dark ink it only blurs it.
+                    t.Shadow = Contrast.IsLight(c.Label) ? Palette.TextShadow : Color.Clear;
                 }
             }
         }
@@ -331,9 +334,10 @@ public static partial class UiKit
         fill.Color = color ?? p.Accent;
         fill.RaycastTarget = false;
 
-        var text = icon ? Icon(rt.Transform, content, diameter * 0.45f, p.Light) : Label(rt.Transform, content, diameter * 0.45f, p.Light, bold: true, name: "text");
+        var ink = Contrast.Readable(fill.Color, p.Light, p.Ink).Text;
+        var text = icon ? Icon(rt.Transform, content, diameter * 0.45f, ink) : Label(rt.Transform, content, diameter * 0.45f, ink, bold: true, name: "text");
         text.Rect.Stretch();
-        text.Shadow = p.TextShadow;
+        text.Shadow = Contrast.IsLight(ink) ? p.TextShadow : Color.Clear;
         text.ShadowOffset = new Vector2(0, -2);
         return rt;
     }
@@ -365,10 +369,11 @@ public static partial class UiKit
         fill.Color = color ?? p.Coral;
         fill.RaycastTarget = false;
 
-        var text = Label(rt.Transform, amount, height * 0.6f, p.Light, bold: true, name: "text", size: new Vector2(size.X * 0.5f, height));
+        var ink = Contrast.Readable(fill.Color, p.Light, p.Ink).Text;
+        var text = Label(rt.Transform, amount, height * 0.6f, ink, bold: true, name: "text", size: new Vector2(size.X * 0.5f, height));
         text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.2f, 0), new Vector2(size.X * 0.5f, height));
         text.MinFitScale = 1f;
-        var glyph = Icon(rt.Transform, icon, height * 0.56f, p.Light);
+        var glyph = Icon(rt.Transform, icon, height * 0.56f, ink);
         glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.22f, 0), new Vector2(height * 0.7f, height));
         return rt;
     }
@@ -431,9 +436,9 @@ public static partial class UiKit
             faceImage.Type = ImageType.Sliced;
             faceImage.BorderScale = UiSprites.ScaleFor(56f);
             faceImage.Color = p.Skin;
-            var text = Label(tabFace.Transform, title, 66f, p.Light, bold: true, name: "title_text");
+            var text = Label(tabFace.Transform, title, 66f, p.SkinLabel, bold: true, name: "title_text");
             text.Rect.Stretch(30, 0, 30, 0);
-            text.Shadow = p.TextShadow;
+            text.Shadow = Contrast.IsLight(p.SkinLabel) ? p.TextShadow : Color.Clear;
             text.ShadowOffset = new Vector2(0, -4);
             window.Title = text;
             top = 120f;

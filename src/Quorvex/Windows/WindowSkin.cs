@@ -17,6 +17,9 @@ public sealed class WindowSkin
     /// <summary>Buttons in the skin style.</summary>
     public List<Button> Buttons { get; } = [];
 
+    /// <summary>Texts written on the skin colour (a badge's number): they take the skin's label colour.</summary>
+    public List<Text> Texts { get; } = [];
+
     public void Apply(int stage)
     {
         var p = PaletteOf?.Invoke(stage) ?? UiKit.Palette;
@@ -33,6 +36,12 @@ public sealed class WindowSkin
         foreach (var button in Buttons)
         {
             UiKit.SetStyle(button, ButtonStyle.Skin, p);
+        }
+
+        foreach (var text in Texts)
+        {
+            text.Color = p.SkinLabel;
+            text.Shadow = Contrast.IsLight(p.SkinLabel) ? p.TextShadow : Engine.Rendering.Color.Clear;
         }
     }
 }

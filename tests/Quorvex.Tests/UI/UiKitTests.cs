@@ -65,8 +65,10 @@ public class UiKitTests
         var p = Palette.FromSkin(skin, dark, accent);
         if (Color.TryParseHex(skin, out var s))
         {
-            Assert.Equal(s, p.Skin);
-            Assert.Equal(s, p.For(ButtonStyle.Skin).Face);
+            // This mid-tone reads neither white nor ink at 4.5:1: it is kept as a darker shade of itself.
+            Assert.Equal(p.Skin, p.For(ButtonStyle.Skin).Face);
+            Assert.True(p.Skin.R < s.R && MathF.Abs((p.Skin.G / p.Skin.R) - (s.G / s.R)) < 0.02f);
+            Assert.True(Contrast.Ratio(p.SkinLabel, p.Skin) >= Contrast.Normal);
         }
         else
         {

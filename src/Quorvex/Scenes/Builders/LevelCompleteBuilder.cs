@@ -70,6 +70,7 @@ public static class LevelCompleteBuilder
         word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
         word.Shadow = p.TextShadow;
         word.ShadowOffset = new Vector2(0, -2);
+        complete.Skin.Texts.Add(word);
     }
 
     private static void BuildBonusPanel(Transform panel, wndLevelComplete complete, Palette p)

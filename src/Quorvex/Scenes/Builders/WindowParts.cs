@@ -43,6 +43,14 @@ public static class WindowParts
             skin.Skin.Add(fill);
         }
 
+        foreach (var part in (ReadOnlySpan<string>)["text", "icon"])
+        {
+            if (badge.Transform.Find(part)?.GameObject.GetComponent<Text>() is { } t)
+            {
+                skin.Texts.Add(t);
+            }
+        }
+
         return badge;
     }
 
@@ -53,8 +61,8 @@ public static class WindowParts
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(860, 150));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
-        var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Gold, bold: true, name: name + "_text", size: new Vector2(680, 150)), term, fallback);
-        label.Shadow = p.GoldDark;
+        var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Headline, bold: true, name: name + "_text", size: new Vector2(680, 150)), term, fallback);
+        label.Shadow = p.Gold;
         label.ShadowOffset = new Vector2(0, -7);
         for (int side = -1; side <= 1; side += 2)
         {
