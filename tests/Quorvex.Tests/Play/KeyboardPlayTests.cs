@@ -69,6 +69,71 @@ public class KeyboardPlayTests
         Assert.Contains(piece, w.Tray.listFigures);
     }
 
+    /// <summary>Carries the keyboard's piece with the arrows until its lower-left box cell is on (col, row).</summary>
+    private static void CarryTo(PlayWorld w, KeyboardPlay keys, int col, int row)
+    {
+        while (keys.CarryCell.Col != col)
+        {
+            Key(w, keys.CarryCell.Col > col ? KeyCode.Left : KeyCode.Right);
+        }
+
+        while (keys.CarryCell.Row != row)
+        {
+            Key(w, keys.CarryCell.Row > row ? KeyCode.Down : KeyCode.Up);
+        }
+    }
+
+    /// <summary>The landing cells on show: the colour of each.</summary>
+    private static List<Quorvex.Engine.Rendering.Color> Landing(PlayWorld w) =>
+        [.. w.World.Host.Scenes.Active.Roots.Where(o => o.Name == "landing" && o.ActiveSelf).Select(o => o.GetComponent<Quorvex.Engine.Rendering.SpriteRenderer>()!.Color)];
+
+    [Fact]
+    public void The_landing_cells_are_red_where_the_piece_does_not_fit_and_a_drop_there_sends_it_home_then_green_where_it_lands()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
+        var placed = w.Tray.listFigures[0];
+        w.Place(placed);
+
+        // Over the placed piece's cells.
+        Key(w, KeyCode.Tab);
+        var piece = keys.Selected!;
+        Key(w, KeyCode.Enter);
+        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9)).First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
+        CarryTo(w, keys, col, row);
+        int cells = Enumerable.Range(0, 81).Count(i => i % 9 < piece.cellSizeX && i / 9 < piece.cellSizeY && !piece.IsFreeCell(i % 9, i / 9));
+        var red = Landing(w);
+        Assert.Equal(cells, red.Count);
+        Assert.All(red, c => Assert.True(c.R > 0.8f && c.G < 0.5f, $"{c} should be red"));
+
+        Key(w, KeyCode.Enter);
+        Assert.Null(keys.Carried);
+        Assert.Empty(Landing(w));
+        Assert.Contains(w.Audio.Played, p => p.Clip == GameField.RefuseSound);
+        w.Wait(0.3f);
+        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.DoesNotContain(piece, w.Board.listFigures);
+
+        // Chosen again and carried to its own place: green, and Enter lands it.
+        while (keys.Selected != piece)
+        {
+            Key(w, KeyCode.Tab);
+        }
+
+        Key(w, KeyCode.Enter);
+        var (homeCol, homeRow) = w.HomeCell(piece);
+        CarryTo(w, keys, homeCol, homeRow);
+        var green = Landing(w);
+        Assert.Equal(cells, green.Count);
+        Assert.All(green, c => Assert.True(c.G > 0.8f && c.R < 0.5f, $"{c} should be green"));
+        Key(w, KeyCode.Enter);
+        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Equal([placed, piece], w.Board.listFigures);
+    }
+
     [Fact]
     public void M_mutes_the_sounds_and_the_choice_is_stored()
     {
