@@ -17,7 +17,7 @@ namespace Quorvex.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 {
-    private readonly RaylibTextures _textures = new();
+    private readonly RaylibTextures _textures;
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
     private readonly RaylibClipboard _clipboard = new();
@@ -36,7 +36,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private long _lastPresent;
     private bool _disposed;
 
-    private RaylibBackend(string title, int width, int height, ResourceStore resources)
+    private RaylibBackend(string title, int width, int height, ResourceStore resources, int atlasPageSize)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -45,7 +45,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
         IconSizes = SetIcon(resources);
-        _fonts = new RaylibFonts(resources);
+        _textures = new RaylibTextures(atlasPageSize);
+        _fonts = new RaylibFonts(resources, _textures.Smooth);
         _audio = new RaylibAudio();
     }
 
@@ -58,6 +59,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public IReadOnlyList<int> IconSizes { get; }
 
     public double LastPresentSeconds { get; private set; }
+
+    public int LastBatches { get; private set; }
+
+    /// <summary>Times an atlas page was emptied for room (for tests).</summary>
+    internal int AtlasReliefs => (_textures.Smooth?.Reliefs ?? 0) + (_textures.Sharp?.Reliefs ?? 0);
 
     public bool IsWindowed => true;
 
@@ -168,7 +174,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     }
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
-    public static bool TryOpen(string title, int width, int height, ResourceStore resources, out RaylibBackend? backend, out string? error)
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, out RaylibBackend? backend, out string? error) =>
+        TryOpen(title, width, height, resources, RaylibTextures.AtlasPageSize, out backend, out error);
+
+    /// <summary>As above, with atlas pages of that size; with 0 every picture and glyph set has a
+    /// texture of its own (the way to check that the atlas changes no pixel).</summary>
+    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
         backend = null;
         if (!DisplayProbe.TryFindDisplay(out error))
@@ -176,7 +187,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             return false;
         }
 
-        backend = new RaylibBackend(title, width, height, resources);
+        backend = new RaylibBackend(title, width, height, resources, atlasPageSize);
         if (!RL.IsWindowReady())
         {
             backend.Dispose();
@@ -245,6 +256,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         {
             // The frame would look as the one on screen: keep that, only read the window's events.
             before = Stopwatch.GetTimestamp();
+            LastBatches = 0;
             RL.PollInputEvents();
         }
         else
@@ -372,13 +384,15 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     {
         var clear = list.ClearColor.ToRgba32();
         RL.ClearBackground(ToColor(clear));
-        uint white = Rlgl.GetTextureIdDefault();
+        uint last = 0, batchTexture = 0;
+        int batches = 0;
         bool scissor = false;
         RectF clip = default;
         foreach (ref readonly var cmd in list.Items)
         {
             if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != clip))
             {
+                batchTexture = 0;
                 if (scissor)
                 {
                     RL.EndScissorMode();
@@ -394,13 +408,23 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
             if (cmd.Kind == DrawKind.Text)
             {
-                _fonts.Draw(cmd);
-                continue;
+                last = _fonts.Draw(cmd, last);
+            }
+            else
+            {
+                Vector4 map;
+                last = cmd.Texture == null ? _textures.White(last, out map) : _textures.TextureId(cmd.Texture, out map);
+                Quad(last, map, cmd);
             }
 
-            uint tex = cmd.Texture == null ? white : _textures.TextureId(cmd.Texture);
-            Quad(tex, cmd);
+            if (last != batchTexture && last != 0)
+            {
+                batchTexture = last;
+                batches++;
+            }
         }
+
+        LastBatches = batches;
 
         if (scissor)
         {
@@ -408,18 +432,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
     }
 
-    private static void Quad(uint texture, in DrawCommand c)
+    /// <summary>A quad of the texture, its coordinates mapped into it (an atlas page's rectangle).</summary>
+    private static void Quad(uint texture, Vector4 map, in DrawCommand c)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         var col = ToColor(c.Color);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        float u0 = map.X + (c.Uv.X * map.Z), v0 = map.Y + (c.Uv.Y * map.W);
+        float u1 = map.X + (c.Uv.Z * map.Z), v1 = map.Y + (c.Uv.W * map.W);
+
         // Counter-clockwise from the upper-left corner, as Raylib's own textured quads.
-        Vertex(c.P3, c.Uv.X, c.Uv.Y);
-        Vertex(c.P0, c.Uv.X, c.Uv.W);
-        Vertex(c.P1, c.Uv.Z, c.Uv.W);
-        Vertex(c.P2, c.Uv.Z, c.Uv.Y);
+        Vertex(c.P3, u0, v0);
+        Vertex(c.P0, u0, v1);
+        Vertex(c.P1, u1, v1);
+        Vertex(c.P2, u1, v0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -10,8 +10,9 @@ using RL = Raylib_cs.Raylib;
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// The bundled fonts, baked into atlases per style and pixel size (sizes are bucketed so that a
-/// resize does not bake a new atlas per pixel), and text layout: alignment, wrapping, shrink-to-fit.
+/// The bundled fonts, baked per style and pixel size (sizes are bucketed so that a resize does not
+/// bake a new glyph set per pixel) onto the pages that the small pictures share, so that text and
+/// the widgets round it batch together; and text layout: alignment, wrapping, shrink-to-fit.
 /// Drawing formats nothing and allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
@@ -20,18 +21,24 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     private static readonly int[] TextCodepoints = BuildTextCodepoints();
 
     private readonly ResourceStore _resources;
+    private readonly RaylibAtlas? _atlas;
     private readonly Dictionary<(FontStyle, int), Baked> _baked = [];
     private readonly Dictionary<FontStyle, byte[]?> _files = [];
     private readonly Line[] _lines = new Line[64];
     private int _iconVersion = -1;
 
-    public RaylibFonts(ResourceStore resources) => _resources = resources;
+    public RaylibFonts(ResourceStore resources, RaylibAtlas? atlas)
+    {
+        _resources = resources;
+        _atlas = atlas;
+    }
 
-    public void Draw(in DrawCommand cmd)
+    /// <summary>Draws a text run; returns the texture it drew from (<paramref name="last"/> when it drew nothing).</summary>
+    public uint Draw(in DrawCommand cmd, uint last)
     {
         if (cmd.Chars == null || cmd.Length == 0)
         {
-            return;
+            return last;
         }
 
         if (cmd.Font == FontStyle.Icons && _iconVersion != FontLibrary.IconVersion)
@@ -45,7 +52,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         var baked = Get(cmd.Font, px);
         if (baked == null)
         {
-            return;
+            return last;
         }
 
         int lineCount = LayoutLines(baked, text, px, cmd.Wrap ? rect.Width : float.PositiveInfinity);
@@ -69,6 +76,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         }
 
         DrawLines(baked, text, lineCount, px, cmd, rect, cmd.Color);
+        return baked.Font.Texture.Id;
     }
 
     /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
@@ -87,7 +95,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     {
         foreach (var b in _baked.Values)
         {
-            RL.UnloadFont(b.Font);
+            b.Unload();
         }
 
         _baked.Clear();
@@ -144,7 +152,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
 
         foreach (var key in stale)
         {
-            RL.UnloadFont(_baked[key].Font);
+            _baked[key].Unload();
             _baked.Remove(key);
         }
 
@@ -156,7 +164,14 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         int size = Bucket(px);
         if (_baked.TryGetValue((style, size), out var b))
         {
-            return b;
+            if (b.IsCurrent(_atlas))
+            {
+                return b;
+            }
+
+            // Its page was emptied for room, or it waited for room in a texture of its own.
+            b.Unload();
+            _baked.Remove((style, size));
         }
 
         if (!_files.TryGetValue(style, out var bytes))
@@ -171,26 +186,21 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         }
 
         int[] codepoints = style == FontStyle.Icons ? [.. FontLibrary.IconCodepoints] : TextCodepoints;
-        Font font;
-        if (bytes == null || codepoints.Length == 0)
+        Font font = default;
+        AtlasSpot? spot = null;
+        bool waits = false;
+        if (bytes != null && codepoints.Length > 0)
         {
-            font = RL.GetFontDefault();
-        }
-        else
-        {
-            font = LoadPacked(bytes, size, codepoints);
+            font = LoadPacked(bytes, size, codepoints, _atlas, out spot, out waits);
             if (!RL.IsFontValid(font))
             {
                 Log.Warn($"font '{FontLibrary.FileFor(style)}' could not be loaded at {size} px");
-                font = RL.GetFontDefault();
-            }
-            else
-            {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                font = default;
             }
         }
 
-        b = new Baked(font);
+        // Raylib's own pixel font is shared: never unloaded here.
+        b = font.GlyphCount > 0 ? new Baked(font, owned: true, spot, waits ? _atlas!.Reliefs : -1) : new Baked(RL.GetFontDefault(), owned: false, null, 0);
         _baked[(style, size)] = b;
         return b;
     }
@@ -200,9 +210,13 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     /// font size, and icon glyphs are taller than that, so on its last row it writes past the end of
     /// its atlas (a heap overwrite that crashed the window once an icon more was registered).
     /// </summary>
-    private static Font LoadPacked(byte[] bytes, int size, int[] codepoints)
+    private static Font LoadPacked(byte[] bytes, int size, int[] codepoints, RaylibAtlas? atlas, out AtlasSpot? spot, out bool waits)
     {
-        const int padding = 4;
+        spot = null;
+        waits = false;
+
+        // Clear pixels between glyphs: filtering at a glyph's quad edge reaches one texel beyond it.
+        const int padding = 2;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
@@ -226,41 +240,62 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             sizes[i] = image.Data == null ? (0, 0) : (image.Width, image.Height);
         }
 
+        // On a shared page the set is laid out as a strip of a fixed width, which fills the page's
+        // rows between pictures well, with a clear pixel round it so that filtering at its edge
+        // never reaches the pictures beside it.
+        const int margin = 1;
+        const int stripWidth = 512;
         var positions = new (int X, int Y)[count];
-        var (width, height) = AtlasLayout.Pack(sizes, padding, positions);
-        if (width == 0)
+        int originX = 0, originY = 0;
+        Texture2D texture = default;
+        int stripHeight = atlas == null ? 0 : AtlasLayout.Strip(sizes, padding, Math.Min(stripWidth, atlas.PageSize - (2 * margin)), positions);
+        int usedWidth = 0;
+        for (int i = 0; stripHeight > 0 && i < count; i++)
         {
-            RL.UnloadFontData(glyphs, count);
-            return default;
+            usedWidth = Math.Max(usedWidth, positions[i].X + sizes[i].Width + padding);
         }
 
-        // Grey-alpha pixels, white with the glyph's coverage as alpha, as Raylib's own atlases are.
-        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
-        for (int p = 0; p < width * height; p++)
+        waits = stripHeight > 0 && atlas!.Fits(usedWidth, stripHeight, margin);
+        if (stripHeight > 0 && atlas!.TryReserve(usedWidth, stripHeight, margin, out var at))
         {
-            pixels[2 * p] = 255;
+            // White with the glyph's coverage as alpha, as Raylib's own font atlases are.
+            int w = usedWidth + (2 * margin), h = stripHeight + (2 * margin);
+            var pixels = (byte*)RL.MemAlloc((uint)(w * h * 4));
+            FillGlyphs(pixels, w, h, 4, margin, glyphs, sizes, positions);
+            atlas.Write(at.Page, at.X - margin, at.Y - margin, w, h, pixels);
+            RL.MemFree(pixels);
+            texture = atlas.Texture(at.Page);
+            (originX, originY) = (at.X, at.Y);
+            spot = at;
+        }
+        else
+        {
+            // Grey-alpha pixels in a texture of its own.
+            var (width, height) = AtlasLayout.Pack(sizes, padding, positions);
+            if (width == 0)
+            {
+                RL.UnloadFontData(glyphs, count);
+                return default;
+            }
+
+            var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
+            FillGlyphs(pixels, width, height, 2, 0, glyphs, sizes, positions);
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
 
         var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {
-            var (x0, y0) = positions[i];
-            var (w, h) = sizes[i];
-            var src = (byte*)glyphs[i].Image.Data;
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    pixels[(2 * (((y0 + y) * width) + x0 + x)) + 1] = src[(y * w) + x];
-                }
-            }
+            recs[i] = new Rectangle(originX + positions[i].X, originY + positions[i].Y, sizes[i].Width, sizes[i].Height);
 
-            recs[i] = new Rectangle(x0, y0, w, h);
+            // Drawing needs only the rectangles, offsets and advances: the glyphs' images go.
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
 
-        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
         return new Font
         {
             BaseSize = size,
@@ -270,6 +305,36 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             Recs = recs,
             Glyphs = glyphs,
         };
+    }
+
+    /// <summary>White pixels (grey-alpha or RGBA) with each glyph's coverage as alpha, the glyphs
+    /// placed <paramref name="margin"/> pixels in.</summary>
+    private static void FillGlyphs(byte* pixels, int width, int height, int bytesPerPixel, int margin, GlyphInfo* glyphs, (int Width, int Height)[] sizes, (int X, int Y)[] positions)
+    {
+        int alpha = bytesPerPixel - 1;
+        for (int p = 0; p < width * height; p++)
+        {
+            for (int c = 0; c < alpha; c++)
+            {
+                pixels[(p * bytesPerPixel) + c] = 255;
+            }
+
+            pixels[(p * bytesPerPixel) + alpha] = 0;
+        }
+
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var (x0, y0) = positions[i];
+            var (w, h) = sizes[i];
+            var src = (byte*)glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    pixels[((((margin + y0 + y) * width) + margin + x0 + x) * bytesPerPixel) + alpha] = src[(y * w) + x];
+                }
+            }
+        }
     }
 
     private int LayoutLines(Baked b, ReadOnlySpan<char> text, float px, float maxWidth)
@@ -367,10 +432,16 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     {
         private readonly float[] _direct = new float[DirectMapSize];
         private readonly Dictionary<int, float> _other = [];
+        private readonly bool _owned;
+        private readonly AtlasSpot? _spot;
+        private readonly int _reliefs;
 
-        public Baked(Font font)
+        public Baked(Font font, bool owned, AtlasSpot? spot, int reliefs)
         {
             Font = font;
+            _owned = owned;
+            _spot = spot;
+            _reliefs = reliefs;
             for (int i = 0; i < font.GlyphCount; i++)
             {
                 int cp = font.Glyphs[i].Value;
@@ -387,6 +458,29 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         }
 
         public Font Font { get; }
+
+        /// <summary>Still drawable from where it is: its page not emptied since; a set that found no
+        /// room on the pages is baked again once room was made (one too large for a page stays).</summary>
+        public bool IsCurrent(RaylibAtlas? atlas) =>
+            !_owned || atlas == null || (_spot is { } s ? atlas.IsCurrent(s) : _reliefs < 0 || atlas.Reliefs == _reliefs);
+
+        public void Unload()
+        {
+            if (!_owned)
+            {
+                return;
+            }
+
+            if (_spot == null)
+            {
+                RL.UnloadFont(Font);
+                return;
+            }
+
+            // The page belongs to the atlas: only the glyph data is this set's own.
+            RL.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            RL.MemFree(Font.Recs);
+        }
 
         public float Advance(char c)
         {

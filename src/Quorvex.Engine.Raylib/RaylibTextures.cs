@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvex.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -7,9 +9,12 @@ namespace Quorvex.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of pictures, uploaded when first drawn and again when a picture is applied anew.
-/// A picture read from a file gives up its decoded pixels once uploaded. Textures not drawn for a
-/// while are kept only up to a small bound, least recently drawn first out, so that memory after
-/// thousands of levels is what it was after the first few; a freed one is uploaded again if drawn.
+/// Small pictures drawn about 1 : 1 (widgets, blocks, outlines) share the pages of an atlas, so
+/// that a screen of them batches into a few draws; large and mipmapped ones (level pictures) get
+/// textures of their own. A picture read from a file gives up its decoded pixels once uploaded.
+/// Own textures not drawn for a while are kept only up to a small bound, least recently drawn
+/// first out, so that memory after thousands of levels is what it was after the first few; a
+/// freed one is uploaded again if drawn.
 /// </summary>
 internal sealed unsafe class RaylibTextures : IDisposable
 {
@@ -22,16 +27,48 @@ internal sealed unsafe class RaylibTextures : IDisposable
     // A texture drawn within this many frames is in use and never freed.
     private const int InUseFrames = 2;
 
+    /// <summary>Pictures up to this size on both sides go to the atlas (a page's side at most).</summary>
+    public const int AtlasMaxSide = 640;
+
+    // Pixels round each picture on its page, copied from its opposite edges: a texture of its own
+    // repeats at its edges, so filtering near them blends in the other side, and must here too.
+    private const int Margin = 2;
 
     private readonly List<Entry> _entries = [];
     private readonly Stack<int> _freeSlots = new();
     private readonly TextureLru _lru = new(IdleTextureLimit, IdleByteLimit, InUseFrames);
     private long _frame;
 
-    /// <summary>Textures held on the GPU now.</summary>
+    /// <summary>Side of an atlas page: a screen's widgets, blocks and glyphs fit on one.</summary>
+    public const int AtlasPageSize = 1024;
+
+    // Pages at most: a bound on the atlas's memory (4 MiB a page), and room for the glyph sets
+    // that window sizes and screens ask for before the least recently drawn page is emptied.
+    private const int SmoothPages = 4;
+    private const int SharpPages = 1;
+
+    /// <summary>With <paramref name="pageSize"/> 0, every picture gets a texture of its own.</summary>
+    public RaylibTextures(int pageSize)
+    {
+        if (pageSize > 0)
+        {
+            Smooth = new RaylibAtlas(TextureFilter.Bilinear, pageSize, SmoothPages);
+            Sharp = new RaylibAtlas(TextureFilter.Point, pageSize, SharpPages);
+        }
+    }
+
+    /// <summary>The pages of bilinear pictures, which the fonts' glyphs share; null without an atlas.</summary>
+    public RaylibAtlas? Smooth { get; }
+
+    /// <summary>The pages of pictures drawn with point sampling (piece outlines).</summary>
+    public RaylibAtlas? Sharp { get; }
+
+    /// <summary>Pictures held on the GPU now, in textures of their own or on atlas pages.</summary>
     public int Count => _entries.Count - _freeSlots.Count;
 
-    public uint TextureId(Picture picture)
+    /// <summary>The texture to draw <paramref name="picture"/> from, and how its texture
+    /// coordinates map into it: u' = map.X + u × map.Z, v' = map.Y + v × map.W.</summary>
+    public uint TextureId(Picture picture, out Vector4 map)
     {
         int slot = picture.BackendSlot;
         if (slot < 0 || slot >= _entries.Count || _entries[slot].Picture != picture)
@@ -40,19 +77,52 @@ internal sealed unsafe class RaylibTextures : IDisposable
         }
         else if (_entries[slot].Version != picture.Version)
         {
-            Update(slot, picture);
+            slot = Update(slot, picture);
         }
 
         var e = _entries[slot];
         e.LastFrame = _frame;
         _entries[slot] = e;
+        map = e.Map;
+        if (e.Atlas != null)
+        {
+            e.Atlas.Touch(e.Spot.Page, _frame);
+            return e.Atlas.TextureId(e.Spot.Page);
+        }
+
         return e.Texture.Id;
     }
 
-    /// <summary>Ends a drawn frame: frees the idle textures beyond the bound.</summary>
+    /// <summary>The texture for an untextured quad: the white block of the atlas page drawn last,
+    /// so that the quad joins its batch, or Raylib's own white texture.</summary>
+    public uint White(uint lastTexture, out Vector4 map)
+    {
+        foreach (var atlas in (ReadOnlySpan<RaylibAtlas?>)[Smooth, Sharp])
+        {
+            int page = atlas?.PageOf(lastTexture) ?? -1;
+            if (page >= 0)
+            {
+                map = atlas!.WhiteMap;
+                return lastTexture;
+            }
+        }
+
+        if (Smooth is { PageCount: > 0 })
+        {
+            map = Smooth.WhiteMap;
+            return Smooth.TextureId(0);
+        }
+
+        map = new Vector4(0, 0, 1, 1);
+        return Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Ends a drawn frame: makes room on full atlas pages, frees the idle textures beyond the bound.</summary>
     public void EndFrame()
     {
         _frame++;
+        Relieve(Smooth);
+        Relieve(Sharp);
 
         // Checked a few times a second: a level's textures go idle together, not frame by frame.
         if (_frame % 15 != 0)
@@ -64,7 +134,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Picture != null)
+            if (e.Picture != null && e.Atlas == null)
             {
                 _lru.Add(i, e.LastFrame, e.Bytes);
             }
@@ -88,14 +158,56 @@ internal sealed unsafe class RaylibTextures : IDisposable
 
         _entries.Clear();
         _freeSlots.Clear();
+        Smooth?.Dispose();
+        Sharp?.Dispose();
+    }
+
+    /// <summary>When a page was emptied, the pictures on it, and those that waited in textures of
+    /// their own for room, are let go of: the next draw puts them on a page again.</summary>
+    private void Relieve(RaylibAtlas? atlas)
+    {
+        int page = atlas?.Relieve() ?? -1;
+        if (page < 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Picture != null && ((e.Atlas == atlas && e.Spot.Page == page) || (e.Atlas == null && AtlasFor(e.Picture) == atlas)))
+            {
+                Free(i);
+            }
+        }
+    }
+
+    private RaylibAtlas? AtlasFor(Picture picture)
+    {
+        var atlas = picture.Filter == FilterMode.Point ? Sharp : Smooth;
+        int side = Math.Min(AtlasMaxSide, (atlas?.PageSize ?? 0) - (2 * Margin) - 4);
+        return picture.Mipmaps || picture.Width > side || picture.Height > side ? null : atlas;
     }
 
     private int Upload(Picture picture)
     {
-        var tex = Load(picture);
+        var entry = new Entry { Picture = picture, Version = picture.Version, LastFrame = _frame, Map = new Vector4(0, 0, 1, 1) };
+        var atlas = AtlasFor(picture);
+        if (atlas != null && atlas.TryReserve(picture.Width, picture.Height, Margin, out var spot))
+        {
+            entry.Atlas = atlas;
+            entry.Spot = spot;
+            float size = atlas.PageSize;
+            entry.Map = new Vector4(spot.X / size, spot.Y / size, picture.Width / size, picture.Height / size);
+            WriteToPage(atlas, spot, picture);
+        }
+        else
+        {
+            entry.Texture = Load(picture);
+            entry.Bytes = picture.Mipmaps ? MipChain.Bytes(picture.Width, picture.Height) : (long)picture.Width * picture.Height * 4;
+        }
+
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _entries.Count;
-        long bytes = picture.Mipmaps ? MipChain.Bytes(picture.Width, picture.Height) : (long)picture.Width * picture.Height * 4;
-        var entry = new Entry { Picture = picture, Texture = tex, Version = picture.Version, Bytes = bytes, LastFrame = _frame };
         if (slot == _entries.Count)
         {
             _entries.Add(entry);
@@ -157,9 +269,61 @@ internal sealed unsafe class RaylibTextures : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    private void Update(int slot, Picture picture)
+    /// <summary>Writes a picture with its margin, the pixels of its opposite edges, to its place on a page.</summary>
+    private static void WriteToPage(RaylibAtlas atlas, AtlasSpot spot, Picture picture)
+    {
+        int w = picture.Width, h = picture.Height;
+        int pw = w + (2 * Margin), ph = h + (2 * Margin);
+        var src = picture.Pixels;
+
+        // Native and freed at once: a pooled managed buffer would keep the largest one for good.
+        byte* padded = (byte*)NativeMemory.Alloc((nuint)(pw * ph * 4));
+        try
+        {
+            for (int row = 0; row < ph; row++)
+            {
+                int sy = (((row - Margin) % h) + h) % h;
+                var from = src.AsSpan(sy * w * 4, w * 4);
+                var to = new Span<byte>(padded + (row * pw * 4), pw * 4);
+                from.CopyTo(to[(Margin * 4)..]);
+                for (int m = 0; m < Margin; m++)
+                {
+                    from.Slice(((((m - Margin) % w) + w) % w) * 4, 4).CopyTo(to[(m * 4)..]);
+                    from.Slice(((m + w) % w) * 4, 4).CopyTo(to[((Margin + w + m) * 4)..]);
+                }
+            }
+
+            atlas.Write(spot.Page, spot.X - Margin, spot.Y - Margin, pw, ph, padded);
+        }
+        finally
+        {
+            NativeMemory.Free(padded);
+        }
+    }
+
+    private int Update(int slot, Picture picture)
     {
         var e = _entries[slot];
+        if (e.Atlas != null || AtlasFor(picture) != null)
+        {
+            if (e.Atlas != null && e.Atlas == AtlasFor(picture) && e.Atlas.IsCurrent(e.Spot))
+            {
+                WriteToPage(e.Atlas, e.Spot, picture);
+                e.Version = picture.Version;
+                _entries[slot] = e;
+                if (picture.CanReleasePixels)
+                {
+                    picture.ReleasePixels();
+                }
+
+                return slot;
+            }
+
+            // Its filter changed, or it waited for room: placed anew.
+            Free(slot);
+            return Upload(picture);
+        }
+
         if (picture.Mipmaps || e.Texture.Mipmaps > 1)
         {
             // A written chain would have to be built again: upload the picture anew.
@@ -178,12 +342,17 @@ internal sealed unsafe class RaylibTextures : IDisposable
 
         e.Version = picture.Version;
         _entries[slot] = e;
+        return slot;
     }
 
     private void Free(int slot)
     {
         var e = _entries[slot];
-        RL.UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0)
+        {
+            RL.UnloadTexture(e.Texture);
+        }
+
         if (e.Picture!.BackendSlot == slot)
         {
             e.Picture.BackendSlot = -1;
@@ -200,5 +369,10 @@ internal sealed unsafe class RaylibTextures : IDisposable
         public int Version;
         public long Bytes;
         public long LastFrame;
+
+        // On an atlas page (Atlas set) or in a texture of its own (Texture).
+        public RaylibAtlas? Atlas;
+        public AtlasSpot Spot;
+        public Vector4 Map;
     }
 }

@@ -18,6 +18,8 @@ namespace Quorvex.Benchmarks.Figures;
 /// after run) so that a busy machine weighs on both alike. Needs an X display (xvfb-run), the
 /// published build in out/publish and the solution built in Release.
 /// Usage: dotnet run -c Release --project bench/Quorvex.Benchmarks -- figures [--runs 20] [--levels 1500]
+/// With --memory-trace N only the memory run is made, with a line every N levels that splits the
+/// process's memory into the managed heap and the rest (native: the driver's textures, Raylib, SQLite).
 /// </summary>
 internal static class FiguresRunner
 {
@@ -25,10 +27,17 @@ internal static class FiguresRunner
     {
         int runs = Int(args, "--runs", 20);
         int levels = Int(args, "--levels", 1500);
+        int trace = Int(args, "--memory-trace", 0);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("figures: the programs open windows: run under xvfb-run");
             return 2;
+        }
+
+        if (trace > 0)
+        {
+            Memory(levels, trace);
+            return 0;
         }
 
         string repo = Repository();
@@ -73,7 +82,7 @@ internal static class FiguresRunner
         var gameFrame = GameFrame(game, plain);
         var minimalFrame = MinimalFrame(minimal, assets);
         double idle = IdleCores(game, plain);
-        var memory = Memory(repo, levels);
+        var memory = Memory(levels, 0);
 
         double m = Median(minimalStart), g = Median(gameStart), p = Median(picturedStart);
         double gameCpu = gameFrame.Update + gameFrame.DrawList + gameFrame.Render;
@@ -215,9 +224,8 @@ internal static class FiguresRunner
     }
 
     /// <summary>RSS of the game in its window after loading and drawing that many levels, every stage in turn.</summary>
-    private static List<(int Levels, double Rss)> Memory(string repo, int levels)
+    private static List<(int Levels, double Rss)> Memory(int levels, int trace)
     {
-        _ = repo;
         string data = TempFolder();
         Log.ToStandardError = false;
         var options = new GameOptions { DataDir = data };
@@ -259,11 +267,20 @@ internal static class FiguresRunner
                 }
 
                 played++;
-                if (marks.Contains(played))
+                bool traced = trace > 0 && (played == 1 || played % trace == 0);
+                if (marks.Contains(played) || traced)
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
-                    result.Add((played, Environment.WorkingSet / 1048576.0));
+                    GC.Collect();
+                    double rss = Environment.WorkingSet / 1048576.0;
+                    result.Add((played, rss));
+                    if (traced)
+                    {
+                        var info = GC.GetGCMemoryInfo();
+                        double heap = info.HeapSizeBytes / 1048576.0, committed = info.TotalCommittedBytes / 1048576.0;
+                        Console.WriteLine(F($"levels {played,5}  rss {rss,6:F1} MiB  managed heap {heap,6:F1}  committed {committed,6:F1}  rest {rss - committed,6:F1}"));
+                    }
                 }
             }
 

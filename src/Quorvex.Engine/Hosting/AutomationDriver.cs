@@ -235,6 +235,7 @@ public sealed class AutomationDriver
         w.WriteNumber("drawlist_ms", Math.Round(t.DrawListSeconds * per, 4));
         w.WriteNumber("render_ms", Math.Round(t.RenderSeconds * per, 4));
         w.WriteNumber("present_ms", Math.Round(t.PresentSeconds * per, 4));
+        w.WriteNumber("batches", t.Frames == 0 ? 0 : Math.Round(t.Batches / (double)t.Frames, 2));
         w.WriteNumber("rss_mib", Math.Round(Environment.WorkingSet / 1048576.0, 1));
         w.WriteNumber("managed_mib", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
         t.Reset();

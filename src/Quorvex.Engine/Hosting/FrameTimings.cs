@@ -19,15 +19,20 @@ public sealed class FrameTimings
 
     public double PresentSeconds { get; private set; }
 
+    /// <summary>Draw batches of the frames drawn (a frame left on screen as it was draws none).</summary>
+    public long Batches { get; private set; }
+
     public void Reset()
     {
         Frames = 0;
+        Batches = 0;
         UpdateSeconds = DrawListSeconds = RenderSeconds = PresentSeconds = 0;
     }
 
-    internal void Add(long start, long updated, long built, long rendered, double present)
+    internal void Add(long start, long updated, long built, long rendered, double present, int batches)
     {
         Frames++;
+        Batches += batches;
         UpdateSeconds += Seconds(updated - start);
         DrawListSeconds += Seconds(built - updated);
         RenderSeconds += Math.Max(0, Seconds(rendered - built) - present);

@@ -102,7 +102,8 @@ public sealed class GameHost : IDisposable
         long built = Stopwatch.GetTimestamp();
         Backend.Render(DrawList);
         long rendered = Stopwatch.GetTimestamp();
-        Timings.Add(start, updated, built, rendered, Backend is IPresentTiming p ? p.LastPresentSeconds : 0);
+        var presenter = Backend as IPresentTiming;
+        Timings.Add(start, updated, built, rendered, presenter?.LastPresentSeconds ?? 0, presenter?.LastBatches ?? 0);
         if (Context.Clock.FrameCount == 1)
         {
             StartupTimeline.FirstFrameShown();

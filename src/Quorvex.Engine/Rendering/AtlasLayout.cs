@@ -68,6 +68,36 @@ public static class AtlasLayout
         return (0, 0);
     }
 
+    /// <summary>
+    /// Lays the rectangles out on shelves of a strip <paramref name="width"/> wide, as
+    /// <see cref="Pack"/> does, and returns the strip's height: 0 when one is wider than the strip.
+    /// A strip as wide as a shared texture page stacks on it with no room lost beside it.
+    /// </summary>
+    public static int Strip(ReadOnlySpan<(int Width, int Height)> sizes, int padding, int width, Span<(int X, int Y)> positions)
+    {
+        if (positions.Length < sizes.Length)
+        {
+            throw new ArgumentException("one position per rectangle is needed", nameof(positions));
+        }
+
+        padding = Math.Max(0, padding);
+        var order = new int[sizes.Length];
+        var heights = new int[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            order[i] = i;
+            heights[i] = Math.Max(0, sizes[i].Height);
+            if (Math.Max(0, sizes[i].Width) + (2 * padding) > width)
+            {
+                return 0;
+            }
+        }
+
+        Array.Sort(heights, order);
+        Array.Reverse(order);
+        return Shelve(sizes, order, padding, width, positions);
+    }
+
     private static int Shelve(ReadOnlySpan<(int Width, int Height)> sizes, int[] order, int padding, int width, Span<(int X, int Y)> positions)
     {
         int x = 0;

@@ -281,21 +281,10 @@ public sealed class Scene
         }
     }
 
-    private static void DropUnused(List<Component> list, FramePhases phase)
-    {
-        switch (phase)
-        {
-            case FramePhases.Update:
-                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.Update) != 0);
-                break;
-            case FramePhases.LateUpdate:
-                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.LateUpdate) != 0);
-                break;
-            default:
-                list.RemoveAll(static c => (c.UnusedPhases & FramePhases.FixedUpdate) != 0);
-                break;
-        }
-    }
+    /// <summary>Drops from the pass every component of a type now known not to use it, the
+    /// inactive ones too: they would otherwise be looked at and skipped in every frame.</summary>
+    private static void DropUnused(List<Component> list, FramePhases phase) =>
+        list.RemoveAll(c => ((c.UnusedPhases | UnusedByType.GetValueOrDefault(c.GetType())) & phase) != 0);
 
     private void RunInvokes(float dt)
     {

@@ -169,6 +169,11 @@ public class SceneGraphTests
     {
     }
 
+    // Used by one test only: the scene learns which types leave out a pass once per process.
+    private sealed class Sleeper : Component
+    {
+    }
+
     private sealed class FixedOnly : Inert
     {
         public int Fixed { get; private set; }
@@ -181,8 +186,14 @@ public class SceneGraphTests
     {
         using var host = new TestHost();
         var before = host.Scene.PassSizes;
+
+        // An inactive one is never called, and goes with the first of its type that is.
+        var asleep = new SceneObject("asleep");
+        asleep.AddComponent<Sleeper>();
+        asleep.SetActive(false);
         var obj = new SceneObject("obj");
         obj.AddComponent<Inert>();
+        obj.AddComponent<Sleeper>();
         var late = obj.AddComponent<LateOnly>();
         var child = obj.AddComponent<LateOnlyChild>();
         var fixedOnly = obj.AddComponent<FixedOnly>();

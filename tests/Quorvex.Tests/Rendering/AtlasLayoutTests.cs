@@ -4,14 +4,17 @@ namespace Quorvex.Tests.Rendering;
 
 public class AtlasLayoutTests
 {
-    // Glyph boxes like those of the icon font at 24 px: many taller than the font size.
+    // Glyph boxes like those of the icon font at 24 px: many taller than the font size. A strip
+    // width lays them out in a strip of that width (glyph sets on a shared page) instead.
     [Theory]
-    [InlineData(1, 24, 30)]
-    [InlineData(45, 24, 34)]
-    [InlineData(46, 24, 34)]
-    [InlineData(200, 12, 40)]
-    [InlineData(300, 64, 90)]
-    public void Every_rectangle_lies_inside_the_atlas_and_none_overlap(int count, int width, int tallest)
+    [InlineData(1, 24, 30, 0)]
+    [InlineData(45, 24, 34, 0)]
+    [InlineData(46, 24, 34, 0)]
+    [InlineData(200, 12, 40, 0)]
+    [InlineData(300, 64, 90, 0)]
+    [InlineData(200, 12, 40, 512)]
+    [InlineData(300, 64, 90, 150)]
+    public void Every_rectangle_lies_inside_the_atlas_and_none_overlap(int count, int width, int tallest, int strip)
     {
         var sizes = new (int Width, int Height)[count];
         for (int i = 0; i < count; i++)
@@ -23,7 +26,8 @@ public class AtlasLayoutTests
         const int padding = 4;
         var positions = new (int X, int Y)[count];
 
-        var (atlasWidth, atlasHeight) = AtlasLayout.Pack(sizes, padding, positions);
+        var (atlasWidth, atlasHeight) = strip == 0 ? AtlasLayout.Pack(sizes, padding, positions)
+            : (strip, AtlasLayout.Strip(sizes, padding, strip, positions));
 
         Assert.True(atlasWidth > 0 && atlasHeight > 0);
         for (int i = 0; i < count; i++)
@@ -49,5 +53,6 @@ public class AtlasLayoutTests
         var positions = new (int X, int Y)[1];
 
         Assert.Equal((0, 0), AtlasLayout.Pack([(9000, 10)], 0, positions));
+        Assert.Equal(0, AtlasLayout.Strip([(100, 10)], 2, 103, positions));
     }
 }

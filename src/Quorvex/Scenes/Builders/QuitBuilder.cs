@@ -21,15 +21,7 @@ public static class QuitBuilder
         text.Wrap = true;
         Localization.Bind(text, "QUIT_QUESTION", "Quit Quorvex?");
 
-        var cancel = UiKit.Button(body, "btn_quit_cancel", string.Empty, null, ButtonStyle.Neutral, new Vector2(350, 150));
-        cancel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-190, 10), cancel.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        Localization.BindLabel(cancel, "CANCEL", "CANCEL");
-        cancel.OnClick.AddListener(quit.onClickCancel);
-        var leave = UiKit.Button(body, "btn_quit", string.Empty, Icons.Close, ButtonStyle.Danger, new Vector2(350, 150));
-        leave.Rect.Place(new Vector2(0.5f, 0f), new Vector2(190, 10), leave.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        Localization.BindLabel(leave, "QUIT", "QUIT");
-        leave.OnClick.AddListener(quit.onClickQuit);
-        window.Scope.DefaultButton = cancel;
+        WindowParts.ChoiceButtons(window, "btn_quit_cancel", quit.onClickCancel, "btn_quit", "QUIT", "QUIT", Icons.Close, ButtonStyle.Danger, quit.onClickQuit);
         ui.m_wndQuit = quit;
         return quit;
     }

@@ -142,15 +142,8 @@ public static class SettingsBuilder
         text.Wrap = true;
         Localization.Bind(text, "RESET_PROGRESS_LOST", "Your solved levels, unlocked stages, hints and bonus pieces will be lost. Your settings stay.");
 
-        var cancel = UiKit.Button(body, "btn_settings_reset_cancel", string.Empty, null, ButtonStyle.Neutral, new Vector2(360, 150));
-        cancel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-195, 10), cancel.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        Localization.BindLabel(cancel, "CANCEL", "CANCEL");
-        cancel.OnClick.AddListener(settings.onClickResetCancel);
-        var confirm = UiKit.Button(body, "btn_settings_reset_confirm", string.Empty, Icons.Restart, ButtonStyle.Danger, new Vector2(360, 150));
-        confirm.Rect.Place(new Vector2(0.5f, 0f), new Vector2(195, 10), confirm.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        Localization.BindLabel(confirm, "RESET", "RESET");
-        confirm.OnClick.AddListener(settings.onClickResetConfirm);
-        window.Scope.DefaultButton = cancel;
+        WindowParts.ChoiceButtons(window, "btn_settings_reset_cancel", settings.onClickResetCancel,
+            "btn_settings_reset_confirm", "RESET", "RESET", Icons.Restart, ButtonStyle.Danger, settings.onClickResetConfirm);
         return window;
     }
 

@@ -99,6 +99,27 @@ public static class WindowParts
         return group.GameObject;
     }
 
+    /// <summary>
+    /// The two buttons along the bottom of a question: Cancel on the left (it has the focus, so a
+    /// stray Enter changes nothing), the action on the right.
+    /// </summary>
+    public static (Button Cancel, Button Action) ChoiceButtons(UiWindow window, string cancelName, Action onCancel,
+        string actionName, string actionTerm, string actionFallback, string actionIcon, ButtonStyle actionStyle, Action onAction)
+    {
+        var body = window.Body.Transform;
+        var size = new Vector2(360, 150);
+        var cancel = UiKit.Button(body, cancelName, string.Empty, null, ButtonStyle.Neutral, size);
+        cancel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-195, 10), size, new Vector2(0.5f, 0f));
+        Localization.BindLabel(cancel, "CANCEL", "CANCEL");
+        cancel.OnClick.AddListener(onCancel);
+        var action = UiKit.Button(body, actionName, string.Empty, actionIcon, actionStyle, size);
+        action.Rect.Place(new Vector2(0.5f, 0f), new Vector2(195, 10), size, new Vector2(0.5f, 0f));
+        Localization.BindLabel(action, actionTerm, actionFallback);
+        action.OnClick.AddListener(onAction);
+        window.Scope.DefaultButton = cancel;
+        return (cancel, action);
+    }
+
     /// <summary>The text of a badge made by <see cref="UiKit.Badge"/>.</summary>
     public static Text BadgeText(RectTransform badge) => badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
 }
