@@ -232,12 +232,18 @@ internal sealed unsafe class RaylibTextures : IDisposable
         Texture2D tex;
         if (picture.Mipmaps)
         {
-            // The chain is built here and sent in one upload: the driver's own mipmap generation
-            // costs a tenth of a second or more per level picture on a software renderer.
-            byte[] chain = ArrayPool<byte>.Shared.Rent(MipChain.Bytes(picture.Width, picture.Height));
+            // The chain is built here (or was, ahead, on a worker) and sent in one upload: the
+            // driver's own mipmap generation costs a tenth of a second or more per level picture
+            // on a software renderer.
+            byte[]? ahead = picture.TakeMipChain();
+            byte[] chain = ahead ?? ArrayPool<byte>.Shared.Rent(MipChain.Bytes(picture.Width, picture.Height));
             try
             {
-                MipChain.Build(picture.Pixels, picture.Width, picture.Height, chain);
+                if (ahead == null)
+                {
+                    MipChain.Build(picture.Pixels, picture.Width, picture.Height, chain);
+                }
+
                 fixed (byte* data = chain)
                 {
                     tex = RL.LoadTextureFromImage(Image(data, picture, MipChain.Levels(picture.Width, picture.Height)));
@@ -245,7 +251,10 @@ internal sealed unsafe class RaylibTextures : IDisposable
             }
             finally
             {
-                ArrayPool<byte>.Shared.Return(chain);
+                if (ahead == null)
+                {
+                    ArrayPool<byte>.Shared.Return(chain);
+                }
             }
 
             RL.SetTextureFilter(tex, TextureFilter.Trilinear);

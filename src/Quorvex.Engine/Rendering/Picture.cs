@@ -31,6 +31,8 @@ public sealed class Picture
     // Reads the pixels again from where they came from, after they were released.
     private Func<byte[]?>? _source;
 
+    private (byte[] Chain, int ForVersion)? _mipChain;
+
     public int Width { get; }
 
     public int Height { get; }
@@ -52,6 +54,23 @@ public sealed class Picture
     /// chain of smaller copies so that it does not shimmer. Off for pictures drawn about 1 : 1.</summary>
     public bool Mipmaps { get; set; }
 
+    /// <summary>Builds the chain of smaller copies (<see cref="MipChain"/>) now, on the calling
+    /// thread, for the first upload to take (a picture decoded on a worker ahead of its use).</summary>
+    public void BuildMipChainAhead()
+    {
+        var chain = new byte[MipChain.Bytes(Width, Height)];
+        MipChain.Build(Pixels, Width, Height, chain);
+        _mipChain = (chain, Version);
+    }
+
+    /// <summary>The chain built ahead for the pixels as they are now, once; null when there is none.</summary>
+    public byte[]? TakeMipChain()
+    {
+        var built = _mipChain;
+        _mipChain = null;
+        return built is { } b && b.ForVersion == Version ? b.Chain : null;
+    }
+
     /// <summary>Incremented by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
@@ -67,6 +86,7 @@ public sealed class Picture
         if (_source != null)
         {
             _pixels = null;
+            _mipChain = null;
         }
     }
 

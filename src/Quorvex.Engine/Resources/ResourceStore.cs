@@ -13,6 +13,10 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
 
+    // A picture decoded ahead on another thread for the load of that name that follows; guarded by the lock.
+    private readonly Lock _aheadGate = new();
+    private readonly Dictionary<string, Task<Picture?>> _ahead = new(StringComparer.Ordinal);
+
     public ResourceStore(string root) => Root = Path.GetFullPath(root);
 
     /// <summary>The folder the packaged assets were copied to: "Assets" beside the executable.</summary>
@@ -117,6 +121,64 @@ public sealed class ResourceStore
         return true;
     }
 
+    /// <summary>
+    /// Decodes the PNG pictures of those names on the calling thread, a worker, in turn, for the
+    /// <see cref="LoadPicture"/> of each that follows, which then waits for it instead of decoding
+    /// (what a start needs, decoded while the window opens). <paramref name="reserved"/> runs as
+    /// soon as the loads would find them all, before any decoding; <paramref name="prepare"/> runs
+    /// on each decoded picture, on the worker. Logs nothing: a picture that does not decode is left
+    /// to its load, which says why.
+    /// </summary>
+    public void DecodeAhead(IReadOnlyList<string> names, Action? reserved = null, Action<string, Picture>? prepare = null)
+    {
+        var jobs = new List<(string Name, TaskCompletionSource<Picture?> Done)>();
+        lock (_aheadGate)
+        {
+            foreach (string name in names)
+            {
+                if (IsValidName(name, out _) && !_ahead.ContainsKey(name))
+                {
+                    var done = new TaskCompletionSource<Picture?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _ahead[name] = done.Task;
+                    jobs.Add((name, done));
+                }
+            }
+        }
+
+        reserved?.Invoke();
+        foreach (var (name, done) in jobs)
+        {
+            Picture? picture = null;
+            try
+            {
+                string path = Path.Combine(Root, name + ".png");
+                if (File.Exists(path) && PngCodec.TryDecode(File.ReadAllBytes(path), out var decoded, out _))
+                {
+                    picture = decoded;
+                    prepare?.Invoke(name, decoded!);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            done.SetResult(picture);
+        }
+    }
+
+    /// <summary>Forgets the pictures decoded ahead under a folder ("Pictures/") that no load has
+    /// taken: they were guessed wrong.</summary>
+    public void DropDecodedAhead(string folder)
+    {
+        lock (_aheadGate)
+        {
+            foreach (string name in _ahead.Keys.Where(n => n.StartsWith(folder, StringComparison.Ordinal)).ToList())
+            {
+                _ahead.Remove(name);
+            }
+        }
+    }
+
     /// <summary>The PNG picture of that name, decoded once; null (logged) when missing or damaged.</summary>
     public Picture? LoadPicture(string name)
     {
@@ -125,15 +187,16 @@ public sealed class ResourceStore
             return cached;
         }
 
-        Picture? picture = null;
-        if (TryReadBytes(name, ".png", out var bytes))
+        Picture? picture = TakeDecodedAhead(name);
+        if (picture != null)
+        {
+            Adopt(name, picture);
+        }
+        else if (TryReadBytes(name, ".png", out var bytes))
         {
             if (PngCodec.TryDecode(bytes, out picture, out var error))
             {
-                picture!.Name = name;
-                int width = picture.Width, height = picture.Height;
-                picture.SetPixelSource(() => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
-                    && p!.Width == width && p.Height == height ? p.Pixels : null);
+                Adopt(name, picture!);
             }
             else
             {
@@ -148,6 +211,30 @@ public sealed class ResourceStore
         }
 
         return picture;
+    }
+
+    /// <summary>The picture decoded ahead under that name, waiting for the decoding to end; null when there is none.</summary>
+    private Picture? TakeDecodedAhead(string name)
+    {
+        Task<Picture?>? decoding;
+        lock (_aheadGate)
+        {
+            if (!_ahead.Remove(name, out decoding))
+            {
+                return null;
+            }
+        }
+
+        return decoding.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Names a decoded picture and lets it read its pixels again from its file once it has given them up.</summary>
+    private void Adopt(string name, Picture picture)
+    {
+        picture.Name = name;
+        int width = picture.Width, height = picture.Height;
+        picture.SetPixelSource(() => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
+            && p!.Width == width && p.Height == height ? p.Pixels : null);
     }
 
     private bool TryPath(string name, string extension, out string path, bool log)

@@ -114,6 +114,55 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The stored ints of those keys, read without opening the store: a read-only look, safe from
+    /// any thread while nothing else has the database open, for guesses made before the store is
+    /// opened (which level a start lands in). Keys that are missing or not ints are left out; a
+    /// missing, busy or damaged database gives nothing. Logs nothing and changes no file.
+    /// </summary>
+    public static Dictionary<string, int> PeekInts(string folder, IReadOnlyCollection<string> keys)
+    {
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        string path = Path.Combine(folder, DatabaseFile.FileName);
+        if (keys.Count == 0 || !File.Exists(path))
+        {
+            return found;
+        }
+
+        try
+        {
+            // No waiting on another program's lock: a busy database is no guess either.
+            var settings = new SqliteConnectionStringBuilder(DatabaseFile.ConnectionString(path, readOnly: true)) { DefaultTimeout = 0 };
+            using var conn = new SqliteConnection(settings.ToString());
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            var names = new List<string>(keys.Count);
+            foreach (string key in keys)
+            {
+                string name = "$k" + names.Count.ToString(CultureInfo.InvariantCulture);
+                cmd.Parameters.AddWithValue(name, key);
+                names.Add(name);
+            }
+
+            cmd.CommandText = $"SELECT key, value FROM prefs WHERE kind = 'int' AND typeof(value) = 'integer' AND key IN ({string.Join(", ", names)});";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                long v = r.GetInt64(1);
+                if (v is >= int.MinValue and <= int.MaxValue)
+                {
+                    found[r.GetString(0)] = (int)v;
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            found.Clear();
+        }
+
+        return found;
+    }
+
     /// <summary>A store that keeps nothing beyond the process (tests, an unusable data folder).</summary>
     public static PreferenceStore OpenInMemory()
     {

@@ -2,6 +2,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Resources;
+using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Services;
 
@@ -66,6 +67,9 @@ public static class Bootstrap
         }
 
         StartupTimeline.Mark("data folder");
+
+        // The pictures the start needs are decoded on a worker while the window opens.
+        var startPictures = options.Headless ? null : StartPictures.Begin(dataDir, context.Resources);
         IBackend backend;
         if (options.Headless)
         {
@@ -85,6 +89,7 @@ public static class Bootstrap
         using var host = new GameHost(context, backend) { FixedStep = fixedStep };
         try
         {
+            startPictures?.WaitForGuess();
             GameServices.Configure(host, options);
             StartupTimeline.Mark("services");
             DesktopControls.Install(host);

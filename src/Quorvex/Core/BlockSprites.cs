@@ -20,6 +20,9 @@ public static class BlockSprites
     private static ResourceStore? _cachedFrom;
     private static Sprite? _wall;
 
+    /// <summary>Every block picture's resource name, the wall's included.</summary>
+    public static IEnumerable<string> ResourceNames => Names.Append(WallName).Select(n => "Sprites/" + n);
+
     /// <summary>The sprite name of a kind, or null for values without an image (14 and beyond, negatives).</summary>
     public static string? NameOf(CELL_MODE mode) => (int)mode >= 0 && (int)mode < Names.Length ? Names[(int)mode] : null;
 

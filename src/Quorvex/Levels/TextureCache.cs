@@ -49,6 +49,9 @@ public static class TextureCache
         }
 
         var picture = resources.LoadPicture(Folder + name);
+
+        // The start's level picture, decoded ahead, was this one or was guessed wrong: either way it goes.
+        resources.DropDecodedAhead(Folder);
         if (picture == null)
         {
             ReportOnce(name, $"level picture \"{name}\" is not a packaged picture; its pieces use block sprites");
