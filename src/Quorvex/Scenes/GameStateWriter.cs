@@ -124,11 +124,18 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
 
     private static bool Visible(SceneObject obj) => obj.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(obj) > 0.01f;
 
-    /// <summary>One open window: its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
+    /// <summary>One open window: its panel's rectangle, its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
     private static void WriteWindow(Utf8JsonWriter json, string name, SceneObject? root)
     {
         json.WriteStartObject();
         json.WriteString("name", name);
+
+        // Where the window's panel is drawn, so that a screenshot can be checked against it.
+        if (root?.GetComponent<Widgets.UiWindow>() is { } window)
+        {
+            AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(window.Panel, root.Scene.Context.Screen), "panel");
+        }
+
         var texts = new List<Text>();
         root?.GetComponentsInChildren(texts);
         WriteButtons(json, root);

@@ -13,15 +13,20 @@ public class PlayWindowTests(XvfbFixture x)
     public void Level_0_of_stage_1_is_solved_by_dragging_and_the_board_shows_every_piece_in_place()
     {
         string display = x.RequireDisplay();
-        string dir = Directory.CreateTempSubdirectory("quorvex-play").FullName;
+        ShotFolder.Run("play", shots => SolveLevel0OfStage1(display, shots));
+    }
+
+    private static void SolveLevel0OfStage1(string display, ShotFolder shots)
+    {
+        string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
         using (var prefs = PreferenceStore.Open(dir))
         {
             prefs.SetInt("curr_stage", 1);
             prefs.SetInt("stage_unlock1", 1);
         }
 
-        string before = Path.Combine(dir, "before.png");
-        string after = Path.Combine(dir, "after.png");
+        string before = shots.Shot("before");
+        string after = shots.Shot("after");
         var game = new InteractiveGame(["--automation", "--data-dir", dir], display);
         try
         {
@@ -30,6 +35,7 @@ public class PlayWindowTests(XvfbFixture x)
             var state = game.Send("state");
             Assert.Equal(1, state.GetProperty("stage").GetInt32());
             Assert.Equal(0, state.GetProperty("level").GetInt32());
+            CheckTrayColours(state.GetProperty("pieces"), before);
             foreach (var piece in state.GetProperty("pieces").EnumerateArray())
             {
                 var r = piece.GetProperty("rect");
@@ -51,6 +57,35 @@ public class PlayWindowTests(XvfbFixture x)
         {
             game.Dispose();
         }
+    }
+
+    /// <summary>Every piece in the tray shows its block colour on each of its cells, at the rectangle the state gives it.</summary>
+    private static void CheckTrayColours(JsonElement pieces, string shotPath)
+    {
+        var shot = ShotFolder.Read(shotPath);
+        var store = ResourceStore.Packaged();
+        int checkedCells = 0;
+        foreach (var piece in pieces.EnumerateArray())
+        {
+            Assert.True(piece.GetProperty("inTray").GetBoolean());
+            int kind = piece.GetProperty("colour").GetInt32();
+            var sprite = store.LoadPicture("Sprites/" + Quorvex.Core.BlockSprites.NameOf((Quorvex.Core.CELL_MODE)kind))!;
+            var expected = Average(sprite, sprite.Width / 2, sprite.Height / 2, 20, topDown: false);
+            var cells = piece.GetProperty("cells").EnumerateArray().Select(c => (X: c[0].GetInt32(), Y: c[1].GetInt32())).ToList();
+            int x0 = cells.Min(c => c.X), y0 = cells.Min(c => c.Y);
+            int w = cells.Max(c => c.X) - x0 + 1, h = cells.Max(c => c.Y) - y0 + 1;
+            var rect = PixelRect.Of(piece.GetProperty("rect"));
+            foreach (var (cx, cy) in cells)
+            {
+                // Cells count up from the bottom of the piece's box.
+                var seen = shot.At(rect.X + ((cx - x0 + 0.5) * rect.W / w), rect.Bottom - ((cy - y0 + 0.5) * rect.H / h), 1);
+                double distance = Math.Sqrt(Math.Pow(seen.R - expected.R, 2) + Math.Pow(seen.G - expected.G, 2) + Math.Pow(seen.B - expected.B, 2));
+                Assert.True(distance < 60, $"piece of kind {kind}, cell ({cx},{cy}) at {rect}: saw {seen}, expected about {expected}");
+                checkedCells++;
+            }
+        }
+
+        Assert.True(checkedCells > 0);
     }
 
     private static void CheckBoardColours(JsonElement board, string shotPath)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Quorvex.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Quorvex.Tests.Window;
 
@@ -11,11 +10,8 @@ namespace Quorvex.Tests.Window;
 /// window and one video towards it; then the game is killed and started again.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
+public class ShellWindowTests(XvfbFixture x)
 {
-    /// <summary>Where the run leaves its screenshots, one per screen.</summary>
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quorvex-shell-e2e");
-
     private static List<string> Windows(JsonElement state) => state.GetProperty("windows").EnumerateArray().Select(w => w.GetString()!).ToList();
 
     /// <summary>That level of that stage on screen, with only the HUD over it.</summary>
@@ -48,12 +44,16 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
     public void A_new_player_plays_into_level_1_opens_the_stage_list_and_earns_an_unlock_step_with_a_video()
     {
         string display = x.RequireDisplay();
-        string dir = Directory.CreateTempSubdirectory("quorvex-shell").FullName;
-        Directory.CreateDirectory(ShotFolder);
+        ShotFolder.Run("shell", shots => PlayIntoLevel1AndEarnAnUnlockStep(display, shots));
+    }
+
+    private static void PlayIntoLevel1AndEarnAnUnlockStep(string display, ShotFolder shots)
+    {
+        string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
         string remote = Path.Combine(dir, "remote.json");
         File.WriteAllText(remote, "{\"stage_unlock_window\": true}");
         string[] args = ["--automation", "--data-dir", dir, "--remote-settings", remote];
-        string Shot(string name) => Path.Combine(ShotFolder, name + ".png");
+        string Shot(string name) => shots.Shot(name);
 
         var game = new InteractiveGame(args, display);
         try
@@ -80,6 +80,7 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
             game.Send($"screenshot {Shot("2_level_complete")}");
             var next = Pixel(Shot("2_level_complete"), Button(state, "btn_next").GetProperty("rect"));
             Assert.True(next.G > next.R + 40 && next.G > next.B, $"the next button should be green, is {next}");
+            CheckPanel(Shot("2_level_complete"), Window(state, "level_complete"), Button(state, "btn_next"));
 
             Assert.True(game.Send("click btn_next").GetProperty("ok").GetBoolean());
             game.Send("wait 0.6");
@@ -105,10 +106,18 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
             Assert.Contains("5", Texts(Window(state, "unlock_stage")));
             game.Send($"screenshot {Shot("5_unlock")}");
 
+            // The menu around the unlock window is dimmed, its panel drawn where it is reported.
+            var unlockPanel = PixelRect.Of(Window(state, "unlock_stage").GetProperty("panel"));
+            double undimmed = ShotFolder.Read(Shot("4_stage_list")).LumaOutside(unlockPanel);
+            double dimmed = ShotFolder.Read(Shot("5_unlock")).LumaOutside(unlockPanel);
+            Assert.True(dimmed < undimmed * 0.6, $"around the unlock window the menu should be dimmed: {dimmed:0} after {undimmed:0}");
+            CheckPanel(Shot("5_unlock"), Window(state, "unlock_stage"), Button(state, "btn_unlock_watch"));
+
             // A simulated video, watched to the end, pays one step of the unlock.
             Assert.True(game.Send("click btn_unlock_watch").GetProperty("ok").GetBoolean());
             game.Send("wait 1");
             game.Send($"screenshot {Shot("6_video")}");
+            CheckCovered(Shot("6_video"));
             game.Send("wait 14.2");
             Assert.True(game.Send("click ad_close").GetProperty("ok").GetBoolean());
             game.Send("wait 0.6");
@@ -139,8 +148,49 @@ public class ShellWindowTests(XvfbFixture x, ITestOutputHelper output)
         {
             again.Dispose();
         }
+    }
 
-        output.WriteLine("screenshots: " + ShotFolder);
-        Directory.Delete(dir, recursive: true);
+    /// <summary>A window's panel is drawn where the state puts it: its light colour just inside
+    /// each side, the dimmed screen just outside; and its button lies on it, drawn in its place.</summary>
+    private static void CheckPanel(string png, JsonElement window, JsonElement button)
+    {
+        var shot = ShotFolder.Read(png);
+        var panel = PixelRect.Of(window.GetProperty("panel"));
+        var rect = PixelRect.Of(button.GetProperty("rect"));
+        Assert.True(panel.Contains(rect), $"the button at {rect} lies outside the panel at {panel}");
+        (double X, double Y, double Dx, double Dy)[] sides =
+        [
+            (panel.X, panel.CentreY, -1, 0), (panel.Right, panel.CentreY, 1, 0), (panel.X + (panel.W * 0.1), panel.Bottom, 0, 1),
+        ];
+        foreach (var (sx, sy, dx, dy) in sides)
+        {
+            var inside = shot.At(sx - (14 * dx), sy - (14 * dy));
+            var outside = shot.At(sx + (14 * dx), sy + (14 * dy));
+            Assert.True(Screenshot.Luma(inside) > 200 && Screenshot.Luma(outside) < Screenshot.Luma(inside) - 80,
+                $"at the panel's edge ({sx:0},{sy:0}) inside is {inside}, outside {outside}");
+        }
+
+        // Beside the button, still on the panel: the panel's colour, not the button's.
+        var beside = shot.At(rect.Right + 8, rect.CentreY);
+        Assert.True(Screenshot.Luma(beside) > 200, $"beside the button at {rect} the panel is {beside}");
+    }
+
+    /// <summary>A full-screen ad covers the whole window: its dark screen at every edge and corner.</summary>
+    private static void CheckCovered(string png)
+    {
+        var shot = ShotFolder.Read(png);
+        foreach (double fx in new[] { 0.01, 0.5, 0.99 })
+        {
+            foreach (double fy in new[] { 0.01, 0.5, 0.99 })
+            {
+                if (fx == 0.5 && fy == 0.5)
+                {
+                    continue;
+                }
+
+                var c = shot.At(fx * shot.Width, fy * shot.Height);
+                Assert.True(c is { R: < 45, G: < 45, B: < 50 }, $"the ad should cover ({fx * shot.Width:0},{fy * shot.Height:0}), which shows {c}");
+            }
+        }
     }
 }
