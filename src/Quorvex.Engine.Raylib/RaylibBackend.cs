@@ -38,6 +38,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     private RaylibBackend(string title, int width, int height, ResourceStore resources, int atlasPageSize)
     {
+        NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         RL.InitWindow(width, height, title);

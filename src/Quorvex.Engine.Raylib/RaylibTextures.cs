@@ -18,11 +18,12 @@ namespace Quorvex.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibTextures : IDisposable
 {
-    /// <summary>Textures not drawn in the last frames that are kept for a quick return (the last levels' pictures).</summary>
-    public const int IdleTextureLimit = 24;
+    /// <summary>Textures of their own not drawn in the last frames that are kept for a quick return.</summary>
+    public const int IdleTextureLimit = 8;
 
-    /// <summary>Bytes of those idle textures kept at most.</summary>
-    public const long IdleByteLimit = 24L << 20;
+    /// <summary>Bytes of those idle textures kept at most: the last level's picture with its
+    /// smaller copies (5.3 MiB) and a few more; small pictures live on the atlas's pages.</summary>
+    public const long IdleByteLimit = 8L << 20;
 
     // A texture drawn within this many frames is in use and never freed.
     private const int InUseFrames = 2;
