@@ -96,7 +96,7 @@ public partial class UIProc : IApplicationHandler
     /// <summary>Opens the quit window ("Quit Quorvex?").</summary>
     public void ShowQuit() => m_wndQuit?.Show();
 
-    /// <summary>A short line near the top of the screen for a moment ("Sound off"); nothing when the scene has no toast.</summary>
+    /// <summary>A short line low on the screen for a moment ("Sound off"); nothing when the scene has no toast.</summary>
     public void ShowToast(string text, string icon) => m_toast?.Show(text, icon);
 
     private bool OnlyMenuOpen()

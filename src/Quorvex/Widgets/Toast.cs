@@ -6,7 +6,7 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Widgets;
 
 /// <summary>
-/// A short line that fades in near the top of the screen, stays a moment and fades out ("Sound
+/// A short line that fades in low on the screen, stays a moment and fades out ("Sound
 /// off"). It takes no press and covers nothing the player needs; a new line replaces the one shown.
 /// </summary>
 public sealed class Toast : Component
@@ -33,7 +33,8 @@ public sealed class Toast : Component
         var canvas = UiKit.Canvas(scene, "canvas_toast", canvasOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
         var pill = UiKit.Container(canvas.Transform, "toast", new Vector2(560, 120));
-        pill.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), pill.SizeDelta, new Vector2(0.5f, 1f));
+        // Low on the screen, over the tray: clear of the banner and the caption at every window shape.
+        pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), pill.SizeDelta, new Vector2(0.5f, 0f));
         var bg = pill.GameObject.AddComponent<Image>();
         bg.Sprite = UiSprites.Rounded;
         bg.Type = ImageType.Sliced;
