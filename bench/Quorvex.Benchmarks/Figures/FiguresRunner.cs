@@ -81,7 +81,10 @@ internal static class FiguresRunner
 
         var gameFrame = GameFrame(game, plain);
         var minimalFrame = MinimalFrame(minimal, assets);
-        double idle = IdleCores(game, plain);
+        // A returning player's level is still between moves; a first start's shows the guide's
+        // hand moving until the first press, which keeps every frame new.
+        double idle = IdleCores(game, pictured);
+        double idleFirst = IdleCores(game, plain);
         var memory = Memory(levels, 0);
 
         double m = Median(minimalStart), g = Median(gameStart), p = Median(picturedStart);
@@ -99,7 +102,8 @@ internal static class FiguresRunner
             Console.WriteLine(F($"| RSS after {n} levels | {rss:F0} MiB | — | — |"));
         }
 
-        Console.WriteLine(F($"| CPU of an idle level window under Xvfb | {idle:F2} cores | — | — |"));
+        Console.WriteLine(F($"| CPU of an idle level window under Xvfb (returning player) | {idle:F2} cores | — | — |"));
+        Console.WriteLine(F($"| CPU of the first start's first level, its guide's hand moving | {idleFirst:F2} cores | — | — |"));
         Console.WriteLine(F($"| start-up spread: game min/max {gameStart.Min():F3}/{gameStart.Max():F3} s, minimal {minimalStart.Min():F3}/{minimalStart.Max():F3} s | | | |"));
         Directory.Delete(plain, true);
         Directory.Delete(pictured, true);
