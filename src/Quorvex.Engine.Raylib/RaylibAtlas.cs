@@ -26,14 +26,17 @@ internal sealed unsafe class RaylibAtlas : IDisposable
     private readonly List<Page> _pages = [];
     private bool _pressed;
 
-    public RaylibAtlas(TextureFilter filter, int pageSize, int maxPages)
+    public RaylibAtlas(TextureFilter filter, int pageWidth, int pageHeight, int maxPages)
     {
         _filter = filter;
-        PageSize = pageSize;
+        PageWidth = pageWidth;
+        PageHeight = pageHeight;
         _maxPages = Math.Max(1, maxPages);
     }
 
-    public int PageSize { get; }
+    public int PageWidth { get; }
+
+    public int PageHeight { get; }
 
     public int PageCount => _pages.Count;
 
@@ -42,7 +45,7 @@ internal sealed unsafe class RaylibAtlas : IDisposable
 
     /// <summary>Whether a rectangle of that size, margin included, fits on a page at all.</summary>
     public bool Fits(int width, int height, int margin) =>
-        width + (2 * margin) <= PageSize && height + (2 * margin) <= PageSize - WhiteSide;
+        width + (2 * margin) <= PageWidth && height + (2 * margin) <= PageHeight - WhiteSide;
 
     /// <summary>Finds room for <paramref name="width"/> × <paramref name="height"/> pixels with
     /// <paramref name="margin"/> pixels round them (the caller writes the margin too). False when
@@ -109,7 +112,7 @@ internal sealed unsafe class RaylibAtlas : IDisposable
     }
 
     /// <summary>Texture coordinates that sample the white block of a page: offset, and no extent.</summary>
-    public Vector4 WhiteMap => new((WhiteSide / 2f) / PageSize, (WhiteSide / 2f) / PageSize, 0, 0);
+    public Vector4 WhiteMap => new((WhiteSide / 2f) / PageWidth, (WhiteSide / 2f) / PageHeight, 0, 0);
 
     /// <summary>Called between frames: when a reservation failed, empties the least recently drawn
     /// page and returns it (its holders must let go of it), otherwise -1.</summary>
@@ -151,10 +154,10 @@ internal sealed unsafe class RaylibAtlas : IDisposable
     private Page NewPage()
     {
         // The driver takes a page's whole memory at once: pages are kept small and added as needed.
-        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(texture, _filter);
-        var page = new Page(texture, new SkylinePacker(PageSize, PageSize));
+        var page = new Page(texture, new SkylinePacker(PageWidth, PageHeight));
         ReserveWhite(page);
         return page;
     }

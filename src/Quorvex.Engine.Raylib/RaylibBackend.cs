@@ -176,9 +176,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
     public static bool TryOpen(string title, int width, int height, ResourceStore resources, out RaylibBackend? backend, out string? error) =>
-        TryOpen(title, width, height, resources, RaylibTextures.AtlasPageSize, out backend, out error);
+        TryOpen(title, width, height, resources, RaylibTextures.AtlasPageHeight, out backend, out error);
 
-    /// <summary>As above, with atlas pages of that size; with 0 every picture and glyph set has a
+    /// <summary>As above, with atlas pages of that height; with 0 every picture and glyph set has a
     /// texture of its own (the way to check that the atlas changes no pixel).</summary>
     internal static bool TryOpen(string title, int width, int height, ResourceStore resources, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
@@ -275,6 +275,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             before = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             _textures.EndFrame();
+            _fonts.EndFrame();
             _onScreen.Capture(list, width, height);
             _lastPresent = Stopwatch.GetTimestamp();
         }

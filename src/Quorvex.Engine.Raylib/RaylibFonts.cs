@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
@@ -25,6 +26,12 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     private readonly Dictionary<(FontStyle, int), Baked> _baked = [];
     private readonly Dictionary<FontStyle, byte[]?> _files = [];
     private readonly Line[] _lines = new Line[64];
+
+    // A text whose size changes from frame to frame (a window's pop-in scales it) is drawn from the
+    // nearest set baked already until its size settles: sizes seen only in passing would each cost
+    // a bake and fill the atlas's pages. The texts are known by their character buffers.
+    private readonly ConditionalWeakTable<char[], SizeSeen> _sizes = [];
+    private long _frame;
     private int _iconVersion = -1;
 
     public RaylibFonts(ResourceStore resources, RaylibAtlas? atlas)
@@ -49,11 +56,8 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         var text = cmd.Chars.AsSpan(0, cmd.Length);
         var rect = cmd.TextRect;
         float px = cmd.FontSize;
-        var baked = Get(cmd.Font, px);
-        if (baked == null)
-        {
-            return last;
-        }
+        bool settled = Settled(cmd.Chars, px);
+        var baked = ForDrawing(cmd.Font, px, settled);
 
         int lineCount = LayoutLines(baked, text, px, cmd.Wrap ? rect.Width : float.PositiveInfinity);
         float minScale = Math.Clamp(cmd.MinFitScale, 0.1f, 1f);
@@ -63,7 +67,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             while (scale > minScale && !Fits(lineCount, px * scale, cmd.LineSpacing, rect))
             {
                 scale = MathF.Max(minScale, scale - 0.05f);
-                baked = Get(cmd.Font, px * scale) ?? baked;
+                baked = ForDrawing(cmd.Font, px * scale, settled);
                 lineCount = LayoutLines(baked, text, px * scale, cmd.Wrap ? rect.Width : float.PositiveInfinity);
             }
 
@@ -78,6 +82,9 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         DrawLines(baked, text, lineCount, px, cmd, rect, cmd.Color);
         return baked.Font.Texture.Id;
     }
+
+    /// <summary>Ends a drawn frame: sizes not asked for in it are no longer running.</summary>
+    public void EndFrame() => _frame++;
 
     /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
     public float Advance(FontStyle font, float pixelSize, char c)
@@ -159,7 +166,56 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         _iconVersion = FontLibrary.IconVersion;
     }
 
-    private Baked? Get(FontStyle style, float px)
+    /// <summary>Whether a text is new, or drawn at the size it had in its last frame; false while its size changes.</summary>
+    private bool Settled(char[] chars, float px)
+    {
+        if (!_sizes.TryGetValue(chars, out var seen))
+        {
+            _sizes.Add(chars, new SizeSeen { Size = px, Frame = _frame });
+            return true;
+        }
+
+        bool settled = seen.Size == px || seen.Frame < _frame - 1;
+        seen.Size = px;
+        seen.Frame = _frame;
+        return settled;
+    }
+
+    /// <summary>The set to draw a size with: its own, baked now if need be, unless the text's
+    /// size is still changing and a set near it is baked already (drawn scaled, as any size
+    /// between buckets is).</summary>
+    private Baked ForDrawing(FontStyle style, float px, bool settled)
+    {
+        if (!settled && !_baked.ContainsKey((style, Bucket(px))) && Nearest(style, px) is { } near)
+        {
+            return near;
+        }
+
+        return Get(style, px);
+    }
+
+    private Baked? Nearest(FontStyle style, float px)
+    {
+        Baked? best = null;
+        float bestRatio = float.PositiveInfinity;
+        foreach (var ((s, baseSize), b) in _baked)
+        {
+            if (s != style || !b.IsCurrent(_atlas) || baseSize <= 0)
+            {
+                continue;
+            }
+
+            float ratio = baseSize > px ? baseSize / px : px / baseSize;
+            if (ratio < bestRatio)
+            {
+                (best, bestRatio) = (b, ratio);
+            }
+        }
+
+        return best;
+    }
+
+    private Baked Get(FontStyle style, float px)
     {
         int size = Bucket(px);
         if (_baked.TryGetValue((style, size), out var b))
@@ -216,7 +272,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         waits = false;
 
         // Clear pixels between glyphs: filtering at a glyph's quad edge reaches one texel beyond it.
-        const int padding = 2;
+        const int padding = 1;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
@@ -248,7 +304,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         var positions = new (int X, int Y)[count];
         int originX = 0, originY = 0;
         Texture2D texture = default;
-        int stripHeight = atlas == null ? 0 : AtlasLayout.Strip(sizes, padding, Math.Min(stripWidth, atlas.PageSize - (2 * margin)), positions);
+        int stripHeight = atlas == null ? 0 : AtlasLayout.Strip(sizes, padding, Math.Min(stripWidth, atlas.PageWidth - (2 * margin)), positions);
         int usedWidth = 0;
         for (int i = 0; stripHeight > 0 && i < count; i++)
         {
@@ -427,6 +483,13 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     }
 
     private readonly record struct Line(int Start, int Length, float Width);
+
+    private sealed class SizeSeen
+    {
+        public float Size { get; set; }
+
+        public long Frame { get; set; }
+    }
 
     private sealed class Baked
     {

@@ -40,21 +40,24 @@ internal sealed unsafe class RaylibTextures : IDisposable
     private readonly TextureLru _lru = new(IdleTextureLimit, IdleByteLimit, InUseFrames);
     private long _frame;
 
-    /// <summary>Side of an atlas page: a screen's widgets, blocks and glyphs fit on one.</summary>
-    public const int AtlasPageSize = 1024;
+    /// <summary>Height of an atlas page, half its width: the widgets, blocks and glyphs of a
+    /// screen and those round it fit on one (8 MiB; the driver takes a page's memory at once).</summary>
+    public const int AtlasPageHeight = 1024;
 
-    // Pages at most: a bound on the atlas's memory (4 MiB a page), and room for the glyph sets
-    // that window sizes and screens ask for before the least recently drawn page is emptied.
-    private const int SmoothPages = 4;
+    // Pages at most: a bound on the atlas's memory, and room for the glyph sets that window sizes
+    // and screens ask for before the least recently drawn page is emptied.
+    private const int SmoothPages = 2;
     private const int SharpPages = 1;
 
-    /// <summary>With <paramref name="pageSize"/> 0, every picture gets a texture of its own.</summary>
-    public RaylibTextures(int pageSize)
+    /// <summary>With <paramref name="pageHeight"/> 0, every picture gets a texture of its own.</summary>
+    public RaylibTextures(int pageHeight)
     {
-        if (pageSize > 0)
+        if (pageHeight > 0)
         {
-            Smooth = new RaylibAtlas(TextureFilter.Bilinear, pageSize, SmoothPages);
-            Sharp = new RaylibAtlas(TextureFilter.Point, pageSize, SharpPages);
+            Smooth = new RaylibAtlas(TextureFilter.Bilinear, 2 * pageHeight, pageHeight, SmoothPages);
+
+            // Piece outlines only: a small page.
+            Sharp = new RaylibAtlas(TextureFilter.Point, pageHeight / 2, pageHeight / 2, SharpPages);
         }
     }
 
@@ -186,7 +189,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
     private RaylibAtlas? AtlasFor(Picture picture)
     {
         var atlas = picture.Filter == FilterMode.Point ? Sharp : Smooth;
-        int side = Math.Min(AtlasMaxSide, (atlas?.PageSize ?? 0) - (2 * Margin) - 4);
+        int side = Math.Min(AtlasMaxSide, Math.Min(atlas?.PageWidth ?? 0, atlas?.PageHeight ?? 0) - (2 * Margin) - 4);
         return picture.Mipmaps || picture.Width > side || picture.Height > side ? null : atlas;
     }
 
@@ -198,8 +201,8 @@ internal sealed unsafe class RaylibTextures : IDisposable
         {
             entry.Atlas = atlas;
             entry.Spot = spot;
-            float size = atlas.PageSize;
-            entry.Map = new Vector4(spot.X / size, spot.Y / size, picture.Width / size, picture.Height / size);
+            float w = atlas.PageWidth, h = atlas.PageHeight;
+            entry.Map = new Vector4(spot.X / w, spot.Y / h, picture.Width / w, picture.Height / h);
             WriteToPage(atlas, spot, picture);
         }
         else

@@ -26,7 +26,7 @@ public class AtlasWindowTests(XvfbFixture x)
         var frame = Frame(Pictures(8, 0), 0);
 
         var alone = Shots(0, out _, frame);
-        var shared = Shots(RaylibTextures.AtlasPageSize, out _, frame);
+        var shared = Shots(RaylibTextures.AtlasPageHeight, out _, frame);
 
         AssertSame(alone[0], shared[0]);
     }
@@ -34,7 +34,7 @@ public class AtlasWindowTests(XvfbFixture x)
     [Fact]
     public void Pages_that_overflow_are_emptied_and_what_was_on_them_is_drawn_again_unchanged()
     {
-        // Pages of 256 pixels: two sets of pictures together need more than the four pages hold.
+        // Pages of 512 × 256 pixels: two sets of pictures together need more than the two pages hold.
         var first = Frame(Pictures(24, 1), 1);
         var second = Frame(Pictures(24, 2), 2);
         var files = Frame([Packaged("Sprites/block_blue"), Packaged("Sprites/block_red")], 3);
