@@ -350,7 +350,7 @@ public class PanelFigures : Component
         var names = new string[(int)CELL_MODE.CM_END];
         for (int i = 0; i < names.Length; i++)
         {
-            names[i] = "figure_" + ((CELL_MODE)i).ToString();
+            names[i] = "figure_" + CellKindNames.Of((CELL_MODE)i);
         }
 
         return names;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
@@ -25,7 +26,7 @@ public sealed class EditorStateWriter(EditorUI ui) : IAutomationStateProvider
         json.WriteStartObject("editor");
         json.WriteNumber("stage", ui.m_currStage);
         json.WriteNumber("level", ui.m_currLevel);
-        json.WriteString("mode", field._editorMode.ToString());
+        json.WriteString("mode", CellKindNames.Of(field._editorMode));
         json.WriteString("picture", field._textureName);
         json.WriteBoolean("dirty", field.IsDirty);
         json.WriteBoolean("keyboardPainting", field.KeyboardPainting);

@@ -88,23 +88,24 @@ public sealed partial class BuildSettings
         }
     }
 
+    // The keys are the stored file's, spelled out so that renaming a property cannot change them.
     private void Set(string name, JsonElement value)
     {
         switch (name)
         {
-            case nameof(BundleIOS): BundleIOS = Text(name, value, BundleRegex(), BundleIOS); break;
-            case nameof(BundleAndroid): BundleAndroid = Text(name, value, BundleRegex(), BundleAndroid); break;
-            case nameof(AppID_IOS): AppID_IOS = Text(name, value, AppIdRegex(), AppID_IOS); break;
-            case nameof(AnalyticsKeyIOS): AnalyticsKeyIOS = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIOS); break;
-            case nameof(AnalyticsKeyAndroid): AnalyticsKeyAndroid = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
-            case nameof(AttributionKey): AttributionKey = Text(name, value, AttributionKeyRegex(), AttributionKey); break;
-            case nameof(StoreDetailsUrl): StoreDetailsUrl = Text(name, value, HttpsRegex(), StoreDetailsUrl); break;
-            case nameof(AdSdkKey): AdSdkKey = Text(name, value, SdkKeyRegex(), AdSdkKey); break;
-            case nameof(InterstitialAdUnitId): InterstitialAdUnitId = Text(name, value, AdUnitRegex(), InterstitialAdUnitId); break;
-            case nameof(RewardedAdUnitId): RewardedAdUnitId = Text(name, value, AdUnitRegex(), RewardedAdUnitId); break;
-            case nameof(BannerAdUnitId): BannerAdUnitId = Text(name, value, AdUnitRegex(), BannerAdUnitId); break;
-            case nameof(InterstitialSeconds): InterstitialSeconds = Seconds(name, value, InterstitialSeconds); break;
-            case nameof(RewardedSeconds): RewardedSeconds = Seconds(name, value, RewardedSeconds); break;
+            case "BundleIOS": BundleIOS = Text(name, value, BundleRegex(), BundleIOS); break;
+            case "BundleAndroid": BundleAndroid = Text(name, value, BundleRegex(), BundleAndroid); break;
+            case "AppID_IOS": AppID_IOS = Text(name, value, AppIdRegex(), AppID_IOS); break;
+            case "AnalyticsKeyIOS": AnalyticsKeyIOS = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIOS); break;
+            case "AnalyticsKeyAndroid": AnalyticsKeyAndroid = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
+            case "AttributionKey": AttributionKey = Text(name, value, AttributionKeyRegex(), AttributionKey); break;
+            case "StoreDetailsUrl": StoreDetailsUrl = Text(name, value, HttpsRegex(), StoreDetailsUrl); break;
+            case "AdSdkKey": AdSdkKey = Text(name, value, SdkKeyRegex(), AdSdkKey); break;
+            case "InterstitialAdUnitId": InterstitialAdUnitId = Text(name, value, AdUnitRegex(), InterstitialAdUnitId); break;
+            case "RewardedAdUnitId": RewardedAdUnitId = Text(name, value, AdUnitRegex(), RewardedAdUnitId); break;
+            case "BannerAdUnitId": BannerAdUnitId = Text(name, value, AdUnitRegex(), BannerAdUnitId); break;
+            case "InterstitialSeconds": InterstitialSeconds = Seconds(name, value, InterstitialSeconds); break;
+            case "RewardedSeconds": RewardedSeconds = Seconds(name, value, RewardedSeconds); break;
             default: Log.Warn($"build setting '{name}' is unknown; ignored"); break;
         }
     }
