@@ -23,16 +23,16 @@ public class DailyWidgetBenchmarks
     public void Setup()
     {
         _world = new PlayWorldBench();
-        var ui = UIProc.Instance!;
-        var stats = Stats.Instance;
+        var ui = GameController.Instance!;
+        var stats = StoredState.Instance;
         if (State != "locked")
         {
-            stats.SetCurrentLevel(0, XmlLevelsProc.Instance.GetNumLevelsInStage(0));
+            stats.SetCurrentLevel(0, LevelStore.Instance.GetNumLevelsInStage(0));
         }
 
         if (State is "countdown" or "countdown_offer")
         {
-            stats.SetTimer(UIProc.DailyTimer, 40000);
+            stats.SetTimer(GameController.DailyTimer, 40000);
         }
 
         // Without a ready video the four-second check never offers early play.
@@ -41,7 +41,7 @@ public class DailyWidgetBenchmarks
             stats.SetParam("daily_free_use" + stats.DaysFromStart().ToString(System.Globalization.CultureInfo.InvariantCulture), 99);
         }
 
-        ui.onClickMenu();
+        ui.OnMenuPressed();
 
         // Past the menu's fade, the stage pulses, the first video checks and a few play pulses.
         for (int i = 0; i < 900; i++)
@@ -49,7 +49,7 @@ public class DailyWidgetBenchmarks
             _world.Host.RunFrame();
         }
 
-        string shown = wndDaily.StateName(ui.m_wndDaily!.State);
+        string shown = DailyWidget.StateName(ui.DailyWidget!.State);
         if (shown != State)
         {
             throw new InvalidOperationException($"the daily widget shows {shown}, not {State}");

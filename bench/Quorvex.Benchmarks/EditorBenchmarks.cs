@@ -23,7 +23,7 @@ public class EditorBenchmarks
     private GameHost _host = null!;
     private PreferenceStore _prefs = null!;
     private EventLog _events = null!;
-    private EditorField _field = null!;
+    private EditorBoard _field = null!;
     private readonly Vector2[] _row = new Vector2[9];
     private string _hardest = string.Empty;
     private int _step;
@@ -35,7 +35,7 @@ public class EditorBenchmarks
         _prefs = PreferenceStore.OpenInMemory();
         _events = new EventLog(EventStore.OpenInMemory(), TimeProvider.System);
         GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }) { DataFolder = Directory.CreateTempSubdirectory("quorvex-bench").FullName };
         _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
         _host.Scenes.Register(GameScenes.Editor, scene =>
@@ -44,7 +44,7 @@ public class EditorBenchmarks
             EditorScene.Build(scene, null);
         });
         _host.Scenes.LoadNow(GameScenes.Editor);
-        _field = _host.Scenes.Active.Find(EditorUI.FieldObject)!.GetComponent<EditorField>()!;
+        _field = _host.Scenes.Active.Find(EditorScreen.BoardObjectName)!.GetComponent<EditorBoard>()!;
         _host.RunFrame();
         for (int x = 0; x < 9; x++)
         {
@@ -62,18 +62,18 @@ public class EditorBenchmarks
     public void SetupCheck()
     {
         Log.ToStandardError = false;
-        XmlLevelsProc.ResetInstance();
-        var store = new XmlLevelsProc(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged());
+        LevelStore.ResetInstance();
+        var store = new LevelStore(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged());
         long most = -1;
         for (int s = 0; s < store.GetNumStages(); s++)
         {
             for (int l = 0; l < store.GetNumRecordsInStage(s); l++)
             {
-                var check = LevelRules.Check(store.GetLevel(s, l)!.map);
+                var check = LevelRules.Check(store.GetLevel(s, l)!.Map);
                 if (check.Solve is { Pieces: 12 } solve && solve.Nodes > most)
                 {
                     most = solve.Nodes;
-                    _hardest = store.GetLevel(s, l)!.map;
+                    _hardest = store.GetLevel(s, l)!.Map;
                 }
             }
         }
@@ -103,7 +103,7 @@ public class EditorBenchmarks
         {
             int phase = _step % 32;
             int x = phase < 16 ? phase / 2 : (31 - phase) / 2;
-            _field.SetEditorMode(_step / 32 % 2 == 0 ? Core.CELL_MODE.CM_RED : Core.CELL_MODE.CM_BLUE);
+            _field.SetEditorMode(_step / 32 % 2 == 0 ? Core.CellKind.Red : Core.CellKind.Blue);
             _host.InjectPointer(_row[x], null);
         }
 

@@ -13,8 +13,8 @@ namespace Quorvex.Benchmarks;
 [MemoryDiagnoser]
 public class ExactCoverBenchmark
 {
-    private CELL_MODE[,] _median = LevelMap.NewGrid();
-    private CELL_MODE[,] _hardest = LevelMap.NewGrid();
+    private CellKind[,] _median = LevelMap.NewGrid();
+    private CellKind[,] _hardest = LevelMap.NewGrid();
 
     [GlobalSetup]
     public void Setup()
@@ -25,8 +25,8 @@ public class ExactCoverBenchmark
             throw new InvalidDataException(error);
         }
 
-        var twelve = stage!.list
-            .Select(l => LevelMap.Parse(l.map, out _)!)
+        var twelve = stage!.Levels
+            .Select(l => LevelMap.Parse(l.Map, out _)!)
             .Select(g => (Grid: g, Result: LevelSolver.Solve(g)))
             .Where(t => t.Result.Pieces == 12)
             .OrderBy(t => t.Result.Nodes)

@@ -8,7 +8,7 @@ namespace Quorvex.Benchmarks;
 [MemoryDiagnoser]
 public class LevelMapBenchmark
 {
-    private readonly CELL_MODE[,] _grid = LevelMap.NewGrid();
+    private readonly CellKind[,] _grid = LevelMap.NewGrid();
     private readonly string _map = EffectsDemoScene.HeartMap + " ";
 
     [Benchmark]

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Quorvex.Benchmarks;
 
-/// <summary>From <c>GameField.Load</c> of a 12-piece pictured level to the end of the first frame that shows it (goal: 2 ms).</summary>
+/// <summary>From <c>PlayController.Load</c> of a 12-piece pictured level to the end of the first frame that shows it (goal: 2 ms).</summary>
 [MemoryDiagnoser]
 public class LoadLevelBenchmarks
 {

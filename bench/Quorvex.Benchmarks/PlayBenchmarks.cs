@@ -23,7 +23,7 @@ public class PlayBenchmarks
         _world = new PlayWorldBench();
         _world.Play.Load(_world.Stage, _world.Level);
         _world.Host.RunFrame();
-        var piece = _world.Play._panelFigures!.listFigures[0];
+        var piece = _world.Play.Tray!.Pieces[0];
         _grab = Camera.Main!.WorldToScreen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
         _world.Host.InjectPointer(_grab, true);
         _world.Host.RunFrame();

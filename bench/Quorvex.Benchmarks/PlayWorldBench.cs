@@ -21,8 +21,8 @@ internal sealed class PlayWorldBench : IDisposable
         Log.ToStandardError = false;
         _events = new EventLog(EventStore.OpenInMemory(), TimeProvider.System);
         GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
-        ADs_Mediation.Configure(null, GameServices.Build, development: true);
-        XmlLevelsProc.ResetInstance();
+        AdMediation.Configure(null, GameServices.Build, development: true);
+        LevelStore.ResetInstance();
         var context = new EngineContext(TimeProvider.System, 11) { DataFolder = Path.GetTempPath() };
         Host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
         Host.Scenes.Register(GameScenes.Game, scene =>
@@ -42,15 +42,15 @@ internal sealed class PlayWorldBench : IDisposable
 
     public int Level { get; }
 
-    public GameField Play => UIProc.Instance!.m_field!;
+    public PlayController Play => GameController.Instance!.PlayController!;
 
     /// <summary>A level of that many pieces that carries a picture.</summary>
     public static (int Stage, int Level) FindPictured(int pieces)
     {
-        var store = XmlLevelsProc.Instance;
+        var store = LevelStore.Instance;
         for (int s = 19; s >= 0; s--)
         {
-            for (int l = 0; l < store.GetLevel(s, 0)?.map.Length; l++)
+            for (int l = 0; l < store.GetLevel(s, 0)?.Map.Length; l++)
             {
                 var record = store.GetLevel(s, l);
                 if (record == null)
@@ -58,13 +58,13 @@ internal sealed class PlayWorldBench : IDisposable
                     break;
                 }
 
-                var grid = LevelMap.Parse(record.map, out _);
-                if (string.IsNullOrEmpty(record.texture) || grid == null)
+                var grid = LevelMap.Parse(record.Map, out _);
+                if (string.IsNullOrEmpty(record.Texture) || grid == null)
                 {
                     continue;
                 }
 
-                var colours = new HashSet<CELL_MODE>();
+                var colours = new HashSet<CellKind>();
                 foreach (var v in grid)
                 {
                     if ((int)v >= 2)
@@ -86,10 +86,10 @@ internal sealed class PlayWorldBench : IDisposable
     /// <summary>Drops every tray piece on its own cells, through the play controller.</summary>
     public void Solve()
     {
-        var field = Play._field!;
-        foreach (var piece in Play._panelFigures!.listFigures.ToList())
+        var field = Play.Board!;
+        foreach (var piece in Play.Tray!.Pieces.ToList())
         {
-            var cell = Field.CollRowToPos(piece._offsetX - field._offsetFieldX, piece._offsetY - field._offsetFieldY);
+            var cell = Board.CollRowToPos(piece.OffsetX - field.ShapeOffsetX, piece.OffsetY - field.ShapeOffsetY);
             piece.Transform.LocalScale = new Vector3(field.Transform.LocalScale.X / (piece.Transform.Parent?.LossyScale.X ?? 1f));
             piece.Transform.Position = field.Transform.TransformPoint(cell);
             Play.Drop(piece);

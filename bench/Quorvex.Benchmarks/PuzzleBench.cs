@@ -19,10 +19,10 @@ internal sealed class PuzzleBench : IDisposable
         Host = new GameHost(Context, new HeadlessBackend()) { FixedStep = true };
         Host.Scenes.Register("bench", scene =>
         {
-            Field = new SceneObject(scene, "field").AddComponent<Field>();
+            Board = new SceneObject(scene, "field").AddComponent<Board>();
             var panel = new SceneObject(scene, "panel");
             panel.Transform.LocalPosition = new System.Numerics.Vector3(0, -1.35f, 0);
-            Tray = new SceneObject(scene, "panelFigures", panel.Transform).AddComponent<PanelFigures>();
+            Tray = new SceneObject(scene, "panelFigures", panel.Transform).AddComponent<Tray>();
         });
         Scene = Host.Scenes.LoadNow("bench");
         Host.RunFrame();
@@ -34,30 +34,30 @@ internal sealed class PuzzleBench : IDisposable
 
     public Scene Scene { get; }
 
-    public Field Field { get; private set; } = null!;
+    public Board Board { get; private set; } = null!;
 
-    public PanelFigures Tray { get; private set; } = null!;
+    public Tray Tray { get; private set; } = null!;
 
     public string DataFolder { get; }
 
     /// <summary>The packaged levels with twelve pieces and a picture, in stage order.</summary>
-    public static List<XmlLevel> TwelvePiecePicturedLevels(XmlLevelsProc store)
+    public static List<LevelRecord> TwelvePiecePicturedLevels(LevelStore store)
     {
-        var found = new List<XmlLevel>();
+        var found = new List<LevelRecord>();
         for (int s = 0; s < store.GetNumStages(); s++)
         {
-            foreach (var level in store.m_listLevels[s].list)
+            foreach (var level in store.Stages[s].Levels)
             {
-                var grid = LevelMap.Parse(level.map, out _);
-                if (grid == null || string.IsNullOrEmpty(level.texture) || TextureCache.Get(level.texture) == null)
+                var grid = LevelMap.Parse(level.Map, out _);
+                if (grid == null || string.IsNullOrEmpty(level.Texture) || TextureCache.Get(level.Texture) == null)
                 {
                     continue;
                 }
 
-                var colours = new HashSet<CELL_MODE>();
+                var colours = new HashSet<CellKind>();
                 foreach (var v in grid)
                 {
-                    if (v >= CELL_MODE.CM_BLUE)
+                    if (v >= CellKind.Blue)
                     {
                         colours.Add(v);
                     }

@@ -15,8 +15,8 @@ namespace Quorvex.Benchmarks;
 public class PuzzleBenchmarks
 {
     private PuzzleBench _bench = null!;
-    private XmlLevel _level = null!;
-    private XmlLevel[] _sequence = null!;
+    private LevelRecord _level = null!;
+    private LevelRecord[] _sequence = null!;
     private int _next;
     private Vector2 _miss;
     private Vector2 _lastPiece;
@@ -25,7 +25,7 @@ public class PuzzleBenchmarks
     public void Setup()
     {
         _bench = new PuzzleBench();
-        var levels = PuzzleBench.TwelvePiecePicturedLevels(XmlLevelsProc.Instance);
+        var levels = PuzzleBench.TwelvePiecePicturedLevels(LevelStore.Instance);
         _level = levels[0];
         _sequence = [.. levels];
         LoadLevel();
@@ -33,7 +33,7 @@ public class PuzzleBenchmarks
 
         // A point beside the tray misses every piece in all three passes: the longest path.
         _miss = new Vector2(-10f, -10f);
-        var last = _bench.Tray.listFigures[^1].GameObject.GetComponent<BoxCollider2D>()!;
+        var last = _bench.Tray.Pieces[^1].GameObject.GetComponent<BoxCollider2D>()!;
         _lastPiece = last.WorldCenter + new Vector2(last.WorldSize.X * 0.6f, 0);
     }
 
@@ -44,7 +44,7 @@ public class PuzzleBenchmarks
     [Benchmark]
     public bool LoadLevel()
     {
-        bool ok = _bench.Field.InitFromStr(_level.map, _level.texture) && _bench.Tray.InitFromStr(_level.map, _level.texture);
+        bool ok = _bench.Board.InitFromStr(_level.Map, _level.Texture) && _bench.Tray.InitFromStr(_level.Map, _level.Texture);
         _bench.Scene.RunDestroys(_bench.Context.Clock.Time);
         return ok;
     }
@@ -58,18 +58,18 @@ public class PuzzleBenchmarks
     {
         var level = _sequence[_next];
         _next = (_next + 1) % _sequence.Length;
-        bool ok = _bench.Field.InitFromStr(level.map, level.texture) && _bench.Tray.InitFromStr(level.map, level.texture);
+        bool ok = _bench.Board.InitFromStr(level.Map, level.Texture) && _bench.Tray.InitFromStr(level.Map, level.Texture);
         _bench.Scene.RunDestroys(_bench.Context.Clock.Time);
         return ok;
     }
 
     [Benchmark]
-    public int ReadAllStageFiles() => new XmlLevelsProc(_bench.DataFolder, _bench.Context.Resources).GetNumStages();
+    public int ReadAllStageFiles() => new LevelStore(_bench.DataFolder, _bench.Context.Resources).GetNumStages();
 
     [Benchmark]
-    public Figure? PickMiss() => _bench.Tray.PickFigure(_miss);
+    public Piece? PickMiss() => _bench.Tray.PickPiece(_miss);
 
     /// <summary>The last piece in tray order, found by the generous pass.</summary>
     [Benchmark]
-    public Figure? PickLastGenerous() => _bench.Tray.PickFigure(_lastPiece);
+    public Piece? PickLastGenerous() => _bench.Tray.PickPiece(_lastPiece);
 }

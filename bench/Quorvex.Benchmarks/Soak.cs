@@ -102,11 +102,11 @@ internal static class Soak
             if (windows.Contains("main_menu"))
             {
                 // Every stage played through: the next stage in turn, from its first level.
-                int stage = next++ % (UIProc.LastOrdinaryStage + 1);
-                var stats = Stats.Instance;
+                int stage = next++ % (GameController.LastOrdinaryStage + 1);
+                var stats = StoredState.Instance;
                 stats.StageUnlock(stage);
                 stats.SetCurrentLevel(stage, 0);
-                UIProc.Instance!.onClickStage(stage);
+                GameController.Instance!.EnterStage(stage);
                 Do("wait 0.5");
                 continue;
             }
@@ -145,7 +145,7 @@ internal static class Soak
                 {
                     refused++;
                     stalls = 0;
-                    UIProc.Instance!.onClickMenu();
+                    GameController.Instance!.OnMenuPressed();
                 }
             }
             else

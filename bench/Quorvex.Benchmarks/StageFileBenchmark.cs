@@ -21,7 +21,7 @@ public class StageFileBenchmark
         {
             if (StageFile.TryRead(_texts[i], "levels_" + i, out var stage, out _))
             {
-                levels += stage!.list.Count;
+                levels += stage!.Levels.Count;
             }
         }
 

@@ -19,29 +19,29 @@ public class WindowFrameBenchmarks
     public void Setup()
     {
         _world = new PlayWorldBench();
-        var ui = UIProc.Instance!;
+        var ui = GameController.Instance!;
         switch (Window)
         {
             case "shop":
                 ui.ShowShop(true);
                 break;
             case "free_hints":
-                ui.m_wndGetFreeHints!.Show();
+                ui.FreeHintsWindow!.Show();
                 break;
             case "replay":
                 ui.OfferReplay(0);
                 break;
             case "msg":
-                ui.ShowMsg("You got 1 hint!");
+                ui.ShowMessage("You got 1 hint!");
                 break;
             case "level_complete":
                 ui.ShowLevelComplete(1);
                 break;
             case "main_menu":
-                ui.onClickMenu();
+                ui.OnMenuPressed();
                 break;
             case "bonus_hints":
-                ui.m_wndBonusHints!.Show();
+                ui.StageCompleteWindow!.Show();
                 break;
             case "bonus_hints_bonus":
                 ui.ShowBonusComplete();
@@ -50,12 +50,12 @@ public class WindowFrameBenchmarks
                 ui.ShowOneMoreBonus();
                 break;
             case "update":
-                ui.onClickMenu();
-                ui.m_wndUpdate!.Show("1.1.0");
+                ui.OnMenuPressed();
+                ui.UpdateWindow!.Show("1.1.0");
                 break;
             case "rate_us":
                 ui.ShowRateUs(true);
-                ui.m_wndRateUs!.onClickStar(4);
+                ui.RateWindow!.OnStarPressed(4);
                 break;
             case "unlock_stage":
                 // The window keeps shut in the first seconds after start-up.
@@ -64,8 +64,8 @@ public class WindowFrameBenchmarks
                     _world.Host.RunFrame();
                 }
 
-                ui.onClickMenu();
-                ui.m_wndUnlockStage!.Show("Meadow");
+                ui.OnMenuPressed();
+                ui.UnlockStageWindow!.Show("Meadow");
                 break;
         }
 

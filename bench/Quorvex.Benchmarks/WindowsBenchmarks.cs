@@ -19,15 +19,15 @@ public class WindowsBenchmarks
     private PlayWorldBench _world = null!;
     private int _step;
 
-    private UIProc Ui => UIProc.Instance!;
+    private GameController Ui => GameController.Instance!;
 
     [GlobalSetup(Targets = [nameof(OpenMenu)])]
     public void SetupOpen()
     {
         _world = new PlayWorldBench();
-        Ui.onClickMenu();
+        Ui.OnMenuPressed();
         Frames(120);
-        Ui.m_wndMain!.Hide();
+        Ui.MainMenu!.Hide();
         Frames(2);
     }
 
@@ -35,7 +35,7 @@ public class WindowsBenchmarks
     public void SetupMenu()
     {
         _world = new PlayWorldBench();
-        Ui.onClickMenu();
+        Ui.OnMenuPressed();
         Frames(180);
     }
 
@@ -50,7 +50,7 @@ public class WindowsBenchmarks
             MenuDragFrame();
         }
 
-        if (!Ui.m_wndMain!.List!.IsDragging)
+        if (!Ui.MainMenu!.List!.IsDragging)
         {
             throw new InvalidOperationException("the press missed the stage list: nothing is being dragged");
         }
@@ -60,15 +60,15 @@ public class WindowsBenchmarks
     public void SetupLevelComplete()
     {
         _world = new PlayWorldBench();
-        var stats = Stats.Instance;
+        var stats = StoredState.Instance;
         stats.BonusPart = 3;
         stats.LevelComplete = 3;
         Ui.ShowLevelComplete(4);
 
         // The HUD's free-hint upkeep keeps running under the window; it is not the window's cost.
-        Ui.CancelInvoke(nameof(UIProc.HintUpdate));
+        Ui.CancelInvoke(nameof(GameController.HintUpdate));
         Frames(120);
-        if (Ui.m_wndNext!.m_bonusFigures!.CountFigures() != 3)
+        if (Ui.LevelCompleteWindow!.BonusPieces!.CountPieces() != 3)
         {
             throw new InvalidOperationException("the bonus row was not rebuilt");
         }
@@ -82,7 +82,7 @@ public class WindowsBenchmarks
     [Benchmark]
     public void OpenMenu()
     {
-        var menu = Ui.m_wndMain!;
+        var menu = Ui.MainMenu!;
         menu.Show();
         _world.Host.RunFrame();
         _world.Host.RunFrame();
@@ -103,10 +103,10 @@ public class WindowsBenchmarks
     [Benchmark]
     public void MenuGlideFrame()
     {
-        var list = Ui.m_wndMain!.List!;
+        var list = Ui.MainMenu!.List!;
         if (_step++ % 40 == 0)
         {
-            list.SelectItem(list._currItem == 0 ? list.ItemCount - 1 : 0);
+            list.SelectItem(list.CurrentItem == 0 ? list.ItemCount - 1 : 0);
         }
 
         _world.Host.RunFrame();

@@ -272,7 +272,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         waits = false;
 
         // Clear pixels between glyphs: filtering at a glyph's quad edge reaches one texel beyond it.
-        const int padding = 1;
+        const int Padding = 1;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
@@ -299,26 +299,26 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         // On a shared page the set is laid out as a strip of a fixed width, which fills the page's
         // rows between pictures well, with a clear pixel round it so that filtering at its edge
         // never reaches the pictures beside it.
-        const int margin = 1;
-        const int stripWidth = 512;
+        const int Margin = 1;
+        const int StripWidth = 512;
         var positions = new (int X, int Y)[count];
         int originX = 0, originY = 0;
         Texture2D texture = default;
-        int stripHeight = atlas == null ? 0 : AtlasLayout.Strip(sizes, padding, Math.Min(stripWidth, atlas.PageWidth - (2 * margin)), positions);
+        int stripHeight = atlas == null ? 0 : AtlasLayout.Strip(sizes, Padding, Math.Min(StripWidth, atlas.PageWidth - (2 * Margin)), positions);
         int usedWidth = 0;
         for (int i = 0; stripHeight > 0 && i < count; i++)
         {
-            usedWidth = Math.Max(usedWidth, positions[i].X + sizes[i].Width + padding);
+            usedWidth = Math.Max(usedWidth, positions[i].X + sizes[i].Width + Padding);
         }
 
-        waits = stripHeight > 0 && atlas!.Fits(usedWidth, stripHeight, margin);
-        if (stripHeight > 0 && atlas!.TryReserve(usedWidth, stripHeight, margin, out var at))
+        waits = stripHeight > 0 && atlas!.Fits(usedWidth, stripHeight, Margin);
+        if (stripHeight > 0 && atlas!.TryReserve(usedWidth, stripHeight, Margin, out var at))
         {
             // White with the glyph's coverage as alpha, as Raylib's own font atlases are.
-            int w = usedWidth + (2 * margin), h = stripHeight + (2 * margin);
+            int w = usedWidth + (2 * Margin), h = stripHeight + (2 * Margin);
             var pixels = (byte*)RL.MemAlloc((uint)(w * h * 4));
-            FillGlyphs(pixels, w, h, 4, margin, glyphs, sizes, positions);
-            atlas.Write(at.Page, at.X - margin, at.Y - margin, w, h, pixels);
+            FillGlyphs(pixels, w, h, 4, Margin, glyphs, sizes, positions);
+            atlas.Write(at.Page, at.X - Margin, at.Y - Margin, w, h, pixels);
             RL.MemFree(pixels);
             texture = atlas.Texture(at.Page);
             (originX, originY) = (at.X, at.Y);
@@ -327,7 +327,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         else
         {
             // Grey-alpha pixels in a texture of its own.
-            var (width, height) = AtlasLayout.Pack(sizes, padding, positions);
+            var (width, height) = AtlasLayout.Pack(sizes, Padding, positions);
             if (width == 0)
             {
                 RL.UnloadFontData(glyphs, count);
@@ -356,7 +356,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         {
             BaseSize = size,
             GlyphCount = count,
-            GlyphPadding = padding,
+            GlyphPadding = Padding,
             Texture = texture,
             Recs = recs,
             Glyphs = glyphs,

@@ -23,7 +23,7 @@ internal static class Program
         Log.ToStandardError = false;
         using var host = new GameHost(new EngineContext(), new HeadlessBackend()) { FixedStep = true };
         GameServices.Configure(host, new GameOptions { DataDir = args[0] });
-        var stats = Stats.Instance;
+        var stats = StoredState.Instance;
 
         for (int i = 0; i < count; i++)
         {

@@ -251,8 +251,8 @@ internal static class FiguresRunner
                 host.RunFrame();
             }
 
-            var store = Quorvex.Levels.XmlLevelsProc.Instance;
-            var play = UIProc.Instance!.m_field!;
+            var store = Quorvex.Levels.LevelStore.Instance;
+            var play = GameController.Instance!.PlayController!;
             int played = 0, stage = 0, level = 0;
             int[] marks = [1, 50, 500, levels];
             while (played < levels)

@@ -13,19 +13,19 @@ public sealed class ButtonJump
     private readonly Effect _wait = new(0f);
     private readonly Effect[] _steps =
     [
-        new FxMove(new Vector3(0, 26f, 0), 0.24f, false),
-        new FxMoveTo(Vector3.Zero, true, 0.12f, false),
-        new FxMove(new Vector3(0, 14f, 0), 0.16f, false),
-        new FxMoveTo(Vector3.Zero, true, 0.08f, false),
+        new MoveByEffect(new Vector3(0, 26f, 0), 0.24f, false),
+        new MoveToEffect(Vector3.Zero, true, 0.12f, false),
+        new MoveByEffect(new Vector3(0, 14f, 0), 0.16f, false),
+        new MoveToEffect(Vector3.Zero, true, 0.08f, false),
     ];
 
     /// <summary>Queues the jump on <paramref name="fx"/>, which must be idle, after <paramref name="delay"/> seconds (none when 0).</summary>
-    public void Queue(EffectProcMono fx, float delay = 0f)
+    public void Queue(EffectRunner fx, float delay = 0f)
     {
         if (delay > 0f)
         {
             _wait.Rewind();
-            _wait.effectTime = delay;
+            _wait.EffectTime = delay;
             fx.AddEffect(_wait);
         }
 

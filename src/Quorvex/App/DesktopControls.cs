@@ -25,8 +25,8 @@ public sealed class DesktopControls
     public static DesktopControls Install(GameHost host)
     {
         var controls = new DesktopControls(host);
-        var stats = Stats.Instance;
-        SoundsMan.MuteSFX(stats.GetParamInt(MutedKey, 0) != 0);
+        var stats = StoredState.Instance;
+        SoundPlayer.MuteSfx(stats.GetParamInt(MutedKey, 0) != 0);
         if (host.Backend.IsWindowed && stats.HasParam(WindowKey + "w"))
         {
             var placement = new WindowPlacement(stats.GetParamInt(WindowKey + "x", 0), stats.GetParamInt(WindowKey + "y", 0),
@@ -46,13 +46,13 @@ public sealed class DesktopControls
 
     public void ToggleMute()
     {
-        bool muted = !SoundsMan.IsMuted;
-        SoundsMan.MuteSFX(muted);
-        Stats.Instance.SetParam(MutedKey, muted ? 1 : 0);
-        UIProc.DebugOut(muted ? "sounds off" : "sounds on");
+        bool muted = !SoundPlayer.IsMuted;
+        SoundPlayer.MuteSfx(muted);
+        StoredState.Instance.SetParam(MutedKey, muted ? 1 : 0);
+        GameController.DebugOut(muted ? "sounds off" : "sounds on");
 
         // The key has no button that shows its state: the toast says what it did.
-        UIProc.Instance?.ShowToast(muted ? Localization.Get("SOUND_OFF_TOAST", "Sound off") : Localization.Get("SOUND_ON_TOAST", "Sound on"),
+        GameController.Instance?.ShowToast(muted ? Localization.Get("SOUND_OFF_TOAST", "Sound off") : Localization.Get("SOUND_ON_TOAST", "Sound on"),
             muted ? Widgets.Icons.VolumeOff : Widgets.Icons.VolumeOn);
     }
 
@@ -71,7 +71,7 @@ public sealed class DesktopControls
             GameSettings.RememberFullscreen(!wasFullscreen);
         }
 
-        if (input.GetKeyDown(KeyCode.F3) && UIProc.Instance?.m_txtDebug is { IsDestroyed: false } debug)
+        if (input.GetKeyDown(KeyCode.F3) && GameController.Instance?.DebugText is { IsDestroyed: false } debug)
         {
             debug.GameObject.SetActive(!debug.GameObject.ActiveSelf);
         }
@@ -89,7 +89,7 @@ public sealed class DesktopControls
             return;
         }
 
-        var stats = Stats.Instance;
+        var stats = StoredState.Instance;
         stats.SetParam(WindowKey + "x", now.X);
         stats.SetParam(WindowKey + "y", now.Y);
         stats.SetParam(WindowKey + "w", now.Width);

@@ -23,11 +23,11 @@ public static class GameSettings
 
     public static bool SoundOn
     {
-        get => !SoundsMan.IsMuted;
+        get => !SoundPlayer.IsMuted;
         set
         {
-            SoundsMan.MuteSFX(!value);
-            Stats.Instance.SetParam(DesktopControls.MutedKey, value ? 0 : 1);
+            SoundPlayer.MuteSfx(!value);
+            StoredState.Instance.SetParam(DesktopControls.MutedKey, value ? 0 : 1);
         }
     }
 
@@ -35,8 +35,8 @@ public static class GameSettings
     /// desktop's notifications; on unless switched off.</summary>
     public static bool RemindersOn
     {
-        get => Stats.Instance.GetParamInt(RemindersKey, 1) != 0;
-        set => Stats.Instance.SetParam(RemindersKey, value ? 1 : 0);
+        get => StoredState.Instance.GetParamInt(RemindersKey, 1) != 0;
+        set => StoredState.Instance.SetParam(RemindersKey, value ? 1 : 0);
     }
 
     /// <summary>Master volume of every sound, 0…1; a damaged stored value reads as the default.</summary>
@@ -44,14 +44,14 @@ public static class GameSettings
     {
         get
         {
-            float v = Stats.Instance.GetParamFloat(VolumeKey, DefaultVolume);
+            float v = StoredState.Instance.GetParamFloat(VolumeKey, DefaultVolume);
             return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
         }
 
         set
         {
             float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultVolume;
-            Stats.Instance.SetParam(VolumeKey, v);
+            StoredState.Instance.SetParam(VolumeKey, v);
             ApplyVolume(v);
         }
     }
@@ -62,22 +62,22 @@ public static class GameSettings
     {
         get
         {
-            string stored = Stats.Instance.GetParamStr(LanguageKey, Localization.SystemChoice);
+            string stored = StoredState.Instance.GetParamStr(LanguageKey, Localization.SystemChoice);
             return Array.IndexOf(Languages, stored) >= 0 ? stored : Localization.SystemChoice;
         }
 
         set
         {
             string choice = Array.IndexOf(Languages, value) >= 0 ? value : Localization.SystemChoice;
-            Stats.Instance.SetParam(LanguageKey, choice);
+            StoredState.Instance.SetParam(LanguageKey, choice);
             Localization.Use(choice);
-            UIProc.DebugOut($"language: {choice} ({Localization.Language})");
+            GameController.DebugOut($"language: {choice} ({Localization.Language})");
         }
     }
 
     /// <summary>Whether the window fills the screen; the stored wish where there is no window.</summary>
     public static bool IsFullscreen(IBackend? backend) =>
-        backend is { IsWindowed: true } ? backend.IsFullscreen : Stats.Instance.GetParamInt(FullscreenKey, 0) != 0;
+        backend is { IsWindowed: true } ? backend.IsFullscreen : StoredState.Instance.GetParamInt(FullscreenKey, 0) != 0;
 
     /// <summary>Switches fullscreen on or off and remembers it.</summary>
     public static void SetFullscreen(IBackend? backend, bool on)
@@ -90,13 +90,13 @@ public static class GameSettings
         RememberFullscreen(on);
     }
 
-    public static void RememberFullscreen(bool on) => Stats.Instance.SetParam(FullscreenKey, on ? 1 : 0);
+    public static void RememberFullscreen(bool on) => StoredState.Instance.SetParam(FullscreenKey, on ? 1 : 0);
 
     /// <summary>The stored sound switch, volume and language, put in force for a screen being
     /// built (fullscreen belongs to the window and is restored once, when it opens).</summary>
     public static void ApplyStored()
     {
-        SoundsMan.MuteSFX(Stats.Instance.GetParamInt(DesktopControls.MutedKey, 0) != 0);
+        SoundPlayer.MuteSfx(StoredState.Instance.GetParamInt(DesktopControls.MutedKey, 0) != 0);
         ApplyVolume(Volume);
         string language = Language;
         if (language != Localization.Choice)

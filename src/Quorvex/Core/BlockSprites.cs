@@ -24,10 +24,10 @@ public static class BlockSprites
     public static IEnumerable<string> ResourceNames => Names.Append(WallName).Select(n => "Sprites/" + n);
 
     /// <summary>The sprite name of a kind, or null for values without an image (14 and beyond, negatives).</summary>
-    public static string? NameOf(CELL_MODE mode) => (int)mode >= 0 && (int)mode < Names.Length ? Names[(int)mode] : null;
+    public static string? NameOf(CellKind mode) => (int)mode >= 0 && (int)mode < Names.Length ? Names[(int)mode] : null;
 
     /// <summary>The whole block image as a sprite (pivot at the centre, 100 pixels per unit), or null.</summary>
-    public static Sprite? Get(CELL_MODE mode)
+    public static Sprite? Get(CellKind mode)
     {
         string? name = NameOf(mode);
         if (name == null)
@@ -62,7 +62,7 @@ public static class BlockSprites
         }
 
         var picture = resources.LoadPicture("Sprites/" + WallName);
-        _wall = picture == null ? Get(CELL_MODE.CM_WALL) : Sprite.Whole(picture, 100f);
+        _wall = picture == null ? Get(CellKind.Wall) : Sprite.Whole(picture, 100f);
         return _wall;
     }
 

@@ -24,26 +24,26 @@ public sealed class BoardShine : Component
     private static Sprite? _white;
     private readonly List<SpriteRenderer> _quads = [];
     private readonly List<float> _place = [];
-    private Field? _field;
+    private Board? _field;
     private double _start = double.NaN;
     private int _count;
 
     public bool IsSweeping => !double.IsNaN(_start);
 
     /// <summary>Starts the sweep over every cell of the pieces lying on <paramref name="field"/>.</summary>
-    public void Sweep(Field field)
+    public void Sweep(Board field)
     {
         _field = field;
         _count = 0;
         _place.Clear();
-        float span = MathF.Max(1e-3f, field.sizeX + field.sizeY);
-        foreach (var piece in field.listFigures)
+        float span = MathF.Max(1e-3f, field.SizeX + field.SizeY);
+        foreach (var piece in field.Pieces)
         {
             var t = piece.Transform;
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var cell = t.GetChild(i);
-                if (cell.GameObject.GetComponent<EditorCell>() == null)
+                if (cell.GameObject.GetComponent<CellSprite>() == null)
                 {
                     continue;
                 }

@@ -13,7 +13,7 @@ public static class CellKindNames
         "CM_ORANGE", "CM_DARK_BLUE", "CM_DARK_GREEN", "CM_DARK_RED", "CM_DARK_VIOLET", "CM_DARK_CHOCO",
     ];
 
-    public static string Of(CELL_MODE kind)
+    public static string Of(CellKind kind)
     {
         int i = (int)kind;
         return (uint)i < (uint)Names.Length ? Names[i] : "CM_END";

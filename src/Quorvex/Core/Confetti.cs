@@ -31,7 +31,7 @@ public sealed class Confetti : Component
             var r = obj.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.SortingOrder = 40;
-            _flakes.Add(new Flake { Obj = obj.Transform, Renderer = r });
+            _flakes.Add(new Flake { Transform = obj.Transform, Renderer = r });
         }
     }
 
@@ -65,18 +65,18 @@ public sealed class Confetti : Component
             }
 
             f.Angle += f.Spin * dt;
-            f.Obj.LocalPosition = new Vector3(f.Position, -8f);
-            f.Obj.LocalRotationZ = f.Angle;
+            f.Transform.LocalPosition = new Vector3(f.Position, -8f);
+            f.Transform.LocalRotationZ = f.Angle;
 
             // A flake turning over shows its edge: its height follows the cosine of its tumble.
-            f.Obj.LocalScale = new Vector3(f.Scale, f.Scale * MathF.Abs((float)Math.Cos((t * 4) + f.Phase)), 1);
+            f.Transform.LocalScale = new Vector3(f.Scale, f.Scale * MathF.Abs((float)Math.Cos((t * 4) + f.Phase)), 1);
             _flakes[i] = f;
         }
     }
 
     private struct Flake
     {
-        public Transform Obj;
+        public Transform Transform;
         public SpriteRenderer Renderer;
         public Vector2 Position;
         public Vector2 Velocity;

@@ -10,7 +10,7 @@ public readonly record struct GridBox(int OffsetX, int OffsetY, int SizeX, int S
     public static readonly GridBox Empty = new(LevelMap.Size, LevelMap.Size, 0, 0);
 
     /// <summary>The box of the cells whose value is <paramref name="value"/> (or, with <paramref name="match"/> false, is not).</summary>
-    public static GridBox Of(CELL_MODE[,] grid, CELL_MODE value, bool match = true)
+    public static GridBox Of(CellKind[,] grid, CellKind value, bool match = true)
     {
         int x0 = LevelMap.Size, x1 = -1, y0 = LevelMap.Size, y1 = -1;
         for (int x = 0; x < LevelMap.Size; x++)

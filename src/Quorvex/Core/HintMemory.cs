@@ -16,16 +16,16 @@ public static class HintMemory
     public const string KeyPrefix = "hint_stage";
 
     /// <summary>More colours than a level can have means the record was tampered with.</summary>
-    private const int MaxColours = LevelMap.MaxValue - (int)CELL_MODE.CM_FREE;
+    private const int MaxColours = LevelMap.MaxValue - (int)CellKind.Free;
 
     public static string Key(int stage) => KeyPrefix + stage.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Adds a colour to the hints of a level (starting the level's record afresh when the stage's
     /// record was for another level or map).</summary>
-    public static void Add(int stage, int level, string map, CELL_MODE colour)
+    public static void Add(int stage, int level, string map, CellKind colour)
     {
-        var stats = Stats.Instance;
-        Span<CELL_MODE> known = stackalloc CELL_MODE[MaxColours];
+        var stats = StoredState.Instance;
+        Span<CellKind> known = stackalloc CellKind[MaxColours];
         int n = Read(stage, level, map, known);
         var text = new StringBuilder(Prefix(level, map));
         for (int i = 0; i < n; i++)
@@ -42,9 +42,9 @@ public static class HintMemory
 
     /// <summary>The hinted colours stored for this level, oldest first; 0 when there are none or the
     /// record belongs to another level or map, or cannot be read.</summary>
-    public static int Read(int stage, int level, string map, Span<CELL_MODE> colours)
+    public static int Read(int stage, int level, string map, Span<CellKind> colours)
     {
-        var stored = Stats.Instance.GetParamStr(Key(stage), string.Empty);
+        var stored = StoredState.Instance.GetParamStr(Key(stage), string.Empty);
         string prefix = Prefix(level, map);
         if (stored.Length <= prefix.Length || !stored.StartsWith(prefix, StringComparison.Ordinal) || stored.Length > prefix.Length + 64)
         {
@@ -55,7 +55,7 @@ public static class HintMemory
         foreach (var part in stored.AsSpan(prefix.Length).Split(','))
         {
             var item = stored.AsSpan(prefix.Length)[part];
-            if (!int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= (int)CELL_MODE.CM_FREE || v > LevelMap.MaxValue)
+            if (!int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= (int)CellKind.Free || v > LevelMap.MaxValue)
             {
                 return 0;
             }
@@ -65,7 +65,7 @@ public static class HintMemory
                 return 0;
             }
 
-            colours[n++] = (CELL_MODE)v;
+            colours[n++] = (CellKind)v;
         }
 
         return n;
@@ -74,7 +74,7 @@ public static class HintMemory
     /// <summary>Forgets the stage's record once its level is solved.</summary>
     public static void Forget(int stage)
     {
-        var stats = Stats.Instance;
+        var stats = StoredState.Instance;
         if (stats.HasParam(Key(stage)))
         {
             stats.DeleteParam(Key(stage));
@@ -96,7 +96,7 @@ public static class HintMemory
     private static string Prefix(int level, string map) =>
         string.Create(CultureInfo.InvariantCulture, $"{level}:{MapHash(map):x8}:");
 
-    private static void Append(StringBuilder text, CELL_MODE colour)
+    private static void Append(StringBuilder text, CellKind colour)
     {
         if (text[^1] != ':')
         {

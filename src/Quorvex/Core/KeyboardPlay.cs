@@ -23,12 +23,12 @@ public sealed class KeyboardPlay : Component
     public const int PreviewOrder = 3;
 
     private LandingCells _preview = null!;
-    private GameField _game = null!;
-    private Figure? _selected;
-    private Figure? _carried;
+    private PlayController _game = null!;
+    private Piece? _selected;
+    private Piece? _carried;
     private int _col;
     private int _row;
-    private FxScalePulse? _pulse;
+    private ScalePulseEffect? _pulse;
     private Canvas? _ringCanvas;
 
     /// <summary>The focus ring drawn around the chosen tray piece, on a canvas over the world; none when not set.</summary>
@@ -37,16 +37,16 @@ public sealed class KeyboardPlay : Component
     /// <summary>Canvas units between the piece's box and the ring.</summary>
     public float RingPadding { get; set; } = 18f;
 
-    public Figure? Selected => _selected;
+    public Piece? Selected => _selected;
 
-    public Figure? Carried => _carried;
+    public Piece? Carried => _carried;
 
     /// <summary>Board cell of the carried piece's lower-left box cell.</summary>
     public (int Col, int Row) CarryCell => (_col, _row);
 
     protected override void Awake()
     {
-        _game = GameObject.GetComponent<GameField>()!;
+        _game = GameObject.GetComponent<PlayController>()!;
         _game.LevelLoaded += Reset;
         _preview = new LandingCells(GameObject.Scene, "landing");
     }
@@ -56,12 +56,12 @@ public sealed class KeyboardPlay : Component
     protected override void Update()
     {
         var input = Context.Input;
-        if (_game._field == null || _game._panelFigures == null)
+        if (_game.Board == null || _game.Tray == null)
         {
             return;
         }
 
-        bool windowOpen = (_game.m_ui != null && _game.m_ui.AnyWindowOpened()) || input.KeyboardGrabbed;
+        bool windowOpen = (_game.Controller != null && _game.Controller.AnyWindowOpened()) || input.KeyboardGrabbed;
         if (_game.IsSolved || windowOpen || _game.IsDragging || input.PointerPressed)
         {
             if (_carried != null || _selected != null)
@@ -166,7 +166,7 @@ public sealed class KeyboardPlay : Component
 
     private void Cycle(int direction)
     {
-        var tray = _game._panelFigures!.listFigures;
+        var tray = _game.Tray!.Pieces;
         if (_carried != null)
         {
             PutBack();
@@ -182,29 +182,29 @@ public sealed class KeyboardPlay : Component
         Select(tray[index]);
     }
 
-    private void Select(Figure? piece)
+    private void Select(Piece? piece)
     {
         if (_selected != null && _selected != piece && !_selected.IsDestroyed && _pulse != null)
         {
-            _selected.listEffects.Remove(_pulse);
-            _selected.Transform.LocalScale = new Vector3(_game._panelFigures!.m_currScale);
+            _selected.Effects.Remove(_pulse);
+            _selected.Transform.LocalScale = new Vector3(_game.Tray!.CurrentScale);
         }
 
         _selected = piece;
         _pulse = null;
         if (piece != null)
         {
-            float s = _game._panelFigures!.m_currScale;
+            float s = _game.Tray!.CurrentScale;
             piece.ClearEffects();
             piece.Transform.LocalScale = new Vector3(s);
-            _pulse = new FxScalePulse(s, s * 1.12f, 5f, 99999f, true);
+            _pulse = new ScalePulseEffect(s, s * 1.12f, 5f, 99999f, true);
             piece.AddEffect(_pulse);
         }
     }
 
-    private void Carry(Figure piece)
+    private void Carry(Piece piece)
     {
-        var field = _game._field!;
+        var field = _game.Board!;
         piece.ClearEffects();
         _pulse = null;
         _carried = piece;
@@ -212,28 +212,28 @@ public sealed class KeyboardPlay : Component
         piece.SetOverlay(true);
 
         // Start near the middle of the shape, inside the board.
-        _col = Math.Max(0, (field.cellsX - piece.cellSizeX) / 2);
-        _row = Math.Max(0, (field.cellsY - piece.cellSizeY) / 2);
+        _col = Math.Max(0, (field.CellsX - piece.CellSizeX) / 2);
+        _row = Math.Max(0, (field.CellsY - piece.CellSizeY) / 2);
         PlaceCarried();
     }
 
     private void MoveBy((int X, int Y) step)
     {
-        var field = _game._field!;
+        var field = _game.Board!;
         var piece = _carried!;
-        _col = Math.Clamp(_col + step.X, 1 - piece.cellSizeX, field.cellsX - 1);
-        _row = Math.Clamp(_row + step.Y, 1 - piece.cellSizeY, field.cellsY - 1);
+        _col = Math.Clamp(_col + step.X, 1 - piece.CellSizeX, field.CellsX - 1);
+        _row = Math.Clamp(_row + step.Y, 1 - piece.CellSizeY, field.CellsY - 1);
         PlaceCarried();
     }
 
     private void PlaceCarried()
     {
-        var field = _game._field!;
+        var field = _game.Board!;
         var piece = _carried!;
         float s = field.Transform.LocalScale.X;
         piece.Transform.LocalScale = new Vector3(s / Math.Max(1e-4f, piece.Transform.Parent?.LossyScale.X ?? 1f));
-        var world = field.Transform.TransformPoint(Field.CollRowToPos(_col, _row));
-        piece.Transform.Position = world with { Z = world.Z - GameField.DragZ };
+        var world = field.Transform.TransformPoint(Board.CollRowToPos(_col, _row));
+        piece.Transform.Position = world with { Z = world.Z - PlayController.DragZ };
     }
 
     private void DropCarried()
@@ -243,10 +243,10 @@ public sealed class KeyboardPlay : Component
         _selected = null;
         HidePreview();
         var pos = piece.Transform.Position;
-        piece.Transform.Position = pos with { Z = pos.Z + GameField.DragZ };
+        piece.Transform.Position = pos with { Z = pos.Z + PlayController.DragZ };
         if (_game.Drop(piece))
         {
-            var next = _game._panelFigures!.listFigures;
+            var next = _game.Tray!.Pieces;
             if (next.Count > 0 && !_game.IsSolved)
             {
                 Select(next[0]);
@@ -260,17 +260,17 @@ public sealed class KeyboardPlay : Component
         if (_carried != null && !_carried.IsDestroyed)
         {
             var pos = _carried.Transform.Position;
-            _carried.Transform.Position = pos with { Z = pos.Z + GameField.DragZ };
-            _game._panelFigures!.BackFigure(_carried);
+            _carried.Transform.Position = pos with { Z = pos.Z + PlayController.DragZ };
+            _game.Tray!.ReturnPiece(_carried);
         }
         else if (_selected != null && !_selected.IsDestroyed)
         {
             if (_pulse != null)
             {
-                _selected.listEffects.Remove(_pulse);
+                _selected.Effects.Remove(_pulse);
             }
 
-            _selected.Transform.LocalScale = new Vector3(_game._panelFigures!.m_currScale);
+            _selected.Transform.LocalScale = new Vector3(_game.Tray!.CurrentScale);
         }
 
         _carried = null;
@@ -280,7 +280,7 @@ public sealed class KeyboardPlay : Component
 
     private void ShowPreview()
     {
-        var field = _game._field!;
+        var field = _game.Board!;
         var piece = _carried!;
         _preview.Show(field, piece, _col, _row, field.Fits(piece, _col, _row) ? Fits : Blocked, PreviewOrder, overlay: true);
     }

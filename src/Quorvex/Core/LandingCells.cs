@@ -16,15 +16,15 @@ public sealed class LandingCells(Scene scene, string name)
     public bool IsShown { get; private set; }
 
     /// <summary>Shows one cell for every cell of <paramref name="piece"/> with its lower-left box cell on board cell (coll, row).</summary>
-    public void Show(Field field, Figure piece, int coll, int row, Color color, int order, bool overlay)
+    public void Show(Board field, Piece piece, int coll, int row, Color color, int order, bool overlay)
     {
-        var sprite = BlockSprites.Get(CELL_MODE.CM_WALL);
+        var sprite = BlockSprites.Get(CellKind.Wall);
         var board = field.Transform;
-        float scale = EditorCell.BlockScale * board.LocalScale.X;
+        float scale = CellSprite.BlockScale * board.LocalScale.X;
         int used = 0;
-        for (int i = 0; i < piece.cellSizeX; i++)
+        for (int i = 0; i < piece.CellSizeX; i++)
         {
-            for (int j = 0; j < piece.cellSizeY; j++)
+            for (int j = 0; j < piece.CellSizeY; j++)
             {
                 if (piece.IsFreeCell(i, j))
                 {
@@ -32,7 +32,7 @@ public sealed class LandingCells(Scene scene, string name)
                 }
 
                 var r = Cell(used++);
-                var local = Field.CollRowToPos(coll + i, row + j) + new Vector3(Field.cellSize / 2, Field.cellSize / 2, -0.5f);
+                var local = Board.CollRowToPos(coll + i, row + j) + new Vector3(Board.CellSize / 2, Board.CellSize / 2, -0.5f);
                 r.Sprite = sprite;
                 r.Transform.Position = board.TransformPoint(local);
                 r.Transform.LocalScale = new Vector3(scale);

@@ -14,17 +14,17 @@ public static class LevelMap
     public const float CellSize = 0.48f;
 
     /// <summary>Smallest and largest value a level may hold: walls, open cells and the colours.</summary>
-    public const int MinValue = (int)CELL_MODE.CM_WALL;
-    public const int MaxValue = (int)CELL_MODE.CM_DARK_CHOCO;
+    public const int MinValue = (int)CellKind.Wall;
+    public const int MaxValue = (int)CellKind.DarkChoco;
 
-    public static CELL_MODE[,] NewGrid() => new CELL_MODE[Size, Size];
+    public static CellKind[,] NewGrid() => new CellKind[Size, Size];
 
     /// <summary>
     /// Parses a map into <paramref name="grid"/> ([column, row], row 0 at the bottom). The grid is
     /// written only when the whole map is valid, so a rejected map never leaves half a level behind.
     /// A value outside 0…13 rejects the map: such a cell could never be covered by any piece.
     /// </summary>
-    public static bool TryParse(ReadOnlySpan<char> text, CELL_MODE[,] grid, out string? error)
+    public static bool TryParse(ReadOnlySpan<char> text, CellKind[,] grid, out string? error)
     {
         Span<byte> values = stackalloc byte[CellCount];
         if (!TryParseValues(text, values, out error))
@@ -34,16 +34,16 @@ public static class LevelMap
 
         for (int t = 0; t < CellCount; t++)
         {
-            grid[t % Size, t / Size] = (CELL_MODE)values[t];
+            grid[t % Size, t / Size] = (CellKind)values[t];
         }
 
         return true;
     }
 
-    public static bool TryParse(ReadOnlySpan<char> text, CELL_MODE[,] grid) => TryParse(text, grid, out _);
+    public static bool TryParse(ReadOnlySpan<char> text, CellKind[,] grid) => TryParse(text, grid, out _);
 
     /// <summary>Parses a map into a fresh grid, or null when it is invalid.</summary>
-    public static CELL_MODE[,]? Parse(string? text, out string? error)
+    public static CellKind[,]? Parse(string? text, out string? error)
     {
         var grid = NewGrid();
         return TryParse(text.AsSpan(), grid, out error) ? grid : null;
@@ -51,11 +51,11 @@ public static class LevelMap
 
     /// <summary>Whether any cell holds a colour: a level without one has nothing to cover and no
     /// piece, so it could never be finished.</summary>
-    public static bool HasColour(CELL_MODE[,] grid)
+    public static bool HasColour(CellKind[,] grid)
     {
         foreach (var v in grid)
         {
-            if (v >= CELL_MODE.CM_BLUE && v <= CELL_MODE.CM_DARK_CHOCO)
+            if (v >= CellKind.Blue && v <= CellKind.DarkChoco)
             {
                 return true;
             }
@@ -65,7 +65,7 @@ public static class LevelMap
     }
 
     /// <summary>The map text of a grid in the form the editor stores: each value followed by a space.</summary>
-    public static string Format(CELL_MODE[,] grid)
+    public static string Format(CellKind[,] grid)
     {
         var sb = new System.Text.StringBuilder(CellCount * 3);
         for (int t = 0; t < CellCount; t++)

@@ -23,7 +23,7 @@ public static class OutlineSprites
             return sprite;
         }
 
-        var picture = new Picture(Figure.BorderCellPixels * cellsX, Figure.BorderCellPixels * cellsY)
+        var picture = new Picture(Piece.BorderCellPixels * cellsX, Piece.BorderCellPixels * cellsY)
         {
             Name = "border",
             Filter = FilterMode.Point,
@@ -34,8 +34,8 @@ public static class OutlineSprites
     /// <summary>Takes back a sprite from <see cref="Rent"/>; the caller no longer shows it.</summary>
     public static void Return(Sprite sprite)
     {
-        int cellsX = sprite.Picture.Width / Figure.BorderCellPixels;
-        int cellsY = sprite.Picture.Height / Figure.BorderCellPixels;
+        int cellsX = sprite.Picture.Width / Piece.BorderCellPixels;
+        int cellsY = sprite.Picture.Height / Piece.BorderCellPixels;
         if (cellsX is < 1 or > LevelMap.Size || cellsY is < 1 or > LevelMap.Size)
         {
             return;

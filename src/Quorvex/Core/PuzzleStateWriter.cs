@@ -12,11 +12,11 @@ namespace Quorvex.Core;
 /// rectangle and the screen points of its box centre at home in the tray and at its own place on
 /// the board. A script drags a piece from the centre of its rectangle to its "solved" point.
 /// </summary>
-public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomationStateProvider
+public sealed class PuzzleStateWriter(Board field, Tray tray) : IAutomationStateProvider
 {
-    public Field Field { get; } = field;
+    public Board Board { get; } = field;
 
-    public PanelFigures Tray { get; } = tray;
+    public Tray Tray { get; } = tray;
 
     /// <summary>The level shown, when the owner knows it.</summary>
     public int? Stage { get; set; }
@@ -43,30 +43,30 @@ public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomat
             json.WriteStartArray();
             for (int x = 0; x < LevelMap.Size; x++)
             {
-                json.WriteNumberValue((int)Field._map[x, y]);
+                json.WriteNumberValue((int)Board.Map[x, y]);
             }
 
             json.WriteEndArray();
         }
 
         json.WriteEndArray();
-        WritePair(json, "offset", Field._offsetFieldX, Field._offsetFieldY);
-        WritePair(json, "cells", Field.cellsX, Field.cellsY);
-        json.WriteBoolean("finished", Field.CheckFinish());
+        WritePair(json, "offset", Board.ShapeOffsetX, Board.ShapeOffsetY);
+        WritePair(json, "cells", Board.CellsX, Board.CellsY);
+        json.WriteBoolean("finished", Board.CheckFinish());
         if (cam != null)
         {
-            var t = Field.Transform;
+            var t = Board.Transform;
             var a = cam.WorldToScreen(t.TransformPoint(Vector3.Zero));
-            var b = cam.WorldToScreen(t.TransformPoint(new Vector3(Field.sizeX, Field.sizeY, 0)));
+            var b = cam.WorldToScreen(t.TransformPoint(new Vector3(Board.SizeX, Board.SizeY, 0)));
             AutomationDriver.WriteRect(json, RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         }
 
         json.WriteEndObject();
 
         json.WriteStartArray("pieces");
-        foreach (var home in Tray.listPositions)
+        foreach (var home in Tray.Slots)
         {
-            var piece = home.figure;
+            var piece = home.Piece;
             if (piece.GameObject.IsDestroyed)
             {
                 continue;
@@ -74,14 +74,14 @@ public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomat
 
             json.WriteStartObject();
             json.WriteString("name", piece.GameObject.Name);
-            json.WriteNumber("colour", (int)piece.type);
+            json.WriteNumber("colour", (int)piece.Type);
             json.WriteNumber("count", piece.CountCells);
             json.WriteStartArray("cells");
             for (int x = 0; x < LevelMap.Size; x++)
             {
                 for (int y = 0; y < LevelMap.Size; y++)
                 {
-                    if (piece._map[x, y] == piece.type)
+                    if (piece.Map[x, y] == piece.Type)
                     {
                         json.WriteStartArray();
                         json.WriteNumberValue(x);
@@ -92,21 +92,21 @@ public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomat
             }
 
             json.WriteEndArray();
-            json.WriteBoolean("placed", Field.listFigures.Contains(piece));
-            json.WriteBoolean("inTray", Tray.listFigures.Contains(piece));
+            json.WriteBoolean("placed", Board.Pieces.Contains(piece));
+            json.WriteBoolean("inTray", Tray.Pieces.Contains(piece));
             if (cam != null)
             {
                 WriteScreen(json, cam, piece);
-                var boxCentre = new Vector3(piece.sizeX / 2, piece.sizeY / 2, 0);
-                var homeCentre = home.pos + (boxCentre * Tray.m_currScale);
+                var boxCentre = new Vector3(piece.SizeX / 2, piece.SizeY / 2, 0);
+                var homeCentre = home.Position + (boxCentre * Tray.CurrentScale);
                 WritePoint(json, "home", cam.WorldToScreen(Tray.Transform.TransformPoint(homeCentre with { Z = 0 })));
-                var solved = Field.CollRowToPos(piece._offsetX - Field._offsetFieldX, piece._offsetY - Field._offsetFieldY) + boxCentre;
-                var solvedWorld = Field.Transform.TransformPoint(solved);
+                var solved = Board.CollRowToPos(piece.OffsetX - Board.ShapeOffsetX, piece.OffsetY - Board.ShapeOffsetY) + boxCentre;
+                var solvedWorld = Board.Transform.TransformPoint(solved);
                 WritePoint(json, "solved", cam.WorldToScreen(solvedWorld));
 
                 // A dragged piece rides above the pointer: releasing a piece held by its box centre
                 // here lands it on its place.
-                float lift = GameField.Lift * Field.Transform.LocalScale.X;
+                float lift = PlayController.Lift * Board.Transform.LocalScale.X;
                 WritePoint(json, "drop", cam.WorldToScreen(solvedWorld - new Vector3(0, lift, 0)));
             }
 
@@ -116,7 +116,7 @@ public sealed class PuzzleStateWriter(Field field, PanelFigures tray) : IAutomat
         json.WriteEndArray();
     }
 
-    private static void WriteScreen(Utf8JsonWriter json, Camera cam, Figure piece)
+    private static void WriteScreen(Utf8JsonWriter json, Camera cam, Piece piece)
     {
         var collider = piece.GameObject.GetComponent<BoxCollider2D>();
         if (collider == null)

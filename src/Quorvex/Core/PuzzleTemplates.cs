@@ -8,8 +8,8 @@ namespace Quorvex.Core;
 
 /// <summary>
 /// The templates the puzzle is built from: "QuadBG", one grid cell (its sprite, its
-/// <see cref="EditorCell"/> and an effect runner for the completion burst), and "Figure", one
-/// piece (a <see cref="Figure"/> with the box collider it is hit-tested by).
+/// <see cref="CellSprite"/> and an effect runner for the completion burst), and "Figure", one
+/// piece (a <see cref="Piece"/> with the box collider it is hit-tested by).
 /// </summary>
 public static class PuzzleTemplates
 {
@@ -18,11 +18,11 @@ public static class PuzzleTemplates
     {
         var obj = NewObject("QuadBG", parent);
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = BlockSprites.Get(CELL_MODE.CM_WALL);
-        obj.Transform.LocalScale = new Vector3(EditorCell.BlockScale);
-        var cell = obj.AddComponent<EditorCell>();
-        cell.m_sprRender = renderer;
-        obj.AddComponent<EffectProcMono>();
+        renderer.Sprite = BlockSprites.Get(CellKind.Wall);
+        obj.Transform.LocalScale = new Vector3(CellSprite.BlockScale);
+        var cell = obj.AddComponent<CellSprite>();
+        cell.Renderer = renderer;
+        obj.AddComponent<EffectRunner>();
         return obj;
     });
 
@@ -33,16 +33,16 @@ public static class PuzzleTemplates
     public static readonly Template BoardCell = new("QuadBG", parent =>
     {
         var obj = QuadBG.Instantiate(parent);
-        obj.GetComponent<EditorCell>()!.SetOrderLayer(BoardLayer);
+        obj.GetComponent<CellSprite>()!.SetOrderLayer(BoardLayer);
         return obj;
     });
 
-    /// <summary>An empty piece: cut from a level map by <see cref="Figure.InitFromStr(CELL_MODE[,], CELL_MODE, string?)"/>.</summary>
-    public static readonly Template Figure = new("Figure", parent =>
+    /// <summary>An empty piece: cut from a level map by <see cref="Piece.InitFromStr(CellKind[,], CellKind, string?)"/>.</summary>
+    public static readonly Template Piece = new("Figure", parent =>
     {
         var obj = NewObject("Figure", parent);
         obj.AddComponent<BoxCollider2D>();
-        obj.AddComponent<Figure>();
+        obj.AddComponent<Piece>();
         return obj;
     });
 

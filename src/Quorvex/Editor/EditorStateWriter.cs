@@ -14,28 +14,28 @@ namespace Quorvex.Editor;
 /// first), the rules' verdict, the status line, the drop-downs, and every sprite button with its
 /// screen rectangle, by object name.
 /// </summary>
-public sealed class EditorStateWriter(EditorUI ui) : IAutomationStateProvider
+public sealed class EditorStateWriter(EditorScreen ui) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
-        if (ui.IsDestroyed || ui.m_field is not { } field)
+        if (ui.IsDestroyed || ui.Board is not { } field)
         {
             return;
         }
 
         json.WriteStartObject("editor");
-        json.WriteNumber("stage", ui.m_currStage);
-        json.WriteNumber("level", ui.m_currLevel);
-        json.WriteString("mode", CellKindNames.Of(field._editorMode));
-        json.WriteString("picture", field._textureName);
+        json.WriteNumber("stage", ui.CurrentStage);
+        json.WriteNumber("level", ui.CurrentLevel);
+        json.WriteString("mode", CellKindNames.Of(field.EditorMode));
+        json.WriteString("picture", field.TextureName);
         json.WriteBoolean("dirty", field.IsDirty);
         json.WriteBoolean("keyboardPainting", field.KeyboardPainting);
         json.WriteNumber("levelButtons", ui.LevelButtons.Count);
         json.WriteStartArray("rows");
-        for (int y = EditorField.mapSize - 1; y >= 0; y--)
+        for (int y = EditorBoard.MapSize - 1; y >= 0; y--)
         {
             json.WriteStartArray();
-            for (int x = 0; x < EditorField.mapSize; x++)
+            for (int x = 0; x < EditorBoard.MapSize; x++)
             {
                 json.WriteNumberValue((int)field.Cell(x, y));
             }
@@ -50,21 +50,21 @@ public sealed class EditorStateWriter(EditorUI ui) : IAutomationStateProvider
         json.WriteString("text", ui.CheckText?.Value ?? string.Empty);
         json.WriteEndObject();
         json.WriteString("status", ui.Status);
-        WriteDropdown(json, "stages", ui.m_stagesList);
-        WriteDropdown(json, "stagesTo", ui.m_stagesListTo);
+        WriteDropdown(json, "stages", ui.StageDropdown);
+        WriteDropdown(json, "stagesTo", ui.TargetStageDropdown);
 
         var cam = Camera.Main;
         if (cam != null)
         {
             // The board's cells in window pixels: cell (x, y) is the x-th ninth from the left, the y-th from the bottom.
-            float side = EditorField.mapSize * Core.LevelMap.CellSize;
+            float side = EditorBoard.MapSize * Core.LevelMap.CellSize;
             var o = field.Transform.Position;
             var topLeft = cam.WorldToScreen(new Vector3(o.X, o.Y + side, 0));
             var bottomRight = cam.WorldToScreen(new Vector3(o.X + side, o.Y, 0));
             AutomationDriver.WriteRect(json, new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y), "board");
         }
 
-        var buttons = new List<SpriteBtn>();
+        var buttons = new List<SpriteButton>();
         foreach (var root in ui.GameObject.Scene.Roots)
         {
             root.GetComponentsInChildren(buttons);
@@ -85,7 +85,7 @@ public sealed class EditorStateWriter(EditorUI ui) : IAutomationStateProvider
             var hi = cam.WorldToScreen(new Vector3(p.X + half.X, p.Y - half.Y, 0));
             json.WriteStartObject();
             json.WriteString("name", b.Name);
-            json.WriteString("text", b.text);
+            json.WriteString("text", b.Text);
             AutomationDriver.WriteRect(json, new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
             json.WriteEndObject();
         }

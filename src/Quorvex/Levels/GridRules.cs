@@ -94,7 +94,7 @@ public static class GridRules
         }
     }
 
-    public static bool IsColour(CELL_MODE v) => v is >= CELL_MODE.CM_BLUE and <= CELL_MODE.CM_DARK_CHOCO;
+    public static bool IsColour(CellKind v) => v is >= CellKind.Blue and <= CellKind.DarkChoco;
 
     private static bool Contiguous(ReadOnlySpan<bool> used)
     {

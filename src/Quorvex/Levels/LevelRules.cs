@@ -36,7 +36,7 @@ public static class LevelRules
         return Check(grid, solutionLimit, nodeLimit);
     }
 
-    public static LevelCheck Check(CELL_MODE[,] grid, long solutionLimit = LevelSolver.SolutionLimit, long nodeLimit = long.MaxValue)
+    public static LevelCheck Check(CellKind[,] grid, long solutionLimit = LevelSolver.SolutionLimit, long nodeLimit = long.MaxValue)
     {
         var faults = new List<LevelFault>();
         if (!CheckStructure(grid, faults))
@@ -57,10 +57,10 @@ public static class LevelRules
 
     /// <summary>The structural rules; adds a fault for each broken one. False when the level is not
     /// fit to be searched (no piece, or a piece that is not one block of cells).</summary>
-    public static bool CheckStructure(CELL_MODE[,] grid, List<LevelFault> faults)
+    public static bool CheckStructure(CellKind[,] grid, List<LevelFault> faults)
     {
         ArgumentNullException.ThrowIfNull(faults);
-        if (!GridRules.HasNoGaps((x, y) => grid[x, y] != CELL_MODE.CM_FREE))
+        if (!GridRules.HasNoGaps((x, y) => grid[x, y] != CellKind.Free))
         {
             faults.Add(new LevelFault(ShapeRule, "the shape has an empty row or column inside its box"));
         }
@@ -77,12 +77,12 @@ public static class LevelRules
         {
             if (!GridRules.IsConnected((x, y) => grid[x, y] == c))
             {
-                faults.Add(new LevelFault(ConnectedRule, $"{c} is split into parts"));
+                faults.Add(new LevelFault(ConnectedRule, $"{CellKindNames.Of(c)} is split into parts"));
                 ok = false;
             }
             else if (!GridRules.HasNoGaps((x, y) => grid[x, y] == c))
             {
-                faults.Add(new LevelFault(PieceGapsRule, $"{c} has an empty row or column inside its box"));
+                faults.Add(new LevelFault(PieceGapsRule, $"{CellKindNames.Of(c)} has an empty row or column inside its box"));
                 ok = false;
             }
         }
@@ -91,9 +91,9 @@ public static class LevelRules
     }
 
     /// <summary>The piece colours present, in order of value.</summary>
-    public static List<CELL_MODE> Colours(CELL_MODE[,] grid)
+    public static List<CellKind> Colours(CellKind[,] grid)
     {
-        var colours = new List<CELL_MODE>();
+        var colours = new List<CellKind>();
         foreach (var v in grid)
         {
             if (GridRules.IsColour(v) && !colours.Contains(v))

@@ -14,7 +14,7 @@ public static class LevelSolver
 
     /// <summary>Counts the ways to solve <paramref name="grid"/>, up to <paramref name="limit"/>
     /// solutions and <paramref name="nodeLimit"/> placements tried (the result then says it stopped).</summary>
-    public static SolveResult Solve(CELL_MODE[,] grid, long limit = SolutionLimit, long nodeLimit = long.MaxValue)
+    public static SolveResult Solve(CellKind[,] grid, long limit = SolutionLimit, long nodeLimit = long.MaxValue)
     {
         Span<int> cellIndex = stackalloc int[N * N];
         int openCount = 0;

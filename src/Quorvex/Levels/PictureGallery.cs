@@ -47,7 +47,7 @@ public static class PictureGallery
             text.Append(CultureInfo.InvariantCulture, $"{e.Stage}:{e.Level}:{e.Picture}");
         }
 
-        Stats.Instance.SetParam(Key, text.ToString());
+        StoredState.Instance.SetParam(Key, text.ToString());
     }
 
     /// <summary>The gallery, by stage and level: what was kept, and the pictures of levels solved before.</summary>
@@ -55,9 +55,9 @@ public static class PictureGallery
     {
         var all = Stored();
         var known = new HashSet<string>(all.Select(e => e.Picture), StringComparer.Ordinal);
-        var store = XmlLevelsProc.Instance;
-        var stats = Stats.Instance;
-        for (int s = 0; s < store.GetNumStages() && s < Core.Game.BonusStage; s++)
+        var store = LevelStore.Instance;
+        var stats = StoredState.Instance;
+        for (int s = 0; s < store.GetNumStages() && s < Core.BonusTray.BonusStage; s++)
         {
             int solved = stats.GetCurrentLevel(s);
             for (int l = 0; l < solved && all.Count < MaxEntries; l++)
@@ -68,7 +68,7 @@ public static class PictureGallery
                     break;
                 }
 
-                string? picture = record.texture;
+                string? picture = record.Texture;
                 if (picture != null && IsPictureName(picture) && known.Add(picture))
                 {
                     all.Add(new GalleryEntry(s, l, picture));
@@ -84,7 +84,7 @@ public static class PictureGallery
     public static List<GalleryEntry> Stored()
     {
         var list = new List<GalleryEntry>();
-        string text = Stats.Instance.GetParamStr(Key, string.Empty);
+        string text = StoredState.Instance.GetParamStr(Key, string.Empty);
         if (text.Length > MaxTextLength)
         {
             text = text[..MaxTextLength];

@@ -38,11 +38,11 @@ public static class StageFile
     /// than "levels" and "level" are skipped. On failure <paramref name="error"/> names the source
     /// and the line and position where reading stopped.
     /// </summary>
-    public static bool TryRead(string xmlText, string sourceName, out XmlLevels? stage, out string? error) =>
+    public static bool TryRead(string xmlText, string sourceName, out StageLevels? stage, out string? error) =>
         TryRead(new StringReader(xmlText), sourceName, out stage, out error);
 
     /// <summary>Parses a stage file from a reader, which it closes; at most <see cref="MaxBytes"/> characters are read.</summary>
-    public static bool TryRead(TextReader text, string sourceName, out XmlLevels? stage, out string? error)
+    public static bool TryRead(TextReader text, string sourceName, out StageLevels? stage, out string? error)
     {
         stage = null;
         using var owned = text;
@@ -55,8 +55,8 @@ public static class StageFile
                 return false;
             }
 
-            var result = new XmlLevels();
-            ReadChildren(reader, ListElement, () => ReadChildren(reader, LevelElement, () => result.list.Add(ReadLevel(reader))));
+            var result = new StageLevels();
+            ReadChildren(reader, ListElement, () => ReadChildren(reader, LevelElement, () => result.Levels.Add(ReadLevel(reader))));
             while (reader.Read())
             {
                 // Reading to the end makes the reader check that the rest is well formed too.
@@ -76,7 +76,7 @@ public static class StageFile
     /// <summary>The stage in the stored form: declaration, root with the two schema namespaces, one
     /// "levels", one empty "level" per record; two-space indentation, one element per line. Records
     /// at the end whose map is empty (levels added in the editor and never painted) are left out.</summary>
-    public static string Write(XmlLevels stage)
+    public static string Write(StageLevels stage)
     {
         var settings = new XmlWriterSettings
         {
@@ -94,20 +94,20 @@ public static class StageFile
             w.WriteAttributeString("xmlns", "xsi", null, XsiNamespace);
             w.WriteAttributeString("xmlns", "xsd", null, XsdNamespace);
             w.WriteStartElement(ListElement);
-            int count = stage.list.Count;
-            while (count > 0 && string.IsNullOrEmpty(stage.list[count - 1].map))
+            int count = stage.Levels.Count;
+            while (count > 0 && string.IsNullOrEmpty(stage.Levels[count - 1].Map))
             {
                 count--;
             }
 
             for (int i = 0; i < count; i++)
             {
-                var level = stage.list[i];
+                var level = stage.Levels[i];
                 w.WriteStartElement(LevelElement);
-                w.WriteAttributeString(MapAttribute, level.map);
-                if (!string.IsNullOrEmpty(level.texture))
+                w.WriteAttributeString(MapAttribute, level.Map);
+                if (!string.IsNullOrEmpty(level.Texture))
                 {
-                    w.WriteAttributeString(TextureAttribute, level.texture);
+                    w.WriteAttributeString(TextureAttribute, level.Texture);
                 }
 
                 w.WriteEndElement();
@@ -123,7 +123,7 @@ public static class StageFile
 
     /// <summary>Writes the stage through <see cref="AtomicFile"/>; false with the reason when the file
     /// could not be written, in which case any previous file is left as it was.</summary>
-    public static bool TrySave(string path, XmlLevels stage, out string? error) =>
+    public static bool TrySave(string path, StageLevels stage, out string? error) =>
         AtomicFile.TryWriteAllBytes(path, Encoding.UTF8.GetBytes(Write(stage)), out error);
 
     /// <summary>Calls <paramref name="onChild"/> for each child element named <paramref name="name"/>
@@ -160,9 +160,9 @@ public static class StageFile
         }
     }
 
-    private static XmlLevel ReadLevel(XmlReader reader)
+    private static LevelRecord ReadLevel(XmlReader reader)
     {
-        var level = new XmlLevel(reader.GetAttribute(MapAttribute) ?? "", reader.GetAttribute(TextureAttribute));
+        var level = new LevelRecord(reader.GetAttribute(MapAttribute) ?? "", reader.GetAttribute(TextureAttribute));
         reader.Skip();
         return level;
     }

@@ -42,42 +42,42 @@ public sealed class StartPictures
     public static string? Guess(string dataFolder, ResourceStore resources)
     {
         var keys = new List<string> { "curr_stage" };
-        for (int stage = 0; stage < XmlLevelsProc.BonusStage; stage++)
+        for (int stage = 0; stage < LevelStore.BonusStage; stage++)
         {
             keys.Add(LevelKey(stage));
         }
 
         var stored = PreferenceStore.PeekInts(dataFolder, keys);
         int current = stored.GetValueOrDefault("curr_stage", 0);
-        if (current is < 0 or >= XmlLevelsProc.BonusStage)
+        if (current is < 0 or >= LevelStore.BonusStage)
         {
             return null;
         }
 
         int level = stored.GetValueOrDefault(LevelKey(current), 0);
         var file = ReadStage(dataFolder, resources, current);
-        if (file == null || level < 0 || level >= file.list.Count)
+        if (file == null || level < 0 || level >= file.Levels.Count)
         {
             return null;
         }
 
-        string? texture = file.list[level].texture;
+        string? texture = file.Levels[level].Texture;
         return string.IsNullOrEmpty(texture) || !ResourceStore.IsPlainName(texture, out _) ? null : TextureCache.Folder + texture;
     }
 
     private static string LevelKey(int stage) => "stage_level" + stage.ToString(CultureInfo.InvariantCulture);
 
-    private static XmlLevels? ReadStage(string dataFolder, ResourceStore resources, int stage)
+    private static StageLevels? ReadStage(string dataFolder, ResourceStore resources, int stage)
     {
         try
         {
-            var edited = new FileInfo(Path.Combine(dataFolder, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage)));
+            var edited = new FileInfo(Path.Combine(dataFolder, LevelStore.DataSubfolder, LevelStore.FileName(stage)));
             if (edited.Exists)
             {
                 return edited.Length <= StageFile.MaxBytes && StageFile.TryRead(edited.OpenText(), edited.Name, out var stageFile, out _) ? stageFile : null;
             }
 
-            var packaged = new FileInfo(Path.Combine(resources.Root, "Stages", XmlLevelsProc.FileName(stage)));
+            var packaged = new FileInfo(Path.Combine(resources.Root, "Stages", LevelStore.FileName(stage)));
             return packaged.Exists && packaged.Length <= StageFile.MaxBytes && StageFile.TryRead(packaged.OpenText(), packaged.Name, out var file, out _) ? file : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,12 +9,11 @@ namespace Quorvex.Levels;
 /// comes from a stage file, which a player can edit, so only plain names are looked up, and only
 /// among the packaged pictures.
 /// </summary>
-#pragma warning disable IDE1006 // documented member names
 public static class TextureCache
 {
     public const string Folder = "Pictures/";
 
-    private static readonly Dictionary<string, Picture> _map = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Picture> Map = new(StringComparer.Ordinal);
 
     // A name that fails is retried on every call (a picture may be added later) but reported once.
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
@@ -32,12 +31,12 @@ public static class TextureCache
         var resources = EngineContext.Require().Resources;
         if (_cachedFrom != resources)
         {
-            _map.Clear();
+            Map.Clear();
             Reported.Clear();
             _cachedFrom = resources;
         }
 
-        if (_map.TryGetValue(name, out var cached))
+        if (Map.TryGetValue(name, out var cached))
         {
             return cached;
         }
@@ -60,7 +59,7 @@ public static class TextureCache
 
         // Cut into 81 cells, each drawn a few dozen pixels wide.
         picture.Mipmaps = true;
-        _map[name] = picture;
+        Map[name] = picture;
         return picture;
     }
 
@@ -91,4 +90,3 @@ public static class TextureCache
         });
     }
 }
-#pragma warning restore IDE1006

@@ -17,9 +17,9 @@ public sealed class DemoDragController : Component
 {
     private Vector3 _dragOffset;
 
-    public Field? Board { get; set; }
+    public Board? Board { get; set; }
 
-    public PanelFigures? Tray { get; set; }
+    public Tray? Tray { get; set; }
 
     public Text? Status { get; set; }
 
@@ -28,7 +28,7 @@ public sealed class DemoDragController : Component
 
     public PuzzleStateWriter? State { get; set; }
 
-    public Figure? Dragged { get; private set; }
+    public Piece? Dragged { get; private set; }
 
     protected override void Update()
     {
@@ -66,13 +66,13 @@ public sealed class DemoDragController : Component
 
     private void Press(Vector2 p)
     {
-        var piece = Tray!.PickFigure(p);
+        var piece = Tray!.PickPiece(p);
         if (piece == null)
         {
-            piece = Board!.PickFigure(p);
+            piece = Board!.PickPiece(p);
             if (piece != null)
             {
-                Board.RemoveFigure(piece);
+                Board.RemovePiece(piece);
             }
         }
 
@@ -108,17 +108,17 @@ public sealed class DemoDragController : Component
         var piece = Dragged!;
         Dragged = null;
         piece.Transform.Position += new Vector3(0, 0, 5);
-        if (Board!.DropFigureToField(piece))
+        if (Board!.DropPiece(piece))
         {
-            Tray!.RemoveFigure(piece);
-            if (Tray.GetFiguresCount() == 0 && Board.CheckFinish() && Status != null)
+            Tray!.RemovePiece(piece);
+            if (Tray.CountPieces() == 0 && Board.CheckFinish() && Status != null)
             {
                 Status.Value = "Solved!";
             }
         }
         else
         {
-            Tray!.BackFigure(piece);
+            Tray!.ReturnPiece(piece);
         }
     }
 }

@@ -18,7 +18,7 @@ namespace Quorvex.Scenes;
 public static class DemoScene
 {
     /// <summary>Where the centre of the shape's bounding box goes.</summary>
-    public static readonly Vector3 FieldPos = new(0, 1.25f, 0);
+    public static readonly Vector3 BoardPosition = new(0, 1.25f, 0);
 
     /// <summary>Top edge of the tray's first row.</summary>
     public const float TrayTop = -1.35f;
@@ -41,14 +41,14 @@ public static class DemoScene
         camera.Background = Color.Hex("#1E2238");
 
         var fieldObj = new SceneObject(scene, "field");
-        var field = fieldObj.AddComponent<Field>();
-        field._listColorStages = StageTints.Load(scene.Context.Resources);
+        var field = fieldObj.AddComponent<Board>();
+        field.StageColours = StageTints.Load(scene.Context.Resources);
         field.CurrentStage = () => stage;
 
         var panel = new SceneObject(scene, "panel");
         panel.Transform.LocalPosition = new Vector3(0, TrayTop, 0);
         var trayObj = new SceneObject(scene, "panelFigures", panel.Transform);
-        var tray = trayObj.AddComponent<PanelFigures>();
+        var tray = trayObj.AddComponent<Tray>();
 
         var (caption, status) = BuildTexts(scene);
         caption.Value = string.Create(CultureInfo.InvariantCulture, $"Stage {stage} · Level {level}");
@@ -65,7 +65,7 @@ public static class DemoScene
             host.StateProviders.Add(state);
         }
 
-        var record = XmlLevelsProc.Instance.GetLevel(stage, level);
+        var record = LevelStore.Instance.GetLevel(stage, level);
         if (record == null)
         {
             Log.Warn($"demo: stage {stage} has no level {level}");
@@ -78,12 +78,12 @@ public static class DemoScene
     }
 
     /// <summary>Shows a level on the board and its pieces in the tray, the board scaled and centred as in play.</summary>
-    public static bool Load(Field field, PanelFigures tray, XmlLevel record)
+    public static bool Load(Board field, Tray tray, LevelRecord record)
     {
-        bool ok = field.InitFromStr(record.map, record.texture) && tray.InitFromStr(record.map, record.texture);
-        float s = CalcScale(field.cellsX, field.cellsY);
+        bool ok = field.InitFromStr(record.Map, record.Texture) && tray.InitFromStr(record.Map, record.Texture);
+        float s = CalcScale(field.CellsX, field.CellsY);
         field.Transform.LocalScale = new Vector3(s);
-        field.Transform.LocalPosition = FieldPos - (s * new Vector3(field.sizeX / 2, field.sizeY / 2, 0));
+        field.Transform.LocalPosition = BoardPosition - (s * new Vector3(field.SizeX / 2, field.SizeY / 2, 0));
         return ok;
     }
 

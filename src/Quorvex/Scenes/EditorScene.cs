@@ -39,7 +39,7 @@ public static class EditorScene
         WorldBackdrop.Add(scene, p);
 
         var uiObj = new SceneObject(scene, "EditorUI");
-        var ui = uiObj.AddComponent<EditorUI>();
+        var ui = uiObj.AddComponent<EditorScreen>();
         var canvas = UiKit.Canvas(scene, "canvas_editor");
         var root = canvas.Transform;
         var fit = camObj.AddComponent<CanvasWorldFit>();
@@ -82,23 +82,23 @@ public static class EditorScene
     /// <summary>A height on the reference canvas, counted from its top, as a scene height.</summary>
     public static float WorldY(float fromTop) => ((UiKit.ReferenceHeight / 2f) - fromTop) / UnitsPerWorld;
 
-    private static IEnumerable<SpriteBtn> AllSpriteButtons(SceneObject root)
+    private static IEnumerable<SpriteButton> AllSpriteButtons(SceneObject root)
     {
-        var list = new List<SpriteBtn>();
+        var list = new List<SpriteButton>();
         root.GetComponentsInChildren(list, includeInactive: true);
         return list;
     }
 
-    private static EditorField BuildBoard(Scene scene, EditorUI ui, Palette p)
+    private static EditorBoard BuildBoard(Scene scene, EditorScreen ui, Palette p)
     {
-        float side = EditorField.mapSize * LevelMap.CellSize;
+        float side = EditorBoard.MapSize * LevelMap.CellSize;
         float centreY = WorldY(527f);
-        var boardObj = new SceneObject(scene, EditorUI.FieldObject);
+        var boardObj = new SceneObject(scene, EditorScreen.BoardObjectName);
         boardObj.Transform.LocalPosition = new Vector3(-side / 2f, centreY - (side / 2f), 0);
         boardObj.AddComponent<BoxCollider2D>().Size = new Vector2(side, side);
         boardObj.GetComponent<BoxCollider2D>()!.Offset = new Vector2(side / 2f, side / 2f);
-        var field = boardObj.AddComponent<EditorField>();
-        ui.m_field = field;
+        var field = boardObj.AddComponent<EditorBoard>();
+        ui.Board = field;
 
         var frame = new SceneObject(scene, "board_frame", boardObj.Transform);
         frame.Transform.LocalPosition = new Vector3(side / 2f, side / 2f, 1f);
@@ -109,10 +109,10 @@ public static class EditorScene
         var picture = new SceneObject(scene, "level_picture", boardObj.Transform);
         picture.Transform.LocalPosition = new Vector3(side / 2f, side / 2f, 0.5f);
         var pictureRenderer = picture.AddComponent<SpriteRenderer>();
-        pictureRenderer.SortingOrder = EditorUI.PictureBehind;
+        pictureRenderer.SortingOrder = EditorScreen.PictureBehind;
         pictureRenderer.Enabled = false;
-        field.spriteTexture = pictureRenderer;
-        ui.m_texture = pictureRenderer;
+        field.SpriteTexture = pictureRenderer;
+        ui.Texture = pictureRenderer;
 
         var cursor = new SceneObject(scene, "cell_cursor", boardObj.Transform);
         var cursorRenderer = cursor.AddComponent<SpriteRenderer>();
@@ -121,21 +121,21 @@ public static class EditorScene
         cursorRenderer.Enabled = false;
         field.Cursor = cursorRenderer;
 
-        field.quadBG = new Template("cell", parent =>
+        field.QuadBG = new Template("cell", parent =>
         {
             // The block sprite is scaled to the cell by the cell visual, so it sits on a child:
             // the collider keeps the size of a whole cell.
             var cell = new SceneObject(scene, "cell", parent);
             var sprite = new SceneObject(scene, "block", cell.Transform);
-            var editorCell = cell.AddComponent<EditorCell>();
-            editorCell.m_sprRender = sprite.AddComponent<SpriteRenderer>();
+            var editorCell = cell.AddComponent<CellSprite>();
+            editorCell.Renderer = sprite.AddComponent<SpriteRenderer>();
             cell.AddComponent<BoxCollider2D>().Size = new Vector2(LevelMap.CellSize, LevelMap.CellSize);
             return cell;
         });
         return field;
     }
 
-    private static void BuildPalette(Scene scene, Transform canvas, EditorUI ui, Palette p)
+    private static void BuildPalette(Scene scene, Transform canvas, EditorScreen ui, Palette p)
     {
         float top = WorldY(1035f), bottom = WorldY(1140f);
         var panel = new SceneObject(scene, "palette_panel");
@@ -155,7 +155,7 @@ public static class EditorScene
         }
 
         var quadAt = new Vector2(left + 0.45f, WorldY(1070f));
-        var quad = SpriteButton(scene, EditorUI.SelectedQuad, quadAt, ui, BlockSprites.Get(CELL_MODE.CM_WALL)!, 0.8f);
+        var quad = SpriteButton(scene, EditorScreen.SelectedQuad, quadAt, ui, BlockSprites.Get(CellKind.Wall)!, 0.8f);
         quad.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
 
         var mode = UiKit.Label(canvas, "wall", 30f, p.Light, bold: true, name: "paint_kind", size: new Vector2(170, 44));
@@ -163,7 +163,7 @@ public static class EditorScene
         ui.ModeText = mode;
     }
 
-    private static SpriteBtn SpriteButton(Scene scene, string name, Vector2 at, CoreUI ui, Sprite sprite, float size)
+    private static SpriteButton SpriteButton(Scene scene, string name, Vector2 at, SpriteButtonScreen ui, Sprite sprite, float size)
     {
         var obj = new SceneObject(scene, name);
         obj.Transform.LocalPosition = new Vector3(at, 0);
@@ -171,23 +171,23 @@ public static class EditorScene
         obj.Transform.LocalScale = new Vector3(scale, scale, 1f);
         obj.AddComponent<SpriteRenderer>().Sprite = sprite;
         obj.AddComponent<BoxCollider2D>().Size = sprite.Size;
-        var button = obj.AddComponent<SpriteBtn>();
-        button.rootUI = ui;
+        var button = obj.AddComponent<SpriteButton>();
+        button.Screen = ui;
         return button;
     }
 
-    private static SpriteBtn TileButton(Scene scene, string name, string caption, Vector2 at, Vector2 size, ButtonStyle style, CoreUI ui)
+    private static SpriteButton TileButton(Scene scene, string name, string caption, Vector2 at, Vector2 size, ButtonStyle style, SpriteButtonScreen ui)
     {
         var colours = UiKit.Palette.For(style);
         var sprite = SpriteTiles.Raised(size, colours.Face, colours.Base);
         var button = SpriteButton(scene, name, at, ui, sprite, size.Y);
-        button.text = caption;
+        button.Text = caption;
         button.CaptionColor = colours.Label;
         button.CaptionSize = 0.36f;
         return button;
     }
 
-    private static void BuildHeader(Transform canvas, EditorUI ui, EditorField field, Palette p)
+    private static void BuildHeader(Transform canvas, EditorScreen ui, EditorBoard field, Palette p)
     {
         var header = UiKit.Panel(canvas, new Vector2(1020, 126), name: "header", radius: 36f);
         header.Place(Centre, new Vector2(0, FromTop(24f)), header.SizeDelta, new Vector2(0.5f, 1f));
@@ -201,13 +201,13 @@ public static class EditorScene
         levelCaption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 30), levelCaption.Rect.SizeDelta);
         var number = UiKit.Label(header.Transform, "1", 56f, p.Skin, bold: true, name: "txtLabel", size: new Vector2(160, 64));
         number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -16), number.Rect.SizeDelta);
-        field.txtLabel = number;
+        field.LabelText = number;
 
         var stageCaption = UiKit.Label(header.Transform, "stage", 28f, p.InkSoft, name: "stage_caption", size: new Vector2(100, 40), align: TextAnchor.MiddleRight);
         stageCaption.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-262, 0), stageCaption.Rect.SizeDelta, new Vector2(1f, 0.5f));
         var stages = UiKit.DropdownList(header.Transform, "m_stagesList", new Vector2(220, 92));
         stages.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(220, 92), new Vector2(1f, 0.5f));
-        ui.m_stagesList = stages;
+        ui.StageDropdown = stages;
 
         var check = UiKit.Label(canvas, string.Empty, 32f, p.Light, bold: true, name: "check_result", size: new Vector2(1010, 84));
         check.Rect.Place(Centre, new Vector2(0, FromTop(893f)), check.Rect.SizeDelta, new Vector2(0.5f, 1f));
@@ -217,13 +217,13 @@ public static class EditorScene
         ui.CheckText = check;
     }
 
-    private static void BuildPictureRow(Scene scene, Transform canvas, EditorUI ui, Palette p)
+    private static void BuildPictureRow(Scene scene, Transform canvas, EditorScreen ui, Palette p)
     {
         float y = CanvasOf(new Vector2(0, WorldY(1250f))).Y;
         var name = UiKit.TextInput(canvas, "m_textureName", new Vector2(560, 96), "picture name (none)");
         name.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-220, y), new Vector2(560, 96));
         name.CharacterLimit = 64;
-        ui.m_textureName = name;
+        ui.TextureName = name;
 
         var thumbObj = UiKit.Panel(canvas, new Vector2(96, 96), p.PanelInset, "picture_thumb", radius: 18f, shadow: false);
         thumbObj.Place(new Vector2(0.5f, 0.5f), new Vector2(125, y), thumbObj.SizeDelta);
@@ -232,7 +232,7 @@ public static class EditorScene
         thumb.PreserveAspect = true;
         ui.Thumbnail = thumb;
 
-        TileButton(scene, EditorUI.TextureTop, "Peek", new Vector2(2.4f, WorldY(1250f)), new Vector2(1.1f, 0.6f), ButtonStyle.Skin, ui);
+        TileButton(scene, EditorScreen.TextureTop, "Peek", new Vector2(2.4f, WorldY(1250f)), new Vector2(1.1f, 0.6f), ButtonStyle.Skin, ui);
 
         var status = UiKit.Label(canvas, "hold Peek to lay the picture over the board", 28f, p.Light.WithAlpha(0.8f), name: "status", size: new Vector2(1010, 62));
         status.Rect.Place(Centre, new Vector2(0, FromTop(1306f)), status.Rect.SizeDelta, new Vector2(0.5f, 1f));
@@ -242,7 +242,7 @@ public static class EditorScene
         ui.StatusText = status;
     }
 
-    private static void BuildLevels(Transform canvas, EditorUI ui, Palette p)
+    private static void BuildLevels(Transform canvas, EditorScreen ui, Palette p)
     {
         var panel = UiKit.Panel(canvas, new Vector2(1020, 330), name: "levels_panel", radius: 36f);
         panel.Place(Centre, new Vector2(0, FromTop(1372f)), panel.SizeDelta, new Vector2(0.5f, 1f));
@@ -263,30 +263,30 @@ public static class EditorScene
         grid.Spacing = new Vector2(8, 10);
         grid.Padding = new Vector4(12, 8, 12, 8);
         grid.FitContent = true;
-        ui.m_levelButtons = content;
-        ui.m_templateBtn = new Template("level_button", parent =>
+        ui.LevelButtonRow = content;
+        ui.LevelButtonTemplate = new Template("level_button", parent =>
         {
             var b = UiKit.Button(parent!, "level_button", "0", null, ButtonStyle.Neutral, new Vector2(100, 78));
             return b.GameObject;
         });
     }
 
-    private static void BuildActions(Scene scene, Transform canvas, EditorUI ui, Palette p)
+    private static void BuildActions(Scene scene, Transform canvas, EditorScreen ui, Palette p)
     {
         float y = WorldY(1805f);
         var size = new Vector2(1.36f, 0.82f);
-        TileButton(scene, EditorUI.SaveControl, "Save", new Vector2(CanvasToWorldX(-385f), y), size, ButtonStyle.Primary, ui);
-        TileButton(scene, EditorUI.PlayControl, "Play", new Vector2(CanvasToWorldX(-140f), y), size, ButtonStyle.Skin, ui);
+        TileButton(scene, EditorScreen.SaveControl, "Save", new Vector2(CanvasToWorldX(-385f), y), size, ButtonStyle.Primary, ui);
+        TileButton(scene, EditorScreen.PlayControl, "Play", new Vector2(CanvasToWorldX(-140f), y), size, ButtonStyle.Skin, ui);
 
         float cy = CanvasOf(new Vector2(0, y)).Y;
         var to = UiKit.DropdownList(canvas, "m_stagesListTo", new Vector2(210, 110));
         to.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(118, cy + 4), new Vector2(210, 110));
-        ui.m_stagesListTo = to;
+        ui.TargetStageDropdown = to;
         var caption = UiKit.Label(canvas, "to stage", 26f, p.Light.WithAlpha(0.8f), name: "move_caption", size: new Vector2(210, 34));
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(118, cy + 80), caption.Rect.SizeDelta);
         var move = UiKit.Button(canvas, "btnMove", "Move", Icons.ChevronRight, ButtonStyle.Reward, new Vector2(230, 136));
         move.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(370, cy), move.Rect.SizeDelta);
-        move.OnClick.AddListener(ui.onClickTranslateLevel);
+        move.OnClick.AddListener(ui.OnMoveLevelPressed);
     }
 
     private static float CanvasToWorldX(float x) => x / UnitsPerWorld;

@@ -47,7 +47,7 @@ public static class EffectsDemoScene
         {
             for (int y = 0; y < LevelMap.Size; y++)
             {
-                if (grid[x, y] == CELL_MODE.CM_FREE)
+                if (grid[x, y] == CellKind.Free)
                 {
                     continue;
                 }
@@ -59,52 +59,52 @@ public static class EffectsDemoScene
 
         var row = new SceneObject(scene, "effects");
         row.Transform.LocalPosition = new Vector3(0, -3.7f, 0);
-        AddLoop(scene, row.Transform, "pop", -1.6f, CELL_MODE.CM_RED, fx =>
+        AddLoop(scene, row.Transform, "pop", -1.6f, CellKind.Red, fx =>
         {
-            fx.AddEffect(new FxScale(0f, 1.2f, 0.2f, false));
-            fx.AddEffect(new FxScale(1.2f, 1f, 0.1f, false));
+            fx.AddEffect(new ScaleEffect(0f, 1.2f, 0.2f, false));
+            fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
             fx.AddEffect(new Effect(1.2f));
         });
-        AddLoop(scene, row.Transform, "spin", -0.8f, CELL_MODE.CM_GREEN, fx =>
+        AddLoop(scene, row.Transform, "spin", -0.8f, CellKind.Green, fx =>
         {
-            fx.AddEffect(new FxRotateZ(0f, 450f, 0.5f, false));
+            fx.AddEffect(new RotateZEffect(0f, 450f, 0.5f, false));
             fx.AddEffect(new Effect(0.6f));
-            fx.AddEffect(new FxRotateZ(90f, 0f, 0.3f, false));
+            fx.AddEffect(new RotateZEffect(90f, 0f, 0.3f, false));
             fx.AddEffect(new Effect(0.6f));
         });
-        AddLoop(scene, row.Transform, "jump", 0f, CELL_MODE.CM_YELLOW, fx =>
+        AddLoop(scene, row.Transform, "jump", 0f, CellKind.Yellow, fx =>
         {
-            fx.AddEffect(new FxMove(new Vector3(0, 0.5f, 0), 0.24f, false));
-            fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.12f, false));
-            fx.AddEffect(new FxMove(new Vector3(0, 0.27f, 0), 0.16f, false));
-            fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.08f, false));
+            fx.AddEffect(new MoveByEffect(new Vector3(0, 0.5f, 0), 0.24f, false));
+            fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.12f, false));
+            fx.AddEffect(new MoveByEffect(new Vector3(0, 0.27f, 0), 0.16f, false));
+            fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.08f, false));
             fx.AddEffect(new Effect(0.9f));
         });
-        AddLoop(scene, row.Transform, "glide", 0.8f, CELL_MODE.CM_AQUA, fx =>
+        AddLoop(scene, row.Transform, "glide", 0.8f, CellKind.Aqua, fx =>
         {
             // Side by side: the move and the growth start in the same frame.
-            fx.AddEffect(new FxMoveTo(new Vector3(0, 0.6f, 0), true, 0.4f, true));
-            fx.AddEffect(new FxScale(1f, 1.5f, 0.4f, false));
-            fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.4f, true));
-            fx.AddEffect(new FxScale(1.5f, 1f, 0.4f, false));
+            fx.AddEffect(new MoveToEffect(new Vector3(0, 0.6f, 0), true, 0.4f, true));
+            fx.AddEffect(new ScaleEffect(1f, 1.5f, 0.4f, false));
+            fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.4f, true));
+            fx.AddEffect(new ScaleEffect(1.5f, 1f, 0.4f, false));
             fx.AddEffect(new Effect(0.4f));
         });
-        AddLoop(scene, row.Transform, "pulse", 1.6f, CELL_MODE.CM_DARK_VIOLET, fx =>
-            fx.AddEffect(new FxScalePulse(1f, 1.3f, 3f, 2.1f, false)));
+        AddLoop(scene, row.Transform, "pulse", 1.6f, CellKind.DarkViolet, fx =>
+            fx.AddEffect(new ScalePulseEffect(1f, 1.3f, 3f, 2.1f, false)));
 
         BuildTitle(scene);
         board.AddComponent<DemoBurst>();
     }
 
-    private static EditorCell NewCell(Scene scene, string name, Transform parent, Vector3 position)
+    private static CellSprite NewCell(Scene scene, string name, Transform parent, Vector3 position)
     {
         var obj = new SceneObject(scene, name, parent);
         obj.Transform.LocalPosition = position;
         obj.AddComponent<SpriteRenderer>();
-        return obj.AddComponent<EditorCell>();
+        return obj.AddComponent<CellSprite>();
     }
 
-    private static void AddLoop(Scene scene, Transform row, string name, float x, CELL_MODE kind, Action<EffectProcMono> chain)
+    private static void AddLoop(Scene scene, Transform row, string name, float x, CellKind kind, Action<EffectRunner> chain)
     {
         var holder = new SceneObject(scene, name, row);
         holder.Transform.LocalPosition = new Vector3(x, 0, 0);
@@ -113,7 +113,7 @@ public static class EffectsDemoScene
         loop.Chain = chain;
         var inner = new SceneObject(scene, name + "_cell", holder.Transform);
         inner.AddComponent<SpriteRenderer>();
-        inner.AddComponent<EditorCell>().SetType(kind);
+        inner.AddComponent<CellSprite>().SetType(kind);
     }
 
     private static void BuildTitle(Scene scene)
@@ -146,11 +146,11 @@ public static class EffectsDemoScene
     }
 
     /// <summary>Replays an effect chain whenever the runner has played it out, reusing its effects.</summary>
-    private sealed class DemoLoop : EffectProcMono
+    private sealed class DemoLoop : EffectRunner
     {
         private readonly List<Effect> _chain = [];
 
-        public Action<EffectProcMono>? Chain { get; set; }
+        public Action<EffectRunner>? Chain { get; set; }
 
         protected override void Update()
         {
@@ -159,7 +159,7 @@ public static class EffectsDemoScene
                 if (_chain.Count == 0)
                 {
                     Chain?.Invoke(this);
-                    _chain.AddRange(listEffects);
+                    _chain.AddRange(Effects);
                 }
                 else
                 {
@@ -179,15 +179,15 @@ public static class EffectsDemoScene
     private sealed class DemoBurst : Component
     {
         private readonly List<(Transform Cell, Vector3 Home)> _thrown = [];
-        private readonly Dictionary<Transform, (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle)> _effects = [];
+        private readonly Dictionary<Transform, (Effect Wait, GravityEffect Fall, ScaleEffect Grow, ScaleEffect Settle)> _effects = [];
         private double _next = 2;
         private bool _falling;
 
-        private (Effect Wait, FxGravity Fall, FxScale Grow, FxScale Settle) EffectsOf(Transform cell)
+        private (Effect Wait, GravityEffect Fall, ScaleEffect Grow, ScaleEffect Settle) EffectsOf(Transform cell)
         {
             if (!_effects.TryGetValue(cell, out var e))
             {
-                e = (new Effect(0.3f), new FxGravity(Vector3.Zero, 1.3f), new FxScale(0f, 0.44f, 0.2f, false), new FxScale(0.44f, 0.365f, 0.1f, false));
+                e = (new Effect(0.3f), new GravityEffect(Vector3.Zero, 1.3f), new ScaleEffect(0f, 0.44f, 0.2f, false), new ScaleEffect(0.44f, 0.365f, 0.1f, false));
                 _effects[cell] = e;
             }
 
@@ -205,7 +205,7 @@ public static class EffectsDemoScene
             {
                 foreach (var (cell, home) in _thrown)
                 {
-                    var back = EffectProcMono.GetProc(cell.GameObject);
+                    var back = EffectRunner.Of(cell.GameObject);
                     back.ClearEffects();
                     cell.LocalPosition = home;
                     var e = EffectsOf(cell);
@@ -225,13 +225,13 @@ public static class EffectsDemoScene
             for (int i = 0; i < 6; i++)
             {
                 var cell = Transform.GetChild(rnd.Range(0, Transform.ChildCount));
-                if (cell.GameObject.GetComponent<EditorCell>()?.GetType() is CELL_MODE.CM_FREE)
+                if (cell.GameObject.GetComponent<CellSprite>()?.GetType() is CellKind.Free)
                 {
                     continue;
                 }
 
                 _thrown.Add((cell, cell.LocalPosition));
-                var fx = EffectProcMono.GetProc(cell.GameObject);
+                var fx = EffectRunner.Of(cell.GameObject);
                 var v = Vector3.Normalize(new Vector3(0.15f * rnd.Range(-1f, 1f), rnd.Range(0.2f, 1f), 0)) * 0.25f;
                 var thrown = EffectsOf(cell);
                 thrown.Wait.Rewind();

@@ -42,40 +42,40 @@ public static class GameScene
         var camera = camObj.AddComponent<Camera>();
         camera.OrthographicSize = data.OrthographicSize;
         camera.Background = data.Background;
-        var fit = camObj.AddComponent<CamSizeSwitcher>();
+        var fit = camObj.AddComponent<CameraFit>();
 
         // The play area: the highest a board reaches (the largest fits 4.3 units across), down to
         // the tray's lowest row.
-        fit.ContentTop = data.FieldPos.Y + 2.2f;
+        fit.ContentTop = data.BoardPosition.Y + 2.2f;
         fit.ContentBottom = data.TrayBottom - 0.1f;
 
         var uiObj = new SceneObject(scene, "UIProc");
-        var ui = uiObj.AddComponent<UIProc>();
-        ui.m_listStageNames = catalog.Names();
+        var ui = uiObj.AddComponent<GameController>();
+        ui.StageNames = catalog.Names();
 
         var gameObj = new SceneObject(scene, "Game");
-        var game = gameObj.AddComponent<Game>();
+        var game = gameObj.AddComponent<BonusTray>();
         var virtObj = new SceneObject(scene, "virtPanel", gameObj.Transform);
         virtObj.SetActive(false);
-        game.m_virtPanel = virtObj.AddComponent<PanelFigures>();
+        game.HiddenTray = virtObj.AddComponent<Tray>();
 
         // The play controller's collider covers the whole view, in front of every piece, so it
         // receives each press and release over the play area.
         var playObj = new SceneObject(scene, "GameField");
         playObj.Transform.LocalPosition = new Vector3(0, 0, -9f);
         playObj.AddComponent<BoxCollider2D>().Size = new Vector2(400, 400);
-        var play = playObj.AddComponent<GameField>();
-        play.m_ui = ui;
-        play._fieldPos = data.FieldPos;
-        ui.m_field = play;
+        var play = playObj.AddComponent<PlayController>();
+        play.Controller = ui;
+        play.BoardPosition = data.BoardPosition;
+        ui.PlayController = play;
 
         var fieldObj = new SceneObject(scene, "Field");
-        var field = fieldObj.AddComponent<Field>();
-        field._listColorStages = catalog.Tints;
-        field.CurrentStage = static () => Services.Stats.Instance.CurrentStage;
+        var field = fieldObj.AddComponent<Board>();
+        field.StageColours = catalog.Tints;
+        field.CurrentStage = static () => Services.StoredState.Instance.CurrentStage;
         var hintObj = new SceneObject(scene, "HintField", fieldObj.Transform);
-        field._hintField = hintObj.AddComponent<HintField>();
-        play._field = field;
+        field.HintOverlay = hintObj.AddComponent<HintOverlay>();
+        play.Board = field;
 
         var panel = new SceneObject(scene, "panel");
         panel.Transform.LocalPosition = new Vector3(0, data.TrayTop, 0);
@@ -85,11 +85,11 @@ public static class GameScene
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.Sprite = Sprite.Whole(RoundedPicture.Create((int)(backdropSize.X * 100), (int)(backdropSize.Y * 100), 36f, data.TrayBackdrop));
         backdropRenderer.SortingOrder = -5;
-        play._panelImage = backdrop;
+        play.PanelImage = backdrop;
         var trayObj = new SceneObject(scene, "PanelFigures", panel.Transform);
-        var tray = trayObj.AddComponent<PanelFigures>();
-        tray.m_figuresScale = data.FiguresScale;
-        play._panelFigures = tray;
+        var tray = trayObj.AddComponent<Tray>();
+        tray.PieceScale = data.PieceScale;
+        play.Tray = tray;
         play.TrayHeight = data.TrayTop - data.TrayBottom;
 
         var confetti = new SceneObject(scene, "confeti");
@@ -97,14 +97,14 @@ public static class GameScene
         var rain = confetti.AddComponent<Confetti>();
         rain.Count = data.ConfettiCount;
         rain.Colours = data.ConfettiColours;
-        play._confeti = confetti;
+        play.Confetti = confetti;
         var keys = playObj.AddComponent<KeyboardPlay>();
 
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
         var skins = new StageSkins(catalog);
         keys.Ring = BuildHud(scene, ui, data, skins, catalog.Stages.Count);
-        ui.m_gameUI!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
+        ui.Hud!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
         BuildWindows(scene, ui, skins, host?.Backend);
 
         if (host != null)
@@ -115,7 +115,7 @@ public static class GameScene
     }
 
     /// <summary>The HUD; returns the focus ring of the keyboard's chosen tray piece.</summary>
-    private static Image BuildHud(Scene scene, UIProc ui, SceneData data, StageSkins skins, int stages)
+    private static Image BuildHud(Scene scene, GameController ui, SceneData data, StageSkins skins, int stages)
     {
         var canvas = UiKit.Canvas(scene, "canvas_hud", HudOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
@@ -124,8 +124,8 @@ public static class GameScene
         canvas.WorldOverlayAbove = true;
         var root = new SceneObject(scene, "GameUI", canvas.Transform);
         root.AddComponent<RectTransform>().Stretch();
-        var hud = root.AddComponent<wndGameUI>();
-        ui.m_gameUI = hud;
+        var hud = root.AddComponent<Hud>();
+        ui.Hud = hud;
         var p = UiKit.Palette;
 
         // The keyboard's chosen tray piece wears the focus ring, like a focused button.
@@ -145,12 +145,12 @@ public static class GameScene
         caption.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880, 80), new Vector2(0.5f, 1f));
         caption.Shadow = p.TextShadow;
         caption.ShadowOffset = new Vector2(0, -4);
-        hud.m_levelCaption = caption;
+        hud.LevelCaption = caption;
         var bar = UiKit.ProgressBar(top.Transform, new Vector2(560, 30), 0f, p.Accent, "progress_bar", p with { BarTrack = new Color(1, 1, 1, 0.16f) });
         bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(560, 30));
-        hud.m_progressTop = bar;
-        hud.m_progressBar = bar.Transform.Parent!.GameObject;
-        hud.m_progressBG = hud.m_progressBar.GetComponent<Image>();
+        hud.ProgressTop = bar;
+        hud.ProgressBar = bar.Transform.Parent!.GameObject;
+        hud.ProgressBG = hud.ProgressBar.GetComponent<Image>();
 
         // The HUD's stage-coloured parts: the stage bar, the emblem at its start and the hint
         // button wear the current stage's colours, and the emblem its sign.
@@ -163,7 +163,7 @@ public static class GameScene
         }
 
         StageColoured(bar, skin);
-        BuildStageEmblem(hud.m_progressBar.Transform, skin, skinDark, stages, p);
+        BuildStageEmblem(hud.ProgressBar.Transform, skin, skinDark, stages, p);
 
         var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
         // The row lies in the gap between the largest board and the tray's backdrop, and never
@@ -180,21 +180,21 @@ public static class GameScene
         counter.Place(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(66, 66));
         StageColoured((Image)hint.TargetGraphic!, skin);
         StageColoured(hint.Transform.Find("base")!.GameObject.GetComponent<Image>()!, skinDark);
-        ui.m_btnHint = hint;
-        ui.m_btnHintFree = free;
-        ui.m_btnRestart = restart;
-        ui.m_btnMenu = menu;
-        ui.m_txtHintsCount = counter.GameObject.GetComponentInChildren<Text>();
-        hint.GameObject.AddComponent<HintBtn>()._txt = ui.m_txtHintsCount;
+        ui.HintButton = hint;
+        ui.FreeHintButton = free;
+        ui.RestartButton = restart;
+        ui.MenuButton = menu;
+        ui.HintsCountText = counter.GameObject.GetComponentInChildren<Text>();
+        hint.GameObject.AddComponent<HintButton>().CountText = ui.HintsCountText;
         EditorEntryBuilder.Build(row.Transform, ui);
 
         // The two hint buttons jump now and then: each rests at its holder's origin.
-        EffectProcMono.GetProc(hint.GameObject);
-        EffectProcMono.GetProc(free.GameObject);
-        menu.OnClick.AddListener(ui.onClickMenu);
-        restart.OnClick.AddListener(ui.onClickRestart);
-        free.OnClick.AddListener(ui.onClickGetHintFREE);
-        hint.OnClick.AddListener(ui.onClickHint);
+        EffectRunner.Of(hint.GameObject);
+        EffectRunner.Of(free.GameObject);
+        menu.OnClick.AddListener(ui.OnMenuPressed);
+        restart.OnClick.AddListener(ui.OnRestartPressed);
+        free.OnClick.AddListener(ui.OnFreeHintPressed);
+        hint.OnClick.AddListener(ui.OnHintPressed);
         var keys = root.AddComponent<HudKeys>();
         keys.Hint = hint;
         keys.FreeHint = free;
@@ -217,7 +217,7 @@ public static class GameScene
         var ten = UiKit.Label(sticker.Transform, "x10", 42f, p.Light, bold: true, name: "sticker_text", size: new Vector2(140, 50));
         ten.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(140, 50), new Vector2(0.5f, 1f));
         ten.Shadow = p.TextShadow;
-        hud.m_stickerX10 = sticker.GameObject;
+        hud.StickerX10 = sticker.GameObject;
         sticker.GameObject.SetActive(false);
 
         // A new player's guide: the hand over the first drag, then a tip for each hint button.
@@ -234,7 +234,7 @@ public static class GameScene
         // What the video pays, under the camera: a hint, not the bonus piece of the level-complete window.
         var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
         pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
-        VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = ui.onClickGetHintFREE_Unavailable;
+        VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = ui.OnFreeHintUnavailablePressed;
 
         if (scene.Context.App.IsDevelopment)
         {
@@ -242,7 +242,7 @@ public static class GameScene
             debug.Rect.Place(new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(1000, 600), new Vector2(0f, 0f));
             debug.Wrap = true;
             debug.MinFitScale = 1f;
-            ui.m_txtDebug = debug;
+            ui.DebugText = debug;
 
             // Kept but hidden until F3 asks for it: it would cover the tray.
             debug.GameObject.SetActive(false);
@@ -262,8 +262,8 @@ public static class GameScene
     private static void StageColoured(Image image, List<Color> colours)
     {
         var switcher = image.GameObject.AddComponent<SwitchSkinColor>();
-        switcher.m_img = image;
-        switcher.m_colors = colours;
+        switcher.TintedImage = image;
+        switcher.Colors = colours;
     }
 
     /// <summary>A round badge at the stage bar's start: a disc in the stage's colour with one sign
@@ -304,7 +304,7 @@ public static class GameScene
     }
 
     /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
-    private static void BuildWindows(Scene scene, UIProc ui, StageSkins skins, IBackend? backend)
+    private static void BuildWindows(Scene scene, GameController ui, StageSkins skins, IBackend? backend)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>().KeepBelowBanner = true;
@@ -321,7 +321,7 @@ public static class GameScene
         settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
         GalleryBuilder.Build(parent, ui);
         QuitBuilder.Build(parent, ui);
-        MsgWindowBuilder.Build(parent, ui);
-        ui.m_toast = Toast.Create(scene, ToastOrder);
+        MessageWindowBuilder.Build(parent, ui);
+        ui.Toast = Toast.Create(scene, ToastOrder);
     }
 }

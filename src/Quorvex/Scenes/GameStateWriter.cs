@@ -13,7 +13,7 @@ namespace Quorvex.Scenes;
 /// settings, the open windows by name ("windows") and with their visible buttons and texts ("windowContents"),
 /// then the board and the pieces.
 /// </summary>
-public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBackend? backend = null) : IAutomationStateProvider
+public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle, IBackend? backend = null) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
@@ -22,15 +22,15 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
             return;
         }
 
-        var stats = Stats.Instance;
-        var play = ui.m_field;
+        var stats = StoredState.Instance;
+        var play = ui.PlayController;
         json.WriteNumber("currentStage", stats.CurrentStage);
-        json.WriteNumber("hints", stats.numHints);
+        json.WriteNumber("hints", stats.NumHints);
         GameSettings.WriteState(json, backend);
         if (play != null)
         {
             json.WriteBoolean("solved", play.IsSolved);
-            if (play.ActiveHint == Core.CELL_MODE.CM_FREE)
+            if (play.ActiveHint == Core.CellKind.Free)
             {
                 json.WriteNull("hint");
             }
@@ -39,8 +39,8 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
                 json.WriteNumber("hint", (int)play.ActiveHint);
             }
 
-            puzzle.Stage = play.m_currStage;
-            puzzle.Level = play.m_currLevel;
+            puzzle.Stage = play.CurrentStage;
+            puzzle.Level = play.CurrentLevel;
         }
 
         WriteLayout(json, ui);
@@ -59,27 +59,27 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
         }
 
         json.WriteEndArray();
-        ui.m_wndDaily?.WriteState(json);
+        ui.DailyWidget?.WriteState(json);
         json.WriteBoolean("remindersOn", GameSettings.RemindersOn);
-        Notificator.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
+        ReminderScheduler.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
         puzzle.WriteState(json);
     }
 
     /// <summary>Where the HUD's caption and stage bar and the tray's backdrop lie in the window, for
     /// checking the layout at any window shape.</summary>
-    private static void WriteLayout(Utf8JsonWriter json, UIProc ui)
+    private static void WriteLayout(Utf8JsonWriter json, GameController ui)
     {
         var screen = ui.GameObject.Scene.Context.Screen;
-        var hud = ui.m_gameUI;
+        var hud = ui.Hud;
         if (hud != null && hud.IsVisible)
         {
             json.WriteStartObject("hud");
-            if (hud.m_levelCaption != null)
+            if (hud.LevelCaption != null)
             {
-                AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(hud.m_levelCaption.Rect, screen), "caption");
+                AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(hud.LevelCaption.Rect, screen), "caption");
             }
 
-            if (hud.m_progressBar?.GetComponent<RectTransform>() is { } bar)
+            if (hud.ProgressBar?.GetComponent<RectTransform>() is { } bar)
             {
                 AutomationDriver.WriteRect(json, AutomationDriver.ScreenRect(bar, screen), "progress");
             }
@@ -87,7 +87,7 @@ public sealed class GameStateWriter(UIProc ui, PuzzleStateWriter puzzle, IBacken
             json.WriteEndObject();
         }
 
-        var backdrop = ui.m_field?._panelImage;
+        var backdrop = ui.PlayController?.PanelImage;
         var cam = Engine.Rendering.Camera.Main;
         if (backdrop != null && backdrop.ActiveInHierarchy && cam != null && backdrop.GetComponent<Engine.Rendering.SpriteRenderer>()?.Sprite is { } sprite)
         {

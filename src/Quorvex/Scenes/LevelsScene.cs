@@ -28,8 +28,8 @@ public static class LevelsScene
         camera.Background = p.BackgroundBottom;
         WorldBackdrop.Add(scene, p);
 
-        var screen = new SceneObject(scene, "LevelsUI").AddComponent<LevelsUI>();
-        int count = Math.Min(EditorLevelButtons.numLevels, XmlLevelsProc.Instance.GetNumLevelsInStage(LevelsUI.Stage));
+        var screen = new SceneObject(scene, "LevelsUI").AddComponent<LevelSelectScreen>();
+        int count = Math.Min(EditorLevelButtons.NumLevels, LevelStore.Instance.GetNumLevelsInStage(LevelSelectScreen.Stage));
 
         var tile = Sprite.Whole(RoundedPicture.Create(64, 64, 16f, p.Skin), 64f / TileSize);
         var template = new Template("level_button", parent =>
@@ -37,7 +37,7 @@ public static class LevelsScene
             var obj = new SceneObject(scene, "level", parent);
             obj.AddComponent<SpriteRenderer>().Sprite = tile;
             obj.AddComponent<BoxCollider2D>().Size = new Vector2(TileSize, TileSize);
-            obj.AddComponent<SpriteBtn>().CaptionColor = p.Light;
+            obj.AddComponent<SpriteButton>().CaptionColor = p.Light;
             return obj;
         });
 
@@ -49,8 +49,8 @@ public static class LevelsScene
         var gridObj = new SceneObject(scene, "level_grid");
         gridObj.Transform.LocalPosition = new Vector3(-(columns - 1) * EditorLevelButtons.Spacing / 2f, (rows - 1) * EditorLevelButtons.Spacing / 2f, 0);
         var grid = gridObj.AddComponent<EditorLevelButtons>();
-        grid.lvlButtonTemplate = template;
-        grid.ui = screen;
+        grid.LevelButtonTemplate = template;
+        grid.Screen = screen;
         grid.Count = count;
 
         // Named by the level index they start; their captions count from 1.

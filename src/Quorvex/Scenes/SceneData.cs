@@ -19,7 +19,7 @@ public sealed class SceneData
     public Color Background { get; private set; } = Color.Hex("#26285E");
 
     /// <summary>Where the centre of the shape's bounding box goes.</summary>
-    public Vector3 FieldPos { get; private set; } = new(0, 1.2f, 0);
+    public Vector3 BoardPosition { get; private set; } = new(0, 1.2f, 0);
 
     public Color BoardShadow { get; private set; } = Color.Hex("#1B1C45");
 
@@ -30,7 +30,7 @@ public sealed class SceneData
     public float TrayBottom { get; private set; } = -4.85f;
 
     /// <summary>Piece scale in the tray for small levels (x) and large ones (y).</summary>
-    public Vector2 FiguresScale { get; private set; } = new(0.75f, 0.55f);
+    public Vector2 PieceScale { get; private set; } = new(0.75f, 0.55f);
 
     public Color TrayBackdrop { get; private set; } = new(1, 1, 1, 0.11f);
 
@@ -64,8 +64,8 @@ public sealed class SceneData
 
             if (root.TryGetProperty("board", out var board))
             {
-                var c = Pair(board, "center", new Vector2(data.FieldPos.X, data.FieldPos.Y));
-                data.FieldPos = new Vector3(c, 0);
+                var c = Pair(board, "center", new Vector2(data.BoardPosition.X, data.BoardPosition.Y));
+                data.BoardPosition = new Vector3(c, 0);
                 data.BoardShadow = Colour(board, "shadow", data.BoardShadow);
             }
 
@@ -73,7 +73,7 @@ public sealed class SceneData
             {
                 data.TrayTop = Float(tray, "top", data.TrayTop, -20f, 20f);
                 data.TrayBottom = Float(tray, "bottom", data.TrayBottom, -20f, data.TrayTop);
-                data.FiguresScale = new Vector2(Float(tray, "scaleSmall", data.FiguresScale.X, 0.1f, 3f), Float(tray, "scaleLarge", data.FiguresScale.Y, 0.1f, 3f));
+                data.PieceScale = new Vector2(Float(tray, "scaleSmall", data.PieceScale.X, 0.1f, 3f), Float(tray, "scaleLarge", data.PieceScale.Y, 0.1f, 3f));
                 data.TrayBackdrop = Colour(tray, "backdrop", data.TrayBackdrop);
                 data.TrayBackdropSize = Pair(tray, "backdropSize", data.TrayBackdropSize);
             }

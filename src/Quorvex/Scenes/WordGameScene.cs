@@ -38,10 +38,10 @@ public static class WordGameScene
         var letters = Row(root, "m_letters", fit: true, new Vector2(0, -280));
 
         var game = new SceneObject(scene, "WordGame").AddComponent<WordGame>();
-        game.m_mask = mask.GameObject;
-        game.m_word = word.GameObject;
-        game.m_letters = letters.GameObject;
-        game.m_prefMask = new Template("slot", parent =>
+        game.Mask = mask.GameObject;
+        game.Word = word.GameObject;
+        game.Letters = letters.GameObject;
+        game.MaskTemplate = new Template("slot", parent =>
         {
             var slot = UiKit.Container(parent!, "slot", LetterSize);
             UiKit.Shape(slot.GameObject.AddComponent<Image>(), 40f, p.NeutralBase);
@@ -50,7 +50,7 @@ public static class WordGameScene
             UiKit.Shape(well.GameObject.AddComponent<Image>(), 35f, p.PanelInset);
             return slot.GameObject;
         });
-        game.m_prefLetter = new Template("letter", parent =>
+        game.LetterTemplate = new Template("letter", parent =>
         {
             var button = UiKit.Button(parent!, "letter", string.Empty, null, ButtonStyle.Skin, LetterSize);
             if (UiKit.LabelOf(button) is { } label)
@@ -59,7 +59,7 @@ public static class WordGameScene
             }
 
             button.GameObject.AddComponent<Letter>();
-            EffectProcMono.GetProc(button.GameObject);
+            EffectRunner.Of(button.GameObject);
             return button.GameObject;
         });
 

@@ -28,8 +28,8 @@ public static class Analytics
         }
 
         _isInitialized = true;
-        UIProc.DebugOut("ANALYTICS configure: crash reporting on, logging on, log level verbose");
-        UIProc.DebugOut("ANALYTICS start, application key " + Mask(CoreConfig.AnalyticsKeyAndroid));
+        GameController.DebugOut("ANALYTICS configure: crash reporting on, logging on, log level verbose");
+        GameController.DebugOut("ANALYTICS start, application key " + Mask(ServiceKeys.AnalyticsKeyAndroid));
         if (initAttribution)
         {
             InitAttribution();
@@ -40,8 +40,8 @@ public static class Analytics
     public static void InitAttribution()
     {
         _attributionStarted = true;
-        UIProc.DebugOut("ATTRIBUTION init, developer key " + Mask(CoreConfig.AttributionKey) + ", app id " + CoreConfig.AppID_IOS);
-        UIProc.DebugOut("ATTRIBUTION start");
+        GameController.DebugOut("ATTRIBUTION init, developer key " + Mask(ServiceKeys.AttributionKey) + ", app id " + ServiceKeys.AppIdIos);
+        GameController.DebugOut("ATTRIBUTION start");
     }
 
     public static bool IsEnabled() => true;

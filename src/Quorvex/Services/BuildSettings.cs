@@ -15,15 +15,15 @@ public sealed partial class BuildSettings
 {
     public const string ResourceName = "Config/build";
 
-    public string BundleIOS { get; private set; } = "com.quorvex.blockpuzzle";
+    public string BundleIos { get; private set; } = "com.quorvex.blockpuzzle";
 
     public string BundleAndroid { get; private set; } = "com.quorvex.blockpuzzle";
 
     /// <summary>The numeric store identifier, 10 decimal digits.</summary>
-    public string AppID_IOS { get; private set; } = "1000000001";
+    public string AppIdIos { get; private set; } = "1000000001";
 
     /// <summary>The first analytics service's keys, 20 upper-case letters and digits.</summary>
-    public string AnalyticsKeyIOS { get; private set; } = "QVXIOS00000000000001";
+    public string AnalyticsKeyIos { get; private set; } = "QVXIOS00000000000001";
 
     public string AnalyticsKeyAndroid { get; private set; } = "QVXAND00000000000001";
 
@@ -93,10 +93,10 @@ public sealed partial class BuildSettings
     {
         switch (name)
         {
-            case "BundleIOS": BundleIOS = Text(name, value, BundleRegex(), BundleIOS); break;
+            case "BundleIOS": BundleIos = Text(name, value, BundleRegex(), BundleIos); break;
             case "BundleAndroid": BundleAndroid = Text(name, value, BundleRegex(), BundleAndroid); break;
-            case "AppID_IOS": AppID_IOS = Text(name, value, AppIdRegex(), AppID_IOS); break;
-            case "AnalyticsKeyIOS": AnalyticsKeyIOS = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIOS); break;
+            case "AppID_IOS": AppIdIos = Text(name, value, AppIdRegex(), AppIdIos); break;
+            case "AnalyticsKeyIOS": AnalyticsKeyIos = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIos); break;
             case "AnalyticsKeyAndroid": AnalyticsKeyAndroid = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
             case "AttributionKey": AttributionKey = Text(name, value, AttributionKeyRegex(), AttributionKey); break;
             case "StoreDetailsUrl": StoreDetailsUrl = Text(name, value, HttpsRegex(), StoreDetailsUrl); break;

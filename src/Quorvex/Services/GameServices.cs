@@ -14,7 +14,7 @@ namespace Quorvex.Services;
 /// After <see cref="Configure"/>: the data folder holds quorvex.db (preferences and events),
 /// quorvex.log and the cached remote settings; remote settings and the ad network advance once a
 /// frame before the scene updates; every scene loaded gets a "GameServices" object with the
-/// <see cref="TimerCall"/> runner, a <see cref="SoundsMan"/> with the game's sounds and the ad
+/// <see cref="RealTimeCalls"/> runner, a <see cref="SoundPlayer"/> with the game's sounds and the ad
 /// overlay canvas; the automation state carries the stored preferences and the ads on screen.
 /// </para>
 /// </summary>
@@ -100,7 +100,7 @@ public static class GameServices
         _build = BuildSettings.Load(context.Resources);
         bool development = options.Dev || context.App.IsDevelopment;
         AdNetwork = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), _build.InterstitialSeconds, _build.RewardedSeconds);
-        ADs_Mediation.Configure(AdNetwork, _build, development);
+        AdMediation.Configure(AdNetwork, _build, development);
 
         _nextEventFlush = 0;
         host.BeforeUpdate += OnBeforeUpdate;
@@ -110,7 +110,7 @@ public static class GameServices
             AttachToScene(host.Scenes.Active);
         }
 
-        Notificator.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
+        ReminderScheduler.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
         {
             DeliveryEnabled = static () => GameSettings.RemindersOn,
         });
@@ -129,7 +129,7 @@ public static class GameServices
             _host = null;
         }
 
-        Notificator.ResetForTests();
+        ReminderScheduler.ResetForTests();
         Remote?.Dispose();
         _events?.Dispose();
         _preferences?.Dispose();
@@ -151,14 +151,14 @@ public static class GameServices
     {
         var context = scene.Context;
         var obj = new SceneObject(scene, "GameServices");
-        if (TimerCall.Instance is not { IsDestroyed: false } runner || runner.GameObject.Scene != scene)
+        if (RealTimeCalls.Instance is not { IsDestroyed: false } runner || runner.GameObject.Scene != scene)
         {
-            obj.AddComponent<TimerCall>();
+            obj.AddComponent<RealTimeCalls>();
         }
 
         if (scene.Find("SoundsMan", includeInactive: true) == null)
         {
-            SoundsMan.Create(scene, context).Transform.SetParent(obj.Transform, worldPositionStays: false);
+            SoundPlayer.Create(scene, context).Transform.SetParent(obj.Transform, worldPositionStays: false);
         }
 
         if (AdNetwork != null)
@@ -183,18 +183,18 @@ public static class GameServices
     /// <summary>Forgets the shared instances of every service (tests).</summary>
     internal static void ResetSingletons()
     {
-        Stats.ResetForTests();
-        ADs.ResetForTests();
-        ADs_Mediation.ResetForTests();
+        StoredState.ResetForTests();
+        Ads.ResetForTests();
+        AdMediation.ResetForTests();
         Analytics.ResetForTests();
-        SocialMan.ResetForTests();
-        SoundsMan.ResetForTests();
-        TimerCall.ResetForTests();
-        Vibro.ResetForTests();
+        SocialNetwork.ResetForTests();
+        SoundPlayer.ResetForTests();
+        RealTimeCalls.ResetForTests();
+        Haptics.ResetForTests();
         InAppReview.ResetForTests();
-        UIProc.ResetForTests();
+        GameController.ResetForTests();
         Localization.ResetForTests();
-        Notificator.ResetForTests();
+        ReminderScheduler.ResetForTests();
     }
 
     internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;

@@ -21,10 +21,10 @@ public static class InAppReview
     {
         public bool CanShow()
         {
-            UIProc.DebugOut("in-app rating dialog: not available on the desktop");
+            GameController.DebugOut("in-app rating dialog: not available on the desktop");
             return false;
         }
 
-        public void Show() => UIProc.DebugOut("in-app rating dialog: not available on the desktop");
+        public void Show() => GameController.DebugOut("in-app rating dialog: not available on the desktop");
     }
 }

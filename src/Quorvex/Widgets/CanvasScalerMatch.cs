@@ -23,7 +23,7 @@ public sealed class CanvasScalerMatch : Component
     public static float MatchFor(int width, int height, bool mobile, bool development, float referenceAspect, float current)
     {
         float match = current;
-        if (CamSizeSwitcher.Ratio(width, height) < 0.55f)
+        if (CameraFit.Ratio(width, height) < 0.55f)
         {
             match = 0.67f;
         }

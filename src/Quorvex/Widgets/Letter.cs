@@ -4,10 +4,10 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Widgets;
 
 /// <summary>One letter of the word game: the letter it stands for, shown on its label when it has one.</summary>
-#pragma warning disable IDE1006, SA1401, CA1051 // documented member names and fields
+#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class Letter : Component
 {
-    public string m_letter = string.Empty;
+    public string Value = string.Empty;
 
     public void SetLetter(string s)
     {
@@ -16,9 +16,9 @@ public sealed class Letter : Component
             label.Value = s;
         }
 
-        m_letter = s;
+        Value = s;
     }
 
-    public string GetLetter() => m_letter;
+    public string GetLetter() => Value;
 }
-#pragma warning restore IDE1006, SA1401, CA1051
+#pragma warning restore SA1401, CA1051

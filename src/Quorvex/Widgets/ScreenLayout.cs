@@ -98,5 +98,5 @@ public static class ScreenLayout
         return (height / (2f * ppu), centre);
     }
 
-    private static float Ratio(int width, int height) => CamSizeSwitcher.Ratio(width, height);
+    private static float Ratio(int width, int height) => CameraFit.Ratio(width, height);
 }

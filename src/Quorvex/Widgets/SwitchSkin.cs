@@ -4,10 +4,9 @@ using Quorvex.Services;
 namespace Quorvex.Widgets;
 
 /// <summary>Shows the one child (skin) that belongs to the current stage: stage mod the number of children.</summary>
-#pragma warning disable IDE1006
 public sealed class SwitchSkin : Component
 {
-    public int m_currInd;
+    public int CurrentIndex;
 
     /// <summary>Overrides where the current stage comes from (tests, scenes without stored state).</summary>
     public Func<int>? StageSource { get; set; }
@@ -26,13 +25,13 @@ public sealed class SwitchSkin : Component
             Transform.GetChild(i).GameObject.SetActive(i == k);
         }
 
-        m_currInd = k;
+        CurrentIndex = k;
     }
 
     public void Check()
     {
         int n = Transform.ChildCount;
-        if (n > 0 && m_currInd != Index(Stage(), n))
+        if (n > 0 && CurrentIndex != Index(Stage(), n))
         {
             Switch();
         }
@@ -46,6 +45,5 @@ public sealed class SwitchSkin : Component
 
     protected override void Update() => Check();
 
-    private int Stage() => StageSource?.Invoke() ?? Stats.Instance.CurrentStage;
+    private int Stage() => StageSource?.Invoke() ?? StoredState.Instance.CurrentStage;
 }
-#pragma warning restore IDE1006

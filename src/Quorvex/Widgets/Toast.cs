@@ -18,8 +18,8 @@ public sealed class Toast : Component
     private Text _text = null!;
     private Text _icon = null!;
     private readonly Effect _hold = new(HoldSeconds, false);
-    private FxCanvasGroupAlpha? _in;
-    private FxCanvasGroupAlpha? _out;
+    private CanvasGroupFadeEffect? _in;
+    private CanvasGroupFadeEffect? _out;
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -61,10 +61,10 @@ public sealed class Toast : Component
         _text.Value = text;
         _icon.Value = icon;
         GameObject.SetActive(true);
-        var fx = EffectProcMono.GetProc(GameObject);
+        var fx = EffectRunner.Of(GameObject);
         fx.ClearEffects();
-        _in ??= new FxCanvasGroupAlpha(0f, 1f, FadeSeconds, false);
-        _out ??= new FxCanvasGroupAlpha(1f, 0f, FadeSeconds, false);
+        _in ??= new CanvasGroupFadeEffect(0f, 1f, FadeSeconds, false);
+        _out ??= new CanvasGroupFadeEffect(1f, 0f, FadeSeconds, false);
         _in.Rewind();
         _hold.Rewind();
         _out.Rewind();
@@ -76,7 +76,7 @@ public sealed class Toast : Component
 
     protected override void Update()
     {
-        if (!EffectProcMono.GetProc(GameObject).HasEffects())
+        if (!EffectRunner.Of(GameObject).HasEffects())
         {
             GameObject.SetActive(false);
         }

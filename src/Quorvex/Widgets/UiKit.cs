@@ -485,37 +485,37 @@ public static partial class UiKit
     /// <paramref name="grow"/> seconds and settles at 1 over <paramref name="settle"/>; the dim fades in.</summary>
     public static void PopIn(SceneObject panel, Image? dim = null, float dimAlpha = 0.62f, float peak = 1.1f, float grow = 0.2f, float settle = 0.1f)
     {
-        var fx = EffectProcMono.GetProc(panel);
+        var fx = EffectRunner.Of(panel);
         fx.ClearEffects();
         panel.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-        fx.AddEffect(new FxScale(0f, peak, grow, false));
-        fx.AddEffect(new FxScale(peak, 1f, settle, false));
+        fx.AddEffect(new ScaleEffect(0f, peak, grow, false));
+        fx.AddEffect(new ScaleEffect(peak, 1f, settle, false));
         if (dim != null)
         {
-            var dfx = EffectProcMono.GetProc(dim.GameObject);
+            var dfx = EffectRunner.Of(dim.GameObject);
             dfx.ClearEffects();
-            dfx.AddEffect(new FxOpacity(0f, dimAlpha, 0.25f, false));
+            dfx.AddEffect(new OpacityEffect(0f, dimAlpha, 0.25f, false));
         }
     }
 
     /// <summary>A window closing: the panel swells a little and shrinks away, the dim fades out, then <paramref name="done"/>.</summary>
     public static void PopOut(SceneObject panel, Image? dim = null, Action? done = null)
     {
-        var fx = EffectProcMono.GetProc(panel);
+        var fx = EffectRunner.Of(panel);
         fx.ClearEffects();
         float from = panel.Transform.LocalScale.X;
-        fx.AddEffect(new FxScale(from, from * 1.06f, 0.07f, false));
-        fx.AddEffect(new FxScale(from * 1.06f, 0f, 0.13f, false));
+        fx.AddEffect(new ScaleEffect(from, from * 1.06f, 0.07f, false));
+        fx.AddEffect(new ScaleEffect(from * 1.06f, 0f, 0.13f, false));
         if (done != null)
         {
-            fx.AddEffect(new FxCall(done));
+            fx.AddEffect(new CallEffect(done));
         }
 
         if (dim != null)
         {
-            var dfx = EffectProcMono.GetProc(dim.GameObject);
+            var dfx = EffectRunner.Of(dim.GameObject);
             dfx.ClearEffects();
-            dfx.AddEffect(new FxOpacity(dim.Color.A, 0f, 0.2f, false));
+            dfx.AddEffect(new OpacityEffect(dim.Color.A, 0f, 0.2f, false));
         }
     }
 
@@ -523,21 +523,21 @@ public static partial class UiKit
     public static void FadeIn(SceneObject obj, float seconds = 0.25f)
     {
         var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
-        var fx = EffectProcMono.GetProc(obj);
+        var fx = EffectRunner.Of(obj);
         fx.ClearEffects();
-        fx.AddEffect(new FxCanvasGroupAlpha(group.Alpha >= 1f ? 0f : group.Alpha, 1f, seconds, false));
+        fx.AddEffect(new CanvasGroupFadeEffect(group.Alpha >= 1f ? 0f : group.Alpha, 1f, seconds, false));
     }
 
     /// <summary>Fades a whole subtree out through its canvas group, then calls <paramref name="done"/>.</summary>
     public static void FadeOut(SceneObject obj, float seconds = 0.25f, Action? done = null)
     {
         var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
-        var fx = EffectProcMono.GetProc(obj);
+        var fx = EffectRunner.Of(obj);
         fx.ClearEffects();
-        fx.AddEffect(new FxCanvasGroupAlpha(group.Alpha, 0f, seconds, false));
+        fx.AddEffect(new CanvasGroupFadeEffect(group.Alpha, 0f, seconds, false));
         if (done != null)
         {
-            fx.AddEffect(new FxCall(done));
+            fx.AddEffect(new CallEffect(done));
         }
     }
 

@@ -51,11 +51,11 @@ public static class UiSprites
         string key = "gradient_" + top.ToHex() + bottom.ToHex();
         return Get(key, () =>
         {
-            const int h = 256;
-            var pic = new Picture(4, h) { Name = key };
-            for (int y = 0; y < h; y++)
+            const int H = 256;
+            var pic = new Picture(4, H) { Name = key };
+            for (int y = 0; y < H; y++)
             {
-                var c = Color.Lerp(bottom, top, y / (float)(h - 1));
+                var c = Color.Lerp(bottom, top, y / (float)(H - 1));
                 uint v = c.ToRgba32();
                 for (int x = 0; x < 4; x++)
                 {
@@ -64,7 +64,7 @@ public static class UiSprites
             }
 
             pic.Apply();
-            return new Sprite(pic, new RectF(0, 1, 4, h - 2), new Vector2(0.5f, 0.5f));
+            return new Sprite(pic, new RectF(0, 1, 4, H - 2), new Vector2(0.5f, 0.5f));
         });
     }
 
@@ -129,28 +129,28 @@ public static class UiSprites
 
     private static Sprite BuildRing()
     {
-        const int rim = 4;
-        var pic = Shape("ui_ring", rim + Pad, static (d, _) =>
+        const int Rim = 4;
+        var pic = Shape("ui_ring", Rim + Pad, static (d, _) =>
         {
             // A bright band inside the edge, and a faint dark rim on both sides of it for contrast.
             float band = Math.Clamp(0.5f - (MathF.Abs(d + (RingWidth * 0.5f)) - (RingWidth * 0.5f)), 0f, 1f);
-            float outer = d > 0 ? Math.Clamp(1f - (d / rim), 0f, 1f) : 0f;
+            float outer = d > 0 ? Math.Clamp(1f - (d / Rim), 0f, 1f) : 0f;
             float inner = -d > RingWidth ? Math.Clamp(1f - ((-d - RingWidth) / 2f), 0f, 1f) : 0f;
             float dark = MathF.Max(outer, inner) * 0.4f;
             float a = band + (dark * (1f - band));
             return (a <= 0f ? 1f : band / a, a);
         });
-        return Sliced(pic, Radius + rim + Pad);
+        return Sliced(pic, Radius + Rim + Pad);
     }
 
     private static Sprite BuildShadow()
     {
-        const float blur = ShadowBlur;
+        const float Blur = ShadowBlur;
         var pic = Shape("ui_shadow", ShadowBlur + Pad, static (d, _) =>
         {
             // A logistic fall-off centred on the shape's edge, faded to nothing at the picture's border.
-            float a = 1f / (1f + MathF.Exp(4.5f * d / blur));
-            float edge = Math.Clamp((blur + Pad - d) / Pad, 0f, 1f);
+            float a = 1f / (1f + MathF.Exp(4.5f * d / Blur));
+            float edge = Math.Clamp((Blur + Pad - d) / Pad, 0f, 1f);
             return (1f, a * edge);
         });
         return Sliced(pic, Radius + ShadowBlur + Pad);
@@ -158,14 +158,14 @@ public static class UiSprites
 
     private static Sprite BuildDisc()
     {
-        const int size = 128;
-        var pic = new Picture(size, size) { Name = "ui_disc" };
-        float r = (size * 0.5f) - 1f;
-        for (int y = 0; y < size; y++)
+        const int Size = 128;
+        var pic = new Picture(Size, Size) { Name = "ui_disc" };
+        float r = (Size * 0.5f) - 1f;
+        for (int y = 0; y < Size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (int x = 0; x < Size; x++)
             {
-                float dx = x + 0.5f - (size * 0.5f), dy = y + 0.5f - (size * 0.5f);
+                float dx = x + 0.5f - (Size * 0.5f), dy = y + 0.5f - (Size * 0.5f);
                 float d = MathF.Sqrt((dx * dx) + (dy * dy)) - r;
                 pic.SetPixel32(x, y, Rgba(1f, Math.Clamp(0.5f - d, 0f, 1f)));
             }

@@ -14,7 +14,7 @@ namespace Quorvex.Widgets;
 /// away and is cleared, so the player tries again; the right word stays, and the screen says so.
 /// Typing a letter presses its button; Escape goes back to the game.
 /// </summary>
-#pragma warning disable IDE1006, SA1401, CA1051 // documented member names and fields
+#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class WordGame : Component
 {
     /// <summary>The word the screen starts with.</summary>
@@ -24,20 +24,20 @@ public sealed class WordGame : Component
     public const float ClearDelay = 0.2f;
 
     /// <summary>Row that receives the spelled letters, in order.</summary>
-    public SceneObject? m_word;
+    public SceneObject? Word;
 
     /// <summary>Row of the letter buttons.</summary>
-    public SceneObject? m_letters;
+    public SceneObject? Letters;
 
     /// <summary>Row of empty slots, one per letter of the word.</summary>
-    public SceneObject? m_mask;
+    public SceneObject? Mask;
 
-    public Template? m_prefMask;
+    public Template? MaskTemplate;
 
     /// <summary>One letter: a canvas button with a label, a <see cref="Letter"/> and an effect runner.</summary>
-    public Template? m_prefLetter;
+    public Template? LetterTemplate;
 
-    public string m_currWord = string.Empty;
+    public string CurrentWord = string.Empty;
 
     /// <summary>Shown once the word is spelled right (beyond the spelling itself: a word to celebrate).</summary>
     public SceneObject? SolvedBanner { get; set; }
@@ -48,12 +48,12 @@ public sealed class WordGame : Component
         get
         {
             var sb = new StringBuilder();
-            if (m_word != null)
+            if (Word != null)
             {
-                var t = m_word.Transform;
+                var t = Word.Transform;
                 for (int i = 0; i < t.ChildCount; i++)
                 {
-                    sb.Append(t.GetChild(i).GameObject.GetComponent<Letter>()?.m_letter);
+                    sb.Append(t.GetChild(i).GameObject.GetComponent<Letter>()?.Value);
                 }
             }
 
@@ -62,19 +62,19 @@ public sealed class WordGame : Component
     }
 
     /// <summary>The word is complete and right: further presses are ignored.</summary>
-    public bool Solved => m_word != null && m_word.Transform.ChildCount == m_currWord.Length && CheckFinish();
+    public bool Solved => Word != null && Word.Transform.ChildCount == CurrentWord.Length && CheckFinish();
 
-    public void onClickLetter(Letter letter) => PushLetter(letter.m_letter);
+    public void OnLetterPressed(Letter letter) => PushLetter(letter.Value);
 
     /// <summary>Appends a letter, unless the row is full; a full wrong row shrinks away and is cleared.</summary>
     public void PushLetter(string str)
     {
-        if (m_word == null || m_prefLetter == null || m_word.Transform.ChildCount >= m_currWord.Length)
+        if (Word == null || LetterTemplate == null || Word.Transform.ChildCount >= CurrentWord.Length)
         {
             return;
         }
 
-        var obj = m_prefLetter.Instantiate(m_word.Transform);
+        var obj = LetterTemplate.Instantiate(Word.Transform);
         obj.Transform.LocalScale = Vector3.Zero;
         obj.GetComponent<Letter>()?.SetLetter(str);
         if (obj.GetComponent<Button>() is { } button)
@@ -84,12 +84,12 @@ public sealed class WordGame : Component
             button.DisabledTint = Engine.Rendering.Color.White;
         }
 
-        var fx = EffectProcMono.GetProc(obj);
-        fx.AddEffect(new FxScale(0f, 1.1f, 0.06f, false));
-        fx.AddEffect(new FxScale(1.1f, 1f, 0.02f, false));
+        var fx = EffectRunner.Of(obj);
+        fx.AddEffect(new ScaleEffect(0f, 1.1f, 0.06f, false));
+        fx.AddEffect(new ScaleEffect(1.1f, 1f, 0.02f, false));
 
-        var row = m_word.Transform;
-        if (row.ChildCount != m_currWord.Length)
+        var row = Word.Transform;
+        if (row.ChildCount != CurrentWord.Length)
         {
             return;
         }
@@ -99,7 +99,7 @@ public sealed class WordGame : Component
             for (int i = 0; i < row.ChildCount; i++)
             {
                 var child = row.GetChild(i).GameObject;
-                EffectProcMono.GetProc(child).AddEffect(new FxScale(1f, 0f, 0.1f, false));
+                EffectRunner.Of(child).AddEffect(new ScaleEffect(1f, 0f, 0.1f, false));
                 SceneObject.Destroy(child, ClearDelay);
             }
 
@@ -118,22 +118,22 @@ public sealed class WordGame : Component
     }
 
     /// <summary>Whether the spelled letters, joined in order, are the word exactly (case counts).</summary>
-    public bool CheckFinish() => string.Equals(Spelled, m_currWord, StringComparison.Ordinal);
+    public bool CheckFinish() => string.Equals(Spelled, CurrentWord, StringComparison.Ordinal);
 
     /// <summary>Starts the word again from an empty row.</summary>
     public void Restart()
     {
-        ClearGroup(m_mask);
-        ClearGroup(m_word);
-        ClearGroup(m_letters);
-        InitLetters(m_currWord.Length > 0 ? m_currWord : FirstWord);
+        ClearGroup(Mask);
+        ClearGroup(Word);
+        ClearGroup(Letters);
+        InitLetters(CurrentWord.Length > 0 ? CurrentWord : FirstWord);
     }
 
     protected override void Start()
     {
-        ClearGroup(m_mask);
-        ClearGroup(m_word);
-        ClearGroup(m_letters);
+        ClearGroup(Mask);
+        ClearGroup(Word);
+        ClearGroup(Letters);
         InitLetters(FirstWord);
     }
 
@@ -163,21 +163,21 @@ public sealed class WordGame : Component
     /// <summary>Sets up a word: a slot and a letter button per character, in the word's own order.</summary>
     private void InitLetters(string word)
     {
-        m_currWord = word;
+        CurrentWord = word;
         ShowSolved(false);
-        if (m_mask == null || m_letters == null || m_prefMask == null || m_prefLetter == null)
+        if (Mask == null || Letters == null || MaskTemplate == null || LetterTemplate == null)
         {
             return;
         }
 
         for (int i = 0; i < word.Length; i++)
         {
-            m_prefMask.Instantiate(m_mask.Transform);
-            var obj = m_prefLetter.Instantiate(m_letters.Transform);
+            MaskTemplate.Instantiate(Mask.Transform);
+            var obj = LetterTemplate.Instantiate(Letters.Transform);
             obj.Name = "letter_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var letter = obj.GetComponent<Letter>()!;
             letter.SetLetter(word[i].ToString());
-            obj.GetComponent<Button>()?.OnClick.AddListener(() => onClickLetter(letter));
+            obj.GetComponent<Button>()?.OnClick.AddListener(() => OnLetterPressed(letter));
         }
     }
 
@@ -201,16 +201,16 @@ public sealed class WordGame : Component
 
     private Button? FindButton(ReadOnlySpan<char> letter)
     {
-        if (m_letters == null)
+        if (Letters == null)
         {
             return null;
         }
 
-        var t = m_letters.Transform;
+        var t = Letters.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var obj = t.GetChild(i).GameObject;
-            if (obj.GetComponent<Letter>() is { } l && letter.Equals(l.m_letter, StringComparison.Ordinal))
+            if (obj.GetComponent<Letter>() is { } l && letter.Equals(l.Value, StringComparison.Ordinal))
             {
                 return obj.GetComponent<Button>();
             }
@@ -231,4 +231,4 @@ public sealed class WordGame : Component
         }
     }
 }
-#pragma warning restore IDE1006, SA1401, CA1051
+#pragma warning restore SA1401, CA1051

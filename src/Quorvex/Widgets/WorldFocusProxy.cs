@@ -46,7 +46,7 @@ public sealed class WorldFocusProxy : Component
     }
 
     /// <summary>A proxy that presses and releases a sprite button.</summary>
-    public static WorldFocusProxy For(Transform canvas, SpriteBtn button) =>
+    public static WorldFocusProxy For(Transform canvas, SpriteButton button) =>
         Create(canvas, button.Name + "_focus", button.GameObject.GetComponent<SpriteRenderer>()!, button.OnPointerDown, button.OnPointerUp);
 
     protected override void Update()

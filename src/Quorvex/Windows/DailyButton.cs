@@ -4,16 +4,16 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Windows;
 
 /// <summary>A daily button that shows either its play label or its countdown text.</summary>
-#pragma warning disable IDE1006, SA1401 // documented member names, set by the scene
+#pragma warning disable SA1401 // fields the scene builder wires
 public sealed class DailyButton : Component
 {
-    public Text? m_txtTimer;
-    public SceneObject? m_txtPlay;
+    public Text? TimerText;
+    public SceneObject? PlayText;
 
     public void EnablePlay(bool enable)
     {
-        m_txtPlay?.SetActive(enable);
-        m_txtTimer?.GameObject.SetActive(!enable);
+        PlayText?.SetActive(enable);
+        TimerText?.GameObject.SetActive(!enable);
     }
 }
-#pragma warning restore IDE1006, SA1401
+#pragma warning restore SA1401

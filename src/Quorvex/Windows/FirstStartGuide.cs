@@ -41,7 +41,7 @@ public sealed class FirstStartGuide : Component
     private double _lastTipEnd = double.NegativeInfinity;
     private Canvas? _canvas;
 
-    public GameField? Play { get; set; }
+    public PlayController? Play { get; set; }
 
     /// <summary>The hand glyph, on the HUD's canvas.</summary>
     public Text? Hand { get; set; }
@@ -85,7 +85,7 @@ public sealed class FirstStartGuide : Component
     {
         if (!_read)
         {
-            var stats = Stats.Instance;
+            var stats = StoredState.Instance;
             _handDone = stats.GetParamInt(HandKey, 0) != 0;
             _hintDone = stats.GetParamInt(HintTipKey, 0) != 0;
             _videoDone = stats.GetParamInt(VideoTipKey, 0) != 0;
@@ -99,7 +99,7 @@ public sealed class FirstStartGuide : Component
 
         var play = Play;
         var input = Context.Input;
-        bool playing = play != null && play.IsActiveAndEnabled && !play.IsSolved && !(play.m_ui?.AnyWindowOpened() ?? false);
+        bool playing = play != null && play.IsActiveAndEnabled && !play.IsSolved && !(play.Controller?.AnyWindowOpened() ?? false);
         bool pressed = input.PointerPressed || input.GetKeyDown(KeyCode.Tab);
         UpdateHand(play!, playing, pressed);
         UpdateTips(playing, pressed);
@@ -107,26 +107,26 @@ public sealed class FirstStartGuide : Component
 
     private void OnLevelLoaded() => _levelStart = Clock.Time;
 
-    private void UpdateHand(GameField play, bool playing, bool pressed)
+    private void UpdateHand(PlayController play, bool playing, bool pressed)
     {
         if (_handDone)
         {
             return;
         }
 
-        var tray = playing ? play._panelFigures : null;
-        bool firstLevel = playing && play.m_currStage == 0 && play.m_currLevel == 0 && Stats.Instance.CurrentStage == 0;
-        if (!firstLevel || tray == null || tray.listPositions.Count == 0 || play.IsDragging)
+        var tray = playing ? play.Tray : null;
+        bool firstLevel = playing && play.CurrentStage == 0 && play.CurrentLevel == 0 && StoredState.Instance.CurrentStage == 0;
+        if (!firstLevel || tray == null || tray.Slots.Count == 0 || play.IsDragging)
         {
             HideHand();
             return;
         }
 
-        _handLevel = (play.m_currStage, play.m_currLevel);
+        _handLevel = (play.CurrentStage, play.CurrentLevel);
         if (pressed)
         {
             _handDone = true;
-            Stats.Instance.SetParam(HandKey, 1);
+            StoredState.Instance.SetParam(HandKey, 1);
             HideHand();
             return;
         }
@@ -134,12 +134,12 @@ public sealed class FirstStartGuide : Component
         ShowHand(play, tray);
     }
 
-    private void ShowHand(GameField play, PanelFigures tray)
+    private void ShowHand(PlayController play, Tray tray)
     {
         var hand = Hand;
         var cam = Camera.Main;
         var canvas = _canvas ??= hand?.GameObject.GetComponentInParent<Canvas>();
-        var field = play._field;
+        var field = play.Board;
         if (hand == null || cam == null || canvas == null || field == null)
         {
             return;
@@ -150,11 +150,11 @@ public sealed class FirstStartGuide : Component
             _handStart = Clock.UnscaledTime;
         }
 
-        var home = tray.listPositions[0];
-        var piece = home.figure;
-        var box = new Vector3(piece.sizeX / 2, piece.sizeY / 2, 0);
-        var from = cam.WorldToScreen(tray.Transform.TransformPoint((home.pos + (box * tray.m_currScale)) with { Z = 0 }));
-        var solved = Field.CollRowToPos(piece._offsetX - field._offsetFieldX, piece._offsetY - field._offsetFieldY) + box;
+        var home = tray.Slots[0];
+        var piece = home.Piece;
+        var box = new Vector3(piece.SizeX / 2, piece.SizeY / 2, 0);
+        var from = cam.WorldToScreen(tray.Transform.TransformPoint((home.Position + (box * tray.CurrentScale)) with { Z = 0 }));
+        var solved = Board.CollRowToPos(piece.OffsetX - field.ShapeOffsetX, piece.OffsetY - field.ShapeOffsetY) + box;
         var to = cam.WorldToScreen(field.Transform.TransformPoint(solved));
 
         float t = (float)((Clock.UnscaledTime - _handStart) % HandPeriod);
@@ -225,7 +225,7 @@ public sealed class FirstStartGuide : Component
 
         // Never over the hand, nor in the level it was shown in, nor right as a level starts.
         var play = Play;
-        if (!playing || play == null || !_handDone || _handLevel == (play.m_currStage, play.m_currLevel) || Clock.Time - _levelStart < TipDelay
+        if (!playing || play == null || !_handDone || _handLevel == (play.CurrentStage, play.CurrentLevel) || Clock.Time - _levelStart < TipDelay
             || Clock.Time - _lastTipEnd < TipDelay)
         {
             return;
@@ -234,13 +234,13 @@ public sealed class FirstStartGuide : Component
         if (!_hintDone && HintTip != null)
         {
             _hintDone = true;
-            Stats.Instance.SetParam(HintTipKey, 1);
+            StoredState.Instance.SetParam(HintTipKey, 1);
             ShowTip(HintTip);
         }
         else if (_hintDone && !_videoDone && VideoTip != null && FreeHint != null && FreeHint.Interactable)
         {
             _videoDone = true;
-            Stats.Instance.SetParam(VideoTipKey, 1);
+            StoredState.Instance.SetParam(VideoTipKey, 1);
             ShowTip(VideoTip);
         }
     }

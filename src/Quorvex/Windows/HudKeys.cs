@@ -23,7 +23,7 @@ public sealed class HudKeys : Component
     protected override void Update()
     {
         var input = Context.Input;
-        if (input.Control || input.Alt || input.KeyboardGrabbed || (UIProc.Instance?.AnyWindowOpened() ?? false))
+        if (input.Control || input.Alt || input.KeyboardGrabbed || (GameController.Instance?.AnyWindowOpened() ?? false))
         {
             return;
         }

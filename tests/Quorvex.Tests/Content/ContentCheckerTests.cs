@@ -31,13 +31,13 @@ public sealed class ContentCheckerTests : IDisposable
     public void ReportsEveryFaultWithFileLevelAndRule()
     {
         WriteStage(0,
-            new XmlLevel("1 1 1"),
-            new XmlLevel(Map(("2...", 0), ("..2.", 0))),
-            new XmlLevel(Map(("22", 0), ("33", 1)), "no_such_picture"),
-            new XmlLevel(Map(("223", 0), ("443", 1))),
-            new XmlLevel(Map(("..344", 5), ("..322", 6))),
-            new XmlLevel(Map(("25", 0), ("55", 1))),
-            new XmlLevel(Map(("27", 0), ("27", 1))));
+            new LevelRecord("1 1 1"),
+            new LevelRecord(Map(("2...", 0), ("..2.", 0))),
+            new LevelRecord(Map(("22", 0), ("33", 1)), "no_such_picture"),
+            new LevelRecord(Map(("223", 0), ("443", 1))),
+            new LevelRecord(Map(("..344", 5), ("..322", 6))),
+            new LevelRecord(Map(("25", 0), ("55", 1))),
+            new LevelRecord(Map(("27", 0), ("27", 1))));
 
         var report = ContentChecker.Run(_paths, [Plan(0, levels: 9), Plan(1, levels: 3)]);
 
@@ -68,9 +68,9 @@ public sealed class ContentCheckerTests : IDisposable
     public void DifficultyMustNotFallAlongTheProgression()
     {
         // Each piece below has one place only, so the search spends one node per piece.
-        WriteStage(0, new XmlLevel(Map(("223", 0), ("..3", 1))));
-        WriteStage(1, new XmlLevel(Map(("22", 0))));
-        WriteStage(2, new XmlLevel(Map(("2", 0))));
+        WriteStage(0, new LevelRecord(Map(("223", 0), ("..3", 1))));
+        WriteStage(1, new LevelRecord(Map(("22", 0))));
+        WriteStage(2, new LevelRecord(Map(("2", 0))));
 
         var report = ContentChecker.Run(_paths, [Plan(0, 1), Plan(1, 1) with { MinPieces = 1 }, Plan(2, 1) with { Ordinary = false, MinPieces = 1, MinPieceSize = 1 }]);
 
@@ -80,10 +80,10 @@ public sealed class ContentCheckerTests : IDisposable
 
     private static StagePlan Plan(int stage, int levels) => new(stage, levels, 2, 3, 0, 2, 0, 1, true);
 
-    private void WriteStage(int stage, params XmlLevel[] levels)
+    private void WriteStage(int stage, params LevelRecord[] levels)
     {
-        var file = new XmlLevels();
-        file.list.AddRange(levels);
+        var file = new StageLevels();
+        file.Levels.AddRange(levels);
         File.WriteAllText(_paths.StageFile(stage), StageFile.Write(file));
     }
 
@@ -96,7 +96,7 @@ public sealed class ContentCheckerTests : IDisposable
         {
             for (int y = 0; y < 9; y++)
             {
-                grid[x, y] = CELL_MODE.CM_FREE;
+                grid[x, y] = CellKind.Free;
             }
         }
 
@@ -106,7 +106,7 @@ public sealed class ContentCheckerTests : IDisposable
             {
                 if (cells[x] != '.')
                 {
-                    grid[x, row] = (CELL_MODE)(cells[x] - '0');
+                    grid[x, row] = (CellKind)(cells[x] - '0');
                 }
             }
         }

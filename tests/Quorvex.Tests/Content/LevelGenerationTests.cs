@@ -65,10 +65,10 @@ public class LevelGenerationTests
         var rng = new SplitMix64(11);
         var labels = Cutter.Cut(shape, 12, 3, 9, 0.5, rng)!;
 
-        var grid = ColorAssigner.Assign(labels, 12, shape.ToGrid(CELL_MODE.CM_FREE), rng);
+        var grid = ColorAssigner.Assign(labels, 12, shape.ToGrid(CellKind.Free), rng);
 
         Assert.NotNull(grid);
-        Assert.Equal(12, grid.Cast<CELL_MODE>().Where(GridRules.IsColour).Distinct().Count());
+        Assert.Equal(12, grid.Cast<CellKind>().Where(GridRules.IsColour).Distinct().Count());
         for (int x = 0; x < N; x++)
         {
             for (int y = 0; y < N; y++)
@@ -99,8 +99,8 @@ public class LevelGenerationTests
         {
             for (int y = 0; y < N; y++)
             {
-                moved[x, y] = y + 3 < N && x >= 4 ? level[x - 4, y + 3] : CELL_MODE.CM_FREE;
-                recoloured[x, y] = level[x, y] switch { CELL_MODE.CM_BLUE => CELL_MODE.CM_RED, CELL_MODE.CM_RED => CELL_MODE.CM_BLUE, var v => v };
+                moved[x, y] = y + 3 < N && x >= 4 ? level[x - 4, y + 3] : CellKind.Free;
+                recoloured[x, y] = level[x, y] switch { CellKind.Blue => CellKind.Red, CellKind.Red => CellKind.Blue, var v => v };
                 rotated[x, y] = level[y, N - 1 - x];
             }
         }
@@ -139,14 +139,14 @@ public class LevelGenerationTests
         Assert.Equal(plan.Levels, first.Distinct().Count());
     }
 
-    private static CELL_MODE[,] Grid(params (string Cells, int Row)[] rows)
+    private static CellKind[,] Grid(params (string Cells, int Row)[] rows)
     {
         var grid = LevelMap.NewGrid();
         for (int x = 0; x < N; x++)
         {
             for (int y = 0; y < N; y++)
             {
-                grid[x, y] = CELL_MODE.CM_FREE;
+                grid[x, y] = CellKind.Free;
             }
         }
 
@@ -156,7 +156,7 @@ public class LevelGenerationTests
             {
                 if (cells[x] != '.')
                 {
-                    grid[x, row] = (CELL_MODE)(cells[x] - '0');
+                    grid[x, row] = (CellKind)(cells[x] - '0');
                 }
             }
         }

@@ -13,21 +13,21 @@ public class MediaTests
     [InlineData(false, 2)]
     public void PngWriterOutputDecodesToTheSamePixels(bool alpha, int colourType)
     {
-        const int w = 37, h = 23;
-        var rgba = new byte[w * h * 4];
-        for (int i = 0; i < w * h; i++)
+        const int W = 37, H = 23;
+        var rgba = new byte[W * H * 4];
+        for (int i = 0; i < W * H; i++)
         {
             rgba[i * 4] = (byte)(i * 7);
-            rgba[(i * 4) + 1] = (byte)(i / w * 11);
+            rgba[(i * 4) + 1] = (byte)(i / W * 11);
             rgba[(i * 4) + 2] = (byte)(255 - i);
             rgba[(i * 4) + 3] = alpha ? (byte)(i % 256) : (byte)255;
         }
 
-        byte[] png = Quorvex.Engine.Rendering.PngCodec.Encode(rgba, w, h, alpha);
+        byte[] png = Quorvex.Engine.Rendering.PngCodec.Encode(rgba, W, H, alpha);
 
         Assert.Equal(colourType, png[25]);
         Assert.Equal(0, png[28]); // not interlaced
-        using var decoded = SKBitmap.Decode(png, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var decoded = SKBitmap.Decode(png, new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         Assert.Equal(rgba, decoded.GetPixelSpan().ToArray());
     }
 

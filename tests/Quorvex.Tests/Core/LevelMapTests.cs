@@ -29,14 +29,14 @@ public class LevelMapTests
     public void Accepts_exactly_81_integers_from_0_to_13(string what, string text, bool valid)
     {
         var grid = LevelMap.NewGrid();
-        grid[0, 0] = CELL_MODE.CM_RED;
+        grid[0, 0] = CellKind.Red;
         bool ok = LevelMap.TryParse(text, grid, out var error);
         Assert.True(ok == valid, what + ": " + error);
         Assert.Equal(valid, error == null);
         if (!valid)
         {
             // A rejected map leaves the grid as it was.
-            Assert.Equal(CELL_MODE.CM_RED, grid[0, 0]);
+            Assert.Equal(CellKind.Red, grid[0, 0]);
         }
     }
 
@@ -44,10 +44,10 @@ public class LevelMapTests
     public void Token_t_is_cell_t_mod_9_t_div_9_bottom_row_first()
     {
         var grid = LevelMap.Parse(Map(t => t == 9 ? "5" : t == 80 ? "13" : t == 8 ? "0" : "1"), out _)!;
-        Assert.Equal(CELL_MODE.CM_RED, grid[0, 1]);
-        Assert.Equal(CELL_MODE.CM_DARK_CHOCO, grid[8, 8]);
-        Assert.Equal(CELL_MODE.CM_WALL, grid[8, 0]);
-        Assert.Equal(CELL_MODE.CM_FREE, grid[1, 0]);
+        Assert.Equal(CellKind.Red, grid[0, 1]);
+        Assert.Equal(CellKind.DarkChoco, grid[8, 8]);
+        Assert.Equal(CellKind.Wall, grid[8, 0]);
+        Assert.Equal(CellKind.Free, grid[1, 0]);
     }
 
     [Fact]

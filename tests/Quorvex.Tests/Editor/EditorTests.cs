@@ -19,7 +19,7 @@ public sealed class EditorTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static XmlLevels Read(string path)
+    private static StageLevels Read(string path)
     {
         Assert.True(StageFile.TryRead(File.ReadAllText(path), path, out var stage, out var error), error);
         return stage!;
@@ -65,7 +65,7 @@ public sealed class EditorTests : IDisposable
         _w.Stats.SetTempVar("editor_level", level);
         _w.Open();
         Assert.Equal(shown, _w.Editor().GetProperty("stage").GetInt32());
-        Assert.Equal(shown, _w.UI.m_stagesList!.Value);
+        Assert.Equal(shown, _w.UI.StageDropdown!.Value);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class EditorTests : IDisposable
         _w.Open();
         Assert.Equal(2, _w.Editor().GetProperty("level").GetInt32());
         _w.Click("btn_level_0");
-        Assert.Equal(0, _w.UI.m_currLevel);
+        Assert.Equal(0, _w.UI.CurrentLevel);
         Assert.Equal(1, _w.Stats.GetCurrentLevel(2));
     }
 
@@ -98,19 +98,19 @@ public sealed class EditorTests : IDisposable
         _w.Do(string.Create(CultureInfo.InvariantCulture, $"drag {x0} {y0} {x1} {y0} 0.05"));
         Assert.Equal([2, 2, 12, 12, 12, 12, 12, 12, 12], _w.Rows()[8]);
 
-        string before = _w.Field.GetLevelStr();
+        string before = _w.Board.GetLevelStr();
         _w.Do("down 8 8");
         _w.Do("up 8 8");
-        Assert.Equal(before, _w.Field.GetLevelStr());
+        Assert.Equal(before, _w.Board.GetLevelStr());
     }
 
     [Fact]
     public void A_map_with_odd_white_space_comes_back_as_81_values_each_followed_by_a_space()
     {
         _w.Stage(0, "  " + Dominoes.Replace(" ", "  ", StringComparison.Ordinal).Replace("  ", " ", StringComparison.Ordinal) + "   ").Open();
-        string map = _w.Field.GetLevelStr();
+        string map = _w.Board.GetLevelStr();
         Assert.Equal(Dominoes + " ", map);
-        Assert.False(_w.Field.InitFieldFromStr("1 2 3"));
+        Assert.False(_w.Board.LoadMap("1 2 3"));
         Assert.All(_w.Rows().SelectMany(r => r), v => Assert.Equal(1, v));
     }
 
@@ -133,7 +133,7 @@ public sealed class EditorTests : IDisposable
         Assert.StartsWith("saved · breaks a rule: shape rows and columns", check.GetProperty("text").GetString(), StringComparison.Ordinal);
         Assert.Contains("also piece connected", check.GetProperty("text").GetString(), StringComparison.Ordinal);
         Assert.Contains(_w.UI.LastCheck!.Faults, f => f.ToString() == "piece connected: CM_RED is split into parts");
-        Assert.Equal(_w.Field.GetLevelStr(), Read(_w.StagePath(0)).list[0].map);
+        Assert.Equal(_w.Board.GetLevelStr(), Read(_w.StagePath(0)).Levels[0].Map);
         Assert.Equal(UiKitColours.Coral, _w.UI.CheckText!.Color);
         Assert.False(File.Exists(Path.Combine(AppContext.BaseDirectory, "Assets", "Stages", "levels_0.xml.bak")));
     }
@@ -151,9 +151,9 @@ public sealed class EditorTests : IDisposable
         Paint(0, 0);
         _w.Click("btnSave");
         _w.Click("btnSave");
-        Assert.Equal(2, Read(_w.StagePath(0)).list.Count);
-        Assert.Equal(1, _w.UI.m_currLevel);
-        Assert.Equal(1, _w.Field._selectedLevelIndex);
+        Assert.Equal(2, Read(_w.StagePath(0)).Levels.Count);
+        Assert.Equal(1, _w.UI.CurrentLevel);
+        Assert.Equal(1, _w.Board.SelectedLevelIndex);
         Assert.Equal(3, _w.UI.LevelButtons.Count);
     }
 
@@ -164,16 +164,16 @@ public sealed class EditorTests : IDisposable
         _w.Click("btn_add_level");
         _w.Click("btn_level_0");
         _w.Click("btnSave");
-        Assert.Single(Read(_w.StagePath(0)).list);
+        Assert.Single(Read(_w.StagePath(0)).Levels);
 
         _w.Click("btn_level_1");
         Assert.All(_w.Rows().SelectMany(r => r), v => Assert.Equal(1, v));
         _w.Click("btnBlue");
         Paint(3, 3);
         _w.Click("btnSave");
-        var levels = Read(_w.StagePath(0)).list;
+        var levels = Read(_w.StagePath(0)).Levels;
         Assert.Equal(2, levels.Count);
-        Assert.True(LevelMap.TryParse(levels[1].map, LevelMap.NewGrid()));
+        Assert.True(LevelMap.TryParse(levels[1].Map, LevelMap.NewGrid()));
     }
 
     [Fact]
@@ -183,26 +183,26 @@ public sealed class EditorTests : IDisposable
         _w.Stats.SetTempVar("editor_stage", 2);
         _w.Stats.SetTempVar("editor_level", 3);
         _w.Open();
-        _w.UI.m_stagesListTo!.Value = 5;
+        _w.UI.TargetStageDropdown!.Value = 5;
         _w.Click("btnMove");
-        Assert.Equal(3, Read(_w.StagePath(2)).list.Count);
-        var five = Read(_w.StagePath(5)).list;
-        Assert.Equal(Square, five[^1].map);
-        Assert.Equal(0, _w.UI.m_currLevel);
-        Assert.Equal(2, _w.UI.m_currStage);
+        Assert.Equal(3, Read(_w.StagePath(2)).Levels.Count);
+        var five = Read(_w.StagePath(5)).Levels;
+        Assert.Equal(Square, five[^1].Map);
+        Assert.Equal(0, _w.UI.CurrentLevel);
+        Assert.Equal(2, _w.UI.CurrentStage);
     }
 
     [Fact]
     public void Holding_peek_lays_the_picture_over_the_board_and_letting_go_puts_it_back()
     {
         _w.Stage(0, Dominoes).Open();
-        var picture = _w.Field.spriteTexture!;
-        var state = _w.Editor().GetProperty("sprites").EnumerateArray().First(s => s.GetProperty("name").GetString() == EditorUI.TextureTop).GetProperty("rect");
+        var picture = _w.Board.SpriteTexture!;
+        var state = _w.Editor().GetProperty("sprites").EnumerateArray().First(s => s.GetProperty("name").GetString() == EditorScreen.TextureTop).GetProperty("rect");
         float cx = (float)(state[0].GetDouble() + (state[2].GetDouble() / 2)), cy = (float)(state[1].GetDouble() + (state[3].GetDouble() / 2));
         _w.Do(string.Create(CultureInfo.InvariantCulture, $"down {cx} {cy}"));
-        Assert.Equal(EditorUI.PictureOnTop, picture.SortingOrder);
+        Assert.Equal(EditorScreen.PictureOnTop, picture.SortingOrder);
         _w.Do(string.Create(CultureInfo.InvariantCulture, $"up {cx} {cy}"));
-        Assert.Equal(EditorUI.PictureBehind, picture.SortingOrder);
+        Assert.Equal(EditorScreen.PictureBehind, picture.SortingOrder);
     }
 
     [Theory]
@@ -215,9 +215,9 @@ public sealed class EditorTests : IDisposable
         _w.Do("type " + typed);
         _w.Do("key enter");
         Assert.Contains(reason, _w.UI.Status, StringComparison.Ordinal);
-        Assert.Equal(string.Empty, _w.Field._textureName);
+        Assert.Equal(string.Empty, _w.Board.TextureName);
         _w.Click("btnSave");
-        Assert.Null(Read(_w.StagePath(0)).list[0].texture);
+        Assert.Null(Read(_w.StagePath(0)).Levels[0].Texture);
         Assert.Equal(1, _w.World.Log.Count("picture name refused"));
     }
 
@@ -225,22 +225,22 @@ public sealed class EditorTests : IDisposable
     public void A_packaged_picture_name_is_taken_and_saved_and_a_stored_unknown_one_is_kept()
     {
         string picture = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures"), "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).First()!;
-        var stage = new XmlLevels { list = { new XmlLevel(Dominoes, "lost_picture"), new XmlLevel(Square) } };
+        var stage = new StageLevels { Levels = { new LevelRecord(Dominoes, "lost_picture"), new LevelRecord(Square) } };
         File.WriteAllText(_w.StagePath(0), StageFile.Write(stage));
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         _w.Open();
         Assert.Contains("not a packaged picture", _w.UI.Status, StringComparison.Ordinal);
-        Assert.Equal("lost_picture", _w.UI.m_textureName!.Text);
+        Assert.Equal("lost_picture", _w.UI.TextureName!.Text);
         _w.Click("btnSave");
-        Assert.Equal("lost_picture", Read(_w.StagePath(0)).list[0].texture);
+        Assert.Equal("lost_picture", Read(_w.StagePath(0)).Levels[0].Texture);
 
         _w.Click("btn_level_1");
         _w.Do("click m_textureName");
         _w.Do("type " + picture);
         _w.Do("key enter");
-        Assert.True(_w.Field.spriteTexture!.Enabled);
+        Assert.True(_w.Board.SpriteTexture!.Enabled);
         _w.Click("btnSave");
-        Assert.Equal(picture, Read(_w.StagePath(0)).list[1].texture);
+        Assert.Equal(picture, Read(_w.StagePath(0)).Levels[1].Texture);
     }
 
     [Fact]
@@ -248,13 +248,13 @@ public sealed class EditorTests : IDisposable
     {
         string damaged = "<?xml version=\"1.0\"?>\n<xml>\n  <levels>\n    <level map=\"1 1\n";
         File.WriteAllText(_w.StagePath(0), damaged);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         _w.Open();
         Assert.Contains("could not be read", _w.UI.Status, StringComparison.Ordinal);
         Assert.Equal(damaged, File.ReadAllText(_w.StagePath(0)));
 
         _w.Click("btnSave");
-        Assert.Equal(damaged, File.ReadAllText(_w.StagePath(0) + XmlLevelsProc.DamagedSuffix));
+        Assert.Equal(damaged, File.ReadAllText(_w.StagePath(0) + LevelStore.DamagedSuffix));
         Assert.True(StageFile.TryRead(File.ReadAllText(_w.StagePath(0)), "x", out _, out _));
     }
 
@@ -262,19 +262,19 @@ public sealed class EditorTests : IDisposable
     public void Play_saves_first_and_the_game_opens_that_level_even_in_a_locked_stage_and_the_game_leads_back()
     {
         _w.Stage(7, Dominoes, Dominoes, Square).Open();
-        _w.UI.m_stagesList!.SetValue(7, notify: true);
+        _w.UI.StageDropdown!.SetValue(7, notify: true);
         _w.Run(2 / 60.0);
         _w.Click("btn_level_1");
         _w.Click("btnRed");
         Paint(6, 6);
-        string painted = _w.Field.GetLevelStr();
+        string painted = _w.Board.GetLevelStr();
         _w.Click("btnPlay");
         _w.Run(0.2);
         var game = _w.Do("state");
         Assert.Equal(GameScenes.Game, game.GetProperty("scene").GetString());
         Assert.Equal(7, game.GetProperty("stage").GetInt32());
         Assert.Equal(1, game.GetProperty("level").GetInt32());
-        Assert.Equal(painted, Read(_w.StagePath(7)).list[1].map);
+        Assert.Equal(painted, Read(_w.StagePath(7)).Levels[1].Map);
         Assert.Equal(["hud"], game.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
         Assert.Equal(0, _w.Stats.GetTempVarInt("from_editor", -1));
 
@@ -285,21 +285,21 @@ public sealed class EditorTests : IDisposable
         _w.Click("btn_editor");
         _w.Run(0.1);
         Assert.Equal(GameScenes.Editor, _w.Host.Scenes.Active.Name);
-        Assert.Equal(7, _w.UI.m_currStage);
-        Assert.Equal(2, _w.UI.m_currLevel);
+        Assert.Equal(7, _w.UI.CurrentStage);
+        Assert.Equal(2, _w.UI.CurrentLevel);
     }
 
     [Fact]
     public void Previous_at_the_first_level_of_an_endless_stage_stays_at_level_0()
     {
-        _w.Stats.SetTempVar("editor_stage", XmlLevelsProc.EndlessStageShort);
+        _w.Stats.SetTempVar("editor_stage", LevelStore.EndlessStageShort);
         _w.Open();
         _w.Click("btnPlay");
         _w.Run(0.2);
         Assert.Equal(GameScenes.Game, _w.Host.Scenes.Active.Name);
         _w.Click("btn_editor_prev");
-        Assert.Equal(0, _w.Stats.GetCurrentLevel(XmlLevelsProc.EndlessStageShort));
-        Assert.Equal(0, _w.Stats.GetParamInt("stage_level" + XmlLevelsProc.EndlessStageShort, 0));
+        Assert.Equal(0, _w.Stats.GetCurrentLevel(LevelStore.EndlessStageShort));
+        Assert.Equal(0, _w.Stats.GetParamInt("stage_level" + LevelStore.EndlessStageShort, 0));
     }
 
     [Fact]
@@ -319,7 +319,7 @@ public sealed class EditorTests : IDisposable
         Assert.Equal(5, _w.Rows()[3][5]);
         _w.Do("key ctrl+s");
         Assert.True(_w.Editor().GetProperty("check").GetProperty("done").GetBoolean());
-        Assert.Equal(_w.Field.GetLevelStr(), Read(_w.StagePath(0)).list[0].map);
+        Assert.Equal(_w.Board.GetLevelStr(), Read(_w.StagePath(0)).Levels[0].Map);
 
         _w.Do("key escape");
         Assert.False(_w.Editor().GetProperty("keyboardPainting").GetBoolean());

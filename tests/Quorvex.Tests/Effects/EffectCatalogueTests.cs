@@ -8,10 +8,10 @@ namespace Quorvex.Tests.Effects;
 
 public class EffectCatalogueTests
 {
-    private static (SceneObject Obj, EffectProcMono Fx) NewRunner(Transform? parent = null)
+    private static (SceneObject Obj, EffectRunner Fx) NewRunner(Transform? parent = null)
     {
         var obj = new SceneObject("animated", parent);
-        return (obj, EffectProcMono.GetProc(obj));
+        return (obj, EffectRunner.Of(obj));
     }
 
     [Fact]
@@ -19,8 +19,8 @@ public class EffectCatalogueTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxScale(0f, 1.2f, 0.2f, false));
-        fx.AddEffect(new FxScale(1.2f, 1f, 0.1f, false));
+        fx.AddEffect(new ScaleEffect(0f, 1.2f, 0.2f, false));
+        fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
         host.Frames(1);
         Assert.Equal(Vector3.Zero, obj.Transform.LocalScale);
         host.Wait(0.2f);
@@ -37,8 +37,8 @@ public class EffectCatalogueTests
         parent.Transform.LocalPosition = new Vector3(3, 4, 0);
         var (obj, fx) = NewRunner(parent.Transform);
         obj.Transform.LocalPosition = new Vector3(0.1f, -0.3f, 0);
-        fx.AddEffect(new FxMove(new Vector3(0, 26, 0), 0.24f, false));
-        fx.AddEffect(new FxMoveTo(Vector3.Zero, true, 0.12f, false));
+        fx.AddEffect(new MoveByEffect(new Vector3(0, 26, 0), 0.24f, false));
+        fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.12f, false));
         host.Wait(0.2f);
         Assert.True(obj.Transform.LocalPosition.Y > 20);
         host.Wait(0.3f);
@@ -54,10 +54,10 @@ public class EffectCatalogueTests
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(2f);
         var (obj, fx) = NewRunner(parent.Transform);
-        var move = new FxMoveTo(new Vector3(12, 2, 0), false, 0.1f, false);
+        var move = new MoveToEffect(new Vector3(12, 2, 0), false, 0.1f, false);
         fx.AddEffect(move);
         host.Wait(0.15f);
-        Assert.Equal(new Vector3(10, 0, 0), move.startPos);
+        Assert.Equal(new Vector3(10, 0, 0), move.StartPos);
         Assert.Equal(new Vector3(1, 1, 0), obj.Transform.LocalPosition);
     }
 
@@ -66,7 +66,7 @@ public class EffectCatalogueTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxRotateZ(0f, 450f, 0.5f, false));
+        fx.AddEffect(new RotateZEffect(0f, 450f, 0.5f, false));
         host.Wait(0.25f);
         Assert.InRange(obj.Transform.LocalRotationZ, 200f, 400f);
         host.Wait(0.3f);
@@ -78,7 +78,7 @@ public class EffectCatalogueTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxGravity(new Vector3(0.01f, 0.25f, 0), 1.3f));
+        fx.AddEffect(new GravityEffect(new Vector3(0.01f, 0.25f, 0), 1.3f));
         host.Wait(0.1f);
         float rising = obj.Transform.Position.Y;
         Assert.True(rising > 0);
@@ -97,13 +97,13 @@ public class EffectCatalogueTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxScalePulse(1f, 1.3f, 1.0f, 99999f, true));
-        var move = new FxMove(new Vector3(1, 0, 0), 0.2f, false);
+        fx.AddEffect(new ScalePulseEffect(1f, 1.3f, 1.0f, 99999f, true));
+        var move = new MoveByEffect(new Vector3(1, 0, 0), 0.2f, false);
         fx.AddEffect(move);
         host.Wait(0.5f);
         Assert.Equal(new Vector3(1, 0, 0), obj.Transform.LocalPosition);
         Assert.True(obj.Transform.LocalScale.X > 1f);
-        Assert.Single(fx.listEffects);
+        Assert.Single(fx.Effects);
     }
 
     [Fact]
@@ -123,9 +123,9 @@ public class EffectCatalogueTests
         text.Value = "7";
 
         // The fade runs beside the count; the layer change takes no time after them.
-        fx.AddEffect(new FxOpacity(0f, 0.5f, 0.1f, true));
-        fx.AddEffect(new FxScore(0, 10, 0.1f));
-        fx.AddEffect(new FxLayerFigure(-2, 0f));
+        fx.AddEffect(new OpacityEffect(0f, 0.5f, 0.1f, true));
+        fx.AddEffect(new CountUpEffect(0, 10, 0.1f));
+        fx.AddEffect(new PieceLayerEffect(-2, 0f));
         host.Wait(0.05f);
         Assert.True(fx.HasEffects());
         host.Wait(0.1f);
@@ -145,10 +145,10 @@ public class EffectCatalogueTests
         var image = obj.AddComponent<Image>();
         var (textObj, textFx) = NewRunner();
         var text = textObj.AddComponent<Text>();
-        fx.AddEffect(new FxOpacity(0f, 0.5f, 0.2f, true));
-        textFx.AddEffect(new FxScore(3, 47, 0.2f));
+        fx.AddEffect(new OpacityEffect(0f, 0.5f, 0.2f, true));
+        textFx.AddEffect(new CountUpEffect(3, 47, 0.2f));
         var (other, otherFx) = NewRunner();
-        otherFx.AddEffect(new FxTurnActive(false, 0.2f, false));
+        otherFx.AddEffect(new SetActiveEffect(false, 0.2f, false));
         host.Frames(1);
         Assert.Equal(0f, image.Color.A);
         Assert.Equal("3", text.Value);

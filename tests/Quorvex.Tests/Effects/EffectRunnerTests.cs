@@ -7,10 +7,10 @@ namespace Quorvex.Tests.Effects;
 
 public class EffectRunnerTests
 {
-    private static (SceneObject Obj, EffectProcMono Fx) NewRunner()
+    private static (SceneObject Obj, EffectRunner Fx) NewRunner()
     {
         var obj = new SceneObject("animated");
-        return (obj, EffectProcMono.GetProc(obj));
+        return (obj, EffectRunner.Of(obj));
     }
 
     [Fact]
@@ -18,26 +18,26 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        var a = new FxScale(1f, 2f, 0.5f, false);
-        var b = new FxScale(2f, 3f, 0.5f, false);
+        var a = new ScaleEffect(1f, 2f, 0.5f, false);
+        var b = new ScaleEffect(2f, 3f, 0.5f, false);
         var wait = new Effect(1f);
         fx.AddEffect(wait);
         fx.AddEffect(a);
         fx.AddEffect(b);
 
         host.Wait(0.99f);
-        Assert.False(a.isStarted);
+        Assert.False(a.IsStarted);
         Assert.Equal(Vector3.One, obj.Transform.LocalScale);
 
         host.Wait(0.05f);
-        Assert.True(a.isStarted);
+        Assert.True(a.IsStarted);
 
         // The wait's clock started when the runner reached it; A starts in the frame the wait ends.
-        Assert.InRange(a.timeStart - wait.timeStart, 1f - 1e-4f, 1f + (1f / 60f) + 1e-4f);
+        Assert.InRange(a.TimeStart - wait.TimeStart, 1f - 1e-4f, 1f + (1f / 60f) + 1e-4f);
 
         host.Wait(0.5f);
-        Assert.True(b.isStarted);
-        Assert.InRange(b.timeStart - a.timeStart, 0.5f - 1e-4f, 0.5f + (1f / 60f) + 1e-4f);
+        Assert.True(b.IsStarted);
+        Assert.InRange(b.TimeStart - a.TimeStart, 0.5f - 1e-4f, 0.5f + (1f / 60f) + 1e-4f);
         Assert.True(fx.HasEffects());
 
         host.Wait(0.55f);
@@ -50,12 +50,12 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        var move = new FxMoveTo(new Vector3(1, 2, 0), true, 0.2f, true);
-        var scale = new FxScale(1f, 0.5f, 0.2f, true);
+        var move = new MoveToEffect(new Vector3(1, 2, 0), true, 0.2f, true);
+        var scale = new ScaleEffect(1f, 0.5f, 0.2f, true);
         fx.AddEffect(move);
         fx.AddEffect(scale);
         host.Frames(1);
-        Assert.Equal(move.timeStart, scale.timeStart);
+        Assert.Equal(move.TimeStart, scale.TimeStart);
         host.Wait(0.25f);
         Assert.Equal(new Vector3(1, 2, 0), obj.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.5f), obj.Transform.LocalScale);
@@ -66,14 +66,14 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        var instant = new FxScale(1f, 4f, 0f, false);
-        var after = new FxMove(new Vector3(1, 0, 0), 1f, false);
+        var instant = new ScaleEffect(1f, 4f, 0f, false);
+        var after = new MoveByEffect(new Vector3(1, 0, 0), 1f, false);
         fx.AddEffect(instant);
         fx.AddEffect(after);
         host.Frames(1);
         Assert.Equal(new Vector3(4f), obj.Transform.LocalScale);
-        Assert.True(after.isStarted);
-        Assert.Single(fx.listEffects);
+        Assert.True(after.IsStarted);
+        Assert.Single(fx.Effects);
         Assert.False(float.IsNaN(obj.Transform.LocalPosition.X));
     }
 
@@ -82,7 +82,7 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        fx.AddEffect(new FxScale(1f, 2f, 1f, false));
+        fx.AddEffect(new ScaleEffect(1f, 2f, 1f, false));
         host.Wait(0.5f);
         var mid = obj.Transform.LocalScale;
         fx.ClearEffects();
@@ -96,16 +96,16 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        var first = new FxScale(1f, 2f, 0.5f, false);
+        var first = new ScaleEffect(1f, 2f, 0.5f, false);
         fx.AddEffect(first);
         host.Wait(0.25f);
-        double started = first.timeStart;
-        var second = new FxScale(2f, 1f, 0.5f, false);
+        double started = first.TimeStart;
+        var second = new ScaleEffect(2f, 1f, 0.5f, false);
         fx.AddEffect(second);
         host.Frames(1);
-        Assert.Equal(started, first.timeStart);
-        Assert.False(second.isStarted);
-        Assert.Same(fx, EffectProcMono.GetProc(obj));
+        Assert.Equal(started, first.TimeStart);
+        Assert.False(second.IsStarted);
+        Assert.Same(fx, EffectRunner.Of(obj));
         Assert.Single(obj.Transform.GameObject.Scene.Roots, r => r == obj);
     }
 
@@ -114,14 +114,14 @@ public class EffectRunnerTests
     {
         using var host = new TestHost();
         var (obj, fx) = NewRunner();
-        var move = new FxMove(new Vector3(0, 1, 0), 0.5f, false);
-        move.SetTargetObjName("late");
+        var move = new MoveByEffect(new Vector3(0, 1, 0), 0.5f, false);
+        move.SetTargetObjectName("late");
         fx.AddEffect(move);
-        Assert.Null(move.GetTargetObj());
+        Assert.Null(move.GetTargetObject());
         Assert.Equal(0f, move.GetCoeff());
         host.Frames(3);
         var child = new SceneObject("late", obj.Transform);
-        Assert.Same(child, move.GetTargetObj());
+        Assert.Same(child, move.GetTargetObject());
         host.Wait(0.5f);
         Assert.Equal(0f, obj.Transform.LocalPosition.Y);
         Assert.True(child.Transform.LocalPosition.Y > 0.5f);

@@ -34,17 +34,17 @@ public class LongRunTests
         w.World.Host.Context.Clock.SkipAhead(ThirtyDays);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var pieces = w.Tray.listFigures.ToList();
+        var pieces = w.Tray.Pieces.ToList();
         w.Solve();
         w.Wait(0.3f);
 
         Assert.True(w.Play.IsSolved);
         foreach (var piece in pieces)
         {
-            Assert.Contains(piece, w.Board.listFigures);
+            Assert.Contains(piece, w.Board.Pieces);
         }
 
         w.Wait(1f);
-        Assert.True(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+        Assert.True(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
     }
 }

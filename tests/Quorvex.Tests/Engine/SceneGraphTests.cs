@@ -218,7 +218,7 @@ public class SceneGraphTests
         // override calling one would drop itself from the pass after its first frame.
         var names = new[] { "Update", "LateUpdate", "FixedUpdate" };
         var bases = names.Select(n => typeof(Component).GetMethod(n, BindingFlags.Instance | BindingFlags.NonPublic)!).ToArray();
-        var assemblies = new[] { typeof(Component).Assembly, typeof(Quorvex.Core.Field).Assembly, typeof(SceneGraphTests).Assembly };
+        var assemblies = new[] { typeof(Component).Assembly, typeof(Quorvex.Core.Board).Assembly, typeof(SceneGraphTests).Assembly };
         var offenders = new List<string>();
         foreach (var type in assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsSubclassOf(typeof(Component))))
         {

@@ -35,7 +35,7 @@ public class BonusHintsFlowTests
         game.Stats.CurrentStage = 3;
         game.Stats.StageUnlock(3);
         game.Stats.SetCurrentLevel(3, 1);
-        game.Stats.numHints = hints;
+        game.Stats.NumHints = hints;
         game.Stats.RewardedCount = rewarded;
         game.Start();
         game.SolveAndWait();
@@ -60,8 +60,8 @@ public class BonusHintsFlowTests
         game.Run(0.5);
 
         AssertPlaying(game, 4, 0);
-        Assert.Equal(hintsAfter, game.Stats.numHints);
-        Assert.Equal(hintsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), game.UI.m_txtHintsCount!.Value);
+        Assert.Equal(hintsAfter, game.Stats.NumHints);
+        Assert.Equal(hintsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), game.UI.HintsCountText!.Value);
         Assert.Equal(rewardsCount, game.Stats.GetParamInt("bonus_hints_rewards_count", 0));
         Assert.Equal(2 + rewardsCount, game.Stats.RewardedCount);
         if (rewardsCount == 0)
@@ -70,8 +70,8 @@ public class BonusHintsFlowTests
         }
         else
         {
-            Assert.True(game.UI.m_wndMsg!.IsOpen);
-            Assert.Equal("You got 10 hints!", game.UI.m_wndMsg.m_txt!.Value);
+            Assert.True(game.UI.MessageWindow!.IsOpen);
+            Assert.Equal("You got 10 hints!", game.UI.MessageWindow.MessageText!.Value);
             Assert.Equal(["{\"stage\":\"4\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("BONUS_HINTS_REWARDED_X2"));
             Assert.Contains(game.Events("video_ads_watch", EventLog.SecondService), p => p.Contains("x2_hints", StringComparison.Ordinal));
         }
@@ -87,7 +87,7 @@ public class BonusHintsFlowTests
         using var game = FinishStage3(remote == null ? null : Remote(remote), hints, rewarded);
 
         AssertPlaying(game, 4, 0);
-        Assert.Equal(hints, game.Stats.numHints);
+        Assert.Equal(hints, game.Stats.NumHints);
         Assert.Equal(0, game.Stats.GetParamInt("bonus_hints_shown_count", 0));
     }
 
@@ -99,28 +99,28 @@ public class BonusHintsFlowTests
         game.Click("btn_x2");
         game.Run(0.5);
         Assert.Equal(["bonus_hints"], game.Windows());
-        Assert.Equal(4, game.Stats.numHints);
+        Assert.Equal(4, game.Stats.NumHints);
 
         // The focus starts on "get".
         game.Do("key tab");
         game.Do("key enter");
         game.Run(0.5);
         AssertPlaying(game, 4, 0);
-        Assert.Equal(9, game.Stats.numHints);
+        Assert.Equal(9, game.Stats.NumHints);
     }
 
     [Fact]
     public void The_buttons_pulse_nine_times_for_about_27_and_33_seconds()
     {
         using var game = FinishStage3();
-        var window = game.UI.m_wndBonusHints!;
-        var x2 = Quorvex.Effects.EffectProcMono.GetProc(window.m_btnX2!);
-        var get = Quorvex.Effects.EffectProcMono.GetProc(window.m_btnGet!);
+        var window = game.UI.StageCompleteWindow!;
+        var x2 = Quorvex.Effects.EffectRunner.Of(window.X2Button!);
+        var get = Quorvex.Effects.EffectRunner.Of(window.GetButton!);
 
         // Opened 0.6 s ago: x2 is in its first swell (past 0.5 s), get still waits for its 1.2 s.
         game.Run(0.1);
-        Assert.True(window.m_btnX2!.Transform.LocalScale.X > 1f);
-        Assert.Equal(1f, window.m_btnGet!.Transform.LocalScale.X);
+        Assert.True(window.X2Button!.Transform.LocalScale.X > 1f);
+        Assert.Equal(1f, window.GetButton!.Transform.LocalScale.X);
 
         // Each step of the chain ends on a frame, so the 45 steps run a little past 26.6 s and 32.9 s.
         game.Run(25.9);
@@ -130,7 +130,7 @@ public class BonusHintsFlowTests
         Assert.True(get.HasEffects());
         game.Run(6.2);
         Assert.False(get.HasEffects());
-        Assert.Equal(1f, window.m_btnGet.Transform.LocalScale.X);
+        Assert.Equal(1f, window.GetButton.Transform.LocalScale.X);
     }
 
     /// <summary>A bonus level's pieces all collected on stage 2: the level-complete window offers it.</summary>
@@ -157,8 +157,8 @@ public class BonusHintsFlowTests
         game.Run(0.5);
         Assert.Equal(1, game.Stats.BonusLevel);
         AssertPlaying(game, 20, 0);
-        int ads = game.Stats.adCounter;
-        int hints = game.Stats.numHints;
+        int ads = game.Stats.AdCounter;
+        int hints = game.Stats.NumHints;
 
         game.SolveAndWait();
         Assert.Equal(["bonus_hints_bonus"], game.Windows());
@@ -173,12 +173,12 @@ public class BonusHintsFlowTests
         game.Run(0.5);
 
         AssertPlaying(game, 2, 2);
-        Assert.Equal(hints + paid, game.Stats.numHints);
-        Assert.Equal(ads + interstitials, game.Stats.adCounter);
+        Assert.Equal(hints + paid, game.Stats.NumHints);
+        Assert.Equal(ads + interstitials, game.Stats.AdCounter);
         if (paid == 6)
         {
             Assert.Equal(["BONUS_HINTS_REWARDED_X2_BONUS", "BONUS_HINTS_REWARDED_X2"], game.World.EventsOf(EventLog.MainService).Select(e => e.Name).Where(n => n.StartsWith("BONUS_HINTS", StringComparison.Ordinal)));
-            Assert.Equal("You got 6 hints!", game.UI.m_wndMsg!.m_txt!.Value);
+            Assert.Equal("You got 6 hints!", game.UI.MessageWindow!.MessageText!.Value);
         }
     }
 
@@ -191,12 +191,12 @@ public class BonusHintsFlowTests
         using var game = CollectBonus(remote: Remote($"{{\"bonus_hints_for_stage_1\": {remote}, \"bonus_hints_for_stage_2\": 0}}"));
         game.Click("btn_bonus");
         game.Run(0.5);
-        int hints = game.Stats.numHints;
+        int hints = game.Stats.NumHints;
         game.SolveAndWait();
 
         Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(game, "bonus_hints_bonus"));
         game.Click("btn_get");
-        Assert.Equal(hints + paid, game.Stats.numHints);
+        Assert.Equal(hints + paid, game.Stats.NumHints);
     }
 
     /// <summary>The daily puzzle, opened from the menu once the first stage is finished: the current
@@ -207,7 +207,7 @@ public class BonusHintsFlowTests
         game.Stats.SetCurrentLevel(0, 3);
         game.Stats.SetCurrentLevel(20, 1);
         game.Start();
-        game.UI.onClickDailyPlay();
+        game.UI.OnDailyPlayPressed();
         AssertPlaying(game, 20, 1);
         game.SolveAndWait();
 
@@ -222,7 +222,7 @@ public class BonusHintsFlowTests
         using var game = PlayDaily();
         Assert.Equal(2, game.Stats.GetCurrentLevel(20));
         Assert.Equal(["bonus_hints_bonus"], game.Windows());
-        int hints = game.Stats.numHints;
+        int hints = game.Stats.NumHints;
 
         game.Click("btn_get");
         game.Run(0.5);
@@ -234,7 +234,7 @@ public class BonusHintsFlowTests
 
         Assert.Equal(["main_menu"], game.Windows());
         Assert.Equal(20, game.Stats.CurrentStage);
-        Assert.Equal(hints + 3 + 5, game.Stats.numHints);
+        Assert.Equal(hints + 3 + 5, game.Stats.NumHints);
         Assert.False(game.Stats.IsStageUnlocked(21) || game.Stats.IsStageUnlocked(22));
         Assert.Equal(0, game.Stats.GetCurrentLevel(21) + game.Stats.GetCurrentLevel(22));
     }
@@ -255,19 +255,19 @@ public class BonusHintsFlowTests
         Assert.Equal(2, game.Stats.GetCurrentLevel(20));
 
         // Into a bonus level from the bonus window, as the one-more-bonus reward goes.
-        game.UI.m_wndBonusHints2!.Close();
-        game.UI.onClickBonus();
+        game.UI.BonusLevelCompleteWindow!.Close();
+        game.UI.OnBonusPressed();
         game.Run(0.5);
-        Assert.True(game.UI.m_field!.IsBonusLevel);
+        Assert.True(game.UI.PlayController!.IsBonusLevel);
         game.SolveAndWait();
 
         Assert.Equal(2, game.Stats.GetCurrentLevel(20));
         Assert.Equal(1, game.Stats.BonusLevel);
 
         // Restarting a bonus level keeps it one.
-        game.UI.m_field.RestartLevel();
-        Assert.True(game.UI.m_field.IsBonusLevel);
-        game.UI.m_field.Load(20, 2);
-        Assert.False(game.UI.m_field.IsBonusLevel);
+        game.UI.PlayController.RestartLevel();
+        Assert.True(game.UI.PlayController.IsBonusLevel);
+        game.UI.PlayController.Load(20, 2);
+        Assert.False(game.UI.PlayController.IsBonusLevel);
     }
 }

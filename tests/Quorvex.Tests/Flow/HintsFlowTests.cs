@@ -11,10 +11,10 @@ namespace Quorvex.Tests.Flow;
 
 public class HintsFlowTests
 {
-    private static string Counter(GameWorld game) => game.UI.m_txtHintsCount!.Value;
+    private static string Counter(GameWorld game) => game.UI.HintsCountText!.Value;
 
     private static string? Message(GameWorld game) =>
-        game.Windows().Contains("msg") ? game.UI.m_wndMsg!.m_txt!.Value : null;
+        game.Windows().Contains("msg") ? game.UI.MessageWindow!.MessageText!.Value : null;
 
     /// <summary>A game on a simulated network that has a video ready, with the free-hint button's upkeep run once.</summary>
     private static GameWorld WithNetwork(AdFillMode mode = AdFillMode.Fill)
@@ -31,28 +31,28 @@ public class HintsFlowTests
         Assert.Equal("2", Counter(game));
 
         game.Click("btn_hint");
-        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal(1, game.Stats.NumHints);
         Assert.Equal("1", Counter(game));
 
         // The hinted piece is not placed yet: the press costs nothing.
         game.Click("btn_hint");
-        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal(1, game.Stats.NumHints);
         Assert.Equal(2, game.Events("CLICK_HINT").Count);
         Assert.Single(game.Events("USE_HINT"));
         game.Run(0.4);
         game.Click("btn_msg_ok");
         game.Run(0.4);
 
-        game.Solve(colour: (int)game.UI.m_field!._field!._hintField!._activeHint);
+        game.Solve(colour: (int)game.UI.PlayController!.Board!.HintOverlay!.ActiveHint);
         game.Click("btn_hint");
-        Assert.Equal(0, game.Stats.numHints);
+        Assert.Equal(0, game.Stats.NumHints);
         Assert.Equal("+", Counter(game));
         Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}", game.Events("USE_HINT")[^1]);
 
         game.Click("btn_hint");
         game.Run(0.4);
         Assert.Contains("shop", game.Windows());
-        Assert.Equal(0, game.Stats.numHints);
+        Assert.Equal(0, game.Stats.NumHints);
 
         // Nothing is dragged under a window.
         game.Solve();
@@ -83,14 +83,14 @@ public class HintsFlowTests
             // Asking again before the shown piece is placed says why nothing happens and costs nothing.
             game.Click("btn_hint");
             Assert.Equal("Place the shown piece first", Message(game));
-            Assert.Equal(1, game.Stats.numHints);
+            Assert.Equal(1, game.Stats.NumHints);
             Assert.Single(game.Events("USE_HINT"));
         }
 
         using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path)).Stage(0, 3).Start())
         {
             Assert.Equal(colour, ActiveHint(game));
-            Assert.Equal(1, game.Stats.numHints);
+            Assert.Equal(1, game.Stats.NumHints);
 
             game.SolveAndWait();
             game.Click("btn_next");
@@ -118,7 +118,7 @@ public class HintsFlowTests
         Assert.Null(ActiveHint(game));
         game.Click("btn_hint");
         Assert.NotNull(ActiveHint(game));
-        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal(1, game.Stats.NumHints);
     }
 
     [Fact]
@@ -135,19 +135,19 @@ public class HintsFlowTests
         game.Run(0.4);
         Assert.DoesNotContain("free_hints", game.Windows());
         Assert.Single(game.Events("click_RewardHINT_window_close"));
-        Assert.Equal(2, game.Stats.numHints);
+        Assert.Equal(2, game.Stats.NumHints);
 
         // The development ads pay at once.
         game.Click("btn_hint_free");
         Assert.Single(game.Events("CLICK_HINT_FREE"));
-        Assert.Equal(3, game.Stats.numHints);
+        Assert.Equal(3, game.Stats.NumHints);
         Assert.Equal("You got 1 hint!", Message(game));
         Assert.Equal(1, game.Stats.RewardedCount);
         Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"counter\":\"1\"}", game.Events("HINT_REWARDED_OK")[^1]);
-        Assert.True(game.UI.m_btnHint!.GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!.HasEffects());
+        Assert.True(game.UI.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!.HasEffects());
 
         game.Run(1.0);
-        Assert.Equal(System.Numerics.Vector3.Zero, game.UI.m_btnHint.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.Zero, game.UI.HintButton.Transform.LocalPosition);
         Assert.Equal("3", Counter(game));
     }
 
@@ -161,7 +161,7 @@ public class HintsFlowTests
         game.Click("btn_free_hints_watch");
 
         Assert.Single(game.Events("click_Reward_HINT_window_WATCH"));
-        Assert.Equal(3, game.Stats.numHints);
+        Assert.Equal(3, game.Stats.NumHints);
         game.Run(0.4);
         Assert.Equal(["hud", "msg"], game.Windows());
     }
@@ -173,13 +173,13 @@ public class HintsFlowTests
         game.Stats.SetTimer("sticker_x10", 3600);
         game.Stats.SetParam("sticker_x10_shown", 1);
         game.Start();
-        Assert.True(game.UI.m_gameUI!.m_stickerX10!.ActiveSelf);
+        Assert.True(game.UI.Hud!.StickerX10!.ActiveSelf);
 
         game.Click("btn_hint_free");
 
-        Assert.Equal(12, game.Stats.numHints);
+        Assert.Equal(12, game.Stats.NumHints);
         Assert.Equal("You got 10 hints!", Message(game));
-        Assert.False(game.UI.m_gameUI.m_stickerX10.ActiveSelf);
+        Assert.False(game.UI.Hud.StickerX10.ActiveSelf);
         Assert.True(game.Stats.GetTimer("sticker_x10") <= 0);
         Assert.True(game.Stats.GetTimer("x10_temp_timer_reward") <= 0);
         Assert.Single(game.Events("STICKER_X10_CLICK"));
@@ -191,7 +191,7 @@ public class HintsFlowTests
         game.Click("btn_msg_ok");
         game.Run(0.4);
         game.Click("btn_hint_free");
-        Assert.Equal(13, game.Stats.numHints);
+        Assert.Equal(13, game.Stats.NumHints);
         Assert.Equal("You got 1 hint!", Message(game));
     }
 
@@ -201,13 +201,13 @@ public class HintsFlowTests
         using var game = new GameWorld().Stage(0, 3).Start();
         game.UI.ShowShop(true);
         game.Run(0.4);
-        Assert.True(game.UI.m_wndShop!.m_rewardItem!.ActiveSelf);
-        Assert.False(game.UI.m_wndShop.m_noVideo!.ActiveSelf);
+        Assert.True(game.UI.ShopWindow!.RewardItem!.ActiveSelf);
+        Assert.False(game.UI.ShopWindow.NoVideo!.ActiveSelf);
 
         game.Click("btn_shop_free");
         game.Run(0.4);
 
-        Assert.Equal(3, game.Stats.numHints);
+        Assert.Equal(3, game.Stats.NumHints);
         Assert.Single(game.Events("CLICK_HINT_FREE_SHOP"));
         Assert.Equal(["hud", "msg"], game.Windows());
     }
@@ -216,17 +216,17 @@ public class HintsFlowTests
     public void Without_a_video_the_shop_says_so_and_the_free_hint_button_is_off()
     {
         using var game = WithNetwork(AdFillMode.NoFill);
-        Assert.False(game.UI.m_btnHintFree!.Interactable);
+        Assert.False(game.UI.FreeHintButton!.Interactable);
 
         game.UI.ShowShop(true);
         game.Run(0.4);
-        Assert.False(game.UI.m_wndShop!.m_rewardItem!.ActiveSelf);
-        Assert.True(game.UI.m_wndShop.m_noVideo!.ActiveSelf);
+        Assert.False(game.UI.ShopWindow!.RewardItem!.ActiveSelf);
+        Assert.True(game.UI.ShopWindow.NoVideo!.ActiveSelf);
 
         game.UI.RunRewardHint();
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("NO_REWARDED"));
         Assert.Contains(game.World.Log.Lines, l => l == "NO_REWARDED");
-        Assert.Equal(2, game.Stats.numHints);
+        Assert.Equal(2, game.Stats.NumHints);
     }
 
     [Theory]
@@ -235,7 +235,7 @@ public class HintsFlowTests
     public void Without_a_video_the_free_hint_button_is_grey_without_its_badge_and_a_press_says_why(string press)
     {
         using var game = WithNetwork(AdFillMode.NoFill);
-        var free = game.UI.m_btnHintFree!;
+        var free = game.UI.FreeHintButton!;
         var badge = free.Transform.Find("hint_free_badge")!.GameObject;
         Assert.False(free.Interactable);
         Assert.False(badge.ActiveSelf);
@@ -244,7 +244,7 @@ public class HintsFlowTests
         game.Do(press);
         game.Run(0.4);
         Assert.Equal("No video available right now. Please try again later.", Message(game));
-        Assert.Equal(2, game.Stats.numHints);
+        Assert.Equal(2, game.Stats.NumHints);
 
         // A video ready again brings the button's colours and badge back.
         game.Click("btn_msg_ok");
@@ -262,14 +262,14 @@ public class HintsFlowTests
     {
         using var game = WithNetwork();
         game.Stats.SetParam("get_freehints_window_show", 1);
-        Assert.True(game.UI.m_btnHintFree!.Interactable);
+        Assert.True(game.UI.FreeHintButton!.Interactable);
 
         game.Click("btn_hint_free");
         game.Run(watched);
         game.Click("ad_close");
         game.Run(0.4);
 
-        Assert.Equal(hints, game.Stats.numHints);
+        Assert.Equal(hints, game.Stats.NumHints);
         Assert.Equal(hints == 3 ? "You got 1 hint!" : "Watch to the end to get the reward", Message(game));
     }
 
@@ -278,18 +278,18 @@ public class HintsFlowTests
     {
         using var game = new GameWorld().Stage(0, 3).Start();
         game.UI.ShowShop(true);
-        game.UI.ShowMsg("hello");
+        game.UI.ShowMessage("hello");
         game.Run(0.4);
 
         game.Do("key escape");
         Assert.Contains("shop", game.Windows());
-        Assert.False(game.UI.m_wndMsg!.IsOpen);
+        Assert.False(game.UI.MessageWindow!.IsOpen);
 
         game.Do("key escape");
         game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());
 
-        game.UI.m_wndGetFreeHints!.Show();
+        game.UI.FreeHintsWindow!.Show();
         game.Do("key escape");
         game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());
@@ -306,7 +306,7 @@ public class HintsFlowTests
         using var game = new GameWorld().Stage(0, 3).Start();
 
         game.Do("key h");
-        Assert.Equal(1, game.Stats.numHints);
+        Assert.Equal(1, game.Stats.NumHints);
 
         // The first key shows the focus ring on the window's main button, Enter presses it.
         game.Do("key v");
@@ -315,7 +315,7 @@ public class HintsFlowTests
         game.Do("key tab");
         Assert.Equal("btn_free_hints_watch", FocusManager.Current?.Focused?.Name);
         game.Do("key enter");
-        Assert.Equal(2, game.Stats.numHints);
+        Assert.Equal(2, game.Stats.NumHints);
         game.Run(0.4);
         game.Do("key escape");
         game.Run(0.4);

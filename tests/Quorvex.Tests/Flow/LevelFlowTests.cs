@@ -13,17 +13,17 @@ public class LevelFlowTests
         Assert.Equal(level, state.GetProperty("level").GetInt32());
         Assert.Equal(stage, game.Stats.CurrentStage);
         Assert.Contains("hud", game.Windows());
-        Assert.True(game.UI.m_field!.GameObject.ActiveSelf);
-        Assert.True(game.UI.m_field._field!.GameObject.ActiveSelf);
+        Assert.True(game.UI.PlayController!.GameObject.ActiveSelf);
+        Assert.True(game.UI.PlayController.Board!.GameObject.ActiveSelf);
     }
 
     private static void AssertInMenu(GameWorld game)
     {
         Assert.DoesNotContain("hud", game.Windows());
         Assert.DoesNotContain("level_complete", game.Windows());
-        Assert.False(game.UI.m_field!.GameObject.ActiveSelf);
-        Assert.False(game.UI.m_field._field!.GameObject.ActiveSelf);
-        Assert.False(game.UI.IsInvoking(nameof(App.UIProc.HintUpdate)));
+        Assert.False(game.UI.PlayController!.GameObject.ActiveSelf);
+        Assert.False(game.UI.PlayController.Board!.GameObject.ActiveSelf);
+        Assert.False(game.UI.IsInvoking(nameof(App.GameController.HintUpdate)));
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class LevelFlowTests
         AssertPlaying(game, 0, 0);
         Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("CLICK_STAGE"));
         Assert.Equal(1, game.Stats.GetParamInt("init_notifications_is", -1));
-        Assert.Equal("2", game.UI.m_txtHintsCount!.Value);
+        Assert.Equal("2", game.UI.HintsCountText!.Value);
 
         game.SolveAndWait();
         Assert.Equal(1, game.Stats.GetCurrentLevel(0));
@@ -228,11 +228,11 @@ public class LevelFlowTests
         game.Solve();
         game.Run(0.7);
         Assert.Null(Showing());
-        Assert.Equal(0, game.Stats.adCounter);
+        Assert.Equal(0, game.Stats.AdCounter);
 
         game.Run(0.2);
         Assert.Equal("interstitial", Showing());
-        Assert.Equal(1, game.Stats.adCounter);
+        Assert.Equal(1, game.Stats.AdCounter);
         Assert.DoesNotContain("level_complete", game.Windows());
 
         game.Run(2.1);
@@ -252,16 +252,16 @@ public class LevelFlowTests
         using var game = new GameWorld().Stage(0, 10).Stage(1, 10).Stage(2, 10);
         game.Stats.SetCurrentLevel(0, solved);
         game.Start();
-        game.UI.onClickMenu();
+        game.UI.OnMenuPressed();
         game.Run(0.5);
 
         game.Click("stage_" + pressed);
         game.Run(0.4);
 
         string expected = left == 1 ? "Solve 1 more level to open this stage." : $"Solve {left} more levels to open this stage.";
-        Assert.Equal(expected, game.UI.m_wndMsg!.m_txt!.Value);
+        Assert.Equal(expected, game.UI.MessageWindow!.MessageText!.Value);
         Assert.Contains("msg", game.Windows());
-        Assert.Equal(0, game.UI.m_wndMain!.List!._currItem);
+        Assert.Equal(0, game.UI.MainMenu!.List!.CurrentItem);
         Assert.Single(game.Events("click_main_locked_stage"));
     }
 
@@ -273,14 +273,14 @@ public class LevelFlowTests
         var remote = new RemoteSettings();
         Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes($"{{\"stage_unlock_window\":{(unlockWindow ? "true" : "false")}}}"), "test", fresh: false));
         using var game = new GameWorld(remote: remote).Stage(0, 3).Start();
-        game.UI.onClickMenu();
+        game.UI.OnMenuPressed();
 
         // Past the unlock window's start-up guard and the menu's own first pulses.
         game.Run(5.5);
-        var pulse = game.UI.m_wndMain!.m_buttonsGroup!.Transform.GetChild(0).GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!;
+        var pulse = game.UI.MainMenu!.ButtonsGroup!.Transform.GetChild(0).GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
         Assert.False(pulse.HasEffects());
 
-        game.UI.onClickStage(4);
+        game.UI.EnterStage(4);
         game.Run(0.4);
 
         AssertInMenu(game);
@@ -316,24 +316,24 @@ public class LevelFlowTests
         Assert.Equal(0, game.Placed());
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}"], game.Events("CLICK_RESTART"));
 
-        var jumps = game.UI.m_btnHint!.GameObject.GetComponent<Quorvex.Effects.EffectProcMono>()!;
+        var jumps = game.UI.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
         game.Run(2.0);
         int jumped = 0;
         for (int i = 0; i < 40; i++)
         {
-            game.UI.onClickRestart();
+            game.UI.OnRestartPressed();
             jumped += jumps.HasEffects() ? 1 : 0;
             game.Run(2.0);
             Assert.False(jumps.HasEffects());
-            Assert.Equal(System.Numerics.Vector3.Zero, game.UI.m_btnHint.Transform.LocalPosition);
+            Assert.Equal(System.Numerics.Vector3.Zero, game.UI.HintButton.Transform.LocalPosition);
         }
 
         Assert.InRange(jumped, 10, 30);
 
-        game.Stats.numHints = 0;
+        game.Stats.NumHints = 0;
         for (int i = 0; i < 10; i++)
         {
-            game.UI.onClickRestart();
+            game.UI.OnRestartPressed();
             Assert.False(jumps.HasEffects());
         }
     }
@@ -345,14 +345,14 @@ public class LevelFlowTests
         game.UI.ShowShop(true);
         game.Frames(1);
 
-        game.UI.onClickMenu();
+        game.UI.OnMenuPressed();
         game.Run(0.5);
         AssertInMenu(game);
         Assert.DoesNotContain("shop", game.Windows());
 
-        game.UI.onClickStage(0);
+        game.UI.EnterStage(0);
         AssertPlaying(game, 0, 0);
-        Assert.True(game.UI.IsInvoking(nameof(App.UIProc.HintUpdate)));
+        Assert.True(game.UI.IsInvoking(nameof(App.GameController.HintUpdate)));
     }
 
     [Fact]
@@ -361,7 +361,7 @@ public class LevelFlowTests
         using var game = new GameWorld().Stage(0, 3).Start();
         game.SolveAndWait();
 
-        game.UI.onClickMenuComplete();
+        game.UI.OnMenuCompletePressed();
         game.Run(0.5);
 
         AssertInMenu(game);
@@ -376,7 +376,7 @@ public class LevelFlowTests
         game.Start();
         AssertPlaying(game, 0, 3);
 
-        game.UI.onClickReplay();
+        game.UI.OnReplayPressed();
 
         AssertPlaying(game, 0, 0);
         Assert.Equal(1, game.Stats.GetReplayCounter(0));
@@ -389,11 +389,11 @@ public class LevelFlowTests
         using var game = new GameWorld().Stage(0, 3).Stage(1, 3);
         game.Stats.StageUnlock(1);
         game.Start();
-        var free = game.UI.m_btnHintFree!;
+        var free = game.UI.FreeHintButton!;
 
         // Entered at 0 s (upkeep at 3, 7, …) and again at 1 s (upkeep at 4, 8, …).
         game.Run(1.0);
-        game.UI.onClickStage(1);
+        game.UI.EnterStage(1);
         game.Run(1.0);
         free.Interactable = false;
         game.Run(1.5);
@@ -429,8 +429,8 @@ public class LevelFlowTests
     public void A_damaged_stage_file_is_read_from_the_packaged_copy_and_changes_no_stored_progress()
     {
         using var game = new GameWorld().Stage(0, 1).Stage(1, 1).Stage(3, 2);
-        const string damaged = "<xml><levels><level map=\"1 1";
-        File.WriteAllText(game.StageFilePath(2), damaged);
+        const string Damaged = "<xml><levels><level map=\"1 1";
+        File.WriteAllText(game.StageFilePath(2), Damaged);
         game.Stats.SetCurrentLevel(0, 1);
         game.Stats.SetCurrentLevel(1, 1);
         game.Stats.StageUnlock(1);
@@ -442,8 +442,8 @@ public class LevelFlowTests
         game.Start();
         AssertPlaying(game, 3, 0);
         Assert.Equal(before, Progress(game));
-        Assert.True(Quorvex.Levels.XmlLevelsProc.Instance.GetNumLevelsInStage(2) > 0);
-        Assert.Equal(damaged, File.ReadAllText(game.StageFilePath(2)));
+        Assert.True(Quorvex.Levels.LevelStore.Instance.GetNumLevelsInStage(2) > 0);
+        Assert.Equal(Damaged, File.ReadAllText(game.StageFilePath(2)));
         Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
     }
 
@@ -474,9 +474,9 @@ public class LevelFlowTests
         // Stage 1 is finished and the next one cannot be read: the menu, and nothing stored moves.
         game.Start();
         AssertInMenu(game);
-        game.UI.onClickStage(2);
+        game.UI.EnterStage(2);
         game.Run(0.5);
-        game.UI.onClickStage(1);
+        game.UI.EnterStage(1);
         game.Run(0.5);
 
         AssertInMenu(game);

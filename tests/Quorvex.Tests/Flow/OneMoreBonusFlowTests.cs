@@ -61,11 +61,11 @@ public class OneMoreBonusFlowTests
 
         // The second bonus level's "get" goes straight on, with an interstitial request.
         game.SolveAndWait();
-        int ads = game.Stats.adCounter;
+        int ads = game.Stats.AdCounter;
         game.Click("btn_get");
         game.Run(0.5);
         Assert.Equal((2, 2), Playing(game));
-        Assert.Equal(ads + 1, game.Stats.adCounter);
+        Assert.Equal(ads + 1, game.Stats.AdCounter);
         Assert.Equal(2, game.Stats.GetCurrentLevel(2));
     }
 
@@ -82,14 +82,14 @@ public class OneMoreBonusFlowTests
 
         game.Click("btn_get");
         game.Run(2.0);
-        int ads = game.Stats.adCounter;
+        int ads = game.Stats.AdCounter;
 
         game.Click("btn_no_thanks");
         game.Run(0.5);
 
         Assert.Equal((2, 2), Playing(game));
         Assert.Equal(!rateShownRecently, game.Windows().Contains("rate_us"));
-        Assert.Equal(ads + (rateShownRecently ? 1 : 0), game.Stats.adCounter);
+        Assert.Equal(ads + (rateShownRecently ? 1 : 0), game.Stats.AdCounter);
         Assert.Equal(0, game.Stats.GetParamInt("rate_showed", 0));
         Assert.Equal(["{\"RESULT\":\"NO\",\"stage\":\"2\",\"level\":\"2\",\"day\":\"0\"}"], game.Events("ONE_MORE_BONUS"));
         Assert.Contains(game.World.Log.Lines, l => l.Contains("in-app rating dialog: not available", StringComparison.Ordinal));
@@ -103,14 +103,14 @@ public class OneMoreBonusFlowTests
         InAppReview.Platform = review;
         game.Click("btn_get");
         game.Run(2.0);
-        int ads = game.Stats.adCounter;
+        int ads = game.Stats.AdCounter;
 
         game.Click("btn_no_thanks");
         game.Run(0.5);
 
         Assert.Equal(1, review.Shown);
         Assert.Equal((1, 0), (game.Stats.GetParamInt("rate_showed", 0), game.Stats.GetParamInt("rate_showed_day", -1)));
-        Assert.Equal(ads, game.Stats.adCounter);
+        Assert.Equal(ads, game.Stats.AdCounter);
     }
 
     [Fact]
@@ -131,13 +131,13 @@ public class OneMoreBonusFlowTests
     {
         // The bonus stage has one level: the one just played.
         using var game = SolvedBonus(bonusLevels: 1);
-        int ads = game.Stats.adCounter;
+        int ads = game.Stats.AdCounter;
 
         game.Click("btn_get");
         game.Run(0.5);
 
         Assert.Equal((2, 2), Playing(game));
-        Assert.Equal(ads + 1, game.Stats.adCounter);
+        Assert.Equal(ads + 1, game.Stats.AdCounter);
         Assert.Equal(0, game.Stats.GetTempVarInt("show_oml", 0));
     }
 
@@ -155,7 +155,7 @@ public class OneMoreBonusFlowTests
 
         // Straight into a bonus level after the restart, with no level-complete window in this run.
         using var game = new GameWorld(prefs: prefs).Stage(2, 5).Stage(20, 3).Start();
-        game.UI.onClickBonus();
+        game.UI.OnBonusPressed();
         game.Run(0.5);
         game.SolveAndWait();
         game.Click("btn_get");

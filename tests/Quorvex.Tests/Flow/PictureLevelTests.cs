@@ -6,7 +6,7 @@ namespace Quorvex.Tests.Flow;
 
 public class PictureLevelTests
 {
-    private static XmlLevel Pictured(string picture) => new(GameWorld.Level, picture);
+    private static LevelRecord Pictured(string picture) => new(GameWorld.Level, picture);
 
     private static List<string> Texts(GameWorld game, string window) =>
         game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == window)
@@ -15,15 +15,15 @@ public class PictureLevelTests
     [Fact]
     public void A_solved_picture_is_held_and_shone_on_for_a_second_before_the_burst_and_the_hand_over_moves_with_it()
     {
-        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new XmlLevel(GameWorld.Level)).Start();
-        var board = game.UI.m_field!._field!;
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new LevelRecord(GameWorld.Level)).Start();
+        var board = game.UI.PlayController!.Board!;
         float scale = board.Transform.LocalScale.X;
 
         game.Solve();
         game.Run(0.3);
-        var shine = game.UI.m_field.GameObject.GetComponent<BoardShine>()!;
+        var shine = game.UI.PlayController.GameObject.GetComponent<BoardShine>()!;
         Assert.True(shine.IsSweeping);
-        Assert.All(board.listFigures, p => Assert.False(p._border?.ActiveSelf ?? false));
+        Assert.All(board.Pieces, p => Assert.False(p.Border?.ActiveSelf ?? false));
         game.Run(0.6);
         Assert.Equal(scale, board.Transform.LocalScale.X, 4);
 
@@ -52,7 +52,7 @@ public class PictureLevelTests
     [Fact]
     public void The_gallery_holds_every_solved_picture_once_and_shows_it_large_with_its_stage_and_level()
     {
-        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), Pictured("fireworks"), Pictured("koi_pond"), new XmlLevel(GameWorld.Level));
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), Pictured("fireworks"), Pictured("koi_pond"), new LevelRecord(GameWorld.Level));
 
         // Two levels solved before the gallery kept a list, one picture kept from a bonus level.
         game.Stats.SetCurrentLevel(0, 3);
@@ -64,15 +64,15 @@ public class PictureLevelTests
         game.Run(0.5);
 
         Assert.Equal(["main_menu", "gallery"], game.Windows());
-        var items = game.UI.m_wndGallery!.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Stage!.Value + " " + i.Caption!.Value);
+        var items = game.UI.GalleryWindow!.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Stage!.Value + " " + i.Caption!.Value);
         Assert.Equal(["Warm Up Level 1", "Warm Up Level 2", "BONUS Level 5"], items);
-        Assert.All(game.UI.m_wndGallery!.Items.Take(3), i => Assert.NotNull(i.Thumbnail!.Sprite));
+        Assert.All(game.UI.GalleryWindow!.Items.Take(3), i => Assert.NotNull(i.Thumbnail!.Sprite));
 
         game.Click("gallery_item_1");
         game.Run(0.4);
         Assert.Contains("gallery_picture", game.Windows());
         Assert.Contains("Warm Up · Level 2", Texts(game, "gallery_picture"));
-        Assert.Equal(1024, game.UI.m_wndGallery.m_imgLarge!.Sprite!.Picture.Width);
+        Assert.Equal(1024, game.UI.GalleryWindow.LargeImage!.Sprite!.Picture.Width);
 
         game.Do("key escape");
         game.Run(0.4);

@@ -15,11 +15,11 @@ public class StartupTests
         Assert.True(network.IsStarted);
         Assert.NotNull(network.BannerUnit);
         Assert.True(network.Loads >= 2);
-        Assert.True(ADs.HasRewardedVideo());
+        Assert.True(Ads.HasRewardedVideo());
         Assert.False(network.HasConsent);
         Assert.Contains("GDPR -> NO", game.World.Log.Lines);
 
-        game.UI.onGDPR_Accept();
+        game.UI.OnConsentAccepted();
         Assert.True(network.HasConsent);
     }
 
@@ -106,7 +106,7 @@ public class StartupTests
         using var game = new GameWorld(prefs: prefs).Stage(0, 3).Start();
 
         Assert.Contains("msg", game.Windows());
-        Assert.Contains(message, game.UI.m_wndMsg!.m_txt!.Value, StringComparison.Ordinal);
+        Assert.Contains(message, game.UI.MessageWindow!.MessageText!.Value, StringComparison.Ordinal);
         Assert.Null(GameServices.TakeProgressLoss());
     }
 

@@ -140,7 +140,7 @@ public class ParserFuzzTests
                 if (StageFile.TryRead(text, "fuzz.xml", out var stage, out var error))
                 {
                     Assert.NotNull(stage);
-                    Assert.All(stage!.list, l => Assert.NotNull(l.map));
+                    Assert.All(stage!.Levels, l => Assert.NotNull(l.Map));
                 }
                 else
                 {

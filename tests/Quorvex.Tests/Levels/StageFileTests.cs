@@ -10,7 +10,7 @@ public class StageFileTests
     [Fact]
     public void OneLevelStageIsExactlySixLines()
     {
-        var stage = new XmlLevels { list = { new XmlLevel(Map, "koi_pond") } };
+        var stage = new StageLevels { Levels = { new LevelRecord(Map, "koi_pond") } };
 
         string text = StageFile.Write(stage);
 
@@ -30,40 +30,40 @@ public class StageFileTests
     [Fact]
     public void RoundTripKeepsOrderMapsAndPictures()
     {
-        var stage = new XmlLevels
+        var stage = new StageLevels
         {
-            list =
+            Levels =
             {
-                new XmlLevel(Map, "sunset_hills"),
-                new XmlLevel(Map.Replace('2', '5'), null),
-                new XmlLevel(Map, ""),
+                new LevelRecord(Map, "sunset_hills"),
+                new LevelRecord(Map.Replace('2', '5'), null),
+                new LevelRecord(Map, ""),
             },
         };
 
         string text = StageFile.Write(stage);
         Assert.True(StageFile.TryRead(text, "levels_3.xml", out var back, out string? error), error);
 
-        Assert.Equal(3, back!.list.Count);
-        Assert.Equal(Map, back.list[0].map);
-        Assert.Equal("sunset_hills", back.list[0].texture);
-        Assert.Equal(Map.Replace('2', '5'), back.list[1].map);
-        Assert.Null(back.list[1].texture);
-        Assert.Null(back.list[2].texture); // an empty name is written as no attribute
+        Assert.Equal(3, back!.Levels.Count);
+        Assert.Equal(Map, back.Levels[0].Map);
+        Assert.Equal("sunset_hills", back.Levels[0].Texture);
+        Assert.Equal(Map.Replace('2', '5'), back.Levels[1].Map);
+        Assert.Null(back.Levels[1].Texture);
+        Assert.Null(back.Levels[2].Texture); // an empty name is written as no attribute
         Assert.DoesNotContain("texture=\"\"", text, StringComparison.Ordinal);
-        Assert.True(LevelMap.TryParse(back.list[0].map, LevelMap.NewGrid()));
+        Assert.True(LevelMap.TryParse(back.Levels[0].Map, LevelMap.NewGrid()));
     }
 
     [Fact]
     public void EmptyStageRoundTrips()
     {
-        Assert.True(StageFile.TryRead(StageFile.Write(new XmlLevels()), "s", out var back, out _));
-        Assert.Empty(back!.list);
+        Assert.True(StageFile.TryRead(StageFile.Write(new StageLevels()), "s", out var back, out _));
+        Assert.Empty(back!.Levels);
     }
 
     [Fact]
     public void RecordWithoutMapIsKeptAsAnInvalidMap()
     {
-        const string text = """
+        const string Text = """
             <?xml version="1.0" encoding="utf-8"?>
             <xml>
               <levels>
@@ -73,12 +73,12 @@ public class StageFileTests
             </xml>
             """;
 
-        Assert.True(StageFile.TryRead(text, "levels_0.xml", out var stage, out _));
+        Assert.True(StageFile.TryRead(Text, "levels_0.xml", out var stage, out _));
 
-        Assert.Equal(2, stage!.list.Count);
-        Assert.Equal("", stage.list[0].map);
-        Assert.Equal("night_sky", stage.list[0].texture);
-        Assert.False(LevelMap.TryParse(stage.list[0].map, LevelMap.NewGrid()));
+        Assert.Equal(2, stage!.Levels.Count);
+        Assert.Equal("", stage.Levels[0].Map);
+        Assert.Equal("night_sky", stage.Levels[0].Texture);
+        Assert.False(LevelMap.TryParse(stage.Levels[0].Map, LevelMap.NewGrid()));
     }
 
     [Fact]
@@ -89,8 +89,8 @@ public class StageFileTests
 
         Assert.True(StageFile.TryRead(text, "s", out var stage, out string? error), error);
 
-        Assert.Equal(2, stage!.list.Count);
-        Assert.Equal("a", stage.list[1].texture);
+        Assert.Equal(2, stage!.Levels.Count);
+        Assert.Equal("a", stage.Levels[1].Texture);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class StageFileTests
         string dir = Path.Combine(Path.GetTempPath(), "quorvex-stagefile-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var stage = new XmlLevels { list = { new XmlLevel(Map) } };
+            var stage = new StageLevels { Levels = { new LevelRecord(Map) } };
             string path = Path.Combine(dir, "levels_0.xml");
 
             Assert.True(StageFile.TrySave(path, stage, out string? error), error);

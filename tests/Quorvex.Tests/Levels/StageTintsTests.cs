@@ -9,10 +9,10 @@ public class StageTintsTests
     [Fact]
     public void Tints_are_read_by_stage_index_and_gaps_take_the_default()
     {
-        const string json = """
+        const string Json = """
             {"stages":[{"index":2,"name":"c","boardTint":"#102030"},{"index":0,"name":"a","boardTint":"#405060"},{"index":1,"boardTint":"nope"}]}
             """;
-        Assert.True(StageTints.TryParse(json, out var tints, out _));
+        Assert.True(StageTints.TryParse(Json, out var tints, out _));
 
         Assert.Equal([Color.Hex("#405060"), StageTints.Defaults[1], Color.Hex("#102030")], tints);
     }

@@ -12,8 +12,8 @@ public class StartPicturesTests
 
     private static TestAssets Assets() => new TestAssets()
         .AddPicture("lake", 16)
-        .AddStage(0, new XmlLevel(Map), new XmlLevel(Map, "lake"))
-        .AddStage(3, new XmlLevel(Map, "lake"), new XmlLevel(Map, ""), new XmlLevel(Map, "../Sprites/block_red"));
+        .AddStage(0, new LevelRecord(Map), new LevelRecord(Map, "lake"))
+        .AddStage(3, new LevelRecord(Map, "lake"), new LevelRecord(Map, ""), new LevelRecord(Map, "../Sprites/block_red"));
 
     // Stored stage and level (null: not stored) → the picture guessed.
     [Theory]
@@ -55,10 +55,10 @@ public class StartPicturesTests
             prefs.SetInt("curr_stage", 3);
         }
 
-        Directory.CreateDirectory(data.File(XmlLevelsProc.DataSubfolder));
-        var edited = new XmlLevels();
-        edited.list.Add(new XmlLevel(Map, "meadow"));
-        File.WriteAllText(Path.Combine(data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(3)), StageFile.Write(edited));
+        Directory.CreateDirectory(data.File(LevelStore.DataSubfolder));
+        var edited = new StageLevels();
+        edited.Levels.Add(new LevelRecord(Map, "meadow"));
+        File.WriteAllText(Path.Combine(data.Path, LevelStore.DataSubfolder, LevelStore.FileName(3)), StageFile.Write(edited));
 
         Assert.Equal("Pictures/meadow", StartPictures.Guess(data.Path, assets.Resources));
     }

@@ -16,30 +16,30 @@ public class BonusPiecesTests
     public void Pieces_in_the_row_are_shrunk_turned_upright_and_spaced(int x, int y, float scale, float turn, float slotWidth, float gap)
     {
         using var host = new TestHost();
-        var row = new SceneObject("row").AddComponent<BonusFiguresUI>();
+        var row = new SceneObject("row").AddComponent<BonusPieceRow>();
         var grid = LevelMap.NewGrid();
         for (int i = 0; i < 9; i++)
         {
             for (int j = 0; j < 9; j++)
             {
-                grid[i, j] = i < x && j < y ? CELL_MODE.CM_RED : CELL_MODE.CM_FREE;
+                grid[i, j] = i < x && j < y ? CellKind.Red : CellKind.Free;
             }
         }
 
-        var piece = PuzzleTemplates.Figure.Instantiate().GetComponent<Figure>()!;
-        Assert.True(piece.InitFromStr(grid, CELL_MODE.CM_RED));
-        row.AddFigure(piece, fx: false);
+        var piece = PuzzleTemplates.Piece.Instantiate().GetComponent<Piece>()!;
+        Assert.True(piece.InitFromStr(grid, CellKind.Red));
+        row.AddPiece(piece, fx: false);
 
-        Assert.Equal(scale, BonusFiguresUI.PieceScale(x, y), 4);
+        Assert.Equal(scale, BonusPieceRow.PieceScale(x, y), 4);
         var slot = row.Transform.GetChild(0);
         Assert.Equal(piece.GameObject.Name + "_p", slot.GameObject.Name);
         Assert.Equal(turn, slot.LocalRotationZ);
         Assert.Equal(scale, piece.Transform.LocalScale.X, 4);
-        Assert.Equal(slotWidth + gap, row.m_offset, 3);
+        Assert.Equal(slotWidth + gap, row.Offset, 3);
         Assert.Equal(slotWidth / 2, slot.LocalPosition.X, 3);
 
         row.Clear();
-        Assert.Equal(0f, row.m_offset);
+        Assert.Equal(0f, row.Offset);
         Assert.Equal(0, row.Transform.ChildCount);
     }
 
@@ -59,19 +59,19 @@ public class BonusPiecesTests
         using var assets = new TestAssets();
         for (int s = 0; s < 20; s++)
         {
-            assets.AddStage(s, new XmlLevel(three));
+            assets.AddStage(s, new LevelRecord(three));
         }
 
-        assets.AddStage(20, new XmlLevel(three), new XmlLevel(three));
+        assets.AddStage(20, new LevelRecord(three), new LevelRecord(three));
         using var w = new PlayWorld(assets.Resources);
         w.Frames(2);
-        var game = Game.Instance!;
-        Assert.Equal(3, game.TotalFigures());
-        Assert.Equal([2, 3, 5], new[] { game.GetBonusFigure()!, game.GetBonusFigure()!, game.GetBonusFigure()! }.Select(f => f.CountCells));
-        Assert.False(game.HasBonusFigure());
+        var game = BonusTray.Instance!;
+        Assert.Equal(3, game.TotalPieces());
+        Assert.Equal([2, 3, 5], new[] { game.TakeBonusPiece()!, game.TakeBonusPiece()!, game.TakeBonusPiece()! }.Select(f => f.CountCells));
+        Assert.False(game.HasBonusPiece());
 
         w.Stats.BonusLevel = 5;
-        Assert.Null(game.GetBonusFigure());
-        Assert.Equal(0, game.TotalFigures());
+        Assert.Null(game.TakeBonusPiece());
+        Assert.Equal(0, game.TotalPieces());
     }
 }

@@ -17,10 +17,10 @@ public class CompletionTests
         Assert.True(w.Play.Load(1, 0));
         w.Frames(1);
         int before = w.Stats.GetCurrentLevel(1);
-        int adCounter = w.Stats.adCounter;
+        int adCounter = w.Stats.AdCounter;
         float boardScale = w.Board.Transform.LocalScale.X;
 
-        var pieces = w.Tray.listFigures.ToList();
+        var pieces = w.Tray.Pieces.ToList();
         foreach (var piece in pieces.Take(pieces.Count - 1))
         {
             w.Place(piece);
@@ -38,8 +38,8 @@ public class CompletionTests
         Assert.Equal("""{"stage":"1","level":"0","replay":"0","day":"0","global":"10"}""", main[0].Params);
         var second = w.World.EventsOf("typed_analytics").Single(e => e.Name == "level_finish");
         Assert.Equal("""{"level":10,"result":"win","day":0,"level_loc":0,"stage":1}""", second.Params);
-        Assert.Equal(adCounter, w.Stats.adCounter);
-        Assert.False(w.Ui.m_gameUI!.IsVisible);
+        Assert.Equal(adCounter, w.Stats.AdCounter);
+        Assert.False(w.Ui.Hud!.IsVisible);
 
         // The stored level only moves on when the level belongs to the current stage (stage 0 here).
         Assert.Equal(before, w.Stats.GetCurrentLevel(1));
@@ -49,12 +49,12 @@ public class CompletionTests
         w.Wait(0.5f);
         Assert.Equal(boardScale, w.Board.Transform.LocalScale.X, 4);
         Assert.Contains(w.Audio.Played, p => p.Clip == "win2");
-        Assert.False(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+        Assert.False(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
         w.Wait(0.8f - (float)(w.Time - solvedAt) + 0.02f);
-        Assert.True(w.Ui.m_wndNext!.GameObject.ActiveSelf);
+        Assert.True(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
 
         // The paced interstitial is asked for at the hand-over, after the burst.
-        Assert.Equal(adCounter + 1, w.Stats.adCounter);
+        Assert.Equal(adCounter + 1, w.Stats.AdCounter);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public class CompletionTests
         Assert.Equal(1, w.Stats.GetCurrentLevel(1));
 
         // Pressing a placed piece in the hand-over would re-drop it and complete the level again.
-        var placed = w.Board.listFigures[0];
+        var placed = w.Board.Pieces[0];
         w.Drag(w.GrabPoint(placed), w.GrabPoint(placed), steps: 2);
         w.Wait(1f);
         Assert.Equal(1, w.Stats.GetCurrentLevel(1));
         Assert.Single(w.World.EventsOf("analytics"), e => e.Name == "LEVEL_COMPLETE");
-        Assert.Contains(placed, w.Board.listFigures);
+        Assert.Contains(placed, w.Board.Pieces);
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class CompletionTests
         Assert.True(w.Play.Load(20, 0));
         w.Frames(1);
         w.Solve();
-        Assert.True(w.Play._confeti!.ActiveSelf);
-        Assert.All(w.Board.listFigures, p => Assert.True(p._border == null || !p._border.ActiveSelf));
+        Assert.True(w.Play.Confetti!.ActiveSelf);
+        Assert.All(w.Board.Pieces, p => Assert.True(p.Border == null || !p.Border.ActiveSelf));
         Assert.Equal(5, w.Stats.GetCurrentLevel(3));
-        Assert.False(EffectProcMono.GetProc(w.Board.GameObject).HasEffects());
+        Assert.False(EffectRunner.Of(w.Board.GameObject).HasEffects());
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class CompletionTests
         Assert.True(w.Play.Load(2, 0));
         w.Frames(1);
         w.Solve();
-        var cell = w.Board.listFigures[0].Transform.GetChild(0);
+        var cell = w.Board.Pieces[0].Transform.GetChild(0);
         var start = cell.Position;
         w.Wait(0.6f);
         Assert.Equal(start.X, cell.Position.X, 3);
@@ -114,28 +114,28 @@ public class CompletionTests
         {
             for (int y = 0; y < LevelMap.Size; y++)
             {
-                Assert.True(!b._mapBG[x, y]!.ActiveSelf || b.IsWallCell(x - b._offsetFieldX, y - b._offsetFieldY), $"cell {x},{y} still shown");
+                Assert.True(!b.MapBG[x, y]!.ActiveSelf || b.IsWallCell(x - b.ShapeOffsetX, y - b.ShapeOffsetY), $"cell {x},{y} still shown");
             }
         }
     }
 
     /// <summary>A board of the map with every colour's piece dropped on its own cells.</summary>
-    private static Field SolvedBoard(string map)
+    private static Board SolvedBoard(string map)
     {
-        var field = new SceneObject("field").AddComponent<Field>();
+        var field = new SceneObject("field").AddComponent<Board>();
         Assert.True(field.InitFromStr(map, null));
         var grid = LevelMap.Parse(map, out _)!;
-        foreach (var colour in Enum.GetValues<CELL_MODE>().Where(c => c > CELL_MODE.CM_FREE && c < CELL_MODE.CM_END))
+        foreach (var colour in Enum.GetValues<CellKind>().Where(c => c > CellKind.Free && c < CellKind.End))
         {
-            var piece = PuzzleTemplates.Figure.Instantiate<Figure>();
+            var piece = PuzzleTemplates.Piece.Instantiate<Piece>();
             if (!piece.InitFromStr(grid, colour, null))
             {
                 SceneObject.Destroy(piece.GameObject);
                 continue;
             }
 
-            piece.Transform.Position = field.Transform.Position + Field.CollRowToPos(piece._offsetX - field._offsetFieldX, piece._offsetY - field._offsetFieldY);
-            Assert.True(field.DropFigureToField(piece));
+            piece.Transform.Position = field.Transform.Position + Board.CollRowToPos(piece.OffsetX - field.ShapeOffsetX, piece.OffsetY - field.ShapeOffsetY);
+            Assert.True(field.DropPiece(piece));
         }
 
         return field;
@@ -149,14 +149,14 @@ public class CompletionTests
         using var host = new TestHost(seed: 5);
         var field = SolvedBoard(Burst);
         host.Wait(0.2f);
-        field.FieldBoomFx();
+        field.PlayCompletionBurst();
         for (double t = 0; t < 3.0; t += frame)
         {
             host.Host.RunFrame(frame);
         }
 
-        return [.. field.listFigures.SelectMany(p => Enumerable.Range(0, p.Transform.ChildCount).Select(i => p.Transform.GetChild(i)))
-            .Where(c => c.GameObject.GetComponent<EffectProcMono>() != null).Select(c => c.Position)];
+        return [.. field.Pieces.SelectMany(p => Enumerable.Range(0, p.Transform.ChildCount).Select(i => p.Transform.GetChild(i)))
+            .Where(c => c.GameObject.GetComponent<EffectRunner>() != null).Select(c => c.Position)];
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class CompletionTests
         field.Transform.LocalScale = new Vector3(1.1f);
         host.Wait(0.2f);
 
-        field.FieldBoomFx();
+        field.PlayCompletionBurst();
         host.Wait(0.26f);
         Assert.Equal(1.32f, field.Transform.LocalScale.X, 3);
         Assert.True(Vector3.Distance(new Vector3(1 - d, 2 - d, 0), field.Transform.LocalPosition) < 1e-5f);

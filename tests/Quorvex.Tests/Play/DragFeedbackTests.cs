@@ -25,16 +25,16 @@ public class DragFeedbackTests
     }
 
     /// <summary>World centres of the board cells a piece covers with its lower-left box cell on (col, row).</summary>
-    private static HashSet<(float, float)> Cells(PlayWorld w, Figure piece, int col, int row)
+    private static HashSet<(float, float)> Cells(PlayWorld w, Piece piece, int col, int row)
     {
         var set = new HashSet<(float, float)>();
-        for (int i = 0; i < piece.cellSizeX; i++)
+        for (int i = 0; i < piece.CellSizeX; i++)
         {
-            for (int j = 0; j < piece.cellSizeY; j++)
+            for (int j = 0; j < piece.CellSizeY; j++)
             {
                 if (!piece.IsFreeCell(i, j))
                 {
-                    var p = w.Board.Transform.TransformPoint(Field.CollRowToPos(col + i, row + j) + new Vector3(Field.cellSize / 2, Field.cellSize / 2, 0));
+                    var p = w.Board.Transform.TransformPoint(Board.CollRowToPos(col + i, row + j) + new Vector3(Board.CellSize / 2, Board.CellSize / 2, 0));
                     set.Add((MathF.Round(p.X, 3), MathF.Round(p.Y, 3)));
                 }
             }
@@ -61,7 +61,7 @@ public class DragFeedbackTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         var (col, row) = w.HomeCell(piece);
 
         Hold(w, w.GrabPoint(piece), w.DropPointFor(piece, col, row));
@@ -80,7 +80,7 @@ public class DragFeedbackTests
         w.Frames(2);
         w.World.Host.InjectPointer(w.DropPointFor(piece, col, row), false);
         w.Frames(2);
-        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
         Assert.False(piece.IsOverlay);
         Assert.Empty(Shown(w, "landing_shadow"));
     }
@@ -94,19 +94,19 @@ public class DragFeedbackTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var placed = w.Tray.listFigures[0];
+        var placed = w.Tray.Pieces[0];
         w.Place(placed);
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         var (col, row) = w.HomeCell(placed);
         w.Audio.Played.Clear();
 
         w.Drag(w.GrabPoint(piece), overTheBoard ? w.DropPointFor(piece, col, row) : w.GrabPoint(piece));
 
-        Assert.Equal(overTheBoard, w.Audio.Played.Any(p => p.Clip == GameField.RefuseSound));
-        Assert.Equal(overTheBoard, piece.listEffects.FirstOrDefault() is FxMove);
+        Assert.Equal(overTheBoard, w.Audio.Played.Any(p => p.Clip == PlayController.RefuseSound));
+        Assert.Equal(overTheBoard, piece.Effects.FirstOrDefault() is MoveByEffect);
         Assert.True(piece.IsOverlay);
         w.Wait(0.6f);
-        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.Contains(piece, w.Tray.Pieces);
         Assert.False(piece.HasEffects());
         Assert.False(piece.IsOverlay);
     }

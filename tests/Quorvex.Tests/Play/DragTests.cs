@@ -13,16 +13,16 @@ public class DragTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var piece = w.Tray.listFigures[0];
-        var home = w.Tray.listPositions.First(p => p.figure == piece).pos;
+        var piece = w.Tray.Pieces[0];
+        var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
         var from = w.CentreOf(piece);
         w.Drag(from, new Vector2(20, 30));
         Assert.NotEqual(home, piece.Transform.LocalPosition);
         w.Wait(0.25f);
         Assert.True(Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f);
-        Assert.Equal(w.Tray.m_currScale, piece.Transform.LocalScale.X, 4);
-        Assert.Contains(piece, w.Tray.listFigures);
-        Assert.DoesNotContain(piece, w.Board.listFigures);
+        Assert.Equal(w.Tray.CurrentScale, piece.Transform.LocalScale.X, 4);
+        Assert.Contains(piece, w.Tray.Pieces);
+        Assert.DoesNotContain(piece, w.Board.Pieces);
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public class DragTests
         float shrink = w.Tray.Transform.Parent!.LocalScale.X;
         Assert.True(trayHeight == 0 ? shrink == 1f : shrink < 0.8f, $"tray holder at {shrink}");
 
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         var grab = w.GrabPoint(piece);
         var host = w.World.Host;
         host.InjectPointer(grab, true);
@@ -56,7 +56,7 @@ public class DragTests
         Assert.Equal(board, piece.Transform.LossyScale.X, 2);
         var spot = piece.Transform.TransformPoint(PlayWorld.GrabLocal(piece));
         var pointer = Quorvex.Engine.Rendering.Camera.Main!.ScreenToWorld(to);
-        Assert.Equal(GameField.Lift * board, spot.Y - pointer.Y, 2);
+        Assert.Equal(PlayController.Lift * board, spot.Y - pointer.Y, 2);
         Assert.Equal(0f, spot.X - pointer.X, 3);
         host.InjectPointer(to, false);
         host.RunFrame();
@@ -69,17 +69,17 @@ public class DragTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         w.Drag(w.GrabPoint(piece), new Vector2(20, 30));
         w.Frames(3);
         Assert.True(piece.HasEffects());
         w.Place(piece);
-        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
         w.Wait(0.3f);
 
         // Placed at the board's scale, not shrunk back to the tray's.
         Assert.Equal(1f, piece.Transform.LocalScale.X, 3);
-        Assert.True(Vector3.Distance(Field.CollRowToPos(w.HomeCell(piece).Col, w.HomeCell(piece).Row), piece.Transform.LocalPosition) < 1e-4f);
+        Assert.True(Vector3.Distance(Board.CollRowToPos(w.HomeCell(piece).Col, w.HomeCell(piece).Row), piece.Transform.LocalPosition) < 1e-4f);
     }
 
     [Fact]
@@ -89,17 +89,17 @@ public class DragTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         w.Place(piece);
-        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
         w.Drag(new Vector2(5, 5), new Vector2(60, 60));
-        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
 
         w.Wait(0.2f);
         w.Drag(w.GrabPoint(piece), new Vector2(270, 900));
         w.Wait(0.3f);
-        Assert.Contains(piece, w.Tray.listFigures);
-        Assert.DoesNotContain(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Tray.Pieces);
+        Assert.DoesNotContain(piece, w.Board.Pieces);
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public class DragTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var piece = w.Tray.listFigures[0];
+        var piece = w.Tray.Pieces[0];
         var (col, row) = w.HomeCell(piece);
         var host = w.World.Host;
         host.InjectPointer(w.GrabPoint(piece), true);
@@ -131,8 +131,8 @@ public class DragTests
 
         w.Frames(1);
         Assert.False(w.Play.IsDragging);
-        Assert.DoesNotContain(piece, w.Board.listFigures);
-        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.DoesNotContain(piece, w.Board.Pieces);
+        Assert.Contains(piece, w.Tray.Pieces);
     }
 
     [Fact]
@@ -142,13 +142,13 @@ public class DragTests
         w.Frames(2);
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
-        var first = w.Tray.listFigures[0];
-        var second = w.Tray.listFigures[1];
+        var first = w.Tray.Pieces[0];
+        var second = w.Tray.Pieces[1];
         w.Place(first);
         w.Place(second);
         Assert.True(w.Play.UndoLastPlacement());
-        Assert.Contains(second, w.Tray.listFigures);
-        Assert.Contains(first, w.Board.listFigures);
+        Assert.Contains(second, w.Tray.Pieces);
+        Assert.Contains(first, w.Board.Pieces);
         Assert.True(w.Play.UndoLastPlacement());
         Assert.False(w.Play.UndoLastPlacement());
 

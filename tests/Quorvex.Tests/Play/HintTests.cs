@@ -19,31 +19,31 @@ public class HintTests
     {
         // A level whose smallest piece also fits on cells of the shape that are not its own.
         using var w = Level(2, 4);
-        var hinted = w.Tray.FindSmallFigure()!;
+        var hinted = w.Tray.FindSmallestPiece()!;
         Assert.True(w.Play.ShowHint());
-        Assert.Equal(hinted.type, w.Board._hintField!._activeHint);
+        Assert.Equal(hinted.Type, w.Board.HintOverlay!.ActiveHint);
 
         // Still in the tray: no new hint.
         Assert.False(w.Play.ShowHint());
 
         // On other free cells of the shape: still none.
         var home = w.HomeCell(hinted);
-        var elsewhere = Enumerable.Range(0, w.Board.cellsX * w.Board.cellsY)
-            .Select(i => (Col: i % w.Board.cellsX, Row: i / w.Board.cellsX))
+        var elsewhere = Enumerable.Range(0, w.Board.CellsX * w.Board.CellsY)
+            .Select(i => (Col: i % w.Board.CellsX, Row: i / w.Board.CellsX))
             .First(c => c != home && w.Board.Fits(hinted, c.Col, c.Row));
         w.Drag(w.GrabPoint(hinted), w.DropPointFor(hinted, elsewhere.Col, elsewhere.Row));
-        Assert.Contains(hinted, w.Board.listFigures);
+        Assert.Contains(hinted, w.Board.Pieces);
         Assert.Equal(elsewhere, w.Board.SnapCell(hinted));
         Assert.False(w.Play.ShowHint());
-        Assert.Equal(hinted.type, w.Board._hintField!._activeHint);
+        Assert.Equal(hinted.Type, w.Board.HintOverlay!.ActiveHint);
 
         // Back to the tray, then on its own cells: the next hint comes, for another piece.
         w.Drag(w.GrabPoint(hinted), new System.Numerics.Vector2(270, 920));
         w.Wait(0.3f);
-        Assert.Contains(hinted, w.Tray.listFigures);
+        Assert.Contains(hinted, w.Tray.Pieces);
         w.Place(hinted);
         Assert.True(w.Play.ShowHint());
-        Assert.NotEqual(hinted.type, w.Board._hintField!._activeHint);
+        Assert.NotEqual(hinted.Type, w.Board.HintOverlay!.ActiveHint);
     }
 
     [Fact]
@@ -51,9 +51,9 @@ public class HintTests
     {
         using var w = Level();
         Assert.True(w.Play.ShowHint());
-        var overlay = w.Board._hintField!;
-        var cell = Enumerable.Range(0, 81).Select(t => overlay._map[t % 9, t / 9]!)
-            .First(c => c.GetComponentInChildren<EditorCell>(includeInactive: true)!.GetType() == overlay._activeHint);
+        var overlay = w.Board.HintOverlay!;
+        var cell = Enumerable.Range(0, 81).Select(t => overlay.Map[t % 9, t / 9]!)
+            .First(c => c.GetComponentInChildren<CellSprite>(includeInactive: true)!.GetType() == overlay.ActiveHint);
         // 0.06 s after the request: the intro has not begun yet.
         w.Frames(3);
         Assert.True(cell.ActiveSelf);
@@ -70,17 +70,17 @@ public class HintTests
     {
         using var w = Level();
         Assert.True(w.Play.ShowHint());
-        foreach (var piece in w.Tray.listFigures.Take(w.Tray.GetFiguresCount() - 1).ToList())
+        foreach (var piece in w.Tray.Pieces.Take(w.Tray.CountPieces() - 1).ToList())
         {
             w.Place(piece);
         }
 
-        var last = w.Tray.listFigures[0];
+        var last = w.Tray.Pieces[0];
         Assert.True(w.Board.ShowHint(w.Tray));
-        w.Tray.RemoveFigure(last);
+        w.Tray.RemovePiece(last);
         Assert.False(w.Board.ShowHint(w.Tray));
         w.Play.Load(2, 4);
-        Assert.False(w.Board._hintField!.IsHintShown());
+        Assert.False(w.Board.HintOverlay!.IsHintShown());
     }
 
     [Fact]
@@ -88,10 +88,10 @@ public class HintTests
     {
         using var w = Level();
         Assert.True(w.Play.ShowHint());
-        var overlay = w.Board._hintField!;
-        var cell = Enumerable.Range(0, 81).Select(t => overlay._map[t % 9, t / 9]!)
-            .First(c => c.GetComponentInChildren<EditorCell>(includeInactive: true)!.GetType() == overlay._activeHint);
-        var renderer = cell.GetComponentInChildren<EditorCell>(includeInactive: true)!.GameObject.GetComponent<Quorvex.Engine.Rendering.SpriteRenderer>()!;
+        var overlay = w.Board.HintOverlay!;
+        var cell = Enumerable.Range(0, 81).Select(t => overlay.Map[t % 9, t / 9]!)
+            .First(c => c.GetComponentInChildren<CellSprite>(includeInactive: true)!.GetType() == overlay.ActiveHint);
+        var renderer = cell.GetComponentInChildren<CellSprite>(includeInactive: true)!.GameObject.GetComponent<Quorvex.Engine.Rendering.SpriteRenderer>()!;
 
         var samples = new List<(double Time, float Alpha)>();
         double shown = w.Time;

@@ -23,9 +23,9 @@ public class KeyboardPlayTests
 
         Key(w, KeyCode.Tab);
         var piece = keys.Selected!;
-        Assert.Same(w.Tray.listFigures[0], piece);
+        Assert.Same(w.Tray.Pieces[0], piece);
         Key(w, KeyCode.LeftShift, KeyCode.Tab);
-        Assert.Same(w.Tray.listFigures[^1], keys.Selected);
+        Assert.Same(w.Tray.Pieces[^1], keys.Selected);
         Key(w, KeyCode.Tab);
         Assert.Same(piece, keys.Selected);
 
@@ -53,7 +53,7 @@ public class KeyboardPlayTests
         }
 
         Key(w, KeyCode.Enter);
-        Assert.Contains(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
 
         // The next piece is selected; carried and put back, it returns to the tray.
         var next = keys.Selected!;
@@ -62,11 +62,11 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Escape);
         Assert.Null(keys.Carried);
         w.Wait(0.3f);
-        Assert.Contains(next, w.Tray.listFigures);
+        Assert.Contains(next, w.Tray.Pieces);
 
         Key(w, KeyCode.LeftControl, KeyCode.Z);
-        Assert.DoesNotContain(piece, w.Board.listFigures);
-        Assert.Contains(piece, w.Tray.listFigures);
+        Assert.DoesNotContain(piece, w.Board.Pieces);
+        Assert.Contains(piece, w.Tray.Pieces);
     }
 
     /// <summary>Carries the keyboard's piece with the arrows until its lower-left box cell is on (col, row).</summary>
@@ -95,7 +95,7 @@ public class KeyboardPlayTests
         Assert.True(w.Play.Load(2, 3));
         w.Frames(1);
         var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
-        var placed = w.Tray.listFigures[0];
+        var placed = w.Tray.Pieces[0];
         w.Place(placed);
 
         // Over the placed piece's cells.
@@ -104,7 +104,7 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Enter);
         var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9)).First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
         CarryTo(w, keys, col, row);
-        int cells = Enumerable.Range(0, 81).Count(i => i % 9 < piece.cellSizeX && i / 9 < piece.cellSizeY && !piece.IsFreeCell(i % 9, i / 9));
+        int cells = Enumerable.Range(0, 81).Count(i => i % 9 < piece.CellSizeX && i / 9 < piece.CellSizeY && !piece.IsFreeCell(i % 9, i / 9));
         var red = Landing(w);
         Assert.Equal(cells, red.Count);
         Assert.All(red, c => Assert.True(c.R > 0.8f && c.G < 0.5f, $"{c} should be red"));
@@ -112,10 +112,10 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Enter);
         Assert.Null(keys.Carried);
         Assert.Empty(Landing(w));
-        Assert.Contains(w.Audio.Played, p => p.Clip == GameField.RefuseSound);
+        Assert.Contains(w.Audio.Played, p => p.Clip == PlayController.RefuseSound);
         w.Wait(0.3f);
-        Assert.Contains(piece, w.Tray.listFigures);
-        Assert.DoesNotContain(piece, w.Board.listFigures);
+        Assert.Contains(piece, w.Tray.Pieces);
+        Assert.DoesNotContain(piece, w.Board.Pieces);
 
         // Chosen again and carried to its own place: green, and Enter lands it.
         while (keys.Selected != piece)
@@ -130,22 +130,22 @@ public class KeyboardPlayTests
         Assert.Equal(cells, green.Count);
         Assert.All(green, c => Assert.True(c.G > 0.8f && c.R < 0.5f, $"{c} should be green"));
         Key(w, KeyCode.Enter);
-        Assert.Contains(piece, w.Board.listFigures);
-        Assert.Equal([placed, piece], w.Board.listFigures);
+        Assert.Contains(piece, w.Board.Pieces);
+        Assert.Equal([placed, piece], w.Board.Pieces);
     }
 
     [Fact]
-    public void M_mutes_the_sounds_and_the_choice_is_stored()
+    public void Key_M_mutes_the_sounds_and_the_choice_is_stored()
     {
         using var w = new PlayWorld();
         var controls = Quorvex.App.DesktopControls.Install(w.World.Host);
         w.Frames(2);
         Key(w, KeyCode.M);
-        Assert.True(Quorvex.Services.SoundsMan.IsMuted);
+        Assert.True(Quorvex.Services.SoundPlayer.IsMuted);
         Assert.Equal(1, w.Stats.GetParamInt(Quorvex.App.DesktopControls.MutedKey, 0));
-        Assert.False(Quorvex.Services.SoundsMan.Play("click"));
+        Assert.False(Quorvex.Services.SoundPlayer.Play("click"));
         Key(w, KeyCode.M);
-        Assert.False(Quorvex.Services.SoundsMan.IsMuted);
+        Assert.False(Quorvex.Services.SoundPlayer.IsMuted);
         Assert.Equal(0, w.Stats.GetParamInt(Quorvex.App.DesktopControls.MutedKey, 1));
         _ = controls;
     }

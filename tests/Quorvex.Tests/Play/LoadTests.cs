@@ -16,11 +16,11 @@ public class LoadTests
         w.Frames(2);
         Assert.True(w.Play.Load(16, 250));
         var first = Snapshot(w.Board);
-        Assert.True(w.Tray.GetFiguresCount() > 0);
+        Assert.True(w.Tray.CountPieces() > 0);
         w.Play.RestartLevel();
-        Assert.True(w.Tray.GetFiguresCount() > 0);
+        Assert.True(w.Tray.CountPieces() > 0);
         Assert.NotEqual(first, Snapshot(w.Board));
-        Assert.Equal(250, w.Play.m_currLevel);
+        Assert.Equal(250, w.Play.CurrentLevel);
     }
 
     [Fact]
@@ -29,9 +29,9 @@ public class LoadTests
         using var w = new PlayWorld();
         w.Frames(2);
         Assert.True(w.Play.Load(1, 0));
-        int pieces = w.Tray.GetFiguresCount();
+        int pieces = w.Tray.CountPieces();
         Assert.False(w.Play.Load(1, 999));
-        Assert.Equal(pieces, w.Tray.GetFiguresCount());
+        Assert.Equal(pieces, w.Tray.CountPieces());
         Assert.Contains(w.World.Log.Lines, l => l.Contains("no level 999", StringComparison.Ordinal));
     }
 
@@ -39,14 +39,14 @@ public class LoadTests
     public void A_map_the_board_rejects_clears_the_tray_too()
     {
         using var assets = new TestAssets()
-            .AddStage(0, new XmlLevel(Maps.With((4, 4, 2), (5, 4, 2))), new XmlLevel(Small + " 1"));
+            .AddStage(0, new LevelRecord(Maps.With((4, 4, 2), (5, 4, 2))), new LevelRecord(Small + " 1"));
         using var w = new PlayWorld(assets.Resources);
         w.Frames(2);
         Assert.True(w.Play.Load(0, 0));
-        Assert.Equal(1, w.Tray.GetFiguresCount());
+        Assert.Equal(1, w.Tray.CountPieces());
         Assert.False(w.Play.Load(0, 1));
-        Assert.Equal(0, w.Tray.GetFiguresCount());
-        Assert.Equal((0, 0), (w.Board.cellsX, w.Board.cellsY));
+        Assert.Equal(0, w.Tray.CountPieces());
+        Assert.Equal((0, 0), (w.Board.CellsX, w.Board.CellsY));
     }
 
     [Theory]
@@ -55,8 +55,8 @@ public class LoadTests
     [InlineData(7, 7, 4.3f / 3.36f)]
     [InlineData(6, 4, 1.45f)]
     public void The_board_scale_follows_the_larger_side(int x, int y, float scale) =>
-        Assert.Equal(scale, GameField.CalcScale(x, y), 4);
+        Assert.Equal(scale, PlayController.CalcScale(x, y), 4);
 
-    private static string Snapshot(Field board) =>
-        string.Join(',', Enumerable.Range(0, 81).Select(t => (int)board._map[t % 9, t / 9]));
+    private static string Snapshot(Board board) =>
+        string.Join(',', Enumerable.Range(0, 81).Select(t => (int)board.Map[t % 9, t / 9]));
 }

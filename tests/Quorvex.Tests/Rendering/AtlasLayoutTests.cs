@@ -23,25 +23,25 @@ public class AtlasLayoutTests
         }
 
         sizes[0] = (0, 0); // a space has no pixels
-        const int padding = 4;
+        const int Padding = 4;
         var positions = new (int X, int Y)[count];
 
-        var (atlasWidth, atlasHeight) = strip == 0 ? AtlasLayout.Pack(sizes, padding, positions)
-            : (strip, AtlasLayout.Strip(sizes, padding, strip, positions));
+        var (atlasWidth, atlasHeight) = strip == 0 ? AtlasLayout.Pack(sizes, Padding, positions)
+            : (strip, AtlasLayout.Strip(sizes, Padding, strip, positions));
 
         Assert.True(atlasWidth > 0 && atlasHeight > 0);
         for (int i = 0; i < count; i++)
         {
             var (x, y) = positions[i];
-            Assert.True(x - padding >= 0 && y - padding >= 0, $"rectangle {i} starts outside the atlas");
-            Assert.True(x + sizes[i].Width + padding <= atlasWidth, $"rectangle {i} runs past the right edge");
-            Assert.True(y + sizes[i].Height + padding <= atlasHeight, $"rectangle {i} runs past the bottom edge");
+            Assert.True(x - Padding >= 0 && y - Padding >= 0, $"rectangle {i} starts outside the atlas");
+            Assert.True(x + sizes[i].Width + Padding <= atlasWidth, $"rectangle {i} runs past the right edge");
+            Assert.True(y + sizes[i].Height + Padding <= atlasHeight, $"rectangle {i} runs past the bottom edge");
             for (int j = 0; j < i; j++)
             {
-                bool apart = x + sizes[i].Width + padding <= positions[j].X - padding
-                    || positions[j].X + sizes[j].Width + padding <= x - padding
-                    || y + sizes[i].Height + padding <= positions[j].Y - padding
-                    || positions[j].Y + sizes[j].Height + padding <= y - padding;
+                bool apart = x + sizes[i].Width + Padding <= positions[j].X - Padding
+                    || positions[j].X + sizes[j].Width + Padding <= x - Padding
+                    || y + sizes[i].Height + Padding <= positions[j].Y - Padding
+                    || positions[j].Y + sizes[j].Height + Padding <= y - Padding;
                 Assert.True(apart || sizes[i].Width == 0 || sizes[j].Width == 0, $"rectangles {i} and {j} overlap");
             }
         }

@@ -36,9 +36,9 @@ public class DemoBenchTests
                 _assets.AddPicture(picture, 180);
             }
 
-            _assets.AddStage(0, new XmlLevel(Level)).AddStage(1, new XmlLevel(Level), new XmlLevel(Level, picture));
+            _assets.AddStage(0, new LevelRecord(Level)).AddStage(1, new LevelRecord(Level), new LevelRecord(Level, picture));
             Host = new TestHost(resources: _assets.Resources);
-            XmlLevelsProc.ResetInstance();
+            LevelStore.ResetInstance();
             var options = new GameOptions { Demo = true, Stage = 1, Level = picture == null ? 0 : 1 };
             Host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, Host.Host));
             Host.Host.Scenes.LoadNow(GameScenes.Demo);
@@ -61,7 +61,7 @@ public class DemoBenchTests
         {
             Host.Dispose();
             _assets.Dispose();
-            XmlLevelsProc.ResetInstance();
+            LevelStore.ResetInstance();
         }
     }
 
@@ -138,9 +138,9 @@ public class DemoBenchTests
     [Fact]
     public void A_missing_level_shows_an_empty_bench_with_a_diagnostic()
     {
-        using var assets = new TestAssets().AddStage(0, new XmlLevel(Level));
+        using var assets = new TestAssets().AddStage(0, new LevelRecord(Level));
         using var host = new TestHost(resources: assets.Resources);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         var options = new GameOptions { Demo = true, Stage = 0, Level = 7 };
         host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
         var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
@@ -148,27 +148,27 @@ public class DemoBenchTests
 
         Assert.Contains(host.Lines, l => l.Contains("no level 7", StringComparison.Ordinal));
         Assert.Equal("No such level", scene.Find("status")!.GetComponent<Text>()!.Value);
-        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<PanelFigures>()!.GetFiguresCount());
+        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<Tray>()!.CountPieces());
         var cells = new List<Quorvex.Engine.Rendering.SpriteRenderer>();
         scene.Find("field")!.GetComponentsInChildren(cells);
         Assert.Empty(cells);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
     }
 
     [Fact]
     public void A_damaged_map_shows_an_empty_board_and_tray_and_says_so()
     {
-        using var assets = new TestAssets().AddStage(0, new XmlLevel("2 2 2 2", "tiles"));
+        using var assets = new TestAssets().AddStage(0, new LevelRecord("2 2 2 2", "tiles"));
         using var host = new TestHost(resources: assets.Resources);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         var options = new GameOptions { Demo = true, Stage = 0, Level = 0 };
         host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
         var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
         host.Frames(2);
 
         Assert.Equal("This level's map is damaged", scene.Find("status")!.GetComponent<Text>()!.Value);
-        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<PanelFigures>()!.GetFiguresCount());
+        Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<Tray>()!.CountPieces());
         Assert.Single(host.Lines, l => l.Contains("level map rejected", StringComparison.Ordinal));
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
     }
 }

@@ -25,14 +25,14 @@ public class AdsTests : IDisposable
 
         _network = new SimulatedAdNetwork(mode);
         _world = new ServiceWorld(remote: remote, network: _network);
-        ADs._InitComplete.Add((_, _) =>
+        Ads.InitComplete.Add((_, _) =>
         {
-            ADs.UserConsent(true);
-            ADs.ShowBanner(true);
-            ADs.Cache(ADType.Rewarded);
-            ADs.Cache(ADType.Interstitial);
+            Ads.UserConsent(true);
+            Ads.ShowBanner(true);
+            Ads.Cache(AdKind.Rewarded);
+            Ads.Cache(AdKind.Interstitial);
         });
-        ADs.Init(ADType.All, false);
+        Ads.Init(AdKind.All, false);
         _world.Run(1.0);
     }
 
@@ -49,14 +49,14 @@ public class AdsTests : IDisposable
         Start();
         for (int i = 0; i < 3; i++)
         {
-            Assert.False(ADs.ShowInterstitialAuto());
+            Assert.False(Ads.ShowInterstitialAuto());
         }
 
         Assert.Null(_network.Showing);
         Assert.Empty(MainEvents("SHOW_INTERSTITIAL"));
         Assert.Equal(3, Counter);
 
-        Assert.True(ADs.ShowInterstitialAuto());
+        Assert.True(Ads.ShowInterstitialAuto());
         Assert.NotNull(_network.Showing);
         Assert.Equal(["{\"has\":\"1\"}"], MainEvents("SHOW_INTERSTITIAL"));
         Assert.Equal(["{\"ad_type\":\"interstitial\",\"day\":\"0\",\"counter\":\"1\"}"], MainEvents("AdImpression"));
@@ -68,8 +68,8 @@ public class AdsTests : IDisposable
     public void TheForcedPointTriesBelowTheStartThreshold()
     {
         Start(remoteJson: "{\"ad_interstitial_show_at_level\": 1}");
-        Assert.False(ADs.ShowInterstitialAuto());
-        Assert.True(ADs.ShowInterstitialAuto());
+        Assert.False(Ads.ShowInterstitialAuto());
+        Assert.True(Ads.ShowInterstitialAuto());
 
         Assert.Equal(["{\"has\":\"1\"}"], MainEvents("SHOW_INTERSTITIAL"));
         Assert.Equal(["{\"has\":\"1\",\"at\":\"1\"}"], MainEvents("SHOW_INTERSTITIAL_AT"));
@@ -80,17 +80,17 @@ public class AdsTests : IDisposable
     public void InterstitialsAreHeldBackByTheGapButStillCounted()
     {
         Start(remoteJson: "{\"ad_interstitial_start_at\": 0}");
-        Assert.True(ADs.ShowInterstitialAuto());
+        Assert.True(Ads.ShowInterstitialAuto());
         _world.Run(6);
         CloseAdThroughTheWindow();
         _world.Run(4);
 
-        Assert.False(ADs.ShowInterstitialAuto());
+        Assert.False(Ads.ShowInterstitialAuto());
         Assert.Single(MainEvents("SHOW_INTERSTITIAL"));
         Assert.Equal(2, Counter);
 
         _world.Run(35);
-        Assert.True(ADs.ShowInterstitialAuto());
+        Assert.True(Ads.ShowInterstitialAuto());
         Assert.Equal(3, Counter);
     }
 
@@ -99,14 +99,14 @@ public class AdsTests : IDisposable
     {
         Start(remoteJson: "{\"ad_interstitial_start_at\": 0, \"ad_interstitial_interval_day2\": 120}");
         _world.Clock.Advance(TimeSpan.FromDays(2));
-        Assert.True(ADs.ShowInterstitialAuto());
+        Assert.True(Ads.ShowInterstitialAuto());
         _world.Run(6);
         CloseAdThroughTheWindow();
         _world.Run(54);
-        Assert.False(ADs.ShowInterstitialAuto()); // 60 s on day 2: below its 120 s
+        Assert.False(Ads.ShowInterstitialAuto()); // 60 s on day 2: below its 120 s
 
         _world.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.True(ADs.ShowInterstitialAuto()); // day 3 has no key of its own: 44 s
+        Assert.True(Ads.ShowInterstitialAuto()); // day 3 has no key of its own: 44 s
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class AdsTests : IDisposable
     {
         Start();
         int paid = 0;
-        Assert.True(ADs.ShowRewardedVideo(v => paid++));
+        Assert.True(Ads.ShowRewardedVideo(v => paid++));
         _world.Run(10);
         CloseAdThroughTheWindow();
         _world.Run(1);
@@ -123,7 +123,7 @@ public class AdsTests : IDisposable
         Assert.Empty(MainEvents("AdImpression"));
         Assert.Null(_network.Showing);
 
-        Assert.True(ADs.ShowRewardedVideo(v => paid += 10 + v));
+        Assert.True(Ads.ShowRewardedVideo(v => paid += 10 + v));
         _world.Run(15.1);
         CloseAdThroughTheWindow();
         Assert.Equal(10, paid);
@@ -134,12 +134,12 @@ public class AdsTests : IDisposable
     public void AWatchedRewardedVideoRestartsTheInterstitialGap()
     {
         Start(remoteJson: "{\"ad_interstitial_start_at\": 0}");
-        Assert.True(ADs.ShowRewardedVideo(_ => { }));
+        Assert.True(Ads.ShowRewardedVideo(_ => { }));
         _world.Run(15.1);
         CloseAdThroughTheWindow();
         _world.Run(30);
 
-        Assert.False(ADs.ShowInterstitialAuto());
+        Assert.False(Ads.ShowInterstitialAuto());
         Assert.Empty(MainEvents("SHOW_INTERSTITIAL"));
     }
 
@@ -149,7 +149,7 @@ public class AdsTests : IDisposable
         Start();
         var countdown = _world.Host.Scenes.Active.Find("ad_countdown", includeInactive: true)!;
         int paid = 0;
-        Assert.True(ADs.ShowRewardedVideo(_ => paid++));
+        Assert.True(Ads.ShowRewardedVideo(_ => paid++));
         _world.Host.RunFrame();
         Assert.Equal("15", countdown.GetComponent<Text>()!.Value);
         Assert.NotNull(_world.Host.Scenes.Active.Find("ad_close"));
@@ -179,7 +179,7 @@ public class AdsTests : IDisposable
     public void AnInterstitialCanBeClosedOnlyAfterItsCountdown()
     {
         Start();
-        Assert.True(ADs.ShowInterstitial());
+        Assert.True(Ads.ShowInterstitial());
         _world.Run(4);
         Assert.False(_network.Close());
         Assert.Null(_world.Host.Scenes.Active.Find("ad_close"));
@@ -187,7 +187,7 @@ public class AdsTests : IDisposable
         CloseAdThroughTheWindow();
         Assert.Null(_network.Showing);
         _world.Run(1);
-        Assert.True(ADs.HasInterstitial()); // reloaded after it was shown
+        Assert.True(Ads.HasInterstitial()); // reloaded after it was shown
     }
 
     [Theory]
@@ -203,9 +203,9 @@ public class AdsTests : IDisposable
         // Each retry: 2 s wait, then 0.5 s for the load to fail again.
         Assert.InRange(_network.Loads - loads, 6, 10);
         Assert.InRange(_world.Log.Count("CHECK FAILED LOAD"), 6, 10);
-        Assert.False(ADs.HasRewardedVideo());
-        Assert.False(ADs.ShowRewardedVideo(_ => { }));
-        Assert.False(ADs.ShowInterstitialInterval(0));
+        Assert.False(Ads.HasRewardedVideo());
+        Assert.False(Ads.ShowRewardedVideo(_ => { }));
+        Assert.False(Ads.ShowInterstitialInterval(0));
         Assert.Equal(["{\"has\":\"0\"}"], MainEvents("SHOW_INTERSTITIAL"));
     }
 
@@ -214,16 +214,16 @@ public class AdsTests : IDisposable
     {
         _network = new SimulatedAdNetwork();
         _world = new ServiceWorld(network: _network);
-        ADs.Init(ADType.All, false);
-        Assert.False(ADs.ShowBanner(true)); // the service has not started yet
+        Ads.Init(AdKind.All, false);
+        Assert.False(Ads.ShowBanner(true)); // the service has not started yet
         _world.Run(0.5);
-        Assert.True(ADs.ShowBanner(true));
+        Assert.True(Ads.ShowBanner(true));
         _world.Run(1);
         Assert.True(_network.BannerVisible);
         Assert.Equal(1, _world.Prefs.GetInt("ad_impr_banner", 0));
 
-        ADs.HideBanner(true);
-        Assert.False(ADs.HasBanner());
+        Ads.HideBanner(true);
+        Assert.False(Ads.HasBanner());
         Assert.False(_network.BannerVisible);
     }
 
@@ -232,17 +232,17 @@ public class AdsTests : IDisposable
     {
         _world = new ServiceWorld(development: true);
         bool started = false;
-        ADs._InitComplete.Add((_, _) => started = true);
-        ADs.Init(ADType.All, false);
+        Ads.InitComplete.Add((_, _) => started = true);
+        Ads.Init(AdKind.All, false);
         Assert.True(started);
 
         int paid = -1;
-        Assert.True(ADs.HasRewardedVideo());
-        Assert.True(ADs.ShowRewardedVideo(v => paid = v));
+        Assert.True(Ads.HasRewardedVideo());
+        Assert.True(Ads.ShowRewardedVideo(v => paid = v));
         Assert.Equal(0, paid);
-        Assert.True(ADs.HasInterstitial());
-        Assert.True(ADs.ShowInterstitial());
-        Assert.False(ADs.ShowBanner(true));
+        Assert.True(Ads.HasInterstitial());
+        Assert.True(Ads.ShowInterstitial());
+        Assert.False(Ads.ShowBanner(true));
         Assert.Null(_world.Host.Scenes.Active.Find("AdsCanvas"));
     }
 
@@ -258,12 +258,12 @@ public class AdsTests : IDisposable
     {
         var network = new ScriptedAdNetwork();
         _world = new ServiceWorld();
-        ADs_Mediation.Configure(network, GameServices.Build, development: false);
-        ADs.Init(ADType.All, false);
+        AdMediation.Configure(network, GameServices.Build, development: false);
+        Ads.Init(AdKind.All, false);
         network.Start();
 
         int paid = 0;
-        Assert.True(ADs.ShowRewardedVideo(_ => paid++));
+        Assert.True(Ads.ShowRewardedVideo(_ => paid++));
         foreach (char c in reports)
         {
             if (c == 'R')
@@ -283,7 +283,7 @@ public class AdsTests : IDisposable
         network.Reward();
         network.Hide();
         Assert.Equal(1, paid);
-        Assert.True(ADs.ShowRewardedVideo(_ => paid += 10));
+        Assert.True(Ads.ShowRewardedVideo(_ => paid += 10));
         network.Reward();
         network.Hide();
         Assert.Equal(11, paid);

@@ -59,16 +59,16 @@ public class AnalyticsTests : IDisposable
         Analytics.Initialize(true);
         Assert.True(Analytics.IsAttributionStarted);
         Assert.All(_world.Log.Lines.Skip(lines), l => Assert.StartsWith("ATTRIBUTION", l, StringComparison.Ordinal));
-        Assert.DoesNotContain(_world.Log.Lines, l => l.Contains(CoreConfig.AnalyticsKeyAndroid, StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Contains(ServiceKeys.AnalyticsKeyAndroid, StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheSocialServiceStartsOnceThenReportsActivations()
     {
-        SocialMan.Instance.InitSocial();
-        SocialMan.Instance.InitSocial();
+        SocialNetwork.Instance.InitSocial();
+        SocialNetwork.Instance.InitSocial();
 
-        Assert.Equal(2, SocialMan.Instance.Activations);
+        Assert.Equal(2, SocialNetwork.Instance.Activations);
         Assert.Equal(["SOCIAL IsInitialized: False", "SOCIAL IsInitialized: True"], _world.Log.Lines.Where(l => l.StartsWith("SOCIAL IsInitialized", StringComparison.Ordinal)));
     }
 
@@ -79,9 +79,9 @@ public class AnalyticsTests : IDisposable
         Assert.True(build.Apply("{\"BundleAndroid\": \"com.example.game\", \"AppID_IOS\": \"12345\", \"AdSdkKey\": \"short\"}"u8));
 
         Assert.Equal("com.example.game", build.BundleAndroid);
-        Assert.Equal("1000000001", build.AppID_IOS);
+        Assert.Equal("1000000001", build.AppIdIos);
         Assert.Equal(86, build.AdSdkKey.Length);
         Assert.Equal(2, _world.Log.Count("does not have the expected form"));
-        Assert.EndsWith("?id=" + CoreConfig.BundleAndroid, CoreConfig.GetMyURL(), StringComparison.Ordinal);
+        Assert.EndsWith("?id=" + ServiceKeys.BundleAndroid, ServiceKeys.StorePageUrl(), StringComparison.Ordinal);
     }
 }

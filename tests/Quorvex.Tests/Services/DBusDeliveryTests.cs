@@ -27,10 +27,10 @@ public sealed class DBusDeliveryTests
         await connection.RequestNameAsync(DBusNotifier.Service, RequestNameOptions.Default);
 
         using var w = new ShellWorld();
-        Notificator.Configure(new LocalNotifications(w.Clock, new DBusNotifier(bus.Address, "Quorvex")));
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new DBusNotifier(bus.Address, "Quorvex")));
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);
-        var first = Notificator.Service.Pending[0];
+        var first = ReminderScheduler.Service.Pending[0];
         w.Clock.SetUtcNow(first.Due);
         w.Frames(1);
 
@@ -48,7 +48,7 @@ public sealed class DBusDeliveryTests
         {
             using var w = new ShellWorld();
             var notifier = new DBusNotifier(address, "Quorvex");
-            Notificator.Configure(new LocalNotifications(w.Clock, notifier));
+            ReminderScheduler.Configure(new LocalNotifications(w.Clock, notifier));
             notifier.Send("Quorvex", "Let's play!");
             notifier.Send("Quorvex", "Let's play again!");
             RunUntil(w, () => w.Log.Count("cannot be reached") == 1);

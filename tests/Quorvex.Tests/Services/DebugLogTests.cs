@@ -12,27 +12,27 @@ public class DebugLogTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (UIProc Ui, Text Widget) MakeController()
+    private (GameController Ui, Text Widget) MakeController()
     {
         var scene = _world.Host.Scenes.Active;
         var obj = new SceneObject(scene, "UIProc");
         var widget = new SceneObject(scene, "txtDebug", obj.Transform).AddComponent<Text>();
-        var ui = obj.AddComponent<UIProc>();
-        ui.m_txtDebug = widget;
+        var ui = obj.AddComponent<GameController>();
+        ui.DebugText = widget;
         return (ui, widget);
     }
 
     [Fact]
     public void LinesBeforeAndAfterTheControllerOnlyReachTheLog()
     {
-        UIProc.DebugOut("early");
+        GameController.DebugOut("early");
         var (ui, widget) = MakeController();
-        UIProc.DebugOut("during");
+        GameController.DebugOut("during");
         SceneObject.Destroy(ui.GameObject);
         _world.Host.RunFrame();
-        UIProc.DebugOut("late");
+        GameController.DebugOut("late");
 
-        Assert.Null(UIProc.Instance);
+        Assert.Null(GameController.Instance);
         Assert.Equal("\nduring", widget.Value);
         Assert.Equal(["early", "during", "late"], _world.Log.Lines.Where(l => l is "early" or "during" or "late"));
     }
@@ -41,9 +41,9 @@ public class DebugLogTests : IDisposable
     public void AControllerWithoutAWidgetOnlyLogs()
     {
         var (ui, _) = MakeController();
-        ui.m_txtDebug = null;
-        UIProc.DebugOut("no widget");
-        Assert.Same(ui, UIProc.Instance);
+        ui.DebugText = null;
+        GameController.DebugOut("no widget");
+        Assert.Same(ui, GameController.Instance);
         Assert.Contains("no widget", _world.Log.Lines);
     }
 
@@ -56,7 +56,7 @@ public class DebugLogTests : IDisposable
         var (_, widget) = MakeController();
         widget.Value = new string('a', held);
 
-        UIProc.DebugOut("next");
+        GameController.DebugOut("next");
 
         Assert.Equal(emptied ? "\nnext" : new string('a', held) + "\nnext", widget.Value);
     }
@@ -71,7 +71,7 @@ public class DebugLogTests : IDisposable
         {
             for (int i = 0; i < 100; i++)
             {
-                UIProc.DebugOut("line " + i + new string('.', 40));
+                GameController.DebugOut("line " + i + new string('.', 40));
             }
         }
         finally

@@ -118,15 +118,15 @@ public sealed class DesktopShareTests : IDisposable
     public void Headless_the_share_button_says_that_no_screenshot_was_saved_and_the_invitation_is_copied()
     {
         using var w = new ShellWorld();
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Button("btn_share").Press();
         w.Frames(1);
 
         Assert.Equal(DesktopShare.ShareText + GameServices.Build.StoreDetailsUrl + GameServices.Build.BundleAndroid, w.Host.Context.Clipboard.GetText());
         Assert.StartsWith("I'am playing Quorvex game! Try it now: https://", w.Host.Context.Clipboard.GetText(), StringComparison.Ordinal);
-        Assert.True(w.Ui.m_wndMsg!.IsOpen);
-        Assert.Equal("The screenshot could not be saved.\nInvitation copied to the clipboard.", w.Ui.m_wndMsg.m_txt!.Value);
+        Assert.True(w.Ui.MessageWindow!.IsOpen);
+        Assert.Equal("The screenshot could not be saved.\nInvitation copied to the clipboard.", w.Ui.MessageWindow.MessageText!.Value);
         Assert.Single(w.Log.Lines, l => l.Contains("share: screenshot not saved", StringComparison.Ordinal));
         Assert.Single(w.EventParams("CLICK_SHARE"));
     }

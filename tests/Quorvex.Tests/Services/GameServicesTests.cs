@@ -55,21 +55,21 @@ public class GameServicesTests : IDisposable
         using (var host = StartGame(settings))
         {
             RunSeconds(host, 0.1);
-            var stats = Stats.Instance;
+            var stats = StoredState.Instance;
             Assert.True(stats.IsRemoteSettingsUpdated);
             Assert.Equal(7, stats.GetRemoteInt("hints_x2_rewards_max", 5));
-            stats.numHints = 12;
+            stats.NumHints = 12;
             Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
-            UIProc.DebugOut("hello from the test");
+            GameController.DebugOut("hello from the test");
 
-            Assert.NotNull(TimerCall.Instance);
+            Assert.NotNull(RealTimeCalls.Instance);
             Assert.NotNull(host.Scenes.Active.Find("AdsCanvas"));
             Assert.NotNull(host.Scenes.Active.Find("SoundsMan", includeInactive: true));
 
-            ADs.Init(ADType.All, false);
+            Ads.Init(AdKind.All, false);
             RunSeconds(host, 0.5);
-            Assert.True(ADs_Mediation.IsServiceStarted);
-            Assert.True(ADs.ShowBanner(true));
+            Assert.True(AdMediation.IsServiceStarted);
+            Assert.True(Ads.ShowBanner(true));
             RunSeconds(host, 1);
             Assert.True(GameServices.AdNetwork!.BannerVisible);
 
@@ -90,8 +90,8 @@ public class GameServicesTests : IDisposable
         // Next start: stored values and the cached settings are there; no fresh settings this time.
         using (StartGame(remoteSettings: null))
         {
-            var stats = Stats.Instance;
-            Assert.Equal(12, stats.numHints);
+            var stats = StoredState.Instance;
+            Assert.Equal(12, stats.NumHints);
             Assert.Equal(9, stats.GetRemoteInt("hints_x2_rewards_max", 5));
             Assert.False(stats.IsRemoteSettingsUpdated);
         }
@@ -104,7 +104,7 @@ public class GameServicesTests : IDisposable
         using var host = StartGame(remoteSettings: null);
         RunSeconds(host, 0.1);
 
-        Assert.Equal(2, Stats.Instance.numHints);
+        Assert.Equal(2, StoredState.Instance.NumHints);
         Assert.Single(Directory.GetFiles(_dir.Path, DatabaseFile.FileName + ".damaged-*"));
         Assert.True(GameServices.Preferences.IsPersistent);
     }

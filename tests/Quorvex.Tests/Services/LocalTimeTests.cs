@@ -37,7 +37,7 @@ public class LocalTimeTests
         try
         {
             // Started half an hour before local midnight.
-            var s = Stats.Instance;
+            var s = StoredState.Instance;
             Assert.Equal(LocalTicks(firstDay), prefs.GetString("n_first_start_day", ""));
             s.DailyFreeUse();
 
@@ -68,24 +68,24 @@ public class LocalTimeTests
     public void The_daily_countdown_runs_twelve_hours_and_is_stored_as_local_time(string zone, string finished, string runsOut)
     {
         using var w = new ShellWorld(ShellWorld.Stored(("stage_level0", 3)), zone: Zones.Named(zone), start: At(finished));
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Frames(2);
-        var daily = w.Ui.m_wndDaily!;
+        var daily = w.Ui.DailyWidget!;
 
         // Next after a daily puzzle starts the countdown.
-        w.Stats.CurrentStage = Game.BonusStage;
-        w.Ui.onClickNext();
+        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Ui.OnNextPressed();
         w.Frames(1);
-        Assert.Equal(43200, w.Stats.GetTimer(UIProc.DailyTimer));
-        Assert.Equal(LocalTicks(runsOut), w.Prefs.GetString("n_timer_" + UIProc.DailyTimer, ""));
+        Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));
+        Assert.Equal(LocalTicks(runsOut), w.Prefs.GetString("n_timer_" + GameController.DailyTimer, ""));
 
         // Past the change to summer time the countdown neither jumps nor ends an hour early.
         w.Clock.Advance(TimeSpan.FromHours(7));
         w.Frames(1);
-        Assert.Equal("05:00:00", daily.m_txtTimer!.Value);
+        Assert.Equal("05:00:00", daily.TimerText!.Value);
         w.Clock.Advance(TimeSpan.FromHours(5) - TimeSpan.FromSeconds(2));
         w.Frames(1);
-        Assert.Equal((DailyState.Countdown, "00:02"), (daily.State, daily.m_txtTimer.Value));
+        Assert.Equal((DailyState.Countdown, "00:02"), (daily.State, daily.TimerText.Value));
         w.Clock.Advance(TimeSpan.FromSeconds(2));
         w.Frames(1);
         Assert.Equal(DailyState.Play, daily.State);
@@ -99,16 +99,16 @@ public class LocalTimeTests
     {
         var tz = Zones.Named(zone);
         using var w = new ShellWorld(zone: tz, start: At(leftAt));
-        Notificator.Configure(new LocalNotifications(w.Clock, new RecordingNotifier()));
-        w.Stats.SetTimer(UIProc.DailyTimer, 43200);
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new RecordingNotifier()));
+        w.Stats.SetTimer(GameController.DailyTimer, 43200);
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);
 
         var now = w.Clock.GetUtcNow();
         var today = Zones.Local(now, tz).Date;
-        var pending = Notificator.Service.Pending;
-        Assert.Equal(now.AddMinutes(725), Assert.Single(pending, r => r.Message == UIProc.DailyReminderText).Due);
-        var local = pending.Where(r => r.Message != UIProc.DailyReminderText).Select(r => Zones.Local(r.Due, tz)).ToList();
+        var pending = ReminderScheduler.Service.Pending;
+        Assert.Equal(now.AddMinutes(725), Assert.Single(pending, r => r.Message == GameController.DailyReminderText).Due);
+        var local = pending.Where(r => r.Message != GameController.DailyReminderText).Select(r => Zones.Local(r.Due, tz)).ToList();
         int[] days = [1, 2, 3, 5, 7, 10, 14, 20, 28, 36, 40];
         Assert.Equal(days.Select(d => today.AddDays(d)), local.Select(t => t.Date));
 

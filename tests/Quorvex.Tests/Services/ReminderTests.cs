@@ -19,13 +19,13 @@ public class ReminderTests
         }
 
         var desktop = new RecordingNotifier();
-        Notificator.Configure(new LocalNotifications(w.Clock, desktop) { DeliveryEnabled = static () => GameSettings.RemindersOn });
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, desktop) { DeliveryEnabled = static () => GameSettings.RemindersOn });
         return (w, desktop);
     }
 
     private static HeadlessBackend Backend(ShellWorld w) => (HeadlessBackend)w.Host.Backend;
 
-    private static IReadOnlyList<PendingReminder> Pending => Notificator.Service.Pending;
+    private static IReadOnlyList<PendingReminder> Pending => ReminderScheduler.Service.Pending;
 
     private static void Leave(ShellWorld w)
     {
@@ -51,13 +51,13 @@ public class ReminderTests
         using var world = w;
         if (countdown != 0)
         {
-            w.Stats.SetTimer(UIProc.DailyTimer, countdown);
+            w.Stats.SetTimer(GameController.DailyTimer, countdown);
         }
 
         Leave(w);
         var now = w.Clock.GetUtcNow();
-        var daily = Pending.Where(r => r.Message == UIProc.DailyReminderText).ToList();
-        var others = Pending.Where(r => r.Message != UIProc.DailyReminderText).ToList();
+        var daily = Pending.Where(r => r.Message == GameController.DailyReminderText).ToList();
+        var others = Pending.Where(r => r.Message != GameController.DailyReminderText).ToList();
         Assert.Equal(11, others.Count);
         Assert.All(Pending, r => Assert.Equal("Quorvex", r.Title));
         if (dailyMinutes is { } minutes)
@@ -128,7 +128,7 @@ public class ReminderTests
     {
         var (w, _) = Game();
         using var world = w;
-        w.Stats.SetTimer(UIProc.DailyTimer, 600);
+        w.Stats.SetTimer(GameController.DailyTimer, 600);
         Leave(w);
         Assert.Equal(12, Pending.Count);
         Return(w);
@@ -183,7 +183,7 @@ public class ReminderTests
         var (w, desktop) = Game();
         using var world = w;
         Assert.True(GameSettings.RemindersOn);
-        w.Ui.m_wndSettings!.onClickReminders();
+        w.Ui.SettingsWindow!.OnRemindersPressed();
         Assert.Equal(0, w.Prefs.GetInt(GameSettings.RemindersKey, -1));
         Leave(w);
         w.Clock.SetUtcNow(Pending[0].Due);

@@ -19,12 +19,12 @@ public class SoundsAndTimersTests : IDisposable
     public void EveryGameSoundIsPackagedAndRegistered()
     {
         _world.Host.RunFrame();
-        foreach (string name in SoundsMan.GameSounds)
+        foreach (string name in SoundPlayer.GameSounds)
         {
-            Assert.True(SoundsMan.Play(name), name);
+            Assert.True(SoundPlayer.Play(name), name);
         }
 
-        Assert.Equal(SoundsMan.GameSounds, _audio.Played.Select(p => p.Clip));
+        Assert.Equal(SoundPlayer.GameSounds, _audio.Played.Select(p => p.Clip));
     }
 
     [Fact]
@@ -32,8 +32,8 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.RunFrame();
         double start = _world.Host.Context.Clock.UnscaledTimeExact;
-        Assert.True(SoundsMan.Play("win", 0));
-        Assert.True(SoundsMan.Play("win2", 0.7f));
+        Assert.True(SoundPlayer.Play("win", 0));
+        Assert.True(SoundPlayer.Play("win2", 0.7f));
         _world.Run(1.0);
 
         Assert.Equal(["win", "win2"], _audio.Played.Select(p => p.Clip));
@@ -46,10 +46,10 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.RunFrame();
         int lines = _world.Log.Lines.Count;
-        Assert.False(SoundsMan.Play("trumpet", 0));
-        SoundsMan.MuteSFX(true);
-        Assert.False(SoundsMan.Play("click", 0));
-        SoundsMan.MuteSFX(false);
+        Assert.False(SoundPlayer.Play("trumpet", 0));
+        SoundPlayer.MuteSfx(true);
+        Assert.False(SoundPlayer.Play("click", 0));
+        SoundPlayer.MuteSfx(false);
 
         Assert.Empty(_audio.Played);
         Assert.Equal(lines, _world.Log.Lines.Count);
@@ -58,12 +58,12 @@ public class SoundsAndTimersTests : IDisposable
     [Fact]
     public void ANewSceneGetsItsOwnSoundsAndTimerRunner()
     {
-        var firstRunner = TimerCall.Instance;
+        var firstRunner = RealTimeCalls.Instance;
         _world.Host.Scenes.Register("other", scene => GameServices.AttachToScene(scene));
         _world.Host.Scenes.LoadNow("other");
 
-        Assert.NotSame(firstRunner, TimerCall.Instance);
-        Assert.True(SoundsMan.Play("click", 0));
+        Assert.NotSame(firstRunner, RealTimeCalls.Instance);
+        Assert.True(SoundPlayer.Play("click", 0));
         Assert.Single(_audio.Played);
     }
 
@@ -72,7 +72,7 @@ public class SoundsAndTimersTests : IDisposable
     {
         var scene = _world.Host.Scenes.Active;
         var root = new SceneObject(scene, "sfx");
-        var sfx = root.AddComponent<SFX>();
+        var sfx = root.AddComponent<ControlSounds>();
         foreach (var name in new[] { "tap", "tap", "other" })
         {
             new SceneObject(scene, name, root.Transform).AddComponent<AudioSource>().Clip = new AudioClip(name, 0, 0.1f);
@@ -86,25 +86,25 @@ public class SoundsAndTimersTests : IDisposable
     public void HapticsAreRateLimitedPerStrength()
     {
         _world.Run(0.1);
-        Vibro.Light();
+        Haptics.Light();
         _world.Host.RunFrame();
-        Vibro.Medium();
+        Haptics.Medium();
         _world.Host.RunFrame();
-        Vibro.Light(); // 0.033 s after the first light pulse
+        Haptics.Light(); // 0.033 s after the first light pulse
         _world.Run(0.05);
-        Vibro.Light();
-        Vibro.Mute(true);
+        Haptics.Light();
+        Haptics.Mute(true);
         _world.Run(0.1);
-        Vibro.Heavy();
+        Haptics.Heavy();
 
-        Assert.Equal([2, 1, 0], Vibro.Service.Pulses);
+        Assert.Equal([2, 1, 0], Haptics.Service.Pulses);
     }
 
     [Fact]
     public void ADeferredCallRunsFromTheFrameLoopNeverInsideRunLater()
     {
         int calls = 0;
-        TimerCall.RunLater(() => calls++, 0);
+        RealTimeCalls.RunLater(() => calls++, 0);
         Assert.Equal(0, calls);
         _world.Host.RunFrame();
         Assert.Equal(1, calls);
@@ -117,9 +117,9 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.Context.Clock.TimeScale = 0;
         int calls = 0;
-        TimerCall.RunLater(() => calls++, 2);
-        TimerCall.RunLater(() => calls += 100, -1);
-        TimerCall.RunLater(null, 1);
+        RealTimeCalls.RunLater(() => calls++, 2);
+        RealTimeCalls.RunLater(() => calls += 100, -1);
+        RealTimeCalls.RunLater(null, 1);
 
         _world.Run(1.98);
         Assert.Equal(0, calls);
@@ -134,14 +134,14 @@ public class SoundsAndTimersTests : IDisposable
         var clock = _world.Host.Context.Clock;
         _world.Run(0.5);
         int calls = 0;
-        TimerCall.RunLater(() => calls++, 2);
-        int pacingBefore = ADs.NowSeconds();
+        RealTimeCalls.RunLater(() => calls++, 2);
+        int pacingBefore = Ads.NowSeconds();
         double gameBefore = clock.Time;
 
         // One frame that took three seconds: a window dragged, stalled or minimised.
         _world.Host.RunFrame(3.0);
         Assert.Equal(1, calls);
-        Assert.InRange(ADs.NowSeconds() - pacingBefore, 3, 4);
+        Assert.InRange(Ads.NowSeconds() - pacingBefore, 3, 4);
         Assert.Equal(gameBefore + GameClock.MaxFrameTime, clock.Time, 5);
         Assert.Equal(gameBefore + GameClock.MaxFrameTime, clock.UnscaledTime, 5);
     }
@@ -150,12 +150,12 @@ public class SoundsAndTimersTests : IDisposable
     public void WithoutARunnerADeferredCallIsReportedAndDropped()
     {
         int calls = 0;
-        TimerCall.RunLater(() => calls++, 1);
-        SceneObject.Destroy(TimerCall.Instance!.GameObject);
+        RealTimeCalls.RunLater(() => calls++, 1);
+        SceneObject.Destroy(RealTimeCalls.Instance!.GameObject);
         _world.Run(2);
         Assert.Equal(0, calls);
 
-        TimerCall.RunLater(() => calls++, 0);
+        RealTimeCalls.RunLater(() => calls++, 0);
         _world.Run(1);
         Assert.Equal(0, calls);
         Assert.Contains("error: TimerCall obj NOT INITIALIZED!!", _world.Log.Lines);

@@ -23,7 +23,7 @@ public sealed class EditorWorld : IDisposable
     {
         World = new ServiceWorld(development: true, app: new AppInfo { IsDevelopment = true });
         Directory.CreateDirectory(StagesFolder);
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
             GameServices.AttachToScene(scene);
@@ -40,27 +40,27 @@ public sealed class EditorWorld : IDisposable
 
     public GameHost Host => World.Host;
 
-    public Stats Stats => Stats.Instance;
+    public StoredState Stats => StoredState.Instance;
 
-    public string StagesFolder => Path.Combine(World.DataFolder, XmlLevelsProc.DataSubfolder);
+    public string StagesFolder => Path.Combine(World.DataFolder, LevelStore.DataSubfolder);
 
-    public EditorUI UI => Host.Scenes.Active.Find("EditorUI")?.GetComponent<EditorUI>() ?? throw new InvalidOperationException("the editor is not open");
+    public EditorScreen UI => Host.Scenes.Active.Find("EditorUI")?.GetComponent<EditorScreen>() ?? throw new InvalidOperationException("the editor is not open");
 
-    public EditorField Field => UI.m_field!;
+    public EditorBoard Board => UI.Board!;
 
-    public string StagePath(int stage) => Path.Combine(StagesFolder, XmlLevelsProc.FileName(stage));
+    public string StagePath(int stage) => Path.Combine(StagesFolder, LevelStore.FileName(stage));
 
     /// <summary>Writes stage <paramref name="stage"/> into the data folder with levels of these maps.</summary>
     public EditorWorld Stage(int stage, params string[] maps)
     {
-        var file = new XmlLevels();
+        var file = new StageLevels();
         foreach (var map in maps)
         {
-            file.list.Add(new XmlLevel(map));
+            file.Levels.Add(new LevelRecord(map));
         }
 
         File.WriteAllText(StagePath(stage), StageFile.Write(file));
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         return this;
     }
 
@@ -103,6 +103,6 @@ public sealed class EditorWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
     }
 }

@@ -37,37 +37,37 @@ public sealed class GameWorld : IDisposable
     {
         World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null, prefs: prefs, resources: resources);
         World.Host.Context.DataFolder = _data.Path;
-        Directory.CreateDirectory(Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder));
-        XmlLevelsProc.ResetInstance();
+        Directory.CreateDirectory(Path.Combine(_data.Path, LevelStore.DataSubfolder));
+        LevelStore.ResetInstance();
     }
 
     public ServiceWorld World { get; }
 
     public GameHost Host => World.Host;
 
-    public Stats Stats => Stats.Instance;
+    public StoredState Stats => StoredState.Instance;
 
-    public UIProc UI => UIProc.Instance ?? throw new InvalidOperationException("the game scene is not running");
+    public GameController UI => GameController.Instance ?? throw new InvalidOperationException("the game scene is not running");
 
     /// <summary>Replaces stage <paramref name="stage"/> with <paramref name="levels"/> copies of <see cref="Level"/>.</summary>
     public GameWorld Stage(int stage, int levels) => Stage(stage, Enumerable.Repeat(Level, levels).ToArray());
 
     /// <summary>Replaces stage <paramref name="stage"/> with levels of these maps.</summary>
-    public GameWorld Stage(int stage, params string[] maps) => Stage(stage, maps.Select(m => new XmlLevel(m)).ToArray());
+    public GameWorld Stage(int stage, params string[] maps) => Stage(stage, maps.Select(m => new LevelRecord(m)).ToArray());
 
     /// <summary>Replaces stage <paramref name="stage"/> with these level records (maps with pictures).</summary>
-    public GameWorld Stage(int stage, params XmlLevel[] levels)
+    public GameWorld Stage(int stage, params LevelRecord[] levels)
     {
-        var file = new XmlLevels();
-        file.list.AddRange(levels);
+        var file = new StageLevels();
+        file.Levels.AddRange(levels);
 
-        File.WriteAllText(Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage)), StageFile.Write(file));
-        XmlLevelsProc.ResetInstance();
+        File.WriteAllText(Path.Combine(_data.Path, LevelStore.DataSubfolder, LevelStore.FileName(stage)), StageFile.Write(file));
+        LevelStore.ResetInstance();
         return this;
     }
 
     /// <summary>Where the test's copy of a stage file lives.</summary>
-    public string StageFilePath(int stage) => Path.Combine(_data.Path, XmlLevelsProc.DataSubfolder, XmlLevelsProc.FileName(stage));
+    public string StageFilePath(int stage) => Path.Combine(_data.Path, LevelStore.DataSubfolder, LevelStore.FileName(stage));
 
     /// <summary>Opens the game scene (its start-up runs in the first frame) and runs a few frames.</summary>
     public GameWorld Start(int frames = 2)
@@ -147,7 +147,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         _data.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public sealed class PlayWorld : IDisposable
 {
     public PlayWorld(ResourceStore? resources = null, bool development = true)
     {
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         Audio = new RecordingAudioDevice();
         World = new ServiceWorld(development: development, resources: resources, audio: Audio, scene: (s, host) => GameScene.Build(s, new GameOptions(), host));
     }
@@ -27,15 +27,15 @@ public sealed class PlayWorld : IDisposable
 
     public RecordingAudioDevice Audio { get; }
 
-    public UIProc Ui => UIProc.Instance!;
+    public GameController Ui => GameController.Instance!;
 
-    public GameField Play => Ui.m_field!;
+    public PlayController Play => Ui.PlayController!;
 
-    public Field Board => Play._field!;
+    public Board Board => Play.Board!;
 
-    public PanelFigures Tray => Play._panelFigures!;
+    public Tray Tray => Play.Tray!;
 
-    public Stats Stats => Stats.Instance;
+    public StoredState Stats => StoredState.Instance;
 
     public double Time => World.Host.Context.Clock.Time;
 
@@ -52,38 +52,38 @@ public sealed class PlayWorld : IDisposable
     public Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(world);
 
     /// <summary>Screen point of a piece's box centre as it lies now.</summary>
-    public Vector2 CentreOf(Figure piece) => Screen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
+    public Vector2 CentreOf(Piece piece) => Screen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
 
     /// <summary>A point on one of the piece's cells (the box centre may be a hole in an L-shaped piece), in the piece's own frame.</summary>
-    public static Vector3 GrabLocal(Figure piece)
+    public static Vector3 GrabLocal(Piece piece)
     {
         for (int y = 0; y < 9; y++)
         {
             for (int x = 0; x < 9; x++)
             {
-                if (piece._cells[x, y] != null)
+                if (piece.Cells[x, y] != null)
                 {
-                    return piece._cells[x, y]!.Transform.LocalPosition with { Z = 0 };
+                    return piece.Cells[x, y]!.Transform.LocalPosition with { Z = 0 };
                 }
             }
         }
 
-        return new Vector3(piece.sizeX / 2, piece.sizeY / 2, 0);
+        return new Vector3(piece.SizeX / 2, piece.SizeY / 2, 0);
     }
 
-    public Vector2 GrabPoint(Figure piece) => Screen(piece.Transform.TransformPoint(GrabLocal(piece)) with { Z = 0 });
+    public Vector2 GrabPoint(Piece piece) => Screen(piece.Transform.TransformPoint(GrabLocal(piece)) with { Z = 0 });
 
     /// <summary>Where to release a piece held at <see cref="GrabLocal"/> so that it lands with its lower-left box cell on board cell (col, row).</summary>
-    public Vector2 DropPointFor(Figure piece, int col, int row)
+    public Vector2 DropPointFor(Piece piece, int col, int row)
     {
         float s = Board.Transform.LocalScale.X;
-        var local = Field.CollRowToPos(col, row) + GrabLocal(piece);
-        var world = Board.Transform.TransformPoint(local) - new Vector3(0, GameField.Lift * s, 0);
+        var local = Board.CollRowToPos(col, row) + GrabLocal(piece);
+        var world = Board.Transform.TransformPoint(local) - new Vector3(0, PlayController.Lift * s, 0);
         return Screen(world);
     }
 
     /// <summary>The board cell a piece belongs on: its own cells of the level map.</summary>
-    public (int Col, int Row) HomeCell(Figure piece) => (piece._offsetX - Board._offsetFieldX, piece._offsetY - Board._offsetFieldY);
+    public (int Col, int Row) HomeCell(Piece piece) => (piece.OffsetX - Board.ShapeOffsetX, piece.OffsetY - Board.ShapeOffsetY);
 
     public void Drag(Vector2 from, Vector2 to, int steps = 18)
     {
@@ -101,7 +101,7 @@ public sealed class PlayWorld : IDisposable
     }
 
     /// <summary>Drags a tray piece onto its own place.</summary>
-    public void Place(Figure piece)
+    public void Place(Piece piece)
     {
         var (col, row) = HomeCell(piece);
         Drag(GrabPoint(piece), DropPointFor(piece, col, row));
@@ -110,7 +110,7 @@ public sealed class PlayWorld : IDisposable
     /// <summary>Places every piece still in the tray, smallest first.</summary>
     public void Solve()
     {
-        foreach (var piece in Tray.listFigures.ToList())
+        foreach (var piece in Tray.Pieces.ToList())
         {
             Place(piece);
         }
@@ -119,7 +119,7 @@ public sealed class PlayWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        XmlLevelsProc.ResetInstance();
-        Game.ResetForTests();
+        LevelStore.ResetInstance();
+        BonusTray.ResetForTests();
     }
 }

@@ -39,7 +39,7 @@ public sealed class ServiceWorld : IDisposable
         GameServices.SetAdNetworkForTests(network);
         if (network != null || development)
         {
-            ADs_Mediation.Configure(network, GameServices.Build, development);
+            AdMediation.Configure(network, GameServices.Build, development);
         }
 
         Host.StateProviders.Add(new ServicesStateProvider());
@@ -69,7 +69,7 @@ public sealed class ServiceWorld : IDisposable
 
     public SimulatedAdNetwork? Network { get; }
 
-    public Stats Stats => Stats.Instance;
+    public StoredState Stats => StoredState.Instance;
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
     public void Run(double seconds)

@@ -34,10 +34,10 @@ public sealed class TestAssets : IDisposable
         return this;
     }
 
-    public TestAssets AddStage(int stage, params XmlLevel[] levels)
+    public TestAssets AddStage(int stage, params LevelRecord[] levels)
     {
-        var file = new XmlLevels();
-        file.list.AddRange(levels);
+        var file = new StageLevels();
+        file.Levels.AddRange(levels);
         return AddStageText(stage, StageFile.Write(file));
     }
 

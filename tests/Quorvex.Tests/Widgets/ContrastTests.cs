@@ -115,7 +115,7 @@ public class ContrastTests
         w.OpenComplete(1);
         Check("level complete");
         w.CloseComplete();
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(1f);
         Check("menu");
         w.Button("btn_settings").Press();

@@ -15,16 +15,16 @@ public class ScreenFittingTests
     [InlineData(550, 1000, 6.2f)]
     public void Tall_screens_zoom_the_camera_out(int w, int h, float size)
     {
-        Assert.Equal(size, CamSizeSwitcher.FitSize(5f, w, h), 4);
-        Assert.Equal(CamSizeSwitcher.Ratio(w, h), CamSizeSwitcher.Ratio(h, w));
+        Assert.Equal(size, CameraFit.FitSize(5f, w, h), 4);
+        Assert.Equal(CameraFit.Ratio(w, h), CameraFit.Ratio(h, w));
     }
 
     [Fact]
     public void A_very_narrow_window_still_shows_the_whole_play_area_width()
     {
-        float size = CamSizeSwitcher.FitSize(5f, 300, 1200);
+        float size = CameraFit.FitSize(5f, 300, 1200);
         float visibleWidth = size * 2f * (300f / 1200f);
-        Assert.True(visibleWidth >= CamSizeSwitcher.MinVisibleWidth - 1e-4f);
+        Assert.True(visibleWidth >= CameraFit.MinVisibleWidth - 1e-4f);
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class ScreenFittingTests
     [InlineData(2436, 1125, true)]
     [InlineData(1125, 2435, false)]
     public void Notched_phones_are_recognised_in_both_orientations(int w, int h, bool notched) =>
-        Assert.Equal(notched, CamSizeSwitcher.IsNotchedPhone(w, h));
+        Assert.Equal(notched, CameraFit.IsNotchedPhone(w, h));
 
     [Fact]
     public void Skins_follow_the_stage_and_empty_holders_do_nothing()
@@ -67,14 +67,14 @@ public class ScreenFittingTests
         var image = tinted.AddComponent<Image>();
         var colour = tinted.AddComponent<SwitchSkinColor>();
         colour.StageSource = () => stage;
-        colour.m_colors = [Color.Black, Color.White];
+        colour.Colors = [Color.Black, Color.White];
         var blank = new SceneObject("blank").AddComponent<SwitchSkinColor>();
         blank.StageSource = () => stage;
 
         host.Frames(1);
         Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(i => holder.Transform.GetChild(i).GameObject.ActiveSelf));
         Assert.Equal(Color.Black, image.Color);
-        Assert.Equal(-1, blank.m_currId);
+        Assert.Equal(-1, blank.CurrentIndex);
 
         stage = 5;
         host.Frames(1);

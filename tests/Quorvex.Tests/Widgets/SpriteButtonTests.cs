@@ -15,14 +15,14 @@ public sealed class SpriteButtonTests : IDisposable
     private readonly TestAssets _assets = new();
     private readonly ServiceWorld _world;
     private readonly List<string> _reports = [];
-    private SpriteBtn _button = null!;
-    private CoreUI _screen = null!;
+    private SpriteButton _button = null!;
+    private SpriteButtonScreen _screen = null!;
 
     public SpriteButtonTests()
     {
         _assets.AddPicture("tiny", size: 16);
-        _assets.AddStage(0, [.. Enumerable.Range(0, 20).Select(_ => new XmlLevel(Maps.With((0, 0, 2))))]);
-        XmlLevelsProc.ResetInstance();
+        _assets.AddStage(0, [.. Enumerable.Range(0, 20).Select(_ => new LevelRecord(Maps.With((0, 0, 2))))]);
+        LevelStore.ResetInstance();
         _world = new ServiceWorld(resources: _assets.Resources, scene: (scene, _) =>
         {
             var cam = new SceneObject(scene, "Main Camera");
@@ -37,7 +37,7 @@ public sealed class SpriteButtonTests : IDisposable
             var renderer = obj.AddComponent<SpriteRenderer>();
             renderer.Sprite = new Sprite(_assets.Resources.LoadPicture("Sprites/block_white")!, new RectF(32, 32, 64, 64), new Vector2(0.5f, 0.5f));
             obj.AddComponent<BoxCollider2D>().Size = new Vector2(0.64f, 0.64f);
-            _button = obj.AddComponent<SpriteBtn>();
+            _button = obj.AddComponent<SpriteButton>();
         });
         _world.Host.Scenes.Register(GameScenes.Game, _ => { });
         _world.Run(1 / 60.0);
@@ -46,7 +46,7 @@ public sealed class SpriteButtonTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         _assets.Dispose();
     }
 
@@ -61,7 +61,7 @@ public sealed class SpriteButtonTests : IDisposable
     [Fact]
     public void A_press_shrinks_the_button_and_its_release_anywhere_restores_it_and_reports_both_by_name()
     {
-        _button.rootUI = _screen;
+        _button.Screen = _screen;
         Pointer(ButtonOnScreen, true);
         Assert.Equal(new Vector3(1.98f, 1.98f, 0.99f), _button.Transform.LocalScale);
         Pointer(new Vector2(5, 5), null);
@@ -111,7 +111,7 @@ public sealed class SpriteButtonTests : IDisposable
         _world.Run(2 / 60.0);
         Assert.Null(_world.Host.Scenes.Active.Find("btnSave_caption"));
 
-        _button.text = "12";
+        _button.Text = "12";
         _world.Run(2 / 60.0);
         var caption = _world.Host.Scenes.Active.Find("btnSave_caption")!.GetComponent<Text>()!;
         Assert.Equal("12", caption.Value);
@@ -128,9 +128,9 @@ public sealed class SpriteButtonTests : IDisposable
     [InlineData("20", null)]
     public void The_level_screen_starts_the_level_its_control_names_and_ignores_other_names(string control, int? level)
     {
-        var levels = new SceneObject(_world.Host.Scenes.Active, "levels").AddComponent<LevelsUI>();
+        var levels = new SceneObject(_world.Host.Scenes.Active, "levels").AddComponent<LevelSelectScreen>();
         _world.Stats.CurrentStage = 3;
-        levels.onControlUntouch(control);
+        levels.OnControlUntouch(control);
         _world.Run(1 / 60.0);
         if (level is { } n)
         {
@@ -148,21 +148,21 @@ public sealed class SpriteButtonTests : IDisposable
     [Fact]
     public void The_base_screen_logs_its_controls_and_opens_the_game_from_level_zero()
     {
-        var core = new SceneObject(_world.Host.Scenes.Active, "core").AddComponent<CoreUI>();
-        core.onControlTouch("btn_level_0");
-        core.onControlUntouch("btn_level_0");
+        var core = new SceneObject(_world.Host.Scenes.Active, "core").AddComponent<SpriteButtonScreen>();
+        core.OnControlTouch("btn_level_0");
+        core.OnControlUntouch("btn_level_0");
         Assert.Contains("Ctrl TOUCH: btn_level_0", _world.Log.Lines);
         Assert.Contains("Ctrl UNtouch: btn_level_0", _world.Log.Lines);
         _world.Run(1 / 60.0);
         Assert.Equal(GameScenes.Game, _world.Host.Scenes.Active.Name);
     }
 
-    private sealed class RecordingUI : CoreUI
+    private sealed class RecordingUI : SpriteButtonScreen
     {
         public List<string> Reports { get; set; } = [];
 
-        public override void onControlTouch(string name) => Reports.Add("touch " + name);
+        public override void OnControlTouch(string name) => Reports.Add("touch " + name);
 
-        public override void onControlUntouch(string name) => Reports.Add("untouch " + name);
+        public override void OnControlUntouch(string name) => Reports.Add("untouch " + name);
     }
 }

@@ -22,7 +22,7 @@ public sealed class WordGameTests : IDisposable
     private void Press(char letter)
     {
         var button = Enumerable.Range(0, 4).Select(i => _host.Scene.Find("letter_" + i)!)
-            .First(o => o.GetComponent<Letter>()!.m_letter == letter.ToString()).GetComponent<Button>()!;
+            .First(o => o.GetComponent<Letter>()!.Value == letter.ToString()).GetComponent<Button>()!;
         Assert.True(button.Press());
         _host.Frames(1);
     }
@@ -30,11 +30,11 @@ public sealed class WordGameTests : IDisposable
     [Fact]
     public void It_starts_with_word_its_letters_in_their_own_order_and_an_empty_slot_each()
     {
-        Assert.Equal("word", _game.m_currWord);
+        Assert.Equal("word", _game.CurrentWord);
         Assert.Equal(["w", "o", "r", "d"], Enumerable.Range(0, 4).Select(i => _host.Scene.Find("letter_" + i)!.GetComponent<Letter>()!.GetLetter()));
         Assert.Equal("w", _host.Scene.Find("letter_0")!.GetComponentInChildren<Text>()!.Value);
-        Assert.Equal(4, _game.m_mask!.Transform.ChildCount);
-        Assert.Equal(0, _game.m_word!.Transform.ChildCount);
+        Assert.Equal(4, _game.Mask!.Transform.ChildCount);
+        Assert.Equal(0, _game.Word!.Transform.ChildCount);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class WordGameTests : IDisposable
         Press('w');
         _host.Wait(0.5f);
         Assert.Equal("word", _game.Spelled);
-        Assert.Equal(System.Numerics.Vector3.One, _game.m_word!.Transform.GetChild(3).LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, _game.Word!.Transform.GetChild(3).LocalScale);
     }
 
     [Theory]
@@ -66,15 +66,15 @@ public sealed class WordGameTests : IDisposable
             Press(c);
         }
 
-        Assert.Equal(4, _game.m_word!.Transform.ChildCount);
+        Assert.Equal(4, _game.Word!.Transform.ChildCount);
         _host.Wait(0.1f);
 
         // Still shrinking: the row counts as full and takes nothing.
         Press('w');
         Assert.Equal(presses, _game.Spelled);
-        Assert.True(_game.m_word.Transform.GetChild(0).LocalScale.X < 1f);
+        Assert.True(_game.Word.Transform.GetChild(0).LocalScale.X < 1f);
         _host.Wait(0.15f);
-        Assert.Equal(0, _game.m_word.Transform.ChildCount);
+        Assert.Equal(0, _game.Word.Transform.ChildCount);
         Assert.False(_game.SolvedBanner!.ActiveSelf);
 
         // Spelling starts again.

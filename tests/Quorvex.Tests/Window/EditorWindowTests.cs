@@ -59,21 +59,21 @@ public class EditorWindowTests(XvfbFixture x)
                 {
                     for (int cy = 0; cy < 9; cy++)
                     {
-                        grid[cx, cy] = CELL_MODE.CM_FREE;
+                        grid[cx, cy] = CellKind.Free;
                     }
                 }
 
                 for (int cx = 2; cx <= 4; cx++)
                 {
-                    grid[cx, 4] = CELL_MODE.CM_RED;
-                    grid[cx, 3] = CELL_MODE.CM_BLUE;
+                    grid[cx, 4] = CellKind.Red;
+                    grid[cx, 3] = CellKind.Blue;
                 }
 
-                grid[5, 3] = grid[5, 4] = CELL_MODE.CM_YELLOW;
-                string file = Path.Combine(dir, XmlLevelsProc.DataSubfolder, "levels_0.xml");
+                grid[5, 3] = grid[5, 4] = CellKind.Yellow;
+                string file = Path.Combine(dir, LevelStore.DataSubfolder, "levels_0.xml");
                 Assert.True(StageFile.TryRead(File.ReadAllText(file), file, out var stage, out var error), error);
-                Assert.Equal(index + 1, stage!.list.Count);
-                Assert.Equal(LevelMap.Format(grid), stage.list[index].map);
+                Assert.Equal(index + 1, stage!.Levels.Count);
+                Assert.Equal(LevelMap.Format(grid), stage.Levels[index].Map);
                 Assert.Equal(packagedBefore, File.ReadAllText(packaged));
 
                 game.Send("click btnPlay");

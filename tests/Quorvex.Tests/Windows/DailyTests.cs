@@ -15,16 +15,16 @@ public class DailyTests
     {
         prefs ??= ShellWorld.Stored(("stage_level0", 3));
         var w = new ShellWorld(prefs, remoteJson, levelsPerStage, bonusLevels);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Frames(2);
         return w;
     }
 
-    private static wndDaily Daily(ShellWorld w) => w.Ui.m_wndDaily!;
+    private static DailyWidget Daily(ShellWorld w) => w.Ui.DailyWidget!;
 
-    private static string Countdown(ShellWorld w) => Daily(w).m_txtTimer!.Value;
+    private static string Countdown(ShellWorld w) => Daily(w).TimerText!.Value;
 
-    private static void SetTimerText(PreferenceStore prefs, string text) => prefs.SetString("n_timer_" + UIProc.DailyTimer, text);
+    private static void SetTimerText(PreferenceStore prefs, string text) => prefs.SetString("n_timer_" + GameController.DailyTimer, text);
 
     [Theory]
     [InlineData(3725, "01:02:05")]
@@ -37,7 +37,7 @@ public class DailyTests
     public void The_countdown_shows_hours_only_from_one_hour_up(int left, string shown)
     {
         Span<char> buf = stackalloc char[16];
-        Assert.Equal(shown, new string(buf[..wndDaily.FormatCountdown(left, buf)]));
+        Assert.Equal(shown, new string(buf[..DailyWidget.FormatCountdown(left, buf)]));
     }
 
     [Fact]
@@ -47,32 +47,32 @@ public class DailyTests
         using var w = InMenu(prefs);
         var daily = Daily(w);
         Assert.Equal(DailyState.Locked, daily.State);
-        Assert.True(daily.m_btnLock!.ActiveSelf);
-        Assert.False(daily.m_btnPlay!.ActiveSelf || daily.m_btnTimer!.ActiveSelf || daily.m_btnFREE!.ActiveSelf);
+        Assert.True(daily.LockButton!.ActiveSelf);
+        Assert.False(daily.PlayButton!.ActiveSelf || daily.TimerButton!.ActiveSelf || daily.FreeButton!.ActiveSelf);
 
         // The lock's press is a reminder: the first stage pulses and nothing opens.
         w.Wait(2.5f);
         w.Button("btn_daily_lock").OnClick.Invoke();
-        Assert.True(EffectProcMono.GetProc(w.Find("stage_0")).HasEffects());
+        Assert.True(EffectRunner.Of(w.Find("stage_0")).HasEffects());
         Assert.Contains("main_menu", w.Ui.OpenWindowNames());
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"2\",\"day\":\"0\"}"], w.EventParams("CLICK_DAILY_PUZZLE_LOCKED"));
 
         w.Stats.SetCurrentLevel(0, 3);
         w.Frames(1);
         Assert.Equal(DailyState.Play, daily.State);
-        Assert.True(daily.m_btnPlay.ActiveSelf);
-        Assert.False(daily.m_btnLock.ActiveSelf);
+        Assert.True(daily.PlayButton.ActiveSelf);
+        Assert.False(daily.LockButton.ActiveSelf);
 
         // The pulse: a short pause, up to 1.2, and back down, again and again.
         float biggest = 0;
         for (int i = 0; i < 40; i++)
         {
             w.Frames(1);
-            biggest = MathF.Max(biggest, daily.m_btnPlay.Transform.LocalScale.X);
+            biggest = MathF.Max(biggest, daily.PlayButton.Transform.LocalScale.X);
         }
 
         Assert.InRange(biggest, 1.15f, 1.2001f);
-        Assert.True(daily.m_playProc!.HasEffects());
+        Assert.True(daily.PlayEffects!.HasEffects());
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class DailyTests
         using var w = new ShellWorld(prefs);
         w.Wait(2.5f);
         Assert.Equal(["main_menu"], w.Ui.OpenWindowNames());
-        Assert.False(w.Ui.m_field!.GameObject.ActiveSelf);
+        Assert.False(w.Ui.PlayController!.GameObject.ActiveSelf);
         Assert.DoesNotContain(w.EventNames(), e => e is "click_main_locked_stage" or "CLICK_STAGE");
         Assert.Equal(DailyState.Play, Daily(w).State);
     }
@@ -156,22 +156,22 @@ public class DailyTests
     {
         var prefs = ShellWorld.Stored(("stage_level0", 3), ("stage_level20", 5));
         using var w = InMenu(prefs, bonusLevels: 2);
-        w.Ui.onClickDailyPlay();
-        var play = w.Ui.m_field!;
+        w.Ui.OnDailyPlayPressed();
+        var play = w.Ui.PlayController!;
         Assert.Equal(20, w.Stats.CurrentStage);
         Assert.True(play.IsDaily);
-        Assert.Equal(5, play.m_currLevel);
-        Assert.True(play._panelFigures!.GetFiguresCount() > 0);
+        Assert.Equal(5, play.CurrentLevel);
+        Assert.True(play.Tray!.CountPieces() > 0);
 
-        var first = UIProc.DailyLevel(5)!;
-        Assert.Null(first.texture);
+        var first = GameController.DailyLevel(5)!;
+        Assert.Null(first.Texture);
         w.Clock.Advance(TimeSpan.FromHours(13));
-        Assert.Equal(first.map, UIProc.DailyLevel(5)!.map);
+        Assert.Equal(first.Map, GameController.DailyLevel(5)!.Map);
 
         // A restart of the day's puzzle is the same puzzle, not the store's missing level.
         play.RestartLevel();
         Assert.True(play.IsDaily);
-        Assert.True(play._panelFigures!.GetFiguresCount() > 0);
+        Assert.True(play.Tray!.CountPieces() > 0);
     }
 
     [Fact]
@@ -181,15 +181,15 @@ public class DailyTests
         int[] counts = [3, 3, 3, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 3, 3, 3, 3];
         var prefs = ShellWorld.Stored(("stage_level0", 3), ("stage_level20", 2), ("curr_stage", 1));
         using var w = InMenu(prefs, bonusLevels: 2, levelsPerStage: counts);
-        w.Ui.onClickDailyPlay();
+        w.Ui.OnDailyPlayPressed();
         w.Frames(1);
 
         Assert.Equal(1, w.Stats.CurrentStage);
         Assert.Contains("main_menu", w.Ui.OpenWindowNames());
         Assert.DoesNotContain("hud", w.Ui.OpenWindowNames());
         Assert.Equal(DailyState.Unavailable, Daily(w).State);
-        Assert.True(Daily(w).m_btnLock!.ActiveSelf);
-        Assert.Equal("No puzzle today, come back later", Daily(w).m_txtStatus!.Value);
+        Assert.True(Daily(w).LockButton!.ActiveSelf);
+        Assert.Equal("No puzzle today, come back later", Daily(w).StatusText!.Value);
         Assert.Equal(1, w.Log.Count("daily puzzle 2 could not be made"));
     }
 
@@ -198,7 +198,7 @@ public class DailyTests
     {
         using var w = InMenu();
         var daily = Daily(w);
-        w.Stats.SetTimer(UIProc.DailyTimer, 3000);
+        w.Stats.SetTimer(GameController.DailyTimer, 3000);
         w.Frames(1);
         Assert.Equal(DailyState.Countdown, daily.State);
 
@@ -213,7 +213,7 @@ public class DailyTests
             Assert.Equal(20, w.Stats.CurrentStage);
             Assert.Equal(i, w.Stats.GetDailyFreeUse());
             Assert.Contains("hud", w.Ui.OpenWindowNames());
-            w.Ui.onClickMenu();
+            w.Ui.OnMenuPressed();
             w.Frames(1);
         }
 
@@ -223,7 +223,7 @@ public class DailyTests
 
         // 13:50 at the start of the test's day: at local midnight the allowance is back.
         w.Clock.Advance(TimeSpan.FromHours(13) + TimeSpan.FromMinutes(59));
-        w.Stats.SetTimer(UIProc.DailyTimer, 3000);
+        w.Stats.SetTimer(GameController.DailyTimer, 3000);
         w.Frames(1);
         Assert.Equal(DailyState.Countdown, daily.State);
         w.Clock.Advance(TimeSpan.FromMinutes(2));
@@ -237,9 +237,9 @@ public class DailyTests
     {
         using var w = InMenu();
         var network = new ScriptedAdNetwork();
-        ADs_Mediation.Configure(network, GameServices.Build, development: false);
+        AdMediation.Configure(network, GameServices.Build, development: false);
         var daily = Daily(w);
-        w.Stats.SetTimer(UIProc.DailyTimer, 3000);
+        w.Stats.SetTimer(GameController.DailyTimer, 3000);
         w.Wait(4.1f);
         Assert.Equal(DailyState.CountdownOffer, daily.State);
 
@@ -257,15 +257,15 @@ public class DailyTests
     public void Solving_a_daily_puzzle_restarts_the_countdown_only_when_it_had_run_out()
     {
         using var w = InMenu();
-        w.Stats.CurrentStage = Game.BonusStage;
-        w.Ui.onClickNext();
-        Assert.Equal(43200, w.Stats.GetTimer(UIProc.DailyTimer));
+        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Ui.OnNextPressed();
+        Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));
 
         // Opened early: the running countdown goes on unchanged.
         w.Clock.Advance(TimeSpan.FromHours(2));
-        w.Stats.CurrentStage = Game.BonusStage;
-        w.Ui.onClickNext();
-        Assert.Equal(43200 - 7200, w.Stats.GetTimer(UIProc.DailyTimer));
+        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Ui.OnNextPressed();
+        Assert.Equal(43200 - 7200, w.Stats.GetTimer(GameController.DailyTimer));
     }
 
     [Theory]
@@ -291,7 +291,7 @@ public class DailyTests
     public void A_countdown_longer_than_its_length_is_brought_back_to_one_length_with_one_line(int seconds)
     {
         using var w = InMenu();
-        w.Stats.SetTimer(UIProc.DailyTimer, seconds);
+        w.Stats.SetTimer(GameController.DailyTimer, seconds);
         w.Frames(30);
         Assert.Equal(DailyState.Countdown, Daily(w).State);
         Assert.Equal("12:00:00", Countdown(w));
@@ -306,15 +306,15 @@ public class DailyTests
     public void The_remote_countdown_length_is_kept_within_a_minute_and_a_week(string json, int expected)
     {
         using var w = InMenu(remoteJson: json);
-        w.Stats.CurrentStage = Game.BonusStage;
-        w.Ui.onClickNext();
-        Assert.Equal(expected, w.Stats.GetTimer(UIProc.DailyTimer));
+        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Ui.OnNextPressed();
+        Assert.Equal(expected, w.Stats.GetTimer(GameController.DailyTimer));
         Assert.InRange(w.Log.Count("daily_puzzle_timer"), expected == 3600 ? 0 : 1, expected == 3600 ? 0 : 1);
     }
 
     [Theory]
     [InlineData("{\"daily_free_use_count\": -3}", 0)]
-    [InlineData("{\"daily_free_use_count\": 1000000}", UIProc.DailyFreeMax)]
+    [InlineData("{\"daily_free_use_count\": 1000000}", GameController.DailyFreeMax)]
     [InlineData("{}", 2)]
     public void The_remote_allowance_of_early_openings_is_kept_within_bounds(string json, int expected)
     {

@@ -83,7 +83,7 @@ public class DesktopControlsTests
     {
         using var prefs = PreferenceStore.OpenInMemory();
         using var w = Run(prefs, new WindowPlacement(30, 40, 540, 960), dev);
-        var debug = w.Ui.m_txtDebug;
+        var debug = w.Ui.DebugText;
         Assert.Equal(dev, debug != null);
         Key(w, KeyCode.F3);
         Assert.Equal(dev, debug?.GameObject.ActiveSelf ?? false);

@@ -7,7 +7,7 @@ public class HudKeysTests
 {
     /// <summary>What a key could change: pieces on the board, hints owned, open windows, restarts.</summary>
     private static (int Placed, int Hints, string Windows, int Restarts) Look(GameWorld game) =>
-        (game.Placed(), game.Stats.numHints, string.Join(",", game.Windows()), game.Events("CLICK_RESTART").Count);
+        (game.Placed(), game.Stats.NumHints, string.Join(",", game.Windows()), game.Events("CLICK_RESTART").Count);
 
     [Theory]
     [InlineData("key r")]
@@ -32,7 +32,7 @@ public class HudKeysTests
         // The free-hint key goes straight to the video, whose reward is one hint.
         game.Stats.SetParam("get_freehints_window_show", 1);
         game.Solve(colour: 2);
-        Action[] windows = [() => game.UI.ShowShop(true), () => game.UI.ShowMsg("hello"), () => game.UI.m_wndGetFreeHints!.Show()];
+        Action[] windows = [() => game.UI.ShowShop(true), () => game.UI.ShowMessage("hello"), () => game.UI.FreeHintsWindow!.Show()];
         foreach (var open in windows)
         {
             open();

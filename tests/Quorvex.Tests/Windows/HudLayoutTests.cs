@@ -99,7 +99,7 @@ public class HudLayoutTests
     {
         using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.Fill), width: width, height: height);
         w.Wait(1f);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Button("btn_settings").Press();
         w.Wait(0.5f);
@@ -116,15 +116,15 @@ public class HudLayoutTests
     public void The_tall_screen_shift_of_the_caption_follows_every_resize()
     {
         using var w = new ShellWorld();
-        var hud = w.Ui.m_gameUI!;
-        var home = hud.m_levelCaption!.Transform.LocalPosition;
+        var hud = w.Ui.Hud!;
+        var home = hud.LevelCaption!.Transform.LocalPosition;
         Assert.Equal(0f, hud.CaptionShift);
         foreach (var (width, height, shift) in new[] { (400, 1000, ScreenLayout.TallShift), (540, 960, 0f), (1000, 400, ScreenLayout.TallShift) })
         {
             State(w, $"resize {width} {height}");
             w.Frames(2);
             Assert.Equal(shift, hud.CaptionShift);
-            Assert.Equal(home.Y - shift, hud.m_levelCaption.Transform.LocalPosition.Y, 3);
+            Assert.Equal(home.Y - shift, hud.LevelCaption.Transform.LocalPosition.Y, 3);
         }
     }
 
@@ -134,23 +134,23 @@ public class HudLayoutTests
         using var prefs = ShellWorld.Stored(("stage_unlock2", 1));
         using var w = new ShellWorld(prefs);
         var catalog = Quorvex.Levels.StageCatalog.Load(w.Host.Context.Resources);
-        var face = (Quorvex.Engine.UI.Image)w.Ui.m_btnHint!.TargetGraphic!;
+        var face = (Quorvex.Engine.UI.Image)w.Ui.HintButton!.TargetGraphic!;
         var signs = w.Find("stage_signs").Transform;
 
         void AssertStage(int stage)
         {
             var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent);
             Assert.Equal(skin.Skin, face.Color);
-            Assert.Equal(skin.Skin, w.Ui.m_gameUI!.m_progressTop!.Color);
+            Assert.Equal(skin.Skin, w.Ui.Hud!.ProgressTop!.Color);
             Assert.Equal(skin.Skin, w.Find("stage_emblem").Transform.Find("fill")!.GameObject.GetComponent<Quorvex.Engine.UI.Image>()!.Color);
             Assert.Equal([stage], Enumerable.Range(0, signs.ChildCount).Where(i => signs.GetChild(i).GameObject.ActiveSelf));
         }
 
         w.Frames(2);
         AssertStage(0);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Frames(1);
-        w.Ui.onClickStage(2);
+        w.Ui.EnterStage(2);
         w.Frames(2);
         AssertStage(2);
     }
@@ -161,6 +161,6 @@ public class HudLayoutTests
     public void The_caption_carries_the_stage_and_level_index_only_in_the_development_environment(bool dev, string caption)
     {
         using var w = new ShellWorld(dev: dev);
-        Assert.Equal(caption, w.Ui.m_gameUI!.m_levelCaption!.Value);
+        Assert.Equal(caption, w.Ui.Hud!.LevelCaption!.Value);
     }
 }

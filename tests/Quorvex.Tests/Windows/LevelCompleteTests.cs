@@ -12,7 +12,7 @@ namespace Quorvex.Tests.Windows;
 public class LevelCompleteTests
 {
     private static List<int> RowCells(ShellWorld w) =>
-        [.. w.Complete.m_bonusFigures!.Transform.ChildrenList.Select(slot => slot.GetChild(0).GameObject.GetComponent<Figure>()!.CountCells)];
+        [.. w.Complete.BonusPieces!.Transform.ChildrenList.Select(slot => slot.GetChild(0).GameObject.GetComponent<Piece>()!.CountCells)];
 
     private static bool On(SceneObject? obj) => obj != null && obj.ActiveSelf;
 
@@ -24,7 +24,7 @@ public class LevelCompleteTests
     [InlineData(0, 1)]
     [InlineData(9, 4)]
     public void The_next_piece_comes_with_the_next_opening_whose_count_is_a_multiple_of_four(int levelComplete, int levels) =>
-        Assert.Equal(levels, wndLevelComplete.LevelsToNextPiece(levelComplete));
+        Assert.Equal(levels, LevelCompleteWindow.LevelsToNextPiece(levelComplete));
 
     [Fact]
     public void The_window_keeps_its_stars_inside_the_panel_through_the_pop_in_and_its_two_ways_on_at_one_height()
@@ -52,17 +52,17 @@ public class LevelCompleteTests
 
         // First solve ever: counter 0, so a piece is awarded with its fly-in.
         w.OpenComplete(1, settle: 0.1f);
-        Assert.True(EffectProcMono.GetProc(c.m_bonusFigures!.Transform.GetChild(0).GameObject).HasEffects());
-        Assert.Equal(0f, c.m_btnNext!.Transform.LocalScale.X);
+        Assert.True(EffectRunner.Of(c.BonusPieces!.Transform.GetChild(0).GameObject).HasEffects());
+        Assert.Equal(0f, c.NextButton!.Transform.LocalScale.X);
         w.Wait(1.4f);
         Assert.Equal([2], RowCells(w));
-        Assert.Equal("1/3", c.m_txtCountParts!.Value);
-        Assert.Equal("Next piece in 4 levels", c.m_txtNextPiece!.Value);
+        Assert.Equal("1/3", c.CountPartsText!.Value);
+        Assert.Equal("Next piece in 4 levels", c.NextPieceText!.Value);
         Assert.Equal((1, 1), (w.Stats.BonusPart, w.Stats.LevelComplete));
-        Assert.True(On(c.m_btnNext) && On(c.m_panelBonus) && On(c.m_btnAddFigure));
-        Assert.Equal(1f, c.m_btnNext!.Transform.LocalScale.X, 3);
-        Assert.False(On(c.m_btnBonus));
-        Assert.False(On(c.m_rewardHints));
+        Assert.True(On(c.NextButton) && On(c.PanelBonus) && On(c.AddPieceButton));
+        Assert.Equal(1f, c.NextButton!.Transform.LocalScale.X, 3);
+        Assert.False(On(c.BonusButton));
+        Assert.False(On(c.RewardHints));
 
         // Openings two to four award nothing; the fifth (counter 4) the next piece.
         for (int i = 2; i <= 5; i++)
@@ -73,8 +73,8 @@ public class LevelCompleteTests
 
         Assert.Equal([2, 3], RowCells(w));
         Assert.Equal((2, 5), (w.Stats.BonusPart, w.Stats.LevelComplete));
-        Assert.Equal("2/3", c.m_txtCountParts!.Value);
-        Assert.Equal("Next piece in 4 levels", c.m_txtNextPiece!.Value);
+        Assert.Equal("2/3", c.CountPartsText!.Value);
+        Assert.Equal("Next piece in 4 levels", c.NextPieceText!.Value);
 
         for (int i = 6; i <= 9; i++)
         {
@@ -84,23 +84,23 @@ public class LevelCompleteTests
 
         // The last piece: the bonus button takes the next button's place and there is nothing more to buy.
         Assert.Equal([2, 3, 5], RowCells(w));
-        Assert.Equal("3/3", c.m_txtCountParts!.Value);
-        Assert.Equal("Your bonus level is ready!", c.m_txtNextPiece!.Value);
-        Assert.True(On(c.m_btnBonus));
-        Assert.False(On(c.m_btnNext));
-        Assert.False(On(c.m_btnAddFigure));
-        Assert.Same(c.m_btnBonus!.GetComponent<Button>(), c.Window!.Scope.DefaultButton);
+        Assert.Equal("3/3", c.CountPartsText!.Value);
+        Assert.Equal("Your bonus level is ready!", c.NextPieceText!.Value);
+        Assert.True(On(c.BonusButton));
+        Assert.False(On(c.NextButton));
+        Assert.False(On(c.AddPieceButton));
+        Assert.Same(c.BonusButton!.GetComponent<Button>(), c.Window!.Scope.DefaultButton);
 
         // Leaving by any way now clears the collection.
         w.CloseComplete();
         Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));
-        Assert.Equal(0, c.m_bonusFigures!.CountFigures());
-        Assert.Equal(0f, c.m_bonusFigures.m_offset);
+        Assert.Equal(0, c.BonusPieces!.CountPieces());
+        Assert.Equal(0f, c.BonusPieces.Offset);
 
         // A skipped bonus level is collected again from its first piece.
         w.OpenComplete(10);
         Assert.Equal([2], RowCells(w));
-        Assert.True(On(c.m_btnNext));
+        Assert.True(On(c.NextButton));
     }
 
     [Fact]
@@ -121,16 +121,16 @@ public class LevelCompleteTests
         }
 
         using var w = new ShellWorld(prefs);
-        var row = w.Complete.m_bonusFigures!;
-        Assert.Equal(0, row.CountFigures());
+        var row = w.Complete.BonusPieces!;
+        Assert.Equal(0, row.CountPieces());
         w.OpenComplete(5, settle: 0f);
 
         // The rebuilt piece is the same smallest one and sits still; the awarded one flies in.
         Assert.Equal([2, 3], RowCells(w));
-        Assert.Null(row.Transform.GetChild(0).GameObject.GetComponent<EffectProcMono>());
-        Assert.True(row.Transform.GetChild(1).GameObject.GetComponent<EffectProcMono>()!.HasEffects());
+        Assert.Null(row.Transform.GetChild(0).GameObject.GetComponent<EffectRunner>());
+        Assert.True(row.Transform.GetChild(1).GameObject.GetComponent<EffectRunner>()!.HasEffects());
         Assert.Equal((2, 5), (w.Stats.BonusPart, w.Stats.LevelComplete));
-        Assert.Equal("2/3", w.Complete.m_txtCountParts!.Value);
+        Assert.Equal("2/3", w.Complete.CountPartsText!.Value);
     }
 
     [Fact]
@@ -141,8 +141,8 @@ public class LevelCompleteTests
         w.OpenComplete(3);
 
         Assert.Equal([2, 3, 5], RowCells(w));
-        Assert.Equal("3/3", w.Complete.m_txtCountParts!.Value);
-        Assert.True(On(w.Complete.m_btnBonus));
+        Assert.Equal("3/3", w.Complete.CountPartsText!.Value);
+        Assert.True(On(w.Complete.BonusButton));
         Assert.Contains(w.Log.Lines, l => l.Contains("bonus_part 9", StringComparison.Ordinal));
     }
 
@@ -153,9 +153,9 @@ public class LevelCompleteTests
         using var w = new ShellWorld(prefs, bonusLevels: 2);
         w.OpenComplete(1);
 
-        Assert.Equal("0/0", w.Complete.m_txtCountParts!.Value);
-        Assert.True(On(w.Complete.m_btnNext));
-        Assert.False(On(w.Complete.m_btnBonus) || On(w.Complete.m_panelBonus) || On(w.Complete.m_btnAddFigure));
+        Assert.Equal("0/0", w.Complete.CountPartsText!.Value);
+        Assert.True(On(w.Complete.NextButton));
+        Assert.False(On(w.Complete.BonusButton) || On(w.Complete.PanelBonus) || On(w.Complete.AddPieceButton));
         Assert.Equal((0, 1), (w.Stats.BonusPart, w.Stats.LevelComplete));
     }
 
@@ -165,7 +165,7 @@ public class LevelCompleteTests
         using var prefs = ShellWorld.Stored(("bonus_part", 2), ("level_compls", 8));
         using var w = new ShellWorld(prefs);
         w.OpenComplete(9);
-        Assert.True(On(w.Complete.m_btnBonus));
+        Assert.True(On(w.Complete.BonusButton));
 
         w.Complete.HideNow();
         Assert.False(w.Complete.GameObject.ActiveSelf);
@@ -188,11 +188,11 @@ public class LevelCompleteTests
         using var w = new ShellWorld(prefs, network: video ? null : new SimulatedAdNetwork(AdFillMode.NoFill));
         for (int i = 0; i < 20; i++)
         {
-            Assert.False(wndLevelComplete.OffersDoubleHints(w.Stats));
+            Assert.False(LevelCompleteWindow.OffersDoubleHints(w.Stats));
         }
 
         w.OpenComplete(1);
-        Assert.False(On(w.Complete.m_rewardHints));
+        Assert.False(On(w.Complete.RewardHints));
         Assert.DoesNotContain("show_btn_reward_x2", w.EventNames());
     }
 
@@ -201,29 +201,29 @@ public class LevelCompleteTests
     {
         using var prefs = ShellWorld.Stored(("curr_stage", 1), ("stage_unlock1", 1), ("num_hints", 0));
         using var w = new ShellWorld(prefs, remoteJson: "{\"hints_x2_rewards_max\": 6}");
-        int made = Enumerable.Range(0, 400).Count(_ => wndLevelComplete.OffersDoubleHints(w.Stats));
+        int made = Enumerable.Range(0, 400).Count(_ => LevelCompleteWindow.OffersDoubleHints(w.Stats));
         Assert.InRange(made, 330, 390);
 
         // A fifth paid video still leaves room under the remote maximum of six.
         w.Stats.RewardedCount = 5;
         int opened = 0;
-        while (!On(w.Complete.m_rewardHints) && opened++ < 10)
+        while (!On(w.Complete.RewardHints) && opened++ < 10)
         {
             w.CloseComplete();
             w.OpenComplete(opened);
         }
 
-        Assert.True(On(w.Complete.m_rewardHints));
+        Assert.True(On(w.Complete.RewardHints));
         Assert.Contains("show_btn_reward_x2", w.EventNames());
 
-        Assert.Equal("+", w.Ui.m_txtHintsCount!.Value);
+        Assert.Equal("+", w.Ui.HintsCountText!.Value);
         w.Button("btn_reward_x2").Press();
         w.Frames(2);
-        Assert.Equal((2, 6), (w.Stats.numHints, w.Stats.RewardedCount));
-        Assert.Equal("2", w.Ui.m_txtHintsCount.Value);
-        Assert.False(On(w.Complete.m_rewardHints));
-        Assert.True(w.Ui.m_wndMsg!.IsOpen);
-        Assert.Equal("You got 2 hints!", w.Ui.m_wndMsg.m_txt!.Value);
+        Assert.Equal((2, 6), (w.Stats.NumHints, w.Stats.RewardedCount));
+        Assert.Equal("2", w.Ui.HintsCountText.Value);
+        Assert.False(On(w.Complete.RewardHints));
+        Assert.True(w.Ui.MessageWindow!.IsOpen);
+        Assert.Equal("You got 2 hints!", w.Ui.MessageWindow.MessageText!.Value);
         Assert.Contains("HINT_REWARDED_OK_X2", w.EventNames());
         Assert.Contains(w.EventParams("video_ads_watch"), p => p!.Contains("x2_hints", StringComparison.Ordinal));
     }
@@ -238,16 +238,16 @@ public class LevelCompleteTests
 
         Assert.Equal([2, 3], RowCells(w));
         Assert.Equal((2, 0), (w.Stats.BonusPart, w.Stats.RewardedCount));
-        Assert.Equal("2/3", w.Complete.m_txtCountParts!.Value);
-        Assert.True(On(w.Complete.m_btnAddFigure));
+        Assert.Equal("2/3", w.Complete.CountPartsText!.Value);
+        Assert.True(On(w.Complete.AddPieceButton));
         Assert.Contains("FIGURE_REWARDED_OK", w.EventNames());
         Assert.Contains(w.EventParams("video_ads_watch"), p => p!.Contains("figure", StringComparison.Ordinal));
 
         // The last piece for a video: the offer goes, the bonus button comes.
         w.Button("btn_add_figure").Press();
         w.Wait(0.8f);
-        Assert.False(On(w.Complete.m_btnAddFigure));
-        Assert.True(On(w.Complete.m_btnBonus));
+        Assert.False(On(w.Complete.AddPieceButton));
+        Assert.True(On(w.Complete.BonusButton));
     }
 
     [Fact]
@@ -255,12 +255,12 @@ public class LevelCompleteTests
     {
         using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.NoFill));
         w.OpenComplete(1);
-        w.Complete.onClickAddFigure();
-        w.Complete.onClickRewardX2();
+        w.Complete.OnAddPiecePressed();
+        w.Complete.OnRewardX2Pressed();
         w.Frames(2);
 
         Assert.Equal([2], RowCells(w));
-        Assert.Equal((1, 2, 0), (w.Stats.BonusPart, w.Stats.numHints, w.Stats.RewardedCount));
+        Assert.Equal((1, 2, 0), (w.Stats.BonusPart, w.Stats.NumHints, w.Stats.RewardedCount));
         Assert.True(w.Complete.IsOpen);
     }
 
@@ -276,19 +276,19 @@ public class LevelCompleteTests
         w.Frames(1);
         w.Host.InjectKeys(KeyCode.Enter);
         w.Frames(1);
-        w.Complete.onClickBonus();
+        w.Complete.OnBonusPressed();
         w.Wait(0.5f);
 
-        Assert.Equal((Game.BonusStage, 0), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
+        Assert.Equal((BonusTray.BonusStage, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
         Assert.Equal(2, w.Stats.CurrentStage);
         Assert.Equal(1, w.Stats.BonusLevel);
         Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));
         Assert.False(w.Complete.GameObject.ActiveSelf);
-        Assert.Equal(0, w.Complete.m_bonusFigures!.CountFigures());
+        Assert.Equal(0, w.Complete.BonusPieces!.CountPieces());
 
         // The next collection is the next bonus level's.
         w.OpenComplete(1);
-        Assert.Equal("1/3", w.Complete.m_txtCountParts!.Value);
+        Assert.Equal("1/3", w.Complete.CountPartsText!.Value);
     }
 
     [Fact]
@@ -298,10 +298,10 @@ public class LevelCompleteTests
         using var w = new ShellWorld(prefs);
         w.OpenComplete(1);
 
-        w.Ui.onClickBonus();
+        w.Ui.OnBonusPressed();
         w.Wait(0.5f);
 
-        Assert.Equal((0, 1), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
+        Assert.Equal((0, 1), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
         Assert.Equal(5, w.Stats.GetParamInt("bonus_level", -1));
         Assert.False(w.Complete.GameObject.ActiveSelf);
     }
@@ -310,33 +310,33 @@ public class LevelCompleteTests
     public void The_cross_promotion_is_off_by_default_and_ends_after_the_allowed_presses()
     {
         var opened = new List<string>();
-        var keep = wndLevelComplete.OpenStorePage;
-        wndLevelComplete.OpenStorePage = opened.Add;
+        var keep = LevelCompleteWindow.OpenStorePage;
+        LevelCompleteWindow.OpenStorePage = opened.Add;
         try
         {
             using (var off = new ShellWorld())
             {
-                Assert.False(wndLevelComplete.CheckShowVosk());
+                Assert.False(LevelCompleteWindow.CheckShowVosk());
                 off.OpenComplete(1);
-                Assert.False(On(off.Complete.m_voskADS));
+                Assert.False(On(off.Complete.VoskAds));
             }
 
             using var w = new ShellWorld(remoteJson: "{\"ad__vosk_on\": true}");
             w.OpenComplete(1);
-            Assert.True(On(w.Complete.m_voskADS));
+            Assert.True(On(w.Complete.VoskAds));
             w.Button("btn_vosk").Press();
-            Assert.True(wndLevelComplete.CheckShowVosk());
+            Assert.True(LevelCompleteWindow.CheckShowVosk());
             w.Button("btn_vosk").Press();
-            Assert.False(wndLevelComplete.CheckShowVosk());
-            Assert.False(On(w.Complete.m_voskADS));
+            Assert.False(LevelCompleteWindow.CheckShowVosk());
+            Assert.False(On(w.Complete.VoskAds));
             Assert.Equal(2, w.Stats.GetParamInt("ad_vosk_clicks", 0));
             Assert.Equal(2, opened.Count);
-            Assert.All(opened, url => Assert.EndsWith(wndLevelComplete.PromotedPackage, url, StringComparison.Ordinal));
+            Assert.All(opened, url => Assert.EndsWith(LevelCompleteWindow.PromotedPackage, url, StringComparison.Ordinal));
             Assert.Contains(w.EventParams("AD_VOSK_CLICK"), p => p!.Contains("\"clicks\":\"2\"", StringComparison.Ordinal));
         }
         finally
         {
-            wndLevelComplete.OpenStorePage = keep;
+            LevelCompleteWindow.OpenStorePage = keep;
         }
     }
 }

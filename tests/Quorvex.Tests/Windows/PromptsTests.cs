@@ -58,7 +58,7 @@ public sealed class PromptsTests : IDisposable
     [InlineData("1.2.5", null, 0)]
     [InlineData("garbage", "1.3.0", 0)]
     public void Versions_compare_by_major_minor_and_patch_and_anything_else_is_no_update(string? current, string? published, int expected) =>
-        Assert.Equal(expected, wndUpdate.CmpVersions(current, published));
+        Assert.Equal(expected, UpdateWindow.CmpVersions(current, published));
 
     [Fact]
     public void The_update_prompt_comes_on_the_way_to_the_menu_at_most_once_in_20_hours_across_restarts()
@@ -69,24 +69,24 @@ public sealed class PromptsTests : IDisposable
         {
             // Only fresh settings count: the same values without an update in this run do nothing.
             w.Remote.Apply(System.Text.Encoding.UTF8.GetBytes(Newer), "cache", fresh: false);
-            w.Ui.onClickMenu();
-            Assert.False(w.Ui.m_wndUpdate!.IsOpen);
+            w.Ui.OnMenuPressed();
+            Assert.False(w.Ui.UpdateWindow!.IsOpen);
 
             FreshRemote(w, Newer);
-            w.Ui.onClickStage(0);
-            w.Ui.onClickMenu();
+            w.Ui.EnterStage(0);
+            w.Ui.OnMenuPressed();
             w.Wait(0.5f);
             Assert.Contains("update", w.Ui.OpenWindowNames());
             Assert.True(w.Ui.AnyWindowOpened());
-            Assert.Equal("Version 1.1.0", w.Ui.m_wndUpdate.VersionText!.Value);
+            Assert.Equal("Version 1.1.0", w.Ui.UpdateWindow.VersionText!.Value);
             Assert.Single(w.EventParams("WND_UPDATE_SHOW"));
 
             w.Button("btn_update_later").Press();
             w.Wait(0.4f);
-            Assert.False(w.Ui.m_wndUpdate.IsOpen);
+            Assert.False(w.Ui.UpdateWindow.IsOpen);
             Assert.Single(w.EventParams("WND_UPDATE_CLOSE"));
-            w.Ui.onClickMenu();
-            Assert.False(w.Ui.m_wndUpdate.IsOpen);
+            w.Ui.OnMenuPressed();
+            Assert.False(w.Ui.UpdateWindow.IsOpen);
         }
 
         // Shown at 10:00: not again at 05:59 the next day, in another run; again at 06:00.
@@ -94,11 +94,11 @@ public sealed class PromptsTests : IDisposable
         {
             FreshRemote(w, Newer);
             w.Clock.Advance(TimeSpan.FromHours(19) + TimeSpan.FromMinutes(59));
-            w.Ui.onClickMenu();
-            Assert.False(w.Ui.m_wndUpdate!.IsOpen);
+            w.Ui.OnMenuPressed();
+            Assert.False(w.Ui.UpdateWindow!.IsOpen);
             w.Clock.Advance(TimeSpan.FromMinutes(1));
-            w.Ui.onClickMenu();
-            Assert.True(w.Ui.m_wndUpdate.IsOpen);
+            w.Ui.OnMenuPressed();
+            Assert.True(w.Ui.UpdateWindow.IsOpen);
 
             // "Update" opens the store page; the back key would only have closed it.
             w.Wait(0.5f);
@@ -118,7 +118,7 @@ public sealed class PromptsTests : IDisposable
     {
         using var w = new ShellWorld();
         FreshRemote(w, json);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.3f);
         Assert.DoesNotContain("update", w.Ui.OpenWindowNames());
     }
@@ -128,11 +128,11 @@ public sealed class PromptsTests : IDisposable
     {
         using var w = new ShellWorld();
         FreshRemote(w, "{\"version_current_android\": \"1.0.1\"}");
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Host.InjectKeys(KeyCode.Escape);
         w.Frames(1);
-        Assert.False(w.Ui.m_wndUpdate!.IsOpen);
+        Assert.False(w.Ui.UpdateWindow!.IsOpen);
         Assert.Empty(w.EventParams("WND_UPDATE_CLOSE"));
     }
 
@@ -154,7 +154,7 @@ public sealed class PromptsTests : IDisposable
         }
 
         Assert.Equal(expected, w.Ui.ShowRateUs(force));
-        Assert.Equal(expected, w.Ui.m_wndRateUs!.IsOpen);
+        Assert.Equal(expected, w.Ui.RateWindow!.IsOpen);
     }
 
     [Fact]
@@ -191,13 +191,13 @@ public sealed class PromptsTests : IDisposable
         using var w = new ShellWorld();
         w.Ui.ShowRateUs(true);
         w.Wait(0.3f);
-        var rate = w.Ui.m_wndRateUs!;
+        var rate = w.Ui.RateWindow!;
         Assert.False(w.Button("btn_rate_us").IsInteractable());
-        Assert.All(Stars(rate), a => Assert.Equal(wndRateUs.DimStar, a, 3));
+        Assert.All(Stars(rate), a => Assert.Equal(RateWindow.DimStar, a, 3));
 
         w.Button("btn_star_" + stars).Press();
         Assert.True(w.Button("btn_rate_us").IsInteractable());
-        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < stars ? 1f : wndRateUs.DimStar), Stars(rate));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < stars ? 1f : RateWindow.DimStar), Stars(rate));
 
         w.Button("btn_rate_us").Press();
         w.Wait(0.4f);
@@ -210,14 +210,14 @@ public sealed class PromptsTests : IDisposable
         Assert.False(w.Ui.ShowRateUs(true));
     }
 
-    private static List<float> Stars(wndRateUs rate) =>
-        [.. rate.m_stars!.Transform.ChildrenList.Select(s => s.GameObject.GetComponent<Quorvex.Engine.UI.Button>()!.TargetGraphic!.Color.A)];
+    private static List<float> Stars(RateWindow rate) =>
+        [.. rate.Stars!.Transform.ChildrenList.Select(s => s.GameObject.GetComponent<Quorvex.Engine.UI.Button>()!.TargetGraphic!.Color.A)];
 
     [Fact]
     public void The_menu_rate_button_opens_the_store_page_with_the_address_as_one_argument_and_no_shell()
     {
         using var w = new ShellWorld();
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Button("btn_rate").Press();
 
@@ -255,12 +255,12 @@ public sealed class PromptsTests : IDisposable
     {
         Browser.Launcher = _ => throw new Win32Exception(2, "No such file or directory");
         using var w = new ShellWorld();
-        w.Ui.onClickRate();
+        w.Ui.OnRatePressed();
         w.Frames(1);
 
         Assert.Single(w.Log.Lines, l => l.Contains("not opened", StringComparison.Ordinal) && l.Contains("could not be started", StringComparison.Ordinal));
-        Assert.True(w.Ui.m_wndMsg!.IsOpen);
-        Assert.Equal("The store page could not be opened.", w.Ui.m_wndMsg.m_txt!.Value);
+        Assert.True(w.Ui.MessageWindow!.IsOpen);
+        Assert.Equal("The store page could not be opened.", w.Ui.MessageWindow.MessageText!.Value);
         Assert.Single(w.EventParams("CLICK_RATE"));
     }
 }

@@ -34,7 +34,7 @@ public class QuitAndToastTests
         Assert.False(game.Host.QuitRequested);
 
         // Over another window the back key closes that window instead.
-        game.UI.ShowMsg("hello");
+        game.UI.ShowMessage("hello");
         game.Run(0.4);
         game.Do("key escape");
         game.Run(0.4);
@@ -69,11 +69,11 @@ public class QuitAndToastTests
     }
 
     [Fact]
-    public void M_says_sound_off_and_sound_on_in_a_toast_that_goes_away_by_itself()
+    public void Key_M_says_sound_off_and_sound_on_in_a_toast_that_goes_away_by_itself()
     {
         using var game = new GameWorld().Stage(0, 3).Start();
         DesktopControls.Install(game.Host);
-        var toast = game.UI.m_toast!;
+        var toast = game.UI.Toast!;
 
         game.Do("key m");
         game.Run(0.2);

@@ -15,7 +15,7 @@ public class SettingsTests
     private static ShellWorld OpenSettings(PreferenceStore? prefs = null)
     {
         var w = new ShellWorld(prefs);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Frames(1);
         w.Button("btn_settings").Press();
         w.Wait(0.5f);
@@ -43,7 +43,7 @@ public class SettingsTests
     public void The_gear_in_the_menu_opens_the_window_by_keyboard_and_escape_closes_it_and_then_the_confirmation_first()
     {
         using var w = new ShellWorld();
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(0.3f);
 
         // Tab shows the focus on the current stage; the gear is the one before it.
@@ -76,7 +76,7 @@ public class SettingsTests
 
         w.Button("btn_settings_sound").Press();
         w.Frames(1);
-        Assert.True(SoundsMan.IsMuted);
+        Assert.True(SoundPlayer.IsMuted);
         Assert.Equal(1, w.Prefs.GetInt(DesktopControls.MutedKey, 0));
         Assert.Equal("OFF", Label(w, "btn_settings_sound"));
 
@@ -119,7 +119,7 @@ public class SettingsTests
 
             Assert.Equal("de", w.Prefs.GetString(GameSettings.LanguageKey, string.Empty));
             Assert.Equal("ETAPPEN", TextOf(w, "menu_subtitle"));
-            Assert.Equal("Aufwärmen", w.Menu.List!.GetItem(0)!.m_txtName!.Value);
+            Assert.Equal("Aufwärmen", w.Menu.List!.GetItem(0)!.NameText!.Value);
             Assert.Equal("EINSTELLUNGEN", w.Find("wnd_settings").GetComponentInChildren<UiWindow>()!.Title!.Value);
             Assert.Equal("AN", Label(w, "btn_settings_sound"));
             Assert.Equal("de", State(w).GetProperty("settings").GetProperty("languageInUse").GetString());
@@ -134,7 +134,7 @@ public class SettingsTests
 
         using (var again = new ShellWorld(prefs))
         {
-            again.Ui.onClickMenu();
+            again.Ui.OnMenuPressed();
             again.Frames(1);
             Assert.Equal("ETAPPEN", TextOf(again, "menu_subtitle"));
             again.Button("btn_settings").Press();
@@ -142,7 +142,7 @@ public class SettingsTests
             again.Button("btn_language_system").Press();
             again.Frames(2);
             Assert.Equal("STAGES", TextOf(again, "menu_subtitle"));
-            Assert.Equal("Warm Up", again.Menu.List!.GetItem(0)!.m_txtName!.Value);
+            Assert.Equal("Warm Up", again.Menu.List!.GetItem(0)!.NameText!.Value);
         }
     }
 
@@ -168,7 +168,7 @@ public class SettingsTests
         // Cancel loses nothing.
         w.Button("btn_settings_reset_cancel").Press();
         w.Wait(0.5f);
-        Assert.Equal(9, w.Stats.numHints);
+        Assert.Equal(9, w.Stats.NumHints);
         Assert.DoesNotContain("settings_reset", w.Ui.OpenWindowNames());
 
         w.Button("btn_settings_reset").Press();
@@ -178,8 +178,8 @@ public class SettingsTests
 
         // The screen is built again from the emptied store: a first start, in stage 0's first level.
         Assert.NotSame(before, w.Ui);
-        Assert.Equal((0, 0), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
-        Assert.Equal(2, w.Stats.numHints);
+        Assert.Equal((0, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal(2, w.Stats.NumHints);
         Assert.False(w.Stats.IsStageUnlocked(2));
         foreach (var key in (string[])["stage_level0", "stage_level2", "stage_unlock2", "bonus_part"])
         {
@@ -188,7 +188,7 @@ public class SettingsTests
 
         Assert.Equal(12, w.Prefs.GetInt("ad_counter", 0));
         Assert.Equal(700, w.Prefs.GetInt("window_w", 0));
-        Assert.True(SoundsMan.IsMuted);
+        Assert.True(SoundPlayer.IsMuted);
         Assert.Equal(0.3f, w.Prefs.GetFloat(GameSettings.VolumeKey, 1f), 3);
         Assert.Equal("en", w.Prefs.GetString(GameSettings.LanguageKey, string.Empty));
         Assert.Contains("PROGRESS_RESET", w.EventNames());

@@ -69,10 +69,10 @@ internal sealed class ShellWorld : IDisposable
         for (int stage = 0; stage < 20; stage++)
         {
             int n = levelsPerStage != null && stage < levelsPerStage.Length ? levelsPerStage[stage] : 3;
-            _assets.AddStage(stage, [.. Enumerable.Range(0, n).Select(_ => new XmlLevel(level ?? Level))]);
+            _assets.AddStage(stage, [.. Enumerable.Range(0, n).Select(_ => new LevelRecord(level ?? Level))]);
         }
 
-        _assets.AddStage(Game.BonusStage, [.. Enumerable.Range(0, bonusLevels).Select(_ => new XmlLevel(BonusLevel))]);
+        _assets.AddStage(BonusTray.BonusStage, [.. Enumerable.Range(0, bonusLevels).Select(_ => new LevelRecord(BonusLevel))]);
 
         Clock = new FakeTimeProvider(start ?? ServiceWorld.DefaultStart);
         Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
@@ -87,8 +87,8 @@ internal sealed class ShellWorld : IDisposable
         Events = new EventLog(EventStore.OpenInMemory(), Clock);
         GameServices.UseForTests(Prefs, Remote, Clock, Events);
         GameServices.SetAdNetworkForTests(network);
-        ADs_Mediation.Configure(network, GameServices.Build, development: network == null);
-        XmlLevelsProc.ResetInstance();
+        AdMediation.Configure(network, GameServices.Build, development: network == null);
+        LevelStore.ResetInstance();
 
         var context = new EngineContext(Clock, seed, _assets.Resources, new AppInfo { IsDevelopment = dev }) { DataFolder = _assets.Root };
         Host = new GameHost(context, new HeadlessBackend(width, height)) { FixedStep = true };
@@ -129,15 +129,15 @@ internal sealed class ShellWorld : IDisposable
 
     public Scene Scene => Host.Scenes.Active;
 
-    public Stats Stats => Stats.Instance;
+    public StoredState Stats => StoredState.Instance;
 
-    public UIProc Ui => UIProc.Instance!;
+    public GameController Ui => GameController.Instance!;
 
-    public wndLevelComplete Complete => Ui.m_wndNext!;
+    public LevelCompleteWindow Complete => Ui.LevelCompleteWindow!;
 
-    public wndMainMenu Menu => Ui.m_wndMain!;
+    public MainMenu Menu => Ui.MainMenu!;
 
-    public wndUnlockStage Unlock => Ui.m_wndUnlockStage!;
+    public UnlockStageWindow Unlock => Ui.UnlockStageWindow!;
 
     public void Frames(int n = 1)
     {
@@ -177,7 +177,7 @@ internal sealed class ShellWorld : IDisposable
     {
         Host.Dispose();
         GameServices.ResetSingletons();
-        XmlLevelsProc.ResetInstance();
+        LevelStore.ResetInstance();
         Events.Dispose();
         if (_ownsPrefs)
         {

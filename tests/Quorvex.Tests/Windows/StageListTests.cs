@@ -14,12 +14,12 @@ public class StageListTests
 {
     private static StageButton Item(ShellWorld w, int stage) => w.Menu.List!.GetItem(stage)!;
 
-    private static bool Pulsing(ShellWorld w, int stage) => w.Find("stage_" + stage).GetComponent<EffectProcMono>()!.HasEffects();
+    private static bool Pulsing(ShellWorld w, int stage) => w.Find("stage_" + stage).GetComponent<EffectRunner>()!.HasEffects();
 
     private static ShellWorld OpenMenu(PreferenceStore? prefs = null, int[]? levels = null, int width = 540, int height = 960)
     {
         var w = new ShellWorld(prefs, levelsPerStage: levels, width: width, height: height);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Frames(1);
         return w;
     }
@@ -39,21 +39,21 @@ public class StageListTests
         using var w = OpenMenu(prefs, levels);
         var b = Item(w, 3);
 
-        Assert.Equal(count, b.m_txtCount!.Value);
-        Assert.Equal(fill, b.m_imgBar!.FillAmount, 4);
-        Assert.Equal(badge == "lock", b.m_objLock!.ActiveSelf);
-        Assert.Equal(badge == "open", b.m_objUnlock!.ActiveSelf);
-        Assert.Equal(badge == "complete", b.m_objComplete!.ActiveSelf);
-        Assert.Equal("Orchard", b.m_txtName!.Value);
+        Assert.Equal(count, b.CountText!.Value);
+        Assert.Equal(fill, b.BarImage!.FillAmount, 4);
+        Assert.Equal(badge == "lock", b.LockObject!.ActiveSelf);
+        Assert.Equal(badge == "open", b.UnlockObject!.ActiveSelf);
+        Assert.Equal(badge == "complete", b.CompleteObject!.ActiveSelf);
+        Assert.Equal("Orchard", b.NameText!.Value);
     }
 
     [Fact]
     public void A_fresh_install_lists_stages_0_to_19_with_stage_0_open_and_pulsing_at_0_6_and_1_8_seconds()
     {
         using var w = OpenMenu();
-        Assert.Equal(20, w.Menu.m_buttonsGroup!.Transform.ChildCount);
-        Assert.Equal("0/3", Item(w, 0).m_txtCount!.Value);
-        Assert.True(Item(w, 0).m_objUnlock!.ActiveSelf);
+        Assert.Equal(20, w.Menu.ButtonsGroup!.Transform.ChildCount);
+        Assert.Equal("0/3", Item(w, 0).CountText!.Value);
+        Assert.True(Item(w, 0).UnlockObject!.ActiveSelf);
         Assert.All(Enumerable.Range(1, 19), i => Assert.True(Item(w, i).IsLocked));
 
         w.Wait(0.55f);
@@ -81,12 +81,12 @@ public class StageListTests
         using var w = OpenMenu(prefs);
         w.Menu.ShowLastOpenedStage();
         Assert.Equal([5], Enumerable.Range(0, 20).Where(i => Pulsing(w, i)));
-        var fx = w.Find("stage_5").GetComponent<EffectProcMono>()!;
-        int queued = fx.listEffects.Count;
+        var fx = w.Find("stage_5").GetComponent<EffectRunner>()!;
+        int queued = fx.Effects.Count;
         w.Menu.BlinkStage(5);
         w.Menu.BlinkStage(-1);
         w.Menu.BlinkStage(20);
-        Assert.Equal(queued, fx.listEffects.Count);
+        Assert.Equal(queued, fx.Effects.Count);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class StageListTests
     [InlineData(0, 0, 1f)]
     public void The_glide_target_of_an_item(int index, int items, float target)
     {
-        float t = StagesList.TargetOf(index, items);
+        float t = StageList.TargetOf(index, items);
         Assert.False(float.IsNaN(t));
         Assert.Equal(target, t, 5);
     }
@@ -112,23 +112,23 @@ public class StageListTests
         Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
 
         // A fifth of the way per fixed step of 0.02 s: about a third is left after 0.1 s.
-        list.onClickItem(w.Find("stage_19").Transform);
-        Assert.True(list._scroll);
+        list.OnItemPressed(w.Find("stage_19").Transform);
+        Assert.True(list.Scroll);
         w.Wait(0.1f);
         Assert.InRange(list.VerticalNormalizedPosition, 0.2f, 0.5f);
-        Assert.True(list._scroll);
+        Assert.True(list.Scroll);
         w.Wait(1f);
-        Assert.False(list._scroll);
+        Assert.False(list.Scroll);
         Assert.InRange(list.VerticalNormalizedPosition, 0f, 0.02f);
-        Assert.Equal(19, list._currItem);
+        Assert.Equal(19, list.CurrentItem);
 
         // Scrolled to the bottom: the first entries are above the top edge, the last well inside.
-        Assert.Equal(StagesList.FadeFloor, w.Find("stage_0").GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(StageList.FadeFloor, w.Find("stage_0").GetComponent<CanvasGroup>()!.Alpha, 3);
         Assert.Equal(1f, w.Find("stage_19").GetComponent<CanvasGroup>()!.Alpha, 3);
 
         // An item that is not in the list counts as one past the end: the bottom.
-        list.onClickItem(w.Find("btn_next").Transform);
-        Assert.Equal(0f, list._newPos);
+        list.OnItemPressed(w.Find("btn_next").Transform);
+        Assert.Equal(0f, list.NewPos);
     }
 
     [Fact]
@@ -143,15 +143,15 @@ public class StageListTests
         {
             w.Host.InjectPointer(from - new Vector2(0, i * 40), null);
             w.Frames(1);
-            Assert.False(list._scroll);
+            Assert.False(list.Scroll);
         }
 
-        Assert.True(list._touch);
+        Assert.True(list.Touch);
         w.Host.InjectPointer(from - new Vector2(0, 400), false);
         w.Frames(1);
-        Assert.False(list._touch);
-        Assert.False(list._scroll);
-        Assert.True(list._currItem > 0);
+        Assert.False(list.Touch);
+        Assert.False(list.Scroll);
+        Assert.True(list.CurrentItem > 0);
         Assert.True(list.ScrollOffset > 0f);
     }
 
@@ -160,14 +160,14 @@ public class StageListTests
     {
         using var host = new TestHost();
         var canvas = UiKit.Canvas(host.Scene);
-        var list = UiKit.ScrollList<StagesList>(canvas.Transform, new Vector2(600, 800));
+        var list = UiKit.ScrollList<StageList>(canvas.Transform, new Vector2(600, 800));
         var only = UiKit.Button(list.Content!.Transform, "only", "Only", size: new Vector2(500, 160));
         only.GameObject.AddComponent<CanvasGroup>();
         host.Frames(1);
 
-        list.onClickItem(only.Transform);
+        list.OnItemPressed(only.Transform);
         host.Wait(0.5f);
-        Assert.Equal(1f, list._newPos);
+        Assert.Equal(1f, list.NewPos);
         Assert.Equal(1f, list.VerticalNormalizedPosition);
         Assert.False(float.IsNaN(list.ScrollOffset));
     }
@@ -195,7 +195,7 @@ public class StageListTests
         }
 
         using var again = OpenMenu(prefs);
-        Assert.Equal(saved, again.Menu.m_scrollContent!.Transform.LocalPosition.Y, 3);
+        Assert.Equal(saved, again.Menu.ScrollContent!.Transform.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class StageListTests
         }
 
         using var again = OpenMenu(prefs);
-        Assert.Equal(saved, again.Menu.m_scrollContent!.Transform.LocalPosition.Y, 3);
+        Assert.Equal(saved, again.Menu.ScrollContent!.Transform.LocalPosition.Y, 3);
     }
 
     [Theory]
@@ -247,7 +247,7 @@ public class StageListTests
     public void Narrow_screens_shrink_the_menu(int width, int height, float scale)
     {
         using var w = OpenMenu(width: width, height: height);
-        Assert.Equal(scale, w.Menu.m_scaleGroup!.Transform.LocalScale.X, 4);
+        Assert.Equal(scale, w.Menu.ScaleGroup!.Transform.LocalScale.X, 4);
     }
 
     [Fact]
@@ -259,10 +259,10 @@ public class StageListTests
 
         // A locked stage: the list keeps the open one in view, the menu stays, a message says why.
         w.Button("stage_4").Press();
-        Assert.Equal(3, w.Menu.List!._currItem);
+        Assert.Equal(3, w.Menu.List!.CurrentItem);
         Assert.True(w.Menu.IsVisible);
         Assert.Contains("click_main_locked_stage", w.EventNames());
-        Assert.True(w.Ui.m_wndMsg!.IsOpen);
+        Assert.True(w.Ui.MessageWindow!.IsOpen);
         w.Host.InjectKeys(KeyCode.Escape);
         w.Frames(1);
         w.Wait(0.3f);
@@ -276,7 +276,7 @@ public class StageListTests
         w.Frames(1);
         Assert.False(w.Menu.IsVisible);
         Assert.Equal(3, w.Stats.CurrentStage);
-        Assert.Equal((3, 0), (w.Ui.m_field!.m_currStage, w.Ui.m_field.m_currLevel));
+        Assert.Equal((3, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class UnlockStageTests
     private static ShellWorld Ready(PreferenceStore? prefs = null, SimulatedAdNetwork? network = null)
     {
         var w = new ShellWorld(prefs, remoteJson: SwitchOn, network: network);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(5f);
         return w;
     }
@@ -38,7 +38,7 @@ public class UnlockStageTests
     public void Five_videos_open_the_first_stage_and_the_next_unlock_needs_ten()
     {
         using var w = new ShellWorld(remoteJson: SwitchOn);
-        w.Ui.onClickMenu();
+        w.Ui.OnMenuPressed();
         w.Wait(1f);
         Press(w, 1);
         Assert.False(w.Unlock.GameObject.ActiveSelf);
@@ -47,11 +47,11 @@ public class UnlockStageTests
         w.Wait(4f);
         Press(w, 1);
         Assert.True(w.Unlock.IsOpen);
-        Assert.Equal("UNLOCK\nMeadow", w.Unlock.m_txtUnlockOneName!.Value);
-        Assert.Equal("5", w.Unlock.m_txtRewardCount!.Value);
+        Assert.Equal("UNLOCK\nMeadow", w.Unlock.UnlockOneNameText!.Value);
+        Assert.Equal("5", w.Unlock.RewardCountText!.Value);
 
         Watch(w, 4);
-        Assert.Equal("1", w.Unlock.m_txtRewardCount.Value);
+        Assert.Equal("1", w.Unlock.RewardCountText.Value);
         Assert.Equal("VIDEO LEFT", w.Unlock.VideosLeft!.Value);
         Assert.Equal(0.8f, w.Unlock.Progress!.FillAmount, 4);
         Assert.Equal(4, w.EventNames().Count(e => e == "UNLOCK_STAGE_REWARD"));
@@ -61,7 +61,7 @@ public class UnlockStageTests
         Watch(w, 1);
         Assert.True(w.Stats.IsStageUnlocked(1));
         Assert.False(w.Unlock.IsOpen);
-        Assert.True(w.Find("stage_1").GetComponent<EffectProcMono>()!.HasEffects());
+        Assert.True(w.Find("stage_1").GetComponent<EffectRunner>()!.HasEffects());
         Assert.False(w.Menu.List!.GetItem(1)!.IsLocked);
         Assert.Contains("UNLOCK_STAGE_OK", w.EventNames());
         Assert.Equal(5, w.EventParams("video_ads_watch").Count(p => p!.Contains("unlock_stage", StringComparison.Ordinal)));
@@ -70,7 +70,7 @@ public class UnlockStageTests
         Assert.False(w.Unlock.GameObject.ActiveSelf);
 
         Press(w, 2);
-        Assert.Equal("10", w.Unlock.m_txtRewardCount.Value);
+        Assert.Equal("10", w.Unlock.RewardCountText.Value);
         Assert.Equal(0f, w.Unlock.Progress.FillAmount);
     }
 
@@ -84,7 +84,7 @@ public class UnlockStageTests
         w.Wait(0.4f);
 
         Press(w, 5);
-        Assert.Equal("3", w.Unlock.m_txtRewardCount!.Value);
+        Assert.Equal("3", w.Unlock.RewardCountText!.Value);
         Watch(w, 3);
         Assert.True(w.Stats.IsStageUnlocked(5));
         Assert.False(w.Stats.IsStageUnlocked(3));
@@ -102,7 +102,7 @@ public class UnlockStageTests
 
         using var w = Ready(prefs);
         Press(w, 4);
-        Assert.Equal("2", w.Unlock.m_txtRewardCount!.Value);
+        Assert.Equal("2", w.Unlock.RewardCountText!.Value);
     }
 
     [Fact]

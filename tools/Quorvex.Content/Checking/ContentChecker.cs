@@ -29,7 +29,7 @@ internal static class ContentChecker
         var report = new CheckReport();
         var seen = new Dictionary<string, string>();
         var pictures = new Dictionary<string, bool>();
-        var stageLevels = new List<(StagePlan Plan, string File, List<(int Index, CELL_MODE[,] Grid)> Levels, int Pictured)>();
+        var stageLevels = new List<(StagePlan Plan, string File, List<(int Index, CellKind[,] Grid)> Levels, int Pictured)>();
 
         foreach (var plan in plans)
         {
@@ -100,10 +100,10 @@ internal static class ContentChecker
         return report;
     }
 
-    private static List<(int Index, CELL_MODE[,] Grid)> ReadStage(ContentPaths paths, StagePlan plan, string file, CheckReport report,
+    private static List<(int Index, CellKind[,] Grid)> ReadStage(ContentPaths paths, StagePlan plan, string file, CheckReport report,
         Dictionary<string, string> seen, Dictionary<string, bool> pictures, out int pictured)
     {
-        var levels = new List<(int, CELL_MODE[,])>();
+        var levels = new List<(int, CellKind[,])>();
         pictured = 0;
         string path = paths.StageFile(plan.Stage);
         if (!File.Exists(path))
@@ -118,34 +118,34 @@ internal static class ContentChecker
             return levels;
         }
 
-        if (stage!.list.Count != plan.Levels)
+        if (stage!.Levels.Count != plan.Levels)
         {
-            report.Fault(file, "level count", $"{stage.list.Count} levels, the plan has {plan.Levels}");
+            report.Fault(file, "level count", $"{stage.Levels.Count} levels, the plan has {plan.Levels}");
         }
 
-        for (int i = 0; i < stage.list.Count; i++)
+        for (int i = 0; i < stage.Levels.Count; i++)
         {
             string where = $"{file} level {i}";
-            var record = stage.list[i];
+            var record = stage.Levels[i];
             var grid = LevelMap.NewGrid();
-            if (!LevelMap.TryParse(record.map, grid, out string? mapError))
+            if (!LevelMap.TryParse(record.Map, grid, out string? mapError))
             {
                 report.Fault(where, "map", mapError ?? "invalid");
                 continue;
             }
 
             bool ok = CheckLevel(grid, plan, where, report);
-            if (!string.IsNullOrEmpty(record.texture))
+            if (!string.IsNullOrEmpty(record.Texture))
             {
                 pictured++;
-                if (!pictures.ContainsKey(record.texture))
+                if (!pictures.ContainsKey(record.Texture))
                 {
-                    pictures[record.texture] = File.Exists(paths.Picture(record.texture));
+                    pictures[record.Texture] = File.Exists(paths.Picture(record.Texture));
                 }
 
-                if (!pictures[record.texture])
+                if (!pictures[record.Texture])
                 {
-                    report.Fault(where, "picture", $"\"{record.texture}\" has no file {record.texture}.png");
+                    report.Fault(where, "picture", $"\"{record.Texture}\" has no file {record.Texture}.png");
                 }
             }
 
@@ -171,7 +171,7 @@ internal static class ContentChecker
     /// <summary>The level rules every level follows (shared with the editor), then this stage's own:
     /// its piece count and piece size, and no two colours of one family side by side. False when
     /// the level is not fit to be solved.</summary>
-    private static bool CheckLevel(CELL_MODE[,] grid, StagePlan plan, string where, CheckReport report)
+    private static bool CheckLevel(CellKind[,] grid, StagePlan plan, string where, CheckReport report)
     {
         var faults = new List<LevelFault>();
         bool ok = LevelRules.CheckStructure(grid, faults);
@@ -201,7 +201,7 @@ internal static class ContentChecker
 
             if (size == 1 && plan.MinPieceSize > 1)
             {
-                report.Fault(where, "piece size", $"{c} is a single cell");
+                report.Fault(where, "piece size", $"{CellKindNames.Of(c)} is a single cell");
             }
         }
 
@@ -220,7 +220,7 @@ internal static class ContentChecker
                     var b = grid[nx, ny];
                     if (GridRules.IsColour(b) && a < b && ColorFamilies.FamilyOf(a) == ColorFamilies.FamilyOf(b))
                     {
-                        report.Fault(where, "colour families", $"{a} touches {b} at ({x},{y})");
+                        report.Fault(where, "colour families", $"{CellKindNames.Of(a)} touches {CellKindNames.Of(b)} at ({x},{y})");
                     }
                 }
             }

@@ -57,7 +57,7 @@ internal static partial class TextChecker
 
     private static List<string> CheckStages(ContentPaths paths, CheckReport report)
     {
-        const string where = "Data/stages.json";
+        const string Where = "Data/stages.json";
         var names = new List<string>();
         string file = Path.Combine(paths.AssetsRoot, "Data", "stages.json");
         try
@@ -73,7 +73,7 @@ internal static partial class TextChecker
                 {
                     if (!s.TryGetProperty(field, out var v) || !ColourPattern().IsMatch(v.GetString() ?? ""))
                     {
-                        report.Fault(where, "colours", $"stage {index}: \"{field}\" is not a #RRGGBB colour");
+                        report.Fault(Where, "colours", $"stage {index}: \"{field}\" is not a #RRGGBB colour");
                     }
                 }
             }
@@ -82,13 +82,13 @@ internal static partial class TextChecker
             {
                 if (!seen.Contains(i))
                 {
-                    report.Fault(where, "stages", $"stage {i} has no entry");
+                    report.Fault(Where, "stages", $"stage {i} has no entry");
                 }
             }
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
-            report.Fault(where, "stages", e.Message);
+            report.Fault(Where, "stages", e.Message);
         }
 
         return names;

@@ -11,7 +11,7 @@ internal static class ColorAssigner
     private const int N = LevelMap.Size;
 
     /// <summary>The coloured grid, or null when no colouring exists for this cut.</summary>
-    public static CELL_MODE[,]? Assign(int[,] labels, int pieces, CELL_MODE[,] baseGrid, SplitMix64 rng)
+    public static CellKind[,]? Assign(int[,] labels, int pieces, CellKind[,] baseGrid, SplitMix64 rng)
     {
         var touches = new bool[pieces, pieces];
         for (int x = 0; x < N; x++)
@@ -44,14 +44,14 @@ internal static class ColorAssigner
             .OrderByDescending(p => Enumerable.Range(0, pieces).Count(o => touches[p, o]))
             .ThenBy(_ => rng.NextULong())
             .ToArray();
-        var colour = new CELL_MODE[pieces];
+        var colour = new CellKind[pieces];
         var used = new bool[LevelMap.MaxValue + 1];
         if (!Place(0, order, touches, colour, used, pool))
         {
             return null;
         }
 
-        var grid = (CELL_MODE[,])baseGrid.Clone();
+        var grid = (CellKind[,])baseGrid.Clone();
         for (int x = 0; x < N; x++)
         {
             for (int y = 0; y < N; y++)
@@ -66,7 +66,7 @@ internal static class ColorAssigner
         return grid;
     }
 
-    private static bool Place(int i, int[] order, bool[,] touches, CELL_MODE[] colour, bool[] used, List<CELL_MODE> pool)
+    private static bool Place(int i, int[] order, bool[,] touches, CellKind[] colour, bool[] used, List<CellKind> pool)
     {
         if (i == order.Length)
         {
@@ -94,7 +94,7 @@ internal static class ColorAssigner
         return false;
     }
 
-    private static bool Clashes(int p, CELL_MODE c, ReadOnlySpan<int> placed, bool[,] touches, CELL_MODE[] colour)
+    private static bool Clashes(int p, CellKind c, ReadOnlySpan<int> placed, bool[,] touches, CellKind[] colour)
     {
         int family = ColorFamilies.FamilyOf(c);
         foreach (int o in placed)

@@ -8,26 +8,26 @@ namespace Quorvex.Content.Levels;
 /// </summary>
 internal static class ColorFamilies
 {
-    public static readonly IReadOnlyList<IReadOnlyList<CELL_MODE>> All =
+    public static readonly IReadOnlyList<IReadOnlyList<CellKind>> All =
     [
-        [CELL_MODE.CM_BLUE, CELL_MODE.CM_DARK_BLUE, CELL_MODE.CM_AQUA],
-        [CELL_MODE.CM_GREEN, CELL_MODE.CM_DARK_GREEN],
-        [CELL_MODE.CM_RED, CELL_MODE.CM_DARK_RED, CELL_MODE.CM_PINK],
-        [CELL_MODE.CM_YELLOW, CELL_MODE.CM_ORANGE],
-        [CELL_MODE.CM_DARK_VIOLET],
-        [CELL_MODE.CM_DARK_CHOCO],
+        [CellKind.Blue, CellKind.DarkBlue, CellKind.Aqua],
+        [CellKind.Green, CellKind.DarkGreen],
+        [CellKind.Red, CellKind.DarkRed, CellKind.Pink],
+        [CellKind.Yellow, CellKind.Orange],
+        [CellKind.DarkViolet],
+        [CellKind.DarkChoco],
     ];
 
     /// <summary>The colours in the order a cut with few pieces draws them from: the bright, clearly
     /// different ones first, the darker shades only when a level needs many pieces.</summary>
-    public static readonly IReadOnlyList<CELL_MODE> Preferred =
+    public static readonly IReadOnlyList<CellKind> Preferred =
     [
-        CELL_MODE.CM_BLUE, CELL_MODE.CM_RED, CELL_MODE.CM_YELLOW, CELL_MODE.CM_GREEN,
-        CELL_MODE.CM_DARK_VIOLET, CELL_MODE.CM_ORANGE, CELL_MODE.CM_PINK, CELL_MODE.CM_AQUA,
-        CELL_MODE.CM_DARK_CHOCO, CELL_MODE.CM_DARK_GREEN, CELL_MODE.CM_DARK_BLUE, CELL_MODE.CM_DARK_RED,
+        CellKind.Blue, CellKind.Red, CellKind.Yellow, CellKind.Green,
+        CellKind.DarkViolet, CellKind.Orange, CellKind.Pink, CellKind.Aqua,
+        CellKind.DarkChoco, CellKind.DarkGreen, CellKind.DarkBlue, CellKind.DarkRed,
     ];
 
-    public static int FamilyOf(CELL_MODE colour)
+    public static int FamilyOf(CellKind colour)
     {
         for (int f = 0; f < All.Count; f++)
         {

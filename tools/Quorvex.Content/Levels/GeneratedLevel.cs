@@ -5,7 +5,7 @@ using Quorvex.Levels;
 namespace Quorvex.Content.Levels;
 
 /// <summary>One level made by the generator, with what the solver measured of it.</summary>
-internal sealed record GeneratedLevel(string ShapeName, CELL_MODE[,] Grid, SolveResult Solve, string Key)
+internal sealed record GeneratedLevel(string ShapeName, CellKind[,] Grid, SolveResult Solve, string Key)
 {
     public string? Picture { get; init; }
 }

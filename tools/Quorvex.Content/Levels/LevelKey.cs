@@ -12,14 +12,14 @@ internal static class LevelKey
 {
     private const int N = LevelMap.Size;
 
-    public static string Of(CELL_MODE[,] grid)
+    public static string Of(CellKind[,] grid)
     {
         int minX = N, minY = N, maxX = -1, maxY = -1;
         for (int x = 0; x < N; x++)
         {
             for (int y = 0; y < N; y++)
             {
-                if (grid[x, y] != CELL_MODE.CM_FREE)
+                if (grid[x, y] != CellKind.Free)
                 {
                     minX = Math.Min(minX, x);
                     maxX = Math.Max(maxX, x);
@@ -65,8 +65,8 @@ internal static class LevelKey
                     var c = grid[minX + u, minY + v];
                     sb.Append(c switch
                     {
-                        CELL_MODE.CM_FREE => '.',
-                        CELL_MODE.CM_WALL => 'o',
+                        CellKind.Free => '.',
+                        CellKind.Wall => 'o',
                         _ => (char)('a' + (relabel[(int)c] >= 0 ? relabel[(int)c] : relabel[(int)c] = next++)),
                     });
                 }

@@ -18,8 +18,8 @@ internal static class StageFiles
                 floor = StageGenerator.MedianNodes(levels);
             }
 
-            var stage = new XmlLevels();
-            stage.list.AddRange(levels.Select(l => new XmlLevel(Quorvex.Core.LevelMap.Format(l.Grid), l.Picture)));
+            var stage = new StageLevels();
+            stage.Levels.AddRange(levels.Select(l => new LevelRecord(Quorvex.Core.LevelMap.Format(l.Grid), l.Picture)));
 
             // The repository keeps the history, so the plain write is enough here; the game's own
             // saves go through the atomic writer.

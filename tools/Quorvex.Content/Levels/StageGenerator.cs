@@ -144,7 +144,7 @@ internal sealed class StageGenerator
             return null;
         }
 
-        var grid = ColorAssigner.Assign(labels, pieces, shape.ToGrid(CELL_MODE.CM_FREE), rng);
+        var grid = ColorAssigner.Assign(labels, pieces, shape.ToGrid(CellKind.Free), rng);
         if (grid == null)
         {
             return null;

@@ -9,8 +9,8 @@ internal static class Flowers
 {
     public static void SunflowerField(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 390;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#2F7FD6"), C("#8CC8F2"), C("#E3F4FC")]);
+        const float Horizon = 390;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#2F7FD6"), C("#8CC8F2"), C("#E3F4FC")]);
         Glow(c, 860, 110, 150, C("#FFF8D0").WithAlpha(220));
         Disc(c, 860, 110, 55, C("#FFFBE6"));
         Cloud(c, rng, 220, 150, 260, C("#FFFFFF"), C("#D6E6F3"));
@@ -26,12 +26,12 @@ internal static class Flowers
             }
         }
 
-        Ridge(c, rng, horizon - 10, 28, C("#6FA85A"), C("#4E8A3F"), 2, horizon + 20);
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#4E8A3F"), C("#2E5A26")]);
+        Ridge(c, rng, Horizon - 10, 28, C("#6FA85A"), C("#4E8A3F"), 2, Horizon + 20);
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#4E8A3F"), C("#2E5A26")]);
         for (int row = 0; row < 7; row++)
         {
             float t = row / 6f;
-            float y = horizon + 25 + (t * t * 600);
+            float y = Horizon + 25 + (t * t * 600);
             int count = 24 - (row * 3);
             float spacing = S / count;
             float size = spacing * 0.6f;
@@ -149,30 +149,30 @@ internal static class Flowers
 
     public static void TulipGarden(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 430;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#4C9BE8"), C("#A8D8F5"), C("#EAF7FD")]);
+        const float Horizon = 430;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#4C9BE8"), C("#A8D8F5"), C("#EAF7FD")]);
         Cloud(c, rng, 300, 150, 260, C("#FFFFFF"), C("#D6E6F3"));
-        Windmill(c, 800, horizon + 5, 260);
-        Ridge(c, rng, horizon, 12, C("#7DBA5A"), C("#5A9A3E"), 2, horizon + 30);
+        Windmill(c, 800, Horizon + 5, 260);
+        Ridge(c, rng, Horizon, 12, C("#7DBA5A"), C("#5A9A3E"), 2, Horizon + 30);
         SKColor[] rows = [C("#E8323C"), C("#FFD23F"), C("#F77FB5"), C("#8E5BD8"), C("#FF8C2A"), C("#E8323C"), C("#FFFFFF")];
-        var vp = new SKPoint(380, horizon - 60);
+        var vp = new SKPoint(380, Horizon - 60);
         c.Save();
-        c.ClipRect(new SKRect(0, horizon, S, S));
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#5A9A3E"), C("#2F6B25")]);
+        c.ClipRect(new SKRect(0, Horizon, S, S));
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#5A9A3E"), C("#2F6B25")]);
         int n = 16;
         for (int i = 0; i < n; i++)
         {
             float x0 = -1400 + (i * 3600f / n);
             float x1 = x0 + (3600f / n * 0.62f);
             using var strip = new SKPath();
-            strip.MoveTo(vp.X + ((x0 - vp.X) * 0.05f), horizon);
+            strip.MoveTo(vp.X + ((x0 - vp.X) * 0.05f), Horizon);
             strip.LineTo(x0, S);
             strip.LineTo(x1, S);
-            strip.LineTo(vp.X + ((x1 - vp.X) * 0.05f), horizon);
+            strip.LineTo(vp.X + ((x1 - vp.X) * 0.05f), Horizon);
             strip.Close();
             var color = rows[i % rows.Length];
             using var p = new SKPaint { IsAntialias = true, IsDither = true };
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, S), [Mix(color, SKColors.White, 0.2f), color, Mix(color, SKColors.Black, 0.2f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, Horizon), new SKPoint(0, S), [Mix(color, SKColors.White, 0.2f), color, Mix(color, SKColors.Black, 0.2f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
             c.DrawPath(strip, p);
         }
 

@@ -42,28 +42,28 @@ internal static class Landscapes
 
     public static void MountainLake(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 600;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#3C7FD0"), C("#7FB8EA"), C("#CFE8F7")]);
+        const float Horizon = 600;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#3C7FD0"), C("#7FB8EA"), C("#CFE8F7")]);
         Cloud(c, rng, 220, 190, 260, C("#FFFFFF"), C("#D3E2F2"));
         Cloud(c, rng, 760, 130, 200, C("#FFFFFF"), C("#D3E2F2"));
         ulong far = rng.NextULong();
         ulong near = rng.NextULong();
         void Scene(SKCanvas k)
         {
-            Mountains(k, new SplitMix64(far), horizon - 20, 360, C("#7687B5"), C("#3F4C78"), C("#FFFFFF"));
-            Mountains(k, new SplitMix64(near), horizon, 170, C("#3D6B55"), C("#1F3D30"));
+            Mountains(k, new SplitMix64(far), Horizon - 20, 360, C("#7687B5"), C("#3F4C78"), C("#FFFFFF"));
+            Mountains(k, new SplitMix64(near), Horizon, 170, C("#3D6B55"), C("#1F3D30"));
             var pr = new SplitMix64(near ^ 77);
             for (int i = 0; i < 22; i++)
             {
                 float x = (float)pr.Range(0, S);
-                Pine(k, x, horizon + 4, (float)pr.Range(50, 110), C("#183328"));
+                Pine(k, x, Horizon + 4, (float)pr.Range(50, 110), C("#183328"));
             }
         }
 
         Scene(c);
-        Reflect(c, horizon, Scene);
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#4D88C4").WithAlpha(120), C("#1D4A7A").WithAlpha(235)]);
-        Ripples(c, rng, horizon + 6, S, C("#D8ECFA").WithAlpha(110), 140);
+        Reflect(c, Horizon, Scene);
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#4D88C4").WithAlpha(120), C("#1D4A7A").WithAlpha(235)]);
+        Ripples(c, rng, Horizon + 6, S, C("#D8ECFA").WithAlpha(110), 140);
         using var shore = Fill(C("#2C4A2E"));
         using var rocks = new SKPath();
         rocks.MoveTo(0, S);
@@ -319,29 +319,29 @@ internal static class Landscapes
 
     public static void LavenderFields(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 520;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#5E5AA8"), C("#C792C4"), C("#FFC9A0"), C("#FFE4B5")], [0f, 0.45f, 0.8f, 1f]);
+        const float Horizon = 520;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#5E5AA8"), C("#C792C4"), C("#FFC9A0"), C("#FFE4B5")], [0f, 0.45f, 0.8f, 1f]);
         Glow(c, 300, 470, 250, C("#FFE7B0").WithAlpha(200));
         Disc(c, 300, 470, 70, C("#FFF3D2"));
         Cloud(c, rng, 760, 180, 260, C("#F9D4E0"), C("#B58AB8"));
-        Ridge(c, rng, horizon - 20, 25, C("#8E7AB0"), C("#6E5E94"), 2, horizon + 10);
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#6F8A3F"), C("#3E5A24")]);
-        var vp = new SKPoint(620, horizon - 40);
+        Ridge(c, rng, Horizon - 20, 25, C("#8E7AB0"), C("#6E5E94"), 2, Horizon + 10);
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#6F8A3F"), C("#3E5A24")]);
+        var vp = new SKPoint(620, Horizon - 40);
         int rows = 14;
         for (int i = 0; i < rows; i++)
         {
             float x0 = -900 + (i * 2800f / rows);
             float x1 = x0 + (2800f / rows * 0.58f);
             using var row = new SKPath();
-            row.MoveTo(vp.X + ((x0 - vp.X) * 0.02f), horizon);
+            row.MoveTo(vp.X + ((x0 - vp.X) * 0.02f), Horizon);
             row.LineTo(x0, S);
             row.LineTo(x1, S);
-            row.LineTo(vp.X + ((x1 - vp.X) * 0.02f), horizon);
+            row.LineTo(vp.X + ((x1 - vp.X) * 0.02f), Horizon);
             row.Close();
             using var p = new SKPaint { IsAntialias = true, IsDither = true };
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, S), [C("#9A86C8"), C("#7B56B8"), C("#5B3A98")], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, Horizon), new SKPoint(0, S), [C("#9A86C8"), C("#7B56B8"), C("#5B3A98")], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
             c.Save();
-            c.ClipRect(new SKRect(0, horizon, S, S));
+            c.ClipRect(new SKRect(0, Horizon, S, S));
             c.DrawPath(row, p);
             c.Restore();
         }
@@ -350,22 +350,22 @@ internal static class Landscapes
         for (int i = 0; i < 260; i++)
         {
             double t = rng.NextDouble();
-            float y = horizon + (float)(t * t * (S - horizon));
+            float y = Horizon + (float)(t * t * (S - Horizon));
             float x = (float)rng.Range(0, S);
             c.DrawCircle(x, y, 2 + (float)(t * 7), bloom);
         }
 
         float hx = 840;
         using var wall = Fill(C("#E9D7B8"));
-        c.DrawRect(hx - 60, horizon - 70, 120, 75, wall);
+        c.DrawRect(hx - 60, Horizon - 70, 120, 75, wall);
         using var roof = Fill(C("#B5563A"));
         using var r = new SKPath();
-        r.MoveTo(hx - 75, horizon - 68);
-        r.LineTo(hx, horizon - 118);
-        r.LineTo(hx + 75, horizon - 68);
+        r.MoveTo(hx - 75, Horizon - 68);
+        r.LineTo(hx, Horizon - 118);
+        r.LineTo(hx + 75, Horizon - 68);
         r.Close();
         c.DrawPath(r, roof);
-        RoundTree(c, hx - 120, horizon + 6, 140, C("#3E5A2A"), C("#3A2A1A"));
+        RoundTree(c, hx - 120, Horizon + 6, 140, C("#3E5A2A"), C("#3A2A1A"));
     }
 
     public static void RollingFields(SKCanvas c, SplitMix64 rng)

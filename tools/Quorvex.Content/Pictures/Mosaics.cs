@@ -11,11 +11,11 @@ internal static class Mosaics
     {
         c.Clear(C("#F3EBDC"));
         SKColor[] palette = [C("#1F4E79"), C("#2E86AB"), C("#F6C85F"), C("#E4572E"), C("#76B041"), C("#F4F1E8"), C("#A23B72"), C("#17BEBB")];
-        const int n = 18;
-        float size = S / n;
-        for (int j = 0; j < n; j++)
+        const int N = 18;
+        float size = S / N;
+        for (int j = 0; j < N; j++)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < N; i++)
             {
                 float cx = ((i + 0.5f) * size) - (S / 2);
                 float cy = ((j + 0.5f) * size) - (S / 2);
@@ -84,11 +84,11 @@ internal static class Mosaics
     {
         c.Clear(C("#FBF4E6"));
         SKColor[] fabrics = [C("#E07A5F"), C("#3D405B"), C("#81B29A"), C("#F2CC8F"), C("#5E8BC7"), C("#C9515E"), C("#8E6BB0"), C("#F4A259")];
-        const int blocks = 6;
-        float b = S / blocks;
-        for (int j = 0; j < blocks; j++)
+        const int Blocks = 6;
+        float b = S / Blocks;
+        for (int j = 0; j < Blocks; j++)
         {
-            for (int i = 0; i < blocks; i++)
+            for (int i = 0; i < Blocks; i++)
             {
                 var a = fabrics[((i * 3) + (j * 5)) % fabrics.Length];
                 var light = Mix(fabrics[((i * 7) + (j * 2) + 3) % fabrics.Length], SKColors.White, 0.55f);
@@ -153,11 +153,11 @@ internal static class Mosaics
     public static void MoroccanTiles(SKCanvas c, SplitMix64 rng)
     {
         c.Clear(C("#F5EEDC"));
-        const int n = 4;
-        float t = S / n;
-        for (int j = 0; j < n; j++)
+        const int N = 4;
+        float t = S / N;
+        for (int j = 0; j < N; j++)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < N; i++)
             {
                 float cx = (i + 0.5f) * t;
                 float cy = (j + 0.5f) * t;
@@ -239,23 +239,23 @@ internal static class Mosaics
     public static void LowPoly(SKCanvas c, SplitMix64 rng, Action<SKCanvas, SplitMix64> scene)
     {
         using var source = PictureCatalog.Render(scene, new SplitMix64(rng.NextULong()));
-        const int n = 22;
-        float step = S / n;
-        var pts = new SKPoint[n + 1, n + 1];
-        for (int j = 0; j <= n; j++)
+        const int N = 22;
+        float step = S / N;
+        var pts = new SKPoint[N + 1, N + 1];
+        for (int j = 0; j <= N; j++)
         {
-            for (int i = 0; i <= n; i++)
+            for (int i = 0; i <= N; i++)
             {
-                float jx = i is 0 or n ? 0 : (float)rng.Range(-step * 0.35, step * 0.35);
-                float jy = j is 0 or n ? 0 : (float)rng.Range(-step * 0.35, step * 0.35);
+                float jx = i is 0 or N ? 0 : (float)rng.Range(-step * 0.35, step * 0.35);
+                float jy = j is 0 or N ? 0 : (float)rng.Range(-step * 0.35, step * 0.35);
                 pts[i, j] = new SKPoint((i * step) + jx, (j * step) + jy);
             }
         }
 
         using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = 1.2f };
-        for (int j = 0; j < n; j++)
+        for (int j = 0; j < N; j++)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < N; i++)
             {
                 bool flip = ((i + j) & 1) == 0;
                 SKPoint[][] tris = flip

@@ -66,9 +66,9 @@ internal static class NightSkies
 
     public static void AuroraSky(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 640;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#020A1C"), C("#06223F"), C("#0B3A55")]);
-        Stars(c, rng, 260, 0, horizon, C("#EAF6FF"));
+        const float Horizon = 640;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#020A1C"), C("#06223F"), C("#0B3A55")]);
+        Stars(c, rng, 260, 0, Horizon, C("#EAF6FF"));
         void Curtains(SKCanvas k)
         {
             (SKColor Color, float Y, float Amp)[] bands = [(C("#3CF2A0"), 300, 90), (C("#7A5CFF"), 200, 70), (C("#2FE0C8"), 390, 60)];
@@ -86,10 +86,10 @@ internal static class NightSkies
         }
 
         Curtains(c);
-        Mountains(c, new SplitMix64(rng.NextULong()), horizon, 180, C("#10243A"), C("#08131F"), C("#C8DCEB"));
-        Reflect(c, horizon, Curtains);
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#0B2C44").WithAlpha(150), C("#03101C").WithAlpha(240)]);
-        Ripples(c, rng, horizon + 4, S, C("#3CF2A0").WithAlpha(60), 80);
+        Mountains(c, new SplitMix64(rng.NextULong()), Horizon, 180, C("#10243A"), C("#08131F"), C("#C8DCEB"));
+        Reflect(c, Horizon, Curtains);
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#0B2C44").WithAlpha(150), C("#03101C").WithAlpha(240)]);
+        Ripples(c, rng, Horizon + 4, S, C("#3CF2A0").WithAlpha(60), 80);
         using var ice = Fill(C("#DDEAF3"));
         using var floe = new SKPath();
         floe.MoveTo(0, S);
@@ -103,8 +103,8 @@ internal static class NightSkies
 
     public static void FullMoon(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 620;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#0B1A3A"), C("#1F3F73"), C("#4A6FA5")]);
+        const float Horizon = 620;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#0B1A3A"), C("#1F3F73"), C("#4A6FA5")]);
         Stars(c, rng, 140, 0, 500, C("#FFFFFF"));
         Glow(c, 512, 330, 380, C("#DCE9FF").WithAlpha(110));
         using (var moon = new SKPaint { IsAntialias = true, IsDither = true })
@@ -122,23 +122,23 @@ internal static class NightSkies
 
         Cloud(c, rng, 200, 430, 300, C("#5C7CAE"), C("#2B4470"));
         Cloud(c, rng, 850, 520, 260, C("#5C7CAE"), C("#2B4470"));
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#294C80"), C("#0A1A36")]);
-        LightPath(c, rng, horizon, 512, 180, 190, C("#FFF6D8").WithAlpha(190));
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#294C80"), C("#0A1A36")]);
+        LightPath(c, rng, Horizon, 512, 180, 190, C("#FFF6D8").WithAlpha(190));
         using var land = Fill(C("#07111F"));
         using var isle = new SKPath();
-        isle.MoveTo(0, horizon + 10);
-        isle.CubicTo(120, horizon - 60, 240, horizon - 40, 320, horizon + 10);
+        isle.MoveTo(0, Horizon + 10);
+        isle.CubicTo(120, Horizon - 60, 240, Horizon - 40, 320, Horizon + 10);
         isle.Close();
         c.DrawPath(isle, land);
-        Pine(c, 110, horizon, 120, C("#07111F"));
-        Pine(c, 180, horizon - 10, 90, C("#07111F"));
+        Pine(c, 110, Horizon, 120, C("#07111F"));
+        Pine(c, 180, Horizon - 10, 90, C("#07111F"));
         Sailboat(c, 730, 820, 150, C("#07111F"));
     }
 
     public static void CityLights(SKCanvas c, SplitMix64 rng)
     {
-        const float waterline = 760;
-        Gradient(c, new SKRect(0, 0, S, waterline), [C("#120E3A"), C("#3B2373"), C("#9A4A8A"), C("#F2906A")], [0f, 0.4f, 0.75f, 1f]);
+        const float Waterline = 760;
+        Gradient(c, new SKRect(0, 0, S, Waterline), [C("#120E3A"), C("#3B2373"), C("#9A4A8A"), C("#F2906A")], [0f, 0.4f, 0.75f, 1f]);
         Stars(c, rng, 80, 0, 300, C("#FFF0E0"));
         Disc(c, 200, 160, 50, C("#FDE9D0"));
         ulong city = rng.NextULong();
@@ -149,7 +149,7 @@ internal static class NightSkies
             for (float x = 0; x < S; x += (float)r.Range(40, 80))
             {
                 float h = (float)r.Range(120, 300);
-                k.DrawRect(x, waterline - h, (float)r.Range(40, 80), h, far);
+                k.DrawRect(x, Waterline - h, (float)r.Range(40, 80), h, far);
             }
 
             using var near = Fill(C("#1C1338"));
@@ -158,13 +158,13 @@ internal static class NightSkies
             {
                 float w = (float)r.Range(60, 130);
                 float h = (float)r.Range(160, 470);
-                k.DrawRect(x, waterline - h, w - 8, h, near);
+                k.DrawRect(x, Waterline - h, w - 8, h, near);
                 if (r.Chance(0.3))
                 {
-                    k.DrawRect(x + (w / 2) - 6, waterline - h - 50, 4, 50, near);
+                    k.DrawRect(x + (w / 2) - 6, Waterline - h - 50, 4, 50, near);
                 }
 
-                for (float wy = waterline - h + 16; wy < waterline - 16; wy += 22)
+                for (float wy = Waterline - h + 16; wy < Waterline - 16; wy += 22)
                 {
                     for (float wx = x + 10; wx < x + w - 22; wx += 18)
                     {
@@ -185,9 +185,9 @@ internal static class NightSkies
         }
 
         Skyline(c, true);
-        Reflect(c, waterline, k => Skyline(k, true));
-        Gradient(c, new SKRect(0, waterline, S, S), [C("#2A1E55").WithAlpha(150), C("#0C0A22").WithAlpha(235)]);
-        Ripples(c, rng, waterline + 4, S, C("#FFD27A").WithAlpha(110), 130);
+        Reflect(c, Waterline, k => Skyline(k, true));
+        Gradient(c, new SKRect(0, Waterline, S, S), [C("#2A1E55").WithAlpha(150), C("#0C0A22").WithAlpha(235)]);
+        Ripples(c, rng, Waterline + 4, S, C("#FFD27A").WithAlpha(110), 130);
     }
 
     public static void MilkyWay(SKCanvas c, SplitMix64 rng)
@@ -268,8 +268,8 @@ internal static class NightSkies
 
     public static void Fireworks(SKCanvas c, SplitMix64 rng)
     {
-        const float waterline = 800;
-        Gradient(c, new SKRect(0, 0, S, waterline), [C("#060718"), C("#141A45"), C("#2B2466")]);
+        const float Waterline = 800;
+        Gradient(c, new SKRect(0, 0, S, Waterline), [C("#060718"), C("#141A45"), C("#2B2466")]);
         Stars(c, rng, 70, 0, 600, C("#FFFFFF"));
         SKColor[] colors = [C("#FF4F7A"), C("#FFD23F"), C("#3EC7FF"), C("#7CFF6B"), C("#C77DFF"), C("#FF8C42")];
         void Bursts(SKCanvas k, SplitMix64 r)
@@ -304,12 +304,12 @@ internal static class NightSkies
         {
             float w = (float)rng.Range(50, 110);
             float h = (float)rng.Range(60, 200);
-            c.DrawRect(x, waterline - h, w - 6, h, city);
+            c.DrawRect(x, Waterline - h, w - 6, h, city);
             x += w;
         }
 
-        Reflect(c, waterline, k => Bursts(k, new SplitMix64(burstSeed)));
-        Gradient(c, new SKRect(0, waterline, S, S), [C("#141A45").WithAlpha(160), C("#05061A").WithAlpha(240)]);
-        Ripples(c, rng, waterline + 4, S, C("#FFD23F").WithAlpha(90), 70);
+        Reflect(c, Waterline, k => Bursts(k, new SplitMix64(burstSeed)));
+        Gradient(c, new SKRect(0, Waterline, S, S), [C("#141A45").WithAlpha(160), C("#05061A").WithAlpha(240)]);
+        Ripples(c, rng, Waterline + 4, S, C("#FFD23F").WithAlpha(90), 70);
     }
 }

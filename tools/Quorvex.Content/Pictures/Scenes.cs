@@ -90,8 +90,8 @@ internal static class Scenes
 
     public static void VolcanoIsland(SKCanvas c, SplitMix64 rng)
     {
-        const float sea = 640;
-        Gradient(c, new SKRect(0, 0, S, sea), [C("#FF7E5F"), C("#FEB47B"), C("#FFE29A")]);
+        const float Sea = 640;
+        Gradient(c, new SKRect(0, 0, S, Sea), [C("#FF7E5F"), C("#FEB47B"), C("#FFE29A")]);
         using (var smoke = Fill(C("#6B5B6E").WithAlpha(150)))
         {
             for (int i = 0; i < 14; i++)
@@ -102,13 +102,13 @@ internal static class Scenes
         }
 
         using var cone = new SKPath();
-        cone.MoveTo(150, sea + 10);
+        cone.MoveTo(150, Sea + 10);
         cone.CubicTo(300, 520, 400, 330, 450, 310);
         cone.LineTo(560, 310);
-        cone.CubicTo(620, 340, 720, 520, 880, sea + 10);
+        cone.CubicTo(620, 340, 720, 520, 880, Sea + 10);
         cone.Close();
         using var rock = new SKPaint { IsAntialias = true, IsDither = true };
-        rock.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 310), new SKPoint(0, sea), [C("#5D4157"), C("#2E2A3A")], SKShaderTileMode.Clamp);
+        rock.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 310), new SKPoint(0, Sea), [C("#5D4157"), C("#2E2A3A")], SKShaderTileMode.Clamp);
         c.DrawPath(cone, rock);
         using var lava = Stroke(C("#FF5722"), 14);
         using var flow = new SKPath();
@@ -118,12 +118,12 @@ internal static class Scenes
         flow.CubicTo(560, 390, 600, 470, 650, 580);
         c.DrawPath(flow, lava);
         Glow(c, 505, 310, 120, C("#FFB300").WithAlpha(180));
-        Gradient(c, new SKRect(0, sea, S, S), [C("#1FA2B8"), C("#0B5D7A"), C("#083A5A")]);
+        Gradient(c, new SKRect(0, Sea, S, S), [C("#1FA2B8"), C("#0B5D7A"), C("#083A5A")]);
         using var beach = Fill(C("#F6D8A8"));
-        c.DrawOval(new SKRect(100, sea - 10, 930, sea + 40), beach);
-        Palm(c, 200, sea + 5, 150, 0.25f, C("#1E5B3A"));
-        Palm(c, 820, sea + 5, 170, -0.25f, C("#1E5B3A"));
-        Ripples(c, rng, sea + 40, S, C("#FFFFFF").WithAlpha(120), 110);
+        c.DrawOval(new SKRect(100, Sea - 10, 930, Sea + 40), beach);
+        Palm(c, 200, Sea + 5, 150, 0.25f, C("#1E5B3A"));
+        Palm(c, 820, Sea + 5, 170, -0.25f, C("#1E5B3A"));
+        Ripples(c, rng, Sea + 40, S, C("#FFFFFF").WithAlpha(120), 110);
         for (int i = 0; i < 5; i++)
         {
             Seascapes.Fish(c, 150 + (i * 180), 820 + (float)rng.Range(-50, 120), 60, C("#FFB74D").WithAlpha(180), i % 2 == 0);

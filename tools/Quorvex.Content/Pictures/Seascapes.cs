@@ -160,12 +160,12 @@ internal static class Seascapes
 
     public static void SailingSunset(SKCanvas c, SplitMix64 rng)
     {
-        const float horizon = 560;
-        Gradient(c, new SKRect(0, 0, S, horizon), [C("#2A3C7A"), C("#8F4F8E"), C("#F0795A"), C("#FFC870")], [0f, 0.4f, 0.75f, 1f]);
-        Glow(c, 512, horizon, 380, C("#FFD27A").WithAlpha(200));
-        Disc(c, 512, horizon - 40, 110, C("#FFE9A8"));
-        Gradient(c, new SKRect(0, horizon, S, S), [C("#D9785E"), C("#6B3F72"), C("#25275A")]);
-        LightPath(c, rng, horizon, 512, 260, 260, C("#FFE2A0").WithAlpha(200));
+        const float Horizon = 560;
+        Gradient(c, new SKRect(0, 0, S, Horizon), [C("#2A3C7A"), C("#8F4F8E"), C("#F0795A"), C("#FFC870")], [0f, 0.4f, 0.75f, 1f]);
+        Glow(c, 512, Horizon, 380, C("#FFD27A").WithAlpha(200));
+        Disc(c, 512, Horizon - 40, 110, C("#FFE9A8"));
+        Gradient(c, new SKRect(0, Horizon, S, S), [C("#D9785E"), C("#6B3F72"), C("#25275A")]);
+        LightPath(c, rng, Horizon, 512, 260, 260, C("#FFE2A0").WithAlpha(200));
 
         Cloud(c, rng, 200, 260, 300, C("#F59A86"), C("#8F4F7E"));
         Cloud(c, rng, 850, 180, 240, C("#F08C84"), C("#7E4478"));

@@ -183,9 +183,9 @@ internal static class StainedGlass
     /// </summary>
     private static SKImage Voronoi(SplitMix64 rng, int cellsApprox, Func<float, float, SplitMix64, SKColor> colour)
     {
-        const int size = 1024;
+        const int Size = 1024;
         int g = (int)Math.Round(Math.Sqrt(cellsApprox));
-        float cell = size / (float)g;
+        float cell = Size / (float)g;
         var sx = new float[g, g];
         var sy = new float[g, g];
         var col = new SKColor[g, g];
@@ -199,12 +199,12 @@ internal static class StainedGlass
             }
         }
 
-        var px = new byte[size * size * 4];
-        const float lead = 5.5f;
-        for (int y = 0; y < size; y++)
+        var px = new byte[Size * Size * 4];
+        const float Lead = 5.5f;
+        for (int y = 0; y < Size; y++)
         {
             int cj = Math.Min(g - 1, (int)(y / cell));
-            for (int x = 0; x < size; x++)
+            for (int x = 0; x < Size; x++)
             {
                 int ci = Math.Min(g - 1, (int)(x / cell));
                 float d1 = float.MaxValue, d2 = float.MaxValue;
@@ -234,16 +234,16 @@ internal static class StainedGlass
                 float edge = (MathF.Sqrt(d2) - r1) / 2;
                 var pane = col[bi, bj];
                 float glow = Math.Clamp(1.25f - (r1 / cell), 0.55f, 1.2f);
-                float leadMix = Math.Clamp((lead + 1 - edge) / 2, 0, 1);
-                int o = ((y * size) + x) * 4;
-                px[o] = Channel(pane.Red, glow, leadMix, Lead.Red);
-                px[o + 1] = Channel(pane.Green, glow, leadMix, Lead.Green);
-                px[o + 2] = Channel(pane.Blue, glow, leadMix, Lead.Blue);
+                float leadMix = Math.Clamp((Lead + 1 - edge) / 2, 0, 1);
+                int o = ((y * Size) + x) * 4;
+                px[o] = Channel(pane.Red, glow, leadMix, StainedGlass.Lead.Red);
+                px[o + 1] = Channel(pane.Green, glow, leadMix, StainedGlass.Lead.Green);
+                px[o + 2] = Channel(pane.Blue, glow, leadMix, StainedGlass.Lead.Blue);
                 px[o + 3] = 255;
             }
         }
 
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
         return SKImage.FromPixelCopy(info, px);
     }
 

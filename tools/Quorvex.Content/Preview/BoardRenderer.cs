@@ -14,7 +14,7 @@ namespace Quorvex.Content.Preview;
 internal sealed class BoardRenderer : IDisposable
 {
     private const int N = LevelMap.Size;
-    private readonly Dictionary<CELL_MODE, SKImage> _blocks = [];
+    private readonly Dictionary<CellKind, SKImage> _blocks = [];
     private readonly Dictionary<string, SKImage?> _pictures = [];
     private readonly ContentPaths _paths;
     private readonly SKSamplingOptions _sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
@@ -33,7 +33,7 @@ internal sealed class BoardRenderer : IDisposable
     }
 
     /// <param name="solved">False draws the empty board a level starts with.</param>
-    public void Draw(SKCanvas c, CELL_MODE[,] grid, string? picture, float left, float top, float cell, SKColor tint, bool solved)
+    public void Draw(SKCanvas c, CellKind[,] grid, string? picture, float left, float top, float cell, SKColor tint, bool solved)
     {
         var pic = picture == null ? null : Picture(picture);
         using var tinted = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate) };
@@ -42,13 +42,13 @@ internal sealed class BoardRenderer : IDisposable
             for (int y = 0; y < N; y++)
             {
                 var v = grid[x, y];
-                if (v == CELL_MODE.CM_FREE)
+                if (v == CellKind.Free)
                 {
                     continue;
                 }
 
                 var r = CellRect(left, top, cell, x, y);
-                if (_blocks.TryGetValue(CELL_MODE.CM_WALL, out var wall))
+                if (_blocks.TryGetValue(CellKind.Wall, out var wall))
                 {
                     c.DrawImage(wall, r, _sampling, tinted);
                 }
@@ -77,7 +77,7 @@ internal sealed class BoardRenderer : IDisposable
     }
 
     /// <summary>One piece in the tray: its cells at their places within its own box.</summary>
-    public void DrawPiece(SKCanvas c, CELL_MODE[,] grid, CELL_MODE colour, string? picture, float left, float top, float cell)
+    public void DrawPiece(SKCanvas c, CellKind[,] grid, CellKind colour, string? picture, float left, float top, float cell)
     {
         var pic = picture == null ? null : Picture(picture);
         int minX = N, maxY = -1;
@@ -139,7 +139,7 @@ internal sealed class BoardRenderer : IDisposable
         return SKRect.Inflate(r, -pad, -pad);
     }
 
-    private void DrawOutlines(SKCanvas c, CELL_MODE[,] grid, float left, float top, float cell)
+    private void DrawOutlines(SKCanvas c, CellKind[,] grid, float left, float top, float cell)
     {
         using var line = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(110), StrokeWidth = Math.Max(1.5f, cell * 0.07f), StrokeCap = SKStrokeCap.Square };
         for (int x = 0; x < N; x++)

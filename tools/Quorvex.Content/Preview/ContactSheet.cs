@@ -27,34 +27,34 @@ internal static class ContactSheet
             throw new FormatException(error);
         }
 
-        if (index < 0 || index >= levels!.list.Count)
+        if (index < 0 || index >= levels!.Levels.Count)
         {
             throw new FormatException($"{Path.GetFileName(file)} has no level {index}");
         }
 
-        var level = levels.list[index];
-        var grid = LevelMap.Parse(level.map, out string? mapError) ?? throw new FormatException(mapError);
+        var level = levels.Levels[index];
+        var grid = LevelMap.Parse(level.Map, out string? mapError) ?? throw new FormatException(mapError);
         var look = StageLook.Read(paths, stage);
-        const float scale = 2.4f;
-        using var bmp = SkiaPng.NewBitmap((int)(((Board * 2) + (Pad * 3)) * scale), (int)((Board + (Pad * 2) + Caption) * scale * 1.05f));
+        const float Scale = 2.4f;
+        using var bmp = SkiaPng.NewBitmap((int)(((Board * 2) + (Pad * 3)) * Scale), (int)((Board + (Pad * 2) + Caption) * Scale * 1.05f));
         using var c = new SKCanvas(bmp);
         c.Clear(new SKColor(0x2E, 0x2C, 0x3A));
-        c.Scale(scale);
+        c.Scale(Scale);
         using var font = new SKFont(SKTypeface.Default, 12);
         using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
         using var renderer = new BoardRenderer(paths);
-        c.DrawText($"levels_{stage}.xml #{index}, {level.texture ?? "block sprites"}: start", Pad, Pad + 8, font, text);
+        c.DrawText($"levels_{stage}.xml #{index}, {level.Texture ?? "block sprites"}: start", Pad, Pad + 8, font, text);
         c.DrawText("solved", (Pad * 2) + Board + (Board / 2) - 16, Pad + 8, font, text);
-        if (level.texture != null)
+        if (level.Texture != null)
         {
-            DrawStart(c, renderer, grid, level.texture, Pad, Pad + Caption, look.BoardTint);
+            DrawStart(c, renderer, grid, level.Texture, Pad, Pad + Caption, look.BoardTint);
         }
         else
         {
             renderer.Draw(c, grid, null, Pad, Pad + Caption, Cell, look.BoardTint, solved: false);
         }
 
-        renderer.Draw(c, grid, level.texture, (Pad * 2) + Board, Pad + Caption, Cell, look.BoardTint, solved: true);
+        renderer.Draw(c, grid, level.Texture, (Pad * 2) + Board, Pad + Caption, Cell, look.BoardTint, solved: true);
         SkiaPng.Save(bmp, output, keepAlpha: false);
     }
 
@@ -67,15 +67,15 @@ internal static class ContactSheet
         }
 
         var look = StageLook.Read(paths, stage);
-        var tiles = new List<(int Index, XmlLevel Level, bool Start)>();
-        for (int i = 0; i < levels!.list.Count; i++)
+        var tiles = new List<(int Index, LevelRecord Level, bool Start)>();
+        for (int i = 0; i < levels!.Levels.Count; i++)
         {
-            if (!string.IsNullOrEmpty(levels.list[i].texture))
+            if (!string.IsNullOrEmpty(levels.Levels[i].Texture))
             {
-                tiles.Add((i, levels.list[i], true));
+                tiles.Add((i, levels.Levels[i], true));
             }
 
-            tiles.Add((i, levels.list[i], false));
+            tiles.Add((i, levels.Levels[i], false));
         }
 
         int cols = 8;
@@ -87,14 +87,14 @@ internal static class ContactSheet
         c.Clear(new SKColor(0x2E, 0x2C, 0x3A));
         using var font = new SKFont(SKTypeface.Default, 15);
         using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        c.DrawText($"levels_{stage}.xml  {look.Name}  ({levels.list.Count} levels)", Pad, 28, font, text);
+        c.DrawText($"levels_{stage}.xml  {look.Name}  ({levels.Levels.Count} levels)", Pad, 28, font, text);
         using var renderer = new BoardRenderer(paths);
         for (int k = 0; k < tiles.Count; k++)
         {
             var (index, level, start) = tiles[k];
             float x = Pad + (k % cols * tileW);
             float y = 40 + Pad + (k / cols * tileH);
-            var grid = LevelMap.Parse(level.map, out _);
+            var grid = LevelMap.Parse(level.Map, out _);
             if (grid == null)
             {
                 c.DrawText($"#{index} invalid map", x, y + 14, font, text);
@@ -103,12 +103,12 @@ internal static class ContactSheet
 
             if (start)
             {
-                DrawStart(c, renderer, grid, level.texture!, x, y + Caption, look.BoardTint);
+                DrawStart(c, renderer, grid, level.Texture!, x, y + Caption, look.BoardTint);
                 c.DrawText($"#{index} start", x, y + 15, font, text);
                 continue;
             }
 
-            renderer.Draw(c, grid, level.texture, x, y + Caption, Cell, look.BoardTint, solved: true);
+            renderer.Draw(c, grid, level.Texture, x, y + Caption, Cell, look.BoardTint, solved: true);
             var solve = LevelSolver.Solve(grid);
             c.DrawText($"#{index}  {solve.Pieces}p  {solve.Nodes}n  {solve.Solutions}s", x, y + 15, font, text);
         }
@@ -117,14 +117,14 @@ internal static class ContactSheet
     }
 
     /// <summary>The empty board at a smaller scale with the pieces laid out beside and below it.</summary>
-    private static void DrawStart(SKCanvas c, BoardRenderer renderer, CELL_MODE[,] grid, string picture, float x, float y, SKColor tint)
+    private static void DrawStart(SKCanvas c, BoardRenderer renderer, CellKind[,] grid, string picture, float x, float y, SKColor tint)
     {
-        const float small = Cell * 0.5f;
-        renderer.Draw(c, grid, picture, x + (Board / 2) - (small * 4.5f), y, small, tint, solved: false);
+        const float Small = Cell * 0.5f;
+        renderer.Draw(c, grid, picture, x + (Board / 2) - (Small * 4.5f), y, Small, tint, solved: false);
         float px = x;
-        float py = y + (small * 9) + 6;
+        float py = y + (Small * 9) + 6;
         float rowH = 0;
-        var colours = new List<CELL_MODE>();
+        var colours = new List<CellKind>();
         foreach (var v in grid)
         {
             if (GridRules.IsColour(v) && !colours.Contains(v))
@@ -133,24 +133,24 @@ internal static class ContactSheet
             }
         }
 
-        const float piece = Cell * 0.42f;
+        const float Piece = Cell * 0.42f;
         foreach (var colour in colours)
         {
             var (w, h) = Box(grid, colour);
-            if (px + (w * piece) > x + Board)
+            if (px + (w * Piece) > x + Board)
             {
                 px = x;
                 py += rowH + 4;
                 rowH = 0;
             }
 
-            renderer.DrawPiece(c, grid, colour, picture, px, py, piece);
-            px += (w * piece) + 5;
-            rowH = Math.Max(rowH, h * piece);
+            renderer.DrawPiece(c, grid, colour, picture, px, py, Piece);
+            px += (w * Piece) + 5;
+            rowH = Math.Max(rowH, h * Piece);
         }
     }
 
-    private static (int W, int H) Box(CELL_MODE[,] grid, CELL_MODE colour)
+    private static (int W, int H) Box(CellKind[,] grid, CellKind colour)
     {
         int minX = 9, maxX = -1, minY = 9, maxY = -1;
         for (int x = 0; x < 9; x++)

@@ -14,11 +14,11 @@ internal static class ShapeSheet
     public static void Write(ContentPaths paths, string output)
     {
         var shapes = ShapeLibrary.All;
-        const int cols = 12;
+        const int Cols = 12;
         float tileW = (Cell * 9) + 16;
         float tileH = (Cell * 9) + 34;
-        int rows = (shapes.Count + cols - 1) / cols;
-        using var bmp = SkiaPng.NewBitmap((int)(cols * tileW) + 16, (int)(rows * tileH) + 16);
+        int rows = (shapes.Count + Cols - 1) / Cols;
+        using var bmp = SkiaPng.NewBitmap((int)(Cols * tileW) + 16, (int)(rows * tileH) + 16);
         using var c = new SKCanvas(bmp);
         c.Clear(new SKColor(0x2E, 0x2C, 0x3A));
         using var font = new SKFont(SKTypeface.Default, 12);
@@ -26,10 +26,10 @@ internal static class ShapeSheet
         using var renderer = new BoardRenderer(paths);
         for (int i = 0; i < shapes.Count; i++)
         {
-            float x = 16 + (i % cols * tileW);
-            float y = 16 + (i / cols * tileH);
+            float x = 16 + (i % Cols * tileW);
+            float y = 16 + (i / Cols * tileH);
             c.DrawText($"{shapes[i].Name} ({shapes[i].OpenCount})", x, y + 12, font, text);
-            renderer.Draw(c, shapes[i].ToGrid(CELL_MODE.CM_BLUE), null, x, y + 20, Cell, new SKColor(0xE6, 0xE4, 0xEC), solved: true);
+            renderer.Draw(c, shapes[i].ToGrid(CellKind.Blue), null, x, y + 20, Cell, new SKColor(0xE6, 0xE4, 0xEC), solved: true);
         }
 
         SkiaPng.Save(bmp, output, keepAlpha: false);

@@ -27,14 +27,14 @@ internal sealed class Shape
 
     /// <summary>The board of this shape before cutting: walls 0, outside 1, open cells given
     /// <paramref name="fill"/>.</summary>
-    public CELL_MODE[,] ToGrid(CELL_MODE fill)
+    public CellKind[,] ToGrid(CellKind fill)
     {
         var g = LevelMap.NewGrid();
         for (int x = 0; x < LevelMap.Size; x++)
         {
             for (int y = 0; y < LevelMap.Size; y++)
             {
-                g[x, y] = Open[x, y] ? fill : Wall[x, y] ? CELL_MODE.CM_WALL : CELL_MODE.CM_FREE;
+                g[x, y] = Open[x, y] ? fill : Wall[x, y] ? CellKind.Wall : CellKind.Free;
             }
         }
 
@@ -45,15 +45,15 @@ internal sealed class Shape
     /// other way make new boards from the same drawing.</summary>
     public Shape Mirrored()
     {
-        const int n = LevelMap.Size;
-        var open = new bool[n, n];
-        var wall = new bool[n, n];
-        for (int x = 0; x < n; x++)
+        const int N = LevelMap.Size;
+        var open = new bool[N, N];
+        var wall = new bool[N, N];
+        for (int x = 0; x < N; x++)
         {
-            for (int y = 0; y < n; y++)
+            for (int y = 0; y < N; y++)
             {
-                open[x, y] = Open[n - 1 - x, y];
-                wall[x, y] = Wall[n - 1 - x, y];
+                open[x, y] = Open[N - 1 - x, y];
+                wall[x, y] = Wall[N - 1 - x, y];
             }
         }
 

@@ -18,28 +18,28 @@ internal static class ShapeLibrary
             .Where(l => l.Length > 0 && !l.StartsWith(';'))
             .ToList();
         var shapes = new List<Shape>();
-        const int n = LevelMap.Size;
-        for (int i = 0; i < lines.Count; i += n + 1)
+        const int N = LevelMap.Size;
+        for (int i = 0; i < lines.Count; i += N + 1)
         {
             string name = lines[i].Trim();
-            if (i + n >= lines.Count)
+            if (i + N >= lines.Count)
             {
-                throw new FormatException($"shape {name}: fewer than {n} rows");
+                throw new FormatException($"shape {name}: fewer than {N} rows");
             }
 
-            var open = new bool[n, n];
-            var wall = new bool[n, n];
-            for (int r = 0; r < n; r++)
+            var open = new bool[N, N];
+            var wall = new bool[N, N];
+            for (int r = 0; r < N; r++)
             {
                 string row = lines[i + 1 + r];
-                if (row.Length != n)
+                if (row.Length != N)
                 {
-                    throw new FormatException($"shape {name}: row {r + 1} has {row.Length} characters, expected {n}");
+                    throw new FormatException($"shape {name}: row {r + 1} has {row.Length} characters, expected {N}");
                 }
 
-                for (int x = 0; x < n; x++)
+                for (int x = 0; x < N; x++)
                 {
-                    int y = n - 1 - r;
+                    int y = N - 1 - r;
                     switch (row[x])
                     {
                         case '#':

@@ -78,7 +78,7 @@ internal static class BlockSpriteGenerator
         return bmp;
     }
 
-    public static SKBitmap Draw(CELL_MODE kind)
+    public static SKBitmap Draw(CellKind kind)
     {
         var color = BlockPalette.ColorOf(kind);
         var bmp = SkiaPng.NewBitmap(Size, Size);
@@ -139,9 +139,9 @@ internal static class BlockSpriteGenerator
 
     /// <summary>One motif per colour, drawn in a darker or lighter shade of the block's own colour
     /// so it stays faint but survives the block being scaled down to a cell.</summary>
-    private static void DrawPattern(SKCanvas c, CELL_MODE kind, SKColor color, SKRect r)
+    private static void DrawPattern(SKCanvas c, CellKind kind, SKColor color, SKRect r)
     {
-        if (kind is CELL_MODE.CM_WALL or CELL_MODE.CM_FREE)
+        if (kind is CellKind.Wall or CellKind.Free)
         {
             return;
         }
@@ -153,7 +153,7 @@ internal static class BlockSpriteGenerator
         float cy = r.MidY;
         switch (kind)
         {
-            case CELL_MODE.CM_BLUE: // horizontal stripes
+            case CellKind.Blue: // horizontal stripes
                 p.Style = SKPaintStyle.Stroke;
                 for (float y = r.Top + 16; y < r.Bottom; y += 18)
                 {
@@ -161,7 +161,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_DARK_BLUE: // vertical stripes
+            case CellKind.DarkBlue: // vertical stripes
                 p.Style = SKPaintStyle.Stroke;
                 for (float x = r.Left + 16; x < r.Right; x += 18)
                 {
@@ -169,7 +169,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_GREEN: // dot grid
+            case CellKind.Green: // dot grid
                 p.Style = SKPaintStyle.Fill;
                 for (float y = r.Top + 14; y < r.Bottom; y += 23)
                 {
@@ -180,7 +180,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_DARK_GREEN: // small checks
+            case CellKind.DarkGreen: // small checks
                 p.Style = SKPaintStyle.Fill;
                 for (int j = 0; j < 6; j++)
                 {
@@ -194,7 +194,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_RED: // rising diagonals
+            case CellKind.Red: // rising diagonals
                 p.Style = SKPaintStyle.Stroke;
                 for (float d = -r.Width; d < r.Width * 2; d += 20)
                 {
@@ -202,7 +202,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_ORANGE: // chevrons
+            case CellKind.Orange: // chevrons
                 p.Style = SKPaintStyle.Stroke;
                 p.StrokeJoin = SKStrokeJoin.Round;
                 for (float y = r.Top + 10; y < r.Bottom + 10; y += 24)
@@ -219,7 +219,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_DARK_RED: // cross-hatch
+            case CellKind.DarkRed: // cross-hatch
                 p.Style = SKPaintStyle.Stroke;
                 p.StrokeWidth = 3.5f;
                 for (float d = -r.Width; d < r.Width * 2; d += 22)
@@ -229,7 +229,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_PINK: // concentric rings
+            case CellKind.Pink: // concentric rings
                 p.Style = SKPaintStyle.Stroke;
                 for (float rad = 12; rad < 60; rad += 16)
                 {
@@ -237,11 +237,11 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_YELLOW: // star
+            case CellKind.Yellow: // star
                 p.Style = SKPaintStyle.Fill;
                 c.DrawPath(Star(cx, cy + 3, 36, 15, 5), p);
                 break;
-            case CELL_MODE.CM_AQUA: // waves
+            case CellKind.Aqua: // waves
                 p.Style = SKPaintStyle.Stroke;
                 for (float y = r.Top + 14; y < r.Bottom; y += 22)
                 {
@@ -257,7 +257,7 @@ internal static class BlockSpriteGenerator
                 }
 
                 break;
-            case CELL_MODE.CM_DARK_VIOLET: // diamond
+            case CellKind.DarkViolet: // diamond
                 p.Style = SKPaintStyle.Stroke;
                 p.StrokeWidth = 6f;
                 using (var dia = new SKPath())
@@ -273,7 +273,7 @@ internal static class BlockSpriteGenerator
                 p.Style = SKPaintStyle.Fill;
                 c.DrawCircle(cx, cy, 7, p);
                 break;
-            case CELL_MODE.CM_DARK_CHOCO: // bricks
+            case CellKind.DarkChoco: // bricks
                 p.Style = SKPaintStyle.Stroke;
                 p.StrokeWidth = 3.5f;
                 for (int j = 0; j < 5; j++)

@@ -17,20 +17,20 @@ public static class BonusHintsBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static void Build(Transform parent, UIProc ui, StageSkins skins)
+    public static void Build(Transform parent, GameController ui, StageSkins skins)
     {
-        ui.m_wndBonusHints = Build(parent, skins, "wnd_bonus_hints", bonus: false);
-        ui.m_wndBonusHints2 = Build(parent, skins, "wnd_bonus_hints_bonus", bonus: true);
+        ui.StageCompleteWindow = Build(parent, skins, "wnd_bonus_hints", bonus: false);
+        ui.BonusLevelCompleteWindow = Build(parent, skins, "wnd_bonus_hints_bonus", bonus: true);
     }
 
-    private static wndBonusHints Build(Transform parent, StageSkins skins, string name, bool bonus)
+    private static BonusHintsWindow Build(Transform parent, StageSkins skins, string name, bool bonus)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, name, PanelSize, closeButton: false);
-        window.PopPeak = wndBonusHints.PopPeak;
-        window.PopGrow = wndBonusHints.PopGrow;
-        window.PopSettle = wndBonusHints.PopSettle;
-        var hints = window.GameObject.AddComponent<wndBonusHints>();
+        window.PopPeak = BonusHintsWindow.PopPeak;
+        window.PopGrow = BonusHintsWindow.PopGrow;
+        window.PopSettle = BonusHintsWindow.PopSettle;
+        var hints = window.GameObject.AddComponent<BonusHintsWindow>();
         hints.Window = window;
         hints.IsBonusWindow = bonus;
         hints.Skin.PaletteOf = skins.Of;
@@ -46,20 +46,20 @@ public static class BonusHintsBuilder
         var get = UiKit.Button(panel, "btn_get", string.Empty, Icons.Check, ButtonStyle.Primary, new Vector2(380, 172));
         Localization.BindLabel(get, "GET", "GET");
         get.Rect.Place(bottom, new Vector2(-204, 112), get.Rect.SizeDelta);
-        get.OnClick.AddListener(bonus ? hints.onClickGetBonus : hints.onClickGet);
-        hints.m_btnGet = get.GameObject;
+        get.OnClick.AddListener(bonus ? hints.OnGetBonusPressed : hints.OnGetPressed);
+        hints.GetButton = get.GameObject;
 
         var x2 = UiKit.Button(panel, "btn_x2", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(380, 172));
         Localization.BindLabel(x2, "X2", "x2");
         x2.Rect.Place(bottom, new Vector2(204, 112), x2.Rect.SizeDelta);
-        x2.OnClick.AddListener(bonus ? hints.onClickRewardBonus : hints.onClickReward);
-        hints.m_btnX2 = x2.GameObject;
+        x2.OnClick.AddListener(bonus ? hints.OnRewardBonusPressed : hints.OnRewardPressed);
+        hints.X2Button = x2.GameObject;
         window.Scope.DefaultButton = get;
         return hints;
     }
 
     /// <summary>"BONUS HINTS" over a bulb badge and the number of hints, and what x2 makes of it.</summary>
-    private static void BuildWell(Transform panel, wndBonusHints hints, string name, Palette p)
+    private static void BuildWell(Transform panel, BonusHintsWindow hints, string name, Palette p)
     {
         var well = WindowParts.Rounded(panel, name + "_well", p.PanelInset, 40f, UiSprites.Rounded);
         well.RectOf().Place(Top, new Vector2(0, -612), new Vector2(800, 320));
@@ -74,7 +74,7 @@ public static class BonusHintsBuilder
         number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(50, -10), number.Rect.SizeDelta, new Vector2(0f, 0.5f));
         number.Shadow = p.TextShadow;
         number.ShadowOffset = new Vector2(0, -5);
-        hints.m_txtNum = number;
+        hints.NumText = number;
 
         var note = Localization.Bind(UiKit.Label(well.Transform, string.Empty, 36f, p.InkSoft, name: name + "_note", size: new Vector2(720, 50)), "BONUS_HINTS_X2_NOTE", "Double them with a video!");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 42), note.Rect.SizeDelta);

@@ -24,7 +24,7 @@ public static class DailyWidgetBuilder
     private static readonly Vector2 ButtonSize = new(290, 130);
     private static readonly Vector2 PillSize = new(264, 86);
 
-    public static wndDaily Build(Transform parent, UIProc ui, string firstStageName)
+    public static DailyWidget Build(Transform parent, GameController ui, string firstStageName)
     {
         var p = UiKit.Palette;
         var card = UiKit.Panel(parent, CardSize, name: "daily_widget", radius: 48f);
@@ -39,8 +39,8 @@ public static class DailyWidgetBuilder
         var status = UiKit.Label(face, string.Empty, 38f, p.InkSoft, name: "daily_status", size: new Vector2(420, 54), align: TextAnchor.MiddleLeft);
         status.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, -34), status.Rect.SizeDelta, new Vector2(0f, 0.5f));
 
-        var widget = card.GameObject.AddComponent<wndDaily>();
-        widget.m_txtStatus = status;
+        var widget = card.GameObject.AddComponent<DailyWidget>();
+        widget.StatusText = status;
         widget.LockedText = Localization.Format("DAILY_UNLOCK_AFTER", "Finish {0} to unlock", firstStageName);
         widget.PlayText = Localization.Get("DAILY_PUZZLE_READY", "A new puzzle is waiting!");
         widget.CountdownText = Localization.Get("DAILY_NEXT", "Next puzzle in");
@@ -48,19 +48,19 @@ public static class DailyWidgetBuilder
 
         var locked = UiKit.IconButton(face, "btn_daily_lock", Icons.Lock, ButtonStyle.Neutral, 124f);
         locked.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(ButtonAt.X + 60, 0), locked.Rect.SizeDelta);
-        locked.OnClick.AddListener(ui.onClickDailyPlay);
-        widget.m_btnLock = locked.GameObject;
+        locked.OnClick.AddListener(ui.OnDailyPlayPressed);
+        widget.LockButton = locked.GameObject;
 
         var play = UiKit.Button(face, "btn_daily_play", Localization.Get("PLAY", "PLAY"), Icons.Play, ButtonStyle.Primary, ButtonSize);
         play.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
-        play.OnClick.AddListener(ui.onClickDailyPlay);
-        EffectProcMono.GetProc(play.GameObject);
-        widget.m_btnPlay = play.GameObject;
+        play.OnClick.AddListener(ui.OnDailyPlayPressed);
+        EffectRunner.Of(play.GameObject);
+        widget.PlayButton = play.GameObject;
 
         var free = UiKit.Button(face, "btn_daily_free", Localization.Get("DAILY_PLAY_NOW", "PLAY NOW"), Icons.Video, ButtonStyle.Reward, ButtonSize);
         free.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
-        free.OnClick.AddListener(ui.onClickDailyFree);
-        widget.m_btnFREE = free.GameObject;
+        free.OnClick.AddListener(ui.OnDailyFreePressed);
+        widget.FreeButton = free.GameObject;
 
         // The countdown pill: a clock and the time left, quiet, not a button.
         var pill = UiKit.Container(face, "daily_timer", PillSize);
@@ -75,22 +75,22 @@ public static class DailyWidgetBuilder
         var time = UiKit.Label(pill.Transform, "00:00", 42f, p.Ink, bold: true, name: "daily_countdown", size: new Vector2(196, 64));
         time.Rect.Place(new Vector2(0f, 0.5f), new Vector2(80, 0), time.Rect.SizeDelta, new Vector2(0f, 0.5f));
         time.MinFitScale = 0.7f;
-        widget.m_btnTimer = pill.GameObject;
-        widget.m_txtTimer = time;
+        widget.TimerButton = pill.GameObject;
+        widget.TimerText = time;
         widget.TimerAtButton = ButtonAt;
 
         // On the status line, left-aligned under the title.
         widget.TimerAtStatus = new Vector2(180 + (PillSize.X / 2f) - (CardSize.X / 2f), -34);
 
         var button = card.GameObject.AddComponent<DailyButton>();
-        button.m_txtTimer = time;
-        button.m_txtPlay = UiKit.LabelOf(play)?.GameObject;
+        button.TimerText = time;
+        button.PlayText = UiKit.LabelOf(play)?.GameObject;
 
         locked.GameObject.SetActive(false);
         play.GameObject.SetActive(false);
         free.GameObject.SetActive(false);
         pill.GameObject.SetActive(false);
-        ui.m_wndDaily = widget;
+        ui.DailyWidget = widget;
         return widget;
     }
 }

@@ -11,7 +11,7 @@ namespace Quorvex.Scenes.Builders;
 /// development environment.</summary>
 public static class EditorEntryBuilder
 {
-    public static SceneObject Build(Transform row, UIProc ui)
+    public static SceneObject Build(Transform row, GameController ui)
     {
         var holder = UiKit.Container(row, "editor_ui", new Vector2(380, 110));
         var prev = UiKit.IconButton(holder.Transform, "btn_editor_prev", Icons.ChevronLeft, ButtonStyle.Neutral, 96f);
@@ -20,10 +20,10 @@ public static class EditorEntryBuilder
         open.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, open.Rect.SizeDelta);
         var next = UiKit.IconButton(holder.Transform, "btn_editor_next", Icons.ChevronRight, ButtonStyle.Neutral, 96f);
         next.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(138, 0), next.Rect.SizeDelta);
-        prev.OnClick.AddListener(ui.onClickEditorPrev);
-        open.OnClick.AddListener(ui.onEditor);
-        next.OnClick.AddListener(ui.onClickEditorNext);
-        ui.m_editorUI = holder.GameObject;
+        prev.OnClick.AddListener(ui.OnEditorPrevPressed);
+        open.OnClick.AddListener(ui.OpenEditor);
+        next.OnClick.AddListener(ui.OnEditorNextPressed);
+        ui.EditorControls = holder.GameObject;
         holder.GameObject.SetActive(false);
         return holder.GameObject;
     }

@@ -10,12 +10,12 @@ namespace Quorvex.Scenes.Builders;
 /// <summary>The free-hints explainer: a video badge with the hint it pays, one line of text, and the watch button.</summary>
 public static class FreeHintsBuilder
 {
-    public static wndGetFreeHints Build(Transform parent, UIProc ui)
+    public static FreeHintsWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_free_hints", new Vector2(880, 940), string.Empty);
         Localization.Bind(window.Title!, "FREE_HINTS", "FREE HINTS");
-        var free = window.GameObject.AddComponent<wndGetFreeHints>();
+        var free = window.GameObject.AddComponent<FreeHintsWindow>();
         free.Window = window;
         var body = window.Body.Transform;
 
@@ -31,16 +31,16 @@ public static class FreeHintsBuilder
         var watch = UiKit.Button(body, "btn_free_hints_watch", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 170));
         Localization.BindLabel(watch, "WATCH", "WATCH");
         watch.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), watch.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        watch.OnClick.AddListener(free.onClickWatch);
-        EffectProcMono.GetProc(watch.GameObject);
-        free.m_btnPlay = watch;
+        watch.OnClick.AddListener(free.OnWatchPressed);
+        EffectRunner.Of(watch.GameObject);
+        free.PlayButton = watch;
         window.Scope.DefaultButton = watch;
 
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
-        close.OnClick.AddListener(free.onClickClose);
+        close.OnClick.AddListener(free.OnClosePressed);
 
-        ui.m_wndGetFreeHints = free;
+        ui.FreeHintsWindow = free;
         return free;
     }
 }

@@ -14,13 +14,13 @@ public static class GalleryBuilder
     public static readonly Vector2 ItemSize = new(268, 356);
     private const float RowGap = 26f;
 
-    public static wndGallery Build(Transform parent, UIProc ui)
+    public static GalleryWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_gallery", new Vector2(960, 1500), string.Empty);
         Localization.Bind(window.Title!, "GALLERY", "GALLERY");
         window.CloseButton!.GameObject.Name = "btn_gallery_close";
-        var gallery = window.GameObject.AddComponent<wndGallery>();
+        var gallery = window.GameObject.AddComponent<GalleryWindow>();
         gallery.Window = window;
 
         var list = UiKit.ScrollList(window.Body.Transform, new Vector2(880, 1300), spacing: RowGap, name: "gallery_list", padding: 12f);
@@ -43,7 +43,7 @@ public static class GalleryBuilder
         empty.Wrap = true;
         Localization.Bind(empty, "GALLERY_EMPTY", "Solve picture levels to keep their pictures here.");
         empty.GameObject.SetActive(false);
-        gallery.m_txtEmpty = empty;
+        gallery.EmptyText = empty;
 
         var viewer = UiKit.Window(parent, "wnd_gallery_picture", new Vector2(960, 1180));
         viewer.CloseButton!.GameObject.Name = "btn_gallery_picture_close";
@@ -52,16 +52,16 @@ public static class GalleryBuilder
         var image = large.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        gallery.m_imgLarge = image;
+        gallery.LargeImage = image;
         var caption = UiKit.Label(viewer.Body.Transform, string.Empty, 50f, p.Ink, bold: true, name: "gallery_picture_caption", size: new Vector2(840, 90));
         caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), caption.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        gallery.m_txtLarge = caption;
+        gallery.LargeText = caption;
         gallery.Viewer = viewer;
-        ui.m_wndGallery = gallery;
+        ui.GalleryWindow = gallery;
         return gallery;
     }
 
-    private static GalleryItem Item(Transform row, int index, wndGallery gallery, Palette p)
+    private static GalleryItem Item(Transform row, int index, GalleryWindow gallery, Palette p)
     {
         int column = index % Columns;
         var tile = UiKit.Container(row, "gallery_item_" + index, ItemSize);
@@ -74,7 +74,7 @@ public static class GalleryBuilder
         var button = tile.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.CornerRadius = 28f;
-        button.OnClick.AddListener(() => gallery.onClickItem(index));
+        button.OnClick.AddListener(() => gallery.OnItemPressed(index));
 
         float side = ItemSize.X - 28f;
         var thumb = new SceneObject(row.GameObject.Scene, "gallery_thumb", tile.Transform);

@@ -26,11 +26,11 @@ public static class LevelCompleteBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static wndLevelComplete Build(Transform parent, UIProc ui, StageSkins skins)
+    public static LevelCompleteWindow Build(Transform parent, GameController ui, StageSkins skins)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_level_complete", PanelSize, closeButton: false);
-        var complete = window.GameObject.AddComponent<wndLevelComplete>();
+        var complete = window.GameObject.AddComponent<LevelCompleteWindow>();
         complete.Window = window;
         complete.Skin.PaletteOf = skins.Of;
         complete.PanelHeightWithOffer = PanelSize.Y;
@@ -38,24 +38,24 @@ public static class LevelCompleteBuilder
         var panel = window.Panel.Transform;
 
         BuildLevelBadge(panel, complete, p);
-        complete.m_textBrilliant = WindowParts.Headline(panel, "brilliant", "BRILLIANT", "BRILLIANT", -222f);
-        complete.m_textComplete = WindowParts.Ribbon(panel, "level_complete_text", "LEVEL_COMPLETE", "LEVEL COMPLETE", complete.Skin, -346f);
+        complete.BrilliantText = WindowParts.Headline(panel, "brilliant", "BRILLIANT", "BRILLIANT", -222f);
+        complete.CompleteText = WindowParts.Ribbon(panel, "level_complete_text", "LEVEL_COMPLETE", "LEVEL COMPLETE", complete.Skin, -346f);
         BuildBonusPanel(panel, complete, p);
         BuildDoubleHints(panel, complete);
         BuildButtons(panel, complete);
 
         var vosk = UiKit.IconButton(panel, "btn_vosk", Icons.Puzzle, ButtonStyle.Neutral, 104f);
         vosk.Rect.Place(new Vector2(1f, 1f), new Vector2(-78, -78), vosk.Rect.SizeDelta);
-        vosk.OnClick.AddListener(complete.onClickVoskAd);
-        complete.m_voskADS = vosk.GameObject;
+        vosk.OnClick.AddListener(complete.OnVoskAdPressed);
+        complete.VoskAds = vosk.GameObject;
         vosk.GameObject.SetActive(false);
 
-        ui.m_wndNext = complete;
+        ui.LevelCompleteWindow = complete;
         return complete;
     }
 
     /// <summary>A round badge riding on the panel's top edge: "LEVEL" over the number.</summary>
-    private static void BuildLevelBadge(Transform panel, wndLevelComplete complete, Palette p)
+    private static void BuildLevelBadge(Transform panel, LevelCompleteWindow complete, Palette p)
     {
         // A disc of the panel's colour behind the badge: the panel swells around it.
         var badge = WindowParts.TopBadge(panel, "level_badge", "1", icon: false, 260f, p.Panel, complete.Skin, 14f);
@@ -64,7 +64,7 @@ public static class LevelCompleteBuilder
         number.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(240, 150));
         number.ShadowOffset = new Vector2(0, -6);
         number.GameObject.Name = "level_num";
-        complete.m_txtLevelNum = number;
+        complete.LevelNumText = number;
 
         var word = Localization.Bind(UiKit.Label(badge.Transform, string.Empty, 36f, p.Light, bold: true, name: "level_word", size: new Vector2(220, 50)), "LEVEL", "LEVEL");
         word.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), word.Rect.SizeDelta);
@@ -73,20 +73,20 @@ public static class LevelCompleteBuilder
         complete.Skin.Texts.Add(word);
     }
 
-    private static void BuildBonusPanel(Transform panel, wndLevelComplete complete, Palette p)
+    private static void BuildBonusPanel(Transform panel, LevelCompleteWindow complete, Palette p)
     {
         var bonus = UiKit.Container(panel, "bonus_panel", new Vector2(836, 300));
         bonus.Place(Top, new Vector2(0, -578), bonus.SizeDelta);
         var well = WindowParts.Rounded(bonus.Transform, "well", p.PanelInset, 40f, UiSprites.Rounded);
         well.RectOf().Stretch();
-        complete.m_panelBonus = bonus.GameObject;
+        complete.PanelBonus = bonus.GameObject;
 
         var header = Localization.Bind(UiKit.Label(bonus.Transform, string.Empty, 36f, p.Ink, bold: true, name: "bonus_title", size: new Vector2(520, 50), align: TextAnchor.MiddleLeft), "BONUS_PIECES", "BONUS PIECES");
         header.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -40), header.Rect.SizeDelta, new Vector2(0f, 0.5f));
         var next = UiKit.Label(bonus.Transform, string.Empty, 32f, p.Ink, name: "bonus_next", size: new Vector2(560, 44), align: TextAnchor.MiddleLeft);
         next.Rect.Place(new Vector2(0f, 1f), new Vector2(38, -82), next.Rect.SizeDelta, new Vector2(0f, 0.5f));
         next.MinFitScale = 0.9f;
-        complete.m_txtNextPiece = next;
+        complete.NextPieceText = next;
 
         // Pieces of the bonus level collected so far: dark on the gold, so the count reads.
         var pill = UiKit.Container(bonus.Transform, "bonus_count", new Vector2(156, 62));
@@ -94,27 +94,27 @@ public static class LevelCompleteBuilder
         WindowParts.Rounded(pill.Transform, "bg", p.Gold, 31f, UiSprites.RoundedGradient).RectOf().Stretch();
         var count = UiKit.Label(pill.Transform, "0/0", 38f, p.Ink, bold: true, name: "bonus_count_text");
         count.Rect.Stretch();
-        complete.m_txtCountParts = count;
+        complete.CountPartsText = count;
 
         // The pieces are world sprites drawn in canvas units: the row's scale sets their size.
-        var area = UiKit.Container(bonus.Transform, "bonus_row_area", new Vector2(wndLevelComplete.RowRoom, 150));
+        var area = UiKit.Container(bonus.Transform, "bonus_row_area", new Vector2(LevelCompleteWindow.RowRoom, 150));
         area.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -44), area.SizeDelta);
         var row = new SceneObject(panel.GameObject.Scene, "bonus_row", area.Transform);
-        row.Transform.LocalScale = new Vector3(wndLevelComplete.RowScale, wndLevelComplete.RowScale, 1f);
-        complete.m_bonusFigures = row.AddComponent<BonusFiguresUI>();
+        row.Transform.LocalScale = new Vector3(LevelCompleteWindow.RowScale, LevelCompleteWindow.RowScale, 1f);
+        complete.BonusPieces = row.AddComponent<BonusPieceRow>();
 
         var add = UiKit.IconButton(bonus.Transform, "btn_add_figure", Icons.Video, ButtonStyle.Reward, 124f);
         add.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-100, -40), add.Rect.SizeDelta);
         // What the video pays: a bonus piece, not the hint of the HUD's camera button.
         var plus = UiKit.RewardBadge(add.Transform, "+1", Icons.Grid, p.CoralDark, "add_figure_plus", 64f);
         plus.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), plus.SizeDelta);
-        add.OnClick.AddListener(complete.onClickAddFigure);
-        complete.m_btnAddFigure = add.GameObject;
+        add.OnClick.AddListener(complete.OnAddPiecePressed);
+        complete.AddPieceButton = add.GameObject;
         add.GameObject.SetActive(false);
         bonus.GameObject.SetActive(false);
     }
 
-    private static void BuildDoubleHints(Transform panel, wndLevelComplete complete)
+    private static void BuildDoubleHints(Transform panel, LevelCompleteWindow complete)
     {
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, "reward_x2", new Vector2(836, 190));
@@ -124,32 +124,32 @@ public static class LevelCompleteBuilder
         var button = UiKit.Button(group.Transform, "btn_reward_x2", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(560, 128));
         Localization.BindLabel(button, "HINTS_X2", "x2 HINTS");
         button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 66), button.Rect.SizeDelta);
-        button.OnClick.AddListener(complete.onClickRewardX2);
-        complete.m_rewardHints = group.GameObject;
+        button.OnClick.AddListener(complete.OnRewardX2Pressed);
+        complete.RewardHints = group.GameObject;
         group.GameObject.SetActive(false);
     }
 
-    private static void BuildButtons(Transform panel, wndLevelComplete complete)
+    private static void BuildButtons(Transform panel, LevelCompleteWindow complete)
     {
         var bottom = new Vector2(0.5f, 0f);
         // Menu and next side by side at one height: two ways on, neither hidden behind the other.
         var menu = UiKit.Button(panel, "btn_menu_complete", string.Empty, Icons.Home, ButtonStyle.Skin, new Vector2(300, ButtonHeight));
         Localization.BindLabel(menu, "MENU", "MENU");
         menu.Rect.Place(bottom, new Vector2(-262, 114), menu.Rect.SizeDelta);
-        menu.OnClick.AddListener(complete.onClickMenu);
+        menu.OnClick.AddListener(complete.OnMenuPressed);
         complete.Skin.Buttons.Add(menu);
 
         var next = UiKit.Button(panel, "btn_next", string.Empty, Icons.Play, ButtonStyle.Primary, new Vector2(490, ButtonHeight));
         Localization.BindLabel(next, "NEXT", "NEXT");
         next.Rect.Place(bottom, new Vector2(144, 114), next.Rect.SizeDelta);
-        next.OnClick.AddListener(complete.onClickNext);
-        complete.m_btnNext = next.GameObject;
+        next.OnClick.AddListener(complete.OnNextPressed);
+        complete.NextButton = next.GameObject;
 
         var bonus = UiKit.Button(panel, "btn_bonus", string.Empty, Icons.Gift, ButtonStyle.Reward, new Vector2(490, ButtonHeight));
         Localization.BindLabel(bonus, "BONUS_LEVEL", "BONUS LEVEL");
         bonus.Rect.Place(bottom, new Vector2(144, 114), bonus.Rect.SizeDelta);
-        bonus.OnClick.AddListener(complete.onClickBonus);
-        complete.m_btnBonus = bonus.GameObject;
+        bonus.OnClick.AddListener(complete.OnBonusPressed);
+        complete.BonusButton = bonus.GameObject;
         bonus.GameObject.SetActive(false);
         complete.Window!.Scope.DefaultButton = next;
     }

@@ -17,7 +17,7 @@ public static class MainMenuBuilder
 {
     public static readonly Vector2 ItemSize = new(860, 196);
 
-    public static wndMainMenu Build(Transform parent, UIProc ui, StageSkins skins)
+    public static MainMenu Build(Transform parent, GameController ui, StageSkins skins)
     {
         var p = UiKit.Palette;
         var scene = parent.GameObject.Scene;
@@ -52,12 +52,12 @@ public static class MainMenuBuilder
         // The settings: a gear in the top right corner, level with the title.
         var gear = UiKit.IconButton(group.Transform, "btn_settings", Icons.Settings, ButtonStyle.Neutral, 120f);
         gear.Rect.Place(new Vector2(1f, 1f), new Vector2(-100, -292), gear.Rect.SizeDelta);
-        gear.OnClick.AddListener(() => ui.m_wndSettings?.Show());
+        gear.OnClick.AddListener(() => ui.SettingsWindow?.Show());
 
         // The gallery of solved pictures, beside the gear.
         var gallery = UiKit.IconButton(group.Transform, "btn_gallery", Icons.Picture, ButtonStyle.Neutral, 120f);
         gallery.Rect.Place(new Vector2(1f, 1f), new Vector2(-240, -292), gallery.Rect.SizeDelta);
-        gallery.OnClick.AddListener(() => ui.m_wndGallery?.Show());
+        gallery.OnClick.AddListener(() => ui.GalleryWindow?.Show());
         BuildRateAndShare(group.Transform, ui);
 
         // The title sits below the room a top banner takes. The list is wider than its panel, so a
@@ -66,40 +66,40 @@ public static class MainMenuBuilder
         float daily = DailyWidgetBuilder.Room / 2f;
         var panel = UiKit.Panel(group.Transform, new Vector2(980, 1400 - (2 * daily)), name: "stage_panel");
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200 + daily), panel.SizeDelta);
-        var list = UiKit.ScrollList<StagesList>(group.Transform, new Vector2(1080, 1360 - (2 * daily)), spacing: 24f, name: "stage_list", padding: 24f);
+        var list = UiKit.ScrollList<StageList>(group.Transform, new Vector2(1080, 1360 - (2 * daily)), spacing: 24f, name: "stage_list", padding: 24f);
         list.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200 + daily), new Vector2(1080, 1360 - (2 * daily)));
         var content = list.Content!;
 
-        var menu = root.AddComponent<wndMainMenu>();
-        menu.m_scaleGroup = group;
-        menu.m_buttonsGroup = content.GameObject;
-        menu.m_scrollContent = content.GameObject;
+        var menu = root.AddComponent<MainMenu>();
+        menu.ScaleGroup = group;
+        menu.ButtonsGroup = content.GameObject;
+        menu.ScrollContent = content.GameObject;
         menu.List = list;
         menu.Scope = scope;
 
-        int stages = Math.Min(wndMainMenu.MenuStages, XmlLevelsProc.Instance.GetNumStages());
+        int stages = Math.Min(MainMenu.MenuStages, LevelStore.Instance.GetNumStages());
         for (int i = 0; i < stages; i++)
         {
             BuildItem(content.Transform, i, skins.Of(i), p);
         }
 
-        string first = ui.m_listStageNames.Count > 0 ? ui.m_listStageNames[0] : string.Empty;
+        string first = ui.StageNames.Count > 0 ? ui.StageNames[0] : string.Empty;
         DailyWidgetBuilder.Build(group.Transform, ui, Localization.Get(first, first));
-        ui.m_wndMain = menu;
+        ui.MainMenu = menu;
         return menu;
     }
 
     private static Vector2 Top => new(0.5f, 1f);
 
     /// <summary>Rate and share: two round buttons in the top left corner, level with the title.</summary>
-    private static void BuildRateAndShare(Transform parent, UIProc ui)
+    private static void BuildRateAndShare(Transform parent, GameController ui)
     {
         var rate = UiKit.IconButton(parent, "btn_rate", Icons.Star, ButtonStyle.Neutral, 104f);
         rate.Rect.Place(new Vector2(0f, 1f), new Vector2(84, -292), rate.Rect.SizeDelta);
-        rate.OnClick.AddListener(ui.onClickRate);
+        rate.OnClick.AddListener(ui.OnRatePressed);
         var share = UiKit.IconButton(parent, "btn_share", Icons.Share, ButtonStyle.Neutral, 104f);
         share.Rect.Place(new Vector2(0f, 1f), new Vector2(204, -292), share.Rect.SizeDelta);
-        share.OnClick.AddListener(ui.onClickShare);
+        share.OnClick.AddListener(ui.OnSharePressed);
     }
 
     /// <summary>A little row of tilted blocks in the first stages' colours above the title.</summary>
@@ -119,9 +119,9 @@ public static class MainMenuBuilder
     {
         var item = UiKit.Button(content, "stage_" + index, string.Empty, null, ButtonStyle.Neutral, ItemSize);
         item.GameObject.AddComponent<CanvasGroup>();
-        EffectProcMono.GetProc(item.GameObject);
+        EffectRunner.Of(item.GameObject);
         var stage = item.GameObject.AddComponent<StageButton>();
-        stage.m_index = index;
+        stage.Index = index;
         stage.NameColor = p.Ink;
         stage.LockedNameColor = p.InkSoft;
         var face = item.TargetGraphic!.Transform;
@@ -135,25 +135,25 @@ public static class MainMenuBuilder
         name.Color = p.Ink;
         name.Alignment = TextAnchor.MiddleLeft;
         name.Rect.Place(new Vector2(0f, 0.5f), new Vector2(168, 26), new Vector2(420, 70), new Vector2(0f, 0.5f));
-        stage.m_txtName = name;
+        stage.NameText = name;
 
         var count = UiKit.Label(face, "0/0", 42f, p.InkSoft, bold: true, name: "count", size: new Vector2(200, 60), align: TextAnchor.MiddleRight);
         count.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-168, 26), count.Rect.SizeDelta, new Vector2(1f, 0.5f));
-        stage.m_txtCount = count;
+        stage.CountText = count;
 
         var bar = UiKit.ProgressBar(face, new Vector2(530, 32), 0f, skin.Skin, "bar", p);
         bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(168, -36), new Vector2(530, 32), new Vector2(0f, 0.5f));
-        stage.m_imgBar = bar;
+        stage.BarImage = bar;
 
         var badgeAt = new Vector2(-86, 0);
         var locked = UiKit.Badge(face, Icons.Lock, icon: true, p.InkSoft, 108f, "lock");
         locked.Place(new Vector2(1f, 0.5f), badgeAt, locked.SizeDelta);
-        stage.m_objLock = locked.GameObject;
+        stage.LockObject = locked.GameObject;
         var open = UiKit.Badge(face, Icons.Play, icon: true, skin.Skin, 108f, "open");
         open.Place(new Vector2(1f, 0.5f), badgeAt, open.SizeDelta);
-        stage.m_objUnlock = open.GameObject;
+        stage.UnlockObject = open.GameObject;
         var done = UiKit.Badge(face, Icons.Check, icon: true, p.Good, 108f, "complete");
         done.Place(new Vector2(1f, 0.5f), badgeAt, done.SizeDelta);
-        stage.m_objComplete = done.GameObject;
+        stage.CompleteObject = done.GameObject;
     }
 }

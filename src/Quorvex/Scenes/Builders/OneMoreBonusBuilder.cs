@@ -19,23 +19,23 @@ public static class OneMoreBonusBuilder
     public const float BlockSize = 52f;
 
     /// <summary>The decorative pieces: cells (column, row from the bottom), colour, place in the well.</summary>
-    private static readonly (int[] Cells, CELL_MODE Colour, Vector2 At)[] Pieces =
+    private static readonly (int[] Cells, CellKind Colour, Vector2 At)[] Pieces =
     [
-        ([0, 0, 1, 0, 2, 0, 1, 1], CELL_MODE.CM_PINK, new Vector2(-262, 20)),
-        ([0, 0, 0, 1, 0, 2, 1, 0], CELL_MODE.CM_BLUE, new Vector2(-92, -4)),
-        ([0, 0, 1, 0, 0, 1, 1, 1], CELL_MODE.CM_YELLOW, new Vector2(62, 26)),
-        ([0, 0, 1, 0, 1, 1, 2, 1], CELL_MODE.CM_GREEN, new Vector2(232, -10)),
+        ([0, 0, 1, 0, 2, 0, 1, 1], CellKind.Pink, new Vector2(-262, 20)),
+        ([0, 0, 0, 1, 0, 2, 1, 0], CellKind.Blue, new Vector2(-92, -4)),
+        ([0, 0, 1, 0, 0, 1, 1, 1], CellKind.Yellow, new Vector2(62, 26)),
+        ([0, 0, 1, 0, 1, 1, 2, 1], CellKind.Green, new Vector2(232, -10)),
     ];
 
-    public static WndBonusLevelMore Build(Transform parent, UIProc ui, StageSkins skins)
+    public static OneMoreBonusWindow Build(Transform parent, GameController ui, StageSkins skins)
     {
         var p = UiKit.Palette;
-        var bonus = skins.Of(Game.BonusStage);
+        var bonus = skins.Of(BonusTray.BonusStage);
         var window = UiKit.Window(parent, "wnd_one_more_bonus", PanelSize, closeButton: false);
-        window.PopPeak = WndBonusLevelMore.PopPeak;
-        window.PopGrow = WndBonusLevelMore.PopGrow;
-        window.PopSettle = WndBonusLevelMore.PopSettle;
-        var more = window.GameObject.AddComponent<WndBonusLevelMore>();
+        window.PopPeak = OneMoreBonusWindow.PopPeak;
+        window.PopGrow = OneMoreBonusWindow.PopGrow;
+        window.PopSettle = OneMoreBonusWindow.PopSettle;
+        var more = window.GameObject.AddComponent<OneMoreBonusWindow>();
         more.Window = window;
         var panel = window.Panel.Transform;
         var top = new Vector2(0.5f, 1f);
@@ -43,7 +43,7 @@ public static class OneMoreBonusBuilder
         var skin = new WindowSkin { PaletteOf = skins.Of };
         WindowParts.TopBadge(panel, "one_more_badge", Icons.Gift, icon: true, 236f, p.Panel, skin, 12f);
         WindowParts.Ribbon(panel, "one_more_ribbon", "ONE_MORE_BONUS", "ONE MORE BONUS", skin, -236f, 700f);
-        skin.Apply(Game.BonusStage);
+        skin.Apply(BonusTray.BonusStage);
 
         var well = WindowParts.Rounded(panel, "one_more_well", p.PanelInset, 40f, UiSprites.Rounded);
         well.RectOf().Place(top, new Vector2(0, -490), new Vector2(800, 300));
@@ -53,7 +53,7 @@ public static class OneMoreBonusBuilder
             BuildPiece(figures.Transform, cells, colour, at);
         }
 
-        more.m_figures = figures.GameObject;
+        more.Pieces = figures.GameObject;
 
         var text = Localization.Bind(UiKit.Label(panel, string.Empty, 48f, p.Ink, bold: true, name: "one_more_text", size: new Vector2(640, 150)), "ONE_MORE_BONUS_OFFER", "Watch a video to play one more bonus level!");
         text.Rect.Place(top, new Vector2(0, -734), text.Rect.SizeDelta);
@@ -62,21 +62,21 @@ public static class OneMoreBonusBuilder
         var bottom = new Vector2(0.5f, 0f);
         var play = Localization.BindLabel(UiKit.Button(panel, "btn_one_more", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 172), bonus), "PLAY", "PLAY");
         play.Rect.Place(bottom, new Vector2(0, 250), play.Rect.SizeDelta);
-        play.OnClick.AddListener(more.onClickOneMore);
+        play.OnClick.AddListener(more.OnOneMorePressed);
         window.Scope.DefaultButton = play;
 
         var no = Localization.BindLabel(UiKit.Button(panel, "btn_no_thanks", string.Empty, null, ButtonStyle.Neutral, new Vector2(420, 116)), "NO_THANKS", "NO, THANKS");
         no.Rect.Place(bottom, new Vector2(0, 96), no.Rect.SizeDelta);
-        no.OnClick.AddListener(more.onClickNoThanks);
-        more.m_noThanks = no.GameObject;
+        no.OnClick.AddListener(more.OnNoThanksPressed);
+        more.NoThanks = no.GameObject;
         no.GameObject.SetActive(false);
 
-        ui.m_wndBonusLevelMore = more;
+        ui.OneMoreBonusWindow = more;
         return more;
     }
 
     /// <summary>One piece of block images, centred on its own middle so that it scales in place.</summary>
-    private static void BuildPiece(Transform parent, int[] cells, CELL_MODE colour, Vector2 at)
+    private static void BuildPiece(Transform parent, int[] cells, CellKind colour, Vector2 at)
     {
         int w = 0, h = 0;
         for (int i = 0; i < cells.Length; i += 2)

@@ -16,21 +16,21 @@ public static class RateUsBuilder
 
     public const float StarStep = 142f;
 
-    public static wndRateUs Build(Transform parent, UIProc ui)
+    public static RateWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_rate_us", PanelSize, string.Empty);
         Localization.Bind(window.Title!, "RATE_US", "RATE US");
-        window.PopPeak = wndRateUs.PopPeak;
-        window.PopGrow = wndRateUs.PopGrow;
-        window.PopSettle = wndRateUs.PopSettle;
-        var rate = window.GameObject.AddComponent<wndRateUs>();
+        window.PopPeak = RateWindow.PopPeak;
+        window.PopGrow = RateWindow.PopGrow;
+        window.PopSettle = RateWindow.PopSettle;
+        var rate = window.GameObject.AddComponent<RateWindow>();
         rate.Window = window;
-        rate.m_core = window.Panel.GameObject;
+        rate.Core = window.Panel.GameObject;
         rate.StarColor = p.Gold;
         window.CloseButton!.GameObject.Name = "btn_rate_close";
         window.CloseButton.OnClick.RemoveAllListeners();
-        window.CloseButton.OnClick.AddListener(rate.onClickClose);
+        window.CloseButton.OnClick.AddListener(rate.OnClosePressed);
         var body = window.Body.Transform;
         var top = new Vector2(0.5f, 1f);
 
@@ -48,21 +48,21 @@ public static class RateUsBuilder
             BuildStar(stars.Transform, rate, i + 1, p);
         }
 
-        rate.m_stars = stars.GameObject;
+        rate.Stars = stars.GameObject;
         rate.EnableStars(0);
 
         var button = Localization.BindLabel(UiKit.Button(body, "btn_rate_us", string.Empty, Icons.Star, ButtonStyle.Primary, new Vector2(560, 170)), "RATE", "RATE");
         button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), button.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        button.OnClick.AddListener(rate.onClickRateUS);
+        button.OnClick.AddListener(rate.OnRateUsPressed);
         button.Interactable = false;
-        rate.m_btnRateUs = button;
+        rate.RateUsButton = button;
 
-        ui.m_wndRateUs = rate;
+        ui.RateWindow = rate;
         return rate;
     }
 
     /// <summary>A star glyph that is itself the button (its colour says whether it is chosen).</summary>
-    private static void BuildStar(Transform row, wndRateUs rate, int star, Palette p)
+    private static void BuildStar(Transform row, RateWindow rate, int star, Palette p)
     {
         var holder = UiKit.Container(row, "btn_star_" + star.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(StarStep, StarSize * 1.3f));
         holder.Place(new Vector2(0f, 0.5f), new Vector2((star - 0.5f) * StarStep, 0), holder.SizeDelta);
@@ -73,6 +73,6 @@ public static class RateUsBuilder
         glyph.ShadowOffset = new Vector2(0, -5);
         var button = holder.GameObject.AddComponent<Button>();
         button.TargetGraphic = glyph;
-        button.OnClick.AddListener(() => rate.onClickStar(star));
+        button.OnClick.AddListener(() => rate.OnStarPressed(star));
     }
 }

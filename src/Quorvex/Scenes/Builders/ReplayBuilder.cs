@@ -9,12 +9,12 @@ namespace Quorvex.Scenes.Builders;
 /// <summary>The replay offer: a trophy, the finished stage's name, the question and the replay button.</summary>
 public static class ReplayBuilder
 {
-    public static wndReplay Build(Transform parent, UIProc ui)
+    public static ReplayWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_replay", new Vector2(880, 980), string.Empty);
         Localization.Bind(window.Title!, "REPLAY", "REPLAY");
-        var replay = window.GameObject.AddComponent<wndReplay>();
+        var replay = window.GameObject.AddComponent<ReplayWindow>();
         replay.Window = window;
         var body = window.Body.Transform;
 
@@ -25,7 +25,7 @@ public static class ReplayBuilder
         var stage = UiKit.Label(body, string.Empty, 70f, p.Skin, bold: true, name: "replay_stage", size: new Vector2(720, 100));
         stage.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), stage.Rect.SizeDelta, new Vector2(0.5f, 1f));
         stage.Shadow = p.TextShadow;
-        replay.m_txtStageName = stage;
+        replay.StageNameText = stage;
         var question = Localization.Bind(UiKit.Label(body, string.Empty, 46f, p.Ink, name: "replay_question", size: new Vector2(720, 140)), "REPLAY_STAGE", "Play this stage again from the first level?");
         question.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -440), question.Rect.SizeDelta, new Vector2(0.5f, 1f));
         question.Wrap = true;
@@ -33,14 +33,14 @@ public static class ReplayBuilder
         var again = UiKit.Button(body, "btn_replay", string.Empty, Icons.Restart, ButtonStyle.Primary, new Vector2(600, 170));
         Localization.BindLabel(again, "REPLAY", "REPLAY");
         again.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), again.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        again.OnClick.AddListener(ui.onClickReplay);
+        again.OnClick.AddListener(ui.OnReplayPressed);
         window.Scope.DefaultButton = again;
 
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
-        close.OnClick.AddListener(ui.onClickReplayClose);
+        close.OnClick.AddListener(ui.OnReplayClosePressed);
 
-        ui.m_wndReplay = window.GameObject;
+        ui.ReplayWindowObject = window.GameObject;
         return replay;
     }
 }

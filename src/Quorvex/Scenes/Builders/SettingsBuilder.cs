@@ -27,47 +27,47 @@ public static class SettingsBuilder
 
     private static readonly string[] LanguageNames = [string.Empty, "English", "Deutsch"];
 
-    public static wndSettings Build(Transform parent, UIProc ui, IBackend? backend)
+    public static SettingsWindow Build(Transform parent, GameController ui, IBackend? backend)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_settings", new Vector2(Width, 1200), string.Empty);
         Localization.Bind(window.Title!, "SETTINGS", "SETTINGS");
-        var settings = window.GameObject.AddComponent<wndSettings>();
+        var settings = window.GameObject.AddComponent<SettingsWindow>();
         settings.Window = window;
         settings.Backend = backend;
         window.CloseButton!.GameObject.Name = "btn_settings_close";
         var rows = new Rows(window.Body.Transform);
 
-        settings.m_btnSound = SwitchRow(rows, "settings_sound", "SOUND", "SOUND", Icons.VolumeOn, "btn_settings_sound", settings.onClickSound);
+        settings.SoundButton = SwitchRow(rows, "settings_sound", "SOUND", "SOUND", Icons.VolumeOn, "btn_settings_sound", settings.OnSoundPressed);
 
         var volume = Row(rows, "settings_volume", "VOLUME", "VOLUME", Icons.VolumeOff, labelWidth: 240f);
         var slider = UiKit.Slider(volume, "slider_volume", new Vector2(300, 100), GameSettings.Volume, p.Skin);
         slider.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-130, 0), slider.Rect.SizeDelta, new Vector2(1f, 0.5f));
         slider.Snap = 0.05f;
         slider.KeyStep = 0.1f;
-        slider.ValueChanged += settings.onVolumeChanged;
-        settings.m_sliderVolume = slider;
+        slider.ValueChanged += settings.OnVolumeChanged;
+        settings.SliderVolume = slider;
         var percent = UiKit.Label(volume, "100%", 46f, p.Ink, bold: true, name: "settings_volume_value", size: new Vector2(124, 70), align: TextAnchor.MiddleRight);
         percent.Rect.Place(new Vector2(1f, 0.5f), Vector2.Zero, percent.Rect.SizeDelta, new Vector2(1f, 0.5f));
-        settings.m_txtVolume = percent;
+        settings.VolumeText = percent;
 
-        settings.m_btnFullscreen = SwitchRow(rows, "settings_fullscreen", "FULLSCREEN", "FULLSCREEN", Icons.Grid, "btn_settings_fullscreen", settings.onClickFullscreen);
-        settings.m_btnReminders = SwitchRow(rows, "settings_reminders", "REMINDERS", "REMINDERS", Icons.Clock, "btn_settings_reminders", settings.onClickReminders);
+        settings.FullscreenButton = SwitchRow(rows, "settings_fullscreen", "FULLSCREEN", "FULLSCREEN", Icons.Grid, "btn_settings_fullscreen", settings.OnFullscreenPressed);
+        settings.RemindersButton = SwitchRow(rows, "settings_reminders", "REMINDERS", "REMINDERS", Icons.Clock, "btn_settings_reminders", settings.OnRemindersPressed);
 
         var language = Row(rows, "settings_language", "LANGUAGE", "LANGUAGE", Icons.Flag);
         var label = language.Find("settings_language_label")!.GameObject.GetComponent<RectTransform>()!;
         label.Place(new Vector2(0f, 1f), new Vector2(92, -2), new Vector2(BodyWidth - 92, 64), new Vector2(0f, 1f));
         language.Find("settings_language_icon")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(36, -34), new Vector2(70, 70));
         rows.Grow(language, 80f);
-        const float choiceWidth = 236f, choiceGap = 18f;
-        float first = ((BodyWidth - 40 - (3 * choiceWidth) - (2 * choiceGap)) * 0.5f) + (choiceWidth * 0.5f);
+        const float ChoiceWidth = 236f, ChoiceGap = 18f;
+        float first = ((BodyWidth - 40 - (3 * ChoiceWidth) - (2 * ChoiceGap)) * 0.5f) + (ChoiceWidth * 0.5f);
         for (int i = 0; i < GameSettings.Languages.Length; i++)
         {
             string code = GameSettings.Languages[i];
-            var button = UiKit.Button(language, "btn_language_" + code, LanguageNames[i], null, ButtonStyle.Neutral, new Vector2(choiceWidth, 124));
-            button.Rect.Place(new Vector2(0f, 0f), new Vector2(first + (i * (choiceWidth + choiceGap)), 74), button.Rect.SizeDelta);
+            var button = UiKit.Button(language, "btn_language_" + code, LanguageNames[i], null, ButtonStyle.Neutral, new Vector2(ChoiceWidth, 124));
+            button.Rect.Place(new Vector2(0f, 0f), new Vector2(first + (i * (ChoiceWidth + ChoiceGap)), 74), button.Rect.SizeDelta);
             int index = i;
-            button.OnClick.AddListener(() => settings.onClickLanguage(index));
+            button.OnClick.AddListener(() => settings.OnLanguagePressed(index));
             if (i == 0)
             {
                 // The system's choice is named in the language in use; the others in their own.
@@ -75,27 +75,27 @@ public static class SettingsBuilder
                 Localization.Bind(text, "LANGUAGE_SYSTEM", "SYSTEM");
             }
 
-            settings.m_btnLanguages.Add(button);
+            settings.LanguageButtons.Add(button);
         }
 
         var resetRow = rows.Next("settings_reset", RowHeight + 10f);
         var reset = UiKit.Button(resetRow, "btn_settings_reset", string.Empty, Icons.Restart, ButtonStyle.Danger, new Vector2(BodyWidth - 80, 150));
         reset.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, reset.Rect.SizeDelta, new Vector2(0.5f, 0f));
         Localization.BindLabel(reset, "RESET_PROGRESS", "RESET PROGRESS");
-        reset.OnClick.AddListener(settings.onClickReset);
-        settings.m_btnReset = reset;
+        reset.OnClick.AddListener(settings.OnResetPressed);
+        settings.ResetButton = reset;
 
         var quitRow = rows.Next("settings_quit", RowHeight);
         var quit = UiKit.Button(quitRow, "btn_settings_quit", string.Empty, Icons.Close, ButtonStyle.Neutral, new Vector2(BodyWidth - 80, 140));
         quit.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, quit.Rect.SizeDelta, new Vector2(0.5f, 0f));
         Localization.BindLabel(quit, "QUIT_GAME", "QUIT GAME");
-        quit.OnClick.AddListener(settings.onClickQuit);
-        settings.m_btnQuit = quit;
+        quit.OnClick.AddListener(settings.OnQuitPressed);
+        settings.QuitButton = quit;
 
         window.Panel.SizeDelta = new Vector2(Width, rows.Height + Top + Bottom);
-        window.Scope.DefaultButton = settings.m_btnSound;
+        window.Scope.DefaultButton = settings.SoundButton;
         settings.Confirm = BuildConfirm(parent, settings);
-        ui.m_wndSettings = settings;
+        ui.SettingsWindow = settings;
         return settings;
     }
 
@@ -129,7 +129,7 @@ public static class SettingsBuilder
 
     /// <summary>"Reset progress?" naming what goes and what stays; Cancel has the focus, so a
     /// stray Enter keeps the progress.</summary>
-    private static UiWindow BuildConfirm(Transform parent, wndSettings settings)
+    private static UiWindow BuildConfirm(Transform parent, SettingsWindow settings)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_settings_reset", new Vector2(880, 820), string.Empty, closeButton: false);
@@ -142,8 +142,8 @@ public static class SettingsBuilder
         text.Wrap = true;
         Localization.Bind(text, "RESET_PROGRESS_LOST", "Your solved levels, unlocked stages, hints and bonus pieces will be lost. Your settings stay.");
 
-        WindowParts.ChoiceButtons(window, "btn_settings_reset_cancel", settings.onClickResetCancel,
-            "btn_settings_reset_confirm", "RESET", "RESET", Icons.Restart, ButtonStyle.Danger, settings.onClickResetConfirm);
+        WindowParts.ChoiceButtons(window, "btn_settings_reset_cancel", settings.OnResetCancelPressed,
+            "btn_settings_reset_confirm", "RESET", "RESET", Icons.Restart, ButtonStyle.Danger, settings.OnResetConfirmPressed);
         return window;
     }
 

@@ -10,12 +10,12 @@ namespace Quorvex.Scenes.Builders;
 /// <summary>The hint shop: the stock of hints on top, then the free-hint item (or a line saying no video is ready).</summary>
 public static class ShopBuilder
 {
-    public static wndSHOP Build(Transform parent, UIProc ui)
+    public static ShopWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_shop", new Vector2(920, 920), string.Empty);
         Localization.Bind(window.Title!, "SHOP", "SHOP");
-        var shop = window.GameObject.AddComponent<wndSHOP>();
+        var shop = window.GameObject.AddComponent<ShopWindow>();
         shop.Window = window;
         var body = window.Body.Transform;
 
@@ -27,7 +27,7 @@ public static class ShopBuilder
         stockLabel.Rect.Place(new Vector2(0f, 0.5f), new Vector2(200, 0), stockLabel.Rect.SizeDelta, new Vector2(0f, 0.5f));
         var count = UiKit.Label(stock.Transform, "0", 92f, p.Ink, bold: true, name: "shop_hints", size: new Vector2(160, 120), align: TextAnchor.MiddleRight);
         count.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-50, 0), count.Rect.SizeDelta, new Vector2(1f, 0.5f));
-        shop.m_txtHints = count;
+        shop.HintsText = count;
 
         var item = UiKit.Panel(body, new Vector2(760, 420), p.Panel, "shop_free_hint", radius: 44f);
         item.Place(new Vector2(0.5f, 1f), new Vector2(0, -270), item.SizeDelta, new Vector2(0.5f, 1f));
@@ -43,21 +43,21 @@ public static class ShopBuilder
         var watch = UiKit.Button(item.Transform, "btn_shop_free", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(560, 160));
         Localization.BindLabel(watch, "WATCH", "WATCH");
         watch.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), watch.Rect.SizeDelta, new Vector2(0.5f, 0f));
-        watch.OnClick.AddListener(ui.onClickGetHintFREE_Shop);
-        shop.m_rewardItem = item.GameObject;
+        watch.OnClick.AddListener(ui.OnShopFreeHintPressed);
+        shop.RewardItem = item.GameObject;
         window.Scope.DefaultButton = watch;
 
         var none = Localization.Bind(UiKit.Label(body, string.Empty, 48f, p.InkSoft, bold: true, name: "shop_no_video", size: new Vector2(720, 260)), "NO_VIDEO", "No video available right now. Please try again later.");
         none.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), none.Rect.SizeDelta, new Vector2(0.5f, 1f));
         none.Wrap = true;
         none.GameObject.SetActive(false);
-        shop.m_noVideo = none.GameObject;
+        shop.NoVideo = none.GameObject;
 
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
-        close.OnClick.AddListener(ui.onClickCloseShop);
+        close.OnClick.AddListener(ui.OnCloseShopPressed);
 
-        ui.m_wndShop = shop;
+        ui.ShopWindow = shop;
         return shop;
     }
 }

@@ -15,11 +15,11 @@ public static class UnlockStageBuilder
 {
     public static readonly Vector2 PanelSize = new(900, 1040);
 
-    public static wndUnlockStage Build(Transform parent, UIProc ui, StageSkins skins)
+    public static UnlockStageWindow Build(Transform parent, GameController ui, StageSkins skins)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_unlock_stage", PanelSize, closeButton: true);
-        var unlock = window.GameObject.AddComponent<wndUnlockStage>();
+        var unlock = window.GameObject.AddComponent<UnlockStageWindow>();
         unlock.Window = window;
         unlock.Skin.PaletteOf = skins.Of;
         window.CloseButton!.GameObject.Name = "btn_unlock_close";
@@ -30,10 +30,10 @@ public static class UnlockStageBuilder
 
         WindowParts.TopBadge(panel, "unlock_badge", Icons.Lock, icon: true, 236f, p.Light with { A = 0.3f }, unlock.Skin, 10f);
 
-        var title = UiKit.Label(panel, wndUnlockStage.Title(string.Empty), 76f, p.Ink, bold: true, name: "unlock_title", size: new Vector2(780, 200));
+        var title = UiKit.Label(panel, UnlockStageWindow.Title(string.Empty), 76f, p.Ink, bold: true, name: "unlock_title", size: new Vector2(780, 200));
         title.Rect.Place(top, new Vector2(0, -262), title.Rect.SizeDelta);
         title.LineSpacing = 1.05f;
-        unlock.m_txtUnlockOneName = title;
+        unlock.UnlockOneNameText = title;
 
         var explain = Localization.Bind(UiKit.Label(panel, string.Empty, 40f, p.InkSoft, name: "unlock_explain", size: new Vector2(760, 110)), "UNLOCK_EXPLAIN", "Watch videos to open this stage now.");
         explain.Rect.Place(top, new Vector2(0, -420), explain.Rect.SizeDelta);
@@ -46,7 +46,7 @@ public static class UnlockStageBuilder
         var count = WindowParts.BadgeText(counter);
         count.FontSize = 72f;
         count.GameObject.Name = "unlock_count";
-        unlock.m_txtRewardCount = count;
+        unlock.RewardCountText = count;
         var left = UiKit.Label(well.Transform, string.Empty, 46f, p.Ink, bold: true, name: "unlock_videos_left", size: new Vector2(500, 60), align: TextAnchor.MiddleLeft);
         left.Rect.Place(new Vector2(0f, 0.5f), new Vector2(214, 30), left.Rect.SizeDelta, new Vector2(0f, 0.5f));
         unlock.VideosLeft = left;
@@ -57,10 +57,10 @@ public static class UnlockStageBuilder
         var watch = UiKit.Button(panel, "btn_unlock_watch", string.Empty, Icons.Video, ButtonStyle.Reward, new Vector2(600, 172));
         Localization.BindLabel(watch, "WATCH", "WATCH");
         watch.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), watch.Rect.SizeDelta);
-        watch.OnClick.AddListener(unlock.onClickReward);
+        watch.OnClick.AddListener(unlock.OnRewardPressed);
         window.Scope.DefaultButton = watch;
 
-        ui.m_wndUnlockStage = unlock;
+        ui.UnlockStageWindow = unlock;
         return unlock;
     }
 }

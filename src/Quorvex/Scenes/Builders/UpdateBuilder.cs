@@ -12,12 +12,12 @@ public static class UpdateBuilder
 {
     public static readonly Vector2 PanelSize = new(880, 1000);
 
-    public static wndUpdate Build(Transform parent, UIProc ui)
+    public static UpdateWindow Build(Transform parent, GameController ui)
     {
         var p = UiKit.Palette;
         var window = UiKit.Window(parent, "wnd_update", PanelSize, string.Empty, closeButton: false);
         Localization.Bind(window.Title!, "NEW_VERSION", "NEW VERSION");
-        var update = window.GameObject.AddComponent<wndUpdate>();
+        var update = window.GameObject.AddComponent<UpdateWindow>();
         update.Window = window;
         var body = window.Body.Transform;
         var top = new Vector2(0.5f, 1f);
@@ -35,16 +35,16 @@ public static class UpdateBuilder
         var bottom = new Vector2(0.5f, 0f);
         var ok = Localization.BindLabel(UiKit.Button(body, "btn_update", string.Empty, Icons.Rocket, ButtonStyle.Primary, new Vector2(600, 170)), "UPDATE", "UPDATE");
         ok.Rect.Place(bottom, new Vector2(0, 150), ok.Rect.SizeDelta, bottom);
-        ok.OnClick.AddListener(update.onClickOK);
-        EffectProcMono.GetProc(ok.GameObject);
-        update.m_btnUpdate = ok.GameObject;
+        ok.OnClick.AddListener(update.OnOkPressed);
+        EffectRunner.Of(ok.GameObject);
+        update.UpdateButton = ok.GameObject;
         window.Scope.DefaultButton = ok;
 
         var later = Localization.BindLabel(UiKit.Button(body, "btn_update_later", string.Empty, null, ButtonStyle.Neutral, new Vector2(420, 116)), "LATER", "LATER");
         later.Rect.Place(bottom, new Vector2(0, 10), later.Rect.SizeDelta, bottom);
-        later.OnClick.AddListener(update.onClickCancel);
+        later.OnClick.AddListener(update.OnCancelPressed);
 
-        ui.m_wndUpdate = update;
+        ui.UpdateWindow = update;
         return update;
     }
 }

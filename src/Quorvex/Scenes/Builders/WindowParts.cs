@@ -86,16 +86,16 @@ public static class WindowParts
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(width, 108));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
-        const float bar = 70f;
+        const float Bar = 70f;
         for (int side = -1; side <= 1; side += 2)
         {
             var line = Rounded(group.Transform, side < 0 ? "bar_left" : "bar_right", p.Skin, 5f, UiSprites.Rounded);
-            line.RectOf().Place(new Vector2(0.5f, 0.5f), new Vector2(side * ((width / 2) - (bar / 2)), 0), new Vector2(bar, 10));
+            line.RectOf().Place(new Vector2(0.5f, 0.5f), new Vector2(side * ((width / 2) - (Bar / 2)), 0), new Vector2(Bar, 10));
             skin.Skin.Add(line);
         }
 
         var label = Localization.Bind(UiKit.Label(group.Transform, string.Empty, 56f, p.Ink, bold: true, name: name + "_label"), term, fallback);
-        label.Rect.Stretch(bar + 24, 0, bar + 24, 0);
+        label.Rect.Stretch(Bar + 24, 0, Bar + 24, 0);
         return group.GameObject;
     }
 

@@ -1,0 +1,462 @@
+using System.Numerics;
+using Quorvex.Effects;
+using Quorvex.Engine;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Core;
+
+/// <summary>
+/// The board: draws a level's shape as background cells, keeps the grid of cells still open,
+/// takes pieces dropped onto free cells, gives placed pieces back and tells when the shape is
+/// covered. Its origin is the lower-left corner of the shape's bounding box; (coll, row)
+/// arguments count from there.
+/// </summary>
+#pragma warning disable CA1051, CA1002 // fields the scene builder wires
+public class Board : Component
+{
+    public const int MapSize = LevelMap.Size;
+    public const float CellSize = LevelMap.CellSize;
+
+    public Template QuadBG = PuzzleTemplates.BoardCell;
+    public SceneObject? ContainerBG;
+    public HintOverlay? HintOverlay;
+
+    /// <summary>Parent of the placed pieces, at the board's origin with the board's scale.</summary>
+    public SceneObject? PlacedPieces;
+
+    /// <summary>Tint of the background cells by stage, reused cyclically.</summary>
+    public List<Color> StageColours = [];
+
+    public readonly CellKind[,] Map = new CellKind[MapSize, MapSize];
+    public readonly SceneObject?[,] MapBG = new SceneObject?[MapSize, MapSize];
+    public readonly List<Piece> Pieces = [];
+    public int ShapeOffsetX;
+    public int ShapeOffsetY;
+    public int ShapeWidth;
+    public int ShapeHeight;
+
+    private readonly CellKind[,] _parsed = new CellKind[MapSize, MapSize];
+    private bool _created;
+
+    /// <summary>The stage whose tint the board takes: the stored current stage, which the play
+    /// controller provides; stage 0 until it does.</summary>
+    public Func<int> CurrentStage { get; set; } = static () => 0;
+
+    public int CellsX => ShapeWidth;
+
+    public int CellsY => ShapeHeight;
+
+    public float SizeX => ShapeWidth * CellSize;
+
+    public float SizeY => ShapeHeight * CellSize;
+
+    /// <summary>Builds the board for a level; false (board empty) when the map is invalid.</summary>
+    public bool InitFromStr(string? map, string? picture)
+    {
+        Clear();
+        HintOverlay?.GameObject.SetActive(true);
+        ContainerBG!.SetActive(true);
+        if (!LevelMap.TryParse(map.AsSpan(), _parsed, out var error))
+        {
+            Log.Warn("level map rejected: " + error);
+            return false;
+        }
+
+        if (!LevelMap.HasColour(_parsed))
+        {
+            Log.Warn("level map rejected: no colour cell, so nothing to cover and no piece");
+            return false;
+        }
+
+        var tint = GetColorStage(CurrentStage());
+        var slot = BlockSprites.Get(CellKind.Wall);
+        var wall = BlockSprites.Wall();
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                var v = _parsed[x, y];
+                var bg = MapBG[x, y]!;
+                bg.SetActive(v != CellKind.Free);
+                var cell = bg.GetComponent<CellSprite>();
+                cell?.SetColor(tint);
+
+                // A wall inside the shape belongs to the frame: sunk and dark, never taken for a
+                // cell to fill.
+                if (cell?.Renderer is { } r)
+                {
+                    r.Sprite = v == CellKind.Wall ? wall : slot;
+                }
+
+                Map[x, y] = (uint)v > (uint)CellKind.Free ? CellKind.Free : CellKind.Wall;
+            }
+        }
+
+        CalcOffsets();
+        if (HintOverlay != null)
+        {
+            HintOverlay.InitFromStr(map!, picture);
+            HintOverlay.Transform.LocalPosition = new Vector3(-ShapeOffsetX * CellSize, -ShapeOffsetY * CellSize, 0);
+        }
+
+        return true;
+    }
+
+    /// <summary>Hides the hint and the shape and destroys the placed pieces. The grid is closed and
+    /// the shape's box emptied with it, so that nothing can be dropped on a board that is not shown.</summary>
+    public void Clear()
+    {
+        EnsureCreated();
+        HintOverlay?.HideHint();
+        foreach (var piece in Pieces)
+        {
+            piece.Transform.SetParent(null, worldPositionStays: false);
+            SceneObject.Destroy(piece.GameObject);
+        }
+
+        Pieces.Clear();
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                MapBG[x, y]!.SetActive(false);
+                Map[x, y] = CellKind.Wall;
+            }
+        }
+
+        // An empty board has no shape: nothing to centre, nothing to cover.
+        ShapeOffsetX = ShapeOffsetY = MapSize;
+        ShapeWidth = ShapeHeight = 0;
+    }
+
+    /// <summary>
+    /// Places a piece on the cells under it, if they are all free: the cell under its lower-left box
+    /// cell's centre takes that box cell. The piece slides into the cell at the board's exact size and
+    /// drops below the pieces in the tray; the caller plays the sound.
+    /// </summary>
+    public bool DropPiece(Piece piece)
+    {
+        var t = piece.Transform;
+        var (col, row) = SnapCell(piece);
+        if (!Fits(piece, col, row))
+        {
+            return false;
+        }
+
+        for (int i = 0; i < piece.CellSizeX; i++)
+        {
+            for (int j = 0; j < piece.CellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j))
+                {
+                    SetCell(col + i, row + j, piece.Type);
+                }
+            }
+        }
+
+        Pieces.Add(piece);
+        t.SetParent(PlacedPieces!.Transform, worldPositionStays: true);
+        piece.AddEffect(new MoveToEffect(CollRowToPos(col, row), true, 0.05f, true));
+
+        // A dragged piece stops growing a hair short of the board's size; left so, it would not
+        // reach the edge of its last cells and the background would show in seams between pieces.
+        piece.AddEffect(new ScaleEffect(t.LocalScale.X, 1f, 0.05f, true));
+        piece.AddEffect(new PieceLayerEffect(-2, 0f));
+        return true;
+    }
+
+    /// <summary>The board cell a piece would take its lower-left box cell on if it were dropped where
+    /// it lies: the cell under that box cell's centre, at the piece's own world scale.</summary>
+    public (int Coll, int Row) SnapCell(Piece piece)
+    {
+        var t = piece.Transform;
+        var p = t.Position;
+        float s = t.LossyScale.X;
+        var q = new Vector3(p.X + (CellSize / 2 * s), p.Y + (CellSize / 2 * s), 0);
+        return PosToCollRowGlobal(q, s);
+    }
+
+    /// <summary>Whether every cell of the piece would land on a free board cell with its lower-left box cell on (coll, row).</summary>
+    public bool Fits(Piece piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.CellSizeX; i++)
+        {
+            for (int j = 0; j < piece.CellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && !IsFreeCell(coll + i, row + j))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether any cell of the piece would land inside the shape's box: a drop there that
+    /// does not fit is a refused drop, not a piece let go over the tray.</summary>
+    public bool Overlaps(Piece piece, int coll, int row)
+    {
+        for (int i = 0; i < piece.CellSizeX; i++)
+        {
+            for (int j = 0; j < piece.CellSizeY; j++)
+            {
+                if (!piece.IsFreeCell(i, j) && (uint)(coll + i) < (uint)CellsX && (uint)(row + j) < (uint)CellsY)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The placed piece under the point, raised to the tray's layer: the one with a cell holding
+    /// the point, else the first in drop order whose generous square around a cell holds it. The
+    /// squares of neighbours overlap, so only a press that falls in no cell (on a seam, between
+    /// pieces) may go to a neighbour.
+    /// </summary>
+    public Piece? PickPiece(Vector2 point)
+    {
+        var piece = FirstHit(point, Piece.CellSize) ?? FirstHit(point, Piece.HitSquare);
+        piece?.SetOrderLayer(0);
+        return piece;
+    }
+
+    private Piece? FirstHit(Vector2 point, float square)
+    {
+        foreach (var piece in Pieces)
+        {
+            if (piece.CheckInside(point, onlyRect: false, scale: 1f, square))
+            {
+                return piece;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Takes a placed piece off the board, freeing the cells of its colour.</summary>
+    public bool RemovePiece(Piece piece)
+    {
+        if (!Pieces.Remove(piece))
+        {
+            return false;
+        }
+
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                if (Map[x, y] == piece.Type)
+                {
+                    Map[x, y] = CellKind.Free;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    public bool IsFreeCell(int coll, int row)
+    {
+        int x = coll + ShapeOffsetX;
+        int y = row + ShapeOffsetY;
+        return (uint)x < MapSize && (uint)y < MapSize && Map[x, y] == CellKind.Free;
+    }
+
+    public bool SetCell(int coll, int row, CellKind mode)
+    {
+        int x = coll + ShapeOffsetX;
+        int y = row + ShapeOffsetY;
+        if ((uint)x >= MapSize || (uint)y >= MapSize)
+        {
+            return false;
+        }
+
+        Map[x, y] = mode;
+        return true;
+    }
+
+    /// <summary>True when no cell of the shape is left open.</summary>
+    public bool CheckFinish()
+    {
+        if (CellsX <= 0)
+        {
+            return true;
+        }
+
+        for (int c = 0; c < CellsX; c++)
+        {
+            for (int r = 0; r < CellsY; r++)
+            {
+                if (IsFreeCell(c, r))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The cell holding a board-frame position at a scale, truncated toward zero.</summary>
+    public static (int Coll, int Row) PosToCollRow(Vector3 pos, float scale) =>
+        ((int)(pos.X / (CellSize * scale)), (int)(pos.Y / (CellSize * scale)));
+
+    public (int Coll, int Row) PosToCollRowGlobal(Vector3 worldPos, float scale)
+    {
+        var origin = Transform.Position;
+        return PosToCollRow(new Vector3(worldPos.X - origin.X, worldPos.Y - origin.Y, worldPos.Z), scale);
+    }
+
+    /// <summary>Board-frame position of a piece whose lower-left box cell lies on (coll, row).</summary>
+    public static Vector3 CollRowToPos(int coll, int row) => new(coll * CellSize, row * CellSize, 0);
+
+    public Color GetColorStage(int stage)
+    {
+        int n = StageColours.Count;
+        if (n == 0)
+        {
+            return Color.White;
+        }
+
+        int i = stage % n;
+        return StageColours[i < 0 ? i + n : i];
+    }
+
+    /// <summary>
+    /// The completion burst: the board swells by a fifth and springs back while every cell of the
+    /// placed pieces waits 0.7 s, then leaps up with a little sideways scatter and falls away.
+    /// </summary>
+    public void PlayCompletionBurst()
+    {
+        int n = CellsX;
+        float s = Transform.LocalScale.X;
+        float d = ((n * CellSize * 1.2f) - (n * CellSize)) / 2f;
+        var fx = EffectRunner.Of(GameObject);
+        fx.AddEffect(new ScaleEffect(s, 1.2f * s, 0.25f, true));
+        fx.AddEffect(new MoveByEffect(new Vector3(-d, -d, 0), 0.25f, false));
+        fx.AddEffect(new ScaleEffect(1.2f * s, s, 0.14f, true));
+        fx.AddEffect(new MoveByEffect(new Vector3(d, d, 0), 0.14f, false));
+
+        // The cells to cover vanish under the burst; the walls, part of the frame, stay as they were.
+        HideSlots();
+        HintOverlay?.GameObject.SetActive(false);
+        var rnd = Context.Random;
+        foreach (var piece in Pieces)
+        {
+            var t = piece.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var cellFx = t.GetChild(i).GameObject.GetComponent<EffectRunner>();
+                if (cellFx == null)
+                {
+                    continue;
+                }
+
+                float u = rnd.Range(-1f, 1f);
+                float w = rnd.Range(0f, 1f);
+                var v = new Vector3(0.15f * u, w, 0);
+                v = v == Vector3.Zero ? v : Vector3.Normalize(v) * 0.25f;
+                cellFx.AddEffect(new Effect(0.7f));
+                cellFx.AddEffect(new GravityEffect(v, 1.3f));
+            }
+        }
+    }
+
+    /// <summary>Hints the tray's piece with the fewest cells; false when the tray is empty.</summary>
+    public bool ShowHint(Tray tray)
+    {
+        if (tray.CountPieces() == 0 || HintOverlay == null)
+        {
+            return false;
+        }
+
+        return HintOverlay.ShowHint(tray.GetSmallestPieceKind());
+    }
+
+    /// <summary>Whether a new hint may be given: none is up, or the hinted piece lies on its cells.</summary>
+    public bool CheckCurrentHint() => HintOverlay == null || HintOverlay.CheckCurrentHint(Map);
+
+    public void HideBorder()
+    {
+        foreach (var piece in Pieces)
+        {
+            piece.HideBorder();
+        }
+    }
+
+    /// <summary>Whether board cell (coll, row) is a wall inside the shape (kind 0 of the level map).</summary>
+    public bool IsWallCell(int coll, int row)
+    {
+        int x = coll + ShapeOffsetX;
+        int y = row + ShapeOffsetY;
+        return (uint)x < MapSize && (uint)y < MapSize && _parsed[x, y] == CellKind.Wall && MapBG[x, y]!.ActiveSelf;
+    }
+
+    private void HideSlots()
+    {
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                if (_parsed[x, y] != CellKind.Wall)
+                {
+                    MapBG[x, y]!.SetActive(false);
+                }
+            }
+        }
+    }
+
+    protected override void Start() => EnsureCreated();
+
+    /// <summary>The 81 background cells are made once; a board used before its first frame makes them on first use.</summary>
+    private void EnsureCreated()
+    {
+        if (_created)
+        {
+            return;
+        }
+
+        _created = true;
+        ContainerBG ??= new SceneObject(GameObject.Scene, "containerBG", Transform);
+        PlacedPieces ??= new SceneObject(GameObject.Scene, "dropFigures", Transform);
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                var cell = QuadBG.Instantiate(ContainerBG.Transform);
+                cell.Name = $"bg_{x}_{y}";
+                cell.Transform.LocalPosition = CellCentre(x, y);
+                cell.SetActive(false);
+                MapBG[x, y] = cell;
+                Map[x, y] = CellKind.Wall;
+            }
+        }
+    }
+
+    private static Vector3 CellCentre(int c, int r) => new((c * CellSize) + (CellSize / 2), (r * CellSize) + (CellSize / 2), 0);
+
+    /// <summary>
+    /// The bounding box of the shape, first to last shown column and row, and moves the background
+    /// so its lower-left corner sits at the board's origin. A shape with an empty column inside
+    /// still spans it, so every shape cell lies inside the box the board checks and fills.
+    /// </summary>
+    private void CalcOffsets()
+    {
+        // The background is shown exactly where the map is not 1.
+        var box = GridBox.Of(_parsed, CellKind.Free, match: false);
+        (ShapeOffsetX, ShapeOffsetY, ShapeWidth, ShapeHeight) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                MapBG[x, y]!.Transform.LocalPosition = CellCentre(x - ShapeOffsetX, y - ShapeOffsetY);
+            }
+        }
+    }
+}
+#pragma warning restore CA1051, CA1002

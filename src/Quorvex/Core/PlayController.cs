@@ -1,0 +1,612 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine;
+using Quorvex.Engine.Physics;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Time;
+using Quorvex.Levels;
+using Quorvex.Services;
+
+namespace Quorvex.Core;
+
+/// <summary>
+/// The play controller of one level: loads it into the board and the tray, scales and centres the
+/// board, turns presses, moves and releases into picking, dragging and dropping pieces, and runs
+/// the completion sequence when the last piece lands.
+/// </summary>
+public sealed class PlayController : Component, IPointerTarget
+{
+    /// <summary>The two endless stages: their missing levels are mirrored levels of stages 4…15.</summary>
+    public const int EndlessStageA = 16;
+    public const int EndlessStageB = 17;
+
+    /// <summary>Seconds from the last drop to the hand-over to the level flow.</summary>
+    public const float HandOverDelay = 0.8f;
+
+    /// <summary>The landing shadow: dark and faint, over the board's cells and under the piece.</summary>
+    public static readonly Color LandingShadow = new(0.05f, 0.03f, 0.2f, 0.3f);
+
+    /// <summary>The sound of a drop the board refused.</summary>
+    public const string RefuseSound = "refuse";
+
+    /// <summary>A solved picture is held, lit by a passing shine, for this long before it bursts; the
+    /// hand-over to the level flow moves by the same time.</summary>
+    public const float PictureHold = 1f;
+
+    /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
+    public const float DragZ = 5f;
+    public const float Lift = 0.5f;
+
+    public GameController? Controller;
+    public Tray? Tray;
+    public Board? Board;
+    public Vector3 BoardPosition;
+    public SceneObject? PanelImage;
+    public SceneObject? Confetti;
+    public int CurrentStage;
+    public int CurrentLevel;
+    public Vector3 DragOffset;
+    public Piece? DraggedPiece;
+    public double DragStartTime;
+
+    // Set from the completion until the next Load: presses in the hand-over must not re-drop a
+    // placed piece and run the completion a second time.
+    private bool _solved;
+    private bool _daily;
+    private LevelRecord? _record;
+
+    // The faint shadow on the cells a dragged piece would snap to.
+    private LandingCells? _landing;
+
+    // The hand-over showed an interstitial: the level-complete window opens when it is closed.
+    private bool _waitingForAd;
+
+    // The map of the level on screen: the paid hints are remembered against it.
+    private string _levelMap = string.Empty;
+    private string? _levelPicture;
+    private BoardShine? _shine;
+
+    /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
+    public event Action? LevelLoaded;
+
+    /// <summary>Raised when a piece lands on the board (after the board took it).</summary>
+    public event Action<Piece>? PieceDropped;
+
+    public bool IsSolved => _solved;
+
+    /// <summary>The level on screen was started as a bonus level (<see cref="LoadBonus"/>).</summary>
+    public bool IsBonusLevel { get; private set; }
+
+    public bool IsDragging => DraggedPiece != null;
+
+    /// <summary>Board scale by the larger side of the shape: a 9-cell side at 1, six or fewer at 1.45.</summary>
+    public static float CalcScale(int cellsX, int cellsY) =>
+        Math.Clamp(4.3f / (Math.Max(cellsX, cellsY) * Board.CellSize), 1f, 1.45f);
+
+    /// <summary>Loads and shows a level; false when there is no such level or its map is invalid.</summary>
+    public bool Load(int stage, int level) => Load(stage, level, bonus: false);
+
+    /// <summary>Loads bonus level <paramref name="level"/> of the bonus stage. Solving it leaves the
+    /// stored progress of the current stage alone, whatever that stage is (a daily puzzle also
+    /// plays in the bonus stage and does move its own index on).</summary>
+    public bool LoadBonus(int level) => Load(BonusTray.BonusStage, level, bonus: true);
+
+    private bool Load(int stage, int level, bool bonus)
+    {
+        CurrentStage = stage;
+        CurrentLevel = level;
+        IsBonusLevel = bonus;
+        var store = LevelStore.Instance;
+        var record = store.GetLevel(stage, level);
+        // Only within the endless stage's own count: past its last level the stage is finished.
+        if (record == null && (stage == EndlessStageA || stage == EndlessStageB) && level >= 0 && level < store.GetNumLevelsInStage(stage))
+        {
+            record = store.MakeMirroredLevel(EngineContext.Require().Random);
+        }
+
+        if (record == null)
+        {
+            GameController.DebugOut($"no level {level} in stage {stage}");
+            _record = null;
+            _daily = false;
+            return false;
+        }
+
+        return Show(stage, level, record, daily: false);
+    }
+
+    /// <summary>
+    /// Loads a daily puzzle: <paramref name="record"/> shown as level <paramref name="level"/> of
+    /// the bonus stage. Only a daily puzzle moves the daily progress on when solved; a bonus level
+    /// of the same stage never does.
+    /// </summary>
+    public bool LoadDaily(int level, LevelRecord record)
+    {
+        IsBonusLevel = false;
+        return Show(BonusTray.BonusStage, level, record, daily: true);
+    }
+
+    /// <summary>Whether the level on the board is a daily puzzle.</summary>
+    public bool IsDaily => _daily;
+
+    /// <summary>Reloads the level last loaded; a daily puzzle restarts as the same puzzle, since
+    /// past the end of its list it is not a level of the store.</summary>
+    public void RestartLevel()
+    {
+        if (_daily && _record != null)
+        {
+            Show(CurrentStage, CurrentLevel, _record, daily: true);
+            return;
+        }
+
+        Load(CurrentStage, CurrentLevel, IsBonusLevel);
+    }
+
+    private bool Show(int stage, int level, LevelRecord record, bool daily)
+    {
+        CurrentStage = stage;
+        CurrentLevel = level;
+        _record = record;
+        _daily = daily;
+        var field = Board!;
+        var tray = Tray!;
+        CancelDrag();
+        _solved = false;
+        _waitingForAd = false;
+        CancelInvoke(nameof(HandOver));
+        CancelInvoke(nameof(ShowLevelComplete));
+        CancelInvoke(nameof(ShowBonusHints));
+        EffectRunner.Of(field.GameObject).ClearEffects();
+
+        _levelMap = record.Map ?? string.Empty;
+        _levelPicture = record.Texture;
+        CancelInvoke(nameof(Burst));
+        _shine?.Stop();
+        bool ok = field.InitFromStr(record.Map, record.Texture);
+        if (ok)
+        {
+            ok = tray.InitFromStr(record.Map, record.Texture);
+        }
+
+        if (ok && !FitTray())
+        {
+            ok = false;
+            field.Clear();
+        }
+
+        if (ok)
+        {
+            RestoreHints();
+        }
+        else
+        {
+            // A rejected map must not leave the previous level's pieces in play.
+            tray.ClearMe();
+            FitTray();
+        }
+
+        float s = CalcScale(field.CellsX, field.CellsY);
+        field.Transform.LocalScale = new Vector3(s);
+        field.Transform.LocalPosition = BoardPosition - (s * new Vector3(field.SizeX / 2, field.SizeY / 2, 0));
+
+        PanelImage?.SetActive(true);
+        Controller?.ShowHud(true);
+        Controller?.SetLevelCaption(stage, level);
+        OnLevelLoaded();
+        LevelLoaded?.Invoke();
+        return ok;
+    }
+
+    /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
+    public float TrayHeight { get; set; }
+
+    /// <summary>The smallest a piece's cell may be drawn in the tray, in scene units (about 12
+    /// pixels in the default window, a third of a usual tray cell); no packaged level comes near it.</summary>
+    public const float MinTrayCell = 0.12f;
+
+    /// <summary>
+    /// A level of long pieces can lay out taller than the space under the board: the tray's holder
+    /// is then shrunk as a whole so that every piece stays on screen. False when that would draw
+    /// the cells too small for the pointer to pick: such a level cannot be played.
+    /// </summary>
+    private bool FitTray()
+    {
+        var tray = Tray!;
+        var holder = tray.Transform.Parent;
+        if (holder == null || TrayHeight <= 0)
+        {
+            return true;
+        }
+
+        float lowest = 0;
+        foreach (var home in tray.Slots)
+        {
+            lowest = MathF.Min(lowest, home.Position.Y);
+        }
+
+        float height = -lowest;
+        float f = height > TrayHeight ? TrayHeight / height : 1f;
+        float cell = LevelMap.CellSize * tray.CurrentScale * f;
+        if (cell < MinTrayCell)
+        {
+            Log.Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level refused: its pieces fit the tray only at {cell:0.000} units a cell, too small to pick (at least {MinTrayCell})"));
+            holder.LocalScale = Vector3.One;
+            return false;
+        }
+
+        holder.LocalScale = new Vector3(f, f, 1f);
+        return true;
+    }
+
+    public void Clear()
+    {
+        CancelDrag();
+        Board?.Clear();
+    }
+
+    public bool CheckFinish() => Tray!.CountPieces() == 0 && Board!.CheckFinish();
+
+    /// <summary>Hints the tray's smallest piece, unless the last hint's piece is not on its cells yet;
+    /// a hint given is remembered for the level until it is solved.</summary>
+    public bool ShowHint()
+    {
+        var field = Board!;
+        if (!field.CheckCurrentHint() || !field.ShowHint(Tray!))
+        {
+            return false;
+        }
+
+        if (field.HintOverlay is { } hint)
+        {
+            HintMemory.Add(CurrentStage, CurrentLevel, _levelMap, hint.ActiveHint);
+        }
+
+        return true;
+    }
+
+    /// <summary>A hint is up whose piece does not lie on the shown cells yet: asking again gives nothing.</summary>
+    public bool IsHintPending => Board != null && !Board.CheckCurrentHint();
+
+    /// <summary>The hinted colour now animating, or <see cref="CellKind.Free"/> for none.</summary>
+    public CellKind ActiveHint => Board?.HintOverlay?.ActiveHint ?? CellKind.Free;
+
+    public void OnLevelLoaded() => Confetti?.SetActive(false);
+
+    /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
+    public void HandOver()
+    {
+        if (Ads.ShowInterstitialAuto() && Ads.IsInterstitialOnScreen)
+        {
+            _waitingForAd = true;
+            return;
+        }
+
+        ShowLevelComplete();
+    }
+
+    public void ShowLevelComplete()
+    {
+        PanelImage?.SetActive(false);
+        Controller?.ShowLevelComplete(StoredState.Instance.GetCurrentLevel());
+    }
+
+    public void ShowBonusHints()
+    {
+        PanelImage?.SetActive(false);
+        Controller?.ShowBonusComplete();
+    }
+
+    // ---- pointer -------------------------------------------------------------------------------
+
+    public void OnPointerDown()
+    {
+        var input = Context.Input;
+        if (_solved || !input.PointerPressed || (Controller != null && Controller.AnyWindowOpened()) || DraggedPiece != null)
+        {
+            return;
+        }
+
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return;
+        }
+
+        var p = cam.ScreenToWorld(input.PointerPosition);
+        var point = new Vector2(p.X, p.Y);
+        var piece = Tray!.PickPiece(point);
+        if (piece == null)
+        {
+            piece = Board!.PickPiece(point);
+            if (piece != null)
+            {
+                Board.RemovePiece(piece);
+            }
+        }
+
+        DragStartTime = Clock.Time;
+        if (piece != null)
+        {
+            BeginDrag(piece, p);
+        }
+    }
+
+    public void OnPointerUp()
+    {
+        var piece = DraggedPiece;
+        if (piece == null)
+        {
+            return;
+        }
+
+        var input = Context.Input;
+
+        // A release because the window lost the pointer, or outside the window, is not a drop.
+        EndDrag(piece, drop: input.PointerInWindow && !input.PointerCancelled);
+    }
+
+    /// <summary>Starts dragging a piece that was just taken from the tray or the board.</summary>
+    public void BeginDrag(Piece piece, Vector3 grabPoint)
+    {
+        // A piece still gliding home must not keep its old effects and end shrunk at tray coordinates.
+        piece.ClearEffects();
+        piece.SetOverlay(true);
+        DraggedPiece = piece;
+        var t = piece.Transform;
+        var pos = t.Position;
+        t.Position = pos with { Z = pos.Z - DragZ };
+        DragStartTime = Clock.Time;
+        float s = t.LocalScale.X;
+        DragOffset = s == 0 ? Vector3.Zero : (grabPoint - t.Position) / s;
+        DragOffset = DragOffset with { Z = 0 };
+    }
+
+    /// <summary>Ends the drag: drops the piece where it lies (or sends it home when <paramref name="drop"/> is false).</summary>
+    public bool EndDrag(Piece piece, bool drop)
+    {
+        DraggedPiece = null;
+        _landing?.Hide();
+        var t = piece.Transform;
+        var pos = t.Position;
+        t.Position = pos with { Z = pos.Z + DragZ };
+        if (drop)
+        {
+            return Drop(piece);
+        }
+
+        Tray!.ReturnPiece(piece);
+        return false;
+    }
+
+    /// <summary>Drops a piece where it lies; a piece that does not fit glides home. The last piece completes the level.</summary>
+    public bool Drop(Piece piece)
+    {
+        var field = Board!;
+        var (coll, row) = field.SnapCell(piece);
+        if (!_solved && field.DropPiece(piece))
+        {
+            piece.SetOverlay(false);
+            SoundPlayer.Play("4pok");
+            Tray!.RemovePiece(piece);
+            PieceDropped?.Invoke(piece);
+            if (CheckFinish())
+            {
+                Complete();
+            }
+
+            return true;
+        }
+
+        // Let go over the shape where it does not fit: the board says no before the piece goes home.
+        // Let go over the tray (a tap on a piece), it simply goes home.
+        bool refused = !_solved && field.Overlaps(piece, coll, row);
+        if (refused)
+        {
+            SoundPlayer.Play(RefuseSound);
+        }
+
+        Tray!.ReturnPiece(piece, shake: refused);
+        return false;
+    }
+
+    /// <summary>Takes the last placed piece back to its home in the tray; never once the level is solved.</summary>
+    public bool UndoLastPlacement()
+    {
+        var field = Board!;
+        if (_solved || DraggedPiece != null || field.Pieces.Count == 0 || (Controller != null && Controller.AnyWindowOpened()))
+        {
+            return false;
+        }
+
+        var piece = field.Pieces[^1];
+        field.RemovePiece(piece);
+        piece.ClearEffects();
+        piece.SetOrderLayer(0);
+        Tray!.ReturnPiece(piece);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (_waitingForAd && !Ads.IsInterstitialOnScreen)
+        {
+            _waitingForAd = false;
+            ShowLevelComplete();
+        }
+
+        var piece = DraggedPiece;
+        if (piece == null)
+        {
+            return;
+        }
+
+        if (piece.IsDestroyed)
+        {
+            DraggedPiece = null;
+            _landing?.Hide();
+            return;
+        }
+
+        var t = piece.Transform;
+        var boardScale = Board!.Transform.LocalScale;
+        var diff = t.LossyScale - boardScale;
+        if (diff.Length() > 0.01f)
+        {
+            // The piece must reach the board's scale in the world: its holder (the tray, maybe
+            // shrunk to fit the screen) has a scale of its own.
+            float f = FrameRate.Approach(0.5f, Clock.UnscaledDeltaTime);
+            float parent = t.Parent?.LossyScale.X ?? 1f;
+            var target = parent == 0 ? boardScale : boardScale / parent;
+            t.LocalScale += (target - t.LocalScale) * f;
+        }
+
+        float k = Math.Clamp((float)(Clock.Time - DragStartTime) * 16f, 0f, 1f);
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return;
+        }
+
+        // The grab offset is in the piece's own scale; the lift is measured in the world, so a
+        // piece from a tray shrunk to fit the window rises as high as one from a full-size tray.
+        var m = cam.ScreenToWorld(Context.Input.PointerPosition);
+        float s = t.LocalScale.X;
+        float lift = Lift * k * t.LossyScale.X;
+        var pos = t.Position;
+        t.Position = new Vector3(m.X - (DragOffset.X * s), m.Y - (DragOffset.Y * s) + lift, pos.Z);
+        ShowLanding(piece);
+    }
+
+    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there.</summary>
+    private void ShowLanding(Piece piece)
+    {
+        var field = Board!;
+        _landing ??= new LandingCells(GameObject.Scene, "landing_shadow");
+        var (coll, row) = field.SnapCell(piece);
+        if (field.Fits(piece, coll, row))
+        {
+            _landing.Show(field, piece, coll, row, LandingShadow, HintOverlay.Layer, overlay: false);
+        }
+        else
+        {
+            _landing.Hide();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        CancelDrag();
+        _landing?.Hide();
+    }
+
+    private void CancelDrag()
+    {
+        var piece = DraggedPiece;
+        if (piece == null)
+        {
+            return;
+        }
+
+        DraggedPiece = null;
+        _landing?.Hide();
+        if (!piece.IsDestroyed && Tray != null)
+        {
+            var pos = piece.Transform.Position;
+            piece.Transform.Position = pos with { Z = pos.Z + DragZ };
+            Tray.ReturnPiece(piece);
+        }
+    }
+
+    /// <summary>Shows again, free, the hints paid for on this level before a restart, a trip to the menu or a relaunch.</summary>
+    private void RestoreHints()
+    {
+        var hint = Board!.HintOverlay;
+        if (hint == null)
+        {
+            return;
+        }
+
+        Span<CellKind> colours = stackalloc CellKind[LevelMap.MaxValue];
+        int n = HintMemory.Read(CurrentStage, CurrentLevel, _levelMap, colours);
+        CellKind last = CellKind.Free;
+        for (int i = 0; i < n; i++)
+        {
+            if (Tray!.FindPiece(colours[i]) == null)
+            {
+                continue;
+            }
+
+            if (last != CellKind.Free)
+            {
+                hint.ShowSettled(last);
+            }
+
+            last = colours[i];
+        }
+
+        if (last != CellKind.Free)
+        {
+            hint.ShowHint(last);
+        }
+    }
+
+    /// <summary>The completion burst after a picture's hold.</summary>
+    public void Burst()
+    {
+        _shine?.Stop();
+        Board?.PlayCompletionBurst();
+    }
+
+    private void Complete()
+    {
+        _solved = true;
+        HintMemory.Forget(CurrentStage);
+        var stats = StoredState.Instance;
+        int g = LevelStore.Instance.CalcLevelGlobal(CurrentStage, CurrentLevel);
+        int day = stats.DaysFromStart();
+        SoundPlayer.Play("win");
+        SoundPlayer.Play("win2", 0.7f);
+        Analytics.SendEvent("LEVEL_COMPLETE", "stage", CurrentStage, "level", CurrentLevel, "replay", stats.GetReplayCounter(CurrentStage), "day", day, "global", g);
+        TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", CurrentLevel, "stage", CurrentStage);
+        bool pictured = TextureCache.Get(_levelPicture) != null;
+        if (pictured)
+        {
+            PictureGallery.Add(CurrentStage, CurrentLevel, _levelPicture!);
+        }
+
+        if (CurrentStage == BonusTray.BonusStage)
+        {
+            Board!.HideBorder();
+            Confetti?.SetActive(true);
+            Invoke(ShowBonusHints, HandOverDelay);
+        }
+        else if (pictured)
+        {
+            // A picture is seen whole, outlines gone and lit by a shine, before it flies apart.
+            Board!.HideBorder();
+            _shine ??= GameObject.GetComponent<BoardShine>() ?? GameObject.AddComponent<BoardShine>();
+            _shine.Sweep(Board);
+            Invoke(Burst, PictureHold);
+            Invoke(HandOver, HandOverDelay + PictureHold);
+        }
+        else
+        {
+            // The interstitial waits for the hand-over, so that it never covers the burst.
+            Invoke(HandOver, HandOverDelay);
+            Board!.PlayCompletionBurst();
+        }
+
+        Controller?.ShowHud(false);
+
+        // A bonus level must not skip a level the player never saw. It is told by how it was
+        // started, not by its stage: after a daily puzzle the current stage is the bonus stage
+        // too, and a bonus level there would move the daily index on. Of the bonus stage's levels
+        // only a daily puzzle moves its index.
+        if (!IsBonusLevel && CurrentStage == stats.CurrentStage && (CurrentStage != BonusTray.BonusStage || _daily))
+        {
+            stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
+        }
+    }
+}

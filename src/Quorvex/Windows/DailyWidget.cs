@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Text.Json;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// The daily puzzle's widget in the main menu: locked until the first stage is finished, then a
+/// pulsing play button, or while the countdown runs its time left and, when a video was ready at
+/// the last four-second check and today's early openings are not used up, the early-play button.
+/// Its steady frames allocate nothing: the countdown is written into the text's own buffer and
+/// the pulse reuses its effects.
+/// </summary>
+#pragma warning disable SA1401 // fields the scene builder wires
+public sealed class DailyWidget : Component
+{
+    /// <summary>Seconds between the checks whether a rewarded video is ready.</summary>
+    public const float RewardedCheck = 4f;
+
+    public SceneObject? PlayButton;
+    public SceneObject? LockButton;
+    public SceneObject? TimerButton;
+    public SceneObject? FreeButton;
+    public Text? TimerText;
+    public EffectRunner? PlayEffects;
+    public bool HasRewarded;
+
+    /// <summary>The line under the title: what the state means to the player.</summary>
+    public Text? StatusText;
+
+    private readonly Effect _pulseWait = new(0.2f);
+    private readonly ScaleEffect _pulseUp = new(1f, 1.2f, 0.2f, false);
+    private readonly ScaleEffect _pulseDown = new(1.2f, 0.96f, 0.2f, false);
+    private readonly ScaleEffect _pulseBack = new(0.96f, 1f, 0.1f, false);
+    private readonly Effect _pulseRest = new(2f);
+    private int _shownSeconds = int.MinValue;
+
+    /// <summary>The state shown now; <see cref="DailyState.None"/> before the first frame.</summary>
+    public DailyState State { get; private set; } = DailyState.None;
+
+    /// <summary>The status line's text for each state; the unavailable state shows the lock too.</summary>
+    public string LockedText { get; set; } = "Finish the first stage to unlock";
+
+    public string PlayText { get; set; } = "A new puzzle is ready!";
+
+    public string CountdownText { get; set; } = "Next puzzle in";
+
+    public string OfferText { get; set; } = string.Empty;
+
+    public string UnavailableText { get; set; } = "No daily puzzle today";
+
+    /// <summary>Where the countdown sits (its local position): in the button's place, or on the
+    /// status line while the early-play button takes that place.</summary>
+    public Vector2 TimerAtButton { get; set; }
+
+    public Vector2 TimerAtStatus { get; set; }
+
+    /// <summary>
+    /// The countdown as shown: "hh:mm:ss" from one hour up (hours with at least two digits),
+    /// "mm:ss" below. Returns the number of characters written to <paramref name="buf"/> (at least 16 long).
+    /// </summary>
+    public static int FormatCountdown(int left, Span<char> buf)
+    {
+        left = Math.Max(0, left);
+        int n = 0;
+        if (left >= 3600)
+        {
+            n = Two(left / 3600, buf);
+            buf[n++] = ':';
+        }
+
+        n += Two((left / 60) % 60, buf[n..]);
+        buf[n++] = ':';
+        n += Two(left % 60, buf[n..]);
+        return n;
+    }
+
+    public void UpdateRewarded()
+    {
+        var ui = GameController.Instance;
+        if (ui != null && ui.DailySecondsLeft() > 0)
+        {
+            HasRewarded = Ads.HasRewardedVideo();
+        }
+    }
+
+    /// <summary>The widget's part of the automation state.</summary>
+    public void WriteState(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("daily");
+        json.WriteString("state", StateName(State));
+        bool counting = State is DailyState.Countdown or DailyState.CountdownOffer;
+        json.WriteString("countdown", counting && TimerText != null ? TimerText.Value : string.Empty);
+        json.WriteString("status", StatusText != null && StatusText.GameObject.ActiveSelf ? StatusText.Value : string.Empty);
+        json.WriteBoolean("hasRewarded", HasRewarded);
+        Scenes.GameStateWriter.WriteButtons(json, GameObject);
+        json.WriteEndObject();
+    }
+
+    public static string StateName(DailyState state) => state switch
+    {
+        DailyState.Locked => "locked",
+        DailyState.Play => "play",
+        DailyState.Countdown => "countdown",
+        DailyState.CountdownOffer => "countdown_offer",
+        DailyState.Unavailable => "unavailable",
+        _ => "none",
+    };
+
+    protected override void Start()
+    {
+        PlayEffects = PlayButton?.GetComponent<EffectRunner>();
+        InvokeRepeating(UpdateRewarded, RewardedCheck, RewardedCheck);
+    }
+
+    protected override void Update()
+    {
+        var ui = GameController.Instance;
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (!GameController.IsDailyUnlocked() || ui.DailyUnavailable)
+        {
+            Show(LockButton, true);
+            Show(PlayButton, false);
+            Show(TimerButton, false);
+            Show(FreeButton, false);
+            SetState(ui.DailyUnavailable && GameController.IsDailyUnlocked() ? DailyState.Unavailable : DailyState.Locked);
+            return;
+        }
+
+        int left = ui.DailySecondsLeft();
+        bool free = HasRewarded && ui.HasDailyFreeLeft();
+        Show(TimerButton, left > 0);
+        Show(FreeButton, left > 0 && free);
+        Show(PlayButton, left <= 0);
+        Show(LockButton, false);
+        if (left <= 0)
+        {
+            SetState(DailyState.Play);
+            if (PlayEffects != null && !PlayEffects.HasEffects())
+            {
+                QueuePulse(PlayEffects);
+            }
+
+            return;
+        }
+
+        SetState(free ? DailyState.CountdownOffer : DailyState.Countdown);
+        if (PlayEffects != null)
+        {
+            PlayEffects.ClearEffects();
+
+            // A pulse cut short must not leave the button grown for its next appearance.
+            if (PlayButton != null && PlayButton.Transform.LocalScale != Vector3.One)
+            {
+                PlayButton.Transform.LocalScale = Vector3.One;
+            }
+        }
+
+        if (TimerText != null && left != _shownSeconds)
+        {
+            _shownSeconds = left;
+            Span<char> buf = stackalloc char[16];
+            TimerText.SetChars(buf[..FormatCountdown(left, buf)]);
+        }
+    }
+
+    private static int Two(int value, Span<char> buf)
+    {
+        value.TryFormat(buf, out int n, "00", System.Globalization.CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static void Show(SceneObject? obj, bool on)
+    {
+        if (obj != null && obj.ActiveSelf != on)
+        {
+            obj.SetActive(on);
+        }
+    }
+
+    private void QueuePulse(EffectRunner fx)
+    {
+        _pulseRest.EffectTime = Context.Random.Range(2f, 7f);
+        foreach (var step in (ReadOnlySpan<Effect>)[_pulseWait, _pulseUp, _pulseDown, _pulseBack, _pulseRest])
+        {
+            step.Rewind();
+            fx.AddEffect(step);
+        }
+    }
+
+    private void SetState(DailyState state)
+    {
+        if (state == State)
+        {
+            return;
+        }
+
+        State = state;
+        if (StatusText != null)
+        {
+            string text = state switch
+            {
+                DailyState.Play => PlayText,
+                DailyState.Countdown => CountdownText,
+                DailyState.CountdownOffer => OfferText,
+                DailyState.Unavailable => UnavailableText,
+                _ => LockedText,
+            };
+            StatusText.Value = text;
+            StatusText.GameObject.SetActive(text.Length > 0);
+        }
+
+        if (TimerButton != null)
+        {
+            var at = state == DailyState.CountdownOffer ? TimerAtStatus : TimerAtButton;
+            TimerButton.Transform.LocalPosition = new Vector3(at, TimerButton.Transform.LocalPosition.Z);
+        }
+    }
+}
+#pragma warning restore SA1401

@@ -1,0 +1,545 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Core;
+using Quorvex.Effects;
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// Opens after a level of a normal stage is solved: the solved level's number, headlines that pop
+/// in one after another, the row of collected bonus pieces with its counter, the double-hints and
+/// extra-piece video offers, and the way on (next level, or the bonus level once its last piece is
+/// collected, or the menu). One bonus piece is handed out on every fourth opening.
+/// </summary>
+public sealed class LevelCompleteWindow : Component
+{
+    /// <summary>Package of the promoted game; its store page is the build's store address plus this.</summary>
+    public const string PromotedPackage = "com.quorvex.wordquest";
+
+    /// <summary>Width in canvas units the row of pieces may take before it is shrunk to fit, and
+    /// how much of it the extra-piece button takes at the right while it is shown.</summary>
+    public const float RowRoom = 760f;
+
+    public const float AddButtonRoom = 150f;
+
+    /// <summary>Canvas units per scene unit of the bonus pieces, as long as the row fits.</summary>
+    public const float RowScale = 220f;
+
+    public Text? LevelNumText;
+    public Text? CountPartsText;
+
+    /// <summary>How far the next bonus piece is ("Next piece in 3 levels"), or that the bonus level is ready.</summary>
+    public Text? NextPieceText;
+    public SceneObject? BrilliantText;
+    public SceneObject? CompleteText;
+    public SceneObject? NextButton;
+    public SceneObject? BonusButton;
+    public SceneObject? AddPieceButton;
+    public SceneObject? RewardHints;
+    public SceneObject? VoskAds;
+    public SceneObject? PanelBonus;
+    public BonusPieceRow? BonusPieces;
+
+    private bool _clearRowWhenClosed;
+
+    /// <summary>Opens the store page of the promoted game (a browser on the desktop; tests replace it).</summary>
+    public static Action<string> OpenStorePage { get; set; } = static url => GameController.OpenStorePage(url);
+
+    public UiWindow? Window { get; set; }
+
+    /// <summary>The menu button's flow (the controller's menu from the level-complete window), wired when it starts.</summary>
+    public Action? MenuClicked { get; set; }
+
+    /// <summary>Runs after the double-hints reward changed the stock: the controller refreshes its hint counter.</summary>
+    public Action? HintsChanged { get; set; }
+
+    /// <summary>The badge, the ribbon and the menu button take the colours of the stage just solved.</summary>
+    public WindowSkin Skin { get; } = new();
+
+    /// <summary>Panel heights with and without the double-hints offer (0: the panel keeps its size).</summary>
+    public float PanelHeightWithOffer { get; set; }
+
+    public float PanelHeightWithoutOffer { get; set; }
+
+    /// <summary>Open, or opening; false once closing has begun.</summary>
+    public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
+
+    public void Show(int numLevel)
+    {
+        if (IsOpen)
+        {
+            // A second hand-over for the same solve must not count a completion or award twice.
+            GameController.DebugOut("level complete: already open, Show ignored");
+            return;
+        }
+
+        var stats = StoredState.Instance;
+        if (_clearRowWhenClosed)
+        {
+            // The last close had not finished its pop-out when the window was opened again.
+            _clearRowWhenClosed = false;
+            BonusPieces?.Clear();
+        }
+
+        Skin.Apply(stats.CurrentStage);
+        if (Window != null)
+        {
+            Window.Open();
+        }
+        else
+        {
+            GameObject.SetActive(true);
+        }
+
+        LevelNumText?.SetNumber(numLevel);
+        ShowGroup(BrilliantText, 0f);
+        ShowGroup(CompleteText, 0.2f);
+        HideGroup(RewardHints);
+        HideGroup(VoskAds);
+
+        bool offer = OffersDoubleHints(stats);
+        if (offer)
+        {
+            Analytics.SendEvent("show_btn_reward_x2", "stage", stats.CurrentStage, "day", stats.DaysFromStart());
+            ShowGroup(RewardHints, 0.9f);
+        }
+
+        FitPanel(offer);
+
+        HideGroup(PanelBonus);
+        HideGroup(BonusButton);
+        ShowGroup(NextButton, 0.6f);
+        SetDefaultButton(NextButton);
+
+        RebuildRow(stats);
+
+        var game = BonusTray.Instance;
+        int total = game?.PieceCount ?? 0;
+        if (CountPieces() < total && (stats.LevelComplete & 3) == 0 && AddPiece(true))
+        {
+            stats.BonusPart += 1;
+            PanelBonus?.SetActive(true);
+        }
+
+        if (game != null && game.HasBonusPiece())
+        {
+            PanelBonus?.SetActive(true);
+            ShowAddPieceButton();
+        }
+        else
+        {
+            HideGroup(AddPieceButton);
+        }
+
+        FitRow();
+
+        stats.LevelComplete += 1;
+        UpdatePieceCounter();
+        stats.SetTempVar("show_oml", 0);
+
+        if (CheckShowVosk())
+        {
+            ShowGroup(VoskAds, 1.2f);
+        }
+    }
+
+    /// <summary>Closes the window; once every piece of the bonus level has been handed out, the
+    /// collection is cleared, whether the player took the bonus level or not.</summary>
+    public void Hide()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        bool complete = BonusTray.Instance == null || !BonusTray.Instance.HasBonusPiece();
+        if (complete)
+        {
+            var stats = StoredState.Instance;
+            stats.BonusPart = 0;
+            stats.LevelComplete = 0;
+        }
+
+        if (Window != null)
+        {
+            _clearRowWhenClosed |= complete;
+            Window.Close(ClosedAfterHide);
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            if (complete)
+            {
+                BonusPieces?.Clear();
+            }
+        }
+    }
+
+    /// <summary>Switches the window off at once and leaves the collection alone (start-up, before
+    /// the bonus tray has loaded: nothing here may decide that the collection is complete).</summary>
+    public void HideNow()
+    {
+        if (Window != null)
+        {
+            Window.HideNow();
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Pops one element in: from nothing past its size and back, after <paramref name="delay"/> seconds.</summary>
+    public static void ShowGroup(SceneObject? obj, float delay)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+
+        obj.Transform.LocalScale = Vector3.Zero;
+        obj.SetActive(true);
+        var fx = EffectRunner.Of(obj);
+        fx.ClearEffects();
+        if (delay > 0f)
+        {
+            fx.AddEffect(new Effect(delay, false));
+        }
+
+        fx.AddEffect(new ScaleEffect(0f, 1.2f, 0.2f, false));
+        fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
+    }
+
+    public static void HideGroup(SceneObject? obj)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+
+        obj.GetComponent<EffectRunner>()?.ClearEffects();
+        obj.SetActive(false);
+    }
+
+    /// <summary>Hands out the next bonus piece into the row; when it was the bonus level's last, the
+    /// bonus button takes the next button's place. False when no piece was left to hand out.</summary>
+    public bool AddPiece(bool fx)
+    {
+        var piece = BonusTray.Instance?.TakeBonusPiece();
+        if (piece != null)
+        {
+            AddToRow(piece, fx);
+            if (!BonusTray.Instance!.HasBonusPiece())
+            {
+                HideGroup(NextButton);
+                ShowGroup(BonusButton, 0.4f);
+                SetDefaultButton(BonusButton);
+            }
+
+            return true;
+        }
+
+        HideGroup(BonusButton);
+        ShowGroup(NextButton, 0.4f);
+        SetDefaultButton(NextButton);
+        return false;
+    }
+
+    public void UpdatePieceCounter()
+    {
+        if (CountPartsText == null)
+        {
+            return;
+        }
+
+        Span<char> buf = stackalloc char[24];
+        int n = Fraction(CountPieces(), BonusTray.Instance?.PieceCount ?? 0, buf);
+        CountPartsText.SetChars(buf[..n]);
+        UpdateNextPiece();
+    }
+
+    /// <summary>Openings are counted in "level_compls"; a piece comes with every fourth, starting at 0.</summary>
+    public static int LevelsToNextPiece(int levelComplete)
+    {
+        int r = levelComplete & 3;
+        return ((4 - r) & 3) + 1;
+    }
+
+    private void UpdateNextPiece()
+    {
+        if (NextPieceText == null)
+        {
+            return;
+        }
+
+        var game = BonusTray.Instance;
+        if (game == null || game.PieceCount <= 0)
+        {
+            NextPieceText.GameObject.SetActive(false);
+            return;
+        }
+
+        NextPieceText.GameObject.SetActive(true);
+        if (!game.HasBonusPiece() && CountPieces() > 0)
+        {
+            NextPieceText.Value = Localization.Get("BONUS_LEVEL_READY", "Your bonus level is ready!");
+            return;
+        }
+
+        int n = LevelsToNextPiece(StoredState.Instance.LevelComplete);
+        NextPieceText.Value = n == 1 ? Localization.Get("NEXT_PIECE_NEXT_LEVEL", "Next piece with the next level")
+            : Localization.Format("NEXT_PIECE_IN", "Next piece in {0} levels", n);
+    }
+
+    /// <summary>Writes "a/b" without allocating; returns the length.</summary>
+    public static int Fraction(int a, int b, Span<char> buf)
+    {
+        a.TryFormat(buf, out int x, default, System.Globalization.CultureInfo.InvariantCulture);
+        buf[x] = '/';
+        b.TryFormat(buf[(x + 1)..], out int y, default, System.Globalization.CultureInfo.InvariantCulture);
+        return x + 1 + y;
+    }
+
+    public void OnNextPressed()
+    {
+        if (IsOpen)
+        {
+            GameController.Instance?.OnNextPressed();
+        }
+    }
+
+    public void OnBonusPressed()
+    {
+        if (IsOpen)
+        {
+            GameController.Instance?.OnBonusPressed();
+        }
+    }
+
+    public void OnMenuPressed()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        if (MenuClicked != null)
+        {
+            MenuClicked();
+        }
+        else
+        {
+            GameController.DebugOut("level complete: no menu flow wired");
+        }
+    }
+
+    /// <summary>One more bonus piece for a rewarded video; without a video nothing happens.</summary>
+    public void OnAddPiecePressed()
+    {
+        SoundPlayer.Play("click");
+        if (!Ads.ShowRewardedVideo(OnPieceRewarded))
+        {
+            GameController.DebugOut("NO_REWARDED (figure)");
+        }
+    }
+
+    /// <summary>Two hints for a rewarded video; without a video nothing happens.</summary>
+    public void OnRewardX2Pressed()
+    {
+        SoundPlayer.Play("click");
+        if (!Ads.ShowRewardedVideo(OnHintsRewarded))
+        {
+            GameController.DebugOut("NO_REWARDED (x2 hints)");
+        }
+    }
+
+    /// <summary>Whether to offer the cross-promotion: switched on remotely, and pressed fewer times than allowed.</summary>
+    public static bool CheckShowVosk()
+    {
+        var stats = StoredState.Instance;
+        int clicks = stats.GetParamInt("ad_vosk_clicks", 0);
+        return stats.GetRemoteBool("ad__vosk_on", false) && clicks < stats.GetRemoteInt("ad__vosk_max_clicks", 2);
+    }
+
+    public void OnVoskAdPressed()
+    {
+        var stats = StoredState.Instance;
+        int clicks = stats.IncrementParam("ad_vosk_clicks", 1);
+        Analytics.SendEvent("AD_VOSK_CLICK", "clicks", clicks, "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
+        OpenStorePage(GameServices.Build.StoreDetailsUrl + PromotedPackage);
+        if (!CheckShowVosk())
+        {
+            HideGroup(VoskAds);
+        }
+    }
+
+    /// <summary>The double-hints offer: past the first stage, out of hints, a video at hand, nine
+    /// times in ten, and only for the first few paid videos of a player.</summary>
+    internal static bool OffersDoubleHints(StoredState stats) =>
+        stats.CurrentStage >= 1
+        && stats.NumHints <= stats.GetRemoteInt("hints_x2_count_min", 0)
+        && Ads.HasRewardedVideo()
+        && EngineContext.Require().Random.Range(0, 100) < 90
+        && stats.RewardedCount < stats.GetRemoteInt("hints_x2_rewards_max", 5);
+
+    /// <summary>Without the offer its row is left out, so the buttons sit right under the bonus pieces.</summary>
+    private void FitPanel(bool offer)
+    {
+        float h = offer ? PanelHeightWithOffer : PanelHeightWithoutOffer;
+        if (Window != null && h > 0f)
+        {
+            var panel = Window.Panel;
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, h);
+        }
+    }
+
+    private int CountPieces() => BonusPieces?.CountPieces() ?? 0;
+
+    /// <summary>After a restart the row is empty while the stored count remembers the pieces: they
+    /// are put back without their fly-in, before any new award.</summary>
+    private void RebuildRow(StoredState stats)
+    {
+        int total = BonusTray.Instance?.PieceCount ?? 0;
+        int stored = stats.BonusPart;
+        int k = stored - CountPieces();
+        if (stored > total)
+        {
+            GameController.DebugOut($"bonus_part {stored} is more than the bonus level's {total} pieces; only {total} are shown");
+            k = total - CountPieces();
+        }
+
+        for (int i = 0; i < k; i++)
+        {
+            if (AddPiece(false))
+            {
+                PanelBonus?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The row places each slot keeping the scale it had at the scene root. Under a canvas that
+    /// scale means window pixels, so while a piece is added the row is brought to unit scale in the
+    /// world, which gives every slot a local scale of 1; the row's own scale then sizes the pieces.
+    /// </summary>
+    private void AddToRow(Piece piece, bool fx)
+    {
+        var row = BonusPieces;
+        if (row == null)
+        {
+            SceneObject.Destroy(piece.GameObject);
+            return;
+        }
+
+        var t = row.Transform;
+        var keep = t.LocalScale;
+        var parent = t.Parent?.LossyScale ?? Vector3.One;
+        t.LocalScale = new Vector3(Inverse(parent.X), Inverse(parent.Y), 1f);
+        row.AddPiece(piece, fx);
+        t.LocalScale = keep;
+        FitRow();
+    }
+
+    private static float Inverse(float s) => s == 0f ? 1f : 1f / s;
+
+    /// <summary>Centres the row in its panel and shrinks it when the pieces would not fit.</summary>
+    private void FitRow()
+    {
+        var row = BonusPieces;
+        if (row == null)
+        {
+            return;
+        }
+
+        bool button = AddPieceButton != null && AddPieceButton.ActiveSelf;
+        float room = button ? RowRoom - AddButtonRoom : RowRoom;
+        float width = row.Offset;
+        float scale = width * RowScale > room ? room / width : RowScale;
+        var t = row.Transform;
+        t.LocalScale = new Vector3(scale, scale, 1f);
+        var p = t.LocalPosition;
+        float centre = button ? -AddButtonRoom * 0.5f : 0f;
+        t.LocalPosition = new Vector3(centre - (width * scale * 0.5f), p.Y, p.Z);
+    }
+
+    private void ShowAddPieceButton()
+    {
+        if (AddPieceButton == null)
+        {
+            return;
+        }
+
+        AddPieceButton.Transform.LocalScale = Vector3.One;
+        AddPieceButton.SetActive(true);
+        var fx = EffectRunner.Of(AddPieceButton);
+        fx.ClearEffects();
+        for (int i = 0; i < 3; i++)
+        {
+            fx.AddEffect(new Effect(1f, false));
+            fx.AddEffect(new ScaleEffect(1f, 1.3f, 0.2f, false));
+            fx.AddEffect(new ScaleEffect(1.3f, 0.9f, 0.2f, false));
+            fx.AddEffect(new ScaleEffect(0.9f, 1.1f, 0.12f, false));
+            fx.AddEffect(new ScaleEffect(1.1f, 1f, 0.1f, false));
+            fx.AddEffect(new Effect(2f, false));
+        }
+    }
+
+    private void OnPieceRewarded(int value)
+    {
+        _ = value;
+        var stats = StoredState.Instance;
+        if (AddPiece(true))
+        {
+            stats.BonusPart += 1;
+            UpdatePieceCounter();
+        }
+
+        if (BonusTray.Instance != null && BonusTray.Instance.HasBonusPiece())
+        {
+            AddPieceButton?.SetActive(true);
+        }
+        else
+        {
+            HideGroup(AddPieceButton);
+        }
+
+        FitRow();
+        Analytics.SendEvent("FIGURE_REWARDED_OK", "bonus_level", stats.BonusLevel, "day", stats.DaysFromStart());
+        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "figure");
+    }
+
+    private void OnHintsRewarded(int value)
+    {
+        _ = value;
+        var stats = StoredState.Instance;
+        stats.RewardedCount += 1;
+        stats.NumHints += 2;
+        GameController.Instance?.ShowMessage(Localization.Get("YOU_GOT_2_HINTS", "You got 2 hints!"));
+        HintsChanged?.Invoke();
+        HideGroup(RewardHints);
+        Analytics.SendEvent("HINT_REWARDED_OK_X2", "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
+        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
+    }
+
+    private void ClosedAfterHide()
+    {
+        if (_clearRowWhenClosed)
+        {
+            _clearRowWhenClosed = false;
+            BonusPieces?.Clear();
+        }
+    }
+
+    private void SetDefaultButton(SceneObject? obj)
+    {
+        if (Window != null && obj?.GetComponent<Button>() is { } button)
+        {
+            Window.Scope.DefaultButton = button;
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Quorvex.App;
+using Quorvex.Effects;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Levels;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// The stage-select screen: one button per ordinary stage in a scrolling list. It keeps its scroll
+/// position across runs, makes the highest open stage pulse shortly after it first starts, and
+/// shrinks on narrow screens.
+/// </summary>
+public sealed class MainMenu : Component, IApplicationHandler
+{
+    /// <summary>Stages 0…19 have menu buttons; 20 holds the bonus levels and daily puzzles.</summary>
+    public const int MenuStages = 20;
+
+    public const float NotchedScale = 0.83f;
+    public const float NarrowScale = 0.87f;
+    public const float NarrowRatio = 0.55f;
+    public const float FirstPulse = 0.6f;
+    public const float SecondPulse = 1.8f;
+    public const string ScrollKey = "scroll_pos_y";
+
+    public SceneObject? ButtonsGroup;
+    public SceneObject? ScaleGroup;
+    public SceneObject? ScrollContent;
+
+    private int _screenVersion = -1;
+
+    /// <summary>The list the buttons sit in; a click glides it towards the pressed entry.</summary>
+    public StageList? List { get; set; }
+
+    /// <summary>Enters a stage: the controller's stage choice, wired when it starts.</summary>
+    public Action<int>? StageChosen { get; set; }
+
+    public FocusScope? Scope { get; set; }
+
+    public bool IsVisible => GameObject.ActiveSelf;
+
+    /// <summary>The menu's scale for a screen: notched tall phones, then screens narrower than 0.55, else 1.</summary>
+    public static float ScaleFor(bool notched, float ratio) => notched ? NotchedScale : ratio < NarrowRatio ? NarrowScale : 1f;
+
+    public void Show()
+    {
+        if (GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        GameObject.SetActive(true);
+        UiKit.FadeIn(GameObject, 0.18f);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void UpdateButtons()
+    {
+        int n = ButtonCount();
+        int current = StoredState.Instance.CurrentStage;
+        for (int i = 0; i < n; i++)
+        {
+            var button = ButtonAt(i);
+            if (button == null)
+            {
+                continue;
+            }
+
+            button.UpdateStatus();
+            if (i == current && Scope != null)
+            {
+                Scope.DefaultButton = button.GameObject.GetComponent<Button>();
+            }
+        }
+    }
+
+    /// <summary>Pulses one stage button, unless it is animating already.</summary>
+    public void BlinkStage(int stage)
+    {
+        var group = ButtonsGroup?.Transform;
+        if (group == null || stage < 0 || stage >= group.ChildCount)
+        {
+            return;
+        }
+
+        var fx = group.GetChild(stage).GameObject.GetComponent<EffectRunner>();
+        if (fx == null || fx.HasEffects())
+        {
+            return;
+        }
+
+        fx.AddEffect(new ScaleEffect(1f, 1.2f, 0.2f, false));
+        fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
+        fx.AddEffect(new Effect(0.1f, false));
+    }
+
+    /// <summary>Pulses the highest unlocked ordinary stage (stage 0 is always open, so one always pulses).</summary>
+    public void ShowLastOpenedStage() => BlinkStage(LastOpenedStage());
+
+    /// <summary>The highest unlocked ordinary stage.</summary>
+    public static int LastOpenedStage()
+    {
+        var stats = StoredState.Instance;
+        for (int stage = MenuStages - 1; stage > 0; stage--)
+        {
+            if (stats.IsStageUnlocked(stage))
+            {
+                return stage;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The stored scroll offset, saved when the game goes to the background with the menu up.</summary>
+    public void SaveScrollPosition()
+    {
+        if (ScrollContent != null)
+        {
+            StoredState.Instance.SetParam(ScrollKey, ScrollContent.Transform.LocalPosition.Y);
+        }
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused && GameObject.ActiveInHierarchy)
+        {
+            SaveScrollPosition();
+        }
+    }
+
+    /// <summary>Closing the window from the menu keeps the position as a pause would.</summary>
+    public void OnApplicationQuit()
+    {
+        if (GameObject.ActiveInHierarchy)
+        {
+            SaveScrollPosition();
+        }
+    }
+
+    /// <summary>On the desktop a player leaves by switching windows far more often than by
+    /// minimising, so losing the focus saves the position too.</summary>
+    public void OnApplicationFocus(bool focused)
+    {
+        if (!focused && GameObject.ActiveInHierarchy)
+        {
+            SaveScrollPosition();
+        }
+    }
+
+    protected override void Awake() => ApplyNarrowScale();
+
+    protected override void OnEnable() => UpdateButtons();
+
+    protected override void Start()
+    {
+        var ui = GameController.Instance;
+        var names = ui?.StageNames;
+        int n = ButtonCount();
+        for (int i = 0; i < n; i++)
+        {
+            var child = ButtonsGroup!.Transform.GetChild(i).GameObject;
+            var stage = child.GetComponent<StageButton>();
+            if (stage == null)
+            {
+                continue;
+            }
+
+            string name = names != null && i < names.Count ? names[i] : string.Empty;
+            if (stage.NameText != null)
+            {
+                Localization.Bind(stage.NameText, () => Localization.Get(name, name));
+            }
+
+            stage.Index = i;
+            stage.UpdateStatus();
+            var button = child.GetComponent<Button>();
+            if (button != null)
+            {
+                button.OnClick.RemoveAllListeners();
+                int index = i;
+                var item = child.Transform;
+                button.OnClick.AddListener(() => OnStagePressed(index, item));
+            }
+        }
+
+        RestoreScrollPosition();
+        Invoke(ShowLastOpenedStage, FirstPulse);
+        Invoke(ShowLastOpenedStage, SecondPulse);
+    }
+
+    protected override void Update()
+    {
+        if (_screenVersion != Context.Screen.Version)
+        {
+            ApplyNarrowScale();
+        }
+    }
+
+    private int ButtonCount() =>
+        ButtonsGroup == null ? 0 : Math.Min(ButtonsGroup.Transform.ChildCount, Math.Min(MenuStages, LevelStore.Instance.GetNumStages()));
+
+    private StageButton? ButtonAt(int i) => ButtonsGroup!.Transform.GetChild(i).GameObject.GetComponent<StageButton>();
+
+    private void OnStagePressed(int stage, Transform item)
+    {
+        // A locked stage does not draw the list away from the open one that pulses.
+        if (StoredState.Instance.IsStageUnlocked(stage) || List == null)
+        {
+            List?.OnItemPressed(item);
+        }
+        else
+        {
+            List.SelectItem(LastOpenedStage());
+        }
+
+        if (StageChosen != null)
+        {
+            StageChosen(stage);
+        }
+        else
+        {
+            GameController.DebugOut("menu: no stage flow wired");
+        }
+    }
+
+    /// <summary>Puts the list back where it was; a stored value outside the list (a changed list, a
+    /// hand-edited preference) is brought inside it.</summary>
+    private void RestoreScrollPosition()
+    {
+        if (ScrollContent == null)
+        {
+            return;
+        }
+
+        var t = ScrollContent.Transform;
+        float y = StoredState.Instance.GetParamFloat(ScrollKey, t.LocalPosition.Y);
+        if (!float.IsFinite(y))
+        {
+            GameController.DebugOut($"{ScrollKey} is not a number; the list starts at the top");
+            y = 0f;
+        }
+
+        if (List != null)
+        {
+            y = Math.Clamp(y, 0f, List.ScrollRange);
+        }
+
+        t.LocalPosition = new Vector3(0f, y, 0f);
+    }
+
+    private void ApplyNarrowScale()
+    {
+        _screenVersion = Context.Screen.Version;
+        if (ScaleGroup == null)
+        {
+            return;
+        }
+
+        float s = ScaleFor(CameraFit.IsIPhoneX, CameraFit.ScreenRatio);
+        ScaleGroup.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}

@@ -1,0 +1,67 @@
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// The hint shop: the stock of hints and the free-hint item, a hint for a rewarded video. The item
+/// is offered exactly while a video is ready; otherwise a line says that none is.
+/// </summary>
+public sealed class ShopWindow : Component
+{
+    /// <summary>The free-hint item; its button calls <see cref="App.GameController.OnShopFreeHintPressed"/>.</summary>
+    public SceneObject? RewardItem;
+
+    /// <summary>Shown in place of the item while no video is ready.</summary>
+    public SceneObject? NoVideo;
+
+    /// <summary>The stock of hints.</summary>
+    public Text? HintsText;
+
+    public UiWindow? Window { get; set; }
+
+    /// <summary>Open, and not already closing.</summary>
+    public bool IsVisible => GameObject.ActiveSelf && WindowSwitch.IsOpen(Window, GameObject);
+
+    public void Show(bool show)
+    {
+        if (show)
+        {
+            WindowSwitch.Open(Window, GameObject);
+            Refresh();
+        }
+        else
+        {
+            WindowSwitch.Close(Window, GameObject);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsVisible)
+        {
+            Refresh();
+        }
+    }
+
+    private void Refresh()
+    {
+        bool has = Ads.HasRewardedVideo();
+        if (RewardItem != null && RewardItem.ActiveSelf != has)
+        {
+            RewardItem.SetActive(has);
+        }
+
+        if (NoVideo != null && NoVideo.ActiveSelf == has)
+        {
+            NoVideo.SetActive(!has);
+        }
+
+        if (HintsText != null)
+        {
+            HintsText.SetNumber(Math.Max(0, StoredState.Instance.NumHints));
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using Quorvex.App;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Widgets;
+
+namespace Quorvex.Windows;
+
+/// <summary>
+/// Opens a locked stage early for rewarded videos: 5 for the first stage opened this way, 10 for
+/// the second, 15 for the third and so on. The count belongs to the unlock, not to a stage, so
+/// videos watched for one stage carry over to whichever locked stage is pressed next.
+/// </summary>
+public sealed class UnlockStageWindow : Component
+{
+    /// <summary>The window stays shut for this long after the application starts.</summary>
+    public const float StartupGuardSeconds = 5f;
+
+    public Text? RewardCountText;
+    public Text? UnlockOneNameText;
+
+    public UiWindow? Window { get; set; }
+
+    /// <summary>"videos left" beside the count.</summary>
+    public Text? VideosLeft { get; set; }
+
+    /// <summary>Share of this unlock's videos already watched.</summary>
+    public Image? Progress { get; set; }
+
+    /// <summary>The lock badge takes the colours of the stage to unlock.</summary>
+    public WindowSkin Skin { get; } = new();
+
+    /// <summary>Open, or opening; false once closing has begun.</summary>
+    public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
+
+    /// <summary>The title: "UNLOCK", a line break, then the stage's name.</summary>
+    public static string Title(string stageName) => Localization.Format("UNLOCK_STAGE", "UNLOCK\n{0}", stageName);
+
+    /// <summary>Videos an unlock needs in all before any is watched: 5 × index + 5.</summary>
+    public static int VideosFor(int index) => (5 * index) + 5;
+
+    public void Show(string stageName)
+    {
+        if (Clock.UnscaledTime < StartupGuardSeconds)
+        {
+            GameController.DebugOut("unlock window: not shown in the first 5 s after start");
+            return;
+        }
+
+        var stats = StoredState.Instance;
+        Skin.Apply(stats.GetTempVarInt("stage_to_unlock", 0));
+        if (Window != null)
+        {
+            if (!Window.IsOpen)
+            {
+                Window.Open();
+            }
+        }
+        else
+        {
+            GameObject.SetActive(true);
+        }
+
+        if (UnlockOneNameText != null)
+        {
+            UnlockOneNameText.Value = Title(Localization.Get(stageName, stageName));
+        }
+
+        ShowCount(stats.GetRewardsUnlock(stats.RewardsUnlockIndex));
+    }
+
+    public void Hide()
+    {
+        if (Window != null)
+        {
+            Window.Close();
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A rewarded video towards the unlock; without a video nothing happens and the window stays.</summary>
+    public void OnRewardPressed()
+    {
+        SoundPlayer.Play("click");
+        if (!Ads.ShowRewardedVideo(OnRewarded))
+        {
+            GameController.DebugOut("NO_REWARDED (unlock stage)");
+        }
+    }
+
+    private void OnRewarded(int value)
+    {
+        _ = value;
+        var stats = StoredState.Instance;
+        int index = stats.RewardsUnlockIndex;
+        stats.RewardsUnlockInc(index);
+        int left = stats.GetRewardsUnlock(index);
+        int stage = stats.GetTempVarInt("stage_to_unlock", 0);
+        if (left > 0)
+        {
+            ShowCount(left);
+            Analytics.SendEvent("UNLOCK_STAGE_REWARD", "stage", stage, "day", stats.DaysFromStart(), "counter", stats.RewardedCount);
+        }
+        else
+        {
+            // A count already at or below zero (a hand-edited preference) still ends in an unlock.
+            stats.RewardsUnlockIndex = index + 1;
+            Hide();
+            stats.StageUnlock(stage);
+            var menu = GameController.Instance?.MainMenu;
+            menu?.BlinkStage(stage);
+            menu?.UpdateButtons();
+            Analytics.SendEvent("UNLOCK_STAGE_OK", "stage", stage, "day", stats.DaysFromStart());
+        }
+
+        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "unlock_stage");
+    }
+
+    private void ShowCount(int left)
+    {
+        RewardCountText?.SetNumber(left);
+        if (VideosLeft != null)
+        {
+            VideosLeft.Value = left == 1 ? Localization.Get("VIDEO_LEFT", "VIDEO LEFT") : Localization.Get("VIDEOS_LEFT", "VIDEOS LEFT");
+        }
+
+        if (Progress != null)
+        {
+            int all = Math.Max(VideosFor(StoredState.Instance.RewardsUnlockIndex), left);
+            Progress.FillAmount = all <= 0 ? 1f : (all - left) / (float)all;
+        }
+    }
+}
