@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Play;
+
+/// <summary>A level in windows of other shapes than the default, resized while it is played.</summary>
+public class WindowShapeTests
+{
+    private static void AssertInside(JsonElement rect, int width, int height, string what)
+    {
+        double x = rect[0].GetDouble(), y = rect[1].GetDouble(), w = rect[2].GetDouble(), h = rect[3].GetDouble();
+        Assert.True(x >= -0.5 && y >= -0.5 && x + w <= width + 0.5 && y + h <= height + 0.5, $"{what} at {rect} runs out of the {width}×{height} window");
+    }
+
+    [Theory]
+    [InlineData(540, 960)] // the default window
+    [InlineData(300, 900)] // narrow: the camera zooms out to keep the tray's width
+    [InlineData(1280, 720)] // landscape
+    [InlineData(240, 320)] // the smallest window the desktop allows
+    public void After_a_resize_the_board_and_every_piece_stay_in_the_window_and_the_level_can_be_solved(int width, int height)
+    {
+        // Of the packaged levels, stage 7's level 32 lays its pieces out tallest: past the room
+        // under the board, so the tray is shrunk to fit.
+        using var game = new GameWorld();
+        game.Stats.CurrentStage = 7;
+        game.Stats.StageUnlock(7);
+        game.Stats.SetCurrentLevel(7, 32);
+        game.Start();
+        Assert.True(game.UI.PlayController!.Tray!.Transform.Parent!.LocalScale.X < 0.9f);
+
+        game.Do($"resize {width} {height}");
+        var state = game.State();
+        Assert.Equal((width, height), (state.GetProperty("screen").GetProperty("width").GetInt32(), state.GetProperty("screen").GetProperty("height").GetInt32()));
+        Assert.Equal((7, 32), (state.GetProperty("stage").GetInt32(), state.GetProperty("level").GetInt32()));
+        AssertInside(state.GetProperty("board").GetProperty("rect"), width, height, "the board");
+        foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+        {
+            AssertInside(piece.GetProperty("rect"), width, height, "piece " + piece.GetProperty("colour").GetInt32());
+        }
+
+        game.Solve();
+        game.Run(0.1);
+        Assert.True(game.State().GetProperty("solved").GetBoolean());
+    }
+}
