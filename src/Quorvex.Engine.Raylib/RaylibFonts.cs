@@ -108,9 +108,24 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         _baked.Clear();
     }
 
-    private static bool Fits(int lineCount, float px, float spacing, RectF rect)
+    // A text fits when its lines stand within the box's height and each line within its width
+    // (a wrapping text breaks its lines at the width, but a single word longer than it does not).
+    private bool Fits(int lineCount, float px, float spacing, RectF rect)
     {
-        return TotalHeight(lineCount, px, spacing) <= rect.Height + 0.5f;
+        if (TotalHeight(lineCount, px, spacing) > rect.Height + 0.5f)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < lineCount && i < _lines.Length; i++)
+        {
+            if (_lines[i].Width > rect.Width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static float TotalHeight(int lineCount, float px, float spacing) =>

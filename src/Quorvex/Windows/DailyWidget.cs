@@ -39,6 +39,9 @@ public sealed class DailyWidget : Component
     private readonly Effect _pulseRest = new(2f);
     private int _shownSeconds = int.MinValue;
 
+    // The language the status texts were last read in; a change reads them again and rewrites the line.
+    private int _textsVersion = -1;
+
     /// <summary>The state shown now; <see cref="DailyState.None"/> before the first frame.</summary>
     public DailyState State { get; private set; } = DailyState.None;
 
@@ -52,6 +55,9 @@ public sealed class DailyWidget : Component
     public string OfferText { get; set; } = string.Empty;
 
     public string UnavailableText { get; set; } = "No daily puzzle today";
+
+    /// <summary>Reads the status texts in the current language; run again whenever it changes.</summary>
+    public Action? ReadTexts { get; set; }
 
     /// <summary>Where the countdown sits (its local position): in the button's place, or on the
     /// status line while the early-play button takes that place.</summary>
@@ -123,6 +129,13 @@ public sealed class DailyWidget : Component
         if (ui == null)
         {
             return;
+        }
+
+        if (_textsVersion != Localization.Version)
+        {
+            _textsVersion = Localization.Version;
+            ReadTexts?.Invoke();
+            State = DailyState.None;
         }
 
         if (!GameController.IsDailyUnlocked() || ui.DailyUnavailable)

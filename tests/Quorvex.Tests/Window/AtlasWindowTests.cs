@@ -12,7 +12,7 @@ namespace Quorvex.Tests.Window;
 
 /// <summary>
 /// The renderer in this process: frames drawn from shared atlas pages must come out as they do
-/// from a texture per picture and per glyph set, edges, filtering and all.
+/// from a texture per picture and per glyph set, edges, filtering and all; text fitted to its box.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class AtlasWindowTests(XvfbFixture x)
@@ -47,6 +47,33 @@ public class AtlasWindowTests(XvfbFixture x)
         {
             AssertSame(alone[i], shared[i]);
         }
+    }
+
+    [Theory]
+    [InlineData(0.45f, true)] // may shrink: stays inside its box
+    [InlineData(1f, false)] // may not: runs past both sides, centred
+    public void A_line_wider_than_its_box_shrinks_to_fit_as_far_as_it_may(float minFit, bool inside)
+    {
+        const float BoxX = 170, BoxWidth = 200;
+        var list = new DrawList { ClearColor = Color.FromBytes(40, 36, 80, 255) };
+        Text(list, FontStyle.Bold, 48, "JETZT SPIELEN", BoxX, 400, new RectF(BoxX, 400, BoxWidth, 60), minFit);
+
+        var shot = Shots(RaylibTextures.AtlasPageHeight, out _, list)[0];
+        int left = int.MaxValue, right = int.MinValue;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = 0; x < shot.Width; x++)
+            {
+                if ((shot.GetPixel32(x, y) >> 24) > 150)
+                {
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                }
+            }
+        }
+
+        Assert.True(left <= right, "nothing drawn");
+        bool within = left >= BoxX - 1 && right <= BoxX + BoxWidth + 1;
+        Assert.True(within == inside, $"text drawn from x {left} to {right}, box {BoxX} to {BoxX + BoxWidth}");
     }
 
     /// <summary>Each frame drawn once as a frame and then captured, in one window.</summary>
@@ -172,7 +199,7 @@ public class AtlasWindowTests(XvfbFixture x)
         c.Color = rgba;
     }
 
-    private static void Text(DrawList list, FontStyle font, float px, string text, float x, float y)
+    private static void Text(DrawList list, FontStyle font, float px, string text, float x, float y, RectF? box = null, float minFit = 1f)
     {
         ref var c = ref list.Add();
         c.Kind = DrawKind.Text;
@@ -180,12 +207,12 @@ public class AtlasWindowTests(XvfbFixture x)
         c.Length = text.Length;
         c.Font = font;
         c.FontSize = px;
-        c.Align = TextAnchor.UpperLeft;
+        c.Align = box == null ? TextAnchor.UpperLeft : TextAnchor.MiddleCenter;
         c.LineSpacing = 1f;
-        c.MinFitScale = 1f;
-        c.TextRect = new RectF(x, y, 400, px * 1.5f);
+        c.MinFitScale = minFit;
+        c.TextRect = box ?? new RectF(x, y, 400, px * 1.5f);
         c.Color = 0xF0F0FFFF;
-        c.ShadowColor = font == FontStyle.Bold ? 0x00000080u : 0u;
+        c.ShadowColor = font == FontStyle.Bold && box == null ? 0x00000080u : 0u;
         c.ShadowOffset = new Vector2(1, 2);
     }
 

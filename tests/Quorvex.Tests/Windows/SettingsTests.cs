@@ -122,6 +122,8 @@ public class SettingsTests
             Assert.Equal("Aufwärmen", w.Menu.List!.GetItem(0)!.NameText!.Value);
             Assert.Equal("EINSTELLUNGEN", w.Find("wnd_settings").GetComponentInChildren<UiWindow>()!.Title!.Value);
             Assert.Equal("AN", Label(w, "btn_settings_sound"));
+            Assert.Equal("TAGESRÄTSEL", TextOf(w, "daily_title"));
+            Assert.Equal("Schaffe Aufwärmen zum Freischalten", TextOf(w, "daily_status"));
             Assert.Equal("de", State(w).GetProperty("settings").GetProperty("languageInUse").GetString());
 
             // A window that was off when the language changed shows it when it opens.

@@ -24,7 +24,12 @@ public static class DailyWidgetBuilder
     private static readonly Vector2 ButtonSize = new(290, 130);
     private static readonly Vector2 PillSize = new(264, 86);
 
-    public static DailyWidget Build(Transform parent, GameController ui, string firstStageName)
+    // The early-play button carries an icon and a two-word label ("JETZT SPIELEN" in German), so it
+    // is wider than the play button and reaches further left, into room the status line leaves free.
+    private static readonly Vector2 FreeButtonAt = new(290, 0);
+    private static readonly Vector2 FreeButtonSize = new(350, 130);
+
+    public static DailyWidget Build(Transform parent, GameController ui, string firstStageTerm)
     {
         var p = UiKit.Palette;
         var card = UiKit.Panel(parent, CardSize, name: "daily_widget", radius: 48f);
@@ -34,31 +39,41 @@ public static class DailyWidgetBuilder
         var badge = UiKit.Badge(face, Icons.Calendar, icon: true, p.Coral, 124f, "daily_badge");
         badge.Place(new Vector2(0f, 0.5f), new Vector2(94, 0), badge.SizeDelta);
 
-        var title = UiKit.Label(face, Localization.Get("DAILY_PUZZLE", "DAILY PUZZLE"), 50f, p.Ink, bold: true, name: "daily_title", size: new Vector2(420, 66), align: TextAnchor.MiddleLeft);
+        var title = UiKit.Label(face, string.Empty, 50f, p.Ink, bold: true, name: "daily_title", size: new Vector2(420, 66), align: TextAnchor.MiddleLeft);
+        Localization.Bind(title, "DAILY_PUZZLE", "DAILY PUZZLE");
         title.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, 34), title.Rect.SizeDelta, new Vector2(0f, 0.5f));
         var status = UiKit.Label(face, string.Empty, 38f, p.InkSoft, name: "daily_status", size: new Vector2(420, 54), align: TextAnchor.MiddleLeft);
         status.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, -34), status.Rect.SizeDelta, new Vector2(0f, 0.5f));
 
         var widget = card.GameObject.AddComponent<DailyWidget>();
         widget.StatusText = status;
-        widget.LockedText = Localization.Format("DAILY_UNLOCK_AFTER", "Finish {0} to unlock", firstStageName);
-        widget.PlayText = Localization.Get("DAILY_PUZZLE_READY", "A new puzzle is waiting!");
-        widget.CountdownText = Localization.Get("DAILY_NEXT", "Next puzzle in");
-        widget.UnavailableText = Localization.Get("DAILY_NONE", "No puzzle today, come back later");
+        widget.ReadTexts = () =>
+        {
+            widget.LockedText = Localization.Format("DAILY_UNLOCK_AFTER", "Finish {0} to unlock", Localization.Get(firstStageTerm, firstStageTerm));
+            widget.PlayText = Localization.Get("DAILY_PUZZLE_READY", "A new puzzle is waiting!");
+            widget.CountdownText = Localization.Get("DAILY_NEXT", "Next puzzle in");
+            widget.UnavailableText = Localization.Get("DAILY_NONE", "No puzzle today, come back later");
+        };
 
         var locked = UiKit.IconButton(face, "btn_daily_lock", Icons.Lock, ButtonStyle.Neutral, 124f);
         locked.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(ButtonAt.X + 60, 0), locked.Rect.SizeDelta);
         locked.OnClick.AddListener(ui.OnDailyPlayPressed);
         widget.LockButton = locked.GameObject;
 
-        var play = UiKit.Button(face, "btn_daily_play", Localization.Get("PLAY", "PLAY"), Icons.Play, ButtonStyle.Primary, ButtonSize);
+        var play = UiKit.Button(face, "btn_daily_play", "PLAY", Icons.Play, ButtonStyle.Primary, ButtonSize);
+        Localization.BindLabel(play, "PLAY", "PLAY");
         play.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
         play.OnClick.AddListener(ui.OnDailyPlayPressed);
         EffectRunner.Of(play.GameObject);
         widget.PlayButton = play.GameObject;
 
-        var free = UiKit.Button(face, "btn_daily_free", Localization.Get("DAILY_PLAY_NOW", "PLAY NOW"), Icons.Video, ButtonStyle.Reward, ButtonSize);
-        free.Rect.Place(new Vector2(0.5f, 0.5f), ButtonAt, ButtonSize);
+        var free = UiKit.Button(face, "btn_daily_free", "PLAY NOW", Icons.Video, ButtonStyle.Reward, FreeButtonSize);
+        Localization.BindLabel(free, "DAILY_PLAY_NOW", "PLAY NOW");
+        free.Rect.Place(new Vector2(0.5f, 0.5f), FreeButtonAt, FreeButtonSize);
+        if (UiKit.LabelOf(free) is { } freeLabel)
+        {
+            freeLabel.MinFitScale = 0.45f;
+        }
         free.OnClick.AddListener(ui.OnDailyFreePressed);
         widget.FreeButton = free.GameObject;
 

@@ -84,7 +84,7 @@ public static class MainMenuBuilder
         }
 
         string first = ui.StageNames.Count > 0 ? ui.StageNames[0] : string.Empty;
-        DailyWidgetBuilder.Build(group.Transform, ui, Localization.Get(first, first));
+        DailyWidgetBuilder.Build(group.Transform, ui, first);
         ui.MainMenu = menu;
         return menu;
     }
