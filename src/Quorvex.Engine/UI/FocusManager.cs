@@ -266,14 +266,24 @@ public sealed class FocusManager : Component
 
     private static int CompareReadingOrder(Candidate a, Candidate b)
     {
-        // Same row when the centres are closer than half the shorter button's height.
-        float tolerance = MathF.Min(a.Size.Y, b.Size.Y) * 0.5f;
-        if (MathF.Abs(a.Centre.Y - b.Centre.Y) > tolerance)
+        // A scrolled list is read as one block where its viewport stands, and inside it in the
+        // list's own order: where scrolling has moved its items must not interleave them with the
+        // buttons round it.
+        return a.List != null && a.List == b.List
+            ? CompareReadingOrder(a.InList, a.Size, b.InList, b.Size)
+            : CompareReadingOrder(a.Anchor, a.AnchorSize, b.Anchor, b.AnchorSize);
+    }
+
+    private static int CompareReadingOrder(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize)
+    {
+        // Same row when the centres are closer than half the shorter one's height.
+        float tolerance = MathF.Min(aSize.Y, bSize.Y) * 0.5f;
+        if (MathF.Abs(a.Y - b.Y) > tolerance)
         {
-            return b.Centre.Y.CompareTo(a.Centre.Y);
+            return b.Y.CompareTo(a.Y);
         }
 
-        return a.Centre.X.CompareTo(b.Centre.X);
+        return a.X.CompareTo(b.X);
     }
 
     private static Sprite FallbackRing()
@@ -348,7 +358,20 @@ public sealed class FocusManager : Component
             if (IsCandidate(b, scope))
             {
                 var r = b.Rect.CanvasBounds;
-                _candidates.Add(new Candidate(b, new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)), new Vector2(r.Width, r.Height)));
+                var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+                var size = new Vector2(r.Width, r.Height);
+                var list = b.GameObject.GetComponentInParent<ScrollView>();
+                if (list?.Viewport is { } viewport && list.Content is { } content)
+                {
+                    var v = viewport.CanvasBounds;
+                    var c = content.CanvasBounds;
+                    _candidates.Add(new Candidate(b, centre, size, list, centre - new Vector2(c.X, c.Y + c.Height),
+                        new Vector2(v.X + (v.Width * 0.5f), v.Y + (v.Height * 0.5f)), new Vector2(v.Width, v.Height)));
+                }
+                else
+                {
+                    _candidates.Add(new Candidate(b, centre, size, null, Vector2.Zero, centre, size));
+                }
             }
         }
 
@@ -453,5 +476,8 @@ public sealed class FocusManager : Component
         b?.GameObject.GetComponentInParent<ScrollView>()?.ScrollIntoView(b.Rect, ScrollMargin);
     }
 
-    private readonly record struct Candidate(Button Button, Vector2 Centre, Vector2 Size);
+    /// <param name="List">The scroll view the button is in, if any.</param>
+    /// <param name="InList">Its centre from the top left of the list's content, which scrolling does not move.</param>
+    /// <param name="Anchor">Where it stands among the other buttons: its centre, or its list's viewport's.</param>
+    private readonly record struct Candidate(Button Button, Vector2 Centre, Vector2 Size, ScrollView? List, Vector2 InList, Vector2 Anchor, Vector2 AnchorSize);
 }

@@ -215,5 +215,39 @@ public class FocusTests
         Assert.InRange(ring.YMax - item.YMax, focus.RingPadding, focus.RingPadding + 5);
     }
 
+    [Fact]
+    public void Tab_reads_a_scrolled_list_in_its_own_order_between_the_buttons_above_and_below_it()
+    {
+        // As the list scrolls to follow the focus, its lower items pass the button under the
+        // viewport on screen; the order must still be the list's, then that button.
+        using var host = new TestHost();
+        var canvas = Canvas();
+        Button(canvas, "above", new Vector2(0, 420));
+        var view = ScrollView.Create<ScrollView>(canvas, "list");
+        view.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 600));
+        var content = view.Content!;
+        content.GameObject.AddComponent<StackLayout>().FitContent = true;
+        for (int i = 0; i < 12; i++)
+        {
+            Button(content.Transform, "item_" + i, Vector2.Zero, new Vector2(380, 100));
+        }
+
+        Button(canvas, "below", new Vector2(0, -400));
+        var focus = FocusManager.Create(host.Scene);
+        host.Frames(1);
+
+        Key(host, KeyCode.Tab);
+        var order = new List<string?> { Focused(focus) };
+        for (int i = 0; i < 15; i++)
+        {
+            Key(host, KeyCode.Tab);
+            host.Wait(0.3f);
+            order.Add(Focused(focus));
+        }
+
+        string[] expected = ["above", .. Enumerable.Range(0, 12).Select(i => "item_" + i), "below", "above", "item_0"];
+        Assert.Equal(expected, order);
+    }
+
     private sealed record UiWindowStub(SceneObject Root, FocusScope Scope, List<Button> Buttons);
 }
