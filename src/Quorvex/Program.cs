@@ -6,6 +6,11 @@ namespace Quorvex;
 
 internal static class Program
 {
+    // The smallest window the desktop build allows, and a side no display comes near.
+    private const int MinWidth = 240;
+    private const int MinHeight = 320;
+    private const int MaxSide = 16384;
+
     private static int Main(string[] args)
     {
         Engine.Hosting.StartupTimeline.Mark("main");
@@ -13,15 +18,15 @@ internal static class Program
         var automation = new Option<bool>("--automation") { Description = "Read automation commands from standard input, one per line." };
         var script = new Option<FileInfo?>("--script") { Description = "Read automation commands from a file." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences, logs and edited stage files." };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source, for repeatable runs." };
+        var seed = Whole(new Option<ulong?>("--seed") { Description = "Seed of the random source, for repeatable runs." }, 0UL, ulong.MaxValue);
         var dev = new Option<bool>("--dev") { Description = "Development environment: editor reachable, ads complete at once." };
         var demo = new Option<bool>("--demo") { Description = "Show the demo scene (board and tray test bench)." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene by name (scene_widgets: the widget gallery)." };
         var stage = new Option<int?>("--stage") { Description = "Stage to show in the demo scene." };
         var level = new Option<int?>("--level") { Description = "Level index to show in the demo scene." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
-        var frames = new Option<int?>("--frames") { Description = "Headless without a script: run this many frames, then exit." };
+        var width = Whole(new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 }, MinWidth, MaxSide);
+        var height = Whole(new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 }, MinHeight, MaxSide);
+        var frames = Whole(new Option<int?>("--frames") { Description = "Headless without a script: run this many frames, then exit." }, 0, int.MaxValue);
         var remote = new Option<string?>("--remote-settings") { Description = "Remote settings: a JSON file or an http(s) address." };
         var logEvents = new Option<bool>("--log-events") { Description = "Also write analytics events to standard output as JSON lines." };
         var ads = new Option<string>("--ads") { Description = "Simulated ad network: fill, nofill or fail.", DefaultValueFactory = _ => "fill" };
@@ -82,5 +87,25 @@ internal static class Program
         var parsed = root.Parse(args);
         Engine.Hosting.StartupTimeline.Mark("command line");
         return parsed.Invoke();
+    }
+
+    /// <summary>A whole-number option that says which numbers it takes when given another (instead
+    /// of naming a .NET type, or taking a negative frame count or a zero-wide window).</summary>
+    private static Option<T> Whole<T, TValue>(Option<T> option, TValue min, TValue max)
+        where TValue : struct, System.Numerics.IBinaryInteger<TValue>
+    {
+        string takes = string.Create(CultureInfo.InvariantCulture, $"{option.Name} takes a whole number from {min} to {max}");
+        option.CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+            if (TValue.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+            {
+                return (T)(object)value;
+            }
+
+            result.AddError($"{takes}, not {Engine.Log.Quote(text, 40)}");
+            return default!;
+        };
+        return option;
     }
 }

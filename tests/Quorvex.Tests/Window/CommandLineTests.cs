@@ -18,6 +18,21 @@ public class CommandLineTests
         Assert.Equal(10, answers[1].GetProperty("frame").GetInt32());
     }
 
+    [Theory]
+    [InlineData("--seed", "-5", "--seed takes a whole number from 0 to 18446744073709551615")]
+    [InlineData("--frames", "-1", "--frames takes a whole number from 0 to 2147483647")]
+    [InlineData("--width", "0", "--width takes a whole number from 240 to 16384")]
+    [InlineData("--height", "big", "--height takes a whole number from 320 to 16384")]
+    public void A_number_out_of_range_is_refused_saying_what_the_option_takes_and_nothing_is_written(string option, string value, string says)
+    {
+        string dir = Path.Combine(Directory.CreateTempSubdirectory("quorvex-cli").FullName, "data");
+        string[] frames = option == "--frames" ? [] : ["--frames", "1"];
+        var result = GameProcess.Run(["--headless", .. frames, "--data-dir", dir, option, value], display: null);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(says, string.Join('\n', result.Stderr, string.Join('\n', result.Stdout)), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dir));
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_with_one_line_and_a_nonzero_code()
     {
