@@ -308,10 +308,42 @@ public sealed class AutomationDriver
         string name = string.Join(' ', p, 1, p.Length - 1);
         var obj = _host.Scenes.Active.Find(name) ?? throw new AutomationException($"click: no active object named '{name}'");
         var point = ScreenPoint(obj) ?? throw new AutomationException($"click: '{name}' is neither a widget nor a collider");
+
+        // A press where the widget cannot be seen reaches nothing or something else; saying "ok"
+        // to it would let a script go on as if it had pressed.
+        var screen = _host.Context.Screen;
+        if (point.X < 0 || point.Y < 0 || point.X >= screen.Width || point.Y >= screen.Height)
+        {
+            throw new AutomationException(string.Create(CultureInfo.InvariantCulture, $"click: '{name}' is outside the window (its centre is at {point.X:0}, {point.Y:0})"));
+        }
+
+        if (obj.GetComponent<RectTransform>() is { } widget && ClippedBy(widget, point) is { } mask)
+        {
+            throw new AutomationException($"click: '{name}' is out of sight beyond the edge of '{mask.Name}'; scroll it into view first");
+        }
+
         _host.InjectPointer(point, true);
         _host.RunFrame();
         _host.InjectPointer(point, false);
         Frames(1);
+    }
+
+    /// <summary>The masking ancestor whose rectangle leaves the point out, if any.</summary>
+    private SceneObject? ClippedBy(RectTransform widget, Vector2 point)
+    {
+        for (var t = widget.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                var r = ScreenRect(rt);
+                if (point.X < r.X || point.Y < r.Y || point.X > r.X + r.Width || point.Y > r.Y + r.Height)
+                {
+                    return t.GameObject;
+                }
+            }
+        }
+
+        return null;
     }
 
     private Vector2? ScreenPoint(SceneObject obj)

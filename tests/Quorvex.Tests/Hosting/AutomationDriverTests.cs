@@ -121,6 +121,37 @@ public class AutomationDriverTests
         }
     }
 
+    [Theory]
+    [InlineData("btn_below", "is outside the window")]
+    [InlineData("btn_clipped", "is out of sight beyond the edge of 'viewport'")]
+    public void A_click_on_a_widget_that_cannot_be_seen_is_refused_and_presses_nothing(string name, string reason)
+    {
+        var counters = new List<Counter>();
+        var (host, driver, output) = Start(scene =>
+        {
+            var canvasObj = new SceneObject(scene, "canvas");
+            canvasObj.AddComponent<Canvas>();
+            var viewport = new SceneObject(scene, "viewport", canvasObj.Transform);
+            viewport.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+            viewport.AddComponent<RectMask>();
+            foreach (var (n, parent, at) in new[] { ("btn_below", canvasObj, new Vector2(0, -900)), ("btn_clipped", viewport, new Vector2(0, -300)) })
+            {
+                var button = new SceneObject(scene, n, parent.Transform);
+                button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(200, 80));
+                button.AddComponent<Image>();
+                counters.Add(button.AddComponent<Counter>());
+            }
+        });
+        using (host)
+        {
+            Run(driver, output, "frames 1");
+            var r = Run(driver, output, "click " + name);
+            Assert.False(r.GetProperty("ok").GetBoolean());
+            Assert.Contains(reason, r.GetProperty("error").GetString(), StringComparison.Ordinal);
+            Assert.All(counters, c => Assert.Equal(0, c.Clicks));
+        }
+    }
+
     [Fact]
     public void Comments_and_blank_lines_are_silent_and_quit_stops_the_host()
     {
