@@ -328,18 +328,22 @@ public sealed class AutomationDriver
         Frames(1);
     }
 
-    /// <summary>The masking ancestor whose rectangle leaves the point out, if any.</summary>
-    private SceneObject? ClippedBy(RectTransform widget, Vector2 point)
+    /// <summary>The masking ancestor that leaves the point out, if any: the same test the pointer's
+    /// raycast makes, so a click is refused exactly where a press would not reach the widget.</summary>
+    private static SceneObject? ClippedBy(RectTransform widget, Vector2 point)
     {
+        var canvas = widget.GameObject.GetComponentInParent<Canvas>();
+        if (canvas == null)
+        {
+            return null;
+        }
+
+        var at = canvas.ScreenToCanvas(point);
         for (var t = widget.Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<RectMask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } rt)
+            if (t.GameObject.GetComponent<RectMask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } rt && !rt.ContainsCanvasPoint(at))
             {
-                var r = ScreenRect(rt);
-                if (point.X < r.X || point.Y < r.Y || point.X > r.X + r.Width || point.Y > r.Y + r.Height)
-                {
-                    return t.GameObject;
-                }
+                return t.GameObject;
             }
         }
 

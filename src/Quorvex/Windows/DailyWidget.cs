@@ -41,6 +41,7 @@ public sealed class DailyWidget : Component
 
     // The language the status texts were last read in; a change reads them again and rewrites the line.
     private int _textsVersion = -1;
+    private bool _statusStale;
 
     /// <summary>The state shown now; <see cref="DailyState.None"/> before the first frame.</summary>
     public DailyState State { get; private set; } = DailyState.None;
@@ -135,7 +136,7 @@ public sealed class DailyWidget : Component
         {
             _textsVersion = Localization.Version;
             ReadTexts?.Invoke();
-            State = DailyState.None;
+            _statusStale = true;
         }
 
         if (!GameController.IsDailyUnlocked() || ui.DailyUnavailable)
@@ -211,11 +212,12 @@ public sealed class DailyWidget : Component
 
     private void SetState(DailyState state)
     {
-        if (state == State)
+        if (state == State && !_statusStale)
         {
             return;
         }
 
+        _statusStale = false;
         State = state;
         if (StatusText != null)
         {
