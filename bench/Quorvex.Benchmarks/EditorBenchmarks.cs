@@ -5,10 +5,10 @@ using Quorvex.Editor;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Rendering;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
 

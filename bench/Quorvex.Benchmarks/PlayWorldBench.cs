@@ -3,10 +3,10 @@ using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
 

@@ -6,9 +6,9 @@ using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks.Figures;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Xml;
-using Quorvex.Engine.Resources;
+using Quorvex.Storage;
 
 namespace Quorvex.Levels;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorvex.Core;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Levels;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorvex.App;
 using Quorvex.Engine;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Services;
 

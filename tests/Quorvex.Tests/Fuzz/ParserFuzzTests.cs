@@ -1,8 +1,8 @@
 using System.Text;
 using CsCheck;
 using Quorvex.Core;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Fuzz;

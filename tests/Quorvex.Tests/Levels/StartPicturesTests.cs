@@ -1,6 +1,6 @@
 using Quorvex.Engine.Rendering;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Levels;

@@ -1,8 +1,8 @@
 using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Effects;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 

@@ -2,9 +2,9 @@ using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Windows;

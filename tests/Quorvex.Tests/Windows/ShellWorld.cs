@@ -5,11 +5,11 @@ using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 

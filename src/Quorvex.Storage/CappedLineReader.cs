@@ -1,4 +1,4 @@
-namespace Quorvex.Engine.Resources;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// Reads a stream of outside input line by line without ever holding more than one line of at

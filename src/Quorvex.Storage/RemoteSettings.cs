@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Quorvex.Engine;
 
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// Remote-tuned settings: a JSON object of plain values read from a file or an http(s) address.
@@ -345,7 +346,7 @@ public sealed class RemoteSettings : IDisposable
             w.WriteEndObject();
         }
 
-        if (!Resources.AtomicFile.TryWriteAllBytes(_cachePath, ms.ToArray(), out var error))
+        if (!AtomicFile.TryWriteAllBytes(_cachePath, ms.ToArray(), out var error))
         {
             Log.Warn($"remote settings could not be cached at '{_cachePath}': {error}");
         }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Quorvex.Engine;
 
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// Opens the game's SQLite database in the data folder. A file that SQLite cannot read as a
@@ -176,6 +177,55 @@ public static class DatabaseFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"damaged database '{path}' could not be moved aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A copy of a database (and its WAL) whose header's page count is mended to the
+    /// file's real length; null when the file is not cut short or cannot be copied.</summary>
+    internal static string? TryMendedCopy(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length < 100)
+            {
+                return null;
+            }
+
+            byte[] header = new byte[100];
+            using (var fs = File.OpenRead(path))
+            {
+                fs.ReadExactly(header);
+            }
+
+            int pageSize = (header[16] << 8) | header[17];
+            pageSize = pageSize == 1 ? 65536 : pageSize;
+            uint claimed = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
+            if (pageSize < 512 || !"SQLite format 3\0"u8.SequenceEqual(header.AsSpan(0, 16)) || claimed <= info.Length / pageSize)
+            {
+                return null;
+            }
+
+            string copy = path + ".salvage";
+            File.Copy(path, copy, overwrite: true);
+            if (File.Exists(path + "-wal"))
+            {
+                File.Copy(path + "-wal", copy + "-wal", overwrite: true);
+            }
+
+            using (var fs = new FileStream(copy, FileMode.Open, FileAccess.ReadWrite))
+            {
+                Span<byte> count = stackalloc byte[4];
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(count, (uint)(info.Length / pageSize));
+                fs.Seek(28, SeekOrigin.Begin);
+                fs.Write(count);
+            }
+
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
     }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Quorvex.Engine;
 
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// The engine log kept on disk: one time-stamped line per message, written through at once so that

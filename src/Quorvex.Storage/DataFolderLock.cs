@@ -1,4 +1,4 @@
-namespace Quorvex.Engine.Resources;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// The running game's claim on its data folder: a lock file held open without sharing for the

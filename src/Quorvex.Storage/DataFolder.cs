@@ -1,4 +1,4 @@
-namespace Quorvex.Engine.Resources;
+namespace Quorvex.Storage;
 
 /// <summary>Where the game keeps what it writes: preferences, logs, edited stage files.</summary>
 public static class DataFolder

@@ -1,4 +1,4 @@
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// What became of a damaged database found at open: where it was moved, how many stored values

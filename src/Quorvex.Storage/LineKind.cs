@@ -1,4 +1,4 @@
-namespace Quorvex.Engine.Resources;
+namespace Quorvex.Storage;
 
 /// <summary>What <see cref="CappedLineReader.Next"/> found.</summary>
 public enum LineKind

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Quorvex.Engine;
 
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// The key-value preference store: 32-bit ints, 32-bit floats and texts under text keys, kept in
@@ -89,7 +90,7 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore Open(string folder, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
-        if (!Resources.DataFolder.TryPrepare(folder, out var error))
+        if (!DataFolder.TryPrepare(folder, out var error))
         {
             Log.Error(error + "; stored values will not outlive this run");
             return OpenInMemory();
@@ -485,7 +486,7 @@ public sealed class PreferenceStore : IDisposable
     {
         var rows = new List<(string Key, Entry Entry)>();
         var (schemaRead, complete) = ReadRows(asidePath, rows);
-        if (!schemaRead && TryMendedCopy(asidePath) is { } mended)
+        if (!schemaRead && DatabaseFile.TryMendedCopy(asidePath) is { } mended)
         {
             (_, complete) = ReadRows(mended, rows);
             complete = false;
@@ -581,55 +582,6 @@ public sealed class PreferenceStore : IDisposable
         }
 
         return (true, complete);
-    }
-
-    /// <summary>A copy of a database (and its WAL) whose header's page count is mended to the
-    /// file's real length; null when the file is not cut short or cannot be copied.</summary>
-    private static string? TryMendedCopy(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length < 100)
-            {
-                return null;
-            }
-
-            byte[] header = new byte[100];
-            using (var fs = File.OpenRead(path))
-            {
-                fs.ReadExactly(header);
-            }
-
-            int pageSize = (header[16] << 8) | header[17];
-            pageSize = pageSize == 1 ? 65536 : pageSize;
-            uint claimed = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
-            if (pageSize < 512 || !"SQLite format 3\0"u8.SequenceEqual(header.AsSpan(0, 16)) || claimed <= info.Length / pageSize)
-            {
-                return null;
-            }
-
-            string copy = path + ".salvage";
-            File.Copy(path, copy, overwrite: true);
-            if (File.Exists(path + "-wal"))
-            {
-                File.Copy(path + "-wal", copy + "-wal", overwrite: true);
-            }
-
-            using (var fs = new FileStream(copy, FileMode.Open, FileAccess.ReadWrite))
-            {
-                Span<byte> count = stackalloc byte[4];
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(count, (uint)(info.Length / pageSize));
-                fs.Seek(28, SeekOrigin.Begin);
-                fs.Write(count);
-            }
-
-            return copy;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 
     private static bool TryReadRow(string? kind, string storage, SqliteDataReader r, out Entry entry, out string problem)

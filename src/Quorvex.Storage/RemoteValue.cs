@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quorvex.Engine.Storage;
+namespace Quorvex.Storage;
 
 /// <summary>One value of the remote-settings document, already checked for the typed reads.</summary>
 internal readonly record struct RemoteValue(RemoteValueKind Kind, double Number, bool IsInt, int Int, bool Bool, string? Text)

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvex.Engine.Resources;
+namespace Quorvex.Storage;
 
 /// <summary>
 /// Writes files so that a kill or a full disk never leaves half a file: the bytes go to a temporary
