@@ -5,6 +5,10 @@ namespace Quorvex.Engine;
 /// <summary>Facts about the running application.</summary>
 public sealed class AppInfo
 {
+    /// <summary>The reverse-DNS id the desktop knows the game by: its desktop file
+    /// (<c>AppId.desktop</c>), its installed icon, its metadata and its names on the session bus.</summary>
+    public const string AppId = "io.github.quorvex.Quorvex";
+
     public string Version { get; init; } = "1.0.0";
 
     public string DisplayName { get; init; } = "Quorvex";
