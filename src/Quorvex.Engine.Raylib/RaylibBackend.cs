@@ -36,12 +36,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private long _lastPresent;
     private bool _disposed;
 
+    // The launcher's startup id until the first frame is on screen.
+    private string? _startupId;
+
     private RaylibBackend(string title, int width, int height, ResourceStore resources, int atlasPageSize)
     {
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        RL.InitWindow(width, height, title);
+        // GLFW names the window's X class after the title it opens with, and keeps it.
+        RL.InitWindow(width, height, AppInfo.WindowClass);
+        if (title != AppInfo.WindowClass)
+        {
+            RL.SetWindowTitle(title);
+        }
+
+        _startupId = OperatingSystem.IsLinux() ? StartupNotification.TakeId() : null;
         RL.SetWindowMinSize(240, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -278,6 +288,10 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             _fonts.EndFrame();
             _onScreen.Capture(list, width, height);
             _lastPresent = Stopwatch.GetTimestamp();
+            if (_startupId != null)
+            {
+                CompleteStartup();
+            }
         }
 
         Pace();
@@ -314,6 +328,16 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    private void CompleteStartup()
+    {
+        string id = _startupId!;
+        _startupId = null;
+        if (!StartupNotification.TryComplete(id, out var error))
+        {
+            Log.Warn("the desktop's startup feedback could not be ended: " + error);
+        }
     }
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)

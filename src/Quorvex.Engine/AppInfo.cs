@@ -9,6 +9,10 @@ public sealed class AppInfo
     /// (<c>AppId.desktop</c>), its installed icon, its metadata and its names on the session bus.</summary>
     public const string AppId = "io.github.quorvex.Quorvex";
 
+    /// <summary>The window's X class (WM_CLASS), which the desktop file names as its StartupWMClass:
+    /// docks group the window under the menu entry by it. Fixed, whatever the window's title.</summary>
+    public const string WindowClass = "Quorvex";
+
     public string Version { get; init; } = "1.0.0";
 
     public string DisplayName { get; init; } = "Quorvex";
