@@ -1,7 +1,6 @@
 using System.Text;
 using CsCheck;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 

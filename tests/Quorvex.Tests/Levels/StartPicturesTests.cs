@@ -1,5 +1,6 @@
 using Quorvex.Engine.Rendering;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
 using Quorvex.Storage;

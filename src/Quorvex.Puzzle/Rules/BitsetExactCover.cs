@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>
 /// Exact cover by Algorithm X over bit sets. The rows still in play, and the rows of each column,

@@ -1,4 +1,4 @@
-namespace Quorvex.Core;
+namespace Quorvex.Puzzle;
 
 /// <summary>The kind of one grid cell. Values 2…13 are the twelve piece colours.</summary>
 #pragma warning disable CA1008

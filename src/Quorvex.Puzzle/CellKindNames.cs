@@ -1,4 +1,4 @@
-namespace Quorvex.Core;
+namespace Quorvex.Puzzle;
 
 /// <summary>
 /// The kinds' names as scripts see them (piece object names, the editor's paint mode in the state).

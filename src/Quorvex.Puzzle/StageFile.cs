@@ -1,8 +1,7 @@
 using System.Text;
 using System.Xml;
-using Quorvex.Storage;
 
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle;
 
 /// <summary>
 /// Reads and writes stage files. The reader walks the document with <see cref="XmlReader"/> rather
@@ -120,11 +119,6 @@ public static class StageFile
 
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
     }
-
-    /// <summary>Writes the stage through <see cref="AtomicFile"/>; false with the reason when the file
-    /// could not be written, in which case any previous file is left as it was.</summary>
-    public static bool TrySave(string path, StageLevels stage, out string? error) =>
-        AtomicFile.TryWriteAllBytes(path, Encoding.UTF8.GetBytes(Write(stage)), out error);
 
     /// <summary>Calls <paramref name="onChild"/> for each child element named <paramref name="name"/>
     /// of the element the reader is on, skipping any other child, and leaves the reader after it.</summary>

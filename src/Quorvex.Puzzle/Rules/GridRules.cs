@@ -1,6 +1,4 @@
-using Quorvex.Core;
-
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>The structural rules a level's cells must follow, shared by the content tool (its shape
 /// library, cutter and checker) and the level editor.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>What the level rules found for one level: every broken rule, and the search's figures
 /// when the level was fit to be searched.</summary>

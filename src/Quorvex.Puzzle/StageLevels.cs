@@ -1,4 +1,4 @@
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle;
 
 /// <summary>One stage: its level records in play order.</summary>
 #pragma warning disable CA1051, CA1002 // a mutable list field, as the editor and the store use it

@@ -1,4 +1,4 @@
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle;
 
 /// <summary>One level record of a stage file: its level map and the name of its optional picture.</summary>
 /// <remarks>The field names are those of the stage file's attributes, which the level editor, the

@@ -1,4 +1,4 @@
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>What the exact-cover search found for one level.</summary>
 /// <param name="Pieces">Number of colours, so pieces, in the level.</param>

@@ -1,6 +1,4 @@
-using Quorvex.Core;
-
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>
 /// Solves a level the way the player must: every piece keeps its orientation (the game never turns

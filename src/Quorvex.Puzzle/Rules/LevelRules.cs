@@ -1,6 +1,4 @@
-using Quorvex.Core;
-
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>
 /// The rules every level must follow, as the content tool's checker and the level editor both

@@ -1,4 +1,4 @@
-namespace Quorvex.Core;
+namespace Quorvex.Puzzle;
 
 /// <summary>
 /// The box of a set of grid cells: first to last column and row that hold one. An empty column or

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvex.Core;
+namespace Quorvex.Puzzle;
 
 /// <summary>
 /// The level map: 81 integers separated by single spaces, bottom row first. Every reader goes
@@ -107,7 +107,7 @@ public static class LevelMap
             {
                 error = token.IsEmpty
                     ? $"empty token at position {count} (doubled space)"
-                    : $"token {count} {Engine.Log.Quote(token.ToString(), 40)} is not an integer";
+                    : $"token {count} {Quoting.Quote(token.ToString(), 40)} is not an integer";
                 return false;
             }
 

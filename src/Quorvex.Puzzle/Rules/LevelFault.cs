@@ -1,4 +1,4 @@
-namespace Quorvex.Levels;
+namespace Quorvex.Puzzle.Rules;
 
 /// <summary>One broken level rule: the rule's name and what about the level breaks it.</summary>
 public readonly record struct LevelFault(string Rule, string Detail)
