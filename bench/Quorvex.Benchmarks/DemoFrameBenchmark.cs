@@ -15,8 +15,8 @@ public class DemoFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToStandardError = false;
-        var context = new EngineContext(TimeProvider.System, 7) { DataFolder = Path.GetTempPath() };
+        var log = new Log { ToStandardError = false };
+        var context = new EngineContext(TimeProvider.System, 7, log: log) { DataFolder = Path.GetTempPath() };
         _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
         _host.Scenes.Register(GameScenes.Demo, scene => DemoScene.Build(scene, new GameOptions { Demo = true }));
         _host.Scenes.LoadNow(GameScenes.Demo);

@@ -33,12 +33,12 @@ public class EditorBenchmarks
     [GlobalSetup(Targets = [nameof(HoverFrame), nameof(StrokeFrame)])]
     public void SetupEditor()
     {
-        Log.ToStandardError = false;
-        _prefs = PreferenceStore.OpenInMemory();
-        _events = new EventLog(EventStore.OpenInMemory(), TimeProvider.System);
+        var log = new Log { ToStandardError = false };
+        _prefs = PreferenceStore.OpenInMemory(log);
+        _events = new EventLog(EventStore.OpenInMemory(log), TimeProvider.System);
         GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
         LevelStore.ResetInstance();
-        var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }) { DataFolder = Directory.CreateTempSubdirectory("quorvex-bench").FullName };
+        var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }, log: log) { DataFolder = Directory.CreateTempSubdirectory("quorvex-bench").FullName };
         _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
         _host.Scenes.Register(GameScenes.Editor, scene =>
         {
@@ -63,9 +63,8 @@ public class EditorBenchmarks
     [GlobalSetup(Targets = [nameof(CheckHardLevel)])]
     public void SetupCheck()
     {
-        Log.ToStandardError = false;
         LevelStore.ResetInstance();
-        var store = new LevelStore(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged());
+        var store = new LevelStore(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged(new Log { ToStandardError = false }));
         long most = -1;
         for (int s = 0; s < store.GetNumStages(); s++)
         {

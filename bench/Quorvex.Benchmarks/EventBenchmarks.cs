@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvex.Engine;
 using Quorvex.Services;
 using Quorvex.Storage;
 
@@ -24,9 +25,10 @@ public class EventBenchmarks
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "quorvex-bench-" + Guid.NewGuid().ToString("N"));
-        _store = PreferenceStore.Open(_dir);
+        var log = new Log();
+        _store = PreferenceStore.Open(_dir, log);
         _stdout = new StreamWriter(new FileStream("/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true };
-        _events = new EventLog(EventStore.Open(_store), TimeProvider.System, _stdout);
+        _events = new EventLog(EventStore.Open(_store, log), TimeProvider.System, _stdout);
         GameServices.UseForTests(_store, null, TimeProvider.System, _events);
     }
 

@@ -58,8 +58,7 @@ public class FieldWidgetBenchmarks
 
     private (InputField Field, Dropdown List) Build()
     {
-        Log.ToStandardError = false;
-        var context = new EngineContext(seed: 1);
+        var context = new EngineContext(seed: 1, log: new Log { ToStandardError = false });
         _host = new GameHost(context, new HeadlessBackend(540, 960)) { FixedStep = true };
         InputField field = null!;
         Dropdown list = null!;

@@ -14,17 +14,18 @@ namespace Quorvex.Benchmarks;
 /// <summary>The game scene over in-memory services, headless, for the play benchmarks.</summary>
 internal sealed class PlayWorldBench : IDisposable
 {
-    private readonly PreferenceStore _prefs = PreferenceStore.OpenInMemory();
+    private readonly PreferenceStore _prefs;
     private readonly EventLog _events;
 
     public PlayWorldBench()
     {
-        Log.ToStandardError = false;
-        _events = new EventLog(EventStore.OpenInMemory(), TimeProvider.System);
+        var log = new Log { ToStandardError = false };
+        _prefs = PreferenceStore.OpenInMemory(log);
+        _events = new EventLog(EventStore.OpenInMemory(log), TimeProvider.System);
         GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
         AdMediation.Configure(null, GameServices.Build, development: true);
         LevelStore.ResetInstance();
-        var context = new EngineContext(TimeProvider.System, 11) { DataFolder = Path.GetTempPath() };
+        var context = new EngineContext(TimeProvider.System, 11, log: log) { DataFolder = Path.GetTempPath() };
         Host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
         Host.Scenes.Register(GameScenes.Game, scene =>
         {

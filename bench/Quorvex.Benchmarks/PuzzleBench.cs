@@ -15,8 +15,7 @@ internal sealed class PuzzleBench : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "quorvex-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Log.ToStandardError = false;
-        Context = new EngineContext(resources: ResourceStore.Packaged()) { DataFolder = DataFolder };
+        Context = new EngineContext(resources: ResourceStore.Packaged(new Log { ToStandardError = false })) { DataFolder = DataFolder };
         Host = new GameHost(Context, new HeadlessBackend()) { FixedStep = true };
         Host.Scenes.Register("bench", scene =>
         {

@@ -76,8 +76,7 @@ public class ScrollViewBenchmarks
 
     private void Build()
     {
-        Log.ToStandardError = false;
-        var context = new EngineContext(seed: 1);
+        var context = new EngineContext(seed: 1, log: new Log { ToStandardError = false });
         _host = new GameHost(context, new HeadlessBackend(540, 960)) { FixedStep = true };
         _host.Scenes.Register("bench", scene =>
         {

@@ -35,8 +35,8 @@ internal static class Soak
         Directory.CreateDirectory(data);
         int errors = 0;
         var firstErrors = new List<string>();
-        Log.ToStandardError = false;
-        Log.AddSink(line =>
+        var log = new Log { ToStandardError = false };
+        log.AddSink(line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal))
             {
@@ -48,7 +48,7 @@ internal static class Soak
             }
         });
 
-        using var host = new GameHost(new EngineContext(TimeProvider.System, 7) { DataFolder = data }, new HeadlessBackend()) { FixedStep = true };
+        using var host = new GameHost(new EngineContext(TimeProvider.System, 7, log: log) { DataFolder = data }, new HeadlessBackend()) { FixedStep = true };
         var options = new GameOptions { DataDir = data, Dev = true };
         GameServices.Configure(host, options);
         GameScenes.Register(host, options);

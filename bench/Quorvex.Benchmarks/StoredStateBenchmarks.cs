@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvex.Engine;
 using Quorvex.Services;
 using Quorvex.Storage;
 
@@ -17,7 +18,7 @@ public class StoredStateBenchmarks
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "quorvex-bench-" + Guid.NewGuid().ToString("N"));
-        _store = PreferenceStore.Open(_dir);
+        _store = PreferenceStore.Open(_dir, new Log());
         _store.SetInt("num_hints", 7);
         GameServices.UseForTests(_store, null, TimeProvider.System);
         _ = StoredState.Instance;

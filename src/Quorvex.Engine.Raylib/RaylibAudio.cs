@@ -7,10 +7,12 @@ namespace Quorvex.Engine.Raylib;
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly List<Raylib_cs.Sound> _sounds = [];
+    private readonly Log _log;
     private float _volume = 1f;
 
-    public RaylibAudio()
+    public RaylibAudio(Log log)
     {
+        _log = log;
         NativeStderr.Silenced(() =>
         {
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
@@ -21,7 +23,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         IsReady = RL.IsAudioDeviceReady();
         if (!IsReady)
         {
-            Log.Info("audio: no sound device found; the game runs silently");
+            _log.Info("audio: no sound device found; the game runs silently");
         }
     }
 
@@ -53,7 +55,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         RL.UnloadWave(wave);
         if (!RL.IsSoundValid(sound))
         {
-            Log.Warn($"audio: sound '{name}' could not be decoded");
+            _log.Warn($"audio: sound '{name}' could not be decoded");
             return new AudioClip(name, -1, length);
         }
 

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private readonly RaylibTextures _textures;
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
+    private readonly Log _log;
     private readonly RaylibClipboard _clipboard = new();
     private readonly List<(string Path, Action<bool, string?> Done)> _captures = [];
 
@@ -39,8 +40,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     // The launcher's startup id until the first frame is on screen.
     private string? _startupId;
 
-    private RaylibBackend(string title, int width, int height, ResourceStore resources, int atlasPageSize)
+    private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, int atlasPageSize)
     {
+        _log = log;
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -57,8 +59,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.SetTargetFPS(0);
         IconSizes = SetIcon(resources);
         _textures = new RaylibTextures(atlasPageSize);
-        _fonts = new RaylibFonts(resources, _textures.Smooth);
-        _audio = new RaylibAudio();
+        _fonts = new RaylibFonts(resources, log, _textures.Smooth);
+        _audio = new RaylibAudio(log);
     }
 
     /// <summary>The packaged icon's sizes that the window was given (the desktop picks among them).</summary>
@@ -185,12 +187,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     }
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
-    public static bool TryOpen(string title, int width, int height, ResourceStore resources, out RaylibBackend? backend, out string? error) =>
-        TryOpen(title, width, height, resources, RaylibTextures.AtlasPageHeight, out backend, out error);
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, out RaylibBackend? backend, out string? error) =>
+        TryOpen(title, width, height, resources, log, RaylibTextures.AtlasPageHeight, out backend, out error);
 
     /// <summary>As above, with atlas pages of that height; with 0 every picture and glyph set has a
     /// texture of its own (the way to check that the atlas changes no pixel).</summary>
-    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, int atlasPageSize, out RaylibBackend? backend, out string? error)
+    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
         backend = null;
         if (!DisplayProbe.TryFindDisplay(out error))
@@ -198,7 +200,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             return false;
         }
 
-        backend = new RaylibBackend(title, width, height, resources, atlasPageSize);
+        backend = new RaylibBackend(title, width, height, resources, log, atlasPageSize);
         if (!RL.IsWindowReady())
         {
             backend.Dispose();
@@ -336,7 +338,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _startupId = null;
         if (!StartupNotification.TryComplete(id, out var error))
         {
-            Log.Warn("the desktop's startup feedback could not be ended: " + error);
+            _log.Warn("the desktop's startup feedback could not be ended: " + error);
         }
     }
 

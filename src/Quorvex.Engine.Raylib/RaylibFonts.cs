@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
 
     private readonly ResourceStore _resources;
     private readonly RaylibAtlas? _atlas;
+    private readonly Log _log;
     private readonly Dictionary<(FontStyle, int), Baked> _baked = [];
     private readonly Dictionary<FontStyle, byte[]?> _files = [];
     private readonly Line[] _lines = new Line[64];
@@ -34,8 +35,9 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     private long _frame;
     private int _iconVersion = -1;
 
-    public RaylibFonts(ResourceStore resources, RaylibAtlas? atlas)
+    public RaylibFonts(ResourceStore resources, Log log, RaylibAtlas? atlas)
     {
+        _log = log;
         _resources = resources;
         _atlas = atlas;
     }
@@ -249,7 +251,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
         {
             if (!_resources.TryReadBytes(FontLibrary.FileFor(style), ".ttf", out var read))
             {
-                Log.Warn($"font '{FontLibrary.FileFor(style)}' is missing; falling back to the built-in font");
+                _log.Warn($"font '{FontLibrary.FileFor(style)}' is missing; falling back to the built-in font");
                 read = null!;
             }
 
@@ -265,7 +267,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             font = LoadPacked(bytes, size, codepoints, _atlas, out spot, out waits);
             if (!RL.IsFontValid(font))
             {
-                Log.Warn($"font '{FontLibrary.FileFor(style)}' could not be loaded at {size} px");
+                _log.Warn($"font '{FontLibrary.FileFor(style)}' could not be loaded at {size} px");
                 font = default;
             }
         }

@@ -6,17 +6,20 @@ using Quorvex.Engine.Time;
 namespace Quorvex.Engine;
 
 /// <summary>
-/// Everything a host provides to the game: clocks, input, randomness, resources, audio and the
-/// screen. One per host; <see cref="Current"/> is the running host's, so that singletons of the
+/// Everything a host provides to the game: clocks, input, randomness, resources, audio, the
+/// screen and the log. One per host; <see cref="Current"/> is the running host's, so that singletons of the
 /// game can reach it the way engine callbacks do.
 /// </summary>
 public sealed class EngineContext
 {
-    public EngineContext(TimeProvider? wallClock = null, ulong seed = 0, ResourceStore? resources = null, AppInfo? app = null)
+    /// <summary>The host's log is <paramref name="log"/>, else the one <paramref name="resources"/>
+    /// writes to, else a new one; packaged resources are read when none are given.</summary>
+    public EngineContext(TimeProvider? wallClock = null, ulong seed = 0, ResourceStore? resources = null, AppInfo? app = null, Log? log = null)
     {
         WallClock = wallClock ?? TimeProvider.System;
         Random = new RandomSource(seed);
-        Resources = resources ?? ResourceStore.Packaged();
+        Log = log ?? resources?.Log ?? new Log();
+        Resources = resources ?? ResourceStore.Packaged(Log);
         App = app ?? new AppInfo();
     }
 
@@ -38,6 +41,9 @@ public sealed class EngineContext
     }
 
     public GameClock Clock { get; } = new();
+
+    /// <summary>This host's log: what the engine, the game and their services report.</summary>
+    public Log Log { get; }
 
     /// <summary>Wall-clock dates (day counts, timers that survive restarts).</summary>
     public TimeProvider WallClock { get; }

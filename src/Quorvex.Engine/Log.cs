@@ -3,8 +3,9 @@ using System.Text;
 namespace Quorvex.Engine;
 
 /// <summary>
-/// The engine log: one line per message, to standard error and to any attached sinks (the rolling
-/// log file, tests capturing diagnostics).
+/// A host's log: one line per message, to standard error and to the sinks attached to it (the
+/// rolling log file, the on-screen debug text, tests capturing diagnostics). Each
+/// <see cref="EngineContext"/> has its own.
 /// </summary>
 /// <remarks>
 /// A message is always one line: control characters (line ends among them) are written as
@@ -12,23 +13,53 @@ namespace Quorvex.Engine;
 /// that looks like the game's. Values from outside input go through <see cref="Quote"/>, which
 /// also cuts them short so that one bad value cannot fill the log.
 /// </remarks>
-public static class Log
+public sealed class Log
 {
     /// <summary>Longest outside value quoted in a message, in characters.</summary>
     public const int MaxQuoted = 160;
 
-    private static readonly List<Action<string>> Sinks = [];
+    private readonly Lock _gate = new();
+
+    // Replaced whole on every change, so that a line written on another thread while a sink is
+    // added or removed walks a list that stays as it was.
+    private Sink[] _sinks = [];
 
     /// <summary>Whether lines also go to standard error; tests switch this off to keep output clean.</summary>
-    public static bool ToStandardError { get; set; } = true;
+    public bool ToStandardError { get; set; } = true;
 
-    public static void Info(string line) => Write(line);
+    /// <summary>A line of the debug log: written as <see cref="Info"/> writes it, and also to the
+    /// sinks that take <see cref="LogLevels.Debug"/> lines (the development build's on-screen text).</summary>
+    public void Debug(string line) => Write(LogLevels.Debug, line ?? string.Empty);
 
-    public static void Warn(string line) => Write("warning: " + line);
+    public void Info(string line) => Write(LogLevels.Info, line);
 
-    public static void Error(string line) => Write("error: " + line);
+    public void Warn(string line) => Write(LogLevels.Warning, "warning: " + line);
 
-    public static void Write(string line)
+    public void Error(string line) => Write(LogLevels.Error, "error: " + line);
+
+    /// <summary>Attaches <paramref name="sink"/> for the lines of <paramref name="levels"/>.</summary>
+    public void AddSink(Action<string> sink, LogLevels levels = LogLevels.All)
+    {
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, new Sink(sink, levels)];
+        }
+    }
+
+    /// <summary>Detaches the sink added first as <paramref name="sink"/>.</summary>
+    public void RemoveSink(Action<string> sink)
+    {
+        lock (_gate)
+        {
+            int i = Array.FindIndex(_sinks, s => s.Write == sink);
+            if (i >= 0)
+            {
+                _sinks = [.. _sinks[..i], .. _sinks[(i + 1)..]];
+            }
+        }
+    }
+
+    private void Write(LogLevels level, string line)
     {
         line = Escape(line, int.MaxValue);
         if (ToStandardError)
@@ -36,15 +67,15 @@ public static class Log
             Console.Error.WriteLine(line);
         }
 
-        for (int i = 0; i < Sinks.Count; i++)
+        var sinks = _sinks;
+        for (int i = 0; i < sinks.Length; i++)
         {
-            Sinks[i](line);
+            if ((sinks[i].Levels & level) != 0)
+            {
+                sinks[i].Write(line);
+            }
         }
     }
-
-    public static void AddSink(Action<string> sink) => Sinks.Add(sink);
-
-    public static void RemoveSink(Action<string> sink) => Sinks.Remove(sink);
 
     /// <summary>An outside value for a message: in single quotes, control characters escaped, at
     /// most <paramref name="max"/> characters of it (then "…").</summary>
@@ -104,4 +135,6 @@ public static class Log
     }
 
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085';
+
+    private readonly record struct Sink(Action<string> Write, LogLevels Levels);
 }

@@ -44,6 +44,7 @@ public static class DatabaseFile
         string path,
         string synchronous,
         TimeProvider clock,
+        Log log,
         Action<SqliteConnection> prepare,
         out string? movedAsideTo)
     {
@@ -62,7 +63,7 @@ public static class DatabaseFile
 
                 conn = new SqliteConnection(ConnectionString(path));
                 conn.Open();
-                Configure(conn, synchronous);
+                Configure(conn, synchronous, log);
                 QuickCheck(conn);
                 prepare(conn);
                 return conn;
@@ -70,19 +71,19 @@ public static class DatabaseFile
             catch (Exception e) when (IsDamage(e, path) && attempt == 0)
             {
                 conn?.Dispose();
-                string? aside = MoveAside(path, clock);
+                string? aside = MoveAside(path, clock, log);
                 if (aside == null)
                 {
                     return null;
                 }
 
                 movedAsideTo = aside;
-                Log.Error($"database '{path}' could not be read ({e.Message}); it was moved to '{aside}' and a fresh one was started");
+                log.Error($"database '{path}' could not be read ({e.Message}); it was moved to '{aside}' and a fresh one was started");
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 conn?.Dispose();
-                Log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
+                log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
                 return null;
             }
         }
@@ -91,14 +92,14 @@ public static class DatabaseFile
     }
 
     /// <summary>WAL journal and the requested synchronous level on a fresh connection.</summary>
-    public static void Configure(SqliteConnection conn, string synchronous)
+    public static void Configure(SqliteConnection conn, string synchronous, Log log)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         string mode = Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase) && !string.Equals(mode, "memory", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Warn($"database journal mode is '{mode}', not WAL");
+            log.Warn($"database journal mode is '{mode}', not WAL");
         }
 
         // Only the two fixed names reach the statement; it cannot take parameters.
@@ -143,7 +144,7 @@ public static class DatabaseFile
 
     /// <summary>Renames the database and its side files to "quorvex.db.damaged-YYYYMMDD-HHMMSS";
     /// null (logged) when that is not possible.</summary>
-    internal static string? MoveAside(string path, TimeProvider clock)
+    internal static string? MoveAside(string path, TimeProvider clock, Log log)
     {
         string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = path + ".damaged-" + stamp;
@@ -176,7 +177,7 @@ public static class DatabaseFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"damaged database '{path}' could not be moved aside: {e.Message}");
+            log.Error($"damaged database '{path}' could not be moved aside: {e.Message}");
             return null;
         }
     }

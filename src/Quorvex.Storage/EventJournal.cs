@@ -13,12 +13,14 @@ namespace Quorvex.Storage;
 internal sealed class EventJournal
 {
     private readonly TimeProvider _clock;
+    private readonly Log _log;
     private FileStream? _stream;
 
-    public EventJournal(string path, TimeProvider clock)
+    public EventJournal(string path, TimeProvider clock, Log log)
     {
         Path = path;
         _clock = clock;
+        _log = log;
     }
 
     public string Path { get; }
@@ -41,7 +43,7 @@ internal sealed class EventJournal
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"event journal {Log.Quote(Path)} cannot be opened ({e.Message}); events go straight to the database");
+            _log.Error($"event journal {Log.Quote(Path)} cannot be opened ({e.Message}); events go straight to the database");
             _stream = null;
         }
     }
@@ -60,7 +62,7 @@ internal sealed class EventJournal
     public void Truncate() => _stream?.SetLength(0);
 
     /// <summary>The events of a journal in file order, with what was wrong with the rest.</summary>
-    public static List<StoredEvent> Read(string path, out JournalDamage damage)
+    public static List<StoredEvent> Read(string path, Log log, out JournalDamage damage)
     {
         var list = new List<StoredEvent>();
         damage = default;
@@ -108,7 +110,7 @@ internal sealed class EventJournal
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"event journal {Log.Quote(path)} cannot be read: {e.Message}");
+            log.Warn($"event journal {Log.Quote(path)} cannot be read: {e.Message}");
         }
 
         return list;
@@ -127,37 +129,37 @@ internal sealed class EventJournal
             return;
         }
 
-        var lines = Read(Path, out var damage);
+        var lines = Read(Path, _log, out var damage);
         var counts = table.InTransaction(tx => Sort(table.Connection, tx, lines, table.InsertOne));
 
         if (counts.Stored > 0)
         {
-            Log.Info($"{counts.Stored} events left in the journal by the last run were stored");
+            _log.Info($"{counts.Stored} events left in the journal by the last run were stored");
         }
 
         if (counts.Collided > 0)
         {
-            Log.Warn($"{counts.Collided} journal event{(counts.Collided == 1 ? " had the id of another stored event" : "s had the ids of other stored events")}; stored under new ids");
+            _log.Warn($"{counts.Collided} journal event{(counts.Collided == 1 ? " had the id of another stored event" : "s had the ids of other stored events")}; stored under new ids");
         }
 
         if (counts.OutOfSequence > 0)
         {
-            Log.Warn($"{counts.OutOfSequence} journal event{(counts.OutOfSequence == 1 ? "" : "s")} out of the table's id sequence (first {counts.FirstOutOfSequence.ToString(CultureInfo.InvariantCulture)}); stored under the next ids");
+            _log.Warn($"{counts.OutOfSequence} journal event{(counts.OutOfSequence == 1 ? "" : "s")} out of the table's id sequence (first {counts.FirstOutOfSequence.ToString(CultureInfo.InvariantCulture)}); stored under the next ids");
         }
 
         if (damage.CutLast)
         {
-            Log.Info("the journal's last line was cut short (the game was stopped while writing it); skipped");
+            _log.Info("the journal's last line was cut short (the game was stopped while writing it); skipped");
         }
 
         if (damage.BadLines > 0)
         {
-            Log.Warn($"{damage.BadLines} bad journal line{(damage.BadLines == 1 ? "" : "s")} skipped, first at line {damage.FirstBadLine}");
+            _log.Warn($"{damage.BadLines} bad journal line{(damage.BadLines == 1 ? "" : "s")} skipped, first at line {damage.FirstBadLine}");
         }
 
         if (damage.Oversized)
         {
-            Log.Warn($"event journal is larger than {EventStore.MaxJournalBytes / (1024 * 1024)} MiB; only its start was read");
+            _log.Warn($"event journal is larger than {EventStore.MaxJournalBytes / (1024 * 1024)} MiB; only its start was read");
         }
 
         Empty(damage.BadLines > 0 || damage.Oversized);
@@ -225,7 +227,7 @@ internal sealed class EventJournal
 
                 File.Move(path, aside);
                 File.Create(path).Dispose();
-                Log.Warn($"the damaged event journal was moved to {Log.Quote(aside)}");
+                _log.Warn($"the damaged event journal was moved to {Log.Quote(aside)}");
                 if (wasOpen)
                 {
                     Open();
@@ -244,7 +246,7 @@ internal sealed class EventJournal
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Every line is in the table; a journal left as it is is recognised at the next replay.
-            Log.Warn("event journal could not be emptied: " + e.Message);
+            _log.Warn("event journal could not be emptied: " + e.Message);
             if (wasOpen && _stream == null)
             {
                 Open();

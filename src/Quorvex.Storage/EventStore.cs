@@ -54,6 +54,7 @@ public sealed class EventStore : IDisposable
     public const long MaxSaneId = 1L << 53;
 
     private readonly object _gate = new();
+    private readonly Log _log;
     private readonly EventJournal? _journal;
     private readonly List<StoredEvent> _pending = [];
     private readonly ArrayBufferWriter<byte> _line = new(768);
@@ -66,9 +67,10 @@ public sealed class EventStore : IDisposable
     private bool _idsMovedReported;
     private bool _disposed;
 
-    private EventStore(string? path, EventJournal? journal)
+    private EventStore(string? path, EventJournal? journal, Log log)
     {
         DatabasePath = path;
+        _log = log;
         _journal = journal;
         _lineWriter = EventCodec.NewWriter(_line);
     }
@@ -86,44 +88,44 @@ public sealed class EventStore : IDisposable
 
     /// <summary>Opens the events table in the same database file as <paramref name="prefs"/>; in memory
     /// when the preferences live in memory.</summary>
-    public static EventStore Open(PreferenceStore prefs, TimeProvider? clock = null)
+    public static EventStore Open(PreferenceStore prefs, Log log, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
-        return prefs.DatabasePath == null ? OpenInMemory() : OpenFile(prefs.DatabasePath, clock);
+        return prefs.DatabasePath == null ? OpenInMemory(log) : OpenFile(prefs.DatabasePath, log, clock);
     }
 
     /// <summary>Opens the events table of the database file at <paramref name="path"/> (the game
     /// opens it beside its preferences; tests and tools open the file alone).</summary>
-    internal static EventStore OpenFile(string path, TimeProvider clock)
+    internal static EventStore OpenFile(string path, Log log, TimeProvider clock)
     {
-        var store = new EventStore(path, new EventJournal(JournalPath(path), clock));
+        var store = new EventStore(path, new EventJournal(JournalPath(path), clock, log), log);
         try
         {
-            store.Attach(EventTable.Open(path, DatabaseFile.StartupTimeoutSeconds));
+            store.Attach(EventTable.Open(path, DatabaseFile.StartupTimeoutSeconds, log));
         }
         catch (SqliteException e) when (EventTable.IsBusy(e))
         {
-            Log.Warn($"events table of {Log.Quote(path)} is locked by another program; events wait in the journal until it can be opened");
-            store._nextId = NextIdWhileLocked(path);
+            log.Warn($"events table of {Log.Quote(path)} is locked by another program; events wait in the journal until it can be opened");
+            store._nextId = NextIdWhileLocked(path, log);
             store.StartReopening();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             store.Dispose();
-            Log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events of this run are kept in memory only");
-            return OpenInMemory();
+            log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events of this run are kept in memory only");
+            return OpenInMemory(log);
         }
 
         store._journal!.Open();
         return store;
     }
 
-    public static EventStore OpenInMemory()
+    public static EventStore OpenInMemory(Log log)
     {
         var conn = new SqliteConnection("Data Source=:memory:");
         conn.Open();
         EventTable.CreateSchema(conn);
-        var store = new EventStore(null, null);
+        var store = new EventStore(null, null, log);
         store.Attach(conn);
         return store;
     }
@@ -136,7 +138,7 @@ public sealed class EventStore : IDisposable
     {
         if (_disposed)
         {
-            Log.Error($"event {Log.Quote(name)} sent after the event store was closed; dropped");
+            _log.Error($"event {Log.Quote(name)} sent after the event store was closed; dropped");
             return -1;
         }
 
@@ -157,7 +159,7 @@ public sealed class EventStore : IDisposable
         }
         catch (IOException ex)
         {
-            Log.Error($"event journal could not be written ({ex.Message}); events now go straight to the database");
+            _log.Error($"event journal could not be written ({ex.Message}); events now go straight to the database");
             _journal.Close();
             return StoreUnjournalled(e);
         }
@@ -206,13 +208,13 @@ public sealed class EventStore : IDisposable
             catch (IOException ex)
             {
                 // The events are in the table; a journal left behind is replayed without duplicates.
-                Log.Warn("event journal could not be emptied: " + ex.Message);
+                _log.Warn("event journal could not be emptied: " + ex.Message);
             }
         }
         else if (_pending.Count >= MaxPending * 16)
         {
             // The database keeps refusing: the journal still holds every event for the next start.
-            Log.Error($"{_pending.Count} events wait in the journal; they will be stored at the next start");
+            _log.Error($"{_pending.Count} events wait in the journal; they will be stored at the next start");
             _pending.Clear();
             _journal?.Close();
         }
@@ -225,7 +227,7 @@ public sealed class EventStore : IDisposable
         if (_table == null)
         {
             // Waiting for a locked database: what this run and the last left in the journal.
-            var journalled = _journal == null ? [] : EventJournal.Read(_journal.Path, out _);
+            var journalled = _journal == null ? [] : EventJournal.Read(_journal.Path, _log, out _);
             return TakeLast(journalled, last);
         }
 
@@ -237,7 +239,7 @@ public sealed class EventStore : IDisposable
     /// journal, without creating or changing anything; false with a reason when there is no
     /// readable database.
     /// </summary>
-    public static bool TryReadLast(string path, int? last, out List<StoredEvent> events, out string? error)
+    public static bool TryReadLast(string path, int? last, Log log, out List<StoredEvent> events, out string? error)
     {
         events = [];
         if (!File.Exists(path))
@@ -246,7 +248,7 @@ public sealed class EventStore : IDisposable
             return false;
         }
 
-        var journalled = EventJournal.Read(JournalPath(path), out _);
+        var journalled = EventJournal.Read(JournalPath(path), log, out _);
         var fresh = new List<StoredEvent>();
         try
         {
@@ -308,7 +310,7 @@ public sealed class EventStore : IDisposable
 
     /// <summary>The id the next event will get once the table opens: readers are not held up by a
     /// writer's lock, and the journal's lines that continue the table come first.</summary>
-    private static long NextIdWhileLocked(string path)
+    private static long NextIdWhileLocked(string path, Log log)
     {
         long next = 1;
         try
@@ -323,7 +325,7 @@ public sealed class EventStore : IDisposable
             // Ids are only a guess until the table opens; the replay sorts them out.
         }
 
-        foreach (var e in EventJournal.Read(JournalPath(path), out _))
+        foreach (var e in EventJournal.Read(JournalPath(path), log, out _))
         {
             if (e.Id == next)
             {
@@ -341,7 +343,7 @@ public sealed class EventStore : IDisposable
         EventTable? table = null;
         try
         {
-            table = new EventTable(conn);
+            table = new EventTable(conn, _log);
             _table = table;
             if (DatabasePath != null)
             {
@@ -382,7 +384,7 @@ public sealed class EventStore : IDisposable
                 try
                 {
                     await Task.Delay(wait, cancel.Token).ConfigureAwait(false);
-                    var conn = EventTable.Open(path, DatabaseFile.DefaultTimeoutSeconds);
+                    var conn = EventTable.Open(path, DatabaseFile.DefaultTimeoutSeconds, _log);
                     lock (_gate)
                     {
                         if (_disposed)
@@ -407,7 +409,7 @@ public sealed class EventStore : IDisposable
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
                 {
-                    Log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events stay in the journal for the next start");
+                    _log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events stay in the journal for the next start");
                     return;
                 }
             }
@@ -440,11 +442,11 @@ public sealed class EventStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"events table of {Log.Quote(DatabasePath)} cannot be used ({e.Message}); events stay in the journal for the next start");
+            _log.Error($"events table of {Log.Quote(DatabasePath)} cannot be used ({e.Message}); events stay in the journal for the next start");
             return;
         }
 
-        Log.Info($"events table of {Log.Quote(DatabasePath)} opened; the events of the wait were stored");
+        _log.Info($"events table of {Log.Quote(DatabasePath)} opened; the events of the wait were stored");
         Flush();
     }
 
@@ -460,7 +462,7 @@ public sealed class EventStore : IDisposable
                 return e.Id;
             }
 
-            Log.Error($"event {Log.Quote(e.Name)} dropped: neither the journal nor the events table can take it");
+            _log.Error($"event {Log.Quote(e.Name)} dropped: neither the journal nor the events table can take it");
             return -1;
         }
 
@@ -485,7 +487,7 @@ public sealed class EventStore : IDisposable
                 if (!_idsMovedReported)
                 {
                     _idsMovedReported = true;
-                    Log.Warn("another program writes to the events table; events are stored under the ids it leaves free");
+                    _log.Warn("another program writes to the events table; events are stored under the ids it leaves free");
                 }
             }
 
@@ -493,7 +495,7 @@ public sealed class EventStore : IDisposable
         }
         catch (SqliteException ex)
         {
-            Log.Error($"{events.Count} events could not be stored: {ex.Message}");
+            _log.Error($"{events.Count} events could not be stored: {ex.Message}");
             return false;
         }
     }

@@ -11,6 +11,7 @@ namespace Quorvex.Storage;
 /// </summary>
 internal sealed class EventTable : IDisposable
 {
+    private readonly Log _log;
     private readonly SqliteCommand _insert;
     private readonly SqliteParameter _pTime;
     private readonly SqliteParameter _pService;
@@ -19,9 +20,10 @@ internal sealed class EventTable : IDisposable
 
     /// <summary>Prepares the insert on <paramref name="conn"/>, whose schema is made; the caller
     /// keeps the connection when this throws.</summary>
-    public EventTable(SqliteConnection conn)
+    public EventTable(SqliteConnection conn, Log log)
     {
         Connection = conn;
+        _log = log;
         _insert = conn.CreateCommand();
         try
         {
@@ -43,14 +45,14 @@ internal sealed class EventTable : IDisposable
     public SqliteConnection Connection { get; }
 
     /// <summary>Opens the events table of the database at <paramref name="path"/>, schema made.</summary>
-    public static SqliteConnection Open(string path, int timeoutSeconds)
+    public static SqliteConnection Open(string path, int timeoutSeconds, Log log)
     {
         var conn = new SqliteConnection(DatabaseFile.ConnectionString(path));
         try
         {
             conn.DefaultTimeout = timeoutSeconds;
             conn.Open();
-            DatabaseFile.Configure(conn, "NORMAL");
+            DatabaseFile.Configure(conn, "NORMAL", log);
             CreateSchema(conn);
             return conn;
         }
@@ -201,7 +203,7 @@ internal sealed class EventTable : IDisposable
             "DROP TABLE renumber;";
         cmd.ExecuteNonQuery();
         tx.Commit();
-        Log.Warn($"events table held ids above {EventStore.MaxSaneId.ToString(CultureInfo.InvariantCulture)}; its events were numbered again from 1 in their order");
+        _log.Warn($"events table held ids above {EventStore.MaxSaneId.ToString(CultureInfo.InvariantCulture)}; its events were numbered again from 1 in their order");
     }
 
     public void Dispose()

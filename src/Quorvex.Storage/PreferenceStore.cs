@@ -32,6 +32,7 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Log _log;
     private readonly SqliteConnection _conn;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _pKey;
@@ -41,9 +42,10 @@ public sealed class PreferenceStore : IDisposable
     private readonly SqliteParameter _pDeleteKey;
     private bool _disposed;
 
-    private PreferenceStore(SqliteConnection conn, string? path, string? movedAsideTo)
+    private PreferenceStore(SqliteConnection conn, string? path, string? movedAsideTo, Log log)
     {
         _conn = conn;
+        _log = log;
         DatabasePath = path;
         MovedAsideTo = movedAsideTo;
 
@@ -71,6 +73,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The database file, or null for a store that lives in memory only.</summary>
     public string? DatabasePath { get; }
 
+    /// <summary>Where this store reports unusable rows, refused writes and damage.</summary>
+    public Log Log => _log;
+
     /// <summary>Whether values outlive the process.</summary>
     public bool IsPersistent => DatabasePath != null;
 
@@ -87,31 +92,31 @@ public sealed class PreferenceStore : IDisposable
     /// for a bad file: a damaged one is moved aside and a fresh one used; when no file can be used
     /// at all the store lives in memory for this run, and says so in the log.
     /// </summary>
-    public static PreferenceStore Open(string folder, TimeProvider? clock = null)
+    public static PreferenceStore Open(string folder, Log log, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
         if (!DataFolder.TryPrepare(folder, out var error))
         {
-            Log.Error(error + "; stored values will not outlive this run");
-            return OpenInMemory();
+            log.Error(error + "; stored values will not outlive this run");
+            return OpenInMemory(log);
         }
 
         string path = Path.Combine(Path.GetFullPath(folder), DatabaseFile.FileName);
-        var conn = DatabaseFile.OpenWithRecovery(path, "FULL", clock, CreateSchema, out var aside);
+        var conn = DatabaseFile.OpenWithRecovery(path, "FULL", clock, log, CreateSchema, out var aside);
         if (conn == null)
         {
-            return OpenInMemory();
+            return OpenInMemory(log);
         }
 
         try
         {
-            return new PreferenceStore(conn, path, aside);
+            return new PreferenceStore(conn, path, aside, log);
         }
         catch (SqliteException e)
         {
             conn.Dispose();
-            Log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
-            return OpenInMemory();
+            log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
+            return OpenInMemory(log);
         }
     }
 
@@ -165,12 +170,12 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>A store that keeps nothing beyond the process (tests, an unusable data folder).</summary>
-    public static PreferenceStore OpenInMemory()
+    public static PreferenceStore OpenInMemory(Log log)
     {
         var conn = new SqliteConnection("Data Source=:memory:");
         conn.Open();
         CreateSchema(conn);
-        return new PreferenceStore(conn, null, null);
+        return new PreferenceStore(conn, null, null, log);
     }
 
     internal static void CreateSchema(SqliteConnection conn)
@@ -246,7 +251,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (!float.IsFinite(value))
         {
-            Log.Warn($"preference '{key}': {value.ToString(CultureInfo.InvariantCulture)} is not a storable float; not stored");
+            _log.Warn($"preference '{key}': {value.ToString(CultureInfo.InvariantCulture)} is not a storable float; not stored");
             return false;
         }
 
@@ -265,7 +270,7 @@ public sealed class PreferenceStore : IDisposable
         value ??= string.Empty;
         if (value.Length > MaxTextLength)
         {
-            Log.Warn($"preference '{key}': a text of {value.Length} characters is over the limit of {MaxTextLength}; not stored");
+            _log.Warn($"preference '{key}': a text of {value.Length} characters is over the limit of {MaxTextLength}; not stored");
             return false;
         }
 
@@ -290,7 +295,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"preference '{key}' could not be deleted: {e.Message}");
+            _log.Error($"preference '{key}' could not be deleted: {e.Message}");
             return false;
         }
     }
@@ -336,7 +341,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"preferences could not be deleted: {e.Message}");
+            _log.Error($"preferences could not be deleted: {e.Message}");
             return 0;
         }
 
@@ -383,7 +388,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Warn("preference store checkpoint failed: " + e.Message);
+            _log.Warn("preference store checkpoint failed: " + e.Message);
         }
     }
 
@@ -426,7 +431,7 @@ public sealed class PreferenceStore : IDisposable
         if (_disposed)
         {
             _cache[key] = entry with { Saved = false };
-            Log.Error($"preference '{key}' written after the store was closed; kept for this run only");
+            _log.Error($"preference '{key}' written after the store was closed; kept for this run only");
             return false;
         }
 
@@ -443,7 +448,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             _cache[key] = entry with { Saved = false };
-            Log.Error($"preference '{key}' could not be stored: {e.Message}; kept for this run only");
+            _log.Error($"preference '{key}' could not be stored: {e.Message}; kept for this run only");
             return false;
         }
     }
@@ -469,7 +474,7 @@ public sealed class PreferenceStore : IDisposable
             }
             else
             {
-                Log.Warn($"stored preference {Log.Quote(key)} ignored ({problem}); it reads as absent");
+                _log.Warn($"stored preference {Log.Quote(key)} ignored ({problem}); it reads as absent");
             }
         }
     }
@@ -485,10 +490,10 @@ public sealed class PreferenceStore : IDisposable
     private DatabaseRecovery Salvage(string asidePath)
     {
         var rows = new List<(string Key, Entry Entry)>();
-        var (schemaRead, complete) = ReadRows(asidePath, rows);
+        var (schemaRead, complete) = ReadRows(asidePath, rows, _log);
         if (!schemaRead && DatabaseFile.TryMendedCopy(asidePath) is { } mended)
         {
-            (_, complete) = ReadRows(mended, rows);
+            (_, complete) = ReadRows(mended, rows, _log);
             complete = false;
             foreach (string f in new[] { mended, mended + "-wal", mended + "-shm" })
             {
@@ -523,7 +528,7 @@ public sealed class PreferenceStore : IDisposable
             _upsert.Transaction = null;
         }
 
-        Log.Warn(complete
+        _log.Warn(complete
             ? $"all {rows.Count} stored values were read back from the damaged database"
             : $"{rows.Count} stored values were read back from the damaged database; the rest of it could not be read");
         return new DatabaseRecovery(asidePath, rows.Count, complete);
@@ -531,7 +536,7 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>The usable rows of a prefs table, in rowid order, stepping over pages that cannot be
     /// read; whether the table could be found at all, and whether every page of it was read.</summary>
-    private static (bool SchemaRead, bool Complete) ReadRows(string path, List<(string Key, Entry Entry)> rows)
+    private static (bool SchemaRead, bool Complete) ReadRows(string path, List<(string Key, Entry Entry)> rows, Log log)
     {
         bool complete = true;
         bool any = false;
@@ -577,7 +582,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Warn($"the damaged database {Log.Quote(path)} cannot be read as it is: {e.Message}");
+            log.Warn($"the damaged database {Log.Quote(path)} cannot be read as it is: {e.Message}");
             return (any, false);
         }
 
@@ -636,7 +641,7 @@ public sealed class PreferenceStore : IDisposable
     {
         if (_reported.Add(key))
         {
-            Log.Warn($"preference {Log.Quote(key)} holds a {Name(stored)} but was read as {Name(asked)}; the default is used");
+            _log.Warn($"preference {Log.Quote(key)} holds a {Name(stored)} but was read as {Name(asked)}; the default is used");
         }
     }
 

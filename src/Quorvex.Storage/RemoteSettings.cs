@@ -43,6 +43,7 @@ public sealed class RemoteSettings : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _cts = new();
     private readonly string? _cachePath;
+    private readonly Log _log;
     private readonly HttpClient? _injectedHttp;
     private HttpClient? _ownHttp;
     private Dictionary<string, RemoteValue> _values = new(StringComparer.Ordinal);
@@ -55,10 +56,12 @@ public sealed class RemoteSettings : IDisposable
     private Task? _fetchTask;
     private byte[]? _lastFresh;
 
+    /// <param name="log">Where refused documents and fetch failures are reported.</param>
     /// <param name="cacheFolder">Where the last good copy is kept; null keeps none.</param>
     /// <param name="http">The client for http(s) sources; one is made when needed if none is given.</param>
-    public RemoteSettings(string? cacheFolder = null, HttpClient? http = null)
+    public RemoteSettings(Log log, string? cacheFolder = null, HttpClient? http = null)
     {
+        _log = log;
         _cachePath = cacheFolder == null ? null : Path.Combine(Path.GetFullPath(cacheFolder), CacheFileName);
         _injectedHttp = http;
     }
@@ -96,7 +99,7 @@ public sealed class RemoteSettings : IDisposable
 
         if (!TryReadLimited(_cachePath, out var bytes, out var error))
         {
-            Log.Warn($"cached remote settings '{_cachePath}' ignored: {error}");
+            _log.Warn($"cached remote settings '{_cachePath}' ignored: {error}");
             return false;
         }
 
@@ -118,7 +121,7 @@ public sealed class RemoteSettings : IDisposable
         {
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             {
-                Log.Warn($"remote settings source '{source}' refused: only files and http(s) addresses are read");
+                _log.Warn($"remote settings source '{source}' refused: only files and http(s) addresses are read");
                 return false;
             }
 
@@ -134,7 +137,7 @@ public sealed class RemoteSettings : IDisposable
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Warn($"remote settings source '{source}' refused: {e.Message}");
+            _log.Warn($"remote settings source '{source}' refused: {e.Message}");
             return false;
         }
 
@@ -152,7 +155,7 @@ public sealed class RemoteSettings : IDisposable
             _nextFetch = now + Math.Max(1.0, HttpRefreshSeconds);
             if (result.Error != null)
             {
-                Log.Warn($"remote settings from '{Source}' not fetched: {result.Error}; the last good values stay");
+                _log.Warn($"remote settings from '{Source}' not fetched: {result.Error}; the last good values stay");
             }
             else
             {
@@ -246,7 +249,7 @@ public sealed class RemoteSettings : IDisposable
     {
         if (bytes.Length > MaxDocumentBytes)
         {
-            Log.Warn($"remote settings from '{origin}' rejected: {bytes.Length} bytes is over the limit of {MaxDocumentBytes}; the last good values stay");
+            _log.Warn($"remote settings from '{origin}' rejected: {bytes.Length} bytes is over the limit of {MaxDocumentBytes}; the last good values stay");
             return false;
         }
 
@@ -262,7 +265,7 @@ public sealed class RemoteSettings : IDisposable
             using var doc = JsonDocument.Parse(json, ParseOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warn($"remote settings from '{origin}' rejected: the document is a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object; the last good values stay");
+                _log.Warn($"remote settings from '{origin}' rejected: the document is a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object; the last good values stay");
                 return false;
             }
 
@@ -273,7 +276,7 @@ public sealed class RemoteSettings : IDisposable
         }
         catch (JsonException e)
         {
-            Log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({Log.Escape(e.Message, 300)}); the last good values stay");
+            _log.Warn($"remote settings from '{origin}' rejected: not valid JSON ({Log.Escape(e.Message, 300)}); the last good values stay");
             return false;
         }
 
@@ -289,7 +292,7 @@ public sealed class RemoteSettings : IDisposable
 
         if (kept != null)
         {
-            Log.Warn($"remote settings from '{origin}': kept the last good value of {string.Join(", ", kept)}");
+            _log.Warn($"remote settings from '{origin}': kept the last good value of {string.Join(", ", kept)}");
         }
 
         _values = next;
@@ -348,7 +351,7 @@ public sealed class RemoteSettings : IDisposable
 
         if (!AtomicFile.TryWriteAllBytes(_cachePath, ms.ToArray(), out var error))
         {
-            Log.Warn($"remote settings could not be cached at '{_cachePath}': {error}");
+            _log.Warn($"remote settings could not be cached at '{_cachePath}': {error}");
         }
     }
 
@@ -364,7 +367,7 @@ public sealed class RemoteSettings : IDisposable
                 if (!_reportedMissingFile)
                 {
                     _reportedMissingFile = true;
-                    Log.Warn($"remote settings file '{path}' does not exist (yet); watching for it");
+                    _log.Warn($"remote settings file '{path}' does not exist (yet); watching for it");
                 }
 
                 return;
@@ -386,7 +389,7 @@ public sealed class RemoteSettings : IDisposable
         _seenFile = stamp;
         if (!TryReadLimited(path, out var bytes, out var error))
         {
-            Log.Warn($"remote settings file '{path}' not read: {error}; the last good values stay");
+            _log.Warn($"remote settings file '{path}' not read: {error}; the last good values stay");
             return;
         }
 
@@ -555,7 +558,7 @@ public sealed class RemoteSettings : IDisposable
     {
         if (_reported.Add(key))
         {
-            Log.Warn($"remote setting {Log.Quote(key)} = {Log.Escape(v.ToString())} was read as {asked}; the default is used");
+            _log.Warn($"remote setting {Log.Quote(key)} = {Log.Escape(v.ToString())} was read as {asked}; the default is used");
         }
     }
 

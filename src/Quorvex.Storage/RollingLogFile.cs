@@ -31,11 +31,11 @@ public sealed class RollingLogFile : IDisposable
 
     public long MaxBytes { get; }
 
-    /// <summary>Creates the file's log sink and attaches it to <see cref="Log"/>.</summary>
-    public Action<string> Attach()
+    /// <summary>Creates the file's log sink and attaches it to <paramref name="log"/>.</summary>
+    public Action<string> Attach(Log log)
     {
         Action<string> sink = Write;
-        Log.AddSink(sink);
+        log.AddSink(sink);
         return sink;
     }
 

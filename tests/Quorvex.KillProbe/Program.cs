@@ -20,8 +20,7 @@ internal static class Program
             return 2;
         }
 
-        Log.ToStandardError = false;
-        using var host = new GameHost(new EngineContext(), new HeadlessBackend()) { FixedStep = true };
+        using var host = new GameHost(new EngineContext(log: new Log { ToStandardError = false }), new HeadlessBackend()) { FixedStep = true };
         GameServices.Configure(host, new GameOptions { DataDir = args[0] });
         var stats = StoredState.Instance;
 

@@ -115,14 +115,14 @@ internal static class FiguresRunner
 
     private static (int Stage, int Level) PrepareProgress(string plain, string pictured)
     {
-        using (var prefs = PreferenceStore.Open(plain))
+        using (var prefs = PreferenceStore.Open(plain, new Log()))
         {
             prefs.SetInt("curr_stage", 0);
         }
 
         using var world = new PlayWorldBench();
         var (stage, level) = (world.Stage, world.Level);
-        using (var prefs = PreferenceStore.Open(pictured))
+        using (var prefs = PreferenceStore.Open(pictured, new Log()))
         {
             prefs.SetInt("curr_stage", stage);
             prefs.SetInt("stage_unlock" + stage.ToString(CultureInfo.InvariantCulture), 1);
@@ -232,10 +232,10 @@ internal static class FiguresRunner
     private static List<(int Levels, double Rss)> Memory(int levels, int trace)
     {
         string data = TempFolder();
-        Log.ToStandardError = false;
+        var log = new Log { ToStandardError = false };
         var options = new GameOptions { DataDir = data };
-        var context = new EngineContext(TimeProvider.System, 7, ResourceStore.Packaged(), new AppInfo()) { DataFolder = data };
-        if (!RaylibBackend.TryOpen("figures", 540, 960, context.Resources, out var window, out var error))
+        var context = new EngineContext(TimeProvider.System, 7, ResourceStore.Packaged(log), new AppInfo(), log) { DataFolder = data };
+        if (!RaylibBackend.TryOpen("figures", 540, 960, context.Resources, log, out var window, out var error))
         {
             throw new InvalidOperationException(error);
         }

@@ -106,7 +106,7 @@ public sealed class GameHost : IDisposable
         Timings.Add(start, updated, built, rendered, presenter?.LastPresentSeconds ?? 0, presenter?.LastBatches ?? 0);
         if (Context.Clock.FrameCount == 1)
         {
-            StartupTimeline.FirstFrameShown();
+            StartupTimeline.FirstFrameShown(Context.Log);
         }
     }
 

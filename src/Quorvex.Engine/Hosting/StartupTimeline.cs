@@ -41,7 +41,7 @@ public static class StartupTimeline
     }
 
     /// <summary>Marks the first frame shown and logs the line, once per process.</summary>
-    internal static void FirstFrameShown()
+    internal static void FirstFrameShown(Log log)
     {
         if (_reported || _count == 0)
         {
@@ -50,6 +50,6 @@ public static class StartupTimeline
 
         Mark("first frame");
         _reported = true;
-        Log.Info(Summary());
+        log.Info(Summary());
     }
 }

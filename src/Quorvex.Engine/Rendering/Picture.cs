@@ -30,6 +30,7 @@ public sealed class Picture
 
     // Reads the pixels again from where they came from, after they were released.
     private Func<byte[]?>? _source;
+    private Log? _log;
 
     private (byte[] Chain, int ForVersion)? _mipChain;
 
@@ -90,14 +91,18 @@ public sealed class Picture
         }
     }
 
-    internal void SetPixelSource(Func<byte[]?> source) => _source = source;
+    internal void SetPixelSource(Log log, Func<byte[]?> source)
+    {
+        _log = log;
+        _source = source;
+    }
 
     private byte[] Reload()
     {
         var pixels = _source?.Invoke();
         if (pixels == null || pixels.Length != Width * Height * 4)
         {
-            Log.Warn($"picture '{Name}' could not be read again; it is drawn blank");
+            _log?.Warn($"picture '{Name}' could not be read again; it is drawn blank");
             pixels = new byte[Width * Height * 4];
         }
 

@@ -17,12 +17,19 @@ public sealed class ResourceStore
     private readonly Lock _aheadGate = new();
     private readonly Dictionary<string, Task<Picture?>> _ahead = new(StringComparer.Ordinal);
 
-    public ResourceStore(string root) => Root = Path.GetFullPath(root);
+    public ResourceStore(string root, Log log)
+    {
+        Root = Path.GetFullPath(root);
+        Log = log;
+    }
 
     /// <summary>The folder the packaged assets were copied to: "Assets" beside the executable.</summary>
     public string Root { get; }
 
-    public static ResourceStore Packaged() => new(Path.Combine(AppContext.BaseDirectory, "Assets"));
+    /// <summary>Where missing, damaged and refused resources are reported.</summary>
+    public Log Log { get; }
+
+    public static ResourceStore Packaged(Log log) => new(Path.Combine(AppContext.BaseDirectory, "Assets"), log);
 
     /// <summary>Whether <paramref name="name"/> is acceptable as a resource name.</summary>
     public static bool IsValidName(string? name, out string? reason)
@@ -233,7 +240,7 @@ public sealed class ResourceStore
     {
         picture.Name = name;
         int width = picture.Width, height = picture.Height;
-        picture.SetPixelSource(() => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
+        picture.SetPixelSource(Log, () => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
             && p!.Width == width && p.Height == height ? p.Pixels : null);
     }
 

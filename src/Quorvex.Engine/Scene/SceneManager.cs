@@ -32,7 +32,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            Log.Warn($"no scene named '{name}'");
+            _context.Log.Warn($"no scene named '{name}'");
             return false;
         }
 

@@ -111,7 +111,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         }
 
         _flashUntil = Clock.UnscaledTime + KeyPressFlash;
-        OnClick.Invoke();
+        OnClick.Invoke(Context.Log);
         return true;
     }
 
@@ -142,7 +142,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             return;
         }
 
-        OnClick.Invoke();
+        OnClick.Invoke(Context.Log);
     }
 
     public void OnPointerEnter(PointerEventData e) => _hover = true;

@@ -42,8 +42,9 @@ public sealed class ButtonClickedEvent
     }
 
     /// <summary>Calls every listener in the order they were added. A listener that throws is logged
-    /// and the others still run, so one broken handler cannot swallow the click for the rest.</summary>
-    public void Invoke()
+    /// to <paramref name="log"/> and the others still run, so one broken handler cannot swallow the
+    /// click for the rest.</summary>
+    public void Invoke(Log log)
     {
         if (_dirty)
         {
@@ -69,7 +70,7 @@ public sealed class ButtonClickedEvent
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error($"click listener failed: {e.GetType().Name}: {e.Message}");
+                log.Error($"click listener failed: {e.GetType().Name}: {e.Message}");
             }
         }
     }

@@ -211,7 +211,7 @@ public sealed class Dropdown : Component
             if (!_emptyReported)
             {
                 _emptyReported = true;
-                Log.Warn($"drop-down '{Name}' has no entries to choose from");
+                Context.Log.Warn($"drop-down '{Name}' has no entries to choose from");
             }
 
             Notice?.Invoke("nothing to choose from");

@@ -489,7 +489,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
     private void Report(string message)
     {
-        Log.Warn($"text field '{Name}': {message}");
+        Context.Log.Warn($"text field '{Name}': {message}");
         Notice?.Invoke(message);
     }
 

@@ -61,7 +61,8 @@ public static class Bootstrap
         TimeProvider wallClock = options.Now is not { } now ? TimeProvider.System
             : fixedStep ? new ScriptedWallClock(now, TimeProvider.System.LocalTimeZone) : new ShiftedTimeProvider(now);
         ulong seed = options.SeedGiven ? options.Seed : (ulong)TimeProvider.System.GetTimestamp();
-        var context = new EngineContext(wallClock, seed, ResourceStore.Packaged(), app) { DataFolder = dataDir };
+        var log = new Log();
+        var context = new EngineContext(wallClock, seed, ResourceStore.Packaged(log), app, log) { DataFolder = dataDir };
         if (wallClock is ScriptedWallClock scripted)
         {
             scripted.Frames = context.Clock;
@@ -76,7 +77,7 @@ public static class Bootstrap
         {
             backend = new HeadlessBackend(options.Width, options.Height);
         }
-        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, out var window, out var error))
+        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, out var window, out var error))
         {
             backend = window!;
         }

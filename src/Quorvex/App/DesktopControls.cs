@@ -49,7 +49,7 @@ public sealed class DesktopControls
         bool muted = !SoundPlayer.IsMuted;
         SoundPlayer.MuteSfx(muted);
         StoredState.Instance.SetParam(MutedKey, muted ? 1 : 0);
-        GameController.DebugOut(muted ? "sounds off" : "sounds on");
+        _host.Context.Log.Debug(muted ? "sounds off" : "sounds on");
 
         // The key has no button that shows its state: the toast says what it did.
         GameController.Instance?.ShowToast(muted ? Localization.Get("SOUND_OFF_TOAST", "Sound off") : Localization.Get("SOUND_ON_TOAST", "Sound on"),
@@ -95,6 +95,6 @@ public sealed class DesktopControls
         stats.SetParam(WindowKey + "w", now.Width);
         stats.SetParam(WindowKey + "h", now.Height);
         _saved = now;
-        Log.Info($"window: {now.Width}×{now.Height} at {now.X},{now.Y}");
+        _host.Context.Log.Info($"window: {now.Width}×{now.Height} at {now.X},{now.Y}");
     }
 }

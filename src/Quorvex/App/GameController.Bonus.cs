@@ -19,7 +19,7 @@ public partial class GameController
         if (PlayController == null || !PlayController.LoadBonus(bonus))
         {
             // Every bonus level has been played: go on with the stage instead of an empty board.
-            DebugOut($"no bonus level {bonus}; going on with the stage");
+            Context.Log.Debug($"no bonus level {bonus}; going on with the stage");
             OnNextPressed();
             return;
         }

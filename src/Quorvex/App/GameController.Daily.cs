@@ -48,7 +48,7 @@ public partial class GameController
         if (sane != seconds && seconds != _reportedTimerLength)
         {
             _reportedTimerLength = seconds;
-            DebugOut($"remote daily_puzzle_timer {seconds} is out of range; {sane} s is used");
+            Context.Log.Debug($"remote daily_puzzle_timer {seconds} is out of range; {sane} s is used");
         }
 
         return sane;
@@ -62,7 +62,7 @@ public partial class GameController
         if (sane != count && count != _reportedFreeCount)
         {
             _reportedFreeCount = count;
-            DebugOut($"remote daily_free_use_count {count} is out of range; {sane} is used");
+            Context.Log.Debug($"remote daily_free_use_count {count} is out of range; {sane} is used");
         }
 
         return sane;
@@ -84,7 +84,7 @@ public partial class GameController
         int length = DailyTimerLength();
         if (left > length)
         {
-            DebugOut($"daily countdown of {left} s is longer than {length} s (clock set back or a damaged value); restarted at {length} s");
+            Context.Log.Debug($"daily countdown of {left} s is longer than {length} s (clock set back or a damaged value); restarted at {length} s");
             stats.SetTimer(DailyTimer, length);
             left = length;
         }
@@ -119,7 +119,7 @@ public partial class GameController
         if (record == null || PlayController == null || !PlayController.LoadDaily(index, record))
         {
             // Nothing to play: the menu stays, and the stored stage is not left on an empty board.
-            DebugOut($"daily puzzle {index} could not be made; the menu stays");
+            Context.Log.Debug($"daily puzzle {index} could not be made; the menu stays");
             stats.CurrentStage = stage;
             DailyUnavailable = true;
             EnterMenu();

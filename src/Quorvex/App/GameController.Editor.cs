@@ -29,7 +29,7 @@ public partial class GameController
         int level = stats.GetCurrentLevel() + step;
         if (level < 0)
         {
-            DebugOut("editor: there is no level before the first");
+            Context.Log.Debug("editor: there is no level before the first");
             return;
         }
 

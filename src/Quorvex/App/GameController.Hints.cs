@@ -163,7 +163,7 @@ public partial class GameController
         var stats = StoredState.Instance;
         int stage = stats.CurrentStage;
         Analytics.SendEvent("NO_REWARDED", "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
-        DebugOut("NO_REWARDED");
+        Context.Log.Debug("NO_REWARDED");
         ShowMessage(NoVideoText());
     }
 

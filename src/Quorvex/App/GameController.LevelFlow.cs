@@ -30,7 +30,7 @@ public partial class GameController
         var stats = StoredState.Instance;
         if (stage < 0)
         {
-            DebugOut($"stage {stage} does not exist");
+            Context.Log.Debug($"stage {stage} does not exist");
             return;
         }
 
@@ -38,7 +38,7 @@ public partial class GameController
         // may change because of it, or one damaged file would mark stages finished for good.
         if (!IsStageAvailable(stage))
         {
-            DebugOut($"stage {stage} is not available (its stage file could not be read)");
+            Context.Log.Debug($"stage {stage} is not available (its stage file could not be read)");
             EnterMenu();
             return;
         }
@@ -55,14 +55,14 @@ public partial class GameController
 
             if (stage <= StageNumbers.LastOrdinary && !IsStageAvailable(stage))
             {
-                DebugOut($"stage {pressed} is finished; stage {stage} is not available (its stage file could not be read)");
+                Context.Log.Debug($"stage {pressed} is finished; stage {stage} is not available (its stage file could not be read)");
                 EnterMenu();
                 return;
             }
 
             if (stage > StageNumbers.LastOrdinary)
             {
-                DebugOut($"stage {pressed} is finished and no later stage is left to play");
+                Context.Log.Debug($"stage {pressed} is finished and no later stage is left to play");
                 EnterMenu();
                 if (pressed <= StageNumbers.LastOrdinary)
                 {
@@ -84,7 +84,7 @@ public partial class GameController
             int level = stats.GetCurrentLevel(stage);
             if (PlayController == null || !PlayController.Load(stage, level))
             {
-                DebugOut($"stage {stage}: level {level} could not be loaded; back to the menu");
+                Context.Log.Debug($"stage {stage}: level {level} could not be loaded; back to the menu");
                 EnterMenu();
                 return;
             }
@@ -190,7 +190,7 @@ public partial class GameController
             if (cur < n)
             {
                 // The level exists but could not be built: the stage is not finished.
-                DebugOut($"stage {stage}: level {cur} could not be loaded; back to the menu");
+                Context.Log.Debug($"stage {stage}: level {cur} could not be loaded; back to the menu");
                 EnterMenu();
                 return;
             }

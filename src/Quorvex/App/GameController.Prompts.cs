@@ -44,7 +44,7 @@ public partial class GameController
         var context = Context;
         string data = context.DataFolder;
         string pictures = DesktopShare.PicturesFolder(Environment.GetEnvironmentVariable, SystemPictures(), Home(), data);
-        DesktopShare.Share(DesktopShare.ShareText + ServiceKeys.StorePageUrl(), context.Clipboard, context.FrameCapture, pictures, data, stats.TimeNow(), DebugOut, ShowShareResult);
+        DesktopShare.Share(DesktopShare.ShareText + ServiceKeys.StorePageUrl(), context.Clipboard, context.FrameCapture, pictures, data, stats.TimeNow(), context.Log.Debug, ShowShareResult);
         Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
     }
 
@@ -57,7 +57,7 @@ public partial class GameController
             return true;
         }
 
-        DebugOut($"store page {Log.Quote(url)} not opened: {error}");
+        HostLog.Current.Debug($"store page {Log.Quote(url)} not opened: {error}");
         _instance?.ShowMessage(Localization.Get("STORE_NOT_OPENED", "The store page could not be opened."));
         return false;
     }
@@ -83,7 +83,7 @@ public partial class GameController
         // The message names the folder only; the whole path goes to the log.
         if (result.Screenshot != null)
         {
-            Log.Info($"share: screenshot saved to {Log.Quote(result.Screenshot, 1024)}");
+            Context.Log.Info($"share: screenshot saved to {Log.Quote(result.Screenshot, 1024)}");
         }
 
         string shot = result.Screenshot == null

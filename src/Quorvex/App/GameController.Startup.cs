@@ -28,10 +28,10 @@ public partial class GameController
     public void OnAdsInitialized(bool consentWindow, bool useCustomConsent)
     {
         bool custom = StoredState.Instance.GetRemoteBool("use_gdpr", true) && consentWindow && useCustomConsent;
-        DebugOut(custom ? "GDPR -> YES" : "GDPR -> NO");
+        Context.Log.Debug(custom ? "GDPR -> YES" : "GDPR -> NO");
         if (consentWindow)
         {
-            DebugOut("consent: the ads service asks for a prompt the game does not show; ads run without consent");
+            Context.Log.Debug("consent: the ads service asks for a prompt the game does not show; ads run without consent");
         }
 
         StartAds();

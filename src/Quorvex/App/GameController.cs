@@ -1,19 +1,14 @@
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.UI;
 
 namespace Quorvex.App;
 
 /// <summary>
 /// The application controller and window hub of the game screen. Its parts live in the other
-/// GameController.*.cs files; this one holds the shared instance and the on-screen debug text.
+/// GameController.*.cs files; this one holds the shared instance.
 /// </summary>
 public partial class GameController : Component
 {
     private static GameController? _instance;
-
-#pragma warning disable SA1401 // the scene sets this documented field directly
-    public Text? DebugText;
-#pragma warning restore SA1401
 
     /// <summary>The shared instance, or null before the component exists and after it is destroyed.</summary>
     public static GameController? Instance => _instance;
@@ -26,6 +21,7 @@ public partial class GameController : Component
 
     protected override void OnDestroy()
     {
+        DebugText = null;
         DestroyParts();
         if (ReferenceEquals(_instance, this))
         {

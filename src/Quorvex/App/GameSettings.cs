@@ -71,7 +71,7 @@ public static class GameSettings
             string choice = Array.IndexOf(Languages, value) >= 0 ? value : Localization.SystemChoice;
             StoredState.Instance.SetParam(LanguageKey, choice);
             Localization.Use(choice);
-            GameController.DebugOut($"language: {choice} ({Localization.Language})");
+            HostLog.Current.Debug($"language: {choice} ({Localization.Language})");
         }
     }
 

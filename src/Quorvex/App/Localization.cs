@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
+using Quorvex.Services;
 using Quorvex.Widgets;
 
 namespace Quorvex.App;
@@ -130,7 +131,7 @@ public static class Localization
         }
         catch (FormatException)
         {
-            Log.Warn($"locale: term {term} \"{pattern}\" does not format; using the default");
+            HostLog.Current.Warn($"locale: term {term} \"{pattern}\" does not format; using the default");
             return string.Format(System.Globalization.CultureInfo.CurrentCulture, fallback, args);
         }
     }
@@ -157,7 +158,7 @@ public static class Localization
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warn($"locale {language}.json is not an object of terms");
+                resources.Log.Warn($"locale {language}.json is not an object of terms");
                 return table;
             }
 
@@ -171,7 +172,7 @@ public static class Localization
         }
         catch (JsonException e)
         {
-            Log.Warn($"locale {language}.json is damaged: {e.Message}");
+            resources.Log.Warn($"locale {language}.json is damaged: {e.Message}");
         }
 
         return table;

@@ -68,7 +68,7 @@ public class Board : Component
         ContainerBG!.SetActive(true);
         if (!Grid.Load(map, out var error))
         {
-            Log.Warn("level map rejected: " + error);
+            Context.Log.Warn("level map rejected: " + error);
             return false;
         }
 

@@ -106,7 +106,7 @@ public class HintOverlay : Component
     {
         ActiveHint = kind;
         StartHintTime = Clock.UnscaledTime + 0.06f;
-        GameController.DebugOut("SATRT HINT= " + StartHintTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Context.Log.Debug("SATRT HINT= " + StartHintTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;
     }
 

@@ -221,7 +221,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     public static void FillRect(Picture picture, Color colour, int x, int y, int width, int height) =>
         picture.FillRect(x, y, width, height, colour);
 
-    void IPointerTarget.OnPointerDown() => Log.Info("MousE down - FIGURE");
+    void IPointerTarget.OnPointerDown() => Context.Log.Info("MousE down - FIGURE");
 
     void IPointerTarget.OnPointerUp()
     {

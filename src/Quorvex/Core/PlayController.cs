@@ -105,7 +105,7 @@ public sealed class PlayController : Component, IPointerTarget
 
         if (record == null)
         {
-            GameController.DebugOut($"no level {level} in stage {stage}");
+            Context.Log.Debug($"no level {level} in stage {stage}");
             _record = null;
             _daily = false;
             return false;
@@ -228,7 +228,7 @@ public sealed class PlayController : Component, IPointerTarget
         float cell = LevelMap.CellSize * tray.CurrentScale * f;
         if (cell < MinTrayCell)
         {
-            Log.Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level refused: its pieces fit the tray only at {cell:0.000} units a cell, too small to pick (at least {MinTrayCell})"));
+            Context.Log.Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level refused: its pieces fit the tray only at {cell:0.000} units a cell, too small to pick (at least {MinTrayCell})"));
             holder.LocalScale = Vector3.One;
             return false;
         }

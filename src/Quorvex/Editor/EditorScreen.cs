@@ -347,7 +347,7 @@ public sealed class EditorScreen : SpriteButtonScreen
         var field = scene.Find(BoardObjectName)?.GetComponent<EditorBoard>() ?? Board;
         if (quad == null || field == null)
         {
-            Log.Warn($"editor: the scene has no \"{SelectedQuad}\" or \"{BoardObjectName}\"");
+            Context.Log.Warn($"editor: the scene has no \"{SelectedQuad}\" or \"{BoardObjectName}\"");
             return;
         }
 
@@ -475,11 +475,11 @@ public sealed class EditorScreen : SpriteButtonScreen
         {
             if (warn)
             {
-                Log.Warn("editor: " + text);
+                Context.Log.Warn("editor: " + text);
             }
             else
             {
-                GameController.DebugOut("editor: " + text);
+                Context.Log.Debug("editor: " + text);
             }
         }
     }

@@ -47,7 +47,7 @@ public sealed class LevelStore
             {
                 if (stage < StageNumbers.Count)
                 {
-                    Log.Warn($"level store: no readable stage {stage}; {stage} stages loaded, the game expects {StageNumbers.Count}");
+                    _resources.Log.Warn($"level store: no readable stage {stage}; {stage} stages loaded, the game expects {StageNumbers.Count}");
                 }
 
                 break;
@@ -123,7 +123,7 @@ public sealed class LevelStore
             }
 
             _damaged.Add(stage);
-            Log.Warn($"level store: {Log.Escape(problem, 400)}; the file is left as it is and stage {stage} is read from the packaged copy");
+            _resources.Log.Warn($"level store: {Log.Escape(problem, 400)}; the file is left as it is and stage {stage} is read from the packaged copy");
         }
 
         string name = "Stages/levels_" + stage.ToString(CultureInfo.InvariantCulture);
@@ -137,7 +137,7 @@ public sealed class LevelStore
             return stageLevels;
         }
 
-        Log.Warn($"level store: {Log.Escape(packagedError ?? string.Empty, 400)}; stage {stage} has no levels");
+        _resources.Log.Warn($"level store: {Log.Escape(packagedError ?? string.Empty, 400)}; stage {stage} has no levels");
         _unreadable.Add(stage);
         return new StageLevels();
     }
@@ -239,13 +239,13 @@ public sealed class LevelStore
             if (_unreadable.Contains(stage) && Stages[stage].Levels.Count == 0)
             {
                 // An empty file in its place would read as a stage without levels from then on.
-                Log.Warn($"level store: stage {stage} was not readable and has no levels; {path} not written");
+                _resources.Log.Warn($"level store: stage {stage} was not readable and has no levels; {path} not written");
                 continue;
             }
 
             if (!TrySave(path, Stages[stage], out var error))
             {
-                Log.Warn($"level store: {path} not written: {error}");
+                _resources.Log.Warn($"level store: {path} not written: {error}");
                 ok = false;
                 continue;
             }
@@ -337,7 +337,7 @@ public sealed class LevelStore
     }
 
     /// <summary>Copies a damaged edited file aside, once (the first damaged copy is the one kept).</summary>
-    private static bool KeepDamaged(string path)
+    private bool KeepDamaged(string path)
     {
         string keep = path + DamagedSuffix;
         try
@@ -345,14 +345,14 @@ public sealed class LevelStore
             if (File.Exists(path) && !File.Exists(keep))
             {
                 File.Copy(path, keep);
-                Log.Info($"level store: the damaged {path} is kept as {keep}");
+                _resources.Log.Info($"level store: the damaged {path} is kept as {keep}");
             }
 
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"level store: {path} not written: the damaged file could not be kept aside: {e.Message}");
+            _resources.Log.Warn($"level store: {path} not written: the damaged file could not be kept aside: {e.Message}");
             return false;
         }
     }

@@ -34,7 +34,7 @@ public sealed class StageCatalog
             }
             else
             {
-                Log.Warn($"stage catalogue {StageTints.ResourceName}.json: {tintError}; using the built-in board tints");
+                resources.Log.Warn($"stage catalogue {StageTints.ResourceName}.json: {tintError}; using the built-in board tints");
             }
 
             try
@@ -53,7 +53,7 @@ public sealed class StageCatalog
             }
             catch (JsonException e)
             {
-                Log.Warn($"stage catalogue is damaged: {e.Message}");
+                resources.Log.Warn($"stage catalogue is damaged: {e.Message}");
             }
         }
 

@@ -35,7 +35,7 @@ public static class StageTints
             return tints;
         }
 
-        Log.Warn($"stage catalogue {ResourceName}.json: {error}; using the built-in board tints");
+        resources.Log.Warn($"stage catalogue {ResourceName}.json: {error}; using the built-in board tints");
         return [.. Defaults];
     }
 

@@ -43,7 +43,7 @@ public static class TextureCache
 
         if (!ResourceStore.IsPlainName(name, out var reason))
         {
-            ReportOnce(name, $"level picture name \"{Printable(name)}\" refused: {reason}");
+            ReportOnce(resources.Log, name, $"level picture name \"{Printable(name)}\" refused: {reason}");
             return null;
         }
 
@@ -53,7 +53,7 @@ public static class TextureCache
         resources.DropDecodedAhead(Folder);
         if (picture == null)
         {
-            ReportOnce(name, $"level picture \"{name}\" is not a packaged picture; its pieces use block sprites");
+            ReportOnce(resources.Log, name, $"level picture \"{name}\" is not a packaged picture; its pieces use block sprites");
             return null;
         }
 
@@ -63,7 +63,7 @@ public static class TextureCache
         return picture;
     }
 
-    private static void ReportOnce(string name, string line)
+    private static void ReportOnce(Log log, string name, string line)
     {
         // A hostile stage file can name any number of pictures: past the bound, repeats are logged again.
         if (Reported.Count >= ReportedLimit)
@@ -73,7 +73,7 @@ public static class TextureCache
 
         if (Reported.Add(name))
         {
-            Log.Warn(line);
+            log.Warn(line);
         }
     }
 

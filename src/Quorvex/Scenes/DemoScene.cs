@@ -69,7 +69,7 @@ public static class DemoScene
         var record = LevelStore.Instance.GetLevel(stage, level);
         if (record == null)
         {
-            Log.Warn($"demo: stage {stage} has no level {level}");
+            scene.Context.Log.Warn($"demo: stage {stage} has no level {level}");
             status.Value = "No such level";
         }
         else

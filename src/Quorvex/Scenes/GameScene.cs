@@ -102,7 +102,7 @@ public static class GameScene
 
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
-        var skins = new StageSkins(catalog);
+        var skins = new StageSkins(catalog, scene.Context.Log);
         keys.Ring = BuildHud(scene, ui, data, skins, catalog.Stages.Count);
         ui.Hud!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
         BuildWindows(scene, ui, skins, host?.Backend);

@@ -41,7 +41,7 @@ public static class GameScenes
         {
             if (Array.IndexOf(DevelopmentOnly, options.Scene) >= 0 && !host.Context.App.IsDevelopment)
             {
-                Log.Warn($"--scene: '{options.Scene}' is a development tool and opens only with --dev; opening the game");
+                host.Context.Log.Warn($"--scene: '{options.Scene}' is a development tool and opens only with --dev; opening the game");
                 return Game;
             }
 
@@ -50,7 +50,7 @@ public static class GameScenes
                 return options.Scene;
             }
 
-            Log.Warn($"--scene: no scene named '{options.Scene}'");
+            host.Context.Log.Warn($"--scene: no scene named '{options.Scene}'");
         }
 
         return options.Demo || !host.Scenes.Has(Game) ? Demo : Game;

@@ -98,7 +98,7 @@ public sealed class SceneData
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Log.Warn($"scene data {ResourceName}.json is damaged ({e.Message}); using the built-in placement");
+            resources.Log.Warn($"scene data {ResourceName}.json is damaged ({e.Message}); using the built-in placement");
         }
 
         return data;

@@ -133,7 +133,7 @@ public static class AdMediation
             }
         }
 
-        GameController.DebugOut(">> CACHE + " + adType.ToString());
+        HostLog.Current.Debug(">> CACHE + " + adType.ToString());
     }
 
     /// <summary>An interstitial has been displayed and not yet hidden: what follows it waits.</summary>
@@ -210,7 +210,7 @@ public static class AdMediation
     /// <summary>Retries the loads that failed; scheduled 2 seconds after each failure.</summary>
     public static void CheckFailed()
     {
-        GameController.DebugOut("CHECK FAILED LOAD");
+        HostLog.Current.Debug("CHECK FAILED LOAD");
         if (_interstitialFailed)
         {
             _interstitialFailed = false;
@@ -261,7 +261,7 @@ public static class AdMediation
 
     private static void OnSdkInitialized(AdSdkConfiguration configuration)
     {
-        GameController.DebugOut("INIT AD SDK COMPLETED >> " + configuration);
+        HostLog.Current.Debug("INIT AD SDK COMPLETED >> " + configuration);
         _initializedCore = true;
         bool applies = configuration.ConsentDialogState == AdConsentState.Applies;
 
@@ -272,11 +272,11 @@ public static class AdMediation
         }
     }
 
-    private static void OnInterstitialLoaded(string unit) => GameController.DebugOut("Interst Loaded " + unit);
+    private static void OnInterstitialLoaded(string unit) => HostLog.Current.Debug("Interst Loaded " + unit);
 
     private static void OnInterstitialLoadFailed(string unit, int code)
     {
-        GameController.DebugOut("Interst FAILED " + unit + " >err: " + Code(code));
+        HostLog.Current.Debug("Interst FAILED " + unit + " >err: " + Code(code));
         _interstitialFailed = true;
         RealTimeCalls.RunLater(CheckFailed, 2f);
     }
@@ -284,13 +284,13 @@ public static class AdMediation
     private static void OnInterstitialFailedToDisplay(string unit, int code)
     {
         _network?.LoadInterstitial(_interstitialAdUnitId);
-        GameController.DebugOut("Interst fail Display! " + unit + " >err: " + Code(code));
+        HostLog.Current.Debug("Interst fail Display! " + unit + " >err: " + Code(code));
     }
 
     private static void OnInterstitialDisplayed(string unit)
     {
         _network?.LoadInterstitial(_interstitialAdUnitId);
-        GameController.DebugOut("Interst Show Success " + unit);
+        HostLog.Current.Debug("Interst Show Success " + unit);
         _interstitialOnScreen = true;
         Ads.OnInterstitialCompleted(AdSource);
     }
@@ -298,16 +298,16 @@ public static class AdMediation
     private static void OnInterstitialHidden(string unit)
     {
         _network?.LoadInterstitial(_interstitialAdUnitId);
-        GameController.DebugOut("Interst Dismissed !! [!]" + unit);
+        HostLog.Current.Debug("Interst Dismissed !! [!]" + unit);
         _interstitialOnScreen = false;
         Ads.OnInterstitialHidden();
     }
 
-    private static void OnRewardedLoaded(string unit) => GameController.DebugOut("REW Loaded " + unit);
+    private static void OnRewardedLoaded(string unit) => HostLog.Current.Debug("REW Loaded " + unit);
 
     private static void OnRewardedLoadFailed(string unit, int code)
     {
-        GameController.DebugOut("REW FAILED ! " + unit + " >err: " + Code(code));
+        HostLog.Current.Debug("REW FAILED ! " + unit + " >err: " + Code(code));
         _rewardedFailed = true;
         RealTimeCalls.RunLater(CheckFailed, 2f);
     }
@@ -315,7 +315,7 @@ public static class AdMediation
     private static void OnRewardedFailedToDisplay(string unit, int code)
     {
         _ = code;
-        GameController.DebugOut("FAILED TO DISPLAY " + unit);
+        HostLog.Current.Debug("FAILED TO DISPLAY " + unit);
 
         // The video never ran: no reward will follow for it.
         if (_session == RewardedSession.Showing)
@@ -328,13 +328,13 @@ public static class AdMediation
 
     private static void OnRewardedDisplayed(string unit)
     {
-        GameController.DebugOut("REW SHOWN " + unit);
+        HostLog.Current.Debug("REW SHOWN " + unit);
         Ads.OnRewardedShown();
     }
 
     private static void OnRewardReceived(string unit, AdReward reward)
     {
-        GameController.DebugOut("REW " + unit + " > " + reward);
+        HostLog.Current.Debug("REW " + unit + " > " + reward);
         switch (_session)
         {
             case RewardedSession.Showing:
@@ -349,7 +349,7 @@ public static class AdMediation
                 Ads.OnRewardedClosed(AdSource, 0);
                 break;
             default:
-                GameController.DebugOut("REW ignored: no video is waiting for this reward");
+                HostLog.Current.Debug("REW ignored: no video is waiting for this reward");
                 break;
         }
     }
@@ -357,7 +357,7 @@ public static class AdMediation
     private static void OnRewardedHidden(string unit)
     {
         _network?.LoadRewarded(_rewardedAdUnitId);
-        GameController.DebugOut("REW Closed " + unit);
+        HostLog.Current.Debug("REW Closed " + unit);
         if (_rewardedFinished)
         {
             // Cleared before the callback, which may well start the next video.
@@ -380,7 +380,7 @@ public static class AdMediation
         Ads.OnBannerLoaded(AdSource);
     }
 
-    private static void OnBannerLoadFailed(string unit, int code) => GameController.DebugOut("Banner FAILED " + unit + " >err: " + Code(code));
+    private static void OnBannerLoadFailed(string unit, int code) => HostLog.Current.Debug("Banner FAILED " + unit + " >err: " + Code(code));
 
     private static string Code(int code) => code.ToString(CultureInfo.InvariantCulture);
 }

@@ -119,7 +119,7 @@ public static class Ads
     public static void OnInterstitialCompleted(string adSource)
     {
         _ = adSource;
-        GameController.DebugOut("onInterstitialCompleted");
+        HostLog.Current.Debug("onInterstitialCompleted");
         var stats = StoredState.Instance;
         int n = stats.IncrementParam("ad_impr_interstitial", 1);
         Analytics.SendEvent("AdImpression", "ad_type", "interstitial", "day", stats.DaysFromStart(), "counter", n);
@@ -129,7 +129,7 @@ public static class Ads
     public static void OnRewardedCompleted(string adSource)
     {
         _ = adSource;
-        GameController.DebugOut("onRewardedCompleted");
+        HostLog.Current.Debug("onRewardedCompleted");
         var stats = StoredState.Instance;
         int n = stats.IncrementParam("ad_impr_rewarded", 1);
         Analytics.SendEvent("AdImpression", "ad_type", "rewarded", "day", stats.DaysFromStart(), "counter", n);
@@ -144,7 +144,7 @@ public static class Ads
     public static void OnRewardedClosed(string adSource, int value)
     {
         _ = adSource;
-        GameController.DebugOut("onRewardedClosed");
+        HostLog.Current.Debug("onRewardedClosed");
         var callback = RewardedCompleted;
         RewardedCompleted = null;
         callback?.Invoke(value);
@@ -157,7 +157,7 @@ public static class Ads
     /// <summary>The video was closed before its end: no reward (unless the network reports one late).</summary>
     public static void OnRewardedClosedEarly()
     {
-        GameController.DebugOut("onRewardedClosedEarly");
+        HostLog.Current.Debug("onRewardedClosedEarly");
         RewardedClosedEarly?.Invoke();
     }
 

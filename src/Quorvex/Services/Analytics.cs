@@ -28,8 +28,8 @@ public static class Analytics
         }
 
         _isInitialized = true;
-        GameController.DebugOut("ANALYTICS configure: crash reporting on, logging on, log level verbose");
-        GameController.DebugOut("ANALYTICS start, application key " + Mask(ServiceKeys.AnalyticsKeyAndroid));
+        HostLog.Current.Debug("ANALYTICS configure: crash reporting on, logging on, log level verbose");
+        HostLog.Current.Debug("ANALYTICS start, application key " + Mask(ServiceKeys.AnalyticsKeyAndroid));
         if (initAttribution)
         {
             InitAttribution();
@@ -40,8 +40,8 @@ public static class Analytics
     public static void InitAttribution()
     {
         _attributionStarted = true;
-        GameController.DebugOut("ATTRIBUTION init, developer key " + Mask(ServiceKeys.AttributionKey) + ", app id " + ServiceKeys.AppIdIos);
-        GameController.DebugOut("ATTRIBUTION start");
+        HostLog.Current.Debug("ATTRIBUTION init, developer key " + Mask(ServiceKeys.AttributionKey) + ", app id " + ServiceKeys.AppIdIos);
+        HostLog.Current.Debug("ATTRIBUTION start");
     }
 
     public static bool IsEnabled() => true;

@@ -55,14 +55,14 @@ public sealed partial class BuildSettings
         var settings = new BuildSettings();
         if (resources != null && resources.TryReadBytes(ResourceName, ".json", out var bytes))
         {
-            settings.Apply(bytes);
+            settings.Apply(bytes, resources.Log);
         }
 
         return settings;
     }
 
-    /// <summary>Applies the overrides of a JSON object; false (logged) when it is not one.</summary>
-    public bool Apply(ReadOnlySpan<byte> json)
+    /// <summary>Applies the overrides of a JSON object; false (logged to <paramref name="log"/>) when it is not one.</summary>
+    public bool Apply(ReadOnlySpan<byte> json, Log log)
     {
         try
         {
@@ -70,47 +70,47 @@ public sealed partial class BuildSettings
             using var doc = JsonDocument.ParseValue(ref reader);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warn("build settings ignored: not a JSON object");
+                log.Warn("build settings ignored: not a JSON object");
                 return false;
             }
 
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                Set(p.Name, p.Value);
+                Set(p.Name, p.Value, log);
             }
 
             return true;
         }
         catch (JsonException e)
         {
-            Log.Warn("build settings ignored: " + e.Message);
+            log.Warn("build settings ignored: " + e.Message);
             return false;
         }
     }
 
     // The keys are the stored file's, spelled out so that renaming a property cannot change them.
-    private void Set(string name, JsonElement value)
+    private void Set(string name, JsonElement value, Log log)
     {
         switch (name)
         {
-            case "BundleIOS": BundleIos = Text(name, value, BundleRegex(), BundleIos); break;
-            case "BundleAndroid": BundleAndroid = Text(name, value, BundleRegex(), BundleAndroid); break;
-            case "AppID_IOS": AppIdIos = Text(name, value, AppIdRegex(), AppIdIos); break;
-            case "AnalyticsKeyIOS": AnalyticsKeyIos = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyIos); break;
-            case "AnalyticsKeyAndroid": AnalyticsKeyAndroid = Text(name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
-            case "AttributionKey": AttributionKey = Text(name, value, AttributionKeyRegex(), AttributionKey); break;
-            case "StoreDetailsUrl": StoreDetailsUrl = Text(name, value, HttpsRegex(), StoreDetailsUrl); break;
-            case "AdSdkKey": AdSdkKey = Text(name, value, SdkKeyRegex(), AdSdkKey); break;
-            case "InterstitialAdUnitId": InterstitialAdUnitId = Text(name, value, AdUnitRegex(), InterstitialAdUnitId); break;
-            case "RewardedAdUnitId": RewardedAdUnitId = Text(name, value, AdUnitRegex(), RewardedAdUnitId); break;
-            case "BannerAdUnitId": BannerAdUnitId = Text(name, value, AdUnitRegex(), BannerAdUnitId); break;
-            case "InterstitialSeconds": InterstitialSeconds = Seconds(name, value, InterstitialSeconds); break;
-            case "RewardedSeconds": RewardedSeconds = Seconds(name, value, RewardedSeconds); break;
-            default: Log.Warn($"build setting '{name}' is unknown; ignored"); break;
+            case "BundleIOS": BundleIos = Text(log, name, value, BundleRegex(), BundleIos); break;
+            case "BundleAndroid": BundleAndroid = Text(log, name, value, BundleRegex(), BundleAndroid); break;
+            case "AppID_IOS": AppIdIos = Text(log, name, value, AppIdRegex(), AppIdIos); break;
+            case "AnalyticsKeyIOS": AnalyticsKeyIos = Text(log, name, value, AnalyticsKeyRegex(), AnalyticsKeyIos); break;
+            case "AnalyticsKeyAndroid": AnalyticsKeyAndroid = Text(log, name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
+            case "AttributionKey": AttributionKey = Text(log, name, value, AttributionKeyRegex(), AttributionKey); break;
+            case "StoreDetailsUrl": StoreDetailsUrl = Text(log, name, value, HttpsRegex(), StoreDetailsUrl); break;
+            case "AdSdkKey": AdSdkKey = Text(log, name, value, SdkKeyRegex(), AdSdkKey); break;
+            case "InterstitialAdUnitId": InterstitialAdUnitId = Text(log, name, value, AdUnitRegex(), InterstitialAdUnitId); break;
+            case "RewardedAdUnitId": RewardedAdUnitId = Text(log, name, value, AdUnitRegex(), RewardedAdUnitId); break;
+            case "BannerAdUnitId": BannerAdUnitId = Text(log, name, value, AdUnitRegex(), BannerAdUnitId); break;
+            case "InterstitialSeconds": InterstitialSeconds = Seconds(log, name, value, InterstitialSeconds); break;
+            case "RewardedSeconds": RewardedSeconds = Seconds(log, name, value, RewardedSeconds); break;
+            default: log.Warn($"build setting '{name}' is unknown; ignored"); break;
         }
     }
 
-    private static string Text(string name, JsonElement value, Regex shape, string current)
+    private static string Text(Log log, string name, JsonElement value, Regex shape, string current)
     {
         if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s && shape.IsMatch(s))
         {
@@ -118,18 +118,18 @@ public sealed partial class BuildSettings
         }
 
         // The value may be a key: it is not repeated in the log.
-        Log.Warn($"build setting '{name}' does not have the expected form; the default is kept");
+        log.Warn($"build setting '{name}' does not have the expected form; the default is kept");
         return current;
     }
 
-    private static int Seconds(string name, JsonElement value, int current)
+    private static int Seconds(Log log, string name, JsonElement value, int current)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n is >= 0 and <= 600)
         {
             return n;
         }
 
-        Log.Warn($"build setting '{name}' must be a whole number of seconds from 0 to 600; the default is kept");
+        log.Warn($"build setting '{name}' must be a whole number of seconds from 0 to 600; the default is kept");
         return current;
     }
 

@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Storage;
 
 namespace Quorvex.Services;
@@ -21,7 +22,8 @@ public static class EventsCommand
             return 0;
         }
 
-        if (!EventStore.TryReadLast(path, last, out var events, out var problem))
+        // No host runs for this command: what the journal's reading reports goes to standard error.
+        if (!EventStore.TryReadLast(path, last, new Log(), out var events, out var problem))
         {
             error.WriteLine("quorvex events: " + problem);
             return 1;

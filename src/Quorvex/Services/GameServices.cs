@@ -35,13 +35,13 @@ public static class GameServices
     private static bool _lossTold;
 
     /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
-    public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(), "preferences");
+    public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(HostLog.Current), "preferences");
 
     /// <summary>The remote settings, or null when none were configured (every read gives its default).</summary>
     public static RemoteSettings? Remote { get; private set; }
 
     /// <summary>The analytics sinks.</summary>
-    public static EventLog Events => _events ??= Unconfigured(new EventLog(EventStore.OpenInMemory(), WallClock), "events");
+    public static EventLog Events => _events ??= Unconfigured(new EventLog(EventStore.OpenInMemory(HostLog.Current), WallClock), "events");
 
     public static BuildSettings Build => _build ??= BuildSettings.Load(EngineContext.Current?.Resources);
 
@@ -72,6 +72,7 @@ public static class GameServices
     public static void Configure(GameHost host, GameOptions options)
     {
         var context = host.Context;
+        var log = context.Log;
         _host = host;
         _wallClock = context.WallClock;
         string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
@@ -81,18 +82,18 @@ public static class GameServices
         if (Storage.DataFolder.TryPrepare(folder, out var folderError))
         {
             _logFile = new RollingLogFile(Path.Combine(folder, LogFileName), _wallClock);
-            _logSink = _logFile.Attach();
+            _logSink = _logFile.Attach(log);
         }
         else
         {
-            Log.Error(folderError!);
+            log.Error(folderError!);
         }
 
-        _preferences = PreferenceStore.Open(folder, _wallClock);
+        _preferences = PreferenceStore.Open(folder, log, _wallClock);
         _lossTold = false;
-        _events = new EventLog(EventStore.Open(_preferences, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
+        _events = new EventLog(EventStore.Open(_preferences, log, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
 
-        Remote = new RemoteSettings(folder);
+        Remote = new RemoteSettings(log, folder);
         Remote.LoadCache();
         Remote.Start(options.RemoteSettings, context.Clock.RealTime);
 
@@ -109,18 +110,19 @@ public static class GameServices
             AttachToScene(host.Scenes.Active);
         }
 
-        ReminderScheduler.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName))
+        ReminderScheduler.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName), log)
         {
             DeliveryEnabled = static () => GameSettings.RemindersOn,
         });
 
         host.StateProviders.Add(new ServicesStateProvider());
-        Log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
+        log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
     }
 
     /// <summary>Flushes and closes what <see cref="Configure"/> opened.</summary>
     public static void Shutdown()
     {
+        var log = _host?.Context.Log;
         if (_host != null)
         {
             _host.BeforeUpdate -= OnBeforeUpdate;
@@ -134,7 +136,7 @@ public static class GameServices
         _preferences?.Dispose();
         if (_logSink != null)
         {
-            Log.RemoveSink(_logSink);
+            log?.RemoveSink(_logSink);
             _logSink = null;
         }
 
@@ -174,7 +176,7 @@ public static class GameServices
         _lossTold = false;
         Remote = remote;
         _wallClock = clock;
-        _events = events ?? new EventLog(EventStore.OpenInMemory(), clock);
+        _events = events ?? new EventLog(EventStore.OpenInMemory(HostLog.Current), clock);
         _build = build ?? new BuildSettings();
         AdNetwork = null;
     }
@@ -232,7 +234,7 @@ public static class GameServices
 
     private static T Unconfigured<T>(T service, string what)
     {
-        Log.Warn($"services not configured: {what} live in memory only");
+        HostLog.Current.Warn($"services not configured: {what} live in memory only");
         return service;
     }
 }

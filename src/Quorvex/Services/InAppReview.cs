@@ -21,10 +21,10 @@ public static class InAppReview
     {
         public bool CanShow()
         {
-            GameController.DebugOut("in-app rating dialog: not available on the desktop");
+            HostLog.Current.Debug("in-app rating dialog: not available on the desktop");
             return false;
         }
 
-        public void Show() => GameController.DebugOut("in-app rating dialog: not available on the desktop");
+        public void Show() => HostLog.Current.Debug("in-app rating dialog: not available on the desktop");
     }
 }

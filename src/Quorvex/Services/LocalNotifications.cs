@@ -19,10 +19,12 @@ public sealed class LocalNotifications : IDisposable
     private readonly List<PendingReminder> _pending = [];
     private readonly TimeProvider _clock;
     private readonly IDesktopNotifier _desktop;
+    private readonly Log _log;
     private int _nextId = 1;
 
-    public LocalNotifications(TimeProvider clock, IDesktopNotifier desktop)
+    public LocalNotifications(TimeProvider clock, IDesktopNotifier desktop, Log log)
     {
+        _log = log;
         _clock = clock;
         _desktop = desktop;
     }
@@ -57,7 +59,7 @@ public sealed class LocalNotifications : IDisposable
     {
         while (_desktop.TryTakeReport(out var line))
         {
-            Log.Info(line);
+            _log.Info(line);
         }
 
         if (_pending.Count == 0)
@@ -82,7 +84,7 @@ public sealed class LocalNotifications : IDisposable
 
         if (dropped > 0)
         {
-            Log.Info($"reminders: {dropped} fell due more than {StaleAfter.TotalMinutes:0} minutes ago (the computer slept or the game was stopped); dropped, not shown late");
+            _log.Info($"reminders: {dropped} fell due more than {StaleAfter.TotalMinutes:0} minutes ago (the computer slept or the game was stopped); dropped, not shown late");
         }
     }
 
@@ -107,11 +109,11 @@ public sealed class LocalNotifications : IDisposable
     {
         if (!(DeliveryEnabled?.Invoke() ?? true))
         {
-            Log.Info($"reminder due, desktop delivery switched off: {reminder.Message}");
+            _log.Info($"reminder due, desktop delivery switched off: {reminder.Message}");
             return;
         }
 
-        Log.Info($"reminder due: {reminder.Message}");
+        _log.Info($"reminder due: {reminder.Message}");
         _desktop.Send(reminder.Title, reminder.Message);
         Delivered++;
     }

@@ -24,7 +24,7 @@ public sealed class RealTimeCalls : Component
         var runner = _instance;
         if (runner == null || runner.IsDestroyed)
         {
-            Log.Error("TimerCall obj NOT INITIALIZED!!");
+            HostLog.Current.Error("TimerCall obj NOT INITIALIZED!!");
             return;
         }
 

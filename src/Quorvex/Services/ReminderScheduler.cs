@@ -12,7 +12,7 @@ public static class ReminderScheduler
 
     /// <summary>The reminders of this run; one that reaches no desktop until configured.</summary>
     public static LocalNotifications Service =>
-        _service ??= new LocalNotifications(GameServices.WallClock, new NullDesktopNotifier("no notification service was set up"));
+        _service ??= new LocalNotifications(GameServices.WallClock, new NullDesktopNotifier("no notification service was set up"), HostLog.Current);
 
     public static void Configure(LocalNotifications service)
     {

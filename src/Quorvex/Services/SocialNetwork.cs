@@ -20,7 +20,7 @@ public sealed class SocialNetwork
     /// <summary>Starts the service, or reports an app activation when it already runs.</summary>
     public void InitSocial()
     {
-        GameController.DebugOut("SOCIAL IsInitialized: " + (_serviceInitialized ? "True" : "False"));
+        HostLog.Current.Debug("SOCIAL IsInitialized: " + (_serviceInitialized ? "True" : "False"));
         if (_serviceInitialized)
         {
             ActivateApp();
@@ -29,7 +29,7 @@ public sealed class SocialNetwork
 
         InitService(() =>
         {
-            GameController.DebugOut("SOCIAL init completed, logged in: False");
+            HostLog.Current.Debug("SOCIAL init completed, logged in: False");
             if (_serviceInitialized)
             {
                 ActivateApp();
@@ -48,6 +48,6 @@ public sealed class SocialNetwork
     private void ActivateApp()
     {
         Activations++;
-        GameController.DebugOut("SOCIAL app activation");
+        HostLog.Current.Debug("SOCIAL app activation");
     }
 }

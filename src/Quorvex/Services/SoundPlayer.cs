@@ -45,7 +45,7 @@ public sealed class SoundPlayer : Component
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or NullReferenceException)
         {
-            GameController.DebugOut(e.Message);
+            source.GameObject.Scene.Context.Log.Debug(e.Message);
             return false;
         }
     }
@@ -137,7 +137,7 @@ public sealed class SoundPlayer : Component
 
         if (!resources.TryReadBytes("Sounds/" + name, ".wav", out var wav))
         {
-            Log.Warn($"sound '{name}' is missing (Sounds/{name}.wav)");
+            resources.Log.Warn($"sound '{name}' is missing (Sounds/{name}.wav)");
             return null;
         }
 

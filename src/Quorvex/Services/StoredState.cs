@@ -176,7 +176,7 @@ public sealed class StoredState
     public int ResetProgress()
     {
         int n = _prefs.DeleteWhere(static key => !KeptOnReset(key));
-        Log.Info($"progress reset: {n} stored values deleted");
+        _prefs.Log.Info($"progress reset: {n} stored values deleted");
         return n;
     }
 
@@ -332,7 +332,7 @@ public sealed class StoredState
             return i;
         }
 
-        Log.Warn($"temporary variable '{name}' holds a {v.GetType().Name}, not an int; the default is used");
+        _prefs.Log.Warn($"temporary variable '{name}' holds a {v.GetType().Name}, not an int; the default is used");
         return defaultInt;
     }
 
@@ -378,7 +378,7 @@ public sealed class StoredState
     public void RemoteSettingsUpdated()
     {
         SetTempVar("remote_settings_updated", 1);
-        GameController.DebugOut("RemoteSettingsUpdated ++ ");
+        _prefs.Log.Debug("RemoteSettingsUpdated ++ ");
     }
 
     /// <summary>Forgets the shared instance; the next <see cref="Instance"/> makes a new one (tests).</summary>
@@ -473,7 +473,7 @@ public sealed class StoredState
     {
         if (_reportedIndices.Add((key, stored)))
         {
-            Log.Warn($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} points nowhere ({why}); {sane.ToString(CultureInfo.InvariantCulture)} is used");
+            _prefs.Log.Warn($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} points nowhere ({why}); {sane.ToString(CultureInfo.InvariantCulture)} is used");
         }
     }
 
@@ -481,7 +481,7 @@ public sealed class StoredState
     {
         if (_reportedDates.Add(key))
         {
-            Log.Warn($"stored date-time '{key}' = '{Shorten(text)}' is not a valid date-time; it reads as absent");
+            _prefs.Log.Warn($"stored date-time '{key}' = '{Shorten(text)}' is not a valid date-time; it reads as absent");
         }
     }
 

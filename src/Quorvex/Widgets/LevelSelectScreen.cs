@@ -30,7 +30,7 @@ public sealed class LevelSelectScreen : SpriteButtonScreen
         int count = LevelStore.Instance.GetNumLevelsInStage(Stage);
         if (n < 0 || n >= count)
         {
-            GameController.DebugOut($"level {n} of stage {Stage} does not exist (the stage has {count})");
+            Context.Log.Debug($"level {n} of stage {Stage} does not exist (the stage has {count})");
             return;
         }
 

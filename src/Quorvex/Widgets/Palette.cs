@@ -80,14 +80,14 @@ public sealed record Palette
     /// The default palette with a stage's colours ("#RRGGBB" texts). A colour that does not parse
     /// keeps the default and is reported, so a typo in the stage data shows up without breaking the look.
     /// </summary>
-    public static Palette FromSkin(string? skin, string? skinDark, string? accent)
+    public static Palette FromSkin(string? skin, string? skinDark, string? accent, Log log)
     {
         var p = Default;
-        var dark = Parse(skinDark, "skinDark", p.SkinDark);
+        var dark = Parse(skinDark, "skinDark", p.SkinDark, log);
 
         // Titles and buttons are written on the skin: a skin that neither white nor the ink reads
         // on is darkened until white does, and its darker shade stays below it.
-        var (face, label) = Contrast.Readable(Parse(skin, "skin", p.Skin), p.Light, p.Ink);
+        var (face, label) = Contrast.Readable(Parse(skin, "skin", p.Skin, log), p.Light, p.Ink);
         if (Contrast.Luminance(dark) >= Contrast.Luminance(face))
         {
             dark = new Color(face.R * 0.75f, face.G * 0.75f, face.B * 0.75f, face.A);
@@ -98,7 +98,7 @@ public sealed record Palette
             Skin = face,
             SkinDark = dark,
             SkinLabel = label,
-            Accent = Parse(accent, "accent", p.Accent),
+            Accent = Parse(accent, "accent", p.Accent, log),
         };
     }
 
@@ -111,7 +111,7 @@ public sealed record Palette
         _ => new ButtonColors(Good, GoodDark, Light),
     };
 
-    private static Color Parse(string? text, string what, Color fallback)
+    private static Color Parse(string? text, string what, Color fallback, Log log)
     {
         if (text == null)
         {
@@ -123,7 +123,7 @@ public sealed record Palette
             return c;
         }
 
-        Log.Warn($"stage colour {what} {Log.Quote(text, 40)} is not #RRGGBB; using the default");
+        log.Warn($"stage colour {what} {Log.Quote(text, 40)} is not #RRGGBB; using the default");
         return fallback;
     }
 }

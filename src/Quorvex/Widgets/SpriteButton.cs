@@ -82,7 +82,7 @@ public sealed class SpriteButton : Component, IPointerTarget
         var picture = Load(Context.Resources, textureName);
         if (picture == null)
         {
-            Log.Warn($"sprite button '{Name}': no packaged image \"{textureName}\"");
+            Context.Log.Warn($"sprite button '{Name}': no packaged image \"{textureName}\"");
             return false;
         }
 

@@ -13,11 +13,11 @@ public class SpriteButtonScreen : Component
     /// <summary>The control the base release handler opens the game from.</summary>
     public const string LevelZeroControl = "btn_level_0";
 
-    public virtual void OnControlTouch(string name) => GameController.DebugOut("Ctrl TOUCH: " + name);
+    public virtual void OnControlTouch(string name) => Context.Log.Debug("Ctrl TOUCH: " + name);
 
     public virtual void OnControlUntouch(string name)
     {
-        GameController.DebugOut("Ctrl UNtouch: " + name);
+        Context.Log.Debug("Ctrl UNtouch: " + name);
         if (name == LevelZeroControl)
         {
             Context.Scenes.LoadScene(Scenes.GameScenes.Game);

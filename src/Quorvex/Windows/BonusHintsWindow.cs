@@ -88,7 +88,7 @@ public sealed class BonusHintsWindow : Component
         if (IsOpen)
         {
             // A second hand-over for the same finish must not count an opening twice.
-            GameController.DebugOut("bonus hints: already open, Show ignored");
+            Context.Log.Debug("bonus hints: already open, Show ignored");
             return;
         }
 
@@ -229,12 +229,12 @@ public sealed class BonusHintsWindow : Component
         }
     }
 
-    private static void ShowVideo(Action<int> reward)
+    private void ShowVideo(Action<int> reward)
     {
         SoundPlayer.Play("click");
         if (!Ads.ShowRewardedVideo(reward))
         {
-            GameController.DebugOut("NO_REWARDED (bonus hints x2)");
+            Context.Log.Debug("NO_REWARDED (bonus hints x2)");
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class LevelCompleteWindow : Component
         if (IsOpen)
         {
             // A second hand-over for the same solve must not count a completion or award twice.
-            GameController.DebugOut("level complete: already open, Show ignored");
+            Context.Log.Debug("level complete: already open, Show ignored");
             return;
         }
 
@@ -334,7 +334,7 @@ public sealed class LevelCompleteWindow : Component
         }
         else
         {
-            GameController.DebugOut("level complete: no menu flow wired");
+            Context.Log.Debug("level complete: no menu flow wired");
         }
     }
 
@@ -344,7 +344,7 @@ public sealed class LevelCompleteWindow : Component
         SoundPlayer.Play("click");
         if (!Ads.ShowRewardedVideo(OnPieceRewarded))
         {
-            GameController.DebugOut("NO_REWARDED (figure)");
+            Context.Log.Debug("NO_REWARDED (figure)");
         }
     }
 
@@ -354,7 +354,7 @@ public sealed class LevelCompleteWindow : Component
         SoundPlayer.Play("click");
         if (!Ads.ShowRewardedVideo(OnHintsRewarded))
         {
-            GameController.DebugOut("NO_REWARDED (x2 hints)");
+            Context.Log.Debug("NO_REWARDED (x2 hints)");
         }
     }
 
@@ -409,7 +409,7 @@ public sealed class LevelCompleteWindow : Component
         int k = stored - CountPieces();
         if (stored > total)
         {
-            GameController.DebugOut($"bonus_part {stored} is more than the bonus level's {total} pieces; only {total} are shown");
+            Context.Log.Debug($"bonus_part {stored} is more than the bonus level's {total} pieces; only {total} are shown");
             k = total - CountPieces();
         }
 

@@ -223,7 +223,7 @@ public sealed class MainMenu : Component, IApplicationHandler
         }
         else
         {
-            GameController.DebugOut("menu: no stage flow wired");
+            Context.Log.Debug("menu: no stage flow wired");
         }
     }
 
@@ -240,7 +240,7 @@ public sealed class MainMenu : Component, IApplicationHandler
         float y = StoredState.Instance.GetParamFloat(ScrollKey, t.LocalPosition.Y);
         if (!float.IsFinite(y))
         {
-            GameController.DebugOut($"{ScrollKey} is not a number; the list starts at the top");
+            Context.Log.Debug($"{ScrollKey} is not a number; the list starts at the top");
             y = 0f;
         }
 

@@ -126,7 +126,7 @@ public sealed class OneMoreBonusWindow : Component
         SoundPlayer.Play("click");
         if (!Ads.ShowRewardedVideo(OnRewarded))
         {
-            GameController.DebugOut("NO_REWARDED (one more bonus)");
+            Context.Log.Debug("NO_REWARDED (one more bonus)");
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class QuitWindow : Component
     public void OnQuitPressed()
     {
         SoundPlayer.Play("click");
-        GameController.DebugOut("quit from the quit window");
+        Context.Log.Debug("quit from the quit window");
         if (!Context.RequestQuit())
         {
             Hide();

@@ -43,7 +43,7 @@ public sealed class UnlockStageWindow : Component
     {
         if (Clock.UnscaledTime < StartupGuardSeconds)
         {
-            GameController.DebugOut("unlock window: not shown in the first 5 s after start");
+            Context.Log.Debug("unlock window: not shown in the first 5 s after start");
             return;
         }
 
@@ -87,7 +87,7 @@ public sealed class UnlockStageWindow : Component
         SoundPlayer.Play("click");
         if (!Ads.ShowRewardedVideo(OnRewarded))
         {
-            GameController.DebugOut("NO_REWARDED (unlock stage)");
+            Context.Log.Debug("NO_REWARDED (unlock stage)");
         }
     }
 

@@ -2,6 +2,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Time;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Engine;
 
@@ -63,21 +64,12 @@ public class BasicsTests
     [Fact]
     public void A_refused_name_reads_nothing_and_says_why()
     {
-        var lines = new List<string>();
-        Log.ToStandardError = false;
-        Log.AddSink(lines.Add);
-        try
-        {
-            var store = ResourceStore.Packaged();
-            Assert.False(store.TryReadText("../Quorvex.Tests", ".dll", out _));
-            Assert.Contains(lines, l => l.Contains("refused", StringComparison.Ordinal));
-            Assert.Null(store.LoadPicture("Sprites/no_such_sprite"));
-            Assert.NotNull(store.LoadPicture("Sprites/block_red"));
-        }
-        finally
-        {
-            Log.RemoveSink(lines.Add);
-        }
+        using var log = new LogCapture();
+        var store = ResourceStore.Packaged(log.Source);
+        Assert.False(store.TryReadText("../Quorvex.Tests", ".dll", out _));
+        Assert.Contains(log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.Null(store.LoadPicture("Sprites/no_such_sprite"));
+        Assert.NotNull(store.LoadPicture("Sprites/block_red"));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class BonusHintsFlowTests
 {
     private static RemoteSettings Remote(string json)
     {
-        var remote = new RemoteSettings();
+        var remote = new RemoteSettings(Logs.Quiet());
         Assert.True(remote.Apply(Encoding.UTF8.GetBytes(json), "test", fresh: false));
         return remote;
     }

@@ -67,7 +67,7 @@ public class HintsFlowTests
     {
         using var dir = new TempDir();
         int colour;
-        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path)).Stage(0, 3).Start())
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path, Logs.Quiet())).Stage(0, 3).Start())
         {
             Assert.Null(ActiveHint(game));
             game.Click("btn_hint");
@@ -87,7 +87,7 @@ public class HintsFlowTests
             Assert.Single(game.Events("USE_HINT"));
         }
 
-        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path)).Stage(0, 3).Start())
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path, Logs.Quiet())).Stage(0, 3).Start())
         {
             Assert.Equal(colour, ActiveHint(game));
             Assert.Equal(1, game.Stats.NumHints);
@@ -367,7 +367,7 @@ public class HintsFlowTests
         finally
         {
             EngineContext.Current = running;
-            Localization.Load(ResourceStore.Packaged(), "en");
+            Localization.Load(ResourceStore.Packaged(Logs.Quiet()), "en");
         }
     }
 }

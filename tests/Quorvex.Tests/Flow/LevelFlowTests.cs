@@ -219,7 +219,7 @@ public class LevelFlowTests
     [Fact]
     public void The_interstitial_waits_for_the_burst_and_the_level_complete_window_for_the_interstitial()
     {
-        var remote = new RemoteSettings();
+        var remote = new RemoteSettings(Logs.Quiet());
         Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes("{\"ad_interstitial_start_at\":0}"), "test", fresh: false));
         using var game = new GameWorld(remote: remote, network: new SimulatedAdNetwork(AdFillMode.Fill, interstitialSeconds: 2f)).Stage(0, 3).Start();
         game.Run(1.5);
@@ -270,7 +270,7 @@ public class LevelFlowTests
     [InlineData(true)]
     public void A_locked_stage_pulses_the_open_one_or_opens_the_unlock_window_when_that_is_switched_on(bool unlockWindow)
     {
-        var remote = new RemoteSettings();
+        var remote = new RemoteSettings(Logs.Quiet());
         Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes($"{{\"stage_unlock_window\":{(unlockWindow ? "true" : "false")}}}"), "test", fresh: false));
         using var game = new GameWorld(remote: remote).Stage(0, 3).Start();
         game.UI.OnMenuPressed();
@@ -464,7 +464,7 @@ public class LevelFlowTests
         File.Delete(damaged);
         File.WriteAllText(damaged, "<xml><levels><level map=\"1 1");
 
-        using var game = new GameWorld(resources: new Quorvex.Engine.Resources.ResourceStore(assets.Path)).Stage(0, 1).Stage(1, 1).Stage(3, 2);
+        using var game = new GameWorld(resources: new Quorvex.Engine.Resources.ResourceStore(assets.Path, Logs.Quiet())).Stage(0, 1).Stage(1, 1).Stage(3, 2);
         game.Stats.SetCurrentLevel(0, 1);
         game.Stats.SetCurrentLevel(1, 1);
         game.Stats.StageUnlock(1);

@@ -144,7 +144,7 @@ public class OneMoreBonusFlowTests
     [Fact]
     public void After_a_restart_of_the_game_the_first_bonus_get_may_offer_one_more()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using (var first = SolvedBonus(prefs))
         {
             first.Click("btn_get");

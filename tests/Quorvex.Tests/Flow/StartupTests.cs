@@ -82,7 +82,7 @@ public class StartupTests
         string db = dir.File(Quorvex.Storage.DatabaseFile.FileName);
         if (partly)
         {
-            using (var store = Quorvex.Storage.PreferenceStore.Open(dir.Path))
+            using (var store = Quorvex.Storage.PreferenceStore.Open(dir.Path, Logs.Quiet()))
             {
                 for (int i = 0; i < 200; i++)
                 {
@@ -102,7 +102,7 @@ public class StartupTests
             File.WriteAllText(db, "not a database");
         }
 
-        var prefs = Quorvex.Storage.PreferenceStore.Open(dir.Path);
+        var prefs = Quorvex.Storage.PreferenceStore.Open(dir.Path, Logs.Quiet());
         using var game = new GameWorld(prefs: prefs).Stage(0, 3).Start();
 
         Assert.Contains("msg", game.Windows());

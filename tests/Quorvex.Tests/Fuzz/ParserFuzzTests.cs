@@ -157,7 +157,7 @@ public class ParserFuzzTests
         RemoteDocument.Sample(
             bytes =>
             {
-                using var remote = new RemoteSettings();
+                using var remote = new RemoteSettings(log.Source);
                 remote.Apply(bytes, "fuzz", fresh: false);
                 foreach (string key in new[] { "hints_x2_rewards_max", "use_gdpr", "daily_puzzle_timer", "version_current_android", "k" })
                 {
@@ -185,7 +185,7 @@ public class ParserFuzzTests
             text =>
             {
                 File.WriteAllText(journal, text);
-                using (var store = EventStore.OpenFile(db, TimeProvider.System))
+                using (var store = EventStore.OpenFile(db, log.Source, TimeProvider.System))
                 {
                     // Ids follow on from the table whatever the journal claimed: no gap, no jump.
                     var last = store.ReadLast(20);

@@ -40,7 +40,7 @@ public class GameHostLoopTests
     {
         using var log = new LogCapture();
         var frames = new FakeTimeProvider();
-        using var host = new GameHost(new EngineContext(new FakeTimeProvider(), 1), new HeadlessBackend(), frames);
+        using var host = new GameHost(new EngineContext(new FakeTimeProvider(), 1, log: log.Source), new HeadlessBackend(), frames);
         Display? display = null;
         host.Scenes.Register("test", s => display = new SceneObject(s, "display").AddComponent<Display>());
         host.Scenes.LoadNow("test");

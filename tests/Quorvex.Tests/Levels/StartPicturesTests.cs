@@ -31,7 +31,7 @@ public class StartPicturesTests
     {
         using var assets = Assets();
         using var data = new TempDir();
-        using (var prefs = PreferenceStore.Open(data.Path))
+        using (var prefs = PreferenceStore.Open(data.Path, Logs.Quiet()))
         {
             if (stage is { } s)
             {
@@ -51,7 +51,7 @@ public class StartPicturesTests
     {
         using var assets = Assets();
         using var data = new TempDir();
-        using (var prefs = PreferenceStore.Open(data.Path))
+        using (var prefs = PreferenceStore.Open(data.Path, Logs.Quiet()))
         {
             prefs.SetInt("curr_stage", 3);
         }

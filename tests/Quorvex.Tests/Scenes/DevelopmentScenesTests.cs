@@ -17,7 +17,7 @@ public class DevelopmentScenesTests
         foreach (bool dev in new[] { false, true })
         {
             using var log = new LogCapture();
-            var context = new EngineContext(app: new AppInfo { IsDevelopment = dev });
+            var context = new EngineContext(app: new AppInfo { IsDevelopment = dev }, log: log.Source);
             using var host = new GameHost(context, new HeadlessBackend());
             var options = new GameOptions { Scene = scene, Dev = dev };
             GameScenes.Register(host, options);

@@ -17,7 +17,7 @@ public class AdsTests : IDisposable
     /// <summary>A world whose simulated network has started and holds one ad of each kind.</summary>
     private void Start(AdFillMode mode = AdFillMode.Fill, string? remoteJson = null)
     {
-        var remote = new RemoteSettings();
+        var remote = new RemoteSettings(Logs.Quiet());
         if (remoteJson != null)
         {
             Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes(remoteJson), "test", fresh: false));

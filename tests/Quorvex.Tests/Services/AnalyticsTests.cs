@@ -76,7 +76,7 @@ public class AnalyticsTests : IDisposable
     public void CoreConfigFormsTheStorePageFromTheAndroidPackage()
     {
         var build = new BuildSettings();
-        Assert.True(build.Apply("{\"BundleAndroid\": \"com.example.game\", \"AppID_IOS\": \"12345\", \"AdSdkKey\": \"short\"}"u8));
+        Assert.True(build.Apply("{\"BundleAndroid\": \"com.example.game\", \"AppID_IOS\": \"12345\", \"AdSdkKey\": \"short\"}"u8, _world.Log.Source));
 
         Assert.Equal("com.example.game", build.BundleAndroid);
         Assert.Equal("1000000001", build.AppIdIos);

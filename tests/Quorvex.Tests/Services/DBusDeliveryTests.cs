@@ -27,7 +27,7 @@ public sealed class DBusDeliveryTests
         await connection.RequestNameAsync(DBusNotifier.Service, RequestNameOptions.Default);
 
         using var w = new ShellWorld();
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new DBusNotifier(bus.Address, "Quorvex")));
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new DBusNotifier(bus.Address, "Quorvex"), w.Log.Source));
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);
         var first = ReminderScheduler.Service.Pending[0];
@@ -48,7 +48,7 @@ public sealed class DBusDeliveryTests
         {
             using var w = new ShellWorld();
             var notifier = new DBusNotifier(address, "Quorvex");
-            ReminderScheduler.Configure(new LocalNotifications(w.Clock, notifier));
+            ReminderScheduler.Configure(new LocalNotifications(w.Clock, notifier, w.Log.Source));
             notifier.Send("Quorvex", "Let's play!");
             notifier.Send("Quorvex", "Let's play again!");
             RunUntil(w, () => w.Log.Count("cannot be reached") == 1);

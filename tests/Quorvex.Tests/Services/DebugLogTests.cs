@@ -22,15 +22,17 @@ public class DebugLogTests : IDisposable
         return (ui, widget);
     }
 
+    private Quorvex.Engine.Log Log => _world.Host.Context.Log;
+
     [Fact]
     public void LinesBeforeAndAfterTheControllerOnlyReachTheLog()
     {
-        GameController.DebugOut("early");
+        Log.Debug("early");
         var (ui, widget) = MakeController();
-        GameController.DebugOut("during");
+        Log.Debug("during");
         SceneObject.Destroy(ui.GameObject);
         _world.Host.RunFrame();
-        GameController.DebugOut("late");
+        Log.Debug("late");
 
         Assert.Null(GameController.Instance);
         Assert.Equal("\nduring", widget.Value);
@@ -38,11 +40,23 @@ public class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void OnlyTheDebugLinesOfTheHostsLogReachTheWidget()
+    {
+        var (_, widget) = MakeController();
+        Log.Info("plain");
+        Log.Warn("careful");
+        Log.Debug("shown");
+        new Quorvex.Engine.Log().Debug("another host's");
+
+        Assert.Equal("\nshown", widget.Value);
+    }
+
+    [Fact]
     public void AControllerWithoutAWidgetOnlyLogs()
     {
         var (ui, _) = MakeController();
         ui.DebugText = null;
-        GameController.DebugOut("no widget");
+        Log.Debug("no widget");
         Assert.Same(ui, GameController.Instance);
         Assert.Contains("no widget", _world.Log.Lines);
     }
@@ -56,7 +70,7 @@ public class DebugLogTests : IDisposable
         var (_, widget) = MakeController();
         widget.Value = new string('a', held);
 
-        GameController.DebugOut("next");
+        Log.Debug("next");
 
         Assert.Equal(emptied ? "\nnext" : new string('a', held) + "\nnext", widget.Value);
     }
@@ -66,17 +80,17 @@ public class DebugLogTests : IDisposable
     {
         using var dir = new TempDir();
         var file = new RollingLogFile(dir.File("quorvex.log"), _world.Clock, maxBytes: 2048);
-        var sink = file.Attach();
+        var sink = file.Attach(Log);
         try
         {
             for (int i = 0; i < 100; i++)
             {
-                GameController.DebugOut("line " + i + new string('.', 40));
+                Log.Debug("line " + i + new string('.', 40));
             }
         }
         finally
         {
-            Quorvex.Engine.Log.RemoveSink(sink);
+            Log.RemoveSink(sink);
             file.Dispose();
         }
 

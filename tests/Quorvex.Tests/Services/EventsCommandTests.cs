@@ -22,8 +22,8 @@ public class EventsCommandTests : IDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         var live = new StringWriter();
-        using (var prefs = PreferenceStore.Open(_dir.Path, clock))
-        using (var log = new EventLog(EventStore.Open(prefs), clock, live))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source, clock))
+        using (var log = new EventLog(EventStore.Open(prefs, _log.Source), clock, live))
         {
             log.Send(EventLog.MainService, "CLICK_STAGE", [new("stage", "2"), new("day", "0"), new("replay", "1")], hasMap: true);
             clock.Advance(TimeSpan.FromMilliseconds(1500));

@@ -32,7 +32,7 @@ public class GameServicesTests : IDisposable
 
     private GameHost StartGame(string? remoteSettings)
     {
-        var host = new GameHost(new EngineContext(_clock, 1, ResourceStore.Packaged()), new HeadlessBackend()) { FixedStep = true };
+        var host = new GameHost(new EngineContext(_clock, 1, ResourceStore.Packaged(_log.Source)), new HeadlessBackend()) { FixedStep = true };
         GameServices.Configure(host, new GameOptions { DataDir = _dir.Path, RemoteSettings = remoteSettings });
         host.Scenes.Register("scene_game", _ => { });
         host.Scenes.LoadNow("scene_game");
@@ -60,7 +60,7 @@ public class GameServicesTests : IDisposable
             Assert.Equal(7, stats.GetRemoteInt("hints_x2_rewards_max", 5));
             stats.NumHints = 12;
             Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
-            GameController.DebugOut("hello from the test");
+            host.Context.Log.Debug("hello from the test");
 
             Assert.NotNull(RealTimeCalls.Instance);
             Assert.NotNull(host.Scenes.Active.Find("AdsCanvas"));

@@ -31,8 +31,8 @@ public class LocalTimeTests
         using var log = new LogCapture();
         var clock = new FakeTimeProvider(At(firstStart));
         clock.SetLocalTimeZone(Zones.Named(zone));
-        using var prefs = PreferenceStore.OpenInMemory();
-        using var remote = new RemoteSettings();
+        using var prefs = PreferenceStore.OpenInMemory(log.Source);
+        using var remote = new RemoteSettings(log.Source);
         GameServices.UseForTests(prefs, remote, clock);
         try
         {
@@ -99,7 +99,7 @@ public class LocalTimeTests
     {
         var tz = Zones.Named(zone);
         using var w = new ShellWorld(zone: tz, start: At(leftAt));
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new RecordingNotifier()));
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new RecordingNotifier(), w.Log.Source));
         w.Stats.SetTimer(GameController.DailyTimer, 43200);
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);

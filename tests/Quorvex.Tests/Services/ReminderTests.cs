@@ -19,7 +19,7 @@ public class ReminderTests
         }
 
         var desktop = new RecordingNotifier();
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, desktop) { DeliveryEnabled = static () => GameSettings.RemindersOn });
+        ReminderScheduler.Configure(new LocalNotifications(w.Clock, desktop, w.Log.Source) { DeliveryEnabled = static () => GameSettings.RemindersOn });
         return (w, desktop);
     }
 
@@ -215,7 +215,7 @@ public class ReminderTests
     [Fact]
     public void Reminders_of_a_run_that_ended_are_not_shown_at_the_next_start()
     {
-        var prefs = PreferenceStore.OpenInMemory();
+        var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         var (w, _) = Game(prefs);
         using (w)
         {

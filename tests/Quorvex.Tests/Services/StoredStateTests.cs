@@ -9,12 +9,14 @@ namespace Quorvex.Tests.Services;
 public class StoredStateTests : IDisposable
 {
     private readonly LogCapture _log = new();
-    private readonly PreferenceStore _prefs = PreferenceStore.OpenInMemory();
-    private readonly RemoteSettings _remote = new();
+    private readonly PreferenceStore _prefs;
+    private readonly RemoteSettings _remote;
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
 
     public StoredStateTests()
     {
+        _prefs = PreferenceStore.OpenInMemory(_log.Source);
+        _remote = new RemoteSettings(_log.Source);
         _clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         GameServices.UseForTests(_prefs, _remote, _clock);
     }

@@ -19,28 +19,28 @@ public class EventStoreTests : IDisposable
     [Fact]
     public void EventsWaitInTheJournalUntilTheFlushAndAreVisibleMeanwhile()
     {
-        using var prefs = PreferenceStore.Open(_dir.Path);
-        using var store = EventStore.Open(prefs);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         store.Append("t1", "analytics", "A", "{\"day\":\"0\"}");
         store.Append("t2", "typed_analytics", "B", null);
 
         Assert.Equal(2, store.PendingCount);
-        Assert.True(EventStore.TryReadLast(DbPath, null, out var seen, out _));
+        Assert.True(EventStore.TryReadLast(DbPath, null, _log.Source, out var seen, out _));
         Assert.Equal(["A", "B"], seen.Select(e => e.Name));
         Assert.NotEqual(0, new FileInfo(EventStore.JournalPath(DbPath)).Length);
 
         store.Flush();
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(0, new FileInfo(EventStore.JournalPath(DbPath)).Length);
-        Assert.True(EventStore.TryReadLast(DbPath, 1, out var last, out _));
+        Assert.True(EventStore.TryReadLast(DbPath, 1, _log.Source, out var last, out _));
         Assert.Equal([(2L, "B", (string?)null)], last.Select(e => (e.Id, e.Name, e.ParamsJson)));
     }
 
     [Fact]
     public void AJournalLeftByAKillIsReplayedOnceAtTheNextOpen()
     {
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var store = EventStore.Open(prefs))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var store = EventStore.Open(prefs, _log.Source))
         {
             store.Append("t1", "analytics", "STORED", null);
         }
@@ -53,8 +53,8 @@ public class EventStoreTests : IDisposable
             "{\"id\":2,\"time\":\"t2\",\"service\":\"analytics\",\"event\":\"JOURNALLED\",\"params\":{\"stage\":\"4\"}}\n" +
             "{\"id\":3,\"time\":\"t3\",\"serv");
 
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var store = EventStore.Open(prefs))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var store = EventStore.Open(prefs, _log.Source))
         {
             // The cut line's call never returned, so its id is free again.
             Assert.Equal(3, store.Append("t4", "analytics", "AFTER", null));
@@ -70,8 +70,8 @@ public class EventStoreTests : IDisposable
     [Fact]
     public void ManyEventsInOneFrameAreFlushedWithoutWaitingForTheFrame()
     {
-        using var prefs = PreferenceStore.Open(_dir.Path);
-        using var store = EventStore.Open(prefs);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         for (int i = 0; i < EventStore.MaxPending + 3; i++)
         {
             store.Append("t", "analytics", "E", null);
@@ -89,8 +89,8 @@ public class EventStoreTests : IDisposable
         File.WriteAllText(EventStore.JournalPath(DbPath), Line(forged, "FORGED") + "\n");
 
         var printed = new StringWriter();
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var log = new Quorvex.Services.EventLog(EventStore.Open(prefs), TimeProvider.System, printed))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var log = new Quorvex.Services.EventLog(EventStore.Open(prefs, _log.Source), TimeProvider.System, printed))
         {
             log.Send("analytics", "AFTER", [], hasMap: false);
             Assert.Equal(
@@ -102,8 +102,8 @@ public class EventStoreTests : IDisposable
         Assert.Contains("AFTER", printed.ToString(), StringComparison.Ordinal);
 
         // The next run goes on from there: nothing wraps, nothing is trimmed.
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var store = EventStore.Open(prefs))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var store = EventStore.Open(prefs, _log.Source))
         {
             Assert.Equal(6, store.Append("t", "analytics", "NEXT", null));
             Assert.Equal(6, store.ReadLast(null).Count);
@@ -118,8 +118,8 @@ public class EventStoreTests : IDisposable
             EventStore.JournalPath(DbPath),
             Line(3, "C") + "\n" + Line(2, "OTHER") + "\n");
 
-        using var prefs = PreferenceStore.Open(_dir.Path);
-        using var store = EventStore.Open(prefs);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         Assert.Equal(
             [(1L, "A"), (2L, "B"), (3L, "C"), (4L, "OTHER")],
             store.ReadLast(null).Select(e => (e.Id, e.Name)));
@@ -129,10 +129,10 @@ public class EventStoreTests : IDisposable
     [Fact]
     public void TwoStoresOnOneDatabaseLoseNoEvent()
     {
-        using var prefsA = PreferenceStore.Open(_dir.Path);
-        using var a = EventStore.Open(prefsA);
-        using var prefsB = PreferenceStore.Open(_dir.Path);
-        using var b = EventStore.Open(prefsB);
+        using var prefsA = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var a = EventStore.Open(prefsA, _log.Source);
+        using var prefsB = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var b = EventStore.Open(prefsB, _log.Source);
         for (int i = 0; i < 20; i++)
         {
             a.Append("t", "analytics", "A" + i, null);
@@ -141,15 +141,15 @@ public class EventStoreTests : IDisposable
             b.Flush();
         }
 
-        Assert.True(EventStore.TryReadLast(DbPath, null, out var stored, out _));
+        Assert.True(EventStore.TryReadLast(DbPath, null, _log.Source, out var stored, out _));
         Assert.Equal(40, stored.Select(e => e.Name).Distinct().Count());
         Assert.Equal(40, stored.Select(e => e.Id).Distinct().Count());
     }
 
     private void StoreThree()
     {
-        using var prefs = PreferenceStore.Open(_dir.Path);
-        using var store = EventStore.Open(prefs);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         foreach (string name in new[] { "A", "B", "C" })
         {
             store.Append("t", "analytics", name, null);
@@ -172,11 +172,11 @@ public class EventStoreTests : IDisposable
             fs.SetLength(3L << 29);
         }
 
-        Assert.True(EventStore.TryReadLast(DbPath, null, out var seen, out _));
+        Assert.True(EventStore.TryReadLast(DbPath, null, _log.Source, out var seen, out _));
         Assert.Equal(["A", "B", "C", "GOOD", "ALSO"], seen.Select(e => e.Name));
 
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var store = EventStore.Open(prefs))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var store = EventStore.Open(prefs, _log.Source))
         {
             Assert.Equal(["A", "B", "C", "GOOD", "ALSO"], store.ReadLast(null).Select(e => e.Name));
         }
@@ -193,8 +193,8 @@ public class EventStoreTests : IDisposable
         lines.AddRange(Enumerable.Repeat("{\"id\":\"x\"} error: forged", 287));
         File.WriteAllText(EventStore.JournalPath(DbPath), string.Join('\n', lines) + "\n");
 
-        using (var prefs = PreferenceStore.Open(_dir.Path))
-        using (var store = EventStore.Open(prefs))
+        using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
+        using (var store = EventStore.Open(prefs, _log.Source))
         {
             Assert.Equal(5, store.ReadLast(null).Count);
         }
@@ -216,8 +216,8 @@ public class EventStoreTests : IDisposable
             begin.ExecuteNonQuery();
         }
 
-        using var prefs = PreferenceStore.Open(_dir.Path);
-        using var store = EventStore.Open(prefs);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         store.Append("t", "analytics", "WHILE_LOCKED", null);
         store.Flush();
         using (var rollback = holder.CreateCommand())

@@ -35,7 +35,7 @@ public class KillDurabilityTests : IDisposable
         await child.WaitForExitAsync(timeout.Token);
         Assert.NotEqual(0, child.ExitCode);
 
-        using var store = PreferenceStore.Open(_dir.Path);
+        using var store = PreferenceStore.Open(_dir.Path, Logs.Quiet());
         Assert.Null(store.MovedAsideTo);
         foreach (int i in reported)
         {
@@ -49,7 +49,7 @@ public class KillDurabilityTests : IDisposable
         Assert.InRange(unlockSteps, reported.Count, rounds);
         Assert.InRange(dailyUses, reported.Count, rounds);
 
-        Assert.True(EventStore.TryReadLast(Path.Combine(_dir.Path, DatabaseFile.FileName), null, out var events, out var error), error);
+        Assert.True(EventStore.TryReadLast(Path.Combine(_dir.Path, DatabaseFile.FileName), null, Logs.Quiet(), out var events, out var error), error);
         var probeIndices = events.Where(e => e.Name == "PROBE")
             .Select(e => JsonDocument.Parse(e.ParamsJson!).RootElement.GetProperty("i").GetString())
             .ToHashSet();

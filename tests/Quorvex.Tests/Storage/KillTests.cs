@@ -251,7 +251,7 @@ public class KillTests(ITestOutputHelper output) : IDisposable
 
     private static Dictionary<string, int> StoredEvents(string db)
     {
-        Assert.True(EventStore.TryReadLast(db, null, out var events, out var error), error);
+        Assert.True(EventStore.TryReadLast(db, null, Logs.Quiet(), out var events, out var error), error);
         return events
             .Select(e => JsonDocument.Parse(EventStore.FormatLine(e)).RootElement)
             .Select(Identity)

@@ -20,7 +20,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void ValuesOfEveryKindSurviveReopening()
     {
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             Assert.True(store.IsPersistent);
             Assert.True(store.SetInt("num_hints", 7));
@@ -32,7 +32,7 @@ public class PreferenceStoreTests : IDisposable
             store.SetString("replaced", "now a text");
         }
 
-        using var again = PreferenceStore.Open(_dir.Path);
+        using var again = PreferenceStore.Open(_dir.Path, _log.Source);
         Assert.Equal(7, again.GetInt("num_hints", 2));
         Assert.Equal(-12.5f, again.GetFloat("scroll_pos_y", 0));
         Assert.Equal("639000000000000000", again.GetString("n_first_start_day", ""));
@@ -45,7 +45,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void ReadingAValueAsAnotherKindGivesTheDefaultAndOneDiagnostic()
     {
-        using var store = PreferenceStore.OpenInMemory();
+        using var store = PreferenceStore.OpenInMemory(_log.Source);
         store.SetFloat("init_ads_delay", 0.1f);
 
         Assert.Equal(5, store.GetInt("init_ads_delay", 5));
@@ -65,7 +65,7 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("'text', printf('%.*c', 70000, 'x')", "over the limit")]
     public void UnusableRowsReadAsTheDefaultAndAreLogged(string kindAndValue, string diagnostic)
     {
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             store.SetInt("keep", 3);
         }
@@ -78,7 +78,7 @@ public class PreferenceStoreTests : IDisposable
             cmd.ExecuteNonQuery();
         }
 
-        using var again = PreferenceStore.Open(_dir.Path);
+        using var again = PreferenceStore.Open(_dir.Path, _log.Source);
         Assert.False(again.HasKey("bad"));
         Assert.Equal(-1, again.GetInt("bad", -1));
         Assert.Equal(2.5f, again.GetFloat("bad", 2.5f));
@@ -90,7 +90,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void AStoredKeyCannotForgeALineOfTheLogFile()
     {
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             store.SetInt("keep", 3);
         }
@@ -107,14 +107,14 @@ public class PreferenceStoreTests : IDisposable
         string logPath = _dir.File("quorvex.log");
         using (var file = new RollingLogFile(logPath))
         {
-            var sink = file.Attach();
+            var sink = file.Attach(_log.Source);
             try
             {
-                PreferenceStore.Open(_dir.Path).Dispose();
+                PreferenceStore.Open(_dir.Path, _log.Source).Dispose();
             }
             finally
             {
-                Log.RemoveSink(sink);
+                _log.Source.RemoveSink(sink);
             }
         }
 
@@ -128,7 +128,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void DeleteWhereTakesThePickedKeysRowsThatDidNotReadBackIncludedAndKeepsTheRest()
     {
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             store.SetInt("stage_level0", 4);
             store.SetString("settings_language", "de");
@@ -142,13 +142,13 @@ public class PreferenceStoreTests : IDisposable
             cmd.ExecuteNonQuery();
         }
 
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             Assert.Equal(2, store.DeleteWhere(k => k.StartsWith("stage_", StringComparison.Ordinal)));
             Assert.False(store.HasKey("stage_level0"));
         }
 
-        using var again = PreferenceStore.Open(_dir.Path);
+        using var again = PreferenceStore.Open(_dir.Path, _log.Source);
         Assert.Equal(["settings_language"], again.Snapshot().Select(e => e.Key));
         Assert.Equal(0, again.DeleteWhere(k => k.StartsWith("stage_", StringComparison.Ordinal)));
     }
@@ -156,7 +156,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void NotANumberAndHugeTextsAreRefusedOnWrite()
     {
-        using var store = PreferenceStore.OpenInMemory();
+        using var store = PreferenceStore.OpenInMemory(_log.Source);
         store.SetFloat("f", 1f);
         Assert.False(store.SetFloat("f", float.NaN));
         Assert.False(store.SetFloat("f", float.PositiveInfinity));
@@ -185,7 +185,7 @@ public class PreferenceStoreTests : IDisposable
         }
         else
         {
-            using (var store = PreferenceStore.Open(_dir.Path))
+            using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
             {
                 for (int i = 0; i < 2000; i++)
                 {
@@ -194,7 +194,7 @@ public class PreferenceStoreTests : IDisposable
 
                 if (damage == "bad events")
                 {
-                    using var events = EventStore.Open(store);
+                    using var events = EventStore.Open(store, _log.Source);
                     for (int i = 0; i < 500; i++)
                     {
                         events.Append("t", "analytics", $"event-{i:D4}-" + new string('e', 100), null);
@@ -228,7 +228,7 @@ public class PreferenceStoreTests : IDisposable
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
 
         int kept;
-        using (var store = PreferenceStore.Open(_dir.Path, clock))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source, clock))
         {
             Assert.True(store.IsPersistent);
             Assert.Equal(path + ".damaged-20260517-140300", store.MovedAsideTo);
@@ -246,7 +246,7 @@ public class PreferenceStoreTests : IDisposable
 
         Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged-20260517-140300"));
         Assert.Single(_log.Lines, l => l.Contains("moved to", StringComparison.Ordinal));
-        using var again = PreferenceStore.Open(_dir.Path, clock);
+        using var again = PreferenceStore.Open(_dir.Path, _log.Source, clock);
         Assert.Null(again.MovedAsideTo);
         Assert.Equal(9, again.GetInt("num_hints", 0));
         Assert.Equal(kept + 1, again.Count);
@@ -261,9 +261,9 @@ public class PreferenceStoreTests : IDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 17, 14, 3, 0, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         File.WriteAllText(path, new string('a', 5000));
-        PreferenceStore.Open(_dir.Path, clock).Dispose();
+        PreferenceStore.Open(_dir.Path, _log.Source, clock).Dispose();
         File.WriteAllText(path, new string('b', 5000));
-        PreferenceStore.Open(_dir.Path, clock).Dispose();
+        PreferenceStore.Open(_dir.Path, _log.Source, clock).Dispose();
 
         Assert.StartsWith("aaa", File.ReadAllText(path + ".damaged-20260517-140300"), StringComparison.Ordinal);
         Assert.StartsWith("bbb", File.ReadAllText(path + ".damaged-20260517-140300-2"), StringComparison.Ordinal);
@@ -275,7 +275,7 @@ public class PreferenceStoreTests : IDisposable
         string blocker = _dir.File("a-file");
         File.WriteAllText(blocker, "x");
 
-        using var store = PreferenceStore.Open(Path.Combine(blocker, "sub"));
+        using var store = PreferenceStore.Open(Path.Combine(blocker, "sub"), _log.Source);
 
         Assert.False(store.IsPersistent);
         Assert.True(store.SetInt("k", 1));
@@ -286,13 +286,13 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void KeysAreDataNotSql()
     {
-        using (var store = PreferenceStore.Open(_dir.Path))
+        using (var store = PreferenceStore.Open(_dir.Path, _log.Source))
         {
             store.SetInt("x'); DROP TABLE prefs; --", 5);
             store.SetInt("plain", 1);
         }
 
-        using var again = PreferenceStore.Open(_dir.Path);
+        using var again = PreferenceStore.Open(_dir.Path, _log.Source);
         Assert.Equal(5, again.GetInt("x'); DROP TABLE prefs; --", 0));
         Assert.Equal(1, again.GetInt("plain", 0));
     }

@@ -19,7 +19,7 @@ public class RemoteSettingsTests : IDisposable
     public void AChangedFileIsPickedUpWhileRunning()
     {
         string file = WriteSource("{\"ad_interstitial_start_at\": 5}");
-        using var remote = new RemoteSettings(_dir.Path);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path);
         int updates = 0;
         remote.Updated += () => updates++;
         Assert.True(remote.Start(file, now: 0));
@@ -52,7 +52,7 @@ public class RemoteSettingsTests : IDisposable
     public void ABadDocumentKeepsTheLastGoodValuesWithOneLogLine(string bad)
     {
         string file = WriteSource("{\"daily_puzzle_timer\": 600}");
-        using var remote = new RemoteSettings(_dir.Path);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path);
         int updates = 0;
         remote.Updated += () => updates++;
         remote.Start(file);
@@ -73,7 +73,7 @@ public class RemoteSettingsTests : IDisposable
     public void AValueWhoseTypeChangedKeepsItsLastGoodValue()
     {
         string file = WriteSource("{\"ad_interstitial_interval_day_x\": 44, \"version_current_android\": \"1.0.0\"}");
-        using var remote = new RemoteSettings(_dir.Path);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path);
         remote.Start(file);
         remote.Poll(0);
 
@@ -99,7 +99,7 @@ public class RemoteSettingsTests : IDisposable
     [InlineData("[3]", -1, -1f)]
     public void TypedReadsAcceptOnlyTheirOwnType(string json, int expectedInt, float expectedFloat)
     {
-        using var remote = new RemoteSettings();
+        using var remote = new RemoteSettings(_log.Source);
         Assert.True(remote.Apply(System.Text.Encoding.UTF8.GetBytes("{\"k\": " + json + "}"), "test", fresh: false));
 
         Assert.True(remote.HasKey("k"));
@@ -113,14 +113,14 @@ public class RemoteSettingsTests : IDisposable
     public void TheCachedCopyIsUsedAtTheNextStartWithoutAnUpdate()
     {
         string file = WriteSource("{\"stage_unlock_window\": true}");
-        using (var first = new RemoteSettings(_dir.Path))
+        using (var first = new RemoteSettings(_log.Source, _dir.Path))
         {
             first.Start(file);
             first.Poll(0);
         }
 
         File.Delete(file);
-        using var second = new RemoteSettings(_dir.Path);
+        using var second = new RemoteSettings(_log.Source, _dir.Path);
         int updates = 0;
         second.Updated += () => updates++;
         Assert.True(second.LoadCache());
@@ -136,7 +136,7 @@ public class RemoteSettingsTests : IDisposable
     [Fact]
     public void OtherSchemesAreRefused()
     {
-        using var remote = new RemoteSettings();
+        using var remote = new RemoteSettings(_log.Source);
         Assert.False(remote.Start("ftp://127.0.0.1/settings.json"));
         Assert.Null(remote.Source);
     }
@@ -145,7 +145,7 @@ public class RemoteSettingsTests : IDisposable
     public async Task SettingsAreFetchedFromAnHttpServerAndRefreshed()
     {
         using var server = new LoopbackHttpServer { Body = "{\"hints_x2_rewards_max\": 8}" };
-        using var remote = new RemoteSettings(_dir.Path) { HttpRefreshSeconds = 1 };
+        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1 };
         int updates = 0;
         remote.Updated += () => updates++;
 
@@ -188,7 +188,7 @@ public class RemoteSettingsTests : IDisposable
             ("elsewhere", _) => new Answer(302, "", other + "/good.json"),
             _ => new Answer(200, "{\"hints_x2_rewards_max\": 9}", TrickleSeconds: 0.3),
         };
-        using var remote = new RemoteSettings(_dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = TimeSpan.FromSeconds(1.5) };
+        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = TimeSpan.FromSeconds(1.5) };
 
         Assert.True(remote.Start(server.Url));
         var fetch = remote.PendingFetch!;
@@ -216,7 +216,7 @@ public class RemoteSettingsTests : IDisposable
         server.Route = path => path == "/moved.json"
             ? new Answer(200, "{\"hints_x2_rewards_max\": 6}")
             : new Answer(301, "", "/moved.json");
-        using var remote = new RemoteSettings(_dir.Path);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path);
         Assert.True(remote.Start(server.Url));
         await remote.PendingFetch!;
         remote.Poll(0);

@@ -2,19 +2,30 @@ using Quorvex.Engine;
 
 namespace Quorvex.Tests.Support;
 
-/// <summary>Collects the engine log's lines for the duration of a test and keeps them off standard error.</summary>
+/// <summary>Collects the lines of a log for the duration of a test and keeps them off standard
+/// error: of the log given, or of a log of its own (<see cref="Source"/>) that the test hands to
+/// its host and stores.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly bool _stderr;
     private readonly Action<string> _sink;
 
     public LogCapture()
+        : this(new Log())
     {
-        _stderr = Log.ToStandardError;
-        Log.ToStandardError = false;
-        _sink = Lines.Add;
-        Log.AddSink(_sink);
     }
+
+    public LogCapture(Log source)
+    {
+        Source = source;
+        _stderr = source.ToStandardError;
+        source.ToStandardError = false;
+        _sink = Lines.Add;
+        source.AddSink(_sink);
+    }
+
+    /// <summary>The log whose lines are captured.</summary>
+    public Log Source { get; }
 
     public List<string> Lines { get; } = [];
 
@@ -22,7 +33,7 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
-        Log.ToStandardError = _stderr;
+        Source.RemoveSink(_sink);
+        Source.ToStandardError = _stderr;
     }
 }

@@ -20,12 +20,15 @@ public sealed class ServiceWorld : IDisposable
     public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false,
         ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, GameHost>? scene = null, AppInfo? app = null)
     {
-        Log = new LogCapture();
+        // The log of the stored values or the resources handed in, when they are, is the host's:
+        // what they report is captured too.
+        Log = new LogCapture(prefs?.Log ?? resources?.Log ?? new Quorvex.Engine.Log());
+        var log = Log.Source;
         Clock = new FakeTimeProvider(start ?? DefaultStart);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        Prefs = prefs ?? PreferenceStore.OpenInMemory();
-        Remote = remote ?? new RemoteSettings();
-        Events = new EventLog(EventStore.OpenInMemory(), Clock);
+        Prefs = prefs ?? PreferenceStore.OpenInMemory(log);
+        Remote = remote ?? new RemoteSettings(log);
+        Events = new EventLog(EventStore.OpenInMemory(log), Clock);
         GameServices.UseForTests(Prefs, Remote, Clock, Events);
 
         var backend = new HeadlessBackend();
@@ -34,7 +37,7 @@ public sealed class ServiceWorld : IDisposable
             backend.Audio = audio;
         }
 
-        Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged(), app) { DataFolder = DataFolder }, backend) { FixedStep = true };
+        Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged(log), app, log) { DataFolder = DataFolder }, backend) { FixedStep = true };
         Network = network;
         GameServices.SetAdNetworkForTests(network);
         if (network != null || development)

@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 using Quorvex.Puzzle;
@@ -7,7 +8,8 @@ namespace Quorvex.Tests.Support;
 /// <summary>A throw-away packaged-assets folder: the real block sprites, plus the pictures and stage files a test adds.</summary>
 public sealed class TestAssets : IDisposable
 {
-    public TestAssets()
+    /// <param name="log">Where the resources report what is missing or damaged; a log of their own when not given.</param>
+    public TestAssets(Log? log = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "quorvex-tests", "assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "Pictures"));
@@ -18,7 +20,7 @@ public sealed class TestAssets : IDisposable
             File.Copy(file, Path.Combine(Root, "Sprites", Path.GetFileName(file)));
         }
 
-        Resources = new ResourceStore(Root);
+        Resources = new ResourceStore(Root, log ?? new Log());
     }
 
     public string Root { get; }

@@ -16,14 +16,15 @@ public sealed class TestHost : IDisposable
 
     public TestHost(Action<Scene>? build = null, ulong seed = 1, int width = 540, int height = 960, DateTimeOffset? now = null, ResourceStore? resources = null)
     {
+        // The resources' log, when they are given, so that what they report is captured too.
+        Log = resources?.Log ?? new Log();
         Log.ToStandardError = false;
-        _sink = Lines.Add;
-        Log.AddSink(_sink);
+        Log.AddSink(_sink = Lines.Add);
         Time = new FakeTimeProvider(now ?? new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         DataFolder = Path.Combine(Path.GetTempPath(), "quorvex-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Context = new EngineContext(Time, seed, resources) { DataFolder = DataFolder };
+        Context = new EngineContext(Time, seed, resources, log: Log) { DataFolder = DataFolder };
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Context, Backend) { FixedStep = true };
         Host.Scenes.Register("test", s => build?.Invoke(s));
@@ -31,6 +32,9 @@ public sealed class TestHost : IDisposable
     }
 
     public FakeTimeProvider Time { get; }
+
+    /// <summary>The host's log; its lines are kept in <see cref="Lines"/>.</summary>
+    public Log Log { get; }
 
     public EngineContext Context { get; }
 

@@ -70,7 +70,6 @@ public class InputFieldTests
     [Fact]
     public void Pasted_line_breaks_and_control_characters_are_cleaned_and_said_once_and_the_old_text_stays()
     {
-        using var log = new LogCapture();
         using var host = new TestHost();
         var (field, _, notices) = Field(host);
         field.Text = "pic_";

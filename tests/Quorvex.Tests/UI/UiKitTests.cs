@@ -62,7 +62,7 @@ public class UiKitTests
     public void A_stage_skin_sets_its_colours_and_a_bad_one_keeps_the_default_with_a_warning(string? skin, string? dark, string? accent, bool allGood)
     {
         using var host = new TestHost();
-        var p = Palette.FromSkin(skin, dark, accent);
+        var p = Palette.FromSkin(skin, dark, accent, host.Log);
         if (Color.TryParseHex(skin, out var s))
         {
             // This mid-tone reads neither white nor ink at 4.5:1: it is kept as a darker shade of itself.

@@ -5,6 +5,7 @@ using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Scenes.Builders;
+using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 using Quorvex.Widgets;
 
@@ -43,7 +44,7 @@ public class ContrastTests
     public static TheoryData<int> Stages()
     {
         var data = new TheoryData<int>();
-        int n = StageCatalog.Load(ResourceStore.Packaged()).Stages.Count;
+        int n = StageCatalog.Load(ResourceStore.Packaged(Logs.Quiet())).Stages.Count;
         for (int i = 0; i < n; i++)
         {
             data.Add(i);
@@ -61,7 +62,7 @@ public class ContrastTests
     [MemberData(nameof(Stages))]
     public void Every_stage_skin_keeps_its_titles_buttons_and_badges_readable(int stage)
     {
-        var p = new StageSkins(StageCatalog.Load(ResourceStore.Packaged())).Of(stage);
+        var p = new StageSkins(StageCatalog.Load(ResourceStore.Packaged(Logs.Quiet())), Logs.Quiet()).Of(stage);
         var button = p.For(ButtonStyle.Skin);
         Assert.True(Contrast.Ratio(p.SkinLabel, p.Skin) >= Contrast.Normal, $"stage {stage} title: {Contrast.Ratio(p.SkinLabel, p.Skin):0.00}:1");
         Assert.True(Contrast.Ratio(button.Label, button.Face) >= Contrast.Normal);

@@ -83,7 +83,7 @@ public class AtlasWindowTests(XvfbFixture x)
         string dir = Directory.CreateTempSubdirectory("quorvex-atlas").FullName;
         var shots = new Picture[frames.Length];
         using var log = new LogCapture();
-        Assert.True(RaylibBackend.TryOpen("atlas", Width, Height, ResourceStore.Packaged(), pageSize, out var backend, out var error), error);
+        Assert.True(RaylibBackend.TryOpen("atlas", Width, Height, ResourceStore.Packaged(log.Source), log.Source, pageSize, out var backend, out var error), error);
         using (backend)
         {
             backend!.VSync = false;
@@ -156,7 +156,7 @@ public class AtlasWindowTests(XvfbFixture x)
         return list;
     }
 
-    private static Picture Packaged(string name) => ResourceStore.Packaged().LoadPicture(name)!;
+    private static Picture Packaged(string name) => ResourceStore.Packaged(Logs.Quiet()).LoadPicture(name)!;
 
     /// <summary>The pictures magnified, at 1 : 1, shrunk and cut (a sliced sprite's cells), between
     /// plain quads and text runs of every style, the way widgets and labels alternate on a screen.</summary>

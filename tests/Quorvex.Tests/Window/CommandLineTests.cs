@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Window;
 
@@ -91,7 +92,7 @@ public class CommandLineTests
         string Run()
         {
             Directory.CreateDirectory(dir);
-            using (var prefs = PreferenceStore.Open(dir))
+            using (var prefs = PreferenceStore.Open(dir, Logs.Quiet()))
             {
                 prefs.SetInt("curr_stage", 16);
                 prefs.SetInt("stage_unlock16", 1);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Window;
 
@@ -19,7 +20,7 @@ public class PlayWindowTests(XvfbFixture x)
     private static void SolveLevel0OfStage1(string display, ShotFolder shots)
     {
         string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
-        using (var prefs = PreferenceStore.Open(dir))
+        using (var prefs = PreferenceStore.Open(dir, Logs.Quiet()))
         {
             prefs.SetInt("curr_stage", 1);
             prefs.SetInt("stage_unlock1", 1);
@@ -63,7 +64,7 @@ public class PlayWindowTests(XvfbFixture x)
     private static void CheckTrayColours(JsonElement pieces, string shotPath)
     {
         var shot = ShotFolder.Read(shotPath);
-        var store = ResourceStore.Packaged();
+        var store = ResourceStore.Packaged(Logs.Quiet());
         int checkedCells = 0;
         foreach (var piece in pieces.EnumerateArray())
         {
@@ -97,7 +98,7 @@ public class PlayWindowTests(XvfbFixture x)
         var rect = board.GetProperty("rect");
         int ox = offset[0].GetInt32(), oy = offset[1].GetInt32(), cx = cells[0].GetInt32(), cy = cells[1].GetInt32();
         double x0 = rect[0].GetDouble(), y0 = rect[1].GetDouble(), w = rect[2].GetDouble(), h = rect[3].GetDouble();
-        var store = ResourceStore.Packaged();
+        var store = ResourceStore.Packaged(Logs.Quiet());
         int checkedCells = 0;
         for (int gy = 0; gy < 9; gy++)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Quorvex.Engine.Rendering;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Window;
 
@@ -75,7 +76,7 @@ public class RewardsWindowTests(XvfbFixture x)
             string pictures = Directory.CreateDirectory(Path.Combine(dir, "Pictures")).FullName;
             string remote = Path.Combine(dir, "remote.json");
             File.WriteAllText(remote, "{\"version_current_android\": \"1.1.0\"}");
-            using (var prefs = PreferenceStore.Open(dir, TimeProvider.System))
+            using (var prefs = PreferenceStore.Open(dir, Logs.Quiet(), TimeProvider.System))
             {
                 // Three levels before the end of stage 0, no hints yet.
                 prefs.SetInt("stage_level0", 6);

@@ -52,7 +52,7 @@ public class DailyTests
 
         // The lock's press is a reminder: the first stage pulses and nothing opens.
         w.Wait(2.5f);
-        w.Button("btn_daily_lock").OnClick.Invoke();
+        w.Button("btn_daily_lock").OnClick.Invoke(w.Log.Source);
         Assert.True(EffectRunner.Of(w.Find("stage_0")).HasEffects());
         Assert.Contains("main_menu", w.Ui.OpenWindowNames());
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"2\",\"day\":\"0\"}"], w.EventParams("CLICK_DAILY_PUZZLE_LOCKED"));
@@ -78,7 +78,7 @@ public class DailyTests
     [Fact]
     public void A_daily_puzzle_is_played_from_the_menu_and_solving_it_starts_the_countdown_which_survives_a_restart()
     {
-        var prefs = PreferenceStore.OpenInMemory();
+        var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using (var game = new GameWorld(prefs: prefs).Stage(0, 3).Stage(1, 3).Stage(20, GameWorld.Level, GameWorld.Level))
         {
             game.Stats.SetCurrentLevel(0, 3);
@@ -208,7 +208,7 @@ public class DailyTests
 
         for (int i = 1; i <= 2; i++)
         {
-            w.Button("btn_daily_free").OnClick.Invoke();
+            w.Button("btn_daily_free").OnClick.Invoke(w.Log.Source);
             w.Frames(2);
             Assert.Equal(20, w.Stats.CurrentStage);
             Assert.Equal(i, w.Stats.GetDailyFreeUse());
@@ -246,7 +246,7 @@ public class DailyTests
         network.RewardedReady = false;
         w.Wait(1f);
         Assert.Equal(DailyState.CountdownOffer, daily.State);
-        w.Button("btn_daily_free").OnClick.Invoke();
+        w.Button("btn_daily_free").OnClick.Invoke(w.Log.Source);
         Assert.Equal(["{\"stage\":\"1\",\"level\":\"0\",\"day\":\"0\"}"], w.EventParams("NO_REWARDED_DAILY"));
         Assert.Equal(0, w.Stats.GetDailyFreeUse());
         w.Wait(3.1f);

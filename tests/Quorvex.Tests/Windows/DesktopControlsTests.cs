@@ -2,6 +2,7 @@ using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Windows;
 
@@ -32,7 +33,7 @@ public class DesktopControlsTests
     [Fact]
     public void The_window_opens_where_the_player_left_it_and_as_fullscreen_as_it_was()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         var first = new WindowPlacement(30, 40, 540, 960);
         using (var w = Run(prefs, first))
         {
@@ -68,7 +69,7 @@ public class DesktopControlsTests
     [Fact]
     public void A_first_start_keeps_the_window_the_desktop_opened_and_stores_it()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using var w = Run(prefs, new WindowPlacement(30, 40, 540, 960));
         Assert.Equal(new WindowPlacement(30, 40, 540, 960), Backend(w).Placement);
         Assert.False(Backend(w).IsFullscreen);
@@ -81,7 +82,7 @@ public class DesktopControlsTests
     [InlineData(false)]
     public void F3_shows_and_hides_the_debug_log_of_the_development_build(bool dev)
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using var w = Run(prefs, new WindowPlacement(30, 40, 540, 960), dev);
         var debug = w.Ui.DebugText;
         Assert.Equal(dev, debug != null);

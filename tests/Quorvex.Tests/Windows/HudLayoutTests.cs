@@ -139,7 +139,7 @@ public class HudLayoutTests
 
         void AssertStage(int stage)
         {
-            var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent);
+            var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent, Logs.Quiet());
             Assert.Equal(skin.Skin, face.Color);
             Assert.Equal(skin.Skin, w.Ui.Hud!.ProgressTop!.Color);
             Assert.Equal(skin.Skin, w.Find("stage_emblem").Transform.Find("fill")!.GameObject.GetComponent<Quorvex.Engine.UI.Image>()!.Color);

@@ -6,6 +6,7 @@ using Quorvex.Engine.UI;
 using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Windows;
@@ -107,7 +108,7 @@ public class LevelCompleteTests
     [Fact]
     public void After_a_restart_the_stored_pieces_come_back_without_fly_in_before_the_award()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using (var first = new ShellWorld(prefs))
         {
             first.OpenComplete(1);

@@ -63,7 +63,7 @@ public sealed class PromptsTests : IDisposable
     [Fact]
     public void The_update_prompt_comes_on_the_way_to_the_menu_at_most_once_in_20_hours_across_restarts()
     {
-        using var prefs = PreferenceStore.Open(_dir.Path, TimeProvider.System);
+        using var prefs = PreferenceStore.Open(_dir.Path, Logs.Quiet(), TimeProvider.System);
         const string Newer = "{\"version_current_android\": \"1.1.0\"}";
         using (var w = new ShellWorld(prefs))
         {

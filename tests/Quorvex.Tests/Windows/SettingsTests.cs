@@ -5,6 +5,7 @@ using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -110,7 +111,7 @@ public class SettingsTests
     [Fact]
     public void Choosing_a_language_changes_every_text_on_screen_and_in_hidden_windows_and_is_kept_for_the_next_start()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using (var w = OpenSettings(prefs))
         {
             Assert.Equal("STAGES", TextOf(w, "menu_subtitle"));

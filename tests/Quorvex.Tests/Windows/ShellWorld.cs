@@ -62,8 +62,10 @@ internal sealed class ShellWorld : IDisposable
         TimeZoneInfo? zone = null,
         DateTimeOffset? start = null)
     {
-        Log = new LogCapture();
-        _assets = new TestAssets();
+        // The log of the stored values handed in, when they are, is the host's: what they report is captured too.
+        Log = new LogCapture(prefs?.Log ?? new Quorvex.Engine.Log());
+        var log = Log.Source;
+        _assets = new TestAssets(log);
         CopyPackaged("Data");
         CopyPackaged("Locale");
         for (int stage = 0; stage < 20; stage++)
@@ -77,20 +79,20 @@ internal sealed class ShellWorld : IDisposable
         Clock = new FakeTimeProvider(start ?? ServiceWorld.DefaultStart);
         Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
         _ownsPrefs = prefs == null;
-        Prefs = prefs ?? PreferenceStore.OpenInMemory();
-        Remote = new RemoteSettings();
+        Prefs = prefs ?? PreferenceStore.OpenInMemory(log);
+        Remote = new RemoteSettings(log);
         if (remoteJson != null)
         {
             Remote.Apply(Encoding.UTF8.GetBytes(remoteJson), "test", fresh: false);
         }
 
-        Events = new EventLog(EventStore.OpenInMemory(), Clock);
+        Events = new EventLog(EventStore.OpenInMemory(log), Clock);
         GameServices.UseForTests(Prefs, Remote, Clock, Events);
         GameServices.SetAdNetworkForTests(network);
         AdMediation.Configure(network, GameServices.Build, development: network == null);
         LevelStore.ResetInstance();
 
-        var context = new EngineContext(Clock, seed, _assets.Resources, new AppInfo { IsDevelopment = dev }) { DataFolder = _assets.Root };
+        var context = new EngineContext(Clock, seed, _assets.Resources, new AppInfo { IsDevelopment = dev }, log) { DataFolder = _assets.Root };
         Host = new GameHost(context, new HeadlessBackend(width, height)) { FixedStep = true };
         Host.StateProviders.Add(new ServicesStateProvider());
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
@@ -108,7 +110,7 @@ internal sealed class ShellWorld : IDisposable
     /// <summary>An in-memory store holding these stored ints, as a player's device would after some play.</summary>
     public static PreferenceStore Stored(params (string Key, int Value)[] values)
     {
-        var prefs = PreferenceStore.OpenInMemory();
+        var prefs = PreferenceStore.OpenInMemory(new Quorvex.Engine.Log());
         foreach (var (key, value) in values)
         {
             prefs.SetInt(key, value);

@@ -72,7 +72,7 @@ public class StageListTests
     [Fact]
     public void The_highest_open_ordinary_stage_pulses_and_a_button_already_pulsing_is_left_alone()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         foreach (int s in (int[])[1, 2, 3, 4, 5, 20])
         {
             prefs.SetInt("stage_unlock" + s, 1);
@@ -175,7 +175,7 @@ public class StageListTests
     [Fact]
     public void The_scroll_position_is_saved_on_pause_with_the_menu_up_and_restored_on_the_next_start()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         float saved;
         using (var w = OpenMenu(prefs))
         {
@@ -201,7 +201,7 @@ public class StageListTests
     [Fact]
     public void Closing_the_window_from_the_menu_keeps_the_scroll_position_for_the_next_start()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         float saved;
         using (var w = OpenMenu(prefs))
         {
@@ -224,7 +224,7 @@ public class StageListTests
     [InlineData("text", "far down", "top")]
     public void A_stored_scroll_position_outside_the_list_or_of_the_wrong_type_is_brought_inside(string kind, string value, string expected)
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         if (kind == "float")
         {
             prefs.SetFloat("scroll_pos_y", float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));

@@ -1,6 +1,7 @@
 using Quorvex.Effects;
 using Quorvex.Services;
 using Quorvex.Storage;
+using Quorvex.Tests.Support;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Windows;
@@ -93,7 +94,7 @@ public class UnlockStageTests
     [Fact]
     public void The_count_survives_a_restart()
     {
-        using var prefs = PreferenceStore.OpenInMemory();
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using (var first = Ready(prefs))
         {
             Press(first, 4);

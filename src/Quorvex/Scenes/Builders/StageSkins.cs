@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Levels;
 using Quorvex.Widgets;
 
@@ -8,13 +9,14 @@ public sealed class StageSkins
 {
     private readonly Palette[] _palettes;
 
-    public StageSkins(StageCatalog catalog)
+    /// <summary>A colour that does not parse is reported to <paramref name="log"/>.</summary>
+    public StageSkins(StageCatalog catalog, Log log)
     {
         _palettes = new Palette[catalog.Stages.Count];
         for (int i = 0; i < _palettes.Length; i++)
         {
             var s = catalog.Stages[i];
-            _palettes[i] = Palette.FromSkin(Blank(s.Skin), Blank(s.SkinDark), Blank(s.Accent));
+            _palettes[i] = Palette.FromSkin(Blank(s.Skin), Blank(s.SkinDark), Blank(s.Accent), log);
         }
     }
 
