@@ -5,10 +5,12 @@ using Quorvex.Editor;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Rendering;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
 
@@ -103,7 +105,7 @@ public class EditorBenchmarks
         {
             int phase = _step % 32;
             int x = phase < 16 ? phase / 2 : (31 - phase) / 2;
-            _field.SetEditorMode(_step / 32 % 2 == 0 ? Core.CellKind.Red : Core.CellKind.Blue);
+            _field.SetEditorMode(_step / 32 % 2 == 0 ? CellKind.Red : CellKind.Blue);
             _host.InjectPointer(_row[x], null);
         }
 

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Quorvex.Content.Checking;
 using Quorvex.Core;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 
 namespace Quorvex.Benchmarks;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quorvex.Core;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 
 namespace Quorvex.Benchmarks;

@@ -3,10 +3,11 @@ using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
 
@@ -48,7 +49,7 @@ internal sealed class PlayWorldBench : IDisposable
     public static (int Stage, int Level) FindPictured(int pieces)
     {
         var store = LevelStore.Instance;
-        for (int s = 19; s >= 0; s--)
+        for (int s = StageNumbers.LastOrdinary; s >= 0; s--)
         {
             for (int l = 0; l < store.GetLevel(s, 0)?.Map.Length; l++)
             {

@@ -4,6 +4,7 @@ using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Benchmarks;
 

@@ -4,6 +4,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Resources;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Benchmarks;
 

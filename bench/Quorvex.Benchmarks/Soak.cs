@@ -5,6 +5,7 @@ using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
 
@@ -102,7 +103,7 @@ internal static class Soak
             if (windows.Contains("main_menu"))
             {
                 // Every stage played through: the next stage in turn, from its first level.
-                int stage = next++ % (GameController.LastOrdinaryStage + 1);
+                int stage = next++ % (StageNumbers.LastOrdinary + 1);
                 var stats = StoredState.Instance;
                 stats.StageUnlock(stage);
                 stats.SetCurrentLevel(stage, 0);

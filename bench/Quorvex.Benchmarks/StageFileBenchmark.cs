@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Benchmarks;
 
@@ -11,7 +11,7 @@ public class StageFileBenchmark
 
     [GlobalSetup]
     public void Setup() =>
-        _texts = [.. Enumerable.Range(0, 21).Select(i => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Stages", $"levels_{i}.xml")))];
+        _texts = [.. Enumerable.Range(0, StageNumbers.Count).Select(i => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Stages", $"levels_{i}.xml")))];
 
     [Benchmark]
     public int ReadAllStages()

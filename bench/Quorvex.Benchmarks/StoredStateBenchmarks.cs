@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
 

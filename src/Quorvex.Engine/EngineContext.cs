@@ -63,8 +63,9 @@ public sealed class EngineContext
 
     public Screen Screen { get; } = new();
 
-    /// <summary>The data folder: stored preferences, logs, edited stage files.</summary>
-    public string DataFolder { get; set; } = Engine.Resources.DataFolder.Default();
+    /// <summary>The data folder (stored preferences, logs, edited stage files), as the host chose it;
+    /// empty when the host keeps no data folder.</summary>
+    public string DataFolder { get; set; } = string.Empty;
 
     public Scene.SceneManager Scenes { get; internal set; } = null!;
 

@@ -5,6 +5,7 @@ using Quorvex.Content.Levels;
 using Quorvex.Content.Pictures;
 using Quorvex.Content.Sounds;
 using Quorvex.Content.Sprites;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Content;
 
@@ -84,7 +85,7 @@ internal static class Program
         {
             var sw = Stopwatch.StartNew();
             StageFiles.WriteAll(paths, seed, PictureCatalog.Names, Console.Out);
-            Console.WriteLine($"stages: {StagePlan.StageCount} in {sw.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"stages: {StageNumbers.Count} in {sw.Elapsed.TotalSeconds:F1} s");
         }
 
         Console.WriteLine($"generated in {total.Elapsed.TotalSeconds:F1} s (seed {seed})");

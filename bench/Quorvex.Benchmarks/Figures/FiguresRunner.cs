@@ -6,9 +6,10 @@ using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks.Figures;
 
@@ -259,7 +260,7 @@ internal static class FiguresRunner
             {
                 if (store.GetLevel(stage, level) == null)
                 {
-                    stage = (stage + 1) % 20;
+                    stage = (stage + 1) % StageNumbers.Ordinary;
                     level = 0;
                     continue;
                 }

@@ -5,6 +5,7 @@ using Quorvex.Engine.Resources;
 using Quorvex.Levels;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.App;
 

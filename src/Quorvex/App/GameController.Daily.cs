@@ -1,6 +1,7 @@
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.App;
@@ -110,10 +111,10 @@ public partial class GameController
         Analytics.SendEvent("RUN_DAILY_PUZZLE", "stage", stage, "level", level, "day", day);
         TypedAnalytics.SendEvent("RUN_DAILY_PUZZLE", "stage", stage, "level", level, "day", day);
 
-        int index = stats.GetCurrentLevel(BonusTray.BonusStage);
+        int index = stats.GetCurrentLevel(StageNumbers.Bonus);
         var record = DailyLevel(index);
         MainMenu?.Hide();
-        stats.CurrentStage = BonusTray.BonusStage;
+        stats.CurrentStage = StageNumbers.Bonus;
         ShowBoard(true);
         if (record == null || PlayController == null || !PlayController.LoadDaily(index, record))
         {
@@ -150,7 +151,7 @@ public partial class GameController
     public static LevelRecord? DailyLevel(int index)
     {
         var store = LevelStore.Instance;
-        var listed = store.GetLevel(BonusTray.BonusStage, index);
+        var listed = store.GetLevel(StageNumbers.Bonus, index);
         if (listed != null)
         {
             return listed;

@@ -1,5 +1,6 @@
 using Quorvex.Core;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Windows;
 
@@ -11,9 +12,6 @@ namespace Quorvex.App;
 /// </summary>
 public partial class GameController
 {
-    /// <summary>The last stage of the ordinary run; the stage after it holds the bonus levels and daily puzzles.</summary>
-    public const int LastOrdinaryStage = BonusTray.BonusStage - 1;
-
     /// <summary>The next stage opens once strictly more than this share of a stage is solved.</summary>
     public const float NextStageShare = 0.8f;
 
@@ -53,20 +51,20 @@ public partial class GameController
             {
                 stage++;
             }
-            while (stage <= LastOrdinaryStage && IsStageAvailable(stage) && IsStageFinished(stage));
+            while (stage <= StageNumbers.LastOrdinary && IsStageAvailable(stage) && IsStageFinished(stage));
 
-            if (stage <= LastOrdinaryStage && !IsStageAvailable(stage))
+            if (stage <= StageNumbers.LastOrdinary && !IsStageAvailable(stage))
             {
                 DebugOut($"stage {pressed} is finished; stage {stage} is not available (its stage file could not be read)");
                 EnterMenu();
                 return;
             }
 
-            if (stage > LastOrdinaryStage)
+            if (stage > StageNumbers.LastOrdinary)
             {
                 DebugOut($"stage {pressed} is finished and no later stage is left to play");
                 EnterMenu();
-                if (pressed <= LastOrdinaryStage)
+                if (pressed <= StageNumbers.LastOrdinary)
                 {
                     OfferReplay(pressed);
                 }
@@ -159,7 +157,7 @@ public partial class GameController
         var stats = StoredState.Instance;
         int stage = stats.CurrentStage;
         int day = stats.DaysFromStart();
-        if (stage == BonusTray.BonusStage)
+        if (stage == StageNumbers.Bonus)
         {
             if (DailySecondsLeft() <= 0)
             {
@@ -167,7 +165,7 @@ public partial class GameController
             }
 
             bool bonusShown = false;
-            ShowStageCompleteWindow(BonusTray.BonusStage, ref bonusShown);
+            ShowStageCompleteWindow(StageNumbers.Bonus, ref bonusShown);
             if (bonusShown)
             {
                 LevelCompleteWindow?.Hide();
@@ -182,7 +180,7 @@ public partial class GameController
 
         int cur = stats.GetCurrentLevel(stage);
         int n = LevelStore.Instance.GetNumLevelsInStage(stage);
-        if (n > 0 && (float)cur / n > NextStageShare && stage < LastOrdinaryStage)
+        if (n > 0 && (float)cur / n > NextStageShare && stage < StageNumbers.LastOrdinary)
         {
             stats.StageUnlock(stage + 1);
         }
@@ -216,10 +214,10 @@ public partial class GameController
     public void EnterNextStage()
     {
         int stage = StoredState.Instance.CurrentStage;
-        if (stage >= LastOrdinaryStage)
+        if (stage >= StageNumbers.LastOrdinary)
         {
             EnterMenu();
-            if (stage == LastOrdinaryStage)
+            if (stage == StageNumbers.LastOrdinary)
             {
                 OfferReplay(stage);
             }

@@ -1,5 +1,6 @@
 using Quorvex.Core;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Windows;
 
@@ -54,9 +55,9 @@ public partial class GameController
             return;
         }
 
-        if (stage == BonusTray.BonusStage)
+        if (stage == StageNumbers.Bonus)
         {
-            Hud.SetLevelCaption(BonusCaption, BonusTray.BonusStage, 1, 1);
+            Hud.SetLevelCaption(BonusCaption, StageNumbers.Bonus, 1, 1);
             return;
         }
 

@@ -1,4 +1,4 @@
-using Quorvex.Core;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.App;
@@ -113,7 +113,7 @@ public partial class GameController
         }
 
         int start = StartStage(stats);
-        if (start == BonusTray.BonusStage)
+        if (start == StageNumbers.Bonus)
         {
             // The last run ended in a daily puzzle or a bonus level: they are entered from the
             // menu only (the daily one through its countdown), never replayed at start-up.

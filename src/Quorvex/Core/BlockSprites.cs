@@ -1,6 +1,7 @@
 using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

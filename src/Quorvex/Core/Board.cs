@@ -3,14 +3,16 @@ using Quorvex.Effects;
 using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Play;
 
 namespace Quorvex.Core;
 
 /// <summary>
-/// The board: draws a level's shape as background cells, keeps the grid of cells still open,
-/// takes pieces dropped onto free cells, gives placed pieces back and tells when the shape is
-/// covered. Its origin is the lower-left corner of the shape's bounding box; (coll, row)
-/// arguments count from there.
+/// The board: draws a level's shape as background cells over its <see cref="BoardGrid"/> (the
+/// cells still open), takes pieces dropped onto free cells, gives placed pieces back and tells
+/// when the shape is covered. Its origin is the lower-left corner of the shape's bounding box;
+/// (coll, row) arguments count from there.
 /// </summary>
 #pragma warning disable CA1051, CA1002 // fields the scene builder wires
 public class Board : Component
@@ -28,16 +30,23 @@ public class Board : Component
     /// <summary>Tint of the background cells by stage, reused cyclically.</summary>
     public List<Color> StageColours = [];
 
-    public readonly CellKind[,] Map = new CellKind[MapSize, MapSize];
     public readonly SceneObject?[,] MapBG = new SceneObject?[MapSize, MapSize];
     public readonly List<Piece> Pieces = [];
-    public int ShapeOffsetX;
-    public int ShapeOffsetY;
-    public int ShapeWidth;
-    public int ShapeHeight;
 
-    private readonly CellKind[,] _parsed = new CellKind[MapSize, MapSize];
     private bool _created;
+
+    /// <summary>Which cells are open and which placed pieces cover.</summary>
+    public BoardGrid Grid { get; } = new();
+
+    public CellKind[,] Map => Grid.Map;
+
+    public int ShapeOffsetX => Grid.ShapeOffsetX;
+
+    public int ShapeOffsetY => Grid.ShapeOffsetY;
+
+    public int ShapeWidth => Grid.ShapeWidth;
+
+    public int ShapeHeight => Grid.ShapeHeight;
 
     /// <summary>The stage whose tint the board takes: the stored current stage, which the play
     /// controller provides; stage 0 until it does.</summary>
@@ -57,15 +66,9 @@ public class Board : Component
         Clear();
         HintOverlay?.GameObject.SetActive(true);
         ContainerBG!.SetActive(true);
-        if (!LevelMap.TryParse(map.AsSpan(), _parsed, out var error))
+        if (!Grid.Load(map, out var error))
         {
             Log.Warn("level map rejected: " + error);
-            return false;
-        }
-
-        if (!LevelMap.HasColour(_parsed))
-        {
-            Log.Warn("level map rejected: no colour cell, so nothing to cover and no piece");
             return false;
         }
 
@@ -76,7 +79,7 @@ public class Board : Component
         {
             for (int y = 0; y < MapSize; y++)
             {
-                var v = _parsed[x, y];
+                var v = Grid.Level[x, y];
                 var bg = MapBG[x, y]!;
                 bg.SetActive(v != CellKind.Free);
                 var cell = bg.GetComponent<CellSprite>();
@@ -88,12 +91,10 @@ public class Board : Component
                 {
                     r.Sprite = v == CellKind.Wall ? wall : slot;
                 }
-
-                Map[x, y] = (uint)v > (uint)CellKind.Free ? CellKind.Free : CellKind.Wall;
             }
         }
 
-        CalcOffsets();
+        PlaceCells();
         if (HintOverlay != null)
         {
             HintOverlay.InitFromStr(map!, picture);
@@ -121,13 +122,10 @@ public class Board : Component
             for (int y = 0; y < MapSize; y++)
             {
                 MapBG[x, y]!.SetActive(false);
-                Map[x, y] = CellKind.Wall;
             }
         }
 
-        // An empty board has no shape: nothing to centre, nothing to cover.
-        ShapeOffsetX = ShapeOffsetY = MapSize;
-        ShapeWidth = ShapeHeight = 0;
+        Grid.Clear();
     }
 
     /// <summary>
@@ -139,20 +137,9 @@ public class Board : Component
     {
         var t = piece.Transform;
         var (col, row) = SnapCell(piece);
-        if (!Fits(piece, col, row))
+        if (!Grid.Drop(piece.Shape, col, row))
         {
             return false;
-        }
-
-        for (int i = 0; i < piece.CellSizeX; i++)
-        {
-            for (int j = 0; j < piece.CellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j))
-                {
-                    SetCell(col + i, row + j, piece.Type);
-                }
-            }
         }
 
         Pieces.Add(piece);
@@ -178,39 +165,11 @@ public class Board : Component
     }
 
     /// <summary>Whether every cell of the piece would land on a free board cell with its lower-left box cell on (coll, row).</summary>
-    public bool Fits(Piece piece, int coll, int row)
-    {
-        for (int i = 0; i < piece.CellSizeX; i++)
-        {
-            for (int j = 0; j < piece.CellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && !IsFreeCell(coll + i, row + j))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
+    public bool Fits(Piece piece, int coll, int row) => Grid.Fits(piece.Shape, coll, row);
 
     /// <summary>Whether any cell of the piece would land inside the shape's box: a drop there that
     /// does not fit is a refused drop, not a piece let go over the tray.</summary>
-    public bool Overlaps(Piece piece, int coll, int row)
-    {
-        for (int i = 0; i < piece.CellSizeX; i++)
-        {
-            for (int j = 0; j < piece.CellSizeY; j++)
-            {
-                if (!piece.IsFreeCell(i, j) && (uint)(coll + i) < (uint)CellsX && (uint)(row + j) < (uint)CellsY)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    public bool Overlaps(Piece piece, int coll, int row) => Grid.Overlaps(piece.Shape, coll, row);
 
     /// <summary>
     /// The placed piece under the point, raised to the tray's layer: the one with a cell holding
@@ -246,61 +205,16 @@ public class Board : Component
             return false;
         }
 
-        for (int x = 0; x < MapSize; x++)
-        {
-            for (int y = 0; y < MapSize; y++)
-            {
-                if (Map[x, y] == piece.Type)
-                {
-                    Map[x, y] = CellKind.Free;
-                }
-            }
-        }
-
+        Grid.Remove(piece.Type);
         return true;
     }
 
-    public bool IsFreeCell(int coll, int row)
-    {
-        int x = coll + ShapeOffsetX;
-        int y = row + ShapeOffsetY;
-        return (uint)x < MapSize && (uint)y < MapSize && Map[x, y] == CellKind.Free;
-    }
+    public bool IsFreeCell(int coll, int row) => Grid.IsFreeCell(coll, row);
 
-    public bool SetCell(int coll, int row, CellKind mode)
-    {
-        int x = coll + ShapeOffsetX;
-        int y = row + ShapeOffsetY;
-        if ((uint)x >= MapSize || (uint)y >= MapSize)
-        {
-            return false;
-        }
-
-        Map[x, y] = mode;
-        return true;
-    }
+    public bool SetCell(int coll, int row, CellKind mode) => Grid.SetCell(coll, row, mode);
 
     /// <summary>True when no cell of the shape is left open.</summary>
-    public bool CheckFinish()
-    {
-        if (CellsX <= 0)
-        {
-            return true;
-        }
-
-        for (int c = 0; c < CellsX; c++)
-        {
-            for (int r = 0; r < CellsY; r++)
-            {
-                if (IsFreeCell(c, r))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
+    public bool CheckFinish() => Grid.IsComplete();
 
     /// <summary>The cell holding a board-frame position at a scale, truncated toward zero.</summary>
     public static (int Coll, int Row) PosToCollRow(Vector3 pos, float scale) =>
@@ -394,7 +308,7 @@ public class Board : Component
     {
         int x = coll + ShapeOffsetX;
         int y = row + ShapeOffsetY;
-        return (uint)x < MapSize && (uint)y < MapSize && _parsed[x, y] == CellKind.Wall && MapBG[x, y]!.ActiveSelf;
+        return (uint)x < MapSize && (uint)y < MapSize && Grid.Level[x, y] == CellKind.Wall && MapBG[x, y]!.ActiveSelf;
     }
 
     private void HideSlots()
@@ -403,7 +317,7 @@ public class Board : Component
         {
             for (int y = 0; y < MapSize; y++)
             {
-                if (_parsed[x, y] != CellKind.Wall)
+                if (Grid.Level[x, y] != CellKind.Wall)
                 {
                     MapBG[x, y]!.SetActive(false);
                 }
@@ -440,16 +354,10 @@ public class Board : Component
 
     private static Vector3 CellCentre(int c, int r) => new((c * CellSize) + (CellSize / 2), (r * CellSize) + (CellSize / 2), 0);
 
-    /// <summary>
-    /// The bounding box of the shape, first to last shown column and row, and moves the background
-    /// so its lower-left corner sits at the board's origin. A shape with an empty column inside
-    /// still spans it, so every shape cell lies inside the box the board checks and fills.
-    /// </summary>
-    private void CalcOffsets()
+    /// <summary>Moves the background so the lower-left corner of the shape's box (the grid's, where
+    /// the background is shown: the map is not 1) sits at the board's origin.</summary>
+    private void PlaceCells()
     {
-        // The background is shown exactly where the map is not 1.
-        var box = GridBox.Of(_parsed, CellKind.Free, match: false);
-        (ShapeOffsetX, ShapeOffsetY, ShapeWidth, ShapeHeight) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
         for (int x = 0; x < MapSize; x++)
         {
             for (int y = 0; y < MapSize; y++)

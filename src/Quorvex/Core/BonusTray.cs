@@ -1,41 +1,46 @@
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Play;
 using Quorvex.Services;
 
 namespace Quorvex.Core;
 
 /// <summary>
 /// Keeps the pieces of the next bonus level (a level of stage 20) in a hidden tray the player never
-/// picks from, and hands them out smallest first, one per bonus-piece award.
+/// picks from, and hands them out as its <see cref="BonusCollection"/> says: smallest first, one per
+/// bonus-piece award.
 /// </summary>
 public sealed class BonusTray : Component
 {
-    /// <summary>The stage that holds the bonus levels and the daily puzzles.</summary>
-    public const int BonusStage = 20;
-
     private static BonusTray? _instance;
 
     public Tray? HiddenTray;
-    public int PieceCount;
 
     public static BonusTray? Instance => _instance;
+
+    /// <summary>Which pieces of the bonus level are left to hand out, and how many it has.</summary>
+    public BonusCollection Collection { get; } = new();
+
+    /// <summary>The bonus level's pieces; 0 without a bonus level.</summary>
+    public int PieceCount => Collection.Total;
 
     public int TotalPieces() => PieceCount;
 
     /// <summary>Refills the bonus tray from the bonus level <c>BonusLevel</c>; without such a level the total is 0.</summary>
     public void ResetPanel()
     {
-        var record = LevelStore.Instance.GetLevel(BonusStage, StoredState.Instance.BonusLevel);
+        var record = LevelStore.Instance.GetLevel(StageNumbers.Bonus, StoredState.Instance.BonusLevel);
         if (record == null)
         {
-            PieceCount = 0;
+            Collection.Clear();
             return;
         }
 
         if (HiddenTray != null)
         {
             HiddenTray.InitFromStr(record.Map, record.Texture);
-            PieceCount = HiddenTray.CountPieces();
+            Collection.Fill(HiddenTray.Pieces);
         }
     }
 
@@ -47,17 +52,25 @@ public sealed class BonusTray : Component
             return null;
         }
 
-        if (HiddenTray.CountPieces() == 0)
+        if (!Collection.HasPiece)
         {
             ResetPanel();
         }
 
-        return HiddenTray.TakePiece(true);
+        // The collection holds the hidden tray's pieces in its order, so its choice is one of them.
+        var shape = Collection.TakeSmallest();
+        var piece = shape == null ? null : HiddenTray.FindPiece(shape.Kind);
+        if (piece != null)
+        {
+            HiddenTray.RemovePiece(piece);
+        }
+
+        return piece;
     }
 
-    public bool HasBonusPiece() => HiddenTray != null && HiddenTray.CountPieces() > 0;
+    public bool HasBonusPiece() => HiddenTray != null && Collection.HasPiece;
 
-    public int CountBonusPieces() => HiddenTray?.CountPieces() ?? 0;
+    public int CountBonusPieces() => HiddenTray == null ? 0 : Collection.Left;
 
     internal static void ResetForTests() => _instance = null;
 

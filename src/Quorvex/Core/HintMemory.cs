@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.Core;

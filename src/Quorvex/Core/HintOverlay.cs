@@ -3,6 +3,7 @@ using Quorvex.App;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

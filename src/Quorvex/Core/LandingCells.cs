@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvex.Engine.Rendering;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

@@ -5,16 +5,19 @@ using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Play;
 
 namespace Quorvex.Core;
 
 /// <summary>
-/// One puzzle piece: all cells of one colour of a level map, drawn with the colour's block sprite
-/// or with the level picture's tiles at their own grid positions (outlined then), and hit-tested
-/// against a pointer. Its origin is the lower-left corner of its box. It runs its own effects.
+/// One puzzle piece: the view of a <see cref="PieceShape"/> (all cells of one colour of a level
+/// map), drawn with the colour's block sprite or with the level picture's tiles at their own grid
+/// positions (outlined then), and hit-tested against a pointer. Its origin is the lower-left corner
+/// of its box. It runs its own effects.
 /// </summary>
 #pragma warning disable CA1051 // fields the scene builder wires
-public class Piece : EffectRunner, IPointerTarget
+public class Piece : EffectRunner, IPointerTarget, ITrayPiece
 {
     public const float CellSize = LevelMap.CellSize;
 
@@ -30,13 +33,6 @@ public class Piece : EffectRunner, IPointerTarget
     /// <summary>Side of the square around a cell that counts as a hit, relative to the cell's world scale.</summary>
     public const float HitSquare = CellSize * 1.3f;
 
-    public int BoxCellsX;
-    public int BoxCellsY;
-    public int OffsetX;
-    public int OffsetY;
-    public int CellCount;
-    public CellKind Kind;
-    public readonly CellKind[,] Map = new CellKind[LevelMap.Size, LevelMap.Size];
     public readonly PieceCells Cells = new();
     public SceneObject? Border;
     public Picture? Texture;
@@ -45,6 +41,24 @@ public class Piece : EffectRunner, IPointerTarget
     public Template CellTemplate = PuzzleTemplates.QuadBG;
 
     private Sprite? _outline;
+    private PieceShape? _shape;
+
+    /// <summary>The piece's cells and box.</summary>
+    public PieceShape Shape => _shape ??= new PieceShape();
+
+    public int BoxCellsX => Shape.BoxCellsX;
+
+    public int BoxCellsY => Shape.BoxCellsY;
+
+    public int OffsetX => Shape.OffsetX;
+
+    public int OffsetY => Shape.OffsetY;
+
+    public int CellCount => Shape.CellCount;
+
+    public CellKind Kind => Shape.Kind;
+
+    public CellKind[,] Map => Shape.Map;
 
     public int CountCells => CellCount;
 
@@ -70,22 +84,23 @@ public class Piece : EffectRunner, IPointerTarget
     /// <summary>Cuts the piece of <paramref name="colour"/> out of the grid; false (nothing drawn) when the colour does not occur.</summary>
     public bool InitFromStr(CellKind[,] grid, CellKind colour)
     {
-        Kind = colour;
-        CellCount = 0;
-        for (int x = 0; x < LevelMap.Size; x++)
+        if (!Shape.Cut(grid, colour))
         {
-            for (int y = 0; y < LevelMap.Size; y++)
-            {
-                bool mine = grid[x, y] == colour;
-                Map[x, y] = mine ? colour : CellKind.Free;
-                if (mine)
-                {
-                    CellCount++;
-                }
-            }
+            return false;
         }
 
-        if (CellCount == 0)
+        UpdateVisual();
+        return true;
+    }
+
+    /// <summary>Shows a shape already cut, with the named level picture when there is one; false
+    /// (nothing drawn) for a shape without cells.</summary>
+    public bool InitFromShape(PieceShape shape, string? textureName)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        Texture = string.IsNullOrEmpty(textureName) ? null : TextureCache.Get(textureName);
+        _shape = shape;
+        if (shape.CellCount == 0)
         {
             return false;
         }
@@ -95,12 +110,7 @@ public class Piece : EffectRunner, IPointerTarget
     }
 
     /// <summary>True where the piece has no cell at box cell (coll, row); false outside the grid.</summary>
-    public bool IsFreeCell(int coll, int row)
-    {
-        int x = coll + OffsetX;
-        int y = row + OffsetY;
-        return (uint)x < LevelMap.Size && (uint)y < LevelMap.Size && Map[x, y] == CellKind.Free;
-    }
+    public bool IsFreeCell(int coll, int row) => Shape.IsFreeCell(coll, row);
 
     /// <summary>Puts every cell at <paramref name="layer"/> and the outline one above.</summary>
     public void SetOrderLayer(int layer)
@@ -217,16 +227,10 @@ public class Piece : EffectRunner, IPointerTarget
     {
     }
 
-    private bool HasCell(int gridX, int gridY) =>
-        (uint)gridX < LevelMap.Size && (uint)gridY < LevelMap.Size && Map[gridX, gridY] == Kind;
+    private bool HasCell(int gridX, int gridY) => Shape.HasCell(gridX, gridY);
 
     private void UpdateVisual()
     {
-        // The box spans first to last column and row, so that a colour with a gap inside still has
-        // every one of its cells within the box that dropping, outlining and hit-testing look at.
-        var box = GridBox.Of(Map, Kind);
-        (OffsetX, OffsetY, BoxCellsX, BoxCellsY) = (box.OffsetX, box.OffsetY, box.SizeX, box.SizeY);
-
         for (int i = 0; i < Cells.BoxCount; i++)
         {
             SceneObject.Destroy(Cells.At(i));

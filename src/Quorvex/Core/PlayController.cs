@@ -7,6 +7,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.Time;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.Core;
@@ -18,10 +19,6 @@ namespace Quorvex.Core;
 /// </summary>
 public sealed class PlayController : Component, IPointerTarget
 {
-    /// <summary>The two endless stages: their missing levels are mirrored levels of stages 4…15.</summary>
-    public const int EndlessStageA = 16;
-    public const int EndlessStageB = 17;
-
     /// <summary>Seconds from the last drop to the hand-over to the level flow.</summary>
     public const float HandOverDelay = 0.8f;
 
@@ -91,7 +88,7 @@ public sealed class PlayController : Component, IPointerTarget
     /// <summary>Loads bonus level <paramref name="level"/> of the bonus stage. Solving it leaves the
     /// stored progress of the current stage alone, whatever that stage is (a daily puzzle also
     /// plays in the bonus stage and does move its own index on).</summary>
-    public bool LoadBonus(int level) => Load(BonusTray.BonusStage, level, bonus: true);
+    public bool LoadBonus(int level) => Load(StageNumbers.Bonus, level, bonus: true);
 
     private bool Load(int stage, int level, bool bonus)
     {
@@ -101,7 +98,7 @@ public sealed class PlayController : Component, IPointerTarget
         var store = LevelStore.Instance;
         var record = store.GetLevel(stage, level);
         // Only within the endless stage's own count: past its last level the stage is finished.
-        if (record == null && (stage == EndlessStageA || stage == EndlessStageB) && level >= 0 && level < store.GetNumLevelsInStage(stage))
+        if (record == null && (stage == StageNumbers.EndlessShort || stage == StageNumbers.EndlessLong) && level >= 0 && level < store.GetNumLevelsInStage(stage))
         {
             record = store.MakeMirroredLevel(EngineContext.Require().Random);
         }
@@ -125,7 +122,7 @@ public sealed class PlayController : Component, IPointerTarget
     public bool LoadDaily(int level, LevelRecord record)
     {
         IsBonusLevel = false;
-        return Show(BonusTray.BonusStage, level, record, daily: true);
+        return Show(StageNumbers.Bonus, level, record, daily: true);
     }
 
     /// <summary>Whether the level on the board is a daily puzzle.</summary>
@@ -576,7 +573,7 @@ public sealed class PlayController : Component, IPointerTarget
             PictureGallery.Add(CurrentStage, CurrentLevel, _levelPicture!);
         }
 
-        if (CurrentStage == BonusTray.BonusStage)
+        if (CurrentStage == StageNumbers.Bonus)
         {
             Board!.HideBorder();
             Confetti?.SetActive(true);
@@ -604,7 +601,7 @@ public sealed class PlayController : Component, IPointerTarget
         // started, not by its stage: after a daily puzzle the current stage is the bonus stage
         // too, and a bonus level there would move the daily index on. Of the bonus stage's levels
         // only a daily puzzle moves its index.
-        if (!IsBonusLevel && CurrentStage == stats.CurrentStage && (CurrentStage != BonusTray.BonusStage || _daily))
+        if (!IsBonusLevel && CurrentStage == stats.CurrentStage && (CurrentStage != StageNumbers.Bonus || _daily))
         {
             stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
         }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

@@ -3,6 +3,7 @@ using Quorvex.Effects;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
 

@@ -2,25 +2,28 @@ using System.Numerics;
 using Quorvex.Effects;
 using Quorvex.Engine;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Play;
 
 namespace Quorvex.Core;
 
 /// <summary>
-/// The tray below the board: cuts a level into one piece per colour, lays them out in rows at a
-/// common scale, remembers where each one lives, hands pieces to the pointer and sends a piece
-/// home when a drop fails. Its frame: the first row's top edge at y = 0, rows growing downward,
-/// x from 0 to <see cref="SizeX"/>; the tray moves itself so that span is centred on its parent.
+/// The tray below the board: shows a level cut into one piece per colour (<see cref="PieceCutter"/>),
+/// laid out in rows at a common scale (<see cref="TrayLayout"/>), remembers where each one lives,
+/// hands pieces to the pointer and sends a piece home when a drop fails. Its frame: the first row's
+/// top edge at y = 0, rows growing downward, x from 0 to <see cref="SizeX"/>; the tray moves itself
+/// so that span is centred on its parent.
 /// </summary>
 #pragma warning disable CA1051, CA1002 // fields the scene builder wires
 public class Tray : Component
 {
     /// <summary>Gap between pieces and between rows.</summary>
-    public const float Gap = 0.2f;
+    public const float Gap = TrayLayout.Gap;
 
     /// <summary>Width a row may reach, counting the gap after its last piece.</summary>
-    public const float RowLimit = 4.9f;
+    public const float RowLimit = TrayLayout.RowLimit;
 
-    public const float Depth = 0.2f;
+    public const float Depth = TrayLayout.Depth;
 
     private static readonly string[] PieceNames = BuildPieceNames();
 
@@ -36,6 +39,7 @@ public class Tray : Component
     public float Height;
 
     private readonly CellKind[,] _grid = new CellKind[LevelMap.Size, LevelMap.Size];
+    private readonly TrayLayout _layout = new();
 
     public float SizeX => Width;
 
@@ -63,23 +67,17 @@ public class Tray : Component
     {
         Pieces.Clear();
         Slots.Clear();
-        for (var colour = CellKind.Blue; colour <= CellKind.DarkChoco; colour++)
+        foreach (var shape in PieceCutter.Cut(grid))
         {
-            // A colour that does not occur would only make a piece to be destroyed at once.
-            if (!Occurs(grid, colour))
-            {
-                continue;
-            }
-
             var obj = PieceTemplate.Instantiate(Transform);
             var piece = obj.GetComponent<Piece>();
-            if (piece == null || !piece.InitFromStr(grid, colour, picture))
+            if (piece == null || !piece.InitFromShape(shape, picture))
             {
                 SceneObject.Destroy(obj);
                 continue;
             }
 
-            obj.Name = PieceNames[(int)colour];
+            obj.Name = PieceNames[(int)shape.Kind];
             Pieces.Add(piece);
         }
     }
@@ -87,12 +85,8 @@ public class Tray : Component
     /// <summary>Lays the pieces out by box height, ascending or descending, whichever makes the lower tray.</summary>
     public void ArrangePieces()
     {
-        float h0 = ArrangeRows(0);
-        float h1 = ArrangeRows(1);
-        if (h0 < h1)
-        {
-            ArrangeRows(0);
-        }
+        _layout.ArrangePieces(Pieces, PieceScale);
+        PlacePieces();
     }
 
     /// <summary>
@@ -102,85 +96,8 @@ public class Tray : Component
     /// </summary>
     public float ArrangeRows(int type)
     {
-        Slots.Clear();
-        switch (type)
-        {
-            case 0:
-                Pieces.Sort(ByHeightAscending);
-                break;
-            case 1:
-                Pieces.Sort(ByHeightDescending);
-                break;
-            case 2:
-                Pieces.Sort(ByAreaAscending);
-                break;
-            case 3:
-                Pieces.Sort(ByAreaDescending);
-                break;
-        }
-
-        int cells = 0;
-        foreach (var piece in Pieces)
-        {
-            cells += piece.CountCells;
-        }
-
-        float t = Math.Clamp((cells - 25) / 20f, 0f, 1f);
-        CurrentScale = PieceScale.X + ((PieceScale.Y - PieceScale.X) * t);
-        float s = CurrentScale;
-
-        float x = 0, rowTop = 0, rowHeight = 0, widest = 0, total = 0, lastWidth = 0;
-        int rowBreaks = 0, inRow = 0;
-        for (int i = 0; i < Pieces.Count; i++)
-        {
-            var piece = Pieces[i];
-            float w = piece.SizeX * s;
-            float h = piece.SizeY * s;
-            bool hasNext = i + 1 < Pieces.Count;
-            float wNext = hasNext ? Pieces[i + 1].SizeX * s : 0f;
-
-            var pos = new Vector3(x, rowTop - h, Depth);
-            piece.Transform.LocalScale = new Vector3(s);
-            piece.Transform.LocalPosition = pos;
-            Slots.Add(new TraySlot(piece, pos));
-            lastWidth = w;
-
-            x += w + Gap;
-            widest = Math.Max(widest, x - Gap);
-            rowHeight = Math.Max(rowHeight, h);
-
-            if (hasNext && x + wNext + Gap > RowLimit)
-            {
-                rowBreaks++;
-                inRow = 0;
-                total += Gap;
-                rowTop -= rowHeight + Gap;
-                rowHeight = 0;
-                x = 0;
-            }
-            else
-            {
-                inRow++;
-            }
-
-            if (!hasNext)
-            {
-                total += rowHeight;
-            }
-        }
-
-        if (rowBreaks >= 1 && inRow == 1)
-        {
-            // A lone piece in the last row sits centred under the widest row.
-            int last = Slots.Count - 1;
-            var home = Slots[last];
-            var moved = home.Position + new Vector3((widest / 2) - (lastWidth / 2), 0, 0);
-            home.Piece.Transform.LocalPosition = moved;
-            Slots[last] = new TraySlot(home.Piece, moved);
-        }
-
-        Width = widest;
-        Height = rowHeight;
+        float total = _layout.ArrangeRows(Pieces, type, PieceScale);
+        PlacePieces();
         return total;
     }
 
@@ -272,16 +189,8 @@ public class Tray : Component
     /// <summary>The piece with the fewest cells, the first in tray order on a tie; null when the tray is empty.</summary>
     public Piece? FindSmallestPiece()
     {
-        Piece? best = null;
-        foreach (var piece in Pieces)
-        {
-            if (best == null || piece.CountCells < best.CountCells)
-            {
-                best = piece;
-            }
-        }
-
-        return best;
+        int i = TrayLayout.IndexOfSmallest(Pieces);
+        return i < 0 ? null : Pieces[i];
     }
 
     /// <summary>The tray's piece of a colour, or null.</summary>
@@ -324,25 +233,22 @@ public class Tray : Component
         Slots.Clear();
     }
 
-    public static int ByHeightAscending(Piece a, Piece b) => Math.Sign(a.CellSizeY - b.CellSizeY);
-
-    public static int ByHeightDescending(Piece a, Piece b) => Math.Sign(b.CellSizeY - a.CellSizeY);
-
-    public static int ByAreaAscending(Piece a, Piece b) => Math.Sign((a.CellSizeX * a.CellSizeY) - (b.CellSizeX * b.CellSizeY));
-
-    public static int ByAreaDescending(Piece a, Piece b) => Math.Sign((b.CellSizeX * b.CellSizeY) - (a.CellSizeX * a.CellSizeY));
-
-    private static bool Occurs(CellKind[,] grid, CellKind colour)
+    /// <summary>Puts each piece at its home in the layout, at the layout's scale.</summary>
+    private void PlacePieces()
     {
-        foreach (var v in grid)
+        Slots.Clear();
+        CurrentScale = _layout.Scale;
+        var homes = _layout.Homes;
+        for (int i = 0; i < Pieces.Count; i++)
         {
-            if (v == colour)
-            {
-                return true;
-            }
+            var piece = Pieces[i];
+            piece.Transform.LocalScale = new Vector3(CurrentScale);
+            piece.Transform.LocalPosition = homes[i];
+            Slots.Add(new TraySlot(piece, homes[i]));
         }
 
-        return false;
+        Width = _layout.Width;
+        Height = _layout.Height;
     }
 
     private static string[] BuildPieceNames()

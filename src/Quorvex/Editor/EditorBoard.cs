@@ -9,6 +9,7 @@ using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Editor;
 

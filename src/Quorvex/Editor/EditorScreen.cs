@@ -6,6 +6,8 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 using Quorvex.Scenes;
 using Quorvex.Services;
 using Quorvex.Widgets;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Widgets;
 
 namespace Quorvex.Editor;
@@ -57,7 +57,7 @@ public sealed class EditorStateWriter(EditorScreen ui) : IAutomationStateProvide
         if (cam != null)
         {
             // The board's cells in window pixels: cell (x, y) is the x-th ninth from the left, the y-th from the bottom.
-            float side = EditorBoard.MapSize * Core.LevelMap.CellSize;
+            float side = EditorBoard.MapSize * LevelMap.CellSize;
             var o = field.Transform.Position;
             var topLeft = cam.WorldToScreen(new Vector3(o.X, o.Y + side, 0));
             var bottomRight = cam.WorldToScreen(new Vector3(o.X + side, o.Y, 0));

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
+using Quorvex.Puzzle;
+using Quorvex.Storage;
 
 namespace Quorvex.Levels;
 
@@ -17,16 +18,9 @@ public sealed class LevelStore
     /// <summary>Loading stops here at the latest.</summary>
     public const int MaxStages = 99;
 
-    public const int EndlessStageShort = 16;
-    public const int EndlessStageLong = 17;
-    public const int BonusStage = 20;
-
     /// <summary>The stages whose levels, mirrored, stand in for the levels a stage does not have.</summary>
     public const int MirrorSourceFirst = 4;
     public const int MirrorSourceLast = 15;
-
-    /// <summary>Stages the game needs: through the bonus stage.</summary>
-    public const int ExpectedStages = BonusStage + 1;
 
     /// <summary>Folder of the data folder that holds edited stage files.</summary>
     public const string DataSubfolder = "Resources";
@@ -51,9 +45,9 @@ public sealed class LevelStore
             var loaded = Load(stage);
             if (loaded == null)
             {
-                if (stage < ExpectedStages)
+                if (stage < StageNumbers.Count)
                 {
-                    Log.Warn($"level store: no readable stage {stage}; {stage} stages loaded, the game expects {ExpectedStages}");
+                    Log.Warn($"level store: no readable stage {stage}; {stage} stages loaded, the game expects {StageNumbers.Count}");
                 }
 
                 break;
@@ -158,12 +152,12 @@ public sealed class LevelStore
     /// <summary>Levels of a stage; the endless stages report their fixed counts whatever their files hold.</summary>
     public int GetNumLevelsInStage(int stage)
     {
-        if (stage == EndlessStageShort)
+        if (stage == StageNumbers.EndlessShort)
         {
             return 500;
         }
 
-        if (stage == EndlessStageLong)
+        if (stage == StageNumbers.EndlessLong)
         {
             return 800;
         }
@@ -249,7 +243,7 @@ public sealed class LevelStore
                 continue;
             }
 
-            if (!StageFile.TrySave(path, Stages[stage], out var error))
+            if (!TrySave(path, Stages[stage], out var error))
             {
                 Log.Warn($"level store: {path} not written: {error}");
                 ok = false;
@@ -328,6 +322,11 @@ public sealed class LevelStore
 
         return new LevelRecord(string.Join(' ', result), null);
     }
+
+    /// <summary>Writes a stage file through <see cref="AtomicFile"/>; false with the reason when the file
+    /// could not be written, in which case any previous file is left as it was.</summary>
+    public static bool TrySave(string path, StageLevels stage, out string? error) =>
+        AtomicFile.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(StageFile.Write(stage)), out error);
 
     private static bool TryParse(Stream stream, string source, out StageLevels? stage, out string error)
     {

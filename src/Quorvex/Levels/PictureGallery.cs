@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quorvex.Engine.Resources;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.Levels;
@@ -57,7 +58,7 @@ public static class PictureGallery
         var known = new HashSet<string>(all.Select(e => e.Picture), StringComparer.Ordinal);
         var store = LevelStore.Instance;
         var stats = StoredState.Instance;
-        for (int s = 0; s < store.GetNumStages() && s < Core.BonusTray.BonusStage; s++)
+        for (int s = 0; s < store.GetNumStages() && s < StageNumbers.Bonus; s++)
         {
             int solved = stats.GetCurrentLevel(s);
             for (int l = 0; l < solved && all.Count < MaxEntries; l++)

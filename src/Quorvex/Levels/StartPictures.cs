@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quorvex.Core;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
+using Quorvex.Puzzle;
+using Quorvex.Storage;
 
 namespace Quorvex.Levels;
 
@@ -42,14 +43,14 @@ public sealed class StartPictures
     public static string? Guess(string dataFolder, ResourceStore resources)
     {
         var keys = new List<string> { "curr_stage" };
-        for (int stage = 0; stage < LevelStore.BonusStage; stage++)
+        for (int stage = 0; stage < StageNumbers.Bonus; stage++)
         {
             keys.Add(LevelKey(stage));
         }
 
         var stored = PreferenceStore.PeekInts(dataFolder, keys);
         int current = stored.GetValueOrDefault("curr_stage", 0);
-        if (current is < 0 or >= LevelStore.BonusStage)
+        if (current is < 0 or >= StageNumbers.Bonus)
         {
             return null;
         }

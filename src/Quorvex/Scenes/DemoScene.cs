@@ -8,6 +8,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Scenes;
 

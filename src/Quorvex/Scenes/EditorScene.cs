@@ -6,6 +6,7 @@ using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Widgets;
 
 namespace Quorvex.Scenes;

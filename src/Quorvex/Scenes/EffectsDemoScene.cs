@@ -6,6 +6,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Scenes;
 

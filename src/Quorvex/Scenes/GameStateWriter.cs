@@ -4,6 +4,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 
 namespace Quorvex.Scenes;
@@ -30,7 +31,7 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
         if (play != null)
         {
             json.WriteBoolean("solved", play.IsSolved);
-            if (play.ActiveHint == Core.CellKind.Free)
+            if (play.ActiveHint == CellKind.Free)
             {
                 json.WriteNull("hint");
             }

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Services;
 

@@ -1,4 +1,4 @@
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Services;
 
@@ -13,7 +13,7 @@ public static class EventsCommand
             return 2;
         }
 
-        string folder = Path.GetFullPath(dataDir ?? Engine.Resources.DataFolder.Default());
+        string folder = Path.GetFullPath(dataDir ?? Storage.DataFolder.Default());
         string path = Path.Combine(folder, DatabaseFile.FileName);
         if (!File.Exists(path))
         {

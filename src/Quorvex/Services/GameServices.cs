@@ -1,9 +1,8 @@
 using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Services;
 
@@ -79,7 +78,7 @@ public static class GameServices
         context.DataFolder = folder;
         DataFolder = folder;
 
-        if (Engine.Resources.DataFolder.TryPrepare(folder, out var folderError))
+        if (Storage.DataFolder.TryPrepare(folder, out var folderError))
         {
             _logFile = new RollingLogFile(Path.Combine(folder, LogFileName), _wallClock);
             _logSink = _logFile.Attach();

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quorvex.App;
 using Quorvex.Engine;
-using Quorvex.Engine.Storage;
+using Quorvex.Puzzle;
+using Quorvex.Storage;
 
 namespace Quorvex.Services;
 
@@ -64,13 +65,13 @@ public sealed class StoredState
         get
         {
             int stage = GetParamInt("curr_stage", 0);
-            if (stage >= 0 && stage <= Core.BonusTray.BonusStage)
+            if (stage >= 0 && stage <= StageNumbers.Bonus)
             {
                 return stage;
             }
 
             int sane = 0;
-            for (int s = GameController.LastOrdinaryStage; s > 0; s--)
+            for (int s = StageNumbers.LastOrdinary; s > 0; s--)
             {
                 if (IsStageUnlocked(s))
                 {
@@ -79,7 +80,7 @@ public sealed class StoredState
                 }
             }
 
-            ReportIndex("curr_stage", stage, sane, $"no stage of the game (0…{Core.BonusTray.BonusStage})");
+            ReportIndex("curr_stage", stage, sane, $"no stage of the game (0…{StageNumbers.Bonus})");
             return sane;
         }
 
@@ -89,7 +90,7 @@ public sealed class StoredState
     /// <summary>Index of the next bonus level in stage 20 (never below 0).</summary>
     public int BonusLevel
     {
-        get => SaneLevel("bonus_level", Core.BonusTray.BonusStage);
+        get => SaneLevel("bonus_level", StageNumbers.Bonus);
         set => SetParam("bonus_level", value);
     }
 
@@ -453,7 +454,7 @@ public sealed class StoredState
 
         // Stage 20's counts run on past its list (daily puzzles made from mirrored levels).
         var levels = EngineContext.Current == null ? null : Levels.LevelStore.Instance;
-        if (levels == null || stage >= Core.BonusTray.BonusStage || !levels.IsReadable(stage))
+        if (levels == null || stage >= StageNumbers.Bonus || !levels.IsReadable(stage))
         {
             return level;
         }

@@ -1,8 +1,8 @@
 using Quorvex.App;
-using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Widgets;
 
@@ -72,9 +72,9 @@ public sealed class BonusHintsWindow : Component
     /// while the stock is still small.</summary>
     public bool CanShow(int stage)
     {
-        if (stage == BonusTray.BonusStage)
+        if (stage == StageNumbers.Bonus)
         {
-            return GetCountStageBonusHints(BonusTray.BonusStage, StageHintsDefault) > 0;
+            return GetCountStageBonusHints(StageNumbers.Bonus, StageHintsDefault) > 0;
         }
 
         var stats = StoredState.Instance;
@@ -94,7 +94,7 @@ public sealed class BonusHintsWindow : Component
 
         SoundPlayer.Play("hint_use");
         var stats = StoredState.Instance;
-        Skin.Apply(IsBonusWindow ? BonusTray.BonusStage : stats.CurrentStage);
+        Skin.Apply(IsBonusWindow ? StageNumbers.Bonus : stats.CurrentStage);
         WindowSwitch.Open(Window, GameObject);
 
         QueuePulses(X2Button, 0.5f);
@@ -219,7 +219,7 @@ public sealed class BonusHintsWindow : Component
             return;
         }
 
-        if (StoredState.Instance.CurrentStage == BonusTray.BonusStage)
+        if (StoredState.Instance.CurrentStage == StageNumbers.Bonus)
         {
             ui.OnMenuPressed();
         }

@@ -4,6 +4,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Widgets;
 
@@ -135,7 +136,7 @@ public sealed class GalleryWindow : Component
     public static string StageText(GalleryEntry e)
     {
         var names = GameController.Instance?.StageNames;
-        return e.Stage == Core.BonusTray.BonusStage ? Localization.Get("BONUS", "BONUS")
+        return e.Stage == StageNumbers.Bonus ? Localization.Get("BONUS", "BONUS")
             : names != null && e.Stage < names.Count ? Localization.Get(names[e.Stage], names[e.Stage]) : string.Empty;
     }
 

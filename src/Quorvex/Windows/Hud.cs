@@ -3,6 +3,7 @@ using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Widgets;
 
@@ -45,7 +46,7 @@ public sealed class Hud : Component
         var stats = StoredState.Instance;
         int stage = stats.CurrentStage;
         int global = LevelStore.Instance.CalcLevelGlobal(stage, stats.GetCurrentLevel());
-        if (Ads.HasRewardedVideo() && stage != Core.BonusTray.BonusStage && global >= stats.GetRemoteInt("sticker_x10_level", 100) &&
+        if (Ads.HasRewardedVideo() && stage != StageNumbers.Bonus && global >= stats.GetRemoteInt("sticker_x10_level", 100) &&
             stats.RewardedCount <= stats.GetRemoteInt("sticker_x10_rewards_max", 2) && stats.GetParamInt("sticker_x10_shown", 0) == 0)
         {
             stats.SetParam("sticker_x10_shown", 1);

@@ -5,6 +5,7 @@ using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Widgets;
 
@@ -17,9 +18,6 @@ namespace Quorvex.Windows;
 /// </summary>
 public sealed class MainMenu : Component, IApplicationHandler
 {
-    /// <summary>Stages 0…19 have menu buttons; 20 holds the bonus levels and daily puzzles.</summary>
-    public const int MenuStages = 20;
-
     public const float NotchedScale = 0.83f;
     public const float NarrowScale = 0.87f;
     public const float NarrowRatio = 0.55f;
@@ -106,7 +104,7 @@ public sealed class MainMenu : Component, IApplicationHandler
     public static int LastOpenedStage()
     {
         var stats = StoredState.Instance;
-        for (int stage = MenuStages - 1; stage > 0; stage--)
+        for (int stage = StageNumbers.LastOrdinary; stage > 0; stage--)
         {
             if (stats.IsStageUnlocked(stage))
             {
@@ -203,7 +201,7 @@ public sealed class MainMenu : Component, IApplicationHandler
     }
 
     private int ButtonCount() =>
-        ButtonsGroup == null ? 0 : Math.Min(ButtonsGroup.Transform.ChildCount, Math.Min(MenuStages, LevelStore.Instance.GetNumStages()));
+        ButtonsGroup == null ? 0 : Math.Min(ButtonsGroup.Transform.ChildCount, Math.Min(StageNumbers.Ordinary, LevelStore.Instance.GetNumStages()));
 
     private StageButton? ButtonAt(int i) => ButtonsGroup!.Transform.GetChild(i).GameObject.GetComponent<StageButton>();
 

@@ -1,8 +1,8 @@
 using Quorvex.App;
-using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Widgets;
 
@@ -39,7 +39,7 @@ public sealed class OneMoreBonusWindow : Component
     public static bool CanShow()
     {
         var stats = StoredState.Instance;
-        return stats.GetTempVarInt("show_oml", 0) == 0 && LevelStore.Instance.GetLevel(BonusTray.BonusStage, stats.BonusLevel) != null;
+        return stats.GetTempVarInt("show_oml", 0) == 0 && LevelStore.Instance.GetLevel(StageNumbers.Bonus, stats.BonusLevel) != null;
     }
 
     public void Show()

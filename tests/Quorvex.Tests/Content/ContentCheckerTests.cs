@@ -1,8 +1,7 @@
 using Quorvex.Content;
 using Quorvex.Content.Checking;
 using Quorvex.Content.Levels;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Tests.Content;
 

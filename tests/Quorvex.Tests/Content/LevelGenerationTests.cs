@@ -2,8 +2,8 @@ using Quorvex.Content;
 using Quorvex.Content.Checking;
 using Quorvex.Content.Levels;
 using Quorvex.Content.Shapes;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 
 namespace Quorvex.Tests.Content;
 

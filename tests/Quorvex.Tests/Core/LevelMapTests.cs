@@ -1,4 +1,4 @@
-using Quorvex.Core;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Tests.Core;
 

@@ -3,6 +3,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Core;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvex.Core;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Core;

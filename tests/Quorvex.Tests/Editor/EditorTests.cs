@@ -1,9 +1,9 @@
 using System.Globalization;
-using Quorvex.Core;
 using Quorvex.Editor;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Tests.Support;
 using Quorvex.Widgets;
@@ -292,14 +292,14 @@ public sealed class EditorTests : IDisposable
     [Fact]
     public void Previous_at_the_first_level_of_an_endless_stage_stays_at_level_0()
     {
-        _w.Stats.SetTempVar("editor_stage", LevelStore.EndlessStageShort);
+        _w.Stats.SetTempVar("editor_stage", StageNumbers.EndlessShort);
         _w.Open();
         _w.Click("btnPlay");
         _w.Run(0.2);
         Assert.Equal(GameScenes.Game, _w.Host.Scenes.Active.Name);
         _w.Click("btn_editor_prev");
-        Assert.Equal(0, _w.Stats.GetCurrentLevel(LevelStore.EndlessStageShort));
-        Assert.Equal(0, _w.Stats.GetParamInt("stage_level" + LevelStore.EndlessStageShort, 0));
+        Assert.Equal(0, _w.Stats.GetCurrentLevel(StageNumbers.EndlessShort));
+        Assert.Equal(0, _w.Stats.GetParamInt("stage_level" + StageNumbers.EndlessShort, 0));
     }
 
     [Fact]

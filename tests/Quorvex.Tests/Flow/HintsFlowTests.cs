@@ -2,9 +2,9 @@ using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Flow;

@@ -79,10 +79,10 @@ public class StartupTests
     public void A_start_that_lost_progress_to_a_damaged_database_says_so_once(bool partly, string message)
     {
         using var dir = new TempDir();
-        string db = dir.File(Quorvex.Engine.Storage.DatabaseFile.FileName);
+        string db = dir.File(Quorvex.Storage.DatabaseFile.FileName);
         if (partly)
         {
-            using (var store = Quorvex.Engine.Storage.PreferenceStore.Open(dir.Path))
+            using (var store = Quorvex.Storage.PreferenceStore.Open(dir.Path))
             {
                 for (int i = 0; i < 200; i++)
                 {
@@ -102,7 +102,7 @@ public class StartupTests
             File.WriteAllText(db, "not a database");
         }
 
-        var prefs = Quorvex.Engine.Storage.PreferenceStore.Open(dir.Path);
+        var prefs = Quorvex.Storage.PreferenceStore.Open(dir.Path);
         using var game = new GameWorld(prefs: prefs).Stage(0, 3).Start();
 
         Assert.Contains("msg", game.Windows());

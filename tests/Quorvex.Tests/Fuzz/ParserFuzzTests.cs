@@ -1,8 +1,7 @@
 using System.Text;
 using CsCheck;
-using Quorvex.Core;
-using Quorvex.Engine.Storage;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Fuzz;

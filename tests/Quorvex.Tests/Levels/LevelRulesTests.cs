@@ -1,4 +1,4 @@
-using Quorvex.Levels;
+using Quorvex.Puzzle.Rules;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Levels;

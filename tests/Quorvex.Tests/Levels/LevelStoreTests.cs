@@ -1,5 +1,5 @@
-using Quorvex.Core;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Levels;

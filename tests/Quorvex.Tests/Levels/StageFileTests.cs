@@ -1,5 +1,5 @@
-using Quorvex.Core;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Tests.Levels;
 
@@ -115,13 +115,13 @@ public class StageFileTests
             var stage = new StageLevels { Levels = { new LevelRecord(Map) } };
             string path = Path.Combine(dir, "levels_0.xml");
 
-            Assert.True(StageFile.TrySave(path, stage, out string? error), error);
+            Assert.True(LevelStore.TrySave(path, stage, out string? error), error);
             Assert.Equal(StageFile.Write(stage), File.ReadAllText(path));
 
             // A folder standing where the file should go cannot be replaced by a file.
             string blocked = Path.Combine(dir, "levels_1.xml");
             Directory.CreateDirectory(blocked);
-            Assert.False(StageFile.TrySave(blocked, stage, out error));
+            Assert.False(LevelStore.TrySave(blocked, stage, out error));
             Assert.False(string.IsNullOrEmpty(error));
         }
         finally

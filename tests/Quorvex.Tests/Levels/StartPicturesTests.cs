@@ -1,6 +1,7 @@
 using Quorvex.Engine.Rendering;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Levels;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvex.Core;
 using Quorvex.Engine.Scene;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;

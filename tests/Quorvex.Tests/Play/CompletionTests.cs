@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;

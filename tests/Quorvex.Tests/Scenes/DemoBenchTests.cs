@@ -5,6 +5,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Tests.Support;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;

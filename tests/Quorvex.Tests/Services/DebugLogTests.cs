@@ -1,7 +1,7 @@
 using Quorvex.App;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;

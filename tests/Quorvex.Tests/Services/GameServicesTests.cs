@@ -3,8 +3,8 @@ using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;

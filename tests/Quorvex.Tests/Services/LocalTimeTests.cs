@@ -1,10 +1,10 @@
 using System.Globalization;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.App;
-using Quorvex.Core;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
+using Quorvex.Puzzle;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 using Quorvex.Windows;
@@ -73,7 +73,7 @@ public class LocalTimeTests
         var daily = w.Ui.DailyWidget!;
 
         // Next after a daily puzzle starts the countdown.
-        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
         w.Frames(1);
         Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));

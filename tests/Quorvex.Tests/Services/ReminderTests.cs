@@ -1,7 +1,7 @@
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 

@@ -1,4 +1,4 @@
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Storage;

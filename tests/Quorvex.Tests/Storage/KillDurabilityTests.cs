@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Storage;

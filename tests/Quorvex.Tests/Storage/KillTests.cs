@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Quorvex.Engine;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Window;
 using Xunit.Abstractions;

@@ -4,6 +4,7 @@ using Quorvex.Editor;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
 

@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Storage;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Support;
 

@@ -3,8 +3,8 @@ using Quorvex.Engine;
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Support;
 

@@ -1,6 +1,6 @@
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Tests.Support;
 

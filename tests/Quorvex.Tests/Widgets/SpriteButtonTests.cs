@@ -4,6 +4,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Tests.Support;
 using Quorvex.Widgets;

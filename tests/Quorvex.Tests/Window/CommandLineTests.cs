@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Window;
 

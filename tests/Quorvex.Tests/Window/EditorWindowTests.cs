@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.Core;
 using Quorvex.Engine.Rendering;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Tests.Window;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Quorvex.Engine.Rendering;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Window;
 

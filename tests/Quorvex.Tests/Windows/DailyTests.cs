@@ -1,8 +1,8 @@
 using Quorvex.App;
-using Quorvex.Core;
 using Quorvex.Effects;
-using Quorvex.Engine.Storage;
+using Quorvex.Puzzle;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 
@@ -257,13 +257,13 @@ public class DailyTests
     public void Solving_a_daily_puzzle_restarts_the_countdown_only_when_it_had_run_out()
     {
         using var w = InMenu();
-        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
         Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));
 
         // Opened early: the running countdown goes on unchanged.
         w.Clock.Advance(TimeSpan.FromHours(2));
-        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
         Assert.Equal(43200 - 7200, w.Stats.GetTimer(GameController.DailyTimer));
     }
@@ -306,7 +306,7 @@ public class DailyTests
     public void The_remote_countdown_length_is_kept_within_a_minute_and_a_week(string json, int expected)
     {
         using var w = InMenu(remoteJson: json);
-        w.Stats.CurrentStage = BonusTray.BonusStage;
+        w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
         Assert.Equal(expected, w.Stats.GetTimer(GameController.DailyTimer));
         Assert.InRange(w.Log.Count("daily_puzzle_timer"), expected == 3600 ? 0 : 1, expected == 3600 ? 0 : 1);

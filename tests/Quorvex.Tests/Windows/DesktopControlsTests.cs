@@ -1,7 +1,7 @@
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
-using Quorvex.Engine.Storage;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Windows;
 

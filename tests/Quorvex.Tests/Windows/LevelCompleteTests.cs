@@ -2,9 +2,10 @@ using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Windows;
@@ -279,7 +280,7 @@ public class LevelCompleteTests
         w.Complete.OnBonusPressed();
         w.Wait(0.5f);
 
-        Assert.Equal((BonusTray.BonusStage, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal((StageNumbers.Bonus, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
         Assert.Equal(2, w.Stats.CurrentStage);
         Assert.Equal(1, w.Stats.BonusLevel);
         Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));

@@ -1,8 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Quorvex.Engine.Input;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 

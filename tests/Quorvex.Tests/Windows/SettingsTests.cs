@@ -2,9 +2,9 @@ using System.Text.Json;
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 

@@ -1,15 +1,15 @@
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.App;
-using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
-using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 
@@ -72,7 +72,7 @@ internal sealed class ShellWorld : IDisposable
             _assets.AddStage(stage, [.. Enumerable.Range(0, n).Select(_ => new LevelRecord(level ?? Level))]);
         }
 
-        _assets.AddStage(BonusTray.BonusStage, [.. Enumerable.Range(0, bonusLevels).Select(_ => new LevelRecord(BonusLevel))]);
+        _assets.AddStage(StageNumbers.Bonus, [.. Enumerable.Range(0, bonusLevels).Select(_ => new LevelRecord(BonusLevel))]);
 
         Clock = new FakeTimeProvider(start ?? ServiceWorld.DefaultStart);
         Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);

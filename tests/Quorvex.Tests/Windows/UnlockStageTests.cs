@@ -1,6 +1,6 @@
 using Quorvex.Effects;
-using Quorvex.Engine.Storage;
 using Quorvex.Services;
+using Quorvex.Storage;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Windows;

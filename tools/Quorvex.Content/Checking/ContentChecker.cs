@@ -1,9 +1,9 @@
 using Quorvex.Content.Imaging;
 using Quorvex.Content.Levels;
 using Quorvex.Content.Sprites;
-using Quorvex.Core;
 using Quorvex.Engine.Rendering;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 
 namespace Quorvex.Content.Checking;
 

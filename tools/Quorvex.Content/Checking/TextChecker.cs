@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Content.Checking;
 
@@ -78,7 +79,7 @@ internal static partial class TextChecker
                 }
             }
 
-            for (int i = 0; i < Levels.StagePlan.StageCount; i++)
+            for (int i = 0; i < StageNumbers.Count; i++)
             {
                 if (!seen.Contains(i))
                 {

@@ -1,6 +1,6 @@
 using Quorvex.Content.Checking;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 
 namespace Quorvex.Content.Levels;
 

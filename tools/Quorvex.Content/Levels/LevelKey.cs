@@ -1,5 +1,5 @@
 using System.Text;
-using Quorvex.Core;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Content.Levels;
 

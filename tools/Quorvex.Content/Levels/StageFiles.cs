@@ -1,4 +1,4 @@
-using Quorvex.Levels;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Content.Levels;
 
@@ -19,7 +19,7 @@ internal static class StageFiles
             }
 
             var stage = new StageLevels();
-            stage.Levels.AddRange(levels.Select(l => new LevelRecord(Quorvex.Core.LevelMap.Format(l.Grid), l.Picture)));
+            stage.Levels.AddRange(levels.Select(l => new LevelRecord(LevelMap.Format(l.Grid), l.Picture)));
 
             // The repository keeps the history, so the plain write is enough here; the game's own
             // saves go through the atomic writer.

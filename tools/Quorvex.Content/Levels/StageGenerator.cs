@@ -1,7 +1,7 @@
 using Quorvex.Content.Checking;
 using Quorvex.Content.Shapes;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 
 namespace Quorvex.Content.Levels;
 

@@ -1,3 +1,5 @@
+using Quorvex.Puzzle;
+
 namespace Quorvex.Content.Levels;
 
 /// <summary>What one stage file holds and how hard its levels are made.</summary>
@@ -15,8 +17,6 @@ namespace Quorvex.Content.Levels;
 /// <param name="Ordinary">Part of the main progression, whose difficulty must not fall.</param>
 internal sealed record StagePlan(int Stage, int Levels, int MinPieces, int MaxPieces, double PictureShare, int MinPieceSize, double Hardness, int SolutionCap, bool Ordinary)
 {
-    public const int StageCount = 21;
-
     /// <summary>The pieces of level <paramref name="index"/>: an even ramp across the stage.</summary>
     public int PiecesAt(int index) => MinPieces + (int)((long)index * (MaxPieces - MinPieces + 1) / Levels);
 
@@ -36,11 +36,11 @@ internal sealed record StagePlan(int Stage, int Levels, int MinPieces, int MaxPi
             list.Add(new(s, 40, lo, hi, pictures, 2, 0.3 + (0.4 * (s - 1) / 14), s < 12 ? 2 : 6, true));
         }
 
-        list.Add(new(16, 30, 10, 12, 1.0 / 3, 2, 0.75, 8, true));
-        list.Add(new(17, 30, 10, 12, 1.0 / 3, 2, 0.8, 8, true));
+        list.Add(new(StageNumbers.EndlessShort, 30, 10, 12, 1.0 / 3, 2, 0.75, 8, true));
+        list.Add(new(StageNumbers.EndlessLong, 30, 10, 12, 1.0 / 3, 2, 0.8, 8, true));
         list.Add(new(18, 40, 11, 12, 1.0 / 3, 2, 0.9, 8, true));
-        list.Add(new(19, 40, 11, 12, 1.0 / 3, 2, 1.0, 8, true));
-        list.Add(new(20, 150, 6, 9, 1.0 / 3, 2, 0.5, 4, false));
+        list.Add(new(StageNumbers.LastOrdinary, 40, 11, 12, 1.0 / 3, 2, 1.0, 8, true));
+        list.Add(new(StageNumbers.Bonus, 150, 6, 9, 1.0 / 3, 2, 0.5, 4, false));
         return list;
     }
 }

@@ -1,7 +1,7 @@
 using Quorvex.Content.Checking;
 using Quorvex.Content.Imaging;
-using Quorvex.Core;
-using Quorvex.Levels;
+using Quorvex.Puzzle;
+using Quorvex.Puzzle.Rules;
 using SkiaSharp;
 
 namespace Quorvex.Content.Preview;

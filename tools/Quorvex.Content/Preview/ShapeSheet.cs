@@ -1,6 +1,6 @@
 using Quorvex.Content.Imaging;
 using Quorvex.Content.Shapes;
-using Quorvex.Core;
+using Quorvex.Puzzle;
 using SkiaSharp;
 
 namespace Quorvex.Content.Preview;

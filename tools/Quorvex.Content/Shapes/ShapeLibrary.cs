@@ -1,5 +1,5 @@
 using System.Reflection;
-using Quorvex.Core;
+using Quorvex.Puzzle;
 
 namespace Quorvex.Content.Shapes;
 

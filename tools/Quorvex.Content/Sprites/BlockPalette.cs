@@ -1,4 +1,4 @@
-using Quorvex.Core;
+using Quorvex.Puzzle;
 using SkiaSharp;
 
 namespace Quorvex.Content.Sprites;

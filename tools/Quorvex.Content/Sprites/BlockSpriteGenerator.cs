@@ -1,5 +1,5 @@
 using Quorvex.Content.Imaging;
-using Quorvex.Core;
+using Quorvex.Puzzle;
 using SkiaSharp;
 
 namespace Quorvex.Content.Sprites;

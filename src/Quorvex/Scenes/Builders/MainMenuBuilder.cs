@@ -4,6 +4,7 @@ using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -77,7 +78,7 @@ public static class MainMenuBuilder
         menu.List = list;
         menu.Scope = scope;
 
-        int stages = Math.Min(MainMenu.MenuStages, LevelStore.Instance.GetNumStages());
+        int stages = Math.Min(StageNumbers.Ordinary, LevelStore.Instance.GetNumStages());
         for (int i = 0; i < stages; i++)
         {
             BuildItem(content.Transform, i, skins.Of(i), p);

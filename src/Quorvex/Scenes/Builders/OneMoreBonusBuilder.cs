@@ -3,6 +3,7 @@ using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Puzzle;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -30,7 +31,7 @@ public static class OneMoreBonusBuilder
     public static OneMoreBonusWindow Build(Transform parent, GameController ui, StageSkins skins)
     {
         var p = UiKit.Palette;
-        var bonus = skins.Of(BonusTray.BonusStage);
+        var bonus = skins.Of(StageNumbers.Bonus);
         var window = UiKit.Window(parent, "wnd_one_more_bonus", PanelSize, closeButton: false);
         window.PopPeak = OneMoreBonusWindow.PopPeak;
         window.PopGrow = OneMoreBonusWindow.PopGrow;
@@ -43,7 +44,7 @@ public static class OneMoreBonusBuilder
         var skin = new WindowSkin { PaletteOf = skins.Of };
         WindowParts.TopBadge(panel, "one_more_badge", Icons.Gift, icon: true, 236f, p.Panel, skin, 12f);
         WindowParts.Ribbon(panel, "one_more_ribbon", "ONE_MORE_BONUS", "ONE MORE BONUS", skin, -236f, 700f);
-        skin.Apply(BonusTray.BonusStage);
+        skin.Apply(StageNumbers.Bonus);
 
         var well = WindowParts.Rounded(panel, "one_more_well", p.PanelInset, 40f, UiSprites.Rounded);
         well.RectOf().Place(top, new Vector2(0, -490), new Vector2(800, 300));
