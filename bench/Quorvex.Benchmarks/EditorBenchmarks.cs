@@ -118,6 +118,6 @@ public class EditorBenchmarks
     private Vector2 CellOnScreen(int x, int y)
     {
         var cell = _host.Scenes.Active.Find($"cell_{x}_{y}")!;
-        return Camera.Main!.WorldToScreen(cell.Transform.Position);
+        return cell.Scene.MainCamera!.WorldToScreen(cell.Transform.Position);
     }
 }

@@ -24,7 +24,7 @@ public class PlayBenchmarks
         _world.Play.Load(_world.Stage, _world.Level);
         _world.Host.RunFrame();
         var piece = _world.Play.Tray!.Pieces[0];
-        _grab = Camera.Main!.WorldToScreen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
+        _grab = piece.GameObject.Scene.MainCamera!.WorldToScreen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));
         _world.Host.InjectPointer(_grab, true);
         _world.Host.RunFrame();
         for (int i = 0; i < 120; i++)

@@ -40,7 +40,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     // The launcher's startup id until the first frame is on screen.
     private string? _startupId;
 
-    private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, int atlasPageSize)
+    private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize)
     {
         _log = log;
         NativeHeap.ReturnLargeBlocks();
@@ -59,7 +59,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.SetTargetFPS(0);
         IconSizes = SetIcon(resources);
         _textures = new RaylibTextures(atlasPageSize);
-        _fonts = new RaylibFonts(resources, log, _textures.Smooth);
+        _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth);
         _audio = new RaylibAudio(log);
     }
 
@@ -187,12 +187,13 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     }
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
-    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, out RaylibBackend? backend, out string? error) =>
-        TryOpen(title, width, height, resources, log, RaylibTextures.AtlasPageHeight, out backend, out error);
+    /// <param name="fonts">The icon glyphs to carry: the host's <see cref="EngineContext.Fonts"/>.</param>
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, out RaylibBackend? backend, out string? error) =>
+        TryOpen(title, width, height, resources, log, fonts, RaylibTextures.AtlasPageHeight, out backend, out error);
 
     /// <summary>As above, with atlas pages of that height; with 0 every picture and glyph set has a
     /// texture of its own (the way to check that the atlas changes no pixel).</summary>
-    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, int atlasPageSize, out RaylibBackend? backend, out string? error)
+    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
         backend = null;
         if (!DisplayProbe.TryFindDisplay(out error))
@@ -200,7 +201,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             return false;
         }
 
-        backend = new RaylibBackend(title, width, height, resources, log, atlasPageSize);
+        backend = new RaylibBackend(title, width, height, resources, log, fonts, atlasPageSize);
         if (!RL.IsWindowReady())
         {
             backend.Dispose();

@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     private readonly ResourceStore _resources;
     private readonly RaylibAtlas? _atlas;
     private readonly Log _log;
+    private readonly FontLibrary _library;
     private readonly Dictionary<(FontStyle, int), Baked> _baked = [];
     private readonly Dictionary<FontStyle, byte[]?> _files = [];
     private readonly Line[] _lines = new Line[64];
@@ -35,9 +36,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     private long _frame;
     private int _iconVersion = -1;
 
-    public RaylibFonts(ResourceStore resources, Log log, RaylibAtlas? atlas)
+    public RaylibFonts(ResourceStore resources, Log log, FontLibrary library, RaylibAtlas? atlas)
     {
         _log = log;
+        _library = library;
         _resources = resources;
         _atlas = atlas;
     }
@@ -50,7 +52,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             return last;
         }
 
-        if (cmd.Font == FontStyle.Icons && _iconVersion != FontLibrary.IconVersion)
+        if (cmd.Font == FontStyle.Icons && _iconVersion != _library.IconVersion)
         {
             DropIcons();
         }
@@ -91,7 +93,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
     public float Advance(FontStyle font, float pixelSize, char c)
     {
-        if (font == FontStyle.Icons && _iconVersion != FontLibrary.IconVersion)
+        if (font == FontStyle.Icons && _iconVersion != _library.IconVersion)
         {
             DropIcons();
         }
@@ -180,7 +182,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             _baked.Remove(key);
         }
 
-        _iconVersion = FontLibrary.IconVersion;
+        _iconVersion = _library.IconVersion;
     }
 
     /// <summary>Whether a text is new, or drawn at the size it had in its last frame; false while its size changes.</summary>
@@ -258,7 +260,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             _files[style] = bytes = read;
         }
 
-        int[] codepoints = style == FontStyle.Icons ? [.. FontLibrary.IconCodepoints] : TextCodepoints;
+        int[] codepoints = style == FontStyle.Icons ? [.. _library.IconCodepoints] : TextCodepoints;
         Font font = default;
         AtlasSpot? spot = null;
         bool waits = false;

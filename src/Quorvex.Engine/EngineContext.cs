@@ -69,6 +69,9 @@ public sealed class EngineContext
 
     public Screen Screen { get; } = new();
 
+    /// <summary>The icon glyphs this host's renderer carries; widgets register those they show.</summary>
+    public UI.FontLibrary Fonts { get; } = new();
+
     /// <summary>The data folder (stored preferences, logs, edited stage files), as the host chose it;
     /// empty when the host keeps no data folder.</summary>
     public string DataFolder { get; set; } = string.Empty;

@@ -13,7 +13,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        Engine.Hosting.StartupTimeline.Mark("main");
+        var startup = new Engine.Hosting.StartupTimeline();
+        startup.Mark("main");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
         var automation = new Option<bool>("--automation") { Description = "Read automation commands from standard input, one per line." };
         var script = new Option<FileInfo?>("--script") { Description = "Read automation commands from a file." };
@@ -75,7 +76,7 @@ internal static class Program
                 Ads = parsed.GetValue(ads) ?? "fill",
                 Now = start,
             };
-            return Bootstrap.Run(options);
+            return Bootstrap.Run(options, startup);
         });
 
         var last = new Option<int?>("--last") { Description = "Only the last N events." };
@@ -85,7 +86,7 @@ internal static class Program
         root.Add(events);
 
         var parsed = root.Parse(args);
-        Engine.Hosting.StartupTimeline.Mark("command line");
+        startup.Mark("command line");
         return parsed.Invoke();
     }
 

@@ -235,7 +235,7 @@ internal static class FiguresRunner
         var log = new Log { ToStandardError = false };
         var options = new GameOptions { DataDir = data };
         var context = new EngineContext(TimeProvider.System, 7, ResourceStore.Packaged(log), new AppInfo(), log) { DataFolder = data };
-        if (!RaylibBackend.TryOpen("figures", 540, 960, context.Resources, log, out var window, out var error))
+        if (!RaylibBackend.TryOpen("figures", 540, 960, context.Resources, log, context.Fonts, out var window, out var error))
         {
             throw new InvalidOperationException(error);
         }

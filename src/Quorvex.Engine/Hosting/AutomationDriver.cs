@@ -360,7 +360,7 @@ public sealed class AutomationDriver
         }
 
         var collider = obj.GetComponent<BoxCollider2D>();
-        var cam = Camera.Main;
+        var cam = obj.Scene.MainCamera;
         if (collider != null && cam != null)
         {
             var c = collider.WorldCenter;

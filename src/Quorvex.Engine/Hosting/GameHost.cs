@@ -37,6 +37,9 @@ public sealed class GameHost : IDisposable
 
     public EngineContext Context { get; }
 
+    /// <summary>The start-up's marks, logged once the first frame is shown; none by default.</summary>
+    public StartupTimeline? Startup { get; init; }
+
     public IBackend Backend { get; }
 
     public SceneManager Scenes { get; }
@@ -76,7 +79,6 @@ public sealed class GameHost : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         EngineContext.Current = Context;
-        Scene.Scene.Current = Scenes.Active;
         double dt = seconds ?? (FixedStep ? FixedFrameTime : RealFrameTime());
         var input = Context.Input;
         input.BeginFrame();
@@ -106,7 +108,7 @@ public sealed class GameHost : IDisposable
         Timings.Add(start, updated, built, rendered, presenter?.LastPresentSeconds ?? 0, presenter?.LastBatches ?? 0);
         if (Context.Clock.FrameCount == 1)
         {
-            StartupTimeline.FirstFrameShown(Context.Log);
+            Startup?.FirstFrameShown(Context.Log);
         }
     }
 

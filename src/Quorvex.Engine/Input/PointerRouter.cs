@@ -132,7 +132,7 @@ public sealed class PointerRouter
             return;
         }
 
-        var cam = Camera.Main;
+        var cam = scene.MainCamera;
         if (cam == null)
         {
             return;

@@ -4,13 +4,12 @@ using Quorvex.Engine.Scene;
 namespace Quorvex.Engine.Rendering;
 
 /// <summary>
-/// An orthographic camera looking along +z from its object's position. <see cref="OrthographicSize"/>
+/// An orthographic camera looking along +z from its object's position; the first enabled in a
+/// scene is its <see cref="Scene.Scene.MainCamera"/>. <see cref="OrthographicSize"/>
 /// is half the visible height in scene units; the width follows the screen's aspect.
 /// </summary>
 public sealed class Camera : Component
 {
-    public static Camera? Main { get; private set; }
-
     public float OrthographicSize { get; set; } = 5f;
 
     public Color Background { get; set; } = Color.Black;
@@ -37,13 +36,13 @@ public sealed class Camera : Component
 
     public float PixelsPerUnit => Context.Screen.Height / (OrthographicSize * 2f);
 
-    protected override void OnEnable() => Main ??= this;
+    protected override void OnEnable() => GameObject.Scene.MainCamera ??= this;
 
     protected override void OnDisable()
     {
-        if (Main == this)
+        if (GameObject.Scene.MainCamera == this)
         {
-            Main = null;
+            GameObject.Scene.MainCamera = null;
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed class DrawListBuilder
         _list = list;
         _screen = scene.Context.Screen;
         list.Clear();
-        _camera = Camera.Main;
+        _camera = scene.MainCamera;
         list.ClearColor = _camera?.Background ?? Color.Black;
 
         _spriteCount = 0;

@@ -28,9 +28,6 @@ public sealed class Scene
         Name = name;
     }
 
-    /// <summary>The scene new objects are created in.</summary>
-    public static Scene? Current { get; set; }
-
     public string Name { get; }
 
     public EngineContext Context { get; }
@@ -42,6 +39,20 @@ public sealed class Scene
 
     /// <summary>Enabled colliders.</summary>
     internal List<Physics.BoxCollider2D> Colliders { get; } = [];
+
+    /// <summary>Enabled buttons, in the order they were enabled, for keyboard focus.</summary>
+    internal List<UI.Button> Buttons { get; } = [];
+
+    /// <summary>Enabled focus scopes, and the count that orders them by when they were enabled.</summary>
+    internal List<UI.FocusScope> FocusScopes { get; } = [];
+
+    internal long FocusScopesEnabled { get; set; }
+
+    /// <summary>The camera the scene is seen through: the first enabled, while it stays enabled.</summary>
+    public Rendering.Camera? MainCamera { get; internal set; }
+
+    /// <summary>The focus manager enabled last, for game code that needs to ask or hand over the focus.</summary>
+    public UI.FocusManager? Focus { get; internal set; }
 
     /// <summary>How many components each per-frame pass visits (update, late, fixed).</summary>
     internal (int Update, int LateUpdate, int FixedUpdate) PassSizes => (_update.Count, _lateUpdate.Count, _fixedUpdate.Count);

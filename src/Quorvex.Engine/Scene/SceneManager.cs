@@ -16,7 +16,6 @@ public sealed class SceneManager
         _context = context;
         context.Scenes = this;
         Active = new Scene(context, "empty");
-        Scene.Current = Active;
     }
 
     public Scene Active { get; private set; }
@@ -51,7 +50,6 @@ public sealed class SceneManager
         _pending = null;
         Active.DestroyAll();
         Active = new Scene(_context, name);
-        Scene.Current = Active;
         build(Active);
         Loaded?.Invoke(Active);
         return Active;

@@ -2,7 +2,7 @@ namespace Quorvex.Engine.Scene;
 
 /// <summary>
 /// A node of the scene graph: a name, an active flag, a transform with parent and children, and
-/// components. New objects become roots of the current scene.
+/// components. An object made without a parent is a root of its scene.
 /// </summary>
 public sealed class SceneObject
 {
@@ -10,8 +10,9 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    public SceneObject(string name = "object", Transform? parent = null)
-        : this(Scene.Current ?? throw new InvalidOperationException("no current scene"), name, parent)
+    /// <summary>A child of <paramref name="parent"/>, in its scene.</summary>
+    public SceneObject(string name, Transform parent)
+        : this(parent.GameObject.Scene, name, parent)
     {
     }
 

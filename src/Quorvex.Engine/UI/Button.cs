@@ -16,7 +16,6 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>How long a keyboard press shows the pressed look, in real seconds.</summary>
     public const float KeyPressFlash = 0.12f;
 
-    private static readonly List<Button> EnabledButtons = [];
 
     private bool _interactable = true;
     private bool _hover;
@@ -94,9 +93,6 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public RectTransform Rect => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
-    /// <summary>Enabled buttons of every scene, for keyboard focus.</summary>
-    internal static IReadOnlyList<Button> All => EnabledButtons;
-
     /// <summary>Whether a click or a key would press it now.</summary>
     public bool IsInteractable() =>
         _interactable && IsActiveAndEnabled && CanvasGroup.IsInteractable(GameObject);
@@ -151,13 +147,13 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     protected override void OnEnable()
     {
-        EnabledButtons.Add(this);
+        GameObject.Scene.Buttons.Add(this);
         ApplyState(instant: true);
     }
 
     protected override void OnDisable()
     {
-        EnabledButtons.Remove(this);
+        GameObject.Scene.Buttons.Remove(this);
         _pressed = false;
         _hover = false;
         _press = null;

@@ -246,7 +246,7 @@ public sealed class Dropdown : Component
         _popup!.SetActive(false);
         _highlight = -1;
         Context.Input.ReleaseKeyboard(this);
-        if (_openedByKeyboard && _button != null && FocusManager.Current is { } focus)
+        if (_openedByKeyboard && _button != null && GameObject.Scene.Focus is { } focus)
         {
             focus.Focus(_button);
         }
@@ -307,7 +307,7 @@ public sealed class Dropdown : Component
         if (input.GetKeyDown(KeyCode.Tab))
         {
             Close();
-            FocusManager.Current?.MoveFocus(input.Shift ? -1 : 1);
+            GameObject.Scene.Focus?.MoveFocus(input.Shift ? -1 : 1);
             return;
         }
 

@@ -22,7 +22,6 @@ public sealed class FocusManager : Component
     public const int RingSortingOrder = 30000;
 
     private static readonly Comparison<Candidate> ReadingOrder = CompareReadingOrder;
-    private static Sprite? _fallbackRing;
 
     private readonly List<Candidate> _candidates = [];
     private Canvas _canvas = null!;
@@ -32,9 +31,7 @@ public sealed class FocusManager : Component
     private FocusScope? _scope;
     private bool _scopeKnown;
     private Button? _rootLastFocused;
-
-    /// <summary>The manager enabled last, for game code that needs to ask or hand over the focus.</summary>
-    public static FocusManager? Current { get; private set; }
+    private Sprite? _fallbackRing;
 
     /// <summary>Only take the keys while a focus scope is open.</summary>
     public bool RequireScope { get; set; }
@@ -123,13 +120,13 @@ public sealed class FocusManager : Component
         }
     }
 
-    protected override void OnEnable() => Current = this;
+    protected override void OnEnable() => GameObject.Scene.Focus = this;
 
     protected override void OnDisable()
     {
-        if (Current == this)
+        if (GameObject.Scene.Focus == this)
         {
-            Current = null;
+            GameObject.Scene.Focus = null;
         }
 
         RingVisible = false;
@@ -286,7 +283,7 @@ public sealed class FocusManager : Component
         return a.X.CompareTo(b.X);
     }
 
-    private static Sprite FallbackRing()
+    private Sprite FallbackRing()
     {
         if (_fallbackRing != null)
         {
@@ -351,7 +348,7 @@ public sealed class FocusManager : Component
     private void Collect(FocusScope? scope)
     {
         _candidates.Clear();
-        var all = Button.All;
+        var all = GameObject.Scene.Buttons;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];

@@ -10,9 +10,6 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public sealed class FocusScope : Component
 {
-    private static readonly List<FocusScope> Open = [];
-    private static long _sequence;
-
     /// <summary>Scopes of higher priority stay on top of scopes opened after them (a message box over a window).</summary>
     public int Priority { get; set; }
 
@@ -28,10 +25,11 @@ public sealed class FocusScope : Component
     public static FocusScope? Topmost(Scene.Scene scene)
     {
         FocusScope? best = null;
-        for (int i = 0; i < Open.Count; i++)
+        var open = scene.FocusScopes;
+        for (int i = 0; i < open.Count; i++)
         {
-            var s = Open[i];
-            if (s.GameObject.Scene != scene || !s.IsActiveAndEnabled)
+            var s = open[i];
+            if (!s.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -47,9 +45,10 @@ public sealed class FocusScope : Component
 
     protected override void OnEnable()
     {
-        Order = ++_sequence;
-        Open.Add(this);
+        var scene = GameObject.Scene;
+        Order = ++scene.FocusScopesEnabled;
+        scene.FocusScopes.Add(this);
     }
 
-    protected override void OnDisable() => Open.Remove(this);
+    protected override void OnDisable() => GameObject.Scene.FocusScopes.Remove(this);
 }

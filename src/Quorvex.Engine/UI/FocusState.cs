@@ -4,11 +4,11 @@ using Quorvex.Engine.Hosting;
 namespace Quorvex.Engine.UI;
 
 /// <summary>Adds the keyboard focus to the automation state: the focused button and whether its ring shows.</summary>
-public sealed class FocusState : IAutomationStateProvider
+public sealed class FocusState(EngineContext context) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
-        var focus = FocusManager.Current;
+        var focus = context.Scenes.Active.Focus;
         json.WriteStartObject("focus");
         if (focus?.Focused is { } b)
         {

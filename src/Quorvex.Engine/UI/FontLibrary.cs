@@ -1,37 +1,24 @@
 namespace Quorvex.Engine.UI;
 
-/// <summary>Which packaged fonts the renderer uses for each style, and which icon glyphs it must carry.</summary>
-public static class FontLibrary
+/// <summary>
+/// Which packaged fonts the renderer uses for each style, and which icon glyphs a host's renderer
+/// must carry (each <see cref="EngineContext"/> has its own list, <see cref="EngineContext.Fonts"/>).
+/// </summary>
+public sealed class FontLibrary
 {
-    private static readonly SortedSet<int> Icons = [];
+    public const string RegularFont = "Fonts/Quicksand-Medium";
 
-    public static string RegularFont { get; set; } = "Fonts/Quicksand-Medium";
+    public const string BoldFont = "Fonts/Quicksand-Bold";
 
-    public static string BoldFont { get; set; } = "Fonts/Quicksand-Bold";
+    public const string IconFont = "Fonts/FontAwesome";
 
-    public static string IconFont { get; set; } = "Fonts/FontAwesome";
+    private readonly SortedSet<int> _icons = [];
 
     /// <summary>Icon codepoints registered so far; the renderer bakes only these into its atlases.</summary>
-    public static IReadOnlyCollection<int> IconCodepoints => Icons;
+    public IReadOnlyCollection<int> IconCodepoints => _icons;
 
     /// <summary>Incremented when an icon is registered, so the renderer rebuilds its icon atlases.</summary>
-    public static int IconVersion { get; private set; }
-
-    public static void RegisterIcon(int codepoint)
-    {
-        if (Icons.Add(codepoint))
-        {
-            IconVersion++;
-        }
-    }
-
-    public static void RegisterIcons(string text)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            RegisterIcon(rune.Value);
-        }
-    }
+    public int IconVersion { get; private set; }
 
     public static string FileFor(FontStyle style) => style switch
     {
@@ -39,4 +26,20 @@ public static class FontLibrary
         FontStyle.Icons => IconFont,
         _ => RegularFont,
     };
+
+    public void RegisterIcon(int codepoint)
+    {
+        if (_icons.Add(codepoint))
+        {
+            IconVersion++;
+        }
+    }
+
+    public void RegisterIcons(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            RegisterIcon(rune.Value);
+        }
+    }
 }

@@ -412,7 +412,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
         if (input.GetKeyDown(KeyCode.Tab))
         {
             DeactivateInputField();
-            FocusManager.Current?.MoveFocus(shift ? -1 : 1);
+            GameObject.Scene.Focus?.MoveFocus(shift ? -1 : 1);
             return;
         }
 

@@ -15,7 +15,8 @@ public static class Bootstrap
     /// <summary>Exit code of a start on a data folder that another running game holds.</summary>
     public const int AlreadyRunningExitCode = 3;
 
-    public static int Run(GameOptions options)
+    /// <summary>Runs the game; <paramref name="startup"/> takes the marks of the start and says where it went once the first frame is shown.</summary>
+    public static int Run(GameOptions options, StartupTimeline? startup = null)
     {
         if (options.Headless && !options.Scripted && options.Frames == null)
         {
@@ -68,7 +69,7 @@ public static class Bootstrap
             scripted.Frames = context.Clock;
         }
 
-        StartupTimeline.Mark("data folder");
+        startup?.Mark("data folder");
 
         // The pictures the start needs are decoded on a worker while the window opens.
         var startPictures = options.Headless ? null : StartPictures.Begin(dataDir, context.Resources);
@@ -77,7 +78,7 @@ public static class Bootstrap
         {
             backend = new HeadlessBackend(options.Width, options.Height);
         }
-        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, out var window, out var error))
+        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, context.Fonts, out var window, out var error))
         {
             backend = window!;
         }
@@ -87,17 +88,17 @@ public static class Bootstrap
             return 1;
         }
 
-        StartupTimeline.Mark("window");
-        using var host = new GameHost(context, backend) { FixedStep = fixedStep };
+        startup?.Mark("window");
+        using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
         try
         {
             startPictures?.WaitForGuess();
             GameServices.Configure(host, options);
-            StartupTimeline.Mark("services");
+            startup?.Mark("services");
             DesktopControls.Install(host);
             GameScenes.Register(host, options);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
-            StartupTimeline.Mark("scene");
+            startup?.Mark("scene");
             if (options.Scripted)
             {
                 var driver = new AutomationDriver(host, Console.Out);

@@ -18,9 +18,9 @@ public class HintOverlay : Component
     public const int Layer = -1;
 
     /// <summary>One overlay cell: a holder that is spun and scaled, with the cell's sprite inside.</summary>
-    public static readonly Template HintCell = new("HintCell", parent =>
+    public static readonly Template HintCell = new("HintCell", (scene, parent) =>
     {
-        var holder = parent != null ? new SceneObject(parent.GameObject.Scene, "HintCell", parent) : new SceneObject("HintCell");
+        var holder = new SceneObject(scene, "HintCell", parent);
         var sprite = new SceneObject(holder.Scene, "sprite", holder.Transform);
         var renderer = sprite.AddComponent<SpriteRenderer>();
         sprite.Transform.LocalScale = new Vector3(CellSprite.BlockScale);

@@ -118,7 +118,7 @@ public sealed class KeyboardPlay : Component
         }
 
         var piece = _carried == null ? _selected : null;
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         var canvas = _ringCanvas ??= ring.GameObject.GetComponentInParent<Canvas>();
         var collider = piece == null || piece.IsDestroyed ? null : piece.GameObject.GetComponent<BoxCollider2D>();
         if (collider == null || cam == null || canvas == null)

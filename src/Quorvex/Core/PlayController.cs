@@ -305,7 +305,7 @@ public sealed class PlayController : Component, IPointerTarget
             return;
         }
 
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         if (cam == null)
         {
             return;
@@ -460,7 +460,7 @@ public sealed class PlayController : Component, IPointerTarget
         }
 
         float k = Math.Clamp((float)(Clock.Time - DragStartTime) * 16f, 0f, 1f);
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         if (cam == null)
         {
             return;

@@ -26,7 +26,7 @@ public sealed class PuzzleStateWriter(Board field, Tray tray) : IAutomationState
 
     public void WriteState(Utf8JsonWriter json)
     {
-        var cam = Camera.Main;
+        var cam = Board.GameObject.Scene.MainCamera;
         if (Stage is { } stage)
         {
             json.WriteNumber("stage", stage);

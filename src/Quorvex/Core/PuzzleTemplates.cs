@@ -15,9 +15,9 @@ namespace Quorvex.Core;
 public static class PuzzleTemplates
 {
     /// <summary>One grid cell showing the white block, ready to be tinted, retyped or given a picture tile.</summary>
-    public static readonly Template QuadBG = new("QuadBG", parent =>
+    public static readonly Template QuadBG = new("QuadBG", (scene, parent) =>
     {
-        var obj = NewObject("QuadBG", parent);
+        var obj = new SceneObject(scene, "QuadBG", parent);
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = BlockSprites.Get(CellKind.Wall);
         obj.Transform.LocalScale = new Vector3(CellSprite.BlockScale);
@@ -31,22 +31,19 @@ public static class PuzzleTemplates
     public const int BoardLayer = -3;
 
     /// <summary>A background cell of the board: "QuadBG" drawn beneath everything else of the puzzle.</summary>
-    public static readonly Template BoardCell = new("QuadBG", parent =>
+    public static readonly Template BoardCell = new("QuadBG", (scene, parent) =>
     {
-        var obj = QuadBG.Instantiate(parent);
+        var obj = parent != null ? QuadBG.Instantiate(parent) : QuadBG.Instantiate(scene);
         obj.GetComponent<CellSprite>()!.SetOrderLayer(BoardLayer);
         return obj;
     });
 
     /// <summary>An empty piece: cut from a level map by <see cref="Piece.InitFromStr(CellKind[,], CellKind, string?)"/>.</summary>
-    public static readonly Template Piece = new("Figure", parent =>
+    public static readonly Template Piece = new("Figure", (scene, parent) =>
     {
-        var obj = NewObject("Figure", parent);
+        var obj = new SceneObject(scene, "Figure", parent);
         obj.AddComponent<BoxCollider2D>();
         obj.AddComponent<Piece>();
         return obj;
     });
-
-    private static SceneObject NewObject(string name, Transform? parent) =>
-        parent != null ? new SceneObject(parent.GameObject.Scene, name, parent) : new SceneObject(name);
 }

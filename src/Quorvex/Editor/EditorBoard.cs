@@ -338,7 +338,7 @@ public sealed class EditorBoard : Component, IPointerTarget
 
     private (int X, int Y)? CellUnderPointer()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         var input = Context.Input;
         if (cam == null || !input.PointerInWindow)
         {
@@ -397,7 +397,7 @@ public sealed class EditorBoard : Component, IPointerTarget
             EndKeyboard();
             if (input.GetKeyDown(KeyCode.Tab))
             {
-                FocusManager.Current?.MoveFocus(input.Shift ? -1 : 1);
+                GameObject.Scene.Focus?.MoveFocus(input.Shift ? -1 : 1);
             }
 
             KeyboardEnded?.Invoke();

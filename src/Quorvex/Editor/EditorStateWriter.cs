@@ -53,7 +53,7 @@ public sealed class EditorStateWriter(EditorScreen ui) : IAutomationStateProvide
         WriteDropdown(json, "stages", ui.StageDropdown);
         WriteDropdown(json, "stagesTo", ui.TargetStageDropdown);
 
-        var cam = Camera.Main;
+        var cam = ui.GameObject.Scene.MainCamera;
         if (cam != null)
         {
             // The board's cells in window pixels: cell (x, y) is the x-th ninth from the left, the y-th from the bottom.

@@ -32,7 +32,7 @@ public sealed class DemoDragController : Component
 
     protected override void Update()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         if (Board == null || Tray == null || cam == null)
         {
             return;

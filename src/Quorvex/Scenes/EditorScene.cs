@@ -56,7 +56,7 @@ public static class EditorScene
 
         var board = field.GameObject.Transform.Find("board_frame")!.GameObject.GetComponent<SpriteRenderer>()!;
         var boardKeys = WorldFocusProxy.Create(root, "board_keys", board, field.BeginKeyboard);
-        field.KeyboardEnded += () => FocusManager.Current?.Focus(boardKeys.Button);
+        field.KeyboardEnded += () => scene.Focus?.Focus(boardKeys.Button);
         foreach (var b in scene.Roots.SelectMany(AllSpriteButtons).ToList())
         {
             WorldFocusProxy.For(root, b);
@@ -122,7 +122,7 @@ public static class EditorScene
         cursorRenderer.Enabled = false;
         field.Cursor = cursorRenderer;
 
-        field.QuadBG = new Template("cell", parent =>
+        field.QuadBG = new Template("cell", (_, parent) =>
         {
             // The block sprite is scaled to the cell by the cell visual, so it sits on a child:
             // the collider keeps the size of a whole cell.
@@ -265,7 +265,7 @@ public static class EditorScene
         grid.Padding = new Vector4(12, 8, 12, 8);
         grid.FitContent = true;
         ui.LevelButtonRow = content;
-        ui.LevelButtonTemplate = new Template("level_button", parent =>
+        ui.LevelButtonTemplate = new Template("level_button", (_, parent) =>
         {
             var b = UiKit.Button(parent!, "level_button", "0", null, ButtonStyle.Neutral, new Vector2(100, 78));
             return b.GameObject;

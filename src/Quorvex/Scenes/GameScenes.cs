@@ -32,7 +32,7 @@ public static class GameScenes
         host.Scenes.Register(Levels, LevelsScene.Build);
         host.Scenes.Register(Editor, scene => EditorScene.Build(scene, host));
         host.Scenes.Register(Word, WordGameScene.Build);
-        host.StateProviders.Add(new FocusState());
+        host.StateProviders.Add(new FocusState(host.Context));
     }
 
     public static string StartScene(GameHost host, GameOptions options)

@@ -89,7 +89,7 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
         }
 
         var backdrop = ui.PlayController?.PanelImage;
-        var cam = Engine.Rendering.Camera.Main;
+        var cam = ui.GameObject.Scene.MainCamera;
         if (backdrop != null && backdrop.ActiveInHierarchy && cam != null && backdrop.GetComponent<Engine.Rendering.SpriteRenderer>()?.Sprite is { } sprite)
         {
             var t = backdrop.Transform;

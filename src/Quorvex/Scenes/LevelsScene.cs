@@ -32,7 +32,7 @@ public static class LevelsScene
         int count = Math.Min(EditorLevelButtons.NumLevels, LevelStore.Instance.GetNumLevelsInStage(LevelSelectScreen.Stage));
 
         var tile = Sprite.Whole(RoundedPicture.Create(64, 64, 16f, p.Skin), 64f / TileSize);
-        var template = new Template("level_button", parent =>
+        var template = new Template("level_button", (_, parent) =>
         {
             var obj = new SceneObject(scene, "level", parent);
             obj.AddComponent<SpriteRenderer>().Sprite = tile;

@@ -41,7 +41,7 @@ public static class WordGameScene
         game.Mask = mask.GameObject;
         game.Word = word.GameObject;
         game.Letters = letters.GameObject;
-        game.MaskTemplate = new Template("slot", parent =>
+        game.MaskTemplate = new Template("slot", (_, parent) =>
         {
             var slot = UiKit.Container(parent!, "slot", LetterSize);
             UiKit.Shape(slot.GameObject.AddComponent<Image>(), 40f, p.NeutralBase);
@@ -50,7 +50,7 @@ public static class WordGameScene
             UiKit.Shape(well.GameObject.AddComponent<Image>(), 35f, p.PanelInset);
             return slot.GameObject;
         });
-        game.LetterTemplate = new Template("letter", parent =>
+        game.LetterTemplate = new Template("letter", (_, parent) =>
         {
             var button = UiKit.Button(parent!, "letter", string.Empty, null, ButtonStyle.Skin, LetterSize);
             if (UiKit.LabelOf(button) is { } label)

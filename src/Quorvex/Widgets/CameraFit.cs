@@ -62,7 +62,7 @@ public sealed class CameraFit : Component
 
     protected override void Start()
     {
-        _sceneSize = Camera.Main?.OrthographicSize ?? 5f;
+        _sceneSize = GameObject.Scene.MainCamera?.OrthographicSize ?? 5f;
         Apply();
     }
 
@@ -77,7 +77,7 @@ public sealed class CameraFit : Component
     private void Apply()
     {
         _screenVersion = Context.Screen.Version;
-        var cam = GameObject.GetComponent<Camera>() ?? Camera.Main;
+        var cam = GameObject.GetComponent<Camera>() ?? GameObject.Scene.MainCamera;
         if (cam == null)
         {
             return;

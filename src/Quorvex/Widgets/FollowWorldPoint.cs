@@ -26,7 +26,7 @@ public sealed class FollowWorldPoint : Component
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         var canvas = GameObject.GetComponentInParent<Canvas>();
         if (cam == null || canvas == null || canvas.ScaleFactor <= 0)
         {

@@ -67,11 +67,11 @@ public static class Icons
 
     /// <summary>Registers every glyph above, so that the icon atlas is baked once and not again as
     /// new icons first appear on screen.</summary>
-    public static void RegisterAll()
+    public static void RegisterAll(FontLibrary fonts)
     {
         foreach (var glyph in All)
         {
-            FontLibrary.RegisterIcons(glyph);
+            fonts.RegisterIcons(glyph);
         }
     }
 }

@@ -115,7 +115,7 @@ public sealed class SpriteButton : Component, IPointerTarget
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         if (string.IsNullOrEmpty(Text) || cam == null)
         {
             if (_caption != null)

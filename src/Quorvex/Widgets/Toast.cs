@@ -29,7 +29,7 @@ public sealed class Toast : Component
     public static Toast Create(Scene scene, int canvasOrder)
     {
         var p = UiKit.Palette;
-        Engine.UI.FontLibrary.RegisterIcons(Icons.VolumeOff);
+        scene.Context.Fonts.RegisterIcons(Icons.VolumeOff);
         var canvas = UiKit.Canvas(scene, "canvas_toast", canvasOrder);
         canvas.GameObject.AddComponent<CanvasScalerMatch>();
         var pill = UiKit.Container(canvas.Transform, "toast", new Vector2(560, 120));

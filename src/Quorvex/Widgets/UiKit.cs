@@ -203,7 +203,7 @@ public static partial class UiKit
     /// <summary>One icon glyph (see <see cref="Icons"/>) in a square box.</summary>
     public static Text Icon(Transform parent, string glyph, float size = 64f, Color? color = null, string name = "icon")
     {
-        FontLibrary.RegisterIcons(glyph);
+        parent.GameObject.Scene.Context.Fonts.RegisterIcons(glyph);
         var obj = Child(parent, name);
         obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.2f, size * 1.2f));
         var t = obj.AddComponent<Text>();

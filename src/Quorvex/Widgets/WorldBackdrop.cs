@@ -29,7 +29,7 @@ public sealed class WorldBackdrop : Component
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         if (cam == null || _renderer.Sprite == null)
         {
             return;

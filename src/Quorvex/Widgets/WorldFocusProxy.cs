@@ -60,7 +60,7 @@ public sealed class WorldFocusProxy : Component
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         var follow = Follow;
         var canvas = GameObject.GetComponentInParent<Canvas>();
         if (cam == null || follow?.Sprite == null || canvas == null || !follow.IsActiveAndEnabled)

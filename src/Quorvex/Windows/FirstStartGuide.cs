@@ -137,7 +137,7 @@ public sealed class FirstStartGuide : Component
     private void ShowHand(PlayController play, Tray tray)
     {
         var hand = Hand;
-        var cam = Camera.Main;
+        var cam = GameObject.Scene.MainCamera;
         var canvas = _canvas ??= hand?.GameObject.GetComponentInParent<Canvas>();
         var field = play.Board;
         if (hand == null || cam == null || canvas == null || field == null)

@@ -306,7 +306,7 @@ public sealed class EditorTests : IDisposable
     public void The_keyboard_alone_paints_chooses_the_kind_and_saves()
     {
         _w.Stage(0, Dominoes).Open();
-        var focus = FocusManager.Current!;
+        var focus = _w.Host.Scenes.Active.Focus!;
         focus.Focus(_w.Host.Scenes.Active.Find("board_keys")!.GetComponent<Button>());
         _w.Do("key enter");
         Assert.True(_w.Editor().GetProperty("keyboardPainting").GetBoolean());

@@ -8,9 +8,9 @@ namespace Quorvex.Tests.Effects;
 
 public class EffectCatalogueTests
 {
-    private static (SceneObject Obj, EffectRunner Fx) NewRunner(Transform? parent = null)
+    private static (SceneObject Obj, EffectRunner Fx) NewRunner(Scene scene, Transform? parent = null)
     {
-        var obj = new SceneObject("animated", parent);
+        var obj = new SceneObject(scene, "animated", parent);
         return (obj, EffectRunner.Of(obj));
     }
 
@@ -18,7 +18,7 @@ public class EffectCatalogueTests
     public void Pop_in_ends_exactly_at_scale_one()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         fx.AddEffect(new ScaleEffect(0f, 1.2f, 0.2f, false));
         fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
         host.Frames(1);
@@ -33,9 +33,9 @@ public class EffectCatalogueTests
     public void A_jump_returns_exactly_to_the_parent_origin()
     {
         using var host = new TestHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(host.Scene, "parent");
         parent.Transform.LocalPosition = new Vector3(3, 4, 0);
-        var (obj, fx) = NewRunner(parent.Transform);
+        var (obj, fx) = NewRunner(host.Scene, parent.Transform);
         obj.Transform.LocalPosition = new Vector3(0.1f, -0.3f, 0);
         fx.AddEffect(new MoveByEffect(new Vector3(0, 26, 0), 0.24f, false));
         fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.12f, false));
@@ -50,10 +50,10 @@ public class EffectCatalogueTests
     public void MoveTo_in_world_coordinates_reads_and_writes_world_positions()
     {
         using var host = new TestHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(host.Scene, "parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(2f);
-        var (obj, fx) = NewRunner(parent.Transform);
+        var (obj, fx) = NewRunner(host.Scene, parent.Transform);
         var move = new MoveToEffect(new Vector3(12, 2, 0), false, 0.1f, false);
         fx.AddEffect(move);
         host.Wait(0.15f);
@@ -65,7 +65,7 @@ public class EffectCatalogueTests
     public void RotateZ_by_a_turn_and_a_quarter_ends_upright_at_90()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         fx.AddEffect(new RotateZEffect(0f, 450f, 0.5f, false));
         host.Wait(0.25f);
         Assert.InRange(obj.Transform.LocalRotationZ, 200f, 400f);
@@ -77,7 +77,7 @@ public class EffectCatalogueTests
     public void Gravity_rises_slows_falls_for_two_seconds_then_stops()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         fx.AddEffect(new GravityEffect(new Vector3(0.01f, 0.25f, 0), 1.3f));
         host.Wait(0.1f);
         float rising = obj.Transform.Position.Y;
@@ -96,7 +96,7 @@ public class EffectCatalogueTests
     public void An_endless_pulse_marked_next_does_not_hold_up_what_follows()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         fx.AddEffect(new ScalePulseEffect(1f, 1.3f, 1.0f, 99999f, true));
         var move = new MoveByEffect(new Vector3(1, 0, 0), 0.2f, false);
         fx.AddEffect(move);
@@ -110,7 +110,7 @@ public class EffectCatalogueTests
     public void Effects_on_objects_without_their_component_do_nothing_and_end_on_time()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         obj.Transform.LocalPosition = new Vector3(1, 2, 0);
 
         // A child's image and text are not the object's own: they are left alone.
@@ -140,14 +140,14 @@ public class EffectCatalogueTests
     public void Opacity_score_and_turn_active_reach_their_ends()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         obj.AddComponent<RectTransform>();
         var image = obj.AddComponent<Image>();
-        var (textObj, textFx) = NewRunner();
+        var (textObj, textFx) = NewRunner(host.Scene);
         var text = textObj.AddComponent<Text>();
         fx.AddEffect(new OpacityEffect(0f, 0.5f, 0.2f, true));
         textFx.AddEffect(new CountUpEffect(3, 47, 0.2f));
-        var (other, otherFx) = NewRunner();
+        var (other, otherFx) = NewRunner(host.Scene);
         otherFx.AddEffect(new SetActiveEffect(false, 0.2f, false));
         host.Frames(1);
         Assert.Equal(0f, image.Color.A);

@@ -7,9 +7,9 @@ namespace Quorvex.Tests.Effects;
 
 public class EffectRunnerTests
 {
-    private static (SceneObject Obj, EffectRunner Fx) NewRunner()
+    private static (SceneObject Obj, EffectRunner Fx) NewRunner(Scene scene)
     {
-        var obj = new SceneObject("animated");
+        var obj = new SceneObject(scene, "animated");
         return (obj, EffectRunner.Of(obj));
     }
 
@@ -17,7 +17,7 @@ public class EffectRunnerTests
     public void A_sequence_waits_for_each_effect_and_starts_the_next_in_the_same_frame()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         var a = new ScaleEffect(1f, 2f, 0.5f, false);
         var b = new ScaleEffect(2f, 3f, 0.5f, false);
         var wait = new Effect(1f);
@@ -49,7 +49,7 @@ public class EffectRunnerTests
     public void Effects_marked_next_run_side_by_side()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         var move = new MoveToEffect(new Vector3(1, 2, 0), true, 0.2f, true);
         var scale = new ScaleEffect(1f, 0.5f, 0.2f, true);
         fx.AddEffect(move);
@@ -65,7 +65,7 @@ public class EffectRunnerTests
     public void A_zero_duration_effect_gets_one_step_and_lands_on_its_target()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         var instant = new ScaleEffect(1f, 4f, 0f, false);
         var after = new MoveByEffect(new Vector3(1, 0, 0), 1f, false);
         fx.AddEffect(instant);
@@ -81,7 +81,7 @@ public class EffectRunnerTests
     public void ClearEffects_leaves_the_object_where_the_last_step_put_it()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         fx.AddEffect(new ScaleEffect(1f, 2f, 1f, false));
         host.Wait(0.5f);
         var mid = obj.Transform.LocalScale;
@@ -95,7 +95,7 @@ public class EffectRunnerTests
     public void Queuing_behind_a_running_chain_appends_without_restarting()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         var first = new ScaleEffect(1f, 2f, 0.5f, false);
         fx.AddEffect(first);
         host.Wait(0.25f);
@@ -113,7 +113,7 @@ public class EffectRunnerTests
     public void A_child_name_is_looked_up_until_such_a_child_exists()
     {
         using var host = new TestHost();
-        var (obj, fx) = NewRunner();
+        var (obj, fx) = NewRunner(host.Scene);
         var move = new MoveByEffect(new Vector3(0, 1, 0), 0.5f, false);
         move.SetTargetObjectName("late");
         fx.AddEffect(move);

@@ -36,7 +36,7 @@ public class SceneGraphTests
     public void World_placement_follows_the_parents_and_survives_reparenting()
     {
         using var host = new TestHost();
-        var root = new SceneObject("root");
+        var root = new SceneObject(host.Scene, "root");
         root.Transform.LocalPosition = new Vector3(1, 2, 0);
         root.Transform.LocalScale = new Vector3(2, 2, 1);
         var child = new SceneObject("child", root.Transform);
@@ -49,7 +49,7 @@ public class SceneGraphTests
         Assert.Equal(-1f, p.X, 4);
         Assert.Equal(4f, p.Y, 4);
 
-        var other = new SceneObject("other");
+        var other = new SceneObject(host.Scene, "other");
         other.Transform.LocalPosition = new Vector3(-5, 0, 0);
         child.Transform.SetParent(other.Transform, worldPositionStays: true);
         Assert.Equal(p.X, child.Transform.Position.X, 4);
@@ -65,7 +65,7 @@ public class SceneGraphTests
     public void Lifecycle_runs_awake_enable_start_update_and_destroy_at_the_end_of_the_frame()
     {
         using var host = new TestHost();
-        var obj = new SceneObject("obj");
+        var obj = new SceneObject(host.Scene, "obj");
         var probe = obj.AddComponent<Probe>();
         Assert.Equal(["awake", "enable"], probe.Calls);
         host.Frames(2);
@@ -86,7 +86,7 @@ public class SceneGraphTests
     public void An_inactive_object_wakes_up_only_when_first_activated()
     {
         using var host = new TestHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(host.Scene, "parent");
         parent.SetActive(false);
         var child = new SceneObject("child", parent.Transform);
         var probe = child.AddComponent<Probe>();
@@ -101,7 +101,7 @@ public class SceneGraphTests
     public void Delayed_calls_run_by_name_wait_while_inactive_and_can_be_cancelled()
     {
         using var host = new TestHost();
-        var obj = new SceneObject("obj");
+        var obj = new SceneObject(host.Scene, "obj");
         var probe = obj.AddComponent<Probe>();
         probe.Invoke(probe.Tick, 0.5f);
         probe.InvokeRepeating("repeat", () => probe.Calls.Add("repeat"), 0.1f, 0.2f);
@@ -128,7 +128,7 @@ public class SceneGraphTests
     public void A_zero_delay_call_runs_from_the_frame_loop_not_inside_the_request()
     {
         using var host = new TestHost();
-        var probe = new SceneObject("obj").AddComponent<Probe>();
+        var probe = new SceneObject(host.Scene, "obj").AddComponent<Probe>();
         probe.Invoke(probe.Tick, 0f);
         Assert.DoesNotContain("tick", probe.Calls);
         host.Frames(1);
@@ -139,9 +139,9 @@ public class SceneGraphTests
     public void Find_searches_active_objects_in_hierarchy_order()
     {
         using var host = new TestHost();
-        var a = new SceneObject("a");
+        var a = new SceneObject(host.Scene, "a");
         var first = new SceneObject("target", a.Transform);
-        var second = new SceneObject("target");
+        var second = new SceneObject(host.Scene, "target");
         Assert.Same(first, host.Scene.Find("target"));
         first.SetActive(false);
         Assert.Same(second, host.Scene.Find("target"));
@@ -188,10 +188,10 @@ public class SceneGraphTests
         var before = host.Scene.PassSizes;
 
         // An inactive one is never called, and goes with the first of its type that is.
-        var asleep = new SceneObject("asleep");
+        var asleep = new SceneObject(host.Scene, "asleep");
         asleep.AddComponent<Sleeper>();
         asleep.SetActive(false);
-        var obj = new SceneObject("obj");
+        var obj = new SceneObject(host.Scene, "obj");
         obj.AddComponent<Inert>();
         obj.AddComponent<Sleeper>();
         var late = obj.AddComponent<LateOnly>();
@@ -207,7 +207,7 @@ public class SceneGraphTests
         Assert.Equal((before.Update + 1, before.LateUpdate + 2, before.FixedUpdate + 1), host.Scene.PassSizes);
 
         // Once a type is known, its later instances never join the passes they do not use.
-        new SceneObject("more").AddComponent<Inert>();
+        new SceneObject(host.Scene, "more").AddComponent<Inert>();
         Assert.Equal((before.Update + 1, before.LateUpdate + 2, before.FixedUpdate + 1), host.Scene.PassSizes);
     }
 

@@ -313,7 +313,7 @@ public class HintsFlowTests
         game.Run(0.4);
         Assert.Contains("free_hints", game.Windows());
         game.Do("key tab");
-        Assert.Equal("btn_free_hints_watch", FocusManager.Current?.Focused?.Name);
+        Assert.Equal("btn_free_hints_watch", game.Host.Scenes.Active.Focus?.Focused?.Name);
         game.Do("key enter");
         Assert.Equal(2, game.Stats.NumHints);
         game.Run(0.4);
@@ -324,7 +324,7 @@ public class HintsFlowTests
         game.Run(0.4);
         game.Do("key tab");
         game.Do("key tab");
-        Assert.Equal("wnd_shop_close", FocusManager.Current?.Focused?.Name);
+        Assert.Equal("wnd_shop_close", game.Host.Scenes.Active.Focus?.Focused?.Name);
         game.Do("key enter");
         game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());

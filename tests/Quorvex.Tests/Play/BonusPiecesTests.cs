@@ -16,7 +16,7 @@ public class BonusPiecesTests
     public void Pieces_in_the_row_are_shrunk_turned_upright_and_spaced(int x, int y, float scale, float turn, float slotWidth, float gap)
     {
         using var host = new TestHost();
-        var row = new SceneObject("row").AddComponent<BonusPieceRow>();
+        var row = new SceneObject(host.Scene, "row").AddComponent<BonusPieceRow>();
         var grid = LevelMap.NewGrid();
         for (int i = 0; i < 9; i++)
         {
@@ -26,7 +26,7 @@ public class BonusPiecesTests
             }
         }
 
-        var piece = PuzzleTemplates.Piece.Instantiate().GetComponent<Piece>()!;
+        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
         Assert.True(piece.InitFromStr(grid, CellKind.Red));
         row.AddPiece(piece, fx: false);
 

@@ -121,14 +121,14 @@ public class CompletionTests
     }
 
     /// <summary>A board of the map with every colour's piece dropped on its own cells.</summary>
-    private static Board SolvedBoard(string map)
+    private static Board SolvedBoard(Scene scene, string map)
     {
-        var field = new SceneObject("field").AddComponent<Board>();
+        var field = new SceneObject(scene, "field").AddComponent<Board>();
         Assert.True(field.InitFromStr(map, null));
         var grid = LevelMap.Parse(map, out _)!;
         foreach (var colour in Enum.GetValues<CellKind>().Where(c => c > CellKind.Free && c < CellKind.End))
         {
-            var piece = PuzzleTemplates.Piece.Instantiate<Piece>();
+            var piece = PuzzleTemplates.Piece.Instantiate<Piece>(scene);
             if (!piece.InitFromStr(grid, colour, null))
             {
                 SceneObject.Destroy(piece.GameObject);
@@ -148,7 +148,7 @@ public class CompletionTests
     private static List<Vector3> BurstEnd(double frame)
     {
         using var host = new TestHost(seed: 5);
-        var field = SolvedBoard(Burst);
+        var field = SolvedBoard(host.Scene, Burst);
         host.Wait(0.2f);
         field.PlayCompletionBurst();
         for (double t = 0; t < 3.0; t += frame)
@@ -184,7 +184,7 @@ public class CompletionTests
     public void The_burst_swells_the_board_a_fifth_about_its_centre_and_settles_back(int columns, float d)
     {
         using var host = new TestHost();
-        var field = SolvedBoard(Maps.With([.. Enumerable.Range(0, columns).Select(x => (x, 0, 2))]));
+        var field = SolvedBoard(host.Scene, Maps.With([.. Enumerable.Range(0, columns).Select(x => (x, 0, 2))]));
         field.Transform.LocalPosition = new Vector3(1, 2, 0);
         field.Transform.LocalScale = new Vector3(1.1f);
         host.Wait(0.2f);

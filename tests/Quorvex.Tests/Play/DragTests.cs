@@ -55,7 +55,7 @@ public class DragTests
         float board = w.Board.Transform.LocalScale.X;
         Assert.Equal(board, piece.Transform.LossyScale.X, 2);
         var spot = piece.Transform.TransformPoint(PlayWorld.GrabLocal(piece));
-        var pointer = Quorvex.Engine.Rendering.Camera.Main!.ScreenToWorld(to);
+        var pointer = piece.GameObject.Scene.MainCamera!.ScreenToWorld(to);
         Assert.Equal(PlayController.Lift * board, spot.Y - pointer.Y, 2);
         Assert.Equal(0f, spot.X - pointer.X, 3);
         host.InjectPointer(to, false);

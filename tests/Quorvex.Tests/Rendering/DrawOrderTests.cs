@@ -8,18 +8,18 @@ namespace Quorvex.Tests.Rendering;
 
 public class DrawOrderTests
 {
-    private static Camera AddCamera(float size = 5f)
+    private static Camera AddCamera(Scene scene, float size = 5f)
     {
-        var cam = new SceneObject("Main Camera");
+        var cam = new SceneObject(scene, "Main Camera");
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = size;
         return camera;
     }
 
-    private static SpriteRenderer Quad(string name, Picture picture, int order, float z, Transform? parent = null)
+    private static SpriteRenderer Quad(Scene scene, string name, Picture picture, int order, float z, Transform? parent = null)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(scene, name, parent);
         obj.Transform.LocalPosition = new Vector3(0, 0, z);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = Sprite.Whole(picture);
@@ -42,18 +42,18 @@ public class DrawOrderTests
     [Fact]
     public void Sprites_sort_by_order_then_nearer_last_then_hierarchy_and_the_canvas_comes_after()
     {
-        using var host = new TestHost(_ => AddCamera());
+        using var host = new TestHost(s => AddCamera(s));
         var p = Enumerable.Range(0, 5).Select(i => new Picture(4, 4) { Name = "p" + i }).ToArray();
-        var canvasObj = new SceneObject("canvas");
+        var canvasObj = new SceneObject(host.Scene, "canvas");
         canvasObj.AddComponent<Canvas>();
         var img = new SceneObject("img", canvasObj.Transform);
         img.AddComponent<RectTransform>();
         img.AddComponent<Image>().Sprite = Sprite.Whole(p[4]);
 
-        Quad("late-in-hierarchy", p[0], 0, 0);
-        Quad("high-order", p[1], 5, 0);
-        Quad("far", p[2], 0, 3);
-        Quad("near", p[3], 0, -5);
+        Quad(host.Scene, "late-in-hierarchy", p[0], 0, 0);
+        Quad(host.Scene, "high-order", p[1], 5, 0);
+        Quad(host.Scene, "far", p[2], 0, 3);
+        Quad(host.Scene, "near", p[3], 0, -5);
         var drawn = DrawnTextures(host);
         Assert.Equal([p[2], p[0], p[3], p[1], p[4]], drawn);
     }
@@ -63,11 +63,11 @@ public class DrawOrderTests
     [InlineData(false)]
     public void Overlay_sprites_draw_right_after_the_canvas_that_takes_them_or_with_the_world_when_none_does(bool taken)
     {
-        using var host = new TestHost(_ => AddCamera());
+        using var host = new TestHost(s => AddCamera(s));
         var p = Enumerable.Range(0, 5).Select(i => new Picture(4, 4) { Name = "p" + i }).ToArray();
         Canvas CanvasWith(Picture picture, int order)
         {
-            var obj = new SceneObject("canvas" + order);
+            var obj = new SceneObject(host.Scene, "canvas" + order);
             var canvas = obj.AddComponent<Canvas>();
             canvas.SortingOrder = order;
             var img = new SceneObject("img", obj.Transform);
@@ -78,9 +78,9 @@ public class DrawOrderTests
 
         CanvasWith(p[4], 10);
         CanvasWith(p[3], 0).WorldOverlayAbove = taken;
-        Quad("lifted-high", p[0], 9, 0).Overlay = true;
-        Quad("world", p[1], 0, 0);
-        Quad("lifted-low", p[2], 0, -1).Overlay = true;
+        Quad(host.Scene, "lifted-high", p[0], 9, 0).Overlay = true;
+        Quad(host.Scene, "world", p[1], 0, 0);
+        Quad(host.Scene, "lifted-low", p[2], 0, -1).Overlay = true;
 
         Assert.Equal(taken ? [p[1], p[3], p[2], p[0], p[4]] : [p[1], p[2], p[0], p[3], p[4]], DrawnTextures(host));
     }
@@ -88,24 +88,24 @@ public class DrawOrderTests
     [Fact]
     public void Equal_keys_keep_hierarchy_order_and_inactive_or_transparent_sprites_are_skipped()
     {
-        using var host = new TestHost(_ => AddCamera());
+        using var host = new TestHost(s => AddCamera(s));
         var a = new Picture(2, 2);
         var b = new Picture(2, 2);
         var c = new Picture(2, 2);
-        var parent = new SceneObject("parent");
-        Quad("first", a, 0, 0, parent.Transform);
-        Quad("second", b, 0, 0, parent.Transform);
-        Quad("hidden", c, 0, 0).GameObject.SetActive(false);
-        Quad("clear", c, 0, 0).Color = Color.Clear;
+        var parent = new SceneObject(host.Scene, "parent");
+        Quad(host.Scene, "first", a, 0, 0, parent.Transform);
+        Quad(host.Scene, "second", b, 0, 0, parent.Transform);
+        Quad(host.Scene, "hidden", c, 0, 0).GameObject.SetActive(false);
+        Quad(host.Scene, "clear", c, 0, 0).Color = Color.Clear;
         Assert.Equal([a, b], DrawnTextures(host));
     }
 
     [Fact]
     public void Camera_converts_screen_and_world_both_ways()
     {
-        using var host = new TestHost(_ => AddCamera(5f), width: 540, height: 960);
+        using var host = new TestHost(s => AddCamera(s, 5f), width: 540, height: 960);
         host.Frames(1);
-        var cam = Camera.Main!;
+        var cam = host.Scene.MainCamera!;
         Assert.Equal(96f, cam.PixelsPerUnit, 3);
         var w = cam.ScreenToWorld(new Vector2(270 + 96, 480 - 192));
         Assert.Equal(1f, w.X, 4);
@@ -116,9 +116,9 @@ public class DrawOrderTests
     [Fact]
     public void A_sprite_quad_lands_where_the_camera_says()
     {
-        using var host = new TestHost(_ => AddCamera(5f));
+        using var host = new TestHost(s => AddCamera(s, 5f));
         var pic = new Picture(100, 100);
-        var r = Quad("one-unit", pic, 0, 0);
+        var r = Quad(host.Scene, "one-unit", pic, 0, 0);
         r.Transform.LocalPosition = new Vector3(1, 1, 0);
         host.Frames(1);
         var q = host.Backend.LastFrame!.Items[0];
@@ -130,7 +130,7 @@ public class DrawOrderTests
     public void Sliced_images_keep_their_corners_and_filled_images_show_their_share()
     {
         using var host = new TestHost();
-        var canvasObj = new SceneObject("canvas");
+        var canvasObj = new SceneObject(host.Scene, "canvas");
         canvasObj.AddComponent<Canvas>();
         var pic = new Picture(30, 30);
         var sliced = new SceneObject("sliced", canvasObj.Transform);

@@ -34,9 +34,9 @@ public class PointerRoutingTests
         cam.AddComponent<Camera>().OrthographicSize = 5f;
     }
 
-    private static Target Box(string name, float z, Vector2 size)
+    private static Target Box(Scene scene, string name, float z, Vector2 size)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(scene, name);
         obj.Transform.LocalPosition = new Vector3(0, 0, z);
         obj.AddComponent<BoxCollider2D>().Size = size;
         return obj.AddComponent<Target>();
@@ -56,8 +56,8 @@ public class PointerRoutingTests
     public void The_nearest_collider_gets_the_press_and_its_release_wherever_the_pointer_is()
     {
         using var host = new TestHost(Build);
-        var back = Box("back", 0.2f, new Vector2(2, 2));
-        var front = Box("front", -9f, new Vector2(2, 2));
+        var back = Box(host.Scene, "back", 0.2f, new Vector2(2, 2));
+        var front = Box(host.Scene, "front", -9f, new Vector2(2, 2));
         Tap(host, new Vector2(270, 480));
         Assert.Equal((1, 1), (front.Downs, front.Ups));
         Assert.Equal(0, back.Downs);
@@ -67,8 +67,8 @@ public class PointerRoutingTests
     public void A_widget_under_the_pointer_takes_the_press_before_any_collider()
     {
         using var host = new TestHost(Build);
-        var collider = Box("board", 0, new Vector2(10, 10));
-        var canvasObj = new SceneObject("canvas");
+        var collider = Box(host.Scene, "board", 0, new Vector2(10, 10));
+        var canvasObj = new SceneObject(host.Scene, "canvas");
         canvasObj.AddComponent<Canvas>();
         var button = new SceneObject("button", canvasObj.Transform);
         button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
@@ -94,7 +94,7 @@ public class PointerRoutingTests
     public void Point_tests_take_the_colliders_scale_and_offset()
     {
         using var host = new TestHost(Build);
-        var box = Box("scaled", 0, new Vector2(1, 1)).GameObject.GetComponent<BoxCollider2D>()!;
+        var box = Box(host.Scene, "scaled", 0, new Vector2(1, 1)).GameObject.GetComponent<BoxCollider2D>()!;
         box.Offset = new Vector2(0.5f, 0.5f);
         box.Transform.LocalScale = new Vector3(2, 2, 1);
         Assert.True(box.OverlapPoint(new Vector2(1.9f, 1.9f)));

@@ -13,9 +13,9 @@ public class TextFloorTests
     {
         Text? text = null;
         SceneObject? holder = null;
-        var host = new TestHost(_ =>
+        var host = new TestHost(scene =>
         {
-            var obj = new SceneObject("canvas");
+            var obj = new SceneObject(scene, "canvas");
             obj.AddComponent<RectTransform>();
             obj.AddComponent<Canvas>();
             var scaler = obj.AddComponent<CanvasScaler>();

@@ -93,7 +93,7 @@ public sealed class EditorWorld : IDisposable
     public (float X, float Y) CellOnScreen(int x, int y)
     {
         var cell = Host.Scenes.Active.Find($"cell_{x}_{y}")!;
-        var p = global::Quorvex.Engine.Rendering.Camera.Main!.WorldToScreen(cell.Transform.Position);
+        var p = cell.Scene.MainCamera!.WorldToScreen(cell.Transform.Position);
         return (p.X, p.Y);
     }
 

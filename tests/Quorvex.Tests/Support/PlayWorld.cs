@@ -49,7 +49,7 @@ public sealed class PlayWorld : IDisposable
 
     public void Wait(float seconds) => Frames((int)MathF.Ceiling((seconds * 60f) - 1e-3f));
 
-    public Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(world);
+    public Vector2 Screen(Vector3 world) => World.Host.Scenes.Active.MainCamera!.WorldToScreen(world);
 
     /// <summary>Screen point of a piece's box centre as it lies now.</summary>
     public Vector2 CentreOf(Piece piece) => Screen(new Vector3(piece.GameObject.GetComponent<BoxCollider2D>()!.WorldCenter, 0));

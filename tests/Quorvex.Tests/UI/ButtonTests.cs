@@ -21,7 +21,7 @@ public class ButtonTests
     public void A_click_needs_press_and_release_on_the_button_without_a_drag(int clicks, float[] moves)
     {
         using var host = new TestHost();
-        var button = Button(Canvas(), "b", Vector2.Zero);
+        var button = Button(Canvas(host.Scene), "b", Vector2.Zero);
         int n = 0;
         button.OnClick.AddListener(() => n++);
 
@@ -41,7 +41,7 @@ public class ButtonTests
     public void Neither_a_disabled_button_nor_one_in_a_non_interactable_group_clicks()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var group = new SceneObject("group", canvas);
         group.AddComponent<RectTransform>().Stretch();
         var cg = group.AddComponent<CanvasGroup>();
@@ -70,7 +70,7 @@ public class ButtonTests
     public void A_full_screen_dim_over_a_button_takes_its_presses()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var below = Button(canvas, "below", Vector2.Zero);
         var window = new SceneObject("window", canvas);
         window.AddComponent<RectTransform>().Stretch();
@@ -95,7 +95,7 @@ public class ButtonTests
     public void Listeners_run_in_order_may_change_the_list_and_one_that_throws_does_not_stop_the_rest()
     {
         using var host = new TestHost();
-        var button = Button(Canvas(), "b", Vector2.Zero);
+        var button = Button(Canvas(host.Scene), "b", Vector2.Zero);
         var calls = new List<string>();
         void Once()
         {
@@ -121,7 +121,7 @@ public class ButtonTests
     public void Pressing_tints_the_target_and_sinks_the_face_and_both_come_back()
     {
         using var host = new TestHost();
-        var button = Button(Canvas(), "b", Vector2.Zero);
+        var button = Button(Canvas(host.Scene), "b", Vector2.Zero);
         var face = new SceneObject("face", button.Transform);
         face.AddComponent<RectTransform>().Stretch(0, 10, 0, 0);
         var faceImage = face.AddComponent<Image>();
@@ -153,7 +153,7 @@ public class ButtonTests
     public void Sprite_swap_shows_the_states_sprite_and_keeps_the_images_own_for_the_rest()
     {
         using var host = new TestHost();
-        var button = Button(Canvas(), "b", Vector2.Zero);
+        var button = Button(Canvas(host.Scene), "b", Vector2.Zero);
         var image = button.GameObject.GetComponent<Image>()!;
         Sprite Make(string name) => Sprite.Whole(new Picture(4, 4) { Name = name });
         var normal = Make("normal");

@@ -28,7 +28,7 @@ public class DropdownTests
     /// and a button right under where its list opens.</summary>
     private static (Dropdown List, Button Under, List<int> Changes) Build(TestHost host, int count, float y = 200f)
     {
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var under = Button(canvas, "under", new Vector2(0, y - 130), new Vector2(300, 60));
         var list = Dropdown.Create(canvas, "stages", fontSize: 28f);
         list.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(300, 60));

@@ -14,7 +14,7 @@ public class FocusTests
     /// <summary>A 2 × 2 grid built out of reading order, and a button under it.</summary>
     private static (FocusManager Focus, Dictionary<string, int> Clicks) Grid(TestHost host)
     {
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var clicks = new Dictionary<string, int>();
         foreach (var (name, at) in new[]
         {
@@ -121,7 +121,7 @@ public class FocusTests
     public void Only_the_topmost_scope_is_reachable_and_closing_it_returns_to_the_button_below()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var under = Button(canvas, "under", new Vector2(0, 300));
         var menu = Window(canvas, "menu", ("menu_a", new Vector2(0, 100)), ("menu_b", new Vector2(0, -100)));
         var focus = FocusManager.Create(host.Scene);
@@ -185,7 +185,7 @@ public class FocusTests
     public void A_focused_button_in_a_scroll_view_is_scrolled_into_view_and_ringed_where_it_is_drawn()
     {
         using var host = new TestHost();
-        var view = ScrollView.Create<ScrollView>(Canvas(), "list");
+        var view = ScrollView.Create<ScrollView>(Canvas(host.Scene), "list");
         view.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 600));
         var content = view.Content!;
         content.GameObject.AddComponent<StackLayout>().FitContent = true;
@@ -221,7 +221,7 @@ public class FocusTests
         // As the list scrolls to follow the focus, its lower items pass the button under the
         // viewport on screen; the order must still be the list's, then that button.
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         Button(canvas, "above", new Vector2(0, 420));
         var view = ScrollView.Create<ScrollView>(canvas, "list");
         view.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 600));

@@ -11,7 +11,7 @@ public class InputFieldTests
     /// <summary>A field 400 wide at the canvas's centre, and a button under it.</summary>
     private static (InputField Field, Button Below, List<string> Notices) Field(TestHost host, int limit = InputField.DefaultCharacterLimit)
     {
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var field = InputField.Create(canvas, "name_field", fontSize: 30f, padding: 10f);
         field.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
         field.CharacterLimit = limit;

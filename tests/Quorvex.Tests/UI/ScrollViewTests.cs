@@ -42,10 +42,10 @@ public class ScrollViewTests
     }
 
     /// <summary>A 400 × 600 view at the window's centre with <paramref name="items"/> buttons of 100 units stacked in it.</summary>
-    private static T MakeList<T>(int items, List<Button>? buttons = null)
+    private static T MakeList<T>(Scene scene, int items, List<Button>? buttons = null)
         where T : ScrollView, new()
     {
-        var view = ScrollView.Create<T>(Canvas(), "list");
+        var view = ScrollView.Create<T>(Canvas(scene), "list");
         view.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, ViewHeight));
         var content = view.Content!;
         content.GameObject.AddComponent<StackLayout>().FitContent = true;
@@ -71,7 +71,7 @@ public class ScrollViewTests
     public void Normalised_position_is_1_at_the_top_0_at_the_bottom_and_1_when_nothing_can_scroll(int items, float set, float offset, float read)
     {
         using var host = new TestHost();
-        var view = MakeList<ScrollView>(items);
+        var view = MakeList<ScrollView>(host.Scene, items);
         view.VerticalNormalizedPosition = set;
         Assert.Equal(offset, view.ScrollOffset, 3);
         Assert.Equal(read, view.VerticalNormalizedPosition, 4);
@@ -86,7 +86,7 @@ public class ScrollViewTests
     public void A_drag_moves_the_content_with_the_pointer_keeps_going_after_release_and_stops()
     {
         using var host = new TestHost();
-        var view = MakeList<ScrollView>(20);
+        var view = MakeList<ScrollView>(host.Scene, 20);
         var from = Screen(new Vector2(0, -250));
         Down(host, from);
         Move(host, from - new Vector2(0, 20));
@@ -115,7 +115,7 @@ public class ScrollViewTests
     public void A_press_catches_a_gliding_list()
     {
         using var host = new TestHost();
-        var view = MakeList<ScrollView>(20);
+        var view = MakeList<ScrollView>(host.Scene, 20);
         Drag(host, Screen(new Vector2(0, -200)), Screen(new Vector2(0, 200)), steps: 4);
         host.Frames(2);
         Assert.NotEqual(0f, view.Velocity);
@@ -131,7 +131,7 @@ public class ScrollViewTests
     public void Pulling_past_the_top_stretches_and_springs_back_or_stops(ScrollMovement movement)
     {
         using var host = new TestHost();
-        var view = MakeList<ScrollView>(20);
+        var view = MakeList<ScrollView>(host.Scene, 20);
         view.Movement = movement;
         Drag(host, Screen(new Vector2(0, 200)), Screen(new Vector2(0, -100)), steps: 10, release: false);
         float pulled = view.ScrollOffset;
@@ -155,7 +155,7 @@ public class ScrollViewTests
     public void The_wheel_over_the_list_glides_it_a_step_a_notch_and_stops_at_the_ends()
     {
         using var host = new TestHost();
-        var view = MakeList<ScrollView>(20);
+        var view = MakeList<ScrollView>(host.Scene, 20);
         var input = host.Context.Input;
 
         void Wheel(float notches, Vector2 at)
@@ -184,7 +184,7 @@ public class ScrollViewTests
     {
         using var host = new TestHost();
         var buttons = new List<Button>();
-        var view = MakeList<Recording>(20, buttons);
+        var view = MakeList<Recording>(host.Scene, 20, buttons);
         int clicks = 0;
         buttons[1].OnClick.AddListener(() => clicks++);
 
@@ -211,7 +211,7 @@ public class ScrollViewTests
     {
         using var host = new TestHost();
         var buttons = new List<Button>();
-        var view = MakeList<ScrollView>(20, buttons);
+        var view = MakeList<ScrollView>(host.Scene, 20, buttons);
         host.Frames(1);
         var item = buttons[15].Rect;
         view.ScrollIntoView(item, margin: 20f);

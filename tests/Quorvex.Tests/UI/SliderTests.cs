@@ -14,7 +14,7 @@ public class SliderTests
     /// between the handle's half widths (x −173 … 173 from the centre).</summary>
     private static (Slider Slider, List<float> Reported) Build(TestHost host, float value = 0.5f, Transform? parent = null)
     {
-        var slider = UiKit.Slider(parent ?? Canvas(), "volume", new Vector2(400, 60), value);
+        var slider = UiKit.Slider(parent ?? Canvas(host.Scene), "volume", new Vector2(400, 60), value);
         var reported = new List<float>();
         slider.ValueChanged += reported.Add;
         host.Frames(1);
@@ -55,7 +55,7 @@ public class SliderTests
     public void With_the_focus_left_and_right_step_the_value_while_up_and_down_still_move_the_focus()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var above = Button(canvas, "above", new Vector2(0, 200));
         var (slider, reported) = Build(host, 0.5f, canvas);
         var focus = FocusManager.Create(host.Scene);
@@ -85,7 +85,7 @@ public class SliderTests
     public void Dragging_a_slider_in_a_scroll_view_moves_the_slider_not_the_list()
     {
         using var host = new TestHost();
-        var view = UiKit.ScrollList(Canvas(), new Vector2(500, 400));
+        var view = UiKit.ScrollList(Canvas(host.Scene), new Vector2(500, 400));
         var (slider, _) = Build(host, 0.5f, view.Content!.Transform);
         for (int i = 0; i < 6; i++)
         {
@@ -123,7 +123,7 @@ public class SliderTests
     public void A_slider_under_a_closed_canvas_group_ignores_the_pointer()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
         var (slider, reported) = Build(host, 0.5f, canvas);
         group.Interactable = false;

@@ -15,9 +15,9 @@ internal static class UiDriver
     public const int Width = 540;
     public const int Height = 960;
 
-    public static Transform Canvas(string name = "canvas", int order = 0)
+    public static Transform Canvas(Scene scene, string name = "canvas", int order = 0)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(scene, name);
         obj.AddComponent<RectTransform>();
         obj.AddComponent<Canvas>().SortingOrder = order;
         return obj.Transform;

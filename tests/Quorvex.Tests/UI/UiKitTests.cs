@@ -175,7 +175,7 @@ public class UiKitTests
     public void A_stack_lays_out_active_children_and_fits_its_length_to_them()
     {
         using var host = new TestHost();
-        var canvas = Canvas();
+        var canvas = Canvas(host.Scene);
         var column = new SceneObject("column", canvas);
         var rt = column.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 10));
         var stack = column.AddComponent<StackLayout>();

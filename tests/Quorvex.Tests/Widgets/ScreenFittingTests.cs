@@ -51,7 +51,7 @@ public class ScreenFittingTests
     {
         int stage = 4;
         using var host = new TestHost();
-        var holder = new SceneObject("skins");
+        var holder = new SceneObject(host.Scene, "skins");
         for (int i = 0; i < 3; i++)
         {
             _ = new SceneObject("skin" + i, holder.Transform);
@@ -59,16 +59,16 @@ public class ScreenFittingTests
 
         var skin = holder.AddComponent<SwitchSkin>();
         skin.StageSource = () => stage;
-        var empty = new SceneObject("empty").AddComponent<SwitchSkin>();
+        var empty = new SceneObject(host.Scene, "empty").AddComponent<SwitchSkin>();
         empty.StageSource = () => stage;
 
-        var tinted = new SceneObject("tinted");
+        var tinted = new SceneObject(host.Scene, "tinted");
         tinted.AddComponent<RectTransform>();
         var image = tinted.AddComponent<Image>();
         var colour = tinted.AddComponent<SwitchSkinColor>();
         colour.StageSource = () => stage;
         colour.Colors = [Color.Black, Color.White];
-        var blank = new SceneObject("blank").AddComponent<SwitchSkinColor>();
+        var blank = new SceneObject(host.Scene, "blank").AddComponent<SwitchSkinColor>();
         blank.StageSource = () => stage;
 
         host.Frames(1);

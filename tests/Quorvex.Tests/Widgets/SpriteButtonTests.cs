@@ -51,7 +51,7 @@ public sealed class SpriteButtonTests : IDisposable
         _assets.Dispose();
     }
 
-    private Vector2 ButtonOnScreen => Camera.Main!.WorldToScreen(new Vector3(1f, 1f, 0));
+    private Vector2 ButtonOnScreen => _world.Host.Scenes.Active.MainCamera!.WorldToScreen(new Vector3(1f, 1f, 0));
 
     private void Pointer(Vector2 at, bool? down)
     {

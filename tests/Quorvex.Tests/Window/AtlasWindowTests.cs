@@ -83,7 +83,11 @@ public class AtlasWindowTests(XvfbFixture x)
         string dir = Directory.CreateTempSubdirectory("quorvex-atlas").FullName;
         var shots = new Picture[frames.Length];
         using var log = new LogCapture();
-        Assert.True(RaylibBackend.TryOpen("atlas", Width, Height, ResourceStore.Packaged(log.Source), log.Source, pageSize, out var backend, out var error), error);
+
+        // The gear that the frames draw in the icon font.
+        var fonts = new FontLibrary();
+        fonts.RegisterIcon(0xF013);
+        Assert.True(RaylibBackend.TryOpen("atlas", Width, Height, ResourceStore.Packaged(log.Source), log.Source, fonts, pageSize, out var backend, out var error), error);
         using (backend)
         {
             backend!.VSync = false;
@@ -162,7 +166,6 @@ public class AtlasWindowTests(XvfbFixture x)
     /// plain quads and text runs of every style, the way widgets and labels alternate on a screen.</summary>
     private static DrawList Frame(List<Picture> pictures, int seed)
     {
-        FontLibrary.RegisterIcon(0xF013);
         var list = new DrawList { ClearColor = Color.FromBytes(40, 36, 80, 255) };
         float x = 8, y = 8, row = 0;
         for (int i = 0; i < pictures.Count; i++)

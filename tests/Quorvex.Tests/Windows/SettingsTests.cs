@@ -50,22 +50,22 @@ public class SettingsTests
         // Tab shows the focus on the current stage; the gear is the one before it.
         Key(w, KeyCode.Tab);
         Key(w, KeyCode.LeftShift, KeyCode.Tab);
-        Assert.Equal("btn_settings", FocusManager.Current!.Focused?.Name);
+        Assert.Equal("btn_settings", w.Scene.Focus!.Focused?.Name);
         Key(w, KeyCode.Enter);
         w.Wait(0.5f);
         Assert.Contains("settings", w.Ui.OpenWindowNames());
-        Assert.Equal("btn_settings_sound", FocusManager.Current.Focused?.Name);
+        Assert.Equal("btn_settings_sound", w.Scene.Focus!.Focused?.Name);
 
         w.Button("btn_settings_reset").Press();
         w.Wait(0.5f);
-        Assert.Equal("btn_settings_reset_cancel", FocusManager.Current.Focused?.Name);
+        Assert.Equal("btn_settings_reset_cancel", w.Scene.Focus!.Focused?.Name);
         Key(w, KeyCode.Escape);
         w.Wait(0.5f);
         Assert.Equal(["main_menu", "settings"], w.Ui.OpenWindowNames().ToArray());
         Key(w, KeyCode.Escape);
         w.Wait(0.5f);
         Assert.Equal(["main_menu"], w.Ui.OpenWindowNames().ToArray());
-        Assert.Equal("btn_settings", FocusManager.Current.Focused?.Name);
+        Assert.Equal("btn_settings", w.Scene.Focus!.Focused?.Name);
     }
 
     [Fact]
@@ -87,13 +87,13 @@ public class SettingsTests
         Assert.Equal("ON", Label(w, "btn_settings_sound"));
 
         // Two steps down with the keyboard: every sound plays at the new level.
-        FocusManager.Current!.Focus(w.Button("slider_volume"));
+        w.Scene.Focus!.Focus(w.Button("slider_volume"));
         Key(w, KeyCode.Left);
         Key(w, KeyCode.Left);
         Assert.Equal(0.6f, w.Host.Context.Audio.Volume, 3);
         Assert.Equal(0.6f, w.Prefs.GetFloat(GameSettings.VolumeKey, 0f), 3);
         Assert.Equal("60%", TextOf(w, "settings_volume_value"));
-        Assert.Equal("slider_volume", FocusManager.Current.Focused?.Name);
+        Assert.Equal("slider_volume", w.Scene.Focus!.Focused?.Name);
 
         w.Button("btn_settings_fullscreen").Press();
         w.Frames(1);

@@ -269,7 +269,7 @@ public class StageListTests
 
         w.Host.InjectKeys(KeyCode.Tab);
         w.Frames(1);
-        Assert.Same(w.Button("stage_2"), FocusManager.Current!.Focused);
+        Assert.Same(w.Button("stage_2"), w.Scene.Focus!.Focused);
         w.Host.InjectKeys(KeyCode.Down);
         w.Frames(1);
         w.Host.InjectKeys(KeyCode.Enter);
