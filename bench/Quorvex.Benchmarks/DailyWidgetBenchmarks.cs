@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quorvex.App;
 using Quorvex.Levels;
-using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Windows;
 
 namespace Quorvex.Benchmarks;
@@ -23,16 +23,16 @@ public class DailyWidgetBenchmarks
     public void Setup()
     {
         _world = new PlayWorldBench();
-        var ui = GameController.Instance!;
-        var stats = StoredState.Instance;
+        var ui = BenchServices.Flow(_world.Host);
+        var stats = _world.Services.State;
         if (State != "locked")
         {
-            stats.SetCurrentLevel(0, LevelStore.Instance.GetNumLevelsInStage(0));
+            stats.SetCurrentLevel(0, _world.Services.Levels.GetNumLevelsInStage(0));
         }
 
         if (State is "countdown" or "countdown_offer")
         {
-            stats.SetTimer(GameController.DailyTimer, 40000);
+            stats.SetTimer(DailyPuzzle.DailyTimer, 40000);
         }
 
         // Without a ready video the four-second check never offers early play.
@@ -49,7 +49,7 @@ public class DailyWidgetBenchmarks
             _world.Host.RunFrame();
         }
 
-        string shown = DailyWidget.StateName(ui.DailyWidget!.State);
+        string shown = DailyWidget.StateName(ui.Screen.DailyWidget!.State);
         if (shown != State)
         {
             throw new InvalidOperationException($"the daily widget shows {shown}, not {State}");

@@ -18,7 +18,8 @@ public class DemoFrameBenchmark
         var log = new Log { ToStandardError = false };
         var context = new EngineContext(TimeProvider.System, 7, log: log) { DataFolder = Path.GetTempPath() };
         _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
-        _host.Scenes.Register(GameScenes.Demo, scene => DemoScene.Build(scene, new GameOptions { Demo = true }));
+        var services = BenchServices.Create(context, Storage.PreferenceStore.OpenInMemory(context.Log), new Services.Telemetry.EventLog(Storage.EventStore.OpenInMemory(context.Log), context.WallClock));
+        _host.Scenes.Register(GameScenes.Demo, scene => DemoScene.Build(scene, new GameOptions { Demo = true }, services));
         _host.Scenes.LoadNow(GameScenes.Demo);
 
         // Past the first bursts and loops, so every buffer has grown to its steady size.

@@ -9,7 +9,7 @@ using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Puzzle.Rules;
 using Quorvex.Scenes;
-using Quorvex.Services;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
@@ -36,14 +36,13 @@ public class EditorBenchmarks
         var log = new Log { ToStandardError = false };
         _prefs = PreferenceStore.OpenInMemory(log);
         _events = new EventLog(EventStore.OpenInMemory(log), TimeProvider.System);
-        GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
-        LevelStore.ResetInstance();
         var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }, log: log) { DataFolder = Directory.CreateTempSubdirectory("quorvex-bench").FullName };
         _host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
+        var services = BenchServices.Create(context, _prefs, _events);
         _host.Scenes.Register(GameScenes.Editor, scene =>
         {
-            GameServices.AttachToScene(scene);
-            EditorScene.Build(scene, null);
+            services.AttachToScene(scene);
+            EditorScene.Build(scene, services, null);
         });
         _host.Scenes.LoadNow(GameScenes.Editor);
         _field = _host.Scenes.Active.Find(EditorScreen.BoardObjectName)!.GetComponent<EditorBoard>()!;
@@ -63,7 +62,6 @@ public class EditorBenchmarks
     [GlobalSetup(Targets = [nameof(CheckHardLevel)])]
     public void SetupCheck()
     {
-        LevelStore.ResetInstance();
         var store = new LevelStore(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged(new Log { ToStandardError = false }));
         long most = -1;
         for (int s = 0; s < store.GetNumStages(); s++)
@@ -84,7 +82,6 @@ public class EditorBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        GameServices.ResetSingletons();
         _events.Dispose();
         _prefs.Dispose();
     }

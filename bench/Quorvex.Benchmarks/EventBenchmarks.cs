@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quorvex.Engine;
 using Quorvex.Services;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
@@ -20,6 +22,8 @@ public class EventBenchmarks
     private EventLog _events = null!;
     private StreamWriter _stdout = null!;
     private int _i;
+    private Analytics _analytics = null!;
+    private TypedAnalytics _typed = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,13 +33,13 @@ public class EventBenchmarks
         _store = PreferenceStore.Open(_dir, log);
         _stdout = new StreamWriter(new FileStream("/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true };
         _events = new EventLog(EventStore.Open(_store, log), TimeProvider.System, _stdout);
-        GameServices.UseForTests(_store, null, TimeProvider.System, _events);
+        _analytics = new Analytics(_events, new BuildSettings(), log);
+        _typed = new TypedAnalytics(_events);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        GameServices.ResetSingletons();
         _events.Dispose();
         _store.Dispose();
         _stdout.Dispose();
@@ -43,21 +47,21 @@ public class EventBenchmarks
     }
 
     [Benchmark]
-    public void EventWithFourParameters() => Analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
+    public void EventWithFourParameters() => _analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
 
     /// <summary>Two events and the flush that moves them into the table (the frame loop's, once a second).</summary>
     [Benchmark]
     public void TwoEventsAndFlush()
     {
-        Analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
-        TypedAnalytics.SendEvent("level_finish", "level", _i, "result", "win", "day", 2, "stage", 3);
+        _analytics.SendEvent("LEVEL_COMPLETE", "stage", 3, "level", ++_i, "replay", 0, "day", 2);
+        _typed.SendEvent("level_finish", "level", _i, "result", "win", "day", 2, "stage", 3);
         _events.Flush();
     }
 
     [Benchmark]
     public void EventWithFourParametersToBothServices()
     {
-        Analytics.SendEvent("STAGE_COMPLETED", "stage", 3, "day", 2, "replay", 0, "global", ++_i);
-        TypedAnalytics.SendEvent("STAGE_COMPLETED", "stage", 3, "day", 2, "replay", 0, "global", _i);
+        _analytics.SendEvent("STAGE_COMPLETED", "stage", 3, "day", 2, "replay", 0, "global", ++_i);
+        _typed.SendEvent("STAGE_COMPLETED", "stage", 3, "day", 2, "replay", 0, "global", _i);
     }
 }

@@ -7,6 +7,7 @@ using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
@@ -22,34 +23,33 @@ internal sealed class PlayWorldBench : IDisposable
         var log = new Log { ToStandardError = false };
         _prefs = PreferenceStore.OpenInMemory(log);
         _events = new EventLog(EventStore.OpenInMemory(log), TimeProvider.System);
-        GameServices.UseForTests(_prefs, null, TimeProvider.System, _events);
-        AdMediation.Configure(null, GameServices.Build, development: true);
-        LevelStore.ResetInstance();
         var context = new EngineContext(TimeProvider.System, 11, log: log) { DataFolder = Path.GetTempPath() };
         Host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
+        Services = BenchServices.Create(context, _prefs, _events);
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
-            GameScene.Build(scene, new GameOptions(), Host);
-            GameServices.AttachToScene(scene);
+            GameScene.Build(scene, Services, Host);
+            Services.AttachToScene(scene);
         });
         Host.Scenes.LoadNow(GameScenes.Game);
         Host.RunFrame();
         Host.RunFrame();
-        (Stage, Level) = FindPictured(12);
+        (Stage, Level) = FindPictured(Services.Levels, 12);
     }
 
     public GameHost Host { get; }
+
+    public GameServices Services { get; }
 
     public int Stage { get; }
 
     public int Level { get; }
 
-    public PlayController Play => GameController.Instance!.PlayController!;
+    public PlayController Play => BenchServices.Flow(Host).Screen.Play!;
 
     /// <summary>A level of that many pieces that carries a picture.</summary>
-    public static (int Stage, int Level) FindPictured(int pieces)
+    public static (int Stage, int Level) FindPictured(LevelStore store, int pieces)
     {
-        var store = LevelStore.Instance;
         for (int s = StageNumbers.LastOrdinary; s >= 0; s--)
         {
             for (int l = 0; l < store.GetLevel(s, 0)?.Map.Length; l++)
@@ -101,7 +101,7 @@ internal sealed class PlayWorldBench : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameServices.ResetSingletons();
+        Services.Dispose();
         _events.Dispose();
         _prefs.Dispose();
     }

@@ -5,30 +5,41 @@ using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services;
+using Quorvex.Services.Telemetry;
 
 namespace Quorvex.Benchmarks;
 
 /// <summary>A headless host with a board and a tray, as the game screen has them, on the packaged game data.</summary>
 internal sealed class PuzzleBench : IDisposable
 {
+    private readonly Storage.PreferenceStore _prefs;
+    private readonly EventLog _events;
+
     public PuzzleBench()
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "quorvex-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Context = new EngineContext(resources: ResourceStore.Packaged(new Log { ToStandardError = false })) { DataFolder = DataFolder };
+        var log = new Log { ToStandardError = false };
+        Context = new EngineContext(resources: ResourceStore.Packaged(log), log: log) { DataFolder = DataFolder };
         Host = new GameHost(Context, new HeadlessBackend()) { FixedStep = true };
+        _prefs = Storage.PreferenceStore.OpenInMemory(log);
+        _events = new EventLog(Storage.EventStore.OpenInMemory(log), Context.WallClock);
+        Services = BenchServices.Create(Context, _prefs, _events);
         Host.Scenes.Register("bench", scene =>
         {
-            Board = new SceneObject(scene, "field").AddComponent<Board>();
+            Board = new SceneObject(scene, "field").AddComponent(new Board { Services = Services });
             var panel = new SceneObject(scene, "panel");
             panel.Transform.LocalPosition = new System.Numerics.Vector3(0, -1.35f, 0);
-            Tray = new SceneObject(scene, "panelFigures", panel.Transform).AddComponent<Tray>();
+            Tray = new SceneObject(scene, "panelFigures", panel.Transform).AddComponent(new Tray { Services = Services });
         });
         Scene = Host.Scenes.LoadNow("bench");
         Host.RunFrame();
     }
 
     public EngineContext Context { get; }
+
+    public GameServices Services { get; }
 
     public GameHost Host { get; }
 
@@ -41,7 +52,7 @@ internal sealed class PuzzleBench : IDisposable
     public string DataFolder { get; }
 
     /// <summary>The packaged levels with twelve pieces and a picture, in stage order.</summary>
-    public static List<LevelRecord> TwelvePiecePicturedLevels(LevelStore store)
+    public static List<LevelRecord> TwelvePiecePicturedLevels(LevelStore store, TextureCache pictures)
     {
         var found = new List<LevelRecord>();
         for (int s = 0; s < store.GetNumStages(); s++)
@@ -49,7 +60,7 @@ internal sealed class PuzzleBench : IDisposable
             foreach (var level in store.Stages[s].Levels)
             {
                 var grid = LevelMap.Parse(level.Map, out _);
-                if (grid == null || string.IsNullOrEmpty(level.Texture) || TextureCache.Get(level.Texture) == null)
+                if (grid == null || string.IsNullOrEmpty(level.Texture) || pictures.Get(level.Texture) == null)
                 {
                     continue;
                 }
@@ -76,6 +87,9 @@ internal sealed class PuzzleBench : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Services.Dispose();
+        _events.Dispose();
+        _prefs.Dispose();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

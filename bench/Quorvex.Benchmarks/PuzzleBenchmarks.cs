@@ -26,7 +26,7 @@ public class PuzzleBenchmarks
     public void Setup()
     {
         _bench = new PuzzleBench();
-        var levels = PuzzleBench.TwelvePiecePicturedLevels(LevelStore.Instance);
+        var levels = PuzzleBench.TwelvePiecePicturedLevels(_bench.Services.Levels, _bench.Services.Pictures);
         _level = levels[0];
         _sequence = [.. levels];
         LoadLevel();

@@ -7,7 +7,6 @@ using Quorvex.Engine.Hosting;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
-using Quorvex.Services;
 
 namespace Quorvex.Benchmarks;
 
@@ -50,8 +49,9 @@ internal static class Soak
 
         using var host = new GameHost(new EngineContext(TimeProvider.System, 7, log: log) { DataFolder = data }, new HeadlessBackend()) { FixedStep = true };
         var options = new GameOptions { DataDir = data, Dev = true };
-        GameServices.Configure(host, options);
-        GameScenes.Register(host, options);
+        using var root = GameRoot.Open(host, options);
+        var services = root.Services;
+        GameScenes.Register(host, options, services);
         host.Scenes.LoadNow(GameScenes.StartScene(host, options));
         var output = new StringWriter();
         var driver = new AutomationDriver(host, output);
@@ -104,10 +104,10 @@ internal static class Soak
             {
                 // Every stage played through: the next stage in turn, from its first level.
                 int stage = next++ % (StageNumbers.LastOrdinary + 1);
-                var stats = StoredState.Instance;
+                var stats = services.State;
                 stats.StageUnlock(stage);
                 stats.SetCurrentLevel(stage, 0);
-                GameController.Instance!.EnterStage(stage);
+                BenchServices.Flow(host).EnterStage(stage);
                 Do("wait 0.5");
                 continue;
             }
@@ -146,7 +146,7 @@ internal static class Soak
                 {
                     refused++;
                     stalls = 0;
-                    GameController.Instance!.OnMenuPressed();
+                    BenchServices.Flow(host).OnMenuPressed();
                 }
             }
             else
@@ -168,7 +168,6 @@ internal static class Soak
         }
 
         Console.WriteLine($"soak: managed heap {heapStart:0.0} MiB at the start, {heapEnd:0.0} MiB at the end; RSS {rssStart:0.0} MiB at the start, {rssEnd:0.0} MiB at the end");
-        GameServices.Shutdown();
         try
         {
             Directory.Delete(data, recursive: true);

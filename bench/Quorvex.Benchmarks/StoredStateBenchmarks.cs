@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quorvex.Engine;
-using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks;
@@ -12,6 +12,7 @@ public class StoredStateBenchmarks
 {
     private string _dir = string.Empty;
     private PreferenceStore _store = null!;
+    private StoredState _stats = null!;
     private int _value;
 
     [GlobalSetup]
@@ -20,14 +21,12 @@ public class StoredStateBenchmarks
         _dir = Path.Combine(Path.GetTempPath(), "quorvex-bench-" + Guid.NewGuid().ToString("N"));
         _store = PreferenceStore.Open(_dir, new Log());
         _store.SetInt("num_hints", 7);
-        GameServices.UseForTests(_store, null, TimeProvider.System);
-        _ = StoredState.Instance;
+        _stats = new StoredState(_store, null, TimeProvider.System);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        GameServices.ResetSingletons();
         _store.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
@@ -40,5 +39,5 @@ public class StoredStateBenchmarks
     public int CachedIntRead() => _store.GetInt("num_hints", 2);
 
     [Benchmark]
-    public int StatsHintCountRead() => StoredState.Instance.NumHints;
+    public int StatsHintCountRead() => _stats.NumHints;
 }

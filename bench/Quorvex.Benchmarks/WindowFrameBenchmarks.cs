@@ -19,43 +19,43 @@ public class WindowFrameBenchmarks
     public void Setup()
     {
         _world = new PlayWorldBench();
-        var ui = GameController.Instance!;
+        var ui = BenchServices.Flow(_world.Host);
         switch (Window)
         {
             case "shop":
                 ui.ShowShop(true);
                 break;
             case "free_hints":
-                ui.FreeHintsWindow!.Show();
+                ui.Screen.FreeHintsWindow!.Show();
                 break;
             case "replay":
                 ui.OfferReplay(0);
                 break;
             case "msg":
-                ui.ShowMessage("You got 1 hint!");
+                ui.Screen.ShowMessage("You got 1 hint!");
                 break;
             case "level_complete":
-                ui.ShowLevelComplete(1);
+                ui.Screen.LevelCompleteWindow!.Show(1);
                 break;
             case "main_menu":
                 ui.OnMenuPressed();
                 break;
             case "bonus_hints":
-                ui.StageCompleteWindow!.Show();
+                ui.Screen.StageCompleteWindow!.Show();
                 break;
             case "bonus_hints_bonus":
-                ui.ShowBonusComplete();
+                ui.Screen.BonusLevelCompleteWindow!.Show();
                 break;
             case "one_more_bonus":
                 ui.ShowOneMoreBonus();
                 break;
             case "update":
                 ui.OnMenuPressed();
-                ui.UpdateWindow!.Show("1.1.0");
+                ui.Screen.UpdateWindow!.Show("1.1.0");
                 break;
             case "rate_us":
-                ui.ShowRateUs(true);
-                ui.RateWindow!.OnStarPressed(4);
+                ui.Prompts.ShowRateUs(true);
+                ui.Screen.RateWindow!.OnStarPressed(4);
                 break;
             case "unlock_stage":
                 // The window keeps shut in the first seconds after start-up.
@@ -65,7 +65,7 @@ public class WindowFrameBenchmarks
                 }
 
                 ui.OnMenuPressed();
-                ui.UnlockStageWindow!.Show("Meadow");
+                ui.Screen.UnlockStageWindow!.Show("Meadow");
                 break;
         }
 

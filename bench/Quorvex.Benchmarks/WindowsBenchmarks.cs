@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quorvex.App;
-using Quorvex.Services;
+using Quorvex.Flow;
 using Quorvex.Windows;
 
 namespace Quorvex.Benchmarks;
@@ -19,7 +19,7 @@ public class WindowsBenchmarks
     private PlayWorldBench _world = null!;
     private int _step;
 
-    private GameController Ui => GameController.Instance!;
+    private GameFlow Ui => BenchServices.Flow(_world.Host);
 
     [GlobalSetup(Targets = [nameof(OpenMenu)])]
     public void SetupOpen()
@@ -27,7 +27,7 @@ public class WindowsBenchmarks
         _world = new PlayWorldBench();
         Ui.OnMenuPressed();
         Frames(120);
-        Ui.MainMenu!.Hide();
+        Ui.Screen.MainMenu!.Hide();
         Frames(2);
     }
 
@@ -50,7 +50,7 @@ public class WindowsBenchmarks
             MenuDragFrame();
         }
 
-        if (!Ui.MainMenu!.List!.IsDragging)
+        if (!Ui.Screen.MainMenu!.List!.IsDragging)
         {
             throw new InvalidOperationException("the press missed the stage list: nothing is being dragged");
         }
@@ -60,15 +60,15 @@ public class WindowsBenchmarks
     public void SetupLevelComplete()
     {
         _world = new PlayWorldBench();
-        var stats = StoredState.Instance;
+        var stats = _world.Services.State;
         stats.BonusPart = 3;
         stats.LevelComplete = 3;
-        Ui.ShowLevelComplete(4);
+        Ui.Screen.LevelCompleteWindow!.Show(4);
 
         // The HUD's free-hint upkeep keeps running under the window; it is not the window's cost.
-        Ui.CancelInvoke(nameof(GameController.HintUpdate));
+        Ui.CancelInvoke(nameof(HintStock.HintUpdate));
         Frames(120);
-        if (Ui.LevelCompleteWindow!.BonusPieces!.CountPieces() != 3)
+        if (Ui.Screen.LevelCompleteWindow!.BonusPieces!.CountPieces() != 3)
         {
             throw new InvalidOperationException("the bonus row was not rebuilt");
         }
@@ -82,7 +82,7 @@ public class WindowsBenchmarks
     [Benchmark]
     public void OpenMenu()
     {
-        var menu = Ui.MainMenu!;
+        var menu = Ui.Screen.MainMenu!;
         menu.Show();
         _world.Host.RunFrame();
         _world.Host.RunFrame();
@@ -103,7 +103,7 @@ public class WindowsBenchmarks
     [Benchmark]
     public void MenuGlideFrame()
     {
-        var list = Ui.MainMenu!.List!;
+        var list = Ui.Screen.MainMenu!.List!;
         if (_step++ % 40 == 0)
         {
             list.SelectItem(list.CurrentItem == 0 ? list.ItemCount - 1 : 0);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quorvex.Engine.Input;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace Quorvex.Engine.Raylib;
 /// <summary>Our key codes and Raylib's.</summary>
 internal static class KeyMap
 {
-    public static readonly (KeyCode Key, KeyboardKey Raylib)[] All = Build();
+    public static readonly ImmutableArray<(KeyCode Key, KeyboardKey Raylib)> All = [.. Build()];
 
     /// <summary>Keys that repeat while held (navigation, editing).</summary>
     public static bool Repeats(KeyCode k) => k is KeyCode.Left or KeyCode.Right or KeyCode.Up or KeyCode.Down or KeyCode.Tab or KeyCode.Backspace or KeyCode.Delete;

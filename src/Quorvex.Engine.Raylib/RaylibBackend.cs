@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
 using Quorvex.Engine.Audio;
@@ -64,7 +65,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     }
 
     /// <summary>The packaged icon's sizes that the window was given (the desktop picks among them).</summary>
-    public static readonly int[] IconCandidates = [16, 22, 24, 32, 48, 64, 128, 256];
+    public static readonly ImmutableArray<int> IconCandidates = [16, 22, 24, 32, 48, 64, 128, 256];
 
     public string Name => "raylib";
 

@@ -7,8 +7,8 @@ namespace Quorvex.Engine;
 
 /// <summary>
 /// Everything a host provides to the game: clocks, input, randomness, resources, audio, the
-/// screen and the log. One per host; <see cref="Current"/> is the running host's, so that singletons of the
-/// game can reach it the way engine callbacks do.
+/// screen and the log. One per host, reached through the scene of whatever component needs it, so
+/// that two hosts in one process never share anything.
 /// </summary>
 public sealed class EngineContext
 {
@@ -22,8 +22,6 @@ public sealed class EngineContext
         Resources = resources ?? ResourceStore.Packaged(Log);
         App = app ?? new AppInfo();
     }
-
-    public static EngineContext? Current { get; set; }
 
     /// <summary>What leaving the game does: the host's quit, set by the host that runs this context.</summary>
     public Action<int>? QuitHandler { get; set; }
@@ -56,16 +54,16 @@ public sealed class EngineContext
 
     public AppInfo App { get; }
 
-    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
     /// <summary>The window system's clipboard; the host sets its backend's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Screenshots of what the player sees; the host sets its backend's.</summary>
-    public Rendering.IFrameCapture FrameCapture { get; set; } = Rendering.NoFrameCapture.Instance;
+    public Rendering.IFrameCapture FrameCapture { get; set; } = new Rendering.NoFrameCapture();
 
     /// <summary>Glyph advances of the fonts that are drawn; the host sets its backend's.</summary>
-    public UI.ITextMeasurer TextMeasurer { get; set; } = UI.EstimatedTextMeasurer.Instance;
+    public UI.ITextMeasurer TextMeasurer { get; set; } = new UI.EstimatedTextMeasurer();
 
     public Screen Screen { get; } = new();
 
@@ -77,7 +75,4 @@ public sealed class EngineContext
     public string DataFolder { get; set; } = string.Empty;
 
     public Scene.SceneManager Scenes { get; internal set; } = null!;
-
-    public static EngineContext Require() =>
-        Current ?? throw new InvalidOperationException("no engine context is running");
 }

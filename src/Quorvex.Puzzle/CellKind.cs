@@ -1,7 +1,6 @@
 namespace Quorvex.Puzzle;
 
 /// <summary>The kind of one grid cell. Values 2…13 are the twelve piece colours.</summary>
-#pragma warning disable CA1008
 public enum CellKind
 {
     Wall = 0,
@@ -20,4 +19,3 @@ public enum CellKind
     DarkChoco = 13,
     End = 14,
 }
-#pragma warning restore CA1008

@@ -3,7 +3,6 @@ namespace Quorvex.Puzzle;
 /// <summary>One level record of a stage file: its level map and the name of its optional picture.</summary>
 /// <remarks>The field names are those of the stage file's attributes, which the level editor, the
 /// content tool and the store all share.</remarks>
-#pragma warning disable CA1051 // fields the scene builder wires
 public sealed class LevelRecord
 {
     /// <summary>The level map; empty when the file's record had no "map" attribute, which every
@@ -23,4 +22,3 @@ public sealed class LevelRecord
         this.Texture = texture;
     }
 }
-#pragma warning restore CA1051

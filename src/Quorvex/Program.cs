@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quorvex.App;
+using Quorvex.Scenes;
 
 namespace Quorvex;
 

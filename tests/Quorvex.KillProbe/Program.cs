@@ -1,7 +1,7 @@
 using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
-using Quorvex.Services;
+using Quorvex.Scenes;
 
 namespace Quorvex.KillProbe;
 
@@ -21,16 +21,16 @@ internal static class Program
         }
 
         using var host = new GameHost(new EngineContext(log: new Log { ToStandardError = false }), new HeadlessBackend()) { FixedStep = true };
-        GameServices.Configure(host, new GameOptions { DataDir = args[0] });
-        var stats = StoredState.Instance;
+        var services = GameRoot.Open(host, new GameOptions { DataDir = args[0] }).Services;
+        var stats = services.State;
 
         for (int i = 0; i < count; i++)
         {
             stats.SetParam("probe_" + i, i);
             stats.RewardsUnlockInc(0);
             stats.DailyFreeUse();
-            Analytics.SendEvent("PROBE", "i", i, "stage", 1, "level", 2, "day", 3);
-            TypedAnalytics.SendEvent("probe_typed", "i", i);
+            services.Analytics.SendEvent("PROBE", "i", i, "stage", 1, "level", 2, "day", 3);
+            services.TypedAnalytics.SendEvent("probe_typed", "i", i);
             Console.Out.WriteLine("wrote " + i);
             Console.Out.Flush();
         }

@@ -8,7 +8,6 @@ using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Resources;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
-using Quorvex.Services;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks.Figures;
@@ -244,16 +243,16 @@ internal static class FiguresRunner
         using (var host = new GameHost(context, window!) { FixedStep = true })
         {
             window!.VSync = false;
-            GameServices.Configure(host, options);
-            GameScenes.Register(host, options);
+            using var root = GameRoot.Open(host, options);
+            GameScenes.Register(host, options, root.Services);
             host.Scenes.LoadNow(GameScenes.Game);
             for (int i = 0; i < 30; i++)
             {
                 host.RunFrame();
             }
 
-            var store = Quorvex.Levels.LevelStore.Instance;
-            var play = GameController.Instance!.PlayController!;
+            var store = root.Services.Levels;
+            var play = BenchServices.Flow(host).Screen.Play!;
             int played = 0, stage = 0, level = 0;
             int[] marks = [1, 50, 500, levels];
             while (played < levels)
@@ -288,8 +287,6 @@ internal static class FiguresRunner
                     }
                 }
             }
-
-            GameServices.Shutdown();
         }
 
         Directory.Delete(data, true);

@@ -3,8 +3,6 @@ namespace Quorvex.Engine.Audio;
 /// <summary>No sound: headless runs and machines without an audio device.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    public static readonly NullAudioDevice Instance = new();
-
     public bool IsReady => false;
 
     public float Volume { get; set; } = 1f;

@@ -25,7 +25,6 @@ public sealed class GameHost : IDisposable
         Context = context;
         Backend = backend;
         _frameTimer = frameTimer ?? TimeProvider.System;
-        EngineContext.Current = context;
         context.Audio = backend.Audio;
         context.Clipboard = backend.Clipboard;
         context.FrameCapture = backend;
@@ -78,7 +77,6 @@ public sealed class GameHost : IDisposable
     public void RunFrame(double? seconds = null)
     {
         long start = Stopwatch.GetTimestamp();
-        EngineContext.Current = Context;
         double dt = seconds ?? (FixedStep ? FixedFrameTime : RealFrameTime());
         var input = Context.Input;
         input.BeginFrame();
@@ -157,10 +155,6 @@ public sealed class GameHost : IDisposable
     {
         Scenes.Active.DestroyAll();
         Backend.Dispose();
-        if (EngineContext.Current == Context)
-        {
-            EngineContext.Current = null;
-        }
     }
 
     private (System.Numerics.Vector2 Position, bool? Down)? _pendingPointer;

@@ -47,11 +47,11 @@ public sealed class HeadlessBackend : IBackend
 
     public bool IsMinimized { get; set; }
 
-    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
-    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
     public bool IsFullscreen { get; private set; }
 

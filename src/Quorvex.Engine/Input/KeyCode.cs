@@ -1,6 +1,5 @@
 namespace Quorvex.Engine.Input;
 
-#pragma warning disable CA1008 // None is the zero value
 public enum KeyCode
 {
     None = 0,
@@ -70,4 +69,3 @@ public enum KeyCode
     Minus,
     Equals,
 }
-#pragma warning restore CA1008

@@ -5,7 +5,5 @@ public sealed class NoFrameCapture : IFrameCapture
 {
     public const string Reason = "screenshots need the windowed host";
 
-    public static readonly NoFrameCapture Instance = new();
-
     public void CaptureNextFrame(string path, Action<bool, string?> done) => done(false, Reason);
 }

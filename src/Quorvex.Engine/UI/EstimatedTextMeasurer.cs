@@ -6,8 +6,6 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
-    public static readonly EstimatedTextMeasurer Instance = new();
-
     public float Advance(FontStyle font, float pixelSize, char c)
     {
         float share = c switch

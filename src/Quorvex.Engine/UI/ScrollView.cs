@@ -14,8 +14,8 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public class ScrollView : Component, IDragHandler, IScrollHandler
 {
-    // Shared by every scroll view for the rare raycast on a press; one thread runs the frame loop.
-    private static readonly DrawListBuilder Query = new();
+    // For the rare raycast on a press: made then, and kept for the next one.
+    private DrawListBuilder? _query;
 
     private RectTransform? _content;
     private StackLayout? _contentLayout;
@@ -409,7 +409,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
             return;
         }
 
-        var hit = UiRaycaster.Raycast(Query, GameObject.Scene, input.PointerPosition, out _);
+        var hit = UiRaycaster.Raycast(_query ??= new DrawListBuilder(), GameObject.Scene, input.PointerPosition, out _);
         if (hit != null && hit.Transform.IsChildOf(Transform))
         {
             StopMovement();

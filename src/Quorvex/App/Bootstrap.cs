@@ -4,7 +4,6 @@ using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Resources;
 using Quorvex.Levels;
 using Quorvex.Scenes;
-using Quorvex.Services;
 using Quorvex.Storage;
 
 namespace Quorvex.App;
@@ -90,13 +89,15 @@ public static class Bootstrap
 
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
+        GameRoot? root = null;
         try
         {
             startPictures?.WaitForGuess();
-            GameServices.Configure(host, options);
+            root = GameRoot.Open(host, options);
+            var services = root.Services;
             startup?.Mark("services");
-            DesktopControls.Install(host);
-            GameScenes.Register(host, options);
+            DesktopControls.Install(host, services);
+            GameScenes.Register(host, options, services);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             startup?.Mark("scene");
             if (options.Scripted)
@@ -126,10 +127,10 @@ public static class Bootstrap
         finally
         {
             host.NotifyQuit();
-            GameServices.Shutdown();
+            root?.Dispose();
         }
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>
-    public static int PrintEvents(string? dataDir, int? last) => Services.EventsCommand.Run(dataDir, last, Console.Out, Console.Error);
+    public static int PrintEvents(string? dataDir, int? last) => Services.Telemetry.EventsCommand.Run(dataDir, last, Console.Out, Console.Error);
 }

@@ -2,6 +2,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
 using Quorvex.Services;
+using Quorvex.Services.Persistence;
 
 namespace Quorvex.App;
 
@@ -12,21 +13,29 @@ namespace Quorvex.App;
 /// </summary>
 public sealed class DesktopControls
 {
-    public const string MutedKey = "sfx_muted";
+    public const string MutedKey = GameSettings.MutedKey;
     public const string WindowKey = "window_";
 
     private readonly GameHost _host;
+    private readonly GameServices _services;
     private WindowPlacement? _saved;
     private double _nextCheck;
 
-    private DesktopControls(GameHost host) => _host = host;
+    private DesktopControls(GameHost host, GameServices services)
+    {
+        _host = host;
+        _services = services;
+    }
+
+    /// <summary>The game screen on show, if it is: the toast says what a key did, F3 shows its debug text.</summary>
+    private Flow.GameFlow? Screen => _host.Scenes.Active.Find("UIProc", includeInactive: true)?.GetComponent<Flow.GameFlow>();
 
     /// <summary>Restores the mute switch and the window, then watches the keys and the window every frame.</summary>
-    public static DesktopControls Install(GameHost host)
+    public static DesktopControls Install(GameHost host, GameServices services)
     {
-        var controls = new DesktopControls(host);
-        var stats = StoredState.Instance;
-        SoundPlayer.MuteSfx(stats.GetParamInt(MutedKey, 0) != 0);
+        var controls = new DesktopControls(host, services);
+        var stats = services.State;
+        services.Sounds.MuteSfx(stats.GetParamInt(MutedKey, 0) != 0);
         if (host.Backend.IsWindowed && stats.HasParam(WindowKey + "w"))
         {
             var placement = new WindowPlacement(stats.GetParamInt(WindowKey + "x", 0), stats.GetParamInt(WindowKey + "y", 0),
@@ -46,13 +55,13 @@ public sealed class DesktopControls
 
     public void ToggleMute()
     {
-        bool muted = !SoundPlayer.IsMuted;
-        SoundPlayer.MuteSfx(muted);
-        StoredState.Instance.SetParam(MutedKey, muted ? 1 : 0);
+        bool muted = !_services.Sounds.IsMuted;
+        _services.Sounds.MuteSfx(muted);
+        _services.State.SetParam(MutedKey, muted ? 1 : 0);
         _host.Context.Log.Debug(muted ? "sounds off" : "sounds on");
 
         // The key has no button that shows its state: the toast says what it did.
-        GameController.Instance?.ShowToast(muted ? Localization.Get("SOUND_OFF_TOAST", "Sound off") : Localization.Get("SOUND_ON_TOAST", "Sound on"),
+        Screen?.ShowToast(muted ? _services.Text.Get("SOUND_OFF_TOAST", "Sound off") : _services.Text.Get("SOUND_ON_TOAST", "Sound on"),
             muted ? Widgets.Icons.VolumeOff : Widgets.Icons.VolumeOn);
     }
 
@@ -68,10 +77,10 @@ public sealed class DesktopControls
         {
             bool wasFullscreen = _host.Backend.IsFullscreen;
             _host.Backend.ToggleFullscreen();
-            GameSettings.RememberFullscreen(!wasFullscreen);
+            _services.Settings.RememberFullscreen(!wasFullscreen);
         }
 
-        if (input.GetKeyDown(KeyCode.F3) && GameController.Instance?.DebugText is { IsDestroyed: false } debug)
+        if (input.GetKeyDown(KeyCode.F3) && Screen is { IsDestroyed: false } screen && screen.Screen.DebugText is { IsDestroyed: false } debug)
         {
             debug.GameObject.SetActive(!debug.GameObject.ActiveSelf);
         }
@@ -89,7 +98,7 @@ public sealed class DesktopControls
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = _services.State;
         stats.SetParam(WindowKey + "x", now.X);
         stats.SetParam(WindowKey + "y", now.Y);
         stats.SetParam(WindowKey + "w", now.Width);

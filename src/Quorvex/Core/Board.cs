@@ -5,6 +5,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Puzzle;
 using Quorvex.Puzzle.Play;
+using Quorvex.Services;
 
 namespace Quorvex.Core;
 
@@ -14,11 +15,13 @@ namespace Quorvex.Core;
 /// when the shape is covered. Its origin is the lower-left corner of the shape's bounding box;
 /// (coll, row) arguments count from there.
 /// </summary>
-#pragma warning disable CA1051, CA1002 // fields the scene builder wires
 public class Board : Component
 {
     public const int MapSize = LevelMap.Size;
     public const float CellSize = LevelMap.CellSize;
+
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     public Template QuadBG = PuzzleTemplates.BoardCell;
     public SceneObject? ContainerBG;
@@ -73,8 +76,8 @@ public class Board : Component
         }
 
         var tint = GetColorStage(CurrentStage());
-        var slot = BlockSprites.Get(CellKind.Wall);
-        var wall = BlockSprites.Wall();
+        var slot = Services.Blocks.Get(CellKind.Wall);
+        var wall = Services.Blocks.Wall();
         for (int x = 0; x < MapSize; x++)
         {
             for (int y = 0; y < MapSize; y++)
@@ -342,7 +345,7 @@ public class Board : Component
         {
             for (int y = 0; y < MapSize; y++)
             {
-                var cell = QuadBG.Instantiate(ContainerBG.Transform);
+                var cell = PuzzleTemplates.Cell(QuadBG, ContainerBG.Transform, Services.Blocks);
                 cell.Name = $"bg_{x}_{y}";
                 cell.Transform.LocalPosition = CellCentre(x, y);
                 cell.SetActive(false);
@@ -367,4 +370,3 @@ public class Board : Component
         }
     }
 }
-#pragma warning restore CA1051, CA1002

@@ -21,7 +21,7 @@ public sealed class BoardShine : Component
     /// <summary>Side of the white sprite in units: 4 pixels at 100 a unit.</summary>
     private const float WhiteSide = 0.04f;
 
-    private static Sprite? _white;
+    private Sprite? _white;
     private readonly List<SpriteRenderer> _quads = [];
     private readonly List<float> _place = [];
     private Board? _field;
@@ -137,7 +137,7 @@ public sealed class BoardShine : Component
         return _quads[index];
     }
 
-    private static Sprite White()
+    private Sprite White()
     {
         if (_white != null)
         {

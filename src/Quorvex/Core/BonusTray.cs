@@ -1,5 +1,4 @@
 using Quorvex.Engine.Scene;
-using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Puzzle.Play;
 using Quorvex.Services;
@@ -13,11 +12,10 @@ namespace Quorvex.Core;
 /// </summary>
 public sealed class BonusTray : Component
 {
-    private static BonusTray? _instance;
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     public Tray? HiddenTray;
-
-    public static BonusTray? Instance => _instance;
 
     /// <summary>Which pieces of the bonus level are left to hand out, and how many it has.</summary>
     public BonusCollection Collection { get; } = new();
@@ -30,7 +28,7 @@ public sealed class BonusTray : Component
     /// <summary>Refills the bonus tray from the bonus level <c>BonusLevel</c>; without such a level the total is 0.</summary>
     public void ResetPanel()
     {
-        var record = LevelStore.Instance.GetLevel(StageNumbers.Bonus, StoredState.Instance.BonusLevel);
+        var record = Services.Levels.GetLevel(StageNumbers.Bonus, Services.State.BonusLevel);
         if (record == null)
         {
             Collection.Clear();
@@ -72,17 +70,5 @@ public sealed class BonusTray : Component
 
     public int CountBonusPieces() => HiddenTray == null ? 0 : Collection.Left;
 
-    internal static void ResetForTests() => _instance = null;
-
-    protected override void Awake() => _instance = this;
-
     protected override void Start() => ResetPanel();
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Levels;
 using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
@@ -21,7 +21,8 @@ public sealed class CellSprite : Component
     /// <summary>The tile fraction the game cuts level pictures by: one ninth each way.</summary>
     public const float NinthFraction = 0.11111111f;
 
-    private static readonly ConditionalWeakTable<Picture, Sprite?[]> NinthTiles = new();
+    /// <summary>The block sprites and picture tiles it shows; set by whoever made the cell.</summary>
+    public BlockSprites Blocks { get; set; } = null!;
 
     public SceneObject? White;
     public SpriteRenderer? Renderer;
@@ -32,7 +33,7 @@ public sealed class CellSprite : Component
     public void SetType(CellKind mode)
     {
         _mode = mode;
-        var sprite = BlockSprites.Get(mode);
+        var sprite = Blocks.Get(mode);
         Renderer ??= GameObject.GetComponent<SpriteRenderer>();
         if (Renderer == null || sprite == null)
         {
@@ -54,33 +55,8 @@ public sealed class CellSprite : Component
         }
 
         float w = tex.Width;
-        Renderer.Sprite = Tile(qx, qy, cellSize, tex);
+        Renderer.Sprite = Blocks.Tile(qx, qy, cellSize, tex);
         Renderer.Transform.LocalScale = new Vector3(1024f / w * PictureScale);
-    }
-
-    /// <summary>
-    /// The sprite of a tile. Every cell of a pictured level's pieces and hints shows one of the
-    /// picture's 81 ninths, so those are made once per picture and shared; sprites never change.
-    /// </summary>
-    private static Sprite Tile(int qx, int qy, float cellSize, Picture tex)
-    {
-        const int N = LevelMap.Size;
-        bool ninth = cellSize == NinthFraction && (uint)qx < N && (uint)qy < N;
-        if (ninth && NinthTiles.TryGetValue(tex, out var known) && known[(qy * N) + qx] is { } shared)
-        {
-            return shared;
-        }
-
-        float w = tex.Width;
-        float h = tex.Height;
-        var rect = new RectF(qx * cellSize * w, qy * cellSize * h, w * cellSize, h * cellSize);
-        var sprite = new Sprite(tex, rect, new Vector2(0.5f, 0.5f), 100f);
-        if (ninth)
-        {
-            NinthTiles.GetValue(tex, static _ => new Sprite?[N * N])[(qy * N) + qx] = sprite;
-        }
-
-        return sprite;
     }
 
     public void KillWhite()

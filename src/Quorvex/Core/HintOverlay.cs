@@ -4,6 +4,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services;
 
 namespace Quorvex.Core;
 
@@ -29,6 +30,9 @@ public class HintOverlay : Component
         return holder;
     });
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public bool MapReady;
     public double StartHintTime;
     public CellKind ActiveHint = CellKind.Free;
@@ -51,7 +55,7 @@ public class HintOverlay : Component
         {
             for (int y = 0; y < LevelMap.Size; y++)
             {
-                var cell = CellTemplate.Instantiate(Transform);
+                var cell = PuzzleTemplates.Cell(CellTemplate, Transform, Services.Blocks);
                 cell.Name = $"hint_{x}_{y}";
                 cell.Transform.LocalPosition = new Vector3((x * LevelMap.CellSize) + 0.24f, (y * LevelMap.CellSize) + 0.24f, 0);
                 Map[x, y] = cell;
@@ -64,7 +68,7 @@ public class HintOverlay : Component
     public bool InitFromStr(string? map, string? picture)
     {
         InitMap();
-        var tex = TextureCache.Get(picture);
+        var tex = Services.Pictures.Get(picture);
         if (!LevelMap.TryParse(map.AsSpan(), _parsed))
         {
             return false;

@@ -5,7 +5,6 @@ using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
-using Quorvex.Services;
 
 namespace Quorvex.Core;
 
@@ -22,7 +21,7 @@ public sealed class KeyboardPlay : Component
     /// <summary>Above the carried piece (0) and its outline (1), so the landing cells always show.</summary>
     public const int PreviewOrder = 3;
 
-    private LandingCells _preview = null!;
+    private LandingCells? _preview;
     private PlayController _game = null!;
     private Piece? _selected;
     private Piece? _carried;
@@ -48,7 +47,6 @@ public sealed class KeyboardPlay : Component
     {
         _game = GameObject.GetComponent<PlayController>()!;
         _game.LevelLoaded += Reset;
-        _preview = new LandingCells(GameObject.Scene, "landing");
     }
 
     protected override void OnDestroy() => _game.LevelLoaded -= Reset;
@@ -61,7 +59,7 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
-        bool windowOpen = (_game.Controller != null && _game.Controller.AnyWindowOpened()) || input.KeyboardGrabbed;
+        bool windowOpen = (_game.Windows != null && _game.Windows.AnyModalOpen()) || input.KeyboardGrabbed;
         if (_game.IsSolved || windowOpen || _game.IsDragging || input.PointerPressed)
         {
             if (_carried != null || _selected != null)
@@ -282,8 +280,9 @@ public sealed class KeyboardPlay : Component
     {
         var field = _game.Board!;
         var piece = _carried!;
+        _preview ??= new LandingCells(GameObject.Scene, "landing", _game.Services.Blocks);
         _preview.Show(field, piece, _col, _row, field.Fits(piece, _col, _row) ? Fits : Blocked, PreviewOrder, overlay: true);
     }
 
-    private void HidePreview() => _preview.Hide();
+    private void HidePreview() => _preview?.Hide();
 }

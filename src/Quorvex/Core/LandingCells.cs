@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Levels;
 using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
@@ -10,7 +11,7 @@ namespace Quorvex.Core;
 /// dragged with the mouse, the green or red landing cells of a piece carried with the keys. The
 /// cell objects are made once and reused, so showing them every frame allocates nothing.
 /// </summary>
-public sealed class LandingCells(Scene scene, string name)
+public sealed class LandingCells(Scene scene, string name, BlockSprites blocks)
 {
     private readonly List<SpriteRenderer> _cells = [];
 
@@ -19,7 +20,7 @@ public sealed class LandingCells(Scene scene, string name)
     /// <summary>Shows one cell for every cell of <paramref name="piece"/> with its lower-left box cell on board cell (coll, row).</summary>
     public void Show(Board field, Piece piece, int coll, int row, Color color, int order, bool overlay)
     {
-        var sprite = BlockSprites.Get(CellKind.Wall);
+        var sprite = blocks.Get(CellKind.Wall);
         var board = field.Transform;
         float scale = CellSprite.BlockScale * board.LocalScale.X;
         int used = 0;

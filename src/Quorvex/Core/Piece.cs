@@ -7,6 +7,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Puzzle.Play;
+using Quorvex.Services;
 
 namespace Quorvex.Core;
 
@@ -16,7 +17,6 @@ namespace Quorvex.Core;
 /// positions (outlined then), and hit-tested against a pointer. Its origin is the lower-left corner
 /// of its box. It runs its own effects.
 /// </summary>
-#pragma warning disable CA1051 // fields the scene builder wires
 public class Piece : EffectRunner, IPointerTarget, ITrayPiece
 {
     public const float CellSize = LevelMap.CellSize;
@@ -25,7 +25,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     public const float TileFraction = CellSprite.NinthFraction;
 
     /// <summary>Outline pixels per cell: a one-pixel frame around an 11-pixel inside.</summary>
-    public const int BorderCellPixels = 13;
+    public const int BorderCellPixels = OutlineSprites.CellPixels;
 
     /// <summary>Scale that makes the outline's 13 pixels (at 100 per unit) span about one cell.</summary>
     public const float BorderScale = 2.41f * 1.5384616f;
@@ -39,6 +39,9 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
 
     /// <summary>Template of one cell; "QuadBG" unless a scene gives its own.</summary>
     public Template CellTemplate = PuzzleTemplates.QuadBG;
+
+    /// <summary>The game's services, handed over by the tray that cut it.</summary>
+    public GameServices Services { get; set; } = null!;
 
     private Sprite? _outline;
     private PieceShape? _shape;
@@ -77,7 +80,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     /// <summary>Cuts the piece of <paramref name="colour"/> out of the grid, with the named level picture when there is one.</summary>
     public bool InitFromStr(CellKind[,] grid, CellKind colour, string? textureName)
     {
-        Texture = string.IsNullOrEmpty(textureName) ? null : TextureCache.Get(textureName);
+        Texture = string.IsNullOrEmpty(textureName) ? null : Services.Pictures.Get(textureName);
         return InitFromStr(grid, colour);
     }
 
@@ -98,7 +101,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     public bool InitFromShape(PieceShape shape, string? textureName)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        Texture = string.IsNullOrEmpty(textureName) ? null : TextureCache.Get(textureName);
+        Texture = string.IsNullOrEmpty(textureName) ? null : Services.Pictures.Get(textureName);
         _shape = shape;
         if (shape.CellCount == 0)
         {
@@ -246,7 +249,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
                     continue;
                 }
 
-                var cellObj = CellTemplate.Instantiate(Transform);
+                var cellObj = PuzzleTemplates.Cell(CellTemplate, Transform, Services.Blocks);
                 var cell = cellObj.GetComponent<CellSprite>();
                 if (cell != null && Texture != null)
                 {
@@ -280,7 +283,7 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     {
         const int P = BorderCellPixels;
         ReturnOutline();
-        _outline = OutlineSprites.Rent(BoxCellsX, BoxCellsY);
+        _outline = Services.Outlines.Rent(BoxCellsX, BoxCellsY);
         var picture = _outline.Picture;
         for (int i = 0; i < BoxCellsX; i++)
         {
@@ -343,9 +346,8 @@ public class Piece : EffectRunner, IPointerTarget, ITrayPiece
     {
         if (_outline != null)
         {
-            OutlineSprites.Return(_outline);
+            Services.Outlines.Return(_outline);
             _outline = null;
         }
     }
 }
-#pragma warning restore CA1051

@@ -9,6 +9,7 @@ using Quorvex.Engine.Time;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Services;
+using Quorvex.Widgets;
 
 namespace Quorvex.Core;
 
@@ -36,7 +37,11 @@ public sealed class PlayController : Component, IPointerTarget
     public const float DragZ = 5f;
     public const float Lift = 0.5f;
 
-    public GameController? Controller;
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
+    /// <summary>The screen's windows: no drag starts while a modal one covers the board.</summary>
+    public WindowStack? Windows;
     public Tray? Tray;
     public Board? Board;
     public Vector3 BoardPosition;
@@ -51,30 +56,29 @@ public sealed class PlayController : Component, IPointerTarget
     // Set from the completion until the next Load: presses in the hand-over must not re-drop a
     // placed piece and run the completion a second time.
     private bool _solved;
-    private bool _daily;
-    private LevelRecord? _record;
 
     // The faint shadow on the cells a dragged piece would snap to.
     private LandingCells? _landing;
 
-    // The hand-over showed an interstitial: the level-complete window opens when it is closed.
-    private bool _waitingForAd;
-
-    // The map of the level on screen: the paid hints are remembered against it.
-    private string _levelMap = string.Empty;
-    private string? _levelPicture;
     private BoardShine? _shine;
+
+    /// <summary>Raised on every load, as the level is shown (also one whose map was refused): the
+    /// flow shows the HUD and its caption.</summary>
+    public event Action<LevelSession>? LevelShown;
 
     /// <summary>Raised after every load; the keyboard play and the undo history reset on it.</summary>
     public event Action? LevelLoaded;
 
-    /// <summary>Raised when a piece lands on the board (after the board took it).</summary>
-    public event Action<Piece>? PieceDropped;
+    /// <summary>Raised when the last piece lands: the flow takes the solve from there.</summary>
+    public event Action<LevelSession>? Solved;
 
     public bool IsSolved => _solved;
 
+    /// <summary>The level on the board, from its load to the next.</summary>
+    public LevelSession? Session { get; private set; }
+
     /// <summary>The level on screen was started as a bonus level (<see cref="LoadBonus"/>).</summary>
-    public bool IsBonusLevel { get; private set; }
+    public bool IsBonusLevel => Session?.Kind == LevelKind.Bonus;
 
     public bool IsDragging => DraggedPiece != null;
 
@@ -83,35 +87,37 @@ public sealed class PlayController : Component, IPointerTarget
         Math.Clamp(4.3f / (Math.Max(cellsX, cellsY) * Board.CellSize), 1f, 1.45f);
 
     /// <summary>Loads and shows a level; false when there is no such level or its map is invalid.</summary>
-    public bool Load(int stage, int level) => Load(stage, level, bonus: false);
+    public bool Load(int stage, int level) => Load(stage, level, LevelKind.Stage);
 
     /// <summary>Loads bonus level <paramref name="level"/> of the bonus stage. Solving it leaves the
     /// stored progress of the current stage alone, whatever that stage is (a daily puzzle also
     /// plays in the bonus stage and does move its own index on).</summary>
-    public bool LoadBonus(int level) => Load(StageNumbers.Bonus, level, bonus: true);
+    public bool LoadBonus(int level) => Load(StageNumbers.Bonus, level, LevelKind.Bonus);
 
-    private bool Load(int stage, int level, bool bonus)
+    /// <summary>Loads a level handed over from the editor, to be played as it is.</summary>
+    public bool LoadEdited(int stage, int level) => Load(stage, level, LevelKind.Edited);
+
+    private bool Load(int stage, int level, LevelKind kind)
     {
         CurrentStage = stage;
         CurrentLevel = level;
-        IsBonusLevel = bonus;
-        var store = LevelStore.Instance;
+        var store = Services.Levels;
         var record = store.GetLevel(stage, level);
         // Only within the endless stage's own count: past its last level the stage is finished.
         if (record == null && (stage == StageNumbers.EndlessShort || stage == StageNumbers.EndlessLong) && level >= 0 && level < store.GetNumLevelsInStage(stage))
         {
-            record = store.MakeMirroredLevel(EngineContext.Require().Random);
+            record = store.MakeMirroredLevel(Context.Random);
         }
 
         if (record == null)
         {
             Context.Log.Debug($"no level {level} in stage {stage}");
-            _record = null;
-            _daily = false;
+            // What was asked for stays, so that a restart asks for it again, as before.
+            Session = new LevelSession(kind, stage, level, new LevelRecord(string.Empty));
             return false;
         }
 
-        return Show(stage, level, record, daily: false);
+        return Show(new LevelSession(kind, stage, level, record));
     }
 
     /// <summary>
@@ -119,46 +125,37 @@ public sealed class PlayController : Component, IPointerTarget
     /// the bonus stage. Only a daily puzzle moves the daily progress on when solved; a bonus level
     /// of the same stage never does.
     /// </summary>
-    public bool LoadDaily(int level, LevelRecord record)
-    {
-        IsBonusLevel = false;
-        return Show(StageNumbers.Bonus, level, record, daily: true);
-    }
+    public bool LoadDaily(int level, LevelRecord record) => Show(new LevelSession(LevelKind.Daily, StageNumbers.Bonus, level, record));
 
     /// <summary>Whether the level on the board is a daily puzzle.</summary>
-    public bool IsDaily => _daily;
+    public bool IsDaily => Session?.Kind == LevelKind.Daily;
 
     /// <summary>Reloads the level last loaded; a daily puzzle restarts as the same puzzle, since
     /// past the end of its list it is not a level of the store.</summary>
     public void RestartLevel()
     {
-        if (_daily && _record != null)
+        if (Session is { Kind: LevelKind.Daily } daily)
         {
-            Show(CurrentStage, CurrentLevel, _record, daily: true);
+            Show(new LevelSession(LevelKind.Daily, daily.Stage, daily.Level, daily.Record));
             return;
         }
 
-        Load(CurrentStage, CurrentLevel, IsBonusLevel);
+        Load(CurrentStage, CurrentLevel, Session?.Kind ?? LevelKind.Stage);
     }
 
-    private bool Show(int stage, int level, LevelRecord record, bool daily)
+    private bool Show(LevelSession session)
     {
+        int stage = session.Stage;
+        int level = session.Level;
+        var record = session.Record;
         CurrentStage = stage;
         CurrentLevel = level;
-        _record = record;
-        _daily = daily;
+        Session = session;
         var field = Board!;
         var tray = Tray!;
         CancelDrag();
         _solved = false;
-        _waitingForAd = false;
-        CancelInvoke(nameof(HandOver));
-        CancelInvoke(nameof(ShowLevelComplete));
-        CancelInvoke(nameof(ShowBonusHints));
         EffectRunner.Of(field.GameObject).ClearEffects();
-
-        _levelMap = record.Map ?? string.Empty;
-        _levelPicture = record.Texture;
         CancelInvoke(nameof(Burst));
         _shine?.Stop();
         bool ok = field.InitFromStr(record.Map, record.Texture);
@@ -189,8 +186,7 @@ public sealed class PlayController : Component, IPointerTarget
         field.Transform.LocalPosition = BoardPosition - (s * new Vector3(field.SizeX / 2, field.SizeY / 2, 0));
 
         PanelImage?.SetActive(true);
-        Controller?.ShowHud(true);
-        Controller?.SetLevelCaption(stage, level);
+        LevelShown?.Invoke(session);
         OnLevelLoaded();
         LevelLoaded?.Invoke();
         return ok;
@@ -255,9 +251,10 @@ public sealed class PlayController : Component, IPointerTarget
             return false;
         }
 
-        if (field.HintOverlay is { } hint)
+        if (field.HintOverlay is { } hint && Session is { } session)
         {
-            HintMemory.Add(CurrentStage, CurrentLevel, _levelMap, hint.ActiveHint);
+            Services.Hints.Add(CurrentStage, CurrentLevel, session.Map, hint.ActiveHint);
+            session.HintsPaid++;
         }
 
         return true;
@@ -271,36 +268,12 @@ public sealed class PlayController : Component, IPointerTarget
 
     public void OnLevelLoaded() => Confetti?.SetActive(false);
 
-    /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
-    public void HandOver()
-    {
-        if (Ads.ShowInterstitialAuto() && Ads.IsInterstitialOnScreen)
-        {
-            _waitingForAd = true;
-            return;
-        }
-
-        ShowLevelComplete();
-    }
-
-    public void ShowLevelComplete()
-    {
-        PanelImage?.SetActive(false);
-        Controller?.ShowLevelComplete(StoredState.Instance.GetCurrentLevel());
-    }
-
-    public void ShowBonusHints()
-    {
-        PanelImage?.SetActive(false);
-        Controller?.ShowBonusComplete();
-    }
-
     // ---- pointer -------------------------------------------------------------------------------
 
     public void OnPointerDown()
     {
         var input = Context.Input;
-        if (_solved || !input.PointerPressed || (Controller != null && Controller.AnyWindowOpened()) || DraggedPiece != null)
+        if (_solved || !input.PointerPressed || (Windows != null && Windows.AnyModalOpen()) || DraggedPiece != null)
         {
             return;
         }
@@ -385,12 +358,12 @@ public sealed class PlayController : Component, IPointerTarget
         if (!_solved && field.DropPiece(piece))
         {
             piece.SetOverlay(false);
-            SoundPlayer.Play("4pok");
+            Services.Sounds.Play("4pok");
             Tray!.RemovePiece(piece);
-            PieceDropped?.Invoke(piece);
-            if (CheckFinish())
+            if (CheckFinish() && Session is { } session)
             {
-                Complete();
+                _solved = true;
+                Solved?.Invoke(session);
             }
 
             return true;
@@ -401,7 +374,7 @@ public sealed class PlayController : Component, IPointerTarget
         bool refused = !_solved && field.Overlaps(piece, coll, row);
         if (refused)
         {
-            SoundPlayer.Play(RefuseSound);
+            Services.Sounds.Play(RefuseSound);
         }
 
         Tray!.ReturnPiece(piece, shake: refused);
@@ -412,7 +385,7 @@ public sealed class PlayController : Component, IPointerTarget
     public bool UndoLastPlacement()
     {
         var field = Board!;
-        if (_solved || DraggedPiece != null || field.Pieces.Count == 0 || (Controller != null && Controller.AnyWindowOpened()))
+        if (_solved || DraggedPiece != null || field.Pieces.Count == 0 || (Windows != null && Windows.AnyModalOpen()))
         {
             return false;
         }
@@ -427,12 +400,6 @@ public sealed class PlayController : Component, IPointerTarget
 
     protected override void Update()
     {
-        if (_waitingForAd && !Ads.IsInterstitialOnScreen)
-        {
-            _waitingForAd = false;
-            ShowLevelComplete();
-        }
-
         var piece = DraggedPiece;
         if (piece == null)
         {
@@ -480,7 +447,7 @@ public sealed class PlayController : Component, IPointerTarget
     private void ShowLanding(Piece piece)
     {
         var field = Board!;
-        _landing ??= new LandingCells(GameObject.Scene, "landing_shadow");
+        _landing ??= new LandingCells(GameObject.Scene, "landing_shadow", Services.Blocks);
         var (coll, row) = field.SnapCell(piece);
         if (field.Fits(piece, coll, row))
         {
@@ -525,8 +492,9 @@ public sealed class PlayController : Component, IPointerTarget
             return;
         }
 
+        var session = Session!;
         Span<CellKind> colours = stackalloc CellKind[LevelMap.MaxValue];
-        int n = HintMemory.Read(CurrentStage, CurrentLevel, _levelMap, colours);
+        int n = Services.Hints.Read(CurrentStage, CurrentLevel, session.Map, colours);
         CellKind last = CellKind.Free;
         for (int i = 0; i < n; i++)
         {
@@ -541,6 +509,7 @@ public sealed class PlayController : Component, IPointerTarget
             }
 
             last = colours[i];
+            session.HintsPaid++;
         }
 
         if (last != CellKind.Free)
@@ -556,54 +525,32 @@ public sealed class PlayController : Component, IPointerTarget
         Board?.PlayCompletionBurst();
     }
 
-    private void Complete()
+    /// <summary>
+    /// The solved level's celebration, as the flow asks for it: on a bonus-stage level the border
+    /// goes and confetti falls; a picture is seen whole, outlines gone and lit by a shine, for
+    /// <see cref="PictureHold"/> before it flies apart; any other level bursts at once.
+    /// </summary>
+    public void Celebrate(bool bonusStage, bool pictured)
     {
-        _solved = true;
-        HintMemory.Forget(CurrentStage);
-        var stats = StoredState.Instance;
-        int g = LevelStore.Instance.CalcLevelGlobal(CurrentStage, CurrentLevel);
-        int day = stats.DaysFromStart();
-        SoundPlayer.Play("win");
-        SoundPlayer.Play("win2", 0.7f);
-        Analytics.SendEvent("LEVEL_COMPLETE", "stage", CurrentStage, "level", CurrentLevel, "replay", stats.GetReplayCounter(CurrentStage), "day", day, "global", g);
-        TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", CurrentLevel, "stage", CurrentStage);
-        bool pictured = TextureCache.Get(_levelPicture) != null;
-        if (pictured)
+        var board = Board!;
+        if (bonusStage)
         {
-            PictureGallery.Add(CurrentStage, CurrentLevel, _levelPicture!);
-        }
-
-        if (CurrentStage == StageNumbers.Bonus)
-        {
-            Board!.HideBorder();
+            board.HideBorder();
             Confetti?.SetActive(true);
-            Invoke(ShowBonusHints, HandOverDelay);
         }
         else if (pictured)
         {
-            // A picture is seen whole, outlines gone and lit by a shine, before it flies apart.
-            Board!.HideBorder();
+            board.HideBorder();
             _shine ??= GameObject.GetComponent<BoardShine>() ?? GameObject.AddComponent<BoardShine>();
-            _shine.Sweep(Board);
+            _shine.Sweep(board);
             Invoke(Burst, PictureHold);
-            Invoke(HandOver, HandOverDelay + PictureHold);
         }
         else
         {
-            // The interstitial waits for the hand-over, so that it never covers the burst.
-            Invoke(HandOver, HandOverDelay);
-            Board!.PlayCompletionBurst();
-        }
-
-        Controller?.ShowHud(false);
-
-        // A bonus level must not skip a level the player never saw. It is told by how it was
-        // started, not by its stage: after a daily puzzle the current stage is the bonus stage
-        // too, and a bonus level there would move the daily index on. Of the bonus stage's levels
-        // only a daily puzzle moves its index.
-        if (!IsBonusLevel && CurrentStage == stats.CurrentStage && (CurrentStage != StageNumbers.Bonus || _daily))
-        {
-            stats.SetCurrentLevel(stats.GetCurrentLevel() + 1);
+            board.PlayCompletionBurst();
         }
     }
+
+    /// <summary>The tray's backdrop goes with the hand-over to a completion window.</summary>
+    public void HidePanel() => PanelImage?.SetActive(false);
 }

@@ -3,6 +3,7 @@ using Quorvex.Effects;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Levels;
 using Quorvex.Puzzle;
 
 namespace Quorvex.Core;
@@ -14,12 +15,11 @@ namespace Quorvex.Core;
 /// </summary>
 public static class PuzzleTemplates
 {
-    /// <summary>One grid cell showing the white block, ready to be tinted, retyped or given a picture tile.</summary>
+    /// <summary>One grid cell, ready to be given its sprites (<see cref="Cell"/>), then tinted, retyped or given a picture tile.</summary>
     public static readonly Template QuadBG = new("QuadBG", (scene, parent) =>
     {
         var obj = new SceneObject(scene, "QuadBG", parent);
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = BlockSprites.Get(CellKind.Wall);
         obj.Transform.LocalScale = new Vector3(CellSprite.BlockScale);
         var cell = obj.AddComponent<CellSprite>();
         cell.Renderer = renderer;
@@ -46,4 +46,21 @@ public static class PuzzleTemplates
         obj.AddComponent<Piece>();
         return obj;
     });
+
+    /// <summary>A copy of a cell template under <paramref name="parent"/> that draws with
+    /// <paramref name="blocks"/>; a board or piece cell starts as the white block.</summary>
+    public static SceneObject Cell(Template template, Transform parent, BlockSprites blocks)
+    {
+        var obj = template.Instantiate(parent);
+        if (obj.GetComponentInChildren<CellSprite>(includeInactive: true) is { } cell)
+        {
+            cell.Blocks = blocks;
+            if (cell.GameObject == obj && cell.Renderer is { } renderer)
+            {
+                renderer.Sprite = blocks.Get(CellKind.Wall);
+            }
+        }
+
+        return obj;
+    }
 }

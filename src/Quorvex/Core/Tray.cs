@@ -4,6 +4,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Scene;
 using Quorvex.Puzzle;
 using Quorvex.Puzzle.Play;
+using Quorvex.Services;
 
 namespace Quorvex.Core;
 
@@ -14,7 +15,6 @@ namespace Quorvex.Core;
 /// top edge at y = 0, rows growing downward, x from 0 to <see cref="SizeX"/>; the tray moves itself
 /// so that span is centred on its parent.
 /// </summary>
-#pragma warning disable CA1051, CA1002 // fields the scene builder wires
 public class Tray : Component
 {
     /// <summary>Gap between pieces and between rows.</summary>
@@ -28,6 +28,9 @@ public class Tray : Component
     private static readonly string[] PieceNames = BuildPieceNames();
 
     public Template PieceTemplate = PuzzleTemplates.Piece;
+
+    /// <summary>The game's services, handed to every piece it cuts.</summary>
+    public GameServices Services { get; set; } = null!;
 
     /// <summary>x: piece scale for levels of up to 25 cells; y: for levels of 45 cells or more.</summary>
     public Vector2 PieceScale = new(0.75f, 0.55f);
@@ -71,6 +74,11 @@ public class Tray : Component
         {
             var obj = PieceTemplate.Instantiate(Transform);
             var piece = obj.GetComponent<Piece>();
+            if (piece != null)
+            {
+                piece.Services = Services;
+            }
+
             if (piece == null || !piece.InitFromShape(shape, picture))
             {
                 SceneObject.Destroy(obj);
@@ -262,4 +270,3 @@ public class Tray : Component
         return names;
     }
 }
-#pragma warning restore CA1051, CA1002

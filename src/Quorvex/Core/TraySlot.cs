@@ -3,10 +3,8 @@ using System.Numerics;
 namespace Quorvex.Core;
 
 /// <summary>A piece and its home in the tray, in the tray's frame.</summary>
-#pragma warning disable CA1051 // fields the scene builder wires
 public readonly struct TraySlot(Piece figure, Vector3 pos)
 {
     public readonly Piece Piece = figure;
     public readonly Vector3 Position = pos;
 }
-#pragma warning restore CA1051

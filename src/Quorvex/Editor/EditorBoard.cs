@@ -10,6 +10,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services;
 
 namespace Quorvex.Editor;
 
@@ -20,10 +21,12 @@ namespace Quorvex.Editor;
 /// the paint kind, Shift with an arrow paints as it moves, and Escape or Tab give the keys back.
 /// The board loads one level of the level store and writes it back.
 /// </summary>
-#pragma warning disable SA1401, CA1051, CA1814 // fields the scene builder wires
 public sealed class EditorBoard : Component, IPointerTarget
 {
     public const int MapSize = LevelMap.Size;
+
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     /// <summary>The cell template: a sprite, an <see cref="CellSprite"/> and a collider of one cell.</summary>
     public Template? QuadBG;
@@ -86,7 +89,7 @@ public sealed class EditorBoard : Component, IPointerTarget
         Build();
         SelectedStageIndex = stageIndex;
         SelectedLevelIndex = levelIndex;
-        var record = LevelStore.Instance.GetLevel(stageIndex, levelIndex);
+        var record = Services.Levels.GetLevel(stageIndex, levelIndex);
         HasRecord = record != null;
         IsNew = string.IsNullOrEmpty(record?.Map);
         ShowPicture(record?.Texture);
@@ -106,7 +109,7 @@ public sealed class EditorBoard : Component, IPointerTarget
     /// </summary>
     public bool Save()
     {
-        var store = LevelStore.Instance;
+        var store = Services.Levels;
         var record = new LevelRecord(GetLevelStr(), TextureName.Length > 0 ? TextureName : null);
         if (!store.SetLevel(record, SelectedStageIndex, SelectedLevelIndex))
         {
@@ -200,7 +203,7 @@ public sealed class EditorBoard : Component, IPointerTarget
             return false;
         }
 
-        if (TextureCache.Get(name) == null)
+        if (Services.Pictures.Get(name) == null)
         {
             reason = $"\"{name}\" is not one of the packaged pictures";
             return false;
@@ -253,7 +256,7 @@ public sealed class EditorBoard : Component, IPointerTarget
         {
             for (int y = 0; y < MapSize; y++)
             {
-                var cell = QuadBG.Instantiate(Transform);
+                var cell = PuzzleTemplates.Cell(QuadBG, Transform, Services.Blocks);
                 cell.Name = string.Create(CultureInfo.InvariantCulture, $"cell_{x}_{y}");
                 cell.Transform.LocalPosition = new Vector3((x * LevelMap.CellSize) + (LevelMap.CellSize / 2), (y * LevelMap.CellSize) + (LevelMap.CellSize / 2), 0.1f);
                 MapBG[x, y] = cell;
@@ -316,7 +319,7 @@ public sealed class EditorBoard : Component, IPointerTarget
     private void ShowPicture(string? name)
     {
         TextureName = name ?? string.Empty;
-        Texture = TextureName.Length > 0 ? TextureCache.Get(TextureName) : null;
+        Texture = TextureName.Length > 0 ? Services.Pictures.Get(TextureName) : null;
         if (SpriteTexture == null)
         {
             return;
@@ -451,4 +454,3 @@ public sealed class EditorBoard : Component, IPointerTarget
         }
     }
 }
-#pragma warning restore SA1401, CA1051, CA1814

@@ -8,7 +8,6 @@ namespace Quorvex.Editor;
 /// A grid of numbered sprite buttons, 13 to a row and downward, each reporting its number to the
 /// screen <see cref="Screen"/> when released.
 /// </summary>
-#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class EditorLevelButtons : Component
 {
     public const int NumLevels = 104;
@@ -53,4 +52,3 @@ public sealed class EditorLevelButtons : Component
         }
     }
 }
-#pragma warning restore SA1401, CA1051

@@ -20,7 +20,6 @@ namespace Quorvex.Editor;
 /// Every save checks the level against the level rules and shows the result under the board; a
 /// level that breaks a rule is saved all the same, marked in red with the rule named.
 /// </summary>
-#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class EditorScreen : SpriteButtonScreen
 {
     public const string SelectedQuad = "selectedQuad";
@@ -32,6 +31,9 @@ public sealed class EditorScreen : SpriteButtonScreen
     /// <summary>Sorting orders of the picture: behind the board's cells, or over them while held.</summary>
     public const int PictureBehind = -2;
     public const int PictureOnTop = 2;
+
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     public EditorBoard? Board;
     public Dropdown? StageDropdown;
@@ -83,7 +85,7 @@ public sealed class EditorScreen : SpriteButtonScreen
         OnLevelPressed(0);
         ClearButtons();
         AddButton(-1);
-        int records = LevelStore.Instance.GetNumRecordsInStage(CurrentStage);
+        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
         for (int i = 0; i < records; i++)
         {
             AddButton(i);
@@ -97,7 +99,7 @@ public sealed class EditorScreen : SpriteButtonScreen
     /// <summary>Loads level <paramref name="index"/> of the stage; a negative index appends a new, empty level and its button.</summary>
     public void OnLevelPressed(int index)
     {
-        var store = LevelStore.Instance;
+        var store = Services.Levels;
         if (index < 0)
         {
             int n = LevelButtonRow?.Transform.ChildCount ?? 0;
@@ -143,7 +145,7 @@ public sealed class EditorScreen : SpriteButtonScreen
     /// <summary>Moves the shown level to the end of the stage chosen in the second stage list, and writes the stage files.</summary>
     public void OnMoveLevelPressed()
     {
-        var store = LevelStore.Instance;
+        var store = Services.Levels;
         var record = store.GetLevel(CurrentStage, CurrentLevel);
         if (record == null || !store.KillLevel(CurrentStage, CurrentLevel))
         {
@@ -194,11 +196,11 @@ public sealed class EditorScreen : SpriteButtonScreen
             SaveLevel();
             if (name == PlayControl)
             {
-                var stats = StoredState.Instance;
+                var stats = Services.State;
                 stats.SetTempVar("editor_stage", CurrentStage);
                 stats.SetTempVar("editor_level", CurrentLevel);
                 stats.SetTempVar("from_editor", 1);
-                Context.Scenes.LoadScene(GameScenes.Game);
+                Context.Scenes.LoadScene(SceneNames.Game);
             }
         }
     }
@@ -214,7 +216,7 @@ public sealed class EditorScreen : SpriteButtonScreen
         ApplyPictureName();
         bool written = Board.Save();
         CurrentLevel = Board.SelectedLevelIndex;
-        if (_levelButtons.Count - 1 < LevelStore.Instance.GetNumRecordsInStage(CurrentStage))
+        if (_levelButtons.Count - 1 < Services.Levels.GetNumRecordsInStage(CurrentStage))
         {
             AddButton(_levelButtons.Count - 1);
         }
@@ -275,7 +277,7 @@ public sealed class EditorScreen : SpriteButtonScreen
 
     protected override void Start()
     {
-        var store = LevelStore.Instance;
+        var store = Services.Levels;
         int stages = store.GetNumStages();
         var entries = new List<string>(stages);
         for (int i = 0; i < stages; i++)
@@ -293,7 +295,7 @@ public sealed class EditorScreen : SpriteButtonScreen
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         CurrentStage = Math.Clamp(stats.GetTempVarInt("editor_stage", 0), 0, stages - 1);
         int index = Math.Max(0, stats.GetTempVarInt("editor_level", 0));
         if (StageDropdown != null)
@@ -402,7 +404,7 @@ public sealed class EditorScreen : SpriteButtonScreen
     {
         if (StageFileText != null)
         {
-            int records = LevelStore.Instance.GetNumRecordsInStage(CurrentStage);
+            int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
             StageFileText.Value = string.Create(CultureInfo.InvariantCulture, $"{LevelStore.FileName(CurrentStage)} · {records} levels");
         }
     }
@@ -450,7 +452,7 @@ public sealed class EditorScreen : SpriteButtonScreen
     /// <summary>Clears the status line, or keeps saying that the stage's edited file is damaged.</summary>
     private void SayStageState()
     {
-        if (!LevelStore.Instance.IsDamaged(CurrentStage))
+        if (!Services.Levels.IsDamaged(CurrentStage))
         {
             Say(string.Empty, UiKit.Palette.Light);
             return;
@@ -484,4 +486,3 @@ public sealed class EditorScreen : SpriteButtonScreen
         }
     }
 }
-#pragma warning restore SA1401, CA1051

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quorvex.Puzzle;
 
 namespace Quorvex.Editor;
@@ -7,7 +8,7 @@ namespace Quorvex.Editor;
 public sealed record PaintButton(string Control, CellKind Kind, string Image, string Label)
 {
     /// <summary>The fourteen paint buttons, in kind order.</summary>
-    public static readonly PaintButton[] All =
+    public static readonly ImmutableArray<PaintButton> All =
     [
         new("btnWall", CellKind.Wall, "block_white", "wall"),
         new("btnBlack", CellKind.Free, "block_black", "open"),

@@ -1,4 +1,3 @@
-using Quorvex.Engine;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.Effects;
@@ -33,10 +32,14 @@ public class Effect
     public bool IsStarted => Started;
 
     /// <summary>Scaled game time, the same value for the whole frame.</summary>
-    protected static double Now => EngineContext.Require().Clock.Time;
+    protected double Now => Clock.Time;
 
     /// <summary>Duration of the current frame, scaled.</summary>
-    protected static float FrameTime => EngineContext.Require().Clock.DeltaTime;
+    protected float FrameTime => Clock.DeltaTime;
+
+    /// <summary>The clock of the scene the effect runs in (its runner's object is its target).</summary>
+    private Engine.Time.GameClock Clock =>
+        (Target ?? throw new InvalidOperationException("an effect runs only once a runner has taken it")).Scene.Context.Clock;
 
     public float GetLifeTime() => Started ? (float)(Now - TimeStart) : 0f;
 

@@ -12,7 +12,6 @@ namespace Quorvex.Levels;
 /// from 0 upward until the first that has no file at all, so one damaged file costs at most its
 /// own stage.
 /// </summary>
-#pragma warning disable CA1051, CA1002 // fields the scene builder wires
 public sealed class LevelStore
 {
     /// <summary>Loading stops here at the latest.</summary>
@@ -26,9 +25,6 @@ public sealed class LevelStore
     public const string DataSubfolder = "Resources";
 
     public readonly List<StageLevels> Stages = [];
-
-    private static LevelStore? _instance;
-    private static EngineContext? _instanceContext;
 
     private readonly string _dataFolder;
     private readonly ResourceStore _resources;
@@ -55,29 +51,6 @@ public sealed class LevelStore
 
             Stages.Add(loaded);
         }
-    }
-
-    /// <summary>The shared store of the running game, loaded on first use.</summary>
-    public static LevelStore Instance
-    {
-        get
-        {
-            var context = EngineContext.Require();
-            if (_instance == null || _instanceContext != context)
-            {
-                _instance = new LevelStore(context.DataFolder, context.Resources);
-                _instanceContext = context;
-            }
-
-            return _instance;
-        }
-    }
-
-    /// <summary>Forgets the shared store, so that the next use reads the files again.</summary>
-    public static void ResetInstance()
-    {
-        _instance = null;
-        _instanceContext = null;
     }
 
     public static string FileName(int stage) => "levels_" + stage.ToString(CultureInfo.InvariantCulture) + ".xml";
@@ -360,4 +333,3 @@ public sealed class LevelStore
     private bool InRange(int stage, int index) =>
         stage >= 0 && stage < Stages.Count && index >= 0 && index < Stages[stage].Levels.Count;
 }
-#pragma warning restore CA1051, CA1002

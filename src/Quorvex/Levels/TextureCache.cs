@@ -9,41 +9,36 @@ namespace Quorvex.Levels;
 /// comes from a stage file, which a player can edit, so only plain names are looked up, and only
 /// among the packaged pictures.
 /// </summary>
-public static class TextureCache
+public sealed class TextureCache
 {
     public const string Folder = "Pictures/";
 
-    private static readonly Dictionary<string, Picture> Map = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Picture> _map = new(StringComparer.Ordinal);
 
     // A name that fails is retried on every call (a picture may be added later) but reported once.
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private const int ReportedLimit = 256;
-    private static ResourceStore? _cachedFrom;
+    private readonly ResourceStore _resources;
+
+    public TextureCache(ResourceStore resources) => _resources = resources;
 
     /// <summary>The packaged picture of that name, or null for a missing, empty, refused or unknown name.</summary>
-    public static Picture? Get(string? name)
+    public Picture? Get(string? name)
     {
         if (string.IsNullOrEmpty(name))
         {
             return null;
         }
 
-        var resources = EngineContext.Require().Resources;
-        if (_cachedFrom != resources)
-        {
-            Map.Clear();
-            Reported.Clear();
-            _cachedFrom = resources;
-        }
-
-        if (Map.TryGetValue(name, out var cached))
+        var resources = _resources;
+        if (_map.TryGetValue(name, out var cached))
         {
             return cached;
         }
 
         if (!ResourceStore.IsPlainName(name, out var reason))
         {
-            ReportOnce(resources.Log, name, $"level picture name \"{Printable(name)}\" refused: {reason}");
+            ReportOnce(name, $"level picture name \"{Printable(name)}\" refused: {reason}");
             return null;
         }
 
@@ -53,27 +48,27 @@ public static class TextureCache
         resources.DropDecodedAhead(Folder);
         if (picture == null)
         {
-            ReportOnce(resources.Log, name, $"level picture \"{name}\" is not a packaged picture; its pieces use block sprites");
+            ReportOnce(name, $"level picture \"{name}\" is not a packaged picture; its pieces use block sprites");
             return null;
         }
 
         // Cut into 81 cells, each drawn a few dozen pixels wide.
         picture.Mipmaps = true;
-        Map[name] = picture;
+        _map[name] = picture;
         return picture;
     }
 
-    private static void ReportOnce(Log log, string name, string line)
+    private void ReportOnce(string name, string line)
     {
         // A hostile stage file can name any number of pictures: past the bound, repeats are logged again.
-        if (Reported.Count >= ReportedLimit)
+        if (_reported.Count >= ReportedLimit)
         {
-            Reported.Clear();
+            _reported.Clear();
         }
 
-        if (Reported.Add(name))
+        if (_reported.Add(name))
         {
-            log.Warn(line);
+            _resources.Log.Warn(line);
         }
     }
 

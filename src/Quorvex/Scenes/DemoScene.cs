@@ -9,6 +9,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services;
 
 namespace Quorvex.Scenes;
 
@@ -24,11 +25,11 @@ public static class DemoScene
     /// <summary>Top edge of the tray's first row.</summary>
     public const float TrayTop = -1.35f;
 
-    public static void Build(Scene scene, GameOptions options, GameHost? host = null)
+    public static void Build(Scene scene, GameOptions options, GameServices services, GameHost? host = null)
     {
         if (options.Stage == null && options.Level == null)
         {
-            EffectsDemoScene.Build(scene, options);
+            EffectsDemoScene.Build(scene, options, services.Blocks);
             return;
         }
 
@@ -42,14 +43,14 @@ public static class DemoScene
         camera.Background = Color.Hex("#1E2238");
 
         var fieldObj = new SceneObject(scene, "field");
-        var field = fieldObj.AddComponent<Board>();
+        var field = fieldObj.AddComponent(new Board { Services = services });
         field.StageColours = StageTints.Load(scene.Context.Resources);
         field.CurrentStage = () => stage;
 
         var panel = new SceneObject(scene, "panel");
         panel.Transform.LocalPosition = new Vector3(0, TrayTop, 0);
         var trayObj = new SceneObject(scene, "panelFigures", panel.Transform);
-        var tray = trayObj.AddComponent<Tray>();
+        var tray = trayObj.AddComponent(new Tray { Services = services });
 
         var (caption, status) = BuildTexts(scene);
         caption.Value = string.Create(CultureInfo.InvariantCulture, $"Stage {stage} · Level {level}");
@@ -66,7 +67,7 @@ public static class DemoScene
             host.StateProviders.Add(state);
         }
 
-        var record = LevelStore.Instance.GetLevel(stage, level);
+        var record = services.Levels.GetLevel(stage, level);
         if (record == null)
         {
             scene.Context.Log.Warn($"demo: stage {stage} has no level {level}");

@@ -6,7 +6,9 @@ using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services;
 using Quorvex.Widgets;
 
 namespace Quorvex.Scenes;
@@ -29,7 +31,7 @@ public static class EditorScene
     public const float PaintButtonSize = 0.56f;
     public const float PaintSpacing = 0.64f;
 
-    public static void Build(Scene scene, GameHost? host)
+    public static void Build(Scene scene, GameServices services, GameHost? host)
     {
         var p = UiKit.Palette;
         var camObj = new SceneObject(scene, "Main Camera");
@@ -40,15 +42,15 @@ public static class EditorScene
         WorldBackdrop.Add(scene, p);
 
         var uiObj = new SceneObject(scene, "EditorUI");
-        var ui = uiObj.AddComponent<EditorScreen>();
+        var ui = uiObj.AddComponent(new EditorScreen { Services = services });
         var canvas = UiKit.Canvas(scene, "canvas_editor");
         var root = canvas.Transform;
         var fit = camObj.AddComponent<CanvasWorldFit>();
         fit.Canvas = canvas;
         fit.ReferenceSize = CameraSize;
 
-        var field = BuildBoard(scene, ui, p);
-        BuildPalette(scene, root, ui, p);
+        var field = BuildBoard(scene, ui, p, services);
+        BuildPalette(scene, root, ui, p, services.Blocks);
         BuildHeader(root, ui, field, p);
         BuildPictureRow(scene, root, ui, p);
         BuildLevels(root, ui, p);
@@ -90,7 +92,7 @@ public static class EditorScene
         return list;
     }
 
-    private static EditorBoard BuildBoard(Scene scene, EditorScreen ui, Palette p)
+    private static EditorBoard BuildBoard(Scene scene, EditorScreen ui, Palette p, GameServices services)
     {
         float side = EditorBoard.MapSize * LevelMap.CellSize;
         float centreY = WorldY(527f);
@@ -98,7 +100,7 @@ public static class EditorScene
         boardObj.Transform.LocalPosition = new Vector3(-side / 2f, centreY - (side / 2f), 0);
         boardObj.AddComponent<BoxCollider2D>().Size = new Vector2(side, side);
         boardObj.GetComponent<BoxCollider2D>()!.Offset = new Vector2(side / 2f, side / 2f);
-        var field = boardObj.AddComponent<EditorBoard>();
+        var field = boardObj.AddComponent(new EditorBoard { Services = services });
         ui.Board = field;
 
         var frame = new SceneObject(scene, "board_frame", boardObj.Transform);
@@ -136,7 +138,7 @@ public static class EditorScene
         return field;
     }
 
-    private static void BuildPalette(Scene scene, Transform canvas, EditorScreen ui, Palette p)
+    private static void BuildPalette(Scene scene, Transform canvas, EditorScreen ui, Palette p, BlockSprites blocks)
     {
         float top = WorldY(1035f), bottom = WorldY(1140f);
         var panel = new SceneObject(scene, "palette_panel");
@@ -151,12 +153,12 @@ public static class EditorScene
         {
             var paint = PaintButton.All[i];
             var at = new Vector2(columns + (i % 7 * PaintSpacing), i < 7 ? top : bottom);
-            var button = SpriteButton(scene, paint.Control, at, ui, BlockSprites.Get(paint.Kind)!, PaintButtonSize);
+            var button = SpriteButton(scene, paint.Control, at, ui, blocks.Get(paint.Kind)!, PaintButtonSize);
             button.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
         }
 
         var quadAt = new Vector2(left + 0.45f, WorldY(1070f));
-        var quad = SpriteButton(scene, EditorScreen.SelectedQuad, quadAt, ui, BlockSprites.Get(CellKind.Wall)!, 0.8f);
+        var quad = SpriteButton(scene, EditorScreen.SelectedQuad, quadAt, ui, blocks.Get(CellKind.Wall)!, 0.8f);
         quad.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
 
         var mode = UiKit.Label(canvas, "wall", 30f, p.Light, bold: true, name: "paint_kind", size: new Vector2(170, 44));

@@ -6,6 +6,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Levels;
 using Quorvex.Puzzle;
 
 namespace Quorvex.Scenes;
@@ -32,7 +33,7 @@ public static class EffectsDemoScene
 
     public static string HeartMap => string.Join(' ', Heart.Reverse());
 
-    public static void Build(Scene scene, GameOptions options)
+    public static void Build(Scene scene, GameOptions options, BlockSprites blocks)
     {
         _ = options;
         var cam = new SceneObject(scene, "Main Camera");
@@ -53,27 +54,27 @@ public static class EffectsDemoScene
                     continue;
                 }
 
-                var cell = NewCell(scene, $"cell_{x}_{y}", board.Transform, new Vector3((x * LevelMap.CellSize) + 0.24f, (y * LevelMap.CellSize) + 0.24f, 0));
+                var cell = NewCell(scene, blocks, $"cell_{x}_{y}", board.Transform, new Vector3((x * LevelMap.CellSize) + 0.24f, (y * LevelMap.CellSize) + 0.24f, 0));
                 cell.SetType(grid[x, y]);
             }
         }
 
         var row = new SceneObject(scene, "effects");
         row.Transform.LocalPosition = new Vector3(0, -3.7f, 0);
-        AddLoop(scene, row.Transform, "pop", -1.6f, CellKind.Red, fx =>
+        AddLoop(scene, blocks, row.Transform, "pop", -1.6f, CellKind.Red, fx =>
         {
             fx.AddEffect(new ScaleEffect(0f, 1.2f, 0.2f, false));
             fx.AddEffect(new ScaleEffect(1.2f, 1f, 0.1f, false));
             fx.AddEffect(new Effect(1.2f));
         });
-        AddLoop(scene, row.Transform, "spin", -0.8f, CellKind.Green, fx =>
+        AddLoop(scene, blocks, row.Transform, "spin", -0.8f, CellKind.Green, fx =>
         {
             fx.AddEffect(new RotateZEffect(0f, 450f, 0.5f, false));
             fx.AddEffect(new Effect(0.6f));
             fx.AddEffect(new RotateZEffect(90f, 0f, 0.3f, false));
             fx.AddEffect(new Effect(0.6f));
         });
-        AddLoop(scene, row.Transform, "jump", 0f, CellKind.Yellow, fx =>
+        AddLoop(scene, blocks, row.Transform, "jump", 0f, CellKind.Yellow, fx =>
         {
             fx.AddEffect(new MoveByEffect(new Vector3(0, 0.5f, 0), 0.24f, false));
             fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.12f, false));
@@ -81,7 +82,7 @@ public static class EffectsDemoScene
             fx.AddEffect(new MoveToEffect(Vector3.Zero, true, 0.08f, false));
             fx.AddEffect(new Effect(0.9f));
         });
-        AddLoop(scene, row.Transform, "glide", 0.8f, CellKind.Aqua, fx =>
+        AddLoop(scene, blocks, row.Transform, "glide", 0.8f, CellKind.Aqua, fx =>
         {
             // Side by side: the move and the growth start in the same frame.
             fx.AddEffect(new MoveToEffect(new Vector3(0, 0.6f, 0), true, 0.4f, true));
@@ -90,22 +91,24 @@ public static class EffectsDemoScene
             fx.AddEffect(new ScaleEffect(1.5f, 1f, 0.4f, false));
             fx.AddEffect(new Effect(0.4f));
         });
-        AddLoop(scene, row.Transform, "pulse", 1.6f, CellKind.DarkViolet, fx =>
+        AddLoop(scene, blocks, row.Transform, "pulse", 1.6f, CellKind.DarkViolet, fx =>
             fx.AddEffect(new ScalePulseEffect(1f, 1.3f, 3f, 2.1f, false)));
 
         BuildTitle(scene);
         board.AddComponent<DemoBurst>();
     }
 
-    private static CellSprite NewCell(Scene scene, string name, Transform parent, Vector3 position)
+    private static CellSprite NewCell(Scene scene, BlockSprites blocks, string name, Transform parent, Vector3 position)
     {
         var obj = new SceneObject(scene, name, parent);
         obj.Transform.LocalPosition = position;
         obj.AddComponent<SpriteRenderer>();
-        return obj.AddComponent<CellSprite>();
+        var cell = obj.AddComponent<CellSprite>();
+        cell.Blocks = blocks;
+        return cell;
     }
 
-    private static void AddLoop(Scene scene, Transform row, string name, float x, CellKind kind, Action<EffectRunner> chain)
+    private static void AddLoop(Scene scene, BlockSprites blocks, Transform row, string name, float x, CellKind kind, Action<EffectRunner> chain)
     {
         var holder = new SceneObject(scene, name, row);
         holder.Transform.LocalPosition = new Vector3(x, 0, 0);
@@ -114,7 +117,9 @@ public static class EffectsDemoScene
         loop.Chain = chain;
         var inner = new SceneObject(scene, name + "_cell", holder.Transform);
         inner.AddComponent<SpriteRenderer>();
-        inner.AddComponent<CellSprite>().SetType(kind);
+        var cell = inner.AddComponent<CellSprite>();
+        cell.Blocks = blocks;
+        cell.SetType(kind);
     }
 
     private static void BuildTitle(Scene scene)
@@ -222,7 +227,7 @@ public static class EffectsDemoScene
                 return;
             }
 
-            var rnd = EngineContext.Require().Random;
+            var rnd = Context.Random;
             for (int i = 0; i < 6; i++)
             {
                 var cell = Transform.GetChild(rnd.Range(0, Transform.ChildCount));

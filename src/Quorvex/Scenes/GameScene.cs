@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine;
@@ -8,8 +7,9 @@ using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Levels;
-using Quorvex.Scenes.Builders;
+using Quorvex.Services;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -23,17 +23,16 @@ namespace Quorvex.Scenes;
 public static class GameScene
 {
     /// <summary>Canvas orders: the HUD, then the windows over it (the ad overlay and the focus ring draw above both).</summary>
-    public const int HudOrder = 0;
+    public const int HudOrder = HudBuilder.HudOrder;
     public const int WindowOrder = 10;
 
     /// <summary>The toast shows over the windows too (a key pressed with the settings open).</summary>
     public const int ToastOrder = 20;
 
-    public static void Build(Scene scene, GameOptions options, GameHost? host)
+    public static void Build(Scene scene, GameServices services, GameHost? host)
     {
-        _ = options;
         var context = scene.Context;
-        GameSettings.ApplyStored();
+        services.Settings.ApplyStored();
         var data = SceneData.Load(context.Resources);
         var catalog = StageCatalog.Load(context.Resources);
 
@@ -43,38 +42,38 @@ public static class GameScene
         camera.OrthographicSize = data.OrthographicSize;
         camera.Background = data.Background;
         var fit = camObj.AddComponent<CameraFit>();
+        fit.Banner = services.AdNetwork != null;
 
         // The play area: the highest a board reaches (the largest fits 4.3 units across), down to
         // the tray's lowest row.
         fit.ContentTop = data.BoardPosition.Y + 2.2f;
         fit.ContentBottom = data.TrayBottom - 0.1f;
 
+        var screen = new GameScreen { StageNames = catalog.Names() };
         var uiObj = new SceneObject(scene, "UIProc");
-        var ui = uiObj.AddComponent<GameController>();
-        ui.StageNames = catalog.Names();
+        var flow = uiObj.AddComponent(new GameFlow { Services = services, Screen = screen });
 
         var gameObj = new SceneObject(scene, "Game");
-        var game = gameObj.AddComponent<BonusTray>();
+        var bonus = gameObj.AddComponent(new BonusTray { Services = services });
         var virtObj = new SceneObject(scene, "virtPanel", gameObj.Transform);
         virtObj.SetActive(false);
-        game.HiddenTray = virtObj.AddComponent<Tray>();
+        bonus.HiddenTray = virtObj.AddComponent(new Tray { Services = services });
 
         // The play controller's collider covers the whole view, in front of every piece, so it
         // receives each press and release over the play area.
         var playObj = new SceneObject(scene, "GameField");
         playObj.Transform.LocalPosition = new Vector3(0, 0, -9f);
         playObj.AddComponent<BoxCollider2D>().Size = new Vector2(400, 400);
-        var play = playObj.AddComponent<PlayController>();
-        play.Controller = ui;
+        var play = playObj.AddComponent(new PlayController { Services = services, Windows = screen.Windows });
         play.BoardPosition = data.BoardPosition;
-        ui.PlayController = play;
+        screen.Play = play;
 
         var fieldObj = new SceneObject(scene, "Field");
-        var field = fieldObj.AddComponent<Board>();
+        var field = fieldObj.AddComponent(new Board { Services = services });
         field.StageColours = catalog.Tints;
-        field.CurrentStage = static () => Services.StoredState.Instance.CurrentStage;
+        field.CurrentStage = () => services.State.CurrentStage;
         var hintObj = new SceneObject(scene, "HintField", fieldObj.Transform);
-        field.HintOverlay = hintObj.AddComponent<HintOverlay>();
+        field.HintOverlay = hintObj.AddComponent(new HintOverlay { Services = services });
         play.Board = field;
 
         var panel = new SceneObject(scene, "panel");
@@ -87,7 +86,7 @@ public static class GameScene
         backdropRenderer.SortingOrder = -5;
         play.PanelImage = backdrop;
         var trayObj = new SceneObject(scene, "PanelFigures", panel.Transform);
-        var tray = trayObj.AddComponent<Tray>();
+        var tray = trayObj.AddComponent(new Tray { Services = services });
         tray.PieceScale = data.PieceScale;
         play.Tray = tray;
         play.TrayHeight = data.TrayTop - data.TrayBottom;
@@ -103,225 +102,128 @@ public static class GameScene
         var focus = UiKit.Focus(scene);
         focus.RequireScope = true;
         var skins = new StageSkins(catalog, scene.Context.Log);
-        keys.Ring = BuildHud(scene, ui, data, skins, catalog.Stages.Count);
-        ui.Hud!.GameObject.GetComponent<FirstStartGuide>()!.Play = play;
-        BuildWindows(scene, ui, skins, host?.Backend);
+        var hud = HudBuilder.Build(scene, services, data.ButtonRow, skins, catalog.Stages.Count);
+        keys.Ring = hud.PieceRing;
+        hud.Guide.Play = play;
+        screen.Hud = hud.Hud;
+        screen.HintButton = hud.Hint;
+        screen.FreeHintButton = hud.FreeHint;
+        screen.RestartButton = hud.Restart;
+        screen.MenuButton = hud.Menu;
+        screen.HintsCountText = hud.HintsCount;
+        if (hud.DebugText != null)
+        {
+            flow.ShowDebugLog(hud.DebugText);
+        }
+        screen.EditorControls = hud.EditorControls;
+        hud.Hud.GameObject.GetComponent<HudKeys>()!.Windows = screen.Windows;
+        BuildWindows(scene, services, screen, skins, host?.Backend);
+        screen.LevelCompleteWindow!.Bonus = bonus;
+        flow.EditorRequested += () => context.Scenes.LoadScene(GameScenes.Editor);
 
         if (host != null)
         {
             host.StateProviders.RemoveAll(p => p is GameStateWriter);
-            host.StateProviders.Add(new GameStateWriter(ui, new PuzzleStateWriter(field, tray), host.Backend));
+            host.StateProviders.Add(new GameStateWriter(flow, new PuzzleStateWriter(field, tray), host.Backend));
         }
-    }
-
-    /// <summary>The HUD; returns the focus ring of the keyboard's chosen tray piece.</summary>
-    private static Image BuildHud(Scene scene, GameController ui, SceneData data, StageSkins skins, int stages)
-    {
-        var canvas = UiKit.Canvas(scene, "canvas_hud", HudOrder);
-        canvas.GameObject.AddComponent<CanvasScalerMatch>();
-
-        // Dragged and returning pieces pass over the HUD's buttons, under the windows.
-        canvas.WorldOverlayAbove = true;
-        var root = new SceneObject(scene, "GameUI", canvas.Transform);
-        root.AddComponent<RectTransform>().Stretch();
-        var hud = root.AddComponent<Hud>();
-        ui.Hud = hud;
-        var p = UiKit.Palette;
-
-        // The keyboard's chosen tray piece wears the focus ring, like a focused button.
-        var ringObj = new SceneObject(scene, "piece_focus_ring", canvas.Transform);
-        ringObj.AddComponent<RectTransform>();
-        var ring = ringObj.AddComponent<Image>();
-        ring.Sprite = UiSprites.Ring;
-        ring.Type = ImageType.Sliced;
-        ring.BorderScale = UiSprites.ScaleFor(40f);
-        ring.Color = p.Focus;
-        ring.RaycastTarget = false;
-        ringObj.SetActive(false);
-
-        var top = UiKit.Container(root.Transform, "caption_box", new Vector2(880, 140));
-        top.Place(new Vector2(0.5f, 1f), new Vector2(0, -162), new Vector2(880, 140), new Vector2(0.5f, 1f));
-        var caption = UiKit.Label(top.Transform, string.Empty, 56f, p.Light, bold: true, name: "level_caption", size: new Vector2(880, 80));
-        caption.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880, 80), new Vector2(0.5f, 1f));
-        caption.Shadow = p.TextShadow;
-        caption.ShadowOffset = new Vector2(0, -4);
-        hud.LevelCaption = caption;
-        var bar = UiKit.ProgressBar(top.Transform, new Vector2(560, 30), 0f, p.Accent, "progress_bar", p with { BarTrack = new Color(1, 1, 1, 0.16f) });
-        bar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(560, 30));
-        hud.ProgressTop = bar;
-        hud.ProgressBar = bar.Transform.Parent!.GameObject;
-        hud.ProgressBG = hud.ProgressBar.GetComponent<Image>();
-
-        // The HUD's stage-coloured parts: the stage bar, the emblem at its start and the hint
-        // button wear the current stage's colours, and the emblem its sign.
-        var skin = new List<Color>(stages);
-        var skinDark = new List<Color>(stages);
-        for (int i = 0; i < stages; i++)
-        {
-            skin.Add(skins.Of(i).Skin);
-            skinDark.Add(skins.Of(i).SkinDark);
-        }
-
-        StageColoured(bar, skin);
-        BuildStageEmblem(hud.ProgressBar.Transform, skin, skinDark, stages, p);
-
-        var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
-        // The row lies in the gap between the largest board and the tray's backdrop, and never
-        // grows taller than that gap, whatever the window's shape.
-        var follow = row.GameObject.AddComponent<FollowWorldPoint>();
-        follow.WorldPoint = new Vector2(0, data.ButtonRow);
-        follow.MaxWorldHeight = 0.7f;
-        follow.ContentHeight = 124f;
-        var menu = HudButton(row.Transform, "btn_menu", Icons.Menu, ButtonStyle.Neutral, -410);
-        var restart = HudButton(row.Transform, "btn_restart", Icons.Restart, ButtonStyle.Neutral, -260);
-        var free = HudButton(row.Transform, "btn_hint_free", Icons.Video, ButtonStyle.Reward, 260);
-        var hint = HudButton(row.Transform, "btn_hint", Icons.Hint, ButtonStyle.Skin, 410);
-        var counter = UiKit.Badge(hint.Transform, "2", icon: false, p.Coral, 66f, "hint_count");
-        counter.Place(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(66, 66));
-        StageColoured((Image)hint.TargetGraphic!, skin);
-        StageColoured(hint.Transform.Find("base")!.GameObject.GetComponent<Image>()!, skinDark);
-        ui.HintButton = hint;
-        ui.FreeHintButton = free;
-        ui.RestartButton = restart;
-        ui.MenuButton = menu;
-        ui.HintsCountText = counter.GameObject.GetComponentInChildren<Text>();
-        hint.GameObject.AddComponent<HintButton>().CountText = ui.HintsCountText;
-        EditorEntryBuilder.Build(row.Transform, ui);
-
-        // The two hint buttons jump now and then: each rests at its holder's origin.
-        EffectRunner.Of(hint.GameObject);
-        EffectRunner.Of(free.GameObject);
-        menu.OnClick.AddListener(ui.OnMenuPressed);
-        restart.OnClick.AddListener(ui.OnRestartPressed);
-        free.OnClick.AddListener(ui.OnFreeHintPressed);
-        hint.OnClick.AddListener(ui.OnHintPressed);
-        var keys = root.AddComponent<HudKeys>();
-        keys.Hint = hint;
-        keys.FreeHint = free;
-        keys.Restart = restart;
-        keys.Menu = menu;
-
-        // The ten-hints sticker: a pill beside the free-hint button (it jumps with it), its
-        // countdown the first text inside, as the HUD's timer expects, "x10" under it.
-        var sticker = UiKit.Container(free.Transform, "sticker_x10", new Vector2(150, 104));
-        sticker.Place(new Vector2(0f, 0.5f), new Vector2(-92, 0), new Vector2(150, 104));
-        var pill = sticker.GameObject.AddComponent<Image>();
-        pill.Sprite = UiSprites.Rounded;
-        pill.Type = ImageType.Sliced;
-        pill.BorderScale = UiSprites.ScaleFor(30f);
-        pill.Color = p.Coral;
-        pill.RaycastTarget = false;
-        var countdown = UiKit.Label(sticker.Transform, "60:00", 30f, p.Light, bold: true, name: "sticker_timer", size: new Vector2(140, 40));
-        countdown.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(140, 40), new Vector2(0.5f, 0f));
-        countdown.Shadow = p.TextShadow;
-        var ten = UiKit.Label(sticker.Transform, "x10", 42f, p.Light, bold: true, name: "sticker_text", size: new Vector2(140, 50));
-        ten.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(140, 50), new Vector2(0.5f, 1f));
-        ten.Shadow = p.TextShadow;
-        hud.StickerX10 = sticker.GameObject;
-        sticker.GameObject.SetActive(false);
-
-        // A new player's guide: the hand over the first drag, then a tip for each hint button.
-        var guide = root.AddComponent<FirstStartGuide>();
-        guide.FreeHint = free;
-        guide.HintTip = TipBubble.Create(row.Transform, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", 410, 720, 1000);
-        guide.VideoTip = TipBubble.Create(row.Transform, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", 260, 760, 1000);
-        var hand = UiKit.Icon(root.Transform, Icons.HandPointer, 150f, p.Light, "guide_hand");
-        hand.Shadow = p.TextShadow with { A = 0.6f };
-        hand.ShadowOffset = new Vector2(4, -6);
-        hand.GameObject.SetActive(false);
-        guide.Hand = hand;
-
-        // What the video pays, under the camera: a hint, not the bonus piece of the level-complete window.
-        var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
-        pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
-        VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = ui.OnFreeHintUnavailablePressed;
-
-        if (scene.Context.App.IsDevelopment)
-        {
-            var debug = UiKit.Label(root.Transform, string.Empty, 26f, new Color(1, 1, 1, 0.55f), name: "debug_text", size: new Vector2(1000, 600), align: TextAnchor.LowerLeft);
-            debug.Rect.Place(new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(1000, 600), new Vector2(0f, 0f));
-            debug.Wrap = true;
-            debug.MinFitScale = 1f;
-            ui.DebugText = debug;
-
-            // Kept but hidden until F3 asks for it: it would cover the tray.
-            debug.GameObject.SetActive(false);
-        }
-
-        root.SetActive(false);
-        return ring;
-    }
-
-    /// <summary>The signs of the stages on the HUD's emblem, by stage; the last for stages beyond them.</summary>
-    private static readonly string[] StageSigns =
-    [
-        "\uf0e7", "\uf06c", "\uf13d", "\uf094", "\uf1bb", "\uf185", "\uf043", "\uf018", "\uf2dc", "\uf1b0",
-        "\uf1cd", "\uf024", "\uf219", "\uf06d", "\uf0e9", "\uf0d0", "\uf0c2", "\uf21a", "\uf091", "\uf005", "\uf06b",
-    ];
-
-    private static void StageColoured(Image image, List<Color> colours)
-    {
-        var switcher = image.GameObject.AddComponent<SwitchSkinColor>();
-        switcher.TintedImage = image;
-        switcher.Colors = colours;
-    }
-
-    /// <summary>A round badge at the stage bar's start: a disc in the stage's colour with one sign
-    /// per stage as its skins, of which the current stage's shows.</summary>
-    private static void BuildStageEmblem(Transform bar, List<Color> skin, List<Color> skinDark, int stages, Palette p)
-    {
-        var emblem = UiKit.Container(bar, "stage_emblem", new Vector2(74, 74));
-        emblem.Place(new Vector2(0f, 0.5f), new Vector2(-14, 0), emblem.SizeDelta);
-        var rim = WindowParts.Rounded(emblem.Transform, "rim", p.Light, 0f, UiSprites.Disc);
-        rim.Type = ImageType.Simple;
-        rim.RectOf().Stretch();
-        StageColoured(rim, skinDark);
-        var fill = WindowParts.Rounded(emblem.Transform, "fill", p.Skin, 0f, UiSprites.Disc);
-        fill.Type = ImageType.Simple;
-        fill.RectOf().Stretch(6, 6, 6, 6);
-        StageColoured(fill, skin);
-        var signs = UiKit.Container(emblem.Transform, "stage_signs", new Vector2(74, 74));
-        signs.Stretch();
-        for (int i = 0; i < stages; i++)
-        {
-            var sign = UiKit.Icon(signs.Transform, StageSigns[Math.Min(i, StageSigns.Length - 1)], 34f, p.Light, "sign_" + i);
-            sign.Rect.Stretch();
-            sign.Shadow = p.TextShadow;
-            sign.ShadowOffset = new Vector2(0, -2);
-        }
-
-        signs.GameObject.AddComponent<SwitchSkin>();
-    }
-
-    /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
-    private static Button HudButton(Transform row, string name, string icon, ButtonStyle style, float x)
-    {
-        var holder = UiKit.Container(row, name + "_holder", new Vector2(124, 124));
-        holder.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), holder.SizeDelta);
-        var button = UiKit.IconButton(holder.Transform, name, icon, style, 124f);
-        button.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, button.Rect.SizeDelta);
-        return button;
     }
 
     /// <summary>The windows over the board, each built by its own builder, later ones on top.</summary>
-    private static void BuildWindows(Scene scene, GameController ui, StageSkins skins, IBackend? backend)
+    private static void BuildWindows(Scene scene, GameServices services, GameScreen screen, StageSkins skins, IBackend? backend)
     {
         var canvas = UiKit.Canvas(scene, "canvas_windows", WindowOrder);
-        canvas.GameObject.AddComponent<CanvasScalerMatch>().KeepBelowBanner = true;
+        var scaler = canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        scaler.KeepBelowBanner = true;
+        scaler.Banner = services.AdNetwork != null;
         var parent = canvas.Transform;
-        MainMenuBuilder.Build(parent, ui, skins);
-        LevelCompleteBuilder.Build(parent, ui, skins);
-        BonusHintsBuilder.Build(parent, ui, skins);
-        OneMoreBonusBuilder.Build(parent, ui, skins);
-        UpdateBuilder.Build(parent, ui);
-        RateUsBuilder.Build(parent, ui);
-        FlowWindowsBuilder.Build(parent, ui);
-        UnlockStageBuilder.Build(parent, ui, skins);
-        var settings = SettingsBuilder.Build(parent, ui, backend);
+        var menu = MainMenuBuilder.Build(parent, services, skins, screen.StageNames);
+        screen.MainMenu = menu.Menu;
+        screen.DailyWidget = menu.Daily;
+        screen.LevelCompleteWindow = LevelCompleteBuilder.Build(parent, services, skins);
+        (screen.StageCompleteWindow, screen.BonusLevelCompleteWindow) = BonusHintsBuilder.Build(parent, services, skins);
+        screen.OneMoreBonusWindow = OneMoreBonusBuilder.Build(parent, services, skins);
+        screen.UpdateWindow = UpdateBuilder.Build(parent, services);
+        screen.RateWindow = RateUsBuilder.Build(parent, services);
+        screen.ReplayWindow = ReplayBuilder.Build(parent, services);
+        screen.ShopWindow = ShopBuilder.Build(parent, services);
+        screen.FreeHintsWindow = FreeHintsBuilder.Build(parent, services);
+        screen.UnlockStageWindow = UnlockStageBuilder.Build(parent, services, skins);
+        var settings = SettingsBuilder.Build(parent, services, backend);
         settings.ProgressReset = () => scene.Context.Scenes.LoadScene(GameScenes.Game);
-        GalleryBuilder.Build(parent, ui);
-        QuitBuilder.Build(parent, ui);
-        MessageWindowBuilder.Build(parent, ui);
-        ui.Toast = Toast.Create(scene, ToastOrder);
+        screen.SettingsWindow = settings;
+        var gallery = GalleryBuilder.Build(parent, services);
+        gallery.StageNames = screen.StageNames;
+        screen.GalleryWindow = gallery;
+        screen.QuitWindow = QuitBuilder.Build(parent, services);
+        screen.MessageWindow = MessageWindowBuilder.Build(parent, services);
+        screen.Toast = Toast.Create(scene, ToastOrder, services.AdNetwork != null);
+        menu.SettingsButton.OnClick.AddListener(() => screen.SettingsWindow?.Show());
+        menu.GalleryButton.OnClick.AddListener(() => screen.GalleryWindow?.Show());
+        RegisterWindows(screen);
+    }
+
+    /// <summary>
+    /// Every window of the screen, once: in the order the automation lists them, whether it covers
+    /// the board (no drag, no keyboard play under it), and what the back key does to it, asked in
+    /// the order of their back priority: the message first, the quit question on the bare menu last.
+    /// </summary>
+    private static void RegisterWindows(GameScreen s)
+    {
+        var stack = s.Windows;
+        stack.Register("hud", s.Hud?.GameObject);
+        stack.Register("main_menu", s.MainMenu?.GameObject, backPriority: 100, back: () =>
+        {
+            // On the main menu with nothing over it, the back key asks whether to leave the game.
+            if (s.QuitWindow != null && s.MainMenu != null && s.MainMenu.IsVisible && stack.OnlyOpen("main_menu"))
+            {
+                s.QuitWindow.Show();
+                return true;
+            }
+
+            return false;
+        });
+        stack.Register("level_complete", s.LevelCompleteWindow?.GameObject, modal: true);
+        stack.Register("unlock_stage", s.UnlockStageWindow?.GameObject, backPriority: 6, back: () =>
+        {
+            // Open and not already closing: a window popping out no longer counts, so a second
+            // press of the back key goes on to the next window.
+            var w = s.UnlockStageWindow!;
+            if (w.GameObject.ActiveSelf && (w.GameObject.GetComponent<UiWindow>()?.IsOpen ?? true))
+            {
+                w.Hide();
+                return true;
+            }
+
+            return false;
+        });
+        stack.Register("replay", s.ReplayWindow?.GameObject, backPriority: 9, back: () => Close(s.ReplayWindow?.IsOpen, s.ReplayWindow!.Hide));
+        stack.Register("free_hints", s.FreeHintsWindow?.GameObject, modal: true, backPriority: 8, back: () => Close(s.FreeHintsWindow?.IsOpen, s.FreeHintsWindow!.Hide));
+        stack.Register("bonus_hints", s.StageCompleteWindow?.GameObject, modal: true);
+        stack.Register("bonus_hints_bonus", s.BonusLevelCompleteWindow?.GameObject, modal: true);
+        stack.Register("one_more_bonus", s.OneMoreBonusWindow?.GameObject, modal: true);
+        stack.Register("update", s.UpdateWindow?.GameObject, modal: true, backPriority: 7, back: () => Close(s.UpdateWindow?.IsOpen, s.UpdateWindow!.Hide));
+
+        // As its close button: the player chose not to rate this time.
+        stack.Register("rate_us", s.RateWindow?.GameObject, modal: true, backPriority: 10, back: () => Close(s.RateWindow?.IsOpen, s.RateWindow!.OnClosePressed));
+        stack.Register("shop", s.ShopWindow?.GameObject, modal: true, backPriority: 5,
+            back: () => Close(s.ShopWindow?.IsVisible, () => s.ShopWindow!.Show(false)), isBlocking: () => s.ShopWindow!.IsVisible);
+        stack.Register("settings", s.SettingsWindow?.GameObject, backPriority: 4, back: () => s.SettingsWindow?.Back() ?? false);
+        stack.Register("settings_reset", s.SettingsWindow?.Confirm?.GameObject);
+        stack.Register("gallery", s.GalleryWindow?.GameObject, backPriority: 3, back: () => s.GalleryWindow?.Back() ?? false);
+        stack.Register("gallery_picture", s.GalleryWindow?.Viewer?.GameObject);
+        stack.Register("quit", s.QuitWindow?.GameObject, backPriority: 2, back: () => Close(s.QuitWindow?.IsOpen, s.QuitWindow!.Hide));
+        stack.Register("msg", s.MessageWindow?.GameObject, modal: true, backPriority: 1, back: () => Close(s.MessageWindow?.IsOpen, s.MessageWindow!.Hide));
+    }
+
+    /// <summary>Closes a window that is open; false (nothing done) when it is not, or not there.</summary>
+    private static bool Close(bool? open, Action close)
+    {
+        if (open != true)
+        {
+            return false;
+        }
+
+        close();
+        return true;
     }
 }

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Puzzle;
-using Quorvex.Services;
+using Quorvex.Widgets;
 
 namespace Quorvex.Scenes;
 
@@ -14,20 +14,22 @@ namespace Quorvex.Scenes;
 /// settings, the open windows by name ("windows") and with their visible buttons and texts ("windowContents"),
 /// then the board and the pieces.
 /// </summary>
-public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle, IBackend? backend = null) : IAutomationStateProvider
+public sealed class GameStateWriter(GameFlow flow, PuzzleStateWriter puzzle, IBackend? backend = null) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
-        if (ui.IsDestroyed)
+        if (flow.IsDestroyed)
         {
             return;
         }
 
-        var stats = StoredState.Instance;
-        var play = ui.PlayController;
+        var services = flow.Services;
+        var screen = flow.Screen;
+        var stats = services.State;
+        var play = screen.Play;
         json.WriteNumber("currentStage", stats.CurrentStage);
         json.WriteNumber("hints", stats.NumHints);
-        GameSettings.WriteState(json, backend);
+        services.Settings.WriteState(json, backend);
         if (play != null)
         {
             json.WriteBoolean("solved", play.IsSolved);
@@ -44,8 +46,8 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
             puzzle.Level = play.CurrentLevel;
         }
 
-        WriteLayout(json, ui);
-        var open = ui.OpenWindows();
+        WriteLayout(json, flow);
+        var open = screen.Windows.OpenWindows();
         json.WriteStartArray("windows");
         foreach (var (name, _) in open)
         {
@@ -60,18 +62,18 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
         }
 
         json.WriteEndArray();
-        ui.DailyWidget?.WriteState(json);
-        json.WriteBoolean("remindersOn", GameSettings.RemindersOn);
-        ReminderScheduler.Service.WriteState(json, GameServices.WallClock.LocalTimeZone);
+        screen.DailyWidget?.WriteState(json);
+        json.WriteBoolean("remindersOn", services.Settings.RemindersOn);
+        services.Reminders.Service.WriteState(json, services.Context.WallClock.LocalTimeZone);
         puzzle.WriteState(json);
     }
 
     /// <summary>Where the HUD's caption and stage bar and the tray's backdrop lie in the window, for
     /// checking the layout at any window shape.</summary>
-    private static void WriteLayout(Utf8JsonWriter json, GameController ui)
+    private static void WriteLayout(Utf8JsonWriter json, GameFlow flow)
     {
-        var screen = ui.GameObject.Scene.Context.Screen;
-        var hud = ui.Hud;
+        var screen = flow.GameObject.Scene.Context.Screen;
+        var hud = flow.Screen.Hud;
         if (hud != null && hud.IsVisible)
         {
             json.WriteStartObject("hud");
@@ -88,8 +90,8 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
             json.WriteEndObject();
         }
 
-        var backdrop = ui.PlayController?.PanelImage;
-        var cam = ui.GameObject.Scene.MainCamera;
+        var backdrop = flow.Screen.Play?.PanelImage;
+        var cam = flow.GameObject.Scene.MainCamera;
         if (backdrop != null && backdrop.ActiveInHierarchy && cam != null && backdrop.GetComponent<Engine.Rendering.SpriteRenderer>()?.Sprite is { } sprite)
         {
             var t = backdrop.Transform;
@@ -99,31 +101,6 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
             AutomationDriver.WriteRect(json, Engine.Rendering.RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), "trayRect");
         }
     }
-
-    /// <summary>The visible buttons under <paramref name="root"/> as a "buttons" array: name, label, whether a click would work.</summary>
-    public static void WriteButtons(Utf8JsonWriter json, SceneObject? root)
-    {
-        var buttons = new List<Button>();
-        root?.GetComponentsInChildren(buttons);
-        json.WriteStartArray("buttons");
-        foreach (var b in buttons)
-        {
-            if (!b.Enabled || !Visible(b.GameObject))
-            {
-                continue;
-            }
-
-            json.WriteStartObject();
-            json.WriteString("name", b.Name);
-            json.WriteString("text", b.GameObject.GetComponentInChildren<Text>()?.Value ?? string.Empty);
-            json.WriteBoolean("interactable", b.IsInteractable());
-            json.WriteEndObject();
-        }
-
-        json.WriteEndArray();
-    }
-
-    private static bool Visible(SceneObject obj) => obj.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(obj) > 0.01f;
 
     /// <summary>One open window: its panel's rectangle, its buttons (with their label and whether a click would work) and its texts, in hierarchy order.</summary>
     private static void WriteWindow(Utf8JsonWriter json, string name, SceneObject? root)
@@ -139,11 +116,11 @@ public sealed class GameStateWriter(GameController ui, PuzzleStateWriter puzzle,
 
         var texts = new List<Text>();
         root?.GetComponentsInChildren(texts);
-        WriteButtons(json, root);
+        UiState.WriteButtons(json, root);
         json.WriteStartArray("texts");
         foreach (var t in texts)
         {
-            if (!t.Enabled || t.Chars.IsEmpty || !Visible(t.GameObject))
+            if (!t.Enabled || t.Chars.IsEmpty || !UiState.Visible(t.GameObject))
             {
                 continue;
             }

@@ -6,6 +6,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
+using Quorvex.Services;
 using Quorvex.Widgets;
 
 namespace Quorvex.Scenes;
@@ -18,7 +19,7 @@ public static class LevelsScene
 {
     public const float TileSize = 0.32f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var p = UiKit.Palette;
         var camObj = new SceneObject(scene, "Main Camera");
@@ -28,8 +29,8 @@ public static class LevelsScene
         camera.Background = p.BackgroundBottom;
         WorldBackdrop.Add(scene, p);
 
-        var screen = new SceneObject(scene, "LevelsUI").AddComponent<LevelSelectScreen>();
-        int count = Math.Min(EditorLevelButtons.NumLevels, LevelStore.Instance.GetNumLevelsInStage(LevelSelectScreen.Stage));
+        var screen = new SceneObject(scene, "LevelsUI").AddComponent(new LevelSelectScreen { Services = services });
+        int count = Math.Min(EditorLevelButtons.NumLevels, services.Levels.GetNumLevelsInStage(LevelSelectScreen.Stage));
 
         var tile = Sprite.Whole(RoundedPicture.Create(64, 64, 16f, p.Skin), 64f / TileSize);
         var template = new Template("level_button", (_, parent) =>

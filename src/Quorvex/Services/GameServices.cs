@@ -1,62 +1,172 @@
-using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
+using Quorvex.Levels;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Audio;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Desktop;
+using Quorvex.Services.Language;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Reminders;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Services;
 
 /// <summary>
-/// Wires the game's services (stored state, remote settings, analytics sinks, ads, sounds, the
-/// log file) to a host at start-up, from the command line's options.
+/// Every service of one running game, made once by the composition root (<c>Bootstrap</c>, or a
+/// test's own world) and handed to the scene builders, which hand it to the components they wire.
+/// Nothing here is global: two games in one process (two tests running side by side) each have
+/// their own.
 /// <para>
-/// After <see cref="Configure"/>: the data folder holds quorvex.db (preferences and events),
-/// quorvex.log and the cached remote settings; remote settings and the ad network advance once a
-/// frame before the scene updates; every scene loaded gets a "GameServices" object with the
-/// <see cref="RealTimeCalls"/> runner, a <see cref="SoundPlayer"/> with the game's sounds and the ad
-/// overlay canvas; the automation state carries the stored preferences and the ads on screen.
+/// Once <see cref="Attach"/>ed to a host, remote settings and the ad network advance once a frame
+/// before the scene updates, journalled events move into the database once a second, and every
+/// scene loaded gets a "GameServices" object with the real-time call runner, a "SoundsMan" with
+/// the game's sounds and the ad overlay canvas.
 /// </para>
 /// </summary>
-public static class GameServices
+public sealed class GameServices : IDisposable
 {
     public const string LogFileName = "quorvex.log";
 
     /// <summary>How often journalled events are moved into the events table.</summary>
     public const double EventFlushSeconds = 1.0;
 
-    private static PreferenceStore? _preferences;
-    private static EventLog? _events;
-    private static BuildSettings? _build;
-    private static TimeProvider? _wallClock;
-    private static RollingLogFile? _logFile;
-    private static Action<string>? _logSink;
-    private static GameHost? _host;
-    private static double _nextEventFlush;
-    private static bool _lossTold;
+    private readonly Func<LevelStore> _openLevels;
+    private LevelStore? _levels;
+    private GameHost? _host;
+    private double _nextEventFlush;
+    private bool _lossTold;
 
-    /// <summary>The preference store; an in-memory one (logged) when nothing was configured.</summary>
-    public static PreferenceStore Preferences => _preferences ??= Unconfigured(PreferenceStore.OpenInMemory(HostLog.Current), "preferences");
+    public GameServices(EngineContext context, PreferenceStore preferences, RemoteSettings? remote, EventLog events, BuildSettings build,
+        IAdNetwork? adNetwork, bool development, LocalNotifications reminders, Func<LevelStore>? openLevels = null)
+    {
+        Context = context;
+        Preferences = preferences;
+        Remote = remote;
+        Events = events;
+        Build = build;
+        AdNetwork = adNetwork as SimulatedAdNetwork;
+        _openLevels = openLevels ?? (() => new LevelStore(context.DataFolder, context.Resources));
+        State = new StoredState(preferences, remote, context.WallClock, () => Levels);
+        Analytics = new Analytics(events, build, context.Log);
+        TypedAnalytics = new TypedAnalytics(events);
+        Mediation = new AdMediation(adNetwork, build, development, RunLater, context.Log);
+        Ads = new Ads(Mediation, State, Analytics, TypedAnalytics, context.Clock, context.Log);
+        Sounds = new Sounds(context.Log);
+        Text = new Localization(context.Resources, context.App.SystemLanguage, context.Log);
+        Settings = new GameSettings(State, Sounds, Text, context, context.Log);
+        reminders.DeliveryEnabled = () => Settings.RemindersOn;
+        Reminders = new ReminderScheduler(reminders, State, context.App.DisplayName);
+        Social = new SocialNetwork(context.Log);
+        Haptics = new Haptics(context.Clock);
+        Review = new InAppReview(context.Log);
+        Browser = new Browser();
+        Hints = new HintMemory(State);
+        Gallery = new PictureGallery(State, () => Levels);
+        Daily = new DailyPuzzle(State, () => Levels, context.Log);
+        Pictures = new TextureCache(context.Resources);
+        Blocks = new BlockSprites(context.Resources);
+        Outlines = new OutlineSprites();
+    }
+
+    public EngineContext Context { get; }
+
+    public PreferenceStore Preferences { get; }
 
     /// <summary>The remote settings, or null when none were configured (every read gives its default).</summary>
-    public static RemoteSettings? Remote { get; private set; }
+    public RemoteSettings? Remote { get; }
 
     /// <summary>The analytics sinks.</summary>
-    public static EventLog Events => _events ??= Unconfigured(new EventLog(EventStore.OpenInMemory(HostLog.Current), WallClock), "events");
+    public EventLog Events { get; }
 
-    public static BuildSettings Build => _build ??= BuildSettings.Load(EngineContext.Current?.Resources);
+    public BuildSettings Build { get; }
 
     /// <summary>The ad network drawn in the window, or null in the development environment's stub.</summary>
-    public static SimulatedAdNetwork? AdNetwork { get; private set; }
+    public SimulatedAdNetwork? AdNetwork { get; }
 
-    public static TimeProvider WallClock => _wallClock ?? EngineContext.Current?.WallClock ?? TimeProvider.System;
+    /// <summary>The one facade over what outlives a run.</summary>
+    public StoredState State { get; }
+
+    /// <summary>Every level of the game by stage, read from the stage files at first use.</summary>
+    public LevelStore Levels => _levels ??= _openLevels();
+
+    public Analytics Analytics { get; }
+
+    public TypedAnalytics TypedAnalytics { get; }
+
+    public AdMediation Mediation { get; }
+
+    public Ads Ads { get; }
+
+    public Sounds Sounds { get; }
+
+    public Localization Text { get; }
+
+    public GameSettings Settings { get; }
+
+    public ReminderScheduler Reminders { get; }
+
+    public SocialNetwork Social { get; }
+
+    public Haptics Haptics { get; }
+
+    public InAppReview Review { get; }
+
+    public Browser Browser { get; }
+
+    /// <summary>The hints paid for on each stage's level, kept until it is solved.</summary>
+    public HintMemory Hints { get; }
+
+    /// <summary>The pictures solved so far.</summary>
+    public PictureGallery Gallery { get; }
+
+    /// <summary>The daily puzzle's rules and countdown.</summary>
+    public DailyPuzzle Daily { get; }
+
+    /// <summary>The level pictures by name, loaded once.</summary>
+    public TextureCache Pictures { get; }
+
+    /// <summary>The block sprites of the cell kinds, loaded once.</summary>
+    public BlockSprites Blocks { get; }
+
+    /// <summary>The pieces' outline pictures, reused from level to level.</summary>
+    public OutlineSprites Outlines { get; }
+
+    /// <summary>The real-time call runner of the scene on screen (made with the scene's service objects).</summary>
+    public RealTimeCalls? Timers { get; private set; }
+
+    /// <summary>The host's log.</summary>
+    public Log Log => Context.Log;
+
+    /// <summary>The data folder in use.</summary>
+    public string DataFolder => Context.DataFolder;
+
+    /// <summary>Runs <paramref name="method"/> once after <paramref name="waitSeconds"/> of real
+    /// time, on the scene's runner; lost with the scene.</summary>
+    public void RunLater(Action? method, float waitSeconds)
+    {
+        var runner = Timers;
+        if (runner == null || runner.IsDestroyed)
+        {
+            Log.Error("TimerCall obj NOT INITIALIZED!!");
+            return;
+        }
+
+        runner.RunLater(method, waitSeconds);
+    }
+
+    /// <summary>Reads the stage files again at the next use (the editor saved one; a test replaced one).</summary>
+    public void ReloadLevels() => _levels = null;
 
     /// <summary>
     /// What was lost when the database was found damaged at start-up, handed out once so that the
     /// player is told once in the run; null when nothing was lost or it was taken already.
     /// </summary>
-    public static DatabaseRecovery? TakeProgressLoss()
+    public DatabaseRecovery? TakeProgressLoss()
     {
-        var recovery = _preferences?.Recovery;
+        var recovery = Preferences.Recovery;
         if (recovery == null || recovery.Complete || _lossTold)
         {
             return null;
@@ -66,42 +176,10 @@ public static class GameServices
         return recovery;
     }
 
-    /// <summary>The data folder in use.</summary>
-    public static string? DataFolder { get; private set; }
-
-    public static void Configure(GameHost host, GameOptions options)
+    /// <summary>Runs with <paramref name="host"/>: the per-frame upkeep, the per-scene objects and the automation state.</summary>
+    public void Attach(GameHost host)
     {
-        var context = host.Context;
-        var log = context.Log;
         _host = host;
-        _wallClock = context.WallClock;
-        string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
-        context.DataFolder = folder;
-        DataFolder = folder;
-
-        if (Storage.DataFolder.TryPrepare(folder, out var folderError))
-        {
-            _logFile = new RollingLogFile(Path.Combine(folder, LogFileName), _wallClock);
-            _logSink = _logFile.Attach(log);
-        }
-        else
-        {
-            log.Error(folderError!);
-        }
-
-        _preferences = PreferenceStore.Open(folder, log, _wallClock);
-        _lossTold = false;
-        _events = new EventLog(EventStore.Open(_preferences, log, _wallClock), _wallClock, options.LogEvents ? Console.Out : null);
-
-        Remote = new RemoteSettings(log, folder);
-        Remote.LoadCache();
-        Remote.Start(options.RemoteSettings, context.Clock.RealTime);
-
-        _build = BuildSettings.Load(context.Resources);
-        bool development = options.Dev || context.App.IsDevelopment;
-        AdNetwork = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), _build.InterstitialSeconds, _build.RewardedSeconds);
-        AdMediation.Configure(AdNetwork, _build, development);
-
         _nextEventFlush = 0;
         host.BeforeUpdate += OnBeforeUpdate;
         host.Scenes.Loaded += AttachToScene;
@@ -110,56 +188,24 @@ public static class GameServices
             AttachToScene(host.Scenes.Active);
         }
 
-        ReminderScheduler.Configure(new LocalNotifications(_wallClock, DesktopNotifier(context.App.DisplayName), log)
-        {
-            DeliveryEnabled = static () => GameSettings.RemindersOn,
-        });
-
-        host.StateProviders.Add(new ServicesStateProvider());
-        log.Info($"services: data folder '{folder}', preferences {(_preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
-    }
-
-    /// <summary>Flushes and closes what <see cref="Configure"/> opened.</summary>
-    public static void Shutdown()
-    {
-        var log = _host?.Context.Log;
-        if (_host != null)
-        {
-            _host.BeforeUpdate -= OnBeforeUpdate;
-            _host.Scenes.Loaded -= AttachToScene;
-            _host = null;
-        }
-
-        ReminderScheduler.ResetForTests();
-        Remote?.Dispose();
-        _events?.Dispose();
-        _preferences?.Dispose();
-        if (_logSink != null)
-        {
-            log?.RemoveSink(_logSink);
-            _logSink = null;
-        }
-
-        _logFile?.Dispose();
-        _logFile = null;
+        host.StateProviders.Add(new ServicesStateProvider(this));
     }
 
     /// <summary>
     /// Adds the per-scene service objects: the deferred-call runner, the sounds and the ad overlay.
     /// A scene that built its own runner or sounds keeps them.
     /// </summary>
-    public static void AttachToScene(Scene scene)
+    public void AttachToScene(Scene scene)
     {
-        var context = scene.Context;
         var obj = new SceneObject(scene, "GameServices");
-        if (RealTimeCalls.Instance is not { IsDestroyed: false } runner || runner.GameObject.Scene != scene)
+        if (Timers is not { IsDestroyed: false } runner || runner.GameObject.Scene != scene)
         {
-            obj.AddComponent<RealTimeCalls>();
+            Timers = obj.AddComponent<RealTimeCalls>();
         }
 
         if (scene.Find("SoundsMan", includeInactive: true) == null)
         {
-            SoundPlayer.Create(scene, context).Transform.SetParent(obj.Transform, worldPositionStays: false);
+            SoundPlayer.Create(scene, scene.Context, Sounds).Transform.SetParent(obj.Transform, worldPositionStays: false);
         }
 
         if (AdNetwork != null)
@@ -168,47 +214,24 @@ public static class GameServices
         }
     }
 
-    /// <summary>Puts the given services in place and clears every service singleton (tests).</summary>
-    internal static void UseForTests(PreferenceStore preferences, RemoteSettings? remote, TimeProvider clock, EventLog? events = null, BuildSettings? build = null)
+    /// <summary>Lets go of the host and the ad network. The stores stay open: whoever opened them
+    /// closes them (the composition root at the end of a run, a test when it is done with them).</summary>
+    public void Dispose()
     {
-        ResetSingletons();
-        _preferences = preferences;
-        _lossTold = false;
-        Remote = remote;
-        _wallClock = clock;
-        _events = events ?? new EventLog(EventStore.OpenInMemory(HostLog.Current), clock);
-        _build = build ?? new BuildSettings();
-        AdNetwork = null;
-    }
-
-    /// <summary>Forgets the shared instances of every service (tests).</summary>
-    internal static void ResetSingletons()
-    {
-        StoredState.ResetForTests();
-        Ads.ResetForTests();
-        AdMediation.ResetForTests();
-        Analytics.ResetForTests();
-        SocialNetwork.ResetForTests();
-        SoundPlayer.ResetForTests();
-        RealTimeCalls.ResetForTests();
-        Haptics.ResetForTests();
-        InAppReview.ResetForTests();
-        GameController.ResetForTests();
-        Localization.ResetForTests();
-        ReminderScheduler.ResetForTests();
-    }
-
-    internal static void SetAdNetworkForTests(SimulatedAdNetwork? network) => AdNetwork = network;
-
-    private static void OnBeforeUpdate(Engine.Input.InputState input)
-    {
-        _ = input;
-        var clock = EngineContext.Current?.Clock;
-        if (clock == null)
+        if (_host != null)
         {
-            return;
+            _host.BeforeUpdate -= OnBeforeUpdate;
+            _host.Scenes.Loaded -= AttachToScene;
+            _host = null;
         }
 
+        Mediation.Detach();
+    }
+
+    private void OnBeforeUpdate(Engine.Input.InputState input)
+    {
+        _ = input;
+        var clock = Context.Clock;
         Remote?.Poll(clock.RealTime);
         AdNetwork?.Tick(clock.UnscaledDeltaTime);
 
@@ -217,24 +240,7 @@ public static class GameServices
         if (clock.RealTime >= _nextEventFlush)
         {
             _nextEventFlush = clock.RealTime + EventFlushSeconds;
-            _events?.Flush();
+            Events.Flush();
         }
-    }
-
-    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
-    private static IDesktopNotifier DesktopNotifier(string appName) =>
-        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
-
-    private static AdFillMode ParseAds(string? mode) => mode switch
-    {
-        "nofill" => AdFillMode.NoFill,
-        "fail" => AdFillMode.Fail,
-        _ => AdFillMode.Fill,
-    };
-
-    private static T Unconfigured<T>(T service, string what)
-    {
-        HostLog.Current.Warn($"services not configured: {what} live in memory only");
-        return service;
     }
 }

@@ -10,36 +10,21 @@ namespace Quorvex.Services;
 /// </summary>
 public sealed class RealTimeCalls : Component
 {
-    private static RealTimeCalls? _instance;
-
     private readonly List<Pending> _pending = [];
-
-    public static RealTimeCalls? Instance => _instance;
 
     internal int PendingCount => _pending.Count;
 
     /// <summary>Runs <paramref name="method"/> once after <paramref name="waitSeconds"/> of real time.</summary>
-    public static void RunLater(Action? method, float waitSeconds)
+    public void RunLater(Action? method, float waitSeconds)
     {
-        var runner = _instance;
-        if (runner == null || runner.IsDestroyed)
-        {
-            HostLog.Current.Error("TimerCall obj NOT INITIALIZED!!");
-            return;
-        }
-
-        if (method == null || !(waitSeconds >= 0))
+        if (method == null || !(waitSeconds >= 0) || IsDestroyed)
         {
             return;
         }
 
-        var clock = runner.Context.Clock;
-        runner._pending.Add(new Pending(method, clock.RealTime + waitSeconds, clock.FrameCount));
+        var clock = Context.Clock;
+        _pending.Add(new Pending(method, clock.RealTime + waitSeconds, clock.FrameCount));
     }
-
-    internal static void ResetForTests() => _instance = null;
-
-    protected override void Awake() => _instance = this;
 
     protected override void Update()
     {
@@ -67,14 +52,7 @@ public sealed class RealTimeCalls : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        _pending.Clear();
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => _pending.Clear();
 
     private readonly record struct Pending(Action Method, double Due, long Frame);
 }

@@ -1,15 +1,16 @@
 using System.Text.Json;
 using Quorvex.Engine.Hosting;
+using Quorvex.Services.Advertising;
 
 namespace Quorvex.Services;
 
 /// <summary>The services' part of the automation "state": the stored preferences and the ads on screen.</summary>
-public sealed class ServicesStateProvider : IAutomationStateProvider
+public sealed class ServicesStateProvider(GameServices services) : IAutomationStateProvider
 {
     public void WriteState(Utf8JsonWriter json)
     {
         json.WriteStartObject("preferences");
-        foreach (var (key, value) in GameServices.Preferences.Snapshot())
+        foreach (var (key, value) in services.Preferences.Snapshot())
         {
             switch (value)
             {
@@ -28,11 +29,11 @@ public sealed class ServicesStateProvider : IAutomationStateProvider
         json.WriteEndObject();
 
         json.WriteStartObject("ads");
-        var network = GameServices.AdNetwork;
+        var network = services.AdNetwork;
         json.WriteBoolean("banner", network?.BannerVisible ?? false);
-        if (network is { BannerVisible: true } && network.Showing == null && Engine.EngineContext.Current is { } context)
+        if (network is { BannerVisible: true } && network.Showing == null)
         {
-            var screen = context.Screen;
+            var screen = services.Context.Screen;
             float h = AdOverlay.BannerPixels(screen.Width, screen.Height);
             float y = network.BannerPosition == AdBannerPosition.TopCenter ? 0f : screen.Height - h;
             AutomationDriver.WriteRect(json, new Engine.Rendering.RectF(0, y, screen.Width, h), "bannerRect");

@@ -29,18 +29,13 @@ public sealed class CameraFit : Component
     /// <summary>World height of the play area's bottom edge (the tray's lowest row).</summary>
     public float ContentBottom { get; set; } = float.NaN;
 
-    /// <summary>The shorter side of the screen in pixels.</summary>
-    public static int ScreenWidth => Math.Min(CurrentScreen.Width, CurrentScreen.Height);
+    /// <summary>Whether an ad banner is drawn over the top of the window (the simulated ad network runs).</summary>
+    public bool Banner { get; set; }
 
-    /// <summary>The longer side of the screen in pixels.</summary>
-    public static int ScreenHeight => Math.Max(CurrentScreen.Width, CurrentScreen.Height);
+    /// <summary>Shorter side ÷ longer side of a screen: at most 1, the same in portrait and landscape.</summary>
+    public static float ScreenRatio(Screen screen) => Ratio(screen.Width, screen.Height);
 
-    /// <summary>Shorter side ÷ longer side: at most 1, the same in portrait and landscape.</summary>
-    public static float ScreenRatio => Ratio(CurrentScreen.Width, CurrentScreen.Height);
-
-    public static bool IsIPhoneX => IsNotchedPhone(CurrentScreen.Width, CurrentScreen.Height);
-
-    private static Screen CurrentScreen => EngineContext.Require().Screen;
+    public static bool IsIPhoneX(Screen screen) => IsNotchedPhone(screen.Width, screen.Height);
 
     public static float Ratio(int width, int height)
     {
@@ -90,7 +85,7 @@ public sealed class CameraFit : Component
         {
             var app = Context.App;
             float hud = ScreenLayout.HudScale(screen.Width, screen.Height, app.IsMobilePlatform, app.IsDevelopment);
-            float bottom = ScreenLayout.HudBottom(screen.Width, screen.Height, hud, ScreenLayout.TopInset(screen.Width, screen.Height));
+            float bottom = ScreenLayout.HudBottom(screen.Width, screen.Height, hud, ScreenLayout.TopInset(screen.Width, screen.Height, Banner));
             (size, centre) = ScreenLayout.FitCamera(size, screen.Height, bottom, ContentTop, ContentBottom);
         }
 

@@ -19,6 +19,9 @@ public sealed class CanvasScalerMatch : Component
     /// </summary>
     public bool KeepBelowBanner { get; set; }
 
+    /// <summary>Whether an ad banner is drawn over the top of the window (the simulated ad network runs).</summary>
+    public bool Banner { get; set; }
+
     /// <summary>The match factor for a screen (0 follows the width, 1 the height).</summary>
     public static float MatchFor(int width, int height, bool mobile, bool development, float referenceAspect, float current)
     {
@@ -69,7 +72,7 @@ public sealed class CanvasScalerMatch : Component
             float lw = MathF.Log2(screen.Width / scaler.ReferenceWidth);
             float lh = MathF.Log2(screen.Height / scaler.ReferenceHeight);
             float full = MathF.Pow(2f, lw + ((lh - lw) * Math.Clamp(scaler.MatchWidthOrHeight, 0f, 1f)));
-            canvas.TopInset = MathF.Max(0f, ScreenLayout.TopInset(screen.Width, screen.Height) - (Services.AdOverlay.BannerHeight * full));
+            canvas.TopInset = MathF.Max(0f, ScreenLayout.TopInset(screen.Width, screen.Height, Banner) - (Services.Advertising.AdOverlay.BannerHeight * full));
         }
 
         // Widgets that place themselves from the canvas's scale later in this frame (the HUD's

@@ -1,5 +1,3 @@
-using Quorvex.Engine.UI;
-
 namespace Quorvex.Widgets;
 
 /// <summary>
@@ -56,22 +54,4 @@ public static class Icons
     public const string Picture = "\uf03e";
     public const string HandPointer = "\uf25a";
     public const string Rocket = "\uf135";
-
-    public static readonly string[] All =
-    [
-        Play, PlayCircle, Pause, Lock, Unlock, Star, StarOutline, Check, CheckCircle, Close, CloseCircle,
-        Hint, Restart, Undo, Menu, Home, Grid, Gift, Video, Film, Trophy, ChevronLeft, ChevronRight,
-        ChevronUp, ChevronDown, Settings, Share, VolumeOn, VolumeOff, Heart, Question, Info, Exclamation,
-        Shop, Plus, Minus, Puzzle, Clock, Bolt, Magic, Diamond, Flag, ThumbsUp, Picture, HandPointer, Rocket,
-    ];
-
-    /// <summary>Registers every glyph above, so that the icon atlas is baked once and not again as
-    /// new icons first appear on screen.</summary>
-    public static void RegisterAll(FontLibrary fonts)
-    {
-        foreach (var glyph in All)
-        {
-            fonts.RegisterIcons(glyph);
-        }
-    }
 }

@@ -4,7 +4,6 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Widgets;
 
 /// <summary>One letter of the word game: the letter it stands for, shown on its label when it has one.</summary>
-#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class Letter : Component
 {
     public string Value = string.Empty;
@@ -21,4 +20,3 @@ public sealed class Letter : Component
 
     public string GetLetter() => Value;
 }
-#pragma warning restore SA1401, CA1051

@@ -1,6 +1,7 @@
-using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Services.Language;
 
 namespace Quorvex.Widgets;
 
@@ -12,6 +13,9 @@ namespace Quorvex.Widgets;
 public sealed class LocalizedText : Component
 {
     private int _version = -1;
+
+    /// <summary>The lookup whose language the text follows.</summary>
+    public Localization? Localization { get; set; }
 
     public Text? Target { get; set; }
 
@@ -26,7 +30,7 @@ public sealed class LocalizedText : Component
         }
 
         // Read after the source ran: its first lookup may have loaded the tables.
-        _version = Localization.Version;
+        _version = Localization?.Version ?? 0;
     }
 
     protected override void OnEnable() => Check();
@@ -35,7 +39,7 @@ public sealed class LocalizedText : Component
 
     private void Check()
     {
-        if (_version != Localization.Version)
+        if (Localization != null && _version != Localization.Version)
         {
             Refresh();
         }

@@ -1,4 +1,4 @@
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
 
 namespace Quorvex.Widgets;
 
@@ -41,8 +41,8 @@ public static class ScreenLayout
     }
 
     /// <summary>Window pixels a top banner takes in a window of this size (0 when no ad network draws one).</summary>
-    public static float TopInset(int width, int height) =>
-        GameServices.AdNetwork == null ? 0f : AdOverlay.BannerPixels(width, height);
+    public static float TopInset(int width, int height, bool banner) =>
+        banner ? AdOverlay.BannerPixels(width, height) : 0f;
 
     /// <summary>Canvas units from the HUD canvas's top to the caption's top: below the banner, and
     /// lower on tall screens.</summary>

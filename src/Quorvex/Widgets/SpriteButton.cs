@@ -14,7 +14,6 @@ namespace Quorvex.Widgets;
 /// release of that press, wherever it happens, restores its size and reports the release. An
 /// optional caption is drawn centred over it on the scene's caption canvas.
 /// </summary>
-#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class SpriteButton : Component, IPointerTarget
 {
     /// <summary>Share of its size a pressed button keeps.</summary>
@@ -187,4 +186,3 @@ public sealed class SpriteButton : Component, IPointerTarget
         return obj.Transform;
     }
 }
-#pragma warning restore SA1401, CA1051

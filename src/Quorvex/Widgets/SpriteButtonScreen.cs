@@ -20,7 +20,7 @@ public class SpriteButtonScreen : Component
         Context.Log.Debug("Ctrl UNtouch: " + name);
         if (name == LevelZeroControl)
         {
-            Context.Scenes.LoadScene(Scenes.GameScenes.Game);
+            Context.Scenes.LoadScene(SceneNames.Game);
         }
     }
 }

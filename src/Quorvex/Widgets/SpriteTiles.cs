@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvex.Engine.Rendering;
 
@@ -13,7 +14,9 @@ public static class SpriteTiles
     /// <summary>Pixels per scene unit of the pictures made here.</summary>
     public const float PixelsPerUnit = 200f;
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    // Pictures drawn from their key alone and never changed once made, so every host in the process
+    // may share them; the first one drawn for a key is the one kept when two hosts race.
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     /// <summary>A raised tile of <paramref name="size"/> scene units: the face sits <paramref name="depth"/> (a share of the height) above the base.</summary>
     public static Sprite Raised(Vector2 size, Color face, Color baseColor, float depth = 0.09f)
@@ -54,8 +57,7 @@ public static class SpriteTiles
 
         pic.Apply();
         var sprite = new Sprite(pic, new RectF(0, 0, w, h), new Vector2(0.5f, 0.5f), PixelsPerUnit);
-        Cache[key] = sprite;
-        return sprite;
+        return Cache.GetOrAdd(key, sprite);
     }
 
     /// <summary>A flat rounded panel of <paramref name="size"/> scene units.</summary>
@@ -66,9 +68,9 @@ public static class SpriteTiles
         {
             int w = Math.Max(4, (int)MathF.Round(size.X * PixelsPerUnit));
             int h = Math.Max(4, (int)MathF.Round(size.Y * PixelsPerUnit));
-            var pic = Core.RoundedPicture.Create(w, h, radius * PixelsPerUnit, colour);
+            var pic = RoundedPicture.Create(w, h, radius * PixelsPerUnit, colour);
             sprite = new Sprite(pic, new RectF(0, 0, w, h), new Vector2(0.5f, 0.5f), PixelsPerUnit);
-            Cache[key] = sprite;
+            sprite = Cache.GetOrAdd(key, sprite);
         }
 
         return sprite;
@@ -99,7 +101,7 @@ public static class SpriteTiles
 
             pic.Apply();
             sprite = new Sprite(pic, new RectF(0, 0, n, n), new Vector2(0.5f, 0.5f), PixelsPerUnit);
-            Cache[key] = sprite;
+            sprite = Cache.GetOrAdd(key, sprite);
         }
 
         return sprite;

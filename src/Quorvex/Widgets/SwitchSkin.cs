@@ -1,5 +1,4 @@
 using Quorvex.Engine.Scene;
-using Quorvex.Services;
 
 namespace Quorvex.Widgets;
 
@@ -45,5 +44,5 @@ public sealed class SwitchSkin : Component
 
     protected override void Update() => Check();
 
-    private int Stage() => StageSource?.Invoke() ?? StoredState.Instance.CurrentStage;
+    private int Stage() => StageSource?.Invoke() ?? 0;
 }

@@ -1,7 +1,6 @@
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
-using Quorvex.Services;
 
 namespace Quorvex.Widgets;
 
@@ -47,5 +46,5 @@ public sealed class SwitchSkinColor : Component
 
     protected override void Update() => Check();
 
-    private int Stage() => StageSource?.Invoke() ?? StoredState.Instance.CurrentStage;
+    private int Stage() => StageSource?.Invoke() ?? 0;
 }

@@ -26,12 +26,12 @@ public sealed class Toast : Component
     public Text Label => _text;
 
     /// <summary>Builds a toast on its own canvas above the windows (and under the ad overlay).</summary>
-    public static Toast Create(Scene scene, int canvasOrder)
+    public static Toast Create(Scene scene, int canvasOrder, bool banner)
     {
         var p = UiKit.Palette;
         scene.Context.Fonts.RegisterIcons(Icons.VolumeOff);
         var canvas = UiKit.Canvas(scene, "canvas_toast", canvasOrder);
-        canvas.GameObject.AddComponent<CanvasScalerMatch>();
+        canvas.GameObject.AddComponent<CanvasScalerMatch>().Banner = banner;
         var pill = UiKit.Container(canvas.Transform, "toast", new Vector2(560, 120));
         // Low on the screen, over the tray: clear of the banner and the caption at every window shape.
         pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), pill.SizeDelta, new Vector2(0.5f, 0f));

@@ -18,7 +18,7 @@ public static partial class UiKit
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    public static Palette Palette { get; set; } = Palette.Default;
+    public static Palette Palette => Palette.Default;
 
     // ---- canvases and frames -----------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvex.Engine.Rendering;
 
@@ -22,7 +23,9 @@ public static class UiSprites
 
     private const int Pad = 2;
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    // Pictures drawn from their key alone and never changed once made, so every host in the process
+    // may share them; the first one drawn for a key is the one kept when two hosts race.
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     /// <summary>A rounded rectangle, flat white.</summary>
     public static Sprite Rounded => Get("rounded", () => RoundedShape("ui_rounded", 1f, 1f));
@@ -81,8 +84,7 @@ public static class UiSprites
     {
         if (!Cache.TryGetValue(key, out var sprite))
         {
-            sprite = build();
-            Cache[key] = sprite;
+            sprite = Cache.GetOrAdd(key, build());
         }
 
         return sprite;

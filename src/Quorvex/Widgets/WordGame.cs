@@ -14,7 +14,6 @@ namespace Quorvex.Widgets;
 /// away and is cleared, so the player tries again; the right word stays, and the screen says so.
 /// Typing a letter presses its button; Escape goes back to the game.
 /// </summary>
-#pragma warning disable SA1401, CA1051 // fields the scene builder wires
 public sealed class WordGame : Component
 {
     /// <summary>The word the screen starts with.</summary>
@@ -147,7 +146,7 @@ public sealed class WordGame : Component
 
         if (input.GetKeyDown(KeyCode.Escape))
         {
-            Context.Scenes.LoadScene(GameScenes.Game);
+            Context.Scenes.LoadScene(SceneNames.Game);
             return;
         }
 
@@ -231,4 +230,3 @@ public sealed class WordGame : Component
         }
     }
 }
-#pragma warning restore SA1401, CA1051

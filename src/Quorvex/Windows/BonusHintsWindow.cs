@@ -36,12 +36,28 @@ public sealed class BonusHintsWindow : Component
 
     public const float PopSettle = 0.09f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public string RemoteBonusKey = DefaultRemoteBonusKey;
     public SceneObject? GetButton;
     public SceneObject? X2Button;
     public Text? NumText;
 
     public UiWindow? Window { get; set; }
+
+    /// <summary>The hint stock changed (the counter on the hint button follows).</summary>
+    public event Action? HintsChanged;
+
+    /// <summary>The stage-complete window's way on: the next stage (the menu after a daily puzzle).</summary>
+    public event Action? StageContinued;
+
+    /// <summary>The bonus-level-complete window's way on; true after the x2 video, when neither the
+    /// one-more-bonus offer nor an interstitial comes first.</summary>
+    public event Action<bool>? BonusContinued;
+
+    /// <summary>A message for the player ("You got 6 hints!").</summary>
+    public event Action<string>? MessageShown;
 
     /// <summary>The bonus-level-complete instance: its buttons pay the bonus level's count, and it
     /// shows that count rather than the stage's.</summary>
@@ -58,12 +74,12 @@ public sealed class BonusHintsWindow : Component
     /// window's prefix and the index, or <paramref name="def"/>. A remote value is kept within
     /// 0…<see cref="MaxHints"/>: a negative one would take hints away, a huge one overflow the stock.</summary>
     public int GetCountStageBonusHints(int stage, int def) =>
-        Math.Clamp(StoredState.Instance.GetRemoteInt(RemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def), 0, MaxHints);
+        Math.Clamp(Services.State.GetRemoteInt(RemoteBonusKey + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), def), 0, MaxHints);
 
     /// <summary>What the buttons of this window pay for free (x2 pays twice as many).</summary>
     public int HintsPaid()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         return IsBonusWindow ? GetCountStageBonusHints(stats.BonusLevel, BonusHintsDefault) : GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
     }
 
@@ -77,7 +93,7 @@ public sealed class BonusHintsWindow : Component
             return GetCountStageBonusHints(StageNumbers.Bonus, StageHintsDefault) > 0;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         return GetCountStageBonusHints(stage, StageHintsDefault) > 0
             && stats.RewardedCount < stats.GetRemoteInt("bonus_hints_rewards_max", 3)
             && stats.NumHints < stats.GetRemoteInt("bonus_hints_count_max", 10);
@@ -92,8 +108,8 @@ public sealed class BonusHintsWindow : Component
             return;
         }
 
-        SoundPlayer.Play("hint_use");
-        var stats = StoredState.Instance;
+        Services.Sounds.Play("hint_use");
+        var stats = Services.State;
         Skin.Apply(IsBonusWindow ? StageNumbers.Bonus : stats.CurrentStage);
         WindowSwitch.Open(Window, GameObject);
 
@@ -111,11 +127,10 @@ public sealed class BonusHintsWindow : Component
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         stats.NumHints += GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
-        var ui = GameController.Instance;
-        ui?.UpdateHintCounter();
-        ContinueAfterStage(ui);
+        HintsChanged?.Invoke();
+        StageContinued?.Invoke();
         Close();
         SendEvent("BONUS_HINTS_GET");
     }
@@ -138,16 +153,10 @@ public sealed class BonusHintsWindow : Component
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         stats.NumHints += GetCountStageBonusHints(stats.BonusLevel, BonusHintsDefault);
-        var ui = GameController.Instance;
-        ui?.UpdateHintCounter();
-        if (ui != null && !ui.ShowOneMoreBonus())
-        {
-            Ads.ShowInterstitialAuto();
-            ui.OnNextPressed();
-        }
-
+        HintsChanged?.Invoke();
+        BonusContinued?.Invoke(false);
         Close();
         SendEvent("BONUS_HINTS_GET");
     }
@@ -165,17 +174,17 @@ public sealed class BonusHintsWindow : Component
     public void CompleteX2(int value)
     {
         _ = value;
-        PayDouble(GetCountStageBonusHints(StoredState.Instance.CurrentStage, StageHintsDefault), ContinueAfterStage, null);
+        PayDouble(GetCountStageBonusHints(Services.State.CurrentStage, StageHintsDefault), StageContinued, null);
     }
 
     /// <summary>The bonus-level-complete video's reward; no one-more-bonus offer and no interstitial on this way.</summary>
     public void CompleteBonusX2(int value)
     {
         _ = value;
-        PayDouble(GetCountStageBonusHints(StoredState.Instance.BonusLevel, BonusHintsDefault), static ui => ui.OnNextPressed(), "BONUS_HINTS_REWARDED_X2_BONUS");
+        PayDouble(GetCountStageBonusHints(Services.State.BonusLevel, BonusHintsDefault), () => BonusContinued?.Invoke(true), "BONUS_HINTS_REWARDED_X2_BONUS");
     }
 
-    public static string HintsMessage(int n) => Localization.Format("YOU_GOT_HINTS", "You got {0} hints!", n);
+    public string HintsMessage(int n) => Services.Text.Format("YOU_GOT_HINTS", "You got {0} hints!", n);
 
     /// <summary>Switches the window off; the flow has already moved on under it.</summary>
     public void Close() => WindowSwitch.Close(Window, GameObject);
@@ -185,54 +194,34 @@ public sealed class BonusHintsWindow : Component
     /// player's in any case; the flow goes on only from the open window. <paramref name="extraEvent"/>
     /// is sent before the common one.
     /// </summary>
-    private void PayDouble(int n, Action<GameController> goOn, string? extraEvent)
+    private void PayDouble(int n, Action? goOn, string? extraEvent)
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         n *= 2;
         stats.RewardedCount += 1;
         stats.NumHints += n;
-        var ui = GameController.Instance;
-        ui?.UpdateHintCounter();
-        if (IsOpen && ui != null)
+        HintsChanged?.Invoke();
+        if (IsOpen && goOn != null)
         {
-            goOn(ui);
+            goOn();
             Close();
         }
 
-        ui?.ShowMessage(HintsMessage(n));
+        MessageShown?.Invoke(HintsMessage(n));
         if (extraEvent != null)
         {
             SendEvent(extraEvent);
         }
 
         SendEvent("BONUS_HINTS_REWARDED_X2");
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
+        Services.TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
         stats.IncrementParam("bonus_hints_rewards_count", 1);
-    }
-
-    /// <summary>After a daily puzzle the current stage is the bonus stage, which has no next stage
-    /// to enter: the player goes back to the menu, where the daily puzzle lives.</summary>
-    private static void ContinueAfterStage(GameController? ui)
-    {
-        if (ui == null)
-        {
-            return;
-        }
-
-        if (StoredState.Instance.CurrentStage == StageNumbers.Bonus)
-        {
-            ui.OnMenuPressed();
-        }
-        else
-        {
-            ui.EnterNextStage();
-        }
     }
 
     private void ShowVideo(Action<int> reward)
     {
-        SoundPlayer.Play("click");
-        if (!Ads.ShowRewardedVideo(reward))
+        Services.Sounds.Play("click");
+        if (!Services.Ads.ShowRewardedVideo(reward))
         {
             Context.Log.Debug("NO_REWARDED (bonus hints x2)");
         }
@@ -258,10 +247,10 @@ public sealed class BonusHintsWindow : Component
     }
 
     /// <summary>The stage, level and day after the flow went on, so they describe where the player now is.</summary>
-    private static void SendEvent(string name)
+    private void SendEvent(string name)
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int stage = stats.CurrentStage;
-        Analytics.SendEvent(name, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
+        Services.Analytics.SendEvent(name, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
     }
 }

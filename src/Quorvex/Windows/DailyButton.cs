@@ -4,7 +4,6 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Windows;
 
 /// <summary>A daily button that shows either its play label or its countdown text.</summary>
-#pragma warning disable SA1401 // fields the scene builder wires
 public sealed class DailyButton : Component
 {
     public Text? TimerText;
@@ -16,4 +15,3 @@ public sealed class DailyButton : Component
         TimerText?.GameObject.SetActive(!enable);
     }
 }
-#pragma warning restore SA1401

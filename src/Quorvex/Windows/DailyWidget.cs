@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvex.App;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
 
@@ -15,11 +15,13 @@ namespace Quorvex.Windows;
 /// Its steady frames allocate nothing: the countdown is written into the text's own buffer and
 /// the pulse reuses its effects.
 /// </summary>
-#pragma warning disable SA1401 // fields the scene builder wires
 public sealed class DailyWidget : Component
 {
     /// <summary>Seconds between the checks whether a rewarded video is ready.</summary>
     public const float RewardedCheck = 4f;
+
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     public SceneObject? PlayButton;
     public SceneObject? LockButton;
@@ -86,12 +88,21 @@ public sealed class DailyWidget : Component
         return n;
     }
 
+    /// <summary>Play (or the lock): the flow opens the day's puzzle, or says why it is locked.</summary>
+    public event Action? PlayPressed;
+
+    /// <summary>Play now: the flow shows the video that opens the next puzzle early.</summary>
+    public event Action? FreePressed;
+
+    public void OnPlayPressed() => PlayPressed?.Invoke();
+
+    public void OnFreePressed() => FreePressed?.Invoke();
+
     public void UpdateRewarded()
     {
-        var ui = GameController.Instance;
-        if (ui != null && ui.DailySecondsLeft() > 0)
+        if (Services.Daily.SecondsLeft() > 0)
         {
-            HasRewarded = Ads.HasRewardedVideo();
+            HasRewarded = Services.Ads.HasRewardedVideo();
         }
     }
 
@@ -104,7 +115,7 @@ public sealed class DailyWidget : Component
         json.WriteString("countdown", counting && TimerText != null ? TimerText.Value : string.Empty);
         json.WriteString("status", StatusText != null && StatusText.GameObject.ActiveSelf ? StatusText.Value : string.Empty);
         json.WriteBoolean("hasRewarded", HasRewarded);
-        Scenes.GameStateWriter.WriteButtons(json, GameObject);
+        UiState.WriteButtons(json, GameObject);
         json.WriteEndObject();
     }
 
@@ -126,31 +137,26 @@ public sealed class DailyWidget : Component
 
     protected override void Update()
     {
-        var ui = GameController.Instance;
-        if (ui == null)
+        var daily = Services.Daily;
+        if (_textsVersion != Services.Text.Version)
         {
-            return;
-        }
-
-        if (_textsVersion != Localization.Version)
-        {
-            _textsVersion = Localization.Version;
+            _textsVersion = Services.Text.Version;
             ReadTexts?.Invoke();
             _statusStale = true;
         }
 
-        if (!GameController.IsDailyUnlocked() || ui.DailyUnavailable)
+        if (!daily.IsUnlocked() || daily.Unavailable)
         {
             Show(LockButton, true);
             Show(PlayButton, false);
             Show(TimerButton, false);
             Show(FreeButton, false);
-            SetState(ui.DailyUnavailable && GameController.IsDailyUnlocked() ? DailyState.Unavailable : DailyState.Locked);
+            SetState(daily.Unavailable && daily.IsUnlocked() ? DailyState.Unavailable : DailyState.Locked);
             return;
         }
 
-        int left = ui.DailySecondsLeft();
-        bool free = HasRewarded && ui.HasDailyFreeLeft();
+        int left = daily.SecondsLeft();
+        bool free = HasRewarded && daily.HasFreeLeft();
         Show(TimerButton, left > 0);
         Show(FreeButton, left > 0 && free);
         Show(PlayButton, left <= 0);
@@ -240,4 +246,3 @@ public sealed class DailyWidget : Component
         }
     }
 }
-#pragma warning restore SA1401

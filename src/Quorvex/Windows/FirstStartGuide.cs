@@ -29,6 +29,9 @@ public sealed class FirstStartGuide : Component
     public const float TipDelay = 1.2f;
     public const float TipSeconds = 6f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     private bool _handDone;
     private bool _hintDone;
     private bool _videoDone;
@@ -85,7 +88,7 @@ public sealed class FirstStartGuide : Component
     {
         if (!_read)
         {
-            var stats = StoredState.Instance;
+            var stats = Services.State;
             _handDone = stats.GetParamInt(HandKey, 0) != 0;
             _hintDone = stats.GetParamInt(HintTipKey, 0) != 0;
             _videoDone = stats.GetParamInt(VideoTipKey, 0) != 0;
@@ -99,7 +102,7 @@ public sealed class FirstStartGuide : Component
 
         var play = Play;
         var input = Context.Input;
-        bool playing = play != null && play.IsActiveAndEnabled && !play.IsSolved && !(play.Controller?.AnyWindowOpened() ?? false);
+        bool playing = play != null && play.IsActiveAndEnabled && !play.IsSolved && !(play.Windows?.AnyModalOpen() ?? false);
         bool pressed = input.PointerPressed || input.GetKeyDown(KeyCode.Tab);
         UpdateHand(play!, playing, pressed);
         UpdateTips(playing, pressed);
@@ -115,7 +118,7 @@ public sealed class FirstStartGuide : Component
         }
 
         var tray = playing ? play.Tray : null;
-        bool firstLevel = playing && play.CurrentStage == 0 && play.CurrentLevel == 0 && StoredState.Instance.CurrentStage == 0;
+        bool firstLevel = playing && play.CurrentStage == 0 && play.CurrentLevel == 0 && Services.State.CurrentStage == 0;
         if (!firstLevel || tray == null || tray.Slots.Count == 0 || play.IsDragging)
         {
             HideHand();
@@ -126,7 +129,7 @@ public sealed class FirstStartGuide : Component
         if (pressed)
         {
             _handDone = true;
-            StoredState.Instance.SetParam(HandKey, 1);
+            Services.State.SetParam(HandKey, 1);
             HideHand();
             return;
         }
@@ -234,13 +237,13 @@ public sealed class FirstStartGuide : Component
         if (!_hintDone && HintTip != null)
         {
             _hintDone = true;
-            StoredState.Instance.SetParam(HintTipKey, 1);
+            Services.State.SetParam(HintTipKey, 1);
             ShowTip(HintTip);
         }
         else if (_hintDone && !_videoDone && VideoTip != null && FreeHint != null && FreeHint.Interactable)
         {
             _videoDone = true;
-            StoredState.Instance.SetParam(VideoTipKey, 1);
+            Services.State.SetParam(VideoTipKey, 1);
             ShowTip(VideoTip);
         }
     }

@@ -1,4 +1,3 @@
-using Quorvex.App;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -13,6 +12,9 @@ namespace Quorvex.Windows;
 /// </summary>
 public sealed class FreeHintsWindow : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     /// <summary>The watch button; it pulses twice when the window opens, when it carries an effect runner.</summary>
     public Button? PlayButton;
 
@@ -41,13 +43,16 @@ public sealed class FreeHintsWindow : Component
         }
     }
 
+    /// <summary>The player chose to watch: the flow starts the video that pays hints.</summary>
+    public event Action? WatchPressed;
+
     public void Hide() => WindowSwitch.Close(Window, GameObject);
 
     public void OnWatchPressed()
     {
         SendEvent("click_Reward_HINT_window_WATCH");
         Hide();
-        GameController.Instance?.RunRewardHint();
+        WatchPressed?.Invoke();
     }
 
     public void OnClosePressed()
@@ -56,10 +61,10 @@ public sealed class FreeHintsWindow : Component
         Hide();
     }
 
-    private static void SendEvent(string name)
+    private void SendEvent(string name)
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int stage = stats.CurrentStage;
-        Analytics.SendEvent(name, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
+        Services.Analytics.SendEvent(name, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
     }
 }

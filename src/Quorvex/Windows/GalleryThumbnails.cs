@@ -10,33 +10,33 @@ namespace Quorvex.Windows;
 /// the full picture dropped, so a gallery of every picture costs a few megabytes, not hundreds.
 /// At most <see cref="Capacity"/> are kept; past that the oldest go first.
 /// </summary>
-public static class GalleryThumbnails
+public sealed class GalleryThumbnails
 {
     public const int Side = 192;
     public const int Capacity = 96;
 
-    private static readonly Dictionary<string, Sprite?> Made = new(StringComparer.Ordinal);
-    private static readonly Queue<string> Order = new();
-    private static ResourceStore? _madeFrom;
+    private readonly Dictionary<string, Sprite?> _made = new(StringComparer.Ordinal);
+    private readonly Queue<string> _order = new();
+    private readonly ResourceStore _resources;
+
+    public GalleryThumbnails(ResourceStore resources) => _resources = resources;
 
     /// <summary>The thumbnail when it has been made already (null when not, or when the picture cannot be read).</summary>
-    public static bool TryGet(string picture, out Sprite? sprite)
+    public bool TryGet(string picture, out Sprite? sprite)
     {
-        Reset();
-        return Made.TryGetValue(picture, out sprite);
+        return _made.TryGetValue(picture, out sprite);
     }
 
     /// <summary>Makes the thumbnail of a picture (one decode); null when the picture is missing or damaged.</summary>
-    public static Sprite? Make(string picture)
+    public Sprite? Make(string picture)
     {
-        Reset();
-        if (Made.TryGetValue(picture, out var known))
+        if (_made.TryGetValue(picture, out var known))
         {
             return known;
         }
 
         Sprite? sprite = null;
-        var resources = EngineContext.Require().Resources;
+        var resources = _resources;
         if (ResourceStore.IsPlainName(picture, out _) && resources.TryReadBytes(TextureCache.Folder + picture, ".png", out var bytes)
             && PngCodec.TryDecode(bytes, out var full, out _) && full != null)
         {
@@ -46,13 +46,13 @@ public static class GalleryThumbnails
             sprite = Sprite.Whole(small, 100f);
         }
 
-        while (Made.Count >= Capacity && Order.Count > 0)
+        while (_made.Count >= Capacity && _order.Count > 0)
         {
-            Made.Remove(Order.Dequeue());
+            _made.Remove(_order.Dequeue());
         }
 
-        Made[picture] = sprite;
-        Order.Enqueue(picture);
+        _made[picture] = sprite;
+        _order.Enqueue(picture);
         return sprite;
     }
 
@@ -95,16 +95,5 @@ public static class GalleryThumbnails
         }
 
         return dst;
-    }
-
-    private static void Reset()
-    {
-        var resources = EngineContext.Current?.Resources;
-        if (resources != _madeFrom)
-        {
-            Made.Clear();
-            Order.Clear();
-            _madeFrom = resources;
-        }
     }
 }

@@ -1,11 +1,11 @@
 using System.Globalization;
-using Quorvex.App;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
@@ -20,8 +20,18 @@ public sealed class GalleryWindow : Component
     /// <summary>Thumbnails made per frame while the window is open.</summary>
     public const int ThumbnailsPerFrame = 1;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
+    /// <summary>The stages' names by index, as the menu shows them.</summary>
+    public IReadOnlyList<string> StageNames { get; set; } = [];
+
     private readonly List<GalleryEntry> _entries = [];
+    private GalleryThumbnails? _thumbnails;
     private int _nextThumbnail;
+
+    /// <summary>The small copies of the pictures, made as the gallery shows them.</summary>
+    private GalleryThumbnails Thumbnails => _thumbnails ??= new GalleryThumbnails(Context.Resources);
 
     public UiWindow? Window { get; set; }
 
@@ -46,9 +56,9 @@ public sealed class GalleryWindow : Component
 
     public void Show()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         _entries.Clear();
-        _entries.AddRange(PictureGallery.Entries());
+        _entries.AddRange(Services.Gallery.Entries());
         for (int i = 0; i < _entries.Count; i++)
         {
             var item = i < Items.Count ? Items[i] : MakeItem?.Invoke(i);
@@ -66,7 +76,7 @@ public sealed class GalleryWindow : Component
             item.GameObject.SetActive(true);
             item.Caption!.Value = LevelText(e);
             item.Stage!.Value = StageText(e);
-            GalleryThumbnails.TryGet(e.Picture, out var known);
+            Thumbnails.TryGet(e.Picture, out var known);
             item.Thumbnail!.Sprite = known;
             item.Thumbnail.Color = known == null ? UiKit.Palette.PanelInset : Color.White;
         }
@@ -113,10 +123,10 @@ public sealed class GalleryWindow : Component
             return;
         }
 
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         var e = _entries[index];
-        var picture = TextureCache.Get(e.Picture);
-        LargeImage.Sprite = picture == null ? GalleryThumbnails.Make(e.Picture) : Sprite.Whole(picture, 100f);
+        var picture = Services.Pictures.Get(e.Picture);
+        LargeImage.Sprite = picture == null ? Thumbnails.Make(e.Picture) : Sprite.Whole(picture, 100f);
         if (LargeText != null)
         {
             LargeText.Value = Caption(e);
@@ -126,22 +136,22 @@ public sealed class GalleryWindow : Component
     }
 
     /// <summary>"Meadow · Level 12": the stage's name and the level's number as the player counts them.</summary>
-    public static string Caption(GalleryEntry e)
+    public string Caption(GalleryEntry e)
     {
         string stage = StageText(e);
         string level = LevelText(e);
         return stage.Length == 0 ? level : stage + " · " + level;
     }
 
-    public static string StageText(GalleryEntry e)
+    public string StageText(GalleryEntry e)
     {
-        var names = GameController.Instance?.StageNames;
-        return e.Stage == StageNumbers.Bonus ? Localization.Get("BONUS", "BONUS")
-            : names != null && e.Stage < names.Count ? Localization.Get(names[e.Stage], names[e.Stage]) : string.Empty;
+        var names = StageNames;
+        return e.Stage == StageNumbers.Bonus ? Services.Text.Get("BONUS", "BONUS")
+            : names != null && e.Stage < names.Count ? Services.Text.Get(names[e.Stage], names[e.Stage]) : string.Empty;
     }
 
-    public static string LevelText(GalleryEntry e) =>
-        Localization.Format("LEVEL_N_WORD", "Level {0}", (e.Level + 1).ToString(CultureInfo.InvariantCulture));
+    public string LevelText(GalleryEntry e) =>
+        Services.Text.Format("LEVEL_N_WORD", "Level {0}", (e.Level + 1).ToString(CultureInfo.InvariantCulture));
 
     protected override void Update()
     {
@@ -149,12 +159,12 @@ public sealed class GalleryWindow : Component
         for (int made = 0; made < ThumbnailsPerFrame && _nextThumbnail < _entries.Count; _nextThumbnail++)
         {
             var e = _entries[_nextThumbnail];
-            if (GalleryThumbnails.TryGet(e.Picture, out _))
+            if (Thumbnails.TryGet(e.Picture, out _))
             {
                 continue;
             }
 
-            var sprite = GalleryThumbnails.Make(e.Picture);
+            var sprite = Thumbnails.Make(e.Picture);
             if (_nextThumbnail < Items.Count && Items[_nextThumbnail].Thumbnail is { } image)
             {
                 image.Sprite = sprite;

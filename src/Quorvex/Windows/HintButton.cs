@@ -1,4 +1,3 @@
-using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
@@ -6,17 +5,31 @@ using Quorvex.Services;
 namespace Quorvex.Windows;
 
 /// <summary>Shows the hint stock on the hint button every frame, so every change of the stock shows at once.</summary>
-#pragma warning disable SA1401 // fields the scene builder wires
 public sealed class HintButton : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public Text? CountText;
+
+    /// <summary>Writes a hint stock the way the counter shows it, without allocating: the number, or "+" when there is none to spend.</summary>
+    public static void WriteHintCount(Text text, int hints)
+    {
+        if (hints <= 0)
+        {
+            text.SetChars("+");
+        }
+        else
+        {
+            text.SetNumber(hints);
+        }
+    }
 
     protected override void Update()
     {
         if (CountText != null)
         {
-            GameController.WriteHintCount(CountText, StoredState.Instance.NumHints);
+            WriteHintCount(CountText, Services.State.NumHints);
         }
     }
 }
-#pragma warning restore SA1401

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
@@ -16,6 +15,9 @@ namespace Quorvex.Windows;
 /// </summary>
 public sealed class Hud : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public SceneObject? StickerX10;
     public SceneObject? ProgressBar;
     public Text? LevelCaption;
@@ -31,6 +33,11 @@ public sealed class Hud : Component
 
     public bool IsVisible => GameObject.ActiveSelf;
 
+    /// <summary>A HUD button was pressed: the flow does what it asks for.</summary>
+    public event Action<HudAction>? ActionPressed;
+
+    public void Raise(HudAction action) => ActionPressed?.Invoke(action);
+
     /// <summary>Whether captions carry the stage and level index: a development aid, so only in the
     /// development environment (a desktop player is not a developer).</summary>
     public bool ShowIndexInCaption => Context.App.IsDevelopment;
@@ -43,15 +50,15 @@ public sealed class Hud : Component
             PlaceCaption();
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int stage = stats.CurrentStage;
-        int global = LevelStore.Instance.CalcLevelGlobal(stage, stats.GetCurrentLevel());
-        if (Ads.HasRewardedVideo() && stage != StageNumbers.Bonus && global >= stats.GetRemoteInt("sticker_x10_level", 100) &&
+        int global = Services.Levels.CalcLevelGlobal(stage, stats.GetCurrentLevel());
+        if (Services.Ads.HasRewardedVideo() && stage != StageNumbers.Bonus && global >= stats.GetRemoteInt("sticker_x10_level", 100) &&
             stats.RewardedCount <= stats.GetRemoteInt("sticker_x10_rewards_max", 2) && stats.GetParamInt("sticker_x10_shown", 0) == 0)
         {
             stats.SetParam("sticker_x10_shown", 1);
             stats.SetTimer("sticker_x10", stats.GetRemoteInt("sticker_x10_timer", 3600));
-            Analytics.SendEvent("STICKER_X10_SHOW", "day", stats.DaysFromStart());
+            Services.Analytics.SendEvent("STICKER_X10_SHOW", "day", stats.DaysFromStart());
         }
 
         int t = stats.GetTimer("sticker_x10");
@@ -67,7 +74,7 @@ public sealed class Hud : Component
 
     public void SetLevelCaption(string name, int stage, int level, int maxLevels)
     {
-        var translated = Localization.Translate(name);
+        var translated = Services.Text.Translate(name);
         if (!string.IsNullOrEmpty(translated))
         {
             name = translated;
@@ -96,7 +103,7 @@ public sealed class Hud : Component
             return;
         }
 
-        int t = StoredState.Instance.GetTimer("sticker_x10");
+        int t = Services.State.GetTimer("sticker_x10");
         _stickerText ??= StickerX10.GetComponentInChildren<Text>();
         if (t <= 0 || _stickerText == null)
         {
@@ -151,7 +158,7 @@ public sealed class Hud : Component
         var screen = Context.Screen;
         var app = Context.App;
         float scale = ScreenLayout.HudScale(screen.Width, screen.Height, app.IsMobilePlatform, app.IsDevelopment);
-        CaptionShift = ScreenLayout.CaptionTopUnits(screen.Width, screen.Height, scale, ScreenLayout.TopInset(screen.Width, screen.Height)) - ScreenLayout.CaptionTop;
+        CaptionShift = ScreenLayout.CaptionTopUnits(screen.Width, screen.Height, scale, ScreenLayout.TopInset(screen.Width, screen.Height, Services.AdNetwork != null)) - ScreenLayout.CaptionTop;
         var down = new Vector3(0, -CaptionShift, 0);
         if (LevelCaption != null)
         {

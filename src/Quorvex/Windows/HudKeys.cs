@@ -1,7 +1,7 @@
-using Quorvex.App;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
 
@@ -20,10 +20,13 @@ public sealed class HudKeys : Component
 
     public Button? Menu { get; set; }
 
+    /// <summary>The screen's windows: the keys do nothing under a modal one.</summary>
+    public WindowStack? Windows { get; set; }
+
     protected override void Update()
     {
         var input = Context.Input;
-        if (input.Control || input.Alt || input.KeyboardGrabbed || (GameController.Instance?.AnyWindowOpened() ?? false))
+        if (input.Control || input.Alt || input.KeyboardGrabbed || (Windows?.AnyModalOpen() ?? false))
         {
             return;
         }
@@ -36,7 +39,7 @@ public sealed class HudKeys : Component
         if (button != null && !button.Press())
         {
             // A video button with no video still answers, as a click on it would.
-            button.GameObject.GetComponent<Widgets.VideoButtonState>()?.PressUnavailable();
+            button.GameObject.GetComponent<VideoButtonState>()?.PressUnavailable();
         }
     }
 }

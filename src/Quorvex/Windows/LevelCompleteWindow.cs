@@ -6,6 +6,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
@@ -30,6 +31,9 @@ public sealed class LevelCompleteWindow : Component
     /// <summary>Canvas units per scene unit of the bonus pieces, as long as the row fits.</summary>
     public const float RowScale = 220f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public Text? LevelNumText;
     public Text? CountPartsText;
 
@@ -47,16 +51,28 @@ public sealed class LevelCompleteWindow : Component
 
     private bool _clearRowWhenClosed;
 
-    /// <summary>Opens the store page of the promoted game (a browser on the desktop; tests replace it).</summary>
-    public static Action<string> OpenStorePage { get; set; } = static url => GameController.OpenStorePage(url);
-
     public UiWindow? Window { get; set; }
 
-    /// <summary>The menu button's flow (the controller's menu from the level-complete window), wired when it starts.</summary>
-    public Action? MenuClicked { get; set; }
+    /// <summary>The pieces of the next bonus level, handed out by this window.</summary>
+    public BonusTray? Bonus { get; set; }
 
-    /// <summary>Runs after the double-hints reward changed the stock: the controller refreshes its hint counter.</summary>
-    public Action? HintsChanged { get; set; }
+    /// <summary>Next: the next level or stage.</summary>
+    public event Action? NextPressed;
+
+    /// <summary>The bonus level, once its last piece is collected.</summary>
+    public event Action? BonusPressed;
+
+    /// <summary>Menu: back to the stage list.</summary>
+    public event Action? MenuPressed;
+
+    /// <summary>The double-hints reward changed the stock (the counter on the hint button follows).</summary>
+    public event Action? HintsChanged;
+
+    /// <summary>A message for the player ("You got 2 hints!").</summary>
+    public event Action<string>? MessageShown;
+
+    /// <summary>The promoted game's store page is asked for.</summary>
+    public event Action<string>? StorePageRequested;
 
     /// <summary>The badge, the ribbon and the menu button take the colours of the stage just solved.</summary>
     public WindowSkin Skin { get; } = new();
@@ -78,7 +94,7 @@ public sealed class LevelCompleteWindow : Component
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         if (_clearRowWhenClosed)
         {
             // The last close had not finished its pop-out when the window was opened again.
@@ -105,7 +121,7 @@ public sealed class LevelCompleteWindow : Component
         bool offer = OffersDoubleHints(stats);
         if (offer)
         {
-            Analytics.SendEvent("show_btn_reward_x2", "stage", stats.CurrentStage, "day", stats.DaysFromStart());
+            Services.Analytics.SendEvent("show_btn_reward_x2", "stage", stats.CurrentStage, "day", stats.DaysFromStart());
             ShowGroup(RewardHints, 0.9f);
         }
 
@@ -118,7 +134,7 @@ public sealed class LevelCompleteWindow : Component
 
         RebuildRow(stats);
 
-        var game = BonusTray.Instance;
+        var game = Bonus;
         int total = game?.PieceCount ?? 0;
         if (CountPieces() < total && (stats.LevelComplete & 3) == 0 && AddPiece(true))
         {
@@ -157,10 +173,10 @@ public sealed class LevelCompleteWindow : Component
             return;
         }
 
-        bool complete = BonusTray.Instance == null || !BonusTray.Instance.HasBonusPiece();
+        bool complete = Bonus == null || !Bonus.HasBonusPiece();
         if (complete)
         {
-            var stats = StoredState.Instance;
+            var stats = Services.State;
             stats.BonusPart = 0;
             stats.LevelComplete = 0;
         }
@@ -230,11 +246,11 @@ public sealed class LevelCompleteWindow : Component
     /// bonus button takes the next button's place. False when no piece was left to hand out.</summary>
     public bool AddPiece(bool fx)
     {
-        var piece = BonusTray.Instance?.TakeBonusPiece();
+        var piece = Bonus?.TakeBonusPiece();
         if (piece != null)
         {
             AddToRow(piece, fx);
-            if (!BonusTray.Instance!.HasBonusPiece())
+            if (!Bonus!.HasBonusPiece())
             {
                 HideGroup(NextButton);
                 ShowGroup(BonusButton, 0.4f);
@@ -258,7 +274,7 @@ public sealed class LevelCompleteWindow : Component
         }
 
         Span<char> buf = stackalloc char[24];
-        int n = Fraction(CountPieces(), BonusTray.Instance?.PieceCount ?? 0, buf);
+        int n = Fraction(CountPieces(), Bonus?.PieceCount ?? 0, buf);
         CountPartsText.SetChars(buf[..n]);
         UpdateNextPiece();
     }
@@ -277,7 +293,7 @@ public sealed class LevelCompleteWindow : Component
             return;
         }
 
-        var game = BonusTray.Instance;
+        var game = Bonus;
         if (game == null || game.PieceCount <= 0)
         {
             NextPieceText.GameObject.SetActive(false);
@@ -287,13 +303,13 @@ public sealed class LevelCompleteWindow : Component
         NextPieceText.GameObject.SetActive(true);
         if (!game.HasBonusPiece() && CountPieces() > 0)
         {
-            NextPieceText.Value = Localization.Get("BONUS_LEVEL_READY", "Your bonus level is ready!");
+            NextPieceText.Value = Services.Text.Get("BONUS_LEVEL_READY", "Your bonus level is ready!");
             return;
         }
 
-        int n = LevelsToNextPiece(StoredState.Instance.LevelComplete);
-        NextPieceText.Value = n == 1 ? Localization.Get("NEXT_PIECE_NEXT_LEVEL", "Next piece with the next level")
-            : Localization.Format("NEXT_PIECE_IN", "Next piece in {0} levels", n);
+        int n = LevelsToNextPiece(Services.State.LevelComplete);
+        NextPieceText.Value = n == 1 ? Services.Text.Get("NEXT_PIECE_NEXT_LEVEL", "Next piece with the next level")
+            : Services.Text.Format("NEXT_PIECE_IN", "Next piece in {0} levels", n);
     }
 
     /// <summary>Writes "a/b" without allocating; returns the length.</summary>
@@ -309,7 +325,7 @@ public sealed class LevelCompleteWindow : Component
     {
         if (IsOpen)
         {
-            GameController.Instance?.OnNextPressed();
+            NextPressed?.Invoke();
         }
     }
 
@@ -317,7 +333,7 @@ public sealed class LevelCompleteWindow : Component
     {
         if (IsOpen)
         {
-            GameController.Instance?.OnBonusPressed();
+            BonusPressed?.Invoke();
         }
     }
 
@@ -328,9 +344,9 @@ public sealed class LevelCompleteWindow : Component
             return;
         }
 
-        if (MenuClicked != null)
+        if (MenuPressed != null)
         {
-            MenuClicked();
+            MenuPressed();
         }
         else
         {
@@ -341,8 +357,8 @@ public sealed class LevelCompleteWindow : Component
     /// <summary>One more bonus piece for a rewarded video; without a video nothing happens.</summary>
     public void OnAddPiecePressed()
     {
-        SoundPlayer.Play("click");
-        if (!Ads.ShowRewardedVideo(OnPieceRewarded))
+        Services.Sounds.Play("click");
+        if (!Services.Ads.ShowRewardedVideo(OnPieceRewarded))
         {
             Context.Log.Debug("NO_REWARDED (figure)");
         }
@@ -351,27 +367,27 @@ public sealed class LevelCompleteWindow : Component
     /// <summary>Two hints for a rewarded video; without a video nothing happens.</summary>
     public void OnRewardX2Pressed()
     {
-        SoundPlayer.Play("click");
-        if (!Ads.ShowRewardedVideo(OnHintsRewarded))
+        Services.Sounds.Play("click");
+        if (!Services.Ads.ShowRewardedVideo(OnHintsRewarded))
         {
             Context.Log.Debug("NO_REWARDED (x2 hints)");
         }
     }
 
     /// <summary>Whether to offer the cross-promotion: switched on remotely, and pressed fewer times than allowed.</summary>
-    public static bool CheckShowVosk()
+    public bool CheckShowVosk()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int clicks = stats.GetParamInt("ad_vosk_clicks", 0);
         return stats.GetRemoteBool("ad__vosk_on", false) && clicks < stats.GetRemoteInt("ad__vosk_max_clicks", 2);
     }
 
     public void OnVoskAdPressed()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int clicks = stats.IncrementParam("ad_vosk_clicks", 1);
-        Analytics.SendEvent("AD_VOSK_CLICK", "clicks", clicks, "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
-        OpenStorePage(GameServices.Build.StoreDetailsUrl + PromotedPackage);
+        Services.Analytics.SendEvent("AD_VOSK_CLICK", "clicks", clicks, "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
+        StorePageRequested?.Invoke(Services.Build.StoreDetailsUrl + PromotedPackage);
         if (!CheckShowVosk())
         {
             HideGroup(VoskAds);
@@ -380,11 +396,11 @@ public sealed class LevelCompleteWindow : Component
 
     /// <summary>The double-hints offer: past the first stage, out of hints, a video at hand, nine
     /// times in ten, and only for the first few paid videos of a player.</summary>
-    internal static bool OffersDoubleHints(StoredState stats) =>
+    internal bool OffersDoubleHints(StoredState stats) =>
         stats.CurrentStage >= 1
         && stats.NumHints <= stats.GetRemoteInt("hints_x2_count_min", 0)
-        && Ads.HasRewardedVideo()
-        && EngineContext.Require().Random.Range(0, 100) < 90
+        && Services.Ads.HasRewardedVideo()
+        && Context.Random.Range(0, 100) < 90
         && stats.RewardedCount < stats.GetRemoteInt("hints_x2_rewards_max", 5);
 
     /// <summary>Without the offer its row is left out, so the buttons sit right under the bonus pieces.</summary>
@@ -404,7 +420,7 @@ public sealed class LevelCompleteWindow : Component
     /// are put back without their fly-in, before any new award.</summary>
     private void RebuildRow(StoredState stats)
     {
-        int total = BonusTray.Instance?.PieceCount ?? 0;
+        int total = Bonus?.PieceCount ?? 0;
         int stored = stats.BonusPart;
         int k = stored - CountPieces();
         if (stored > total)
@@ -492,14 +508,14 @@ public sealed class LevelCompleteWindow : Component
     private void OnPieceRewarded(int value)
     {
         _ = value;
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         if (AddPiece(true))
         {
             stats.BonusPart += 1;
             UpdatePieceCounter();
         }
 
-        if (BonusTray.Instance != null && BonusTray.Instance.HasBonusPiece())
+        if (Bonus != null && Bonus.HasBonusPiece())
         {
             AddPieceButton?.SetActive(true);
         }
@@ -509,21 +525,21 @@ public sealed class LevelCompleteWindow : Component
         }
 
         FitRow();
-        Analytics.SendEvent("FIGURE_REWARDED_OK", "bonus_level", stats.BonusLevel, "day", stats.DaysFromStart());
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "figure");
+        Services.Analytics.SendEvent("FIGURE_REWARDED_OK", "bonus_level", stats.BonusLevel, "day", stats.DaysFromStart());
+        Services.TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "figure");
     }
 
     private void OnHintsRewarded(int value)
     {
         _ = value;
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         stats.RewardedCount += 1;
         stats.NumHints += 2;
-        GameController.Instance?.ShowMessage(Localization.Get("YOU_GOT_2_HINTS", "You got 2 hints!"));
+        MessageShown?.Invoke(Services.Text.Get("YOU_GOT_2_HINTS", "You got 2 hints!"));
         HintsChanged?.Invoke();
         HideGroup(RewardHints);
-        Analytics.SendEvent("HINT_REWARDED_OK_X2", "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
+        Services.Analytics.SendEvent("HINT_REWARDED_OK_X2", "stage", stats.CurrentStage, "level", stats.GetCurrentLevel(), "day", stats.DaysFromStart());
+        Services.TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "x2_hints");
     }
 
     private void ClosedAfterHide()

@@ -25,6 +25,22 @@ public sealed class MainMenu : Component, IApplicationHandler
     public const float SecondPulse = 1.8f;
     public const string ScrollKey = "scroll_pos_y";
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
+    /// <summary>The stages' names by index, as the stage list shows them.</summary>
+    public IReadOnlyList<string> StageNames { get; set; } = [];
+
+    /// <summary>The star: the game's store page.</summary>
+    public event Action? RatePressed;
+
+    /// <summary>Share: a screenshot and an invitation.</summary>
+    public event Action? SharePressed;
+
+    public void OnRatePressed() => RatePressed?.Invoke();
+
+    public void OnSharePressed() => SharePressed?.Invoke();
+
     public SceneObject? ButtonsGroup;
     public SceneObject? ScaleGroup;
     public SceneObject? ScrollContent;
@@ -60,7 +76,7 @@ public sealed class MainMenu : Component, IApplicationHandler
     public void UpdateButtons()
     {
         int n = ButtonCount();
-        int current = StoredState.Instance.CurrentStage;
+        int current = Services.State.CurrentStage;
         for (int i = 0; i < n; i++)
         {
             var button = ButtonAt(i);
@@ -101,9 +117,9 @@ public sealed class MainMenu : Component, IApplicationHandler
     public void ShowLastOpenedStage() => BlinkStage(LastOpenedStage());
 
     /// <summary>The highest unlocked ordinary stage.</summary>
-    public static int LastOpenedStage()
+    public int LastOpenedStage()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         for (int stage = StageNumbers.LastOrdinary; stage > 0; stage--)
         {
             if (stats.IsStageUnlocked(stage))
@@ -120,7 +136,7 @@ public sealed class MainMenu : Component, IApplicationHandler
     {
         if (ScrollContent != null)
         {
-            StoredState.Instance.SetParam(ScrollKey, ScrollContent.Transform.LocalPosition.Y);
+            Services.State.SetParam(ScrollKey, ScrollContent.Transform.LocalPosition.Y);
         }
     }
 
@@ -157,8 +173,7 @@ public sealed class MainMenu : Component, IApplicationHandler
 
     protected override void Start()
     {
-        var ui = GameController.Instance;
-        var names = ui?.StageNames;
+        var names = StageNames;
         int n = ButtonCount();
         for (int i = 0; i < n; i++)
         {
@@ -172,7 +187,7 @@ public sealed class MainMenu : Component, IApplicationHandler
             string name = names != null && i < names.Count ? names[i] : string.Empty;
             if (stage.NameText != null)
             {
-                Localization.Bind(stage.NameText, () => Localization.Get(name, name));
+                Services.Text.Bind(stage.NameText, () => Services.Text.Get(name, name));
             }
 
             stage.Index = i;
@@ -201,14 +216,14 @@ public sealed class MainMenu : Component, IApplicationHandler
     }
 
     private int ButtonCount() =>
-        ButtonsGroup == null ? 0 : Math.Min(ButtonsGroup.Transform.ChildCount, Math.Min(StageNumbers.Ordinary, LevelStore.Instance.GetNumStages()));
+        ButtonsGroup == null ? 0 : Math.Min(ButtonsGroup.Transform.ChildCount, Math.Min(StageNumbers.Ordinary, Services.Levels.GetNumStages()));
 
     private StageButton? ButtonAt(int i) => ButtonsGroup!.Transform.GetChild(i).GameObject.GetComponent<StageButton>();
 
     private void OnStagePressed(int stage, Transform item)
     {
         // A locked stage does not draw the list away from the open one that pulses.
-        if (StoredState.Instance.IsStageUnlocked(stage) || List == null)
+        if (Services.State.IsStageUnlocked(stage) || List == null)
         {
             List?.OnItemPressed(item);
         }
@@ -237,7 +252,7 @@ public sealed class MainMenu : Component, IApplicationHandler
         }
 
         var t = ScrollContent.Transform;
-        float y = StoredState.Instance.GetParamFloat(ScrollKey, t.LocalPosition.Y);
+        float y = Services.State.GetParamFloat(ScrollKey, t.LocalPosition.Y);
         if (!float.IsFinite(y))
         {
             Context.Log.Debug($"{ScrollKey} is not a number; the list starts at the top");
@@ -260,7 +275,7 @@ public sealed class MainMenu : Component, IApplicationHandler
             return;
         }
 
-        float s = ScaleFor(CameraFit.IsIPhoneX, CameraFit.ScreenRatio);
+        float s = ScaleFor(CameraFit.IsIPhoneX(Context.Screen), CameraFit.ScreenRatio(Context.Screen));
         ScaleGroup.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

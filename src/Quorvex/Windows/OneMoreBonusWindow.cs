@@ -25,6 +25,9 @@ public sealed class OneMoreBonusWindow : Component
 
     public const float PopSettle = 0.09f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     /// <summary>Decorative pieces, one per child, that pop in and then pulse gently, each out of step.</summary>
     public SceneObject? Pieces;
 
@@ -35,22 +38,28 @@ public sealed class OneMoreBonusWindow : Component
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
+    /// <summary>Declined: the flow may ask for a rating, then goes on with the next level.</summary>
+    public event Action? Declined;
+
+    /// <summary>The video was watched: the flow starts the next bonus level.</summary>
+    public event Action? Accepted;
+
     /// <summary>Only once since the last level-complete window, and only when there is a bonus level left to play.</summary>
-    public static bool CanShow()
+    public bool CanShow()
     {
-        var stats = StoredState.Instance;
-        return stats.GetTempVarInt("show_oml", 0) == 0 && LevelStore.Instance.GetLevel(StageNumbers.Bonus, stats.BonusLevel) != null;
+        var stats = Services.State;
+        return stats.GetTempVarInt("show_oml", 0) == 0 && Services.Levels.GetLevel(StageNumbers.Bonus, stats.BonusLevel) != null;
     }
 
     public void Show()
     {
-        SoundPlayer.Play("hint_use");
+        Services.Sounds.Play("hint_use");
         WindowSwitch.Open(Window, GameObject);
 
         NoThanks?.SetActive(false);
         CancelInvoke(nameof(NoThanksOn));
         Invoke(NoThanksOn, NoThanksDelay);
-        StoredState.Instance.SetTempVar("show_oml", 1);
+        Services.State.SetTempVar("show_oml", 1);
     }
 
     public void Hide()
@@ -84,8 +93,7 @@ public sealed class OneMoreBonusWindow : Component
         }
     }
 
-    /// <summary>Declines: the platform's rating dialog the first time it can be shown, the rate
-    /// window when it is due, an interstitial when neither came up; then the next level.</summary>
+    /// <summary>Declines: the flow goes on (a rating asked for, or an interstitial, then the next level).</summary>
     public void OnNoThanksPressed()
     {
         if (!IsOpen)
@@ -93,24 +101,7 @@ public sealed class OneMoreBonusWindow : Component
             return;
         }
 
-        var stats = StoredState.Instance;
-        bool dialog = false;
-        if (stats.GetParamInt("rate_showed", 0) == 0 && InAppReview.CanShow())
-        {
-            InAppReview.Show();
-            stats.SetParam("rate_showed", 1);
-            stats.SetParam("rate_showed_day", stats.DaysFromStart());
-            dialog = true;
-        }
-
-        var ui = GameController.Instance;
-        bool rate = ui != null && ui.ShowRateUs(false);
-        if (!dialog && !rate)
-        {
-            Ads.ShowInterstitialAuto();
-        }
-
-        ui?.OnNextPressed();
+        Declined?.Invoke();
         Hide();
         SendResult("NO");
     }
@@ -123,8 +114,8 @@ public sealed class OneMoreBonusWindow : Component
             return;
         }
 
-        SoundPlayer.Play("click");
-        if (!Ads.ShowRewardedVideo(OnRewarded))
+        Services.Sounds.Play("click");
+        if (!Services.Ads.ShowRewardedVideo(OnRewarded))
         {
             Context.Log.Debug("NO_REWARDED (one more bonus)");
         }
@@ -135,17 +126,17 @@ public sealed class OneMoreBonusWindow : Component
     private void OnRewarded(int value)
     {
         _ = value;
-        StoredState.Instance.RewardedCount += 1;
+        Services.State.RewardedCount += 1;
         Hide();
-        GameController.Instance?.OnBonusPressed();
+        Accepted?.Invoke();
         SendResult("YES");
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "BonusLevel");
+        Services.TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "BonusLevel");
     }
 
-    private static void SendResult(string result)
+    private void SendResult(string result)
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int stage = stats.CurrentStage;
-        Analytics.SendEvent("ONE_MORE_BONUS", "RESULT", result, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
+        Services.Analytics.SendEvent("ONE_MORE_BONUS", "RESULT", result, "stage", stage, "level", stats.GetCurrentLevel(stage), "day", stats.DaysFromStart());
     }
 }

@@ -9,13 +9,16 @@ namespace Quorvex.Windows;
 /// that a stray Escape never ends the game. Cancel has the focus.</summary>
 public sealed class QuitWindow : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public UiWindow? Window { get; set; }
 
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
     public void Show()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         WindowSwitch.Open(Window, GameObject);
     }
 
@@ -23,14 +26,14 @@ public sealed class QuitWindow : Component
 
     public void OnCancelPressed()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         Hide();
     }
 
     /// <summary>Ends the game: everything the player did is already stored as it happened.</summary>
     public void OnQuitPressed()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         Context.Log.Debug("quit from the quit window");
         if (!Context.RequestQuit())
         {

@@ -30,6 +30,9 @@ public sealed class RateWindow : Component
     /// <summary>The opacity of a star not chosen.</summary>
     public const float DimStar = 0.3f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     /// <summary>The window's body, animated when it opens.</summary>
     public SceneObject? Core;
 
@@ -49,11 +52,14 @@ public sealed class RateWindow : Component
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
+    /// <summary>The game's store page is asked for.</summary>
+    public event Action<string>? StorePageRequested;
+
     /// <summary>Not within 12 hours of the last showing and not after the third (or after a rating);
     /// then, unless <paramref name="force"/>, only once the player has completed enough levels.</summary>
-    public static bool CanShow(bool force)
+    public bool CanShow(bool force)
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         bool blocked = stats.HasTimer(TimerName) || stats.GetParamInt(ShownKey, 0) > 2;
         if (blocked)
         {
@@ -65,7 +71,7 @@ public sealed class RateWindow : Component
 
     public void Show()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         WindowSwitch.Open(Window, GameObject);
         stats.IncrementParam(ShownKey, 1);
         stats.SetTimer(TimerName, PauseSeconds);
@@ -89,7 +95,7 @@ public sealed class RateWindow : Component
             return;
         }
 
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         StarsRate = star;
         if (RateUsButton != null)
         {
@@ -124,7 +130,7 @@ public sealed class RateWindow : Component
             return;
         }
 
-        Analytics.SendEvent("RATE_WND_CLICK_CLOSE", "level", StoredState.Instance.LevelComplete);
+        Services.Analytics.SendEvent("RATE_WND_CLICK_CLOSE", "level", Services.State.LevelComplete);
         Hide();
     }
 
@@ -139,12 +145,12 @@ public sealed class RateWindow : Component
         Hide();
         if (StarsRate == 5)
         {
-            GameController.OpenStorePage(ServiceKeys.StorePageUrl());
+            StorePageRequested?.Invoke(Services.Build.StorePageUrl());
         }
 
-        var stats = StoredState.Instance;
-        Analytics.SendEvent("RATE_WND_RATE_US", "level", stats.LevelComplete, "stars", StarsRate);
-        TypedAnalytics.SendEvent("click_rate_us", "stars", StarsRate);
+        var stats = Services.State;
+        Services.Analytics.SendEvent("RATE_WND_RATE_US", "level", stats.LevelComplete, "stars", StarsRate);
+        Services.TypedAnalytics.SendEvent("click_rate_us", "stars", StarsRate);
         stats.IncrementParam(ShownKey, 10);
     }
 

@@ -1,6 +1,6 @@
-using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Services;
 using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
@@ -8,6 +8,9 @@ namespace Quorvex.Windows;
 /// <summary>Offers to play a finished stage again from its first level.</summary>
 public sealed class ReplayWindow : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public Text? StageNameText;
 
     public UiWindow? Window { get; set; }
@@ -19,11 +22,16 @@ public sealed class ReplayWindow : Component
     {
         if (StageNameText != null)
         {
-            StageNameText.Value = Localization.Get(stageName, stageName);
+            StageNameText.Value = Services.Text.Get(stageName, stageName);
         }
 
         WindowSwitch.Open(Window, GameObject);
     }
 
+    /// <summary>Replay: the flow plays the stage again from its first level.</summary>
+    public event Action? ReplayPressed;
+
     public void Hide() => WindowSwitch.Close(Window, GameObject);
+
+    public void OnReplayPressed() => ReplayPressed?.Invoke();
 }

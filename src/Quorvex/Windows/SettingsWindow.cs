@@ -3,6 +3,7 @@ using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
@@ -17,6 +18,9 @@ public sealed class SettingsWindow : Component
 {
     /// <summary>Shortest time between two volume previews, in real seconds, so a drag ticks instead of buzzing.</summary>
     public const float PreviewInterval = 0.12f;
+
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
 
     public Button? SoundButton;
     public Slider? SliderVolume;
@@ -53,7 +57,7 @@ public sealed class SettingsWindow : Component
 
     public void Show()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         Refresh();
         WindowSwitch.Open(Window, GameObject);
     }
@@ -84,57 +88,60 @@ public sealed class SettingsWindow : Component
 
     public void OnSoundPressed()
     {
-        GameSettings.SoundOn = !GameSettings.SoundOn;
-        SoundPlayer.Play("click");
+        Services.Settings.SoundOn = !Services.Settings.SoundOn;
+        Services.Sounds.Play("click");
         Refresh();
     }
 
     public void OnFullscreenPressed()
     {
-        SoundPlayer.Play("click");
-        GameSettings.SetFullscreen(Backend, !GameSettings.IsFullscreen(Backend));
+        Services.Sounds.Play("click");
+        Services.Settings.SetFullscreen(Backend, !Services.Settings.IsFullscreen(Backend));
         Refresh();
     }
 
     /// <summary>Desktop reminders on or off; the reminders are still scheduled, only not shown.</summary>
     public void OnRemindersPressed()
     {
-        SoundPlayer.Play("click");
-        GameSettings.RemindersOn = !GameSettings.RemindersOn;
+        Services.Sounds.Play("click");
+        Services.Settings.RemindersOn = !Services.Settings.RemindersOn;
         Refresh();
     }
 
     public void OnLanguagePressed(int index)
     {
-        SoundPlayer.Play("click");
-        if (index >= 0 && index < GameSettings.Languages.Length)
+        Services.Sounds.Play("click");
+        if (index >= 0 && index < GameSettings.Languages.Count)
         {
-            GameSettings.Language = GameSettings.Languages[index];
+            Services.Settings.Language = GameSettings.Languages[index];
         }
 
         Refresh();
     }
 
     /// <summary>Asks "Quit Quorvex?" over the settings; Cancel comes back to them.</summary>
-    public void OnQuitPressed() => GameController.Instance?.ShowQuit();
+    public void OnQuitPressed() => QuitPressed?.Invoke();
+
+    /// <summary>The Quit row: the flow asks "Quit Quorvex?".</summary>
+    public event Action? QuitPressed;
 
     public void OnResetPressed()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         Confirm?.Open();
     }
 
     public void OnResetCancelPressed()
     {
-        SoundPlayer.Play("click");
+        Services.Sounds.Play("click");
         Confirm?.Close();
     }
 
     public void OnResetConfirmPressed()
     {
-        SoundPlayer.Play("reset");
-        StoredState.Instance.ResetProgress();
-        Analytics.SendEvent("PROGRESS_RESET", "day", StoredState.Instance.DaysFromStart());
+        Services.Sounds.Play("reset");
+        Services.State.ResetProgress();
+        Services.Analytics.SendEvent("PROGRESS_RESET", "day", Services.State.DaysFromStart());
         Confirm?.HideNow();
         Window?.HideNow();
         ProgressReset?.Invoke();
@@ -143,15 +150,15 @@ public sealed class SettingsWindow : Component
     /// <summary>Shows every control as its setting stands now.</summary>
     public void Refresh()
     {
-        _shownSound = GameSettings.SoundOn;
-        _shownFullscreen = GameSettings.IsFullscreen(Backend);
-        _shownReminders = GameSettings.RemindersOn;
-        _shownLanguage = GameSettings.Language;
-        _shownVersion = Localization.Version;
+        _shownSound = Services.Settings.SoundOn;
+        _shownFullscreen = Services.Settings.IsFullscreen(Backend);
+        _shownReminders = Services.Settings.RemindersOn;
+        _shownLanguage = Services.Settings.Language;
+        _shownVersion = Services.Text.Version;
         ShowSwitch(SoundButton, _shownSound);
         ShowSwitch(FullscreenButton, _shownFullscreen);
         ShowSwitch(RemindersButton, _shownReminders);
-        float volume = GameSettings.Volume;
+        float volume = Services.Settings.Volume;
         SliderVolume?.SetValueWithoutNotify(volume);
         ShowVolume(volume);
         for (int i = 0; i < LanguageButtons.Count; i++)
@@ -162,14 +169,14 @@ public sealed class SettingsWindow : Component
 
     protected override void Update()
     {
-        if (_shownSound != GameSettings.SoundOn || _shownFullscreen != GameSettings.IsFullscreen(Backend)
-            || _shownVersion != Localization.Version || !string.Equals(_shownLanguage, GameSettings.Language, StringComparison.Ordinal))
+        if (_shownSound != Services.Settings.SoundOn || _shownFullscreen != Services.Settings.IsFullscreen(Backend)
+            || _shownVersion != Services.Text.Version || !string.Equals(_shownLanguage, Services.Settings.Language, StringComparison.Ordinal))
         {
             Refresh();
         }
     }
 
-    private static void ShowSwitch(Button? button, bool on)
+    private void ShowSwitch(Button? button, bool on)
     {
         if (button == null)
         {
@@ -177,7 +184,7 @@ public sealed class SettingsWindow : Component
         }
 
         UiKit.SetStyle(button, on ? ButtonStyle.Primary : ButtonStyle.Neutral);
-        UiKit.SetLabel(button, on ? Localization.Get("ON", "ON") : Localization.Get("OFF", "OFF"));
+        UiKit.SetLabel(button, on ? Services.Text.Get("ON", "ON") : Services.Text.Get("OFF", "OFF"));
         if (button.TargetGraphic?.Transform.Find("icon")?.GameObject.GetComponent<Text>() is { } icon)
         {
             icon.Value = on ? Icons.Check : Icons.Close;
@@ -187,7 +194,7 @@ public sealed class SettingsWindow : Component
     /// <summary>The volume slider moved: the new level applies to every sound at once.</summary>
     public void OnVolumeChanged(float value)
     {
-        GameSettings.Volume = value;
+        Services.Settings.Volume = value;
         ShowVolume(value);
 
         // A sound at the new level tells the player what they chose.
@@ -195,7 +202,7 @@ public sealed class SettingsWindow : Component
         if (now - _lastPreview >= PreviewInterval)
         {
             _lastPreview = now;
-            SoundPlayer.Play("click");
+            Services.Sounds.Play("click");
         }
     }
 

@@ -11,7 +11,10 @@ namespace Quorvex.Windows;
 /// </summary>
 public sealed class ShopWindow : Component
 {
-    /// <summary>The free-hint item; its button calls <see cref="App.GameController.OnShopFreeHintPressed"/>.</summary>
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
+    /// <summary>The free-hint item; its button raises <see cref="FreeHintPressed"/>.</summary>
     public SceneObject? RewardItem;
 
     /// <summary>Shown in place of the item while no video is ready.</summary>
@@ -24,6 +27,11 @@ public sealed class ShopWindow : Component
 
     /// <summary>Open, and not already closing.</summary>
     public bool IsVisible => GameObject.ActiveSelf && WindowSwitch.IsOpen(Window, GameObject);
+
+    /// <summary>The free-hint item's video: the flow starts the video that pays hints.</summary>
+    public event Action? FreeHintPressed;
+
+    public void OnFreeHintPressed() => FreeHintPressed?.Invoke();
 
     public void Show(bool show)
     {
@@ -48,7 +56,7 @@ public sealed class ShopWindow : Component
 
     private void Refresh()
     {
-        bool has = Ads.HasRewardedVideo();
+        bool has = Services.Ads.HasRewardedVideo();
         if (RewardItem != null && RewardItem.ActiveSelf != has)
         {
             RewardItem.SetActive(has);
@@ -61,7 +69,7 @@ public sealed class ShopWindow : Component
 
         if (HintsText != null)
         {
-            HintsText.SetNumber(Math.Max(0, StoredState.Instance.NumHints));
+            HintsText.SetNumber(Math.Max(0, Services.State.NumHints));
         }
     }
 }

@@ -10,6 +10,9 @@ namespace Quorvex.Windows;
 /// whether it is locked, open or finished.</summary>
 public sealed class StageButton : Component
 {
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public int Index;
     public SceneObject? LockObject;
     public SceneObject? UnlockObject;
@@ -33,9 +36,9 @@ public sealed class StageButton : Component
 
     public void UpdateStatus()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int cur = stats.GetCurrentLevel(Index);
-        int n = LevelStore.Instance.GetNumLevelsInStage(Index);
+        int n = Services.Levels.GetNumLevelsInStage(Index);
         if (CountText != null)
         {
             Span<char> buf = stackalloc char[24];

@@ -3,6 +3,8 @@ using Quorvex.App;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Services;
+using Quorvex.Services.Language;
 using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
@@ -16,7 +18,7 @@ public sealed class TipBubble : Component
     /// A bubble in <paramref name="row"/> (the HUD's button row) above the button at
     /// <paramref name="buttonX"/>, as wide as <paramref name="width"/> and kept inside the row.
     /// </summary>
-    public static TipBubble Create(Transform row, string name, string term, string fallback, float buttonX, float width, float rowWidth)
+    public static TipBubble Create(Localization text, Transform row, string name, string term, string fallback, float buttonX, float width, float rowWidth)
     {
         var p = UiKit.Palette;
         var colour = p.Ink.WithAlpha(0.96f);
@@ -41,13 +43,13 @@ public sealed class TipBubble : Component
         bg.Color = colour;
         bg.RaycastTarget = false;
 
-        var text = UiKit.Label(rt.Transform, string.Empty, 40f, p.Light, bold: true, name: name + "_text", size: new Vector2(width - 40, 90));
-        text.Rect.Stretch(20, 0, 20, 0);
-        text.MinFitScale = 0.9f;
-        Localization.Bind(text, term, fallback);
+        var label = UiKit.Label(rt.Transform, string.Empty, 40f, p.Light, bold: true, name: name + "_text", size: new Vector2(width - 40, 90));
+        label.Rect.Stretch(20, 0, 20, 0);
+        label.MinFitScale = 0.9f;
+        text.Bind(label, term, fallback);
 
         var bubble = rt.GameObject.AddComponent<TipBubble>();
-        bubble.Label = text;
+        bubble.Label = label;
         rt.GameObject.SetActive(false);
         return bubble;
     }

@@ -16,6 +16,9 @@ public sealed class UnlockStageWindow : Component
     /// <summary>The window stays shut for this long after the application starts.</summary>
     public const float StartupGuardSeconds = 5f;
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     public Text? RewardCountText;
     public Text? UnlockOneNameText;
 
@@ -33,8 +36,11 @@ public sealed class UnlockStageWindow : Component
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
 
+    /// <summary>The last video asked for was watched: the stage is open (the menu shows it).</summary>
+    public event Action<int>? StageUnlocked;
+
     /// <summary>The title: "UNLOCK", a line break, then the stage's name.</summary>
-    public static string Title(string stageName) => Localization.Format("UNLOCK_STAGE", "UNLOCK\n{0}", stageName);
+    public string Title(string stageName) => Services.Text.Format("UNLOCK_STAGE", "UNLOCK\n{0}", stageName);
 
     /// <summary>Videos an unlock needs in all before any is watched: 5 × index + 5.</summary>
     public static int VideosFor(int index) => (5 * index) + 5;
@@ -47,7 +53,7 @@ public sealed class UnlockStageWindow : Component
             return;
         }
 
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         Skin.Apply(stats.GetTempVarInt("stage_to_unlock", 0));
         if (Window != null)
         {
@@ -63,7 +69,7 @@ public sealed class UnlockStageWindow : Component
 
         if (UnlockOneNameText != null)
         {
-            UnlockOneNameText.Value = Title(Localization.Get(stageName, stageName));
+            UnlockOneNameText.Value = Title(Services.Text.Get(stageName, stageName));
         }
 
         ShowCount(stats.GetRewardsUnlock(stats.RewardsUnlockIndex));
@@ -84,8 +90,8 @@ public sealed class UnlockStageWindow : Component
     /// <summary>A rewarded video towards the unlock; without a video nothing happens and the window stays.</summary>
     public void OnRewardPressed()
     {
-        SoundPlayer.Play("click");
-        if (!Ads.ShowRewardedVideo(OnRewarded))
+        Services.Sounds.Play("click");
+        if (!Services.Ads.ShowRewardedVideo(OnRewarded))
         {
             Context.Log.Debug("NO_REWARDED (unlock stage)");
         }
@@ -94,7 +100,7 @@ public sealed class UnlockStageWindow : Component
     private void OnRewarded(int value)
     {
         _ = value;
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         int index = stats.RewardsUnlockIndex;
         stats.RewardsUnlockInc(index);
         int left = stats.GetRewardsUnlock(index);
@@ -102,7 +108,7 @@ public sealed class UnlockStageWindow : Component
         if (left > 0)
         {
             ShowCount(left);
-            Analytics.SendEvent("UNLOCK_STAGE_REWARD", "stage", stage, "day", stats.DaysFromStart(), "counter", stats.RewardedCount);
+            Services.Analytics.SendEvent("UNLOCK_STAGE_REWARD", "stage", stage, "day", stats.DaysFromStart(), "counter", stats.RewardedCount);
         }
         else
         {
@@ -110,13 +116,11 @@ public sealed class UnlockStageWindow : Component
             stats.RewardsUnlockIndex = index + 1;
             Hide();
             stats.StageUnlock(stage);
-            var menu = GameController.Instance?.MainMenu;
-            menu?.BlinkStage(stage);
-            menu?.UpdateButtons();
-            Analytics.SendEvent("UNLOCK_STAGE_OK", "stage", stage, "day", stats.DaysFromStart());
+            StageUnlocked?.Invoke(stage);
+            Services.Analytics.SendEvent("UNLOCK_STAGE_OK", "stage", stage, "day", stats.DaysFromStart());
         }
 
-        TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "unlock_stage");
+        Services.TypedAnalytics.SendEvent("video_ads_watch", "ad_type", "rewarded", "placement", "unlock_stage");
     }
 
     private void ShowCount(int left)
@@ -124,12 +128,12 @@ public sealed class UnlockStageWindow : Component
         RewardCountText?.SetNumber(left);
         if (VideosLeft != null)
         {
-            VideosLeft.Value = left == 1 ? Localization.Get("VIDEO_LEFT", "VIDEO LEFT") : Localization.Get("VIDEOS_LEFT", "VIDEOS LEFT");
+            VideosLeft.Value = left == 1 ? Services.Text.Get("VIDEO_LEFT", "VIDEO LEFT") : Services.Text.Get("VIDEOS_LEFT", "VIDEOS LEFT");
         }
 
         if (Progress != null)
         {
-            int all = Math.Max(VideosFor(StoredState.Instance.RewardsUnlockIndex), left);
+            int all = Math.Max(VideosFor(Services.State.RewardsUnlockIndex), left);
             Progress.FillAmount = all <= 0 ? 1f : (all - left) / (float)all;
         }
     }

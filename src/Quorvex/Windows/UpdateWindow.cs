@@ -19,6 +19,9 @@ public sealed class UpdateWindow : Component
 
     public const string TimerName = "update_window_show_tm";
 
+    /// <summary>The game's services, handed over by the builder that made this.</summary>
+    public GameServices Services { get; set; } = null!;
+
     /// <summary>The update button; it pulses ten times after an opening.</summary>
     public SceneObject? UpdateButton;
 
@@ -30,11 +33,14 @@ public sealed class UpdateWindow : Component
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => WindowSwitch.IsOpen(Window, GameObject);
 
+    /// <summary>The game's store page is asked for.</summary>
+    public event Action<string>? StorePageRequested;
+
     /// <summary>Opens the prompt when fresh remote settings name a newer version and it has not
     /// been shown in the last 20 hours; true when it opened.</summary>
     public bool CheckShow()
     {
-        var stats = StoredState.Instance;
+        var stats = Services.State;
         if (!stats.IsRemoteSettingsUpdated)
         {
             return false;
@@ -73,7 +79,7 @@ public sealed class UpdateWindow : Component
         WindowSwitch.Open(Window, GameObject);
         if (VersionText != null)
         {
-            VersionText.Value = version == null ? string.Empty : Localization.Format("VERSION_N", "Version {0}", version);
+            VersionText.Value = version == null ? string.Empty : Services.Text.Format("VERSION_N", "Version {0}", version);
         }
 
         if (UpdateButton?.GetComponent<EffectRunner>() is not { } fx)
@@ -102,8 +108,8 @@ public sealed class UpdateWindow : Component
             return;
         }
 
-        Analytics.SendEvent("WND_UPDATE_CLICK_OK", "day", StoredState.Instance.DaysFromStart());
-        GameController.OpenStorePage(ServiceKeys.StorePageUrl());
+        Services.Analytics.SendEvent("WND_UPDATE_CLICK_OK", "day", Services.State.DaysFromStart());
+        StorePageRequested?.Invoke(Services.Build.StorePageUrl());
         Hide();
     }
 
@@ -114,7 +120,7 @@ public sealed class UpdateWindow : Component
             return;
         }
 
-        Analytics.SendEvent("WND_UPDATE_CLOSE", "day", StoredState.Instance.DaysFromStart());
+        Services.Analytics.SendEvent("WND_UPDATE_CLOSE", "day", Services.State.DaysFromStart());
         Hide();
     }
 

@@ -23,17 +23,18 @@ public class BoardTests
         "1 2 0 3 1 1 1 1 1",
         "1 2 4 3 1 1 1 1 1");
 
-    private static Board NewBoard(Scene scene, string map, Vector3 at = default)
+    private static Board NewBoard(TestHost host, string map, Vector3 at = default)
     {
-        var field = new SceneObject(scene, "field").AddComponent<Board>();
+        var field = new SceneObject(host.Scene, "field").AddComponent(new Board { Services = host.Services });
         field.Transform.LocalPosition = at;
         Assert.True(field.InitFromStr(map, null));
         return field;
     }
 
-    private static Piece Piece(Scene scene, string map, CellKind colour)
+    private static Piece Piece(TestHost host, string map, CellKind colour)
     {
-        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(scene);
+        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
+        piece.Services = host.Services;
         Assert.True(piece.InitFromStr(LevelMap.Parse(map, out _)!, colour, null));
         return piece;
     }
@@ -53,13 +54,13 @@ public class BoardTests
     public void Walls_inside_the_shape_are_sunk_into_the_frame_and_stay_through_the_burst()
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, Ring);
+        var field = NewBoard(host, Ring);
         SpriteRenderer Cell(int x, int y) => field.MapBG[x, y]!.GetComponent<SpriteRenderer>()!;
 
         Assert.True(field.IsWallCell(1, 1));
-        Assert.Same(BlockSprites.Wall(), Cell(2, 1).Sprite);
-        Assert.NotSame(BlockSprites.Wall(), BlockSprites.Get(CellKind.Wall));
-        Assert.Same(BlockSprites.Get(CellKind.Wall), Cell(1, 1).Sprite);
+        Assert.Same(host.Services.Blocks.Wall(), Cell(2, 1).Sprite);
+        Assert.NotSame(host.Services.Blocks.Wall(), host.Services.Blocks.Get(CellKind.Wall));
+        Assert.Same(host.Services.Blocks.Get(CellKind.Wall), Cell(1, 1).Sprite);
         Assert.False(field.IsFreeCell(1, 1));
 
         field.PlayCompletionBurst();
@@ -68,7 +69,7 @@ public class BoardTests
 
         // The same cell covered in the next level is a slot again.
         Assert.True(field.InitFromStr(Maps.With((2, 1, 4)), null));
-        Assert.Same(BlockSprites.Get(CellKind.Wall), Cell(2, 1).Sprite);
+        Assert.Same(host.Services.Blocks.Get(CellKind.Wall), Cell(2, 1).Sprite);
         Assert.False(field.IsWallCell(0, 0));
     }
 
@@ -77,7 +78,7 @@ public class BoardTests
     public void The_shape_box_runs_from_the_first_to_the_last_shown_column_and_row(string map, int ox, int oy, int sx, int sy)
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, map);
+        var field = NewBoard(host, map);
 
         Assert.Equal((ox, oy, sx, sy), (field.ShapeOffsetX, field.ShapeOffsetY, field.CellsX, field.CellsY));
         Assert.Equal(sx * C, field.SizeX, 5);
@@ -96,7 +97,7 @@ public class BoardTests
     public void The_board_shows_every_cell_but_the_empty_ones_and_opens_only_colour_cells()
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, Ring, new Vector3(-1, -1, 0));
+        var field = NewBoard(host, Ring, new Vector3(-1, -1, 0));
 
         Assert.True(field.MapBG[2, 1]!.ActiveSelf);
         Assert.False(field.MapBG[0, 0]!.ActiveSelf);
@@ -114,9 +115,9 @@ public class BoardTests
     public void Drops_fill_free_cells_and_refuse_walls_covered_cells_and_the_outside()
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, Ring, new Vector3(-1, -1, 0));
-        var blue = Piece(host.Scene, Ring, CellKind.Blue);   // 1 × 2 column
-        var red = Piece(host.Scene, Ring, CellKind.Red);     // 3 × 1 row
+        var field = NewBoard(host, Ring, new Vector3(-1, -1, 0));
+        var blue = Piece(host, Ring, CellKind.Blue);   // 1 × 2 column
+        var red = Piece(host, Ring, CellKind.Red);     // 3 × 1 row
 
         PlaceAt(field, blue, 1, 0);
         Assert.False(field.DropPiece(blue), "its upper cell would lie on the wall");
@@ -138,8 +139,8 @@ public class BoardTests
     public void A_dropped_piece_slides_into_its_cell_at_board_size_and_sinks_below_the_tray_layer()
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, Ring, new Vector3(-1, -1, 0));
-        var red = Piece(host.Scene, Ring, CellKind.Red);
+        var field = NewBoard(host, Ring, new Vector3(-1, -1, 0));
+        var red = Piece(host, Ring, CellKind.Red);
 
         // The lower-left cell centre lies 0.3 cells left of the board: truncation toward zero makes it column 0.
         // The piece is dropped a little short of the board's size, as a drag leaves it.
@@ -157,9 +158,9 @@ public class BoardTests
     /// <summary>A board of the map with two of its pieces dropped, first then second, their lower-left box cells on the given cells.</summary>
     private static (Board Field, Piece First, Piece Second) DropTwo(TestHost host, string map, (CellKind Colour, int Col, int Row) first, (CellKind Colour, int Col, int Row) second)
     {
-        var field = NewBoard(host.Scene, map);
-        var a = Piece(host.Scene, map, first.Colour);
-        var b = Piece(host.Scene, map, second.Colour);
+        var field = NewBoard(host, map);
+        var a = Piece(host, map, first.Colour);
+        var b = Piece(host, map, second.Colour);
         PlaceAt(field, a, first.Col, first.Row);
         PlaceAt(field, b, second.Col, second.Row);
         Assert.True(field.DropPiece(a));
@@ -216,9 +217,9 @@ public class BoardTests
     {
         using var host = new TestHost();
         var map = Maps.With((0, 0, 2), (1, 0, 3), (2, 0, 0));
-        var field = NewBoard(host.Scene, map);
-        var blue = Piece(host.Scene, map, CellKind.Blue);
-        var green = Piece(host.Scene, map, CellKind.Green);
+        var field = NewBoard(host, map);
+        var blue = Piece(host, map, CellKind.Blue);
+        var green = Piece(host, map, CellKind.Green);
 
         PlaceAt(field, green, 0, 0);
         Assert.True(field.DropPiece(green));
@@ -232,7 +233,7 @@ public class BoardTests
     public void The_background_takes_the_current_stage_tint_cyclically()
     {
         using var host = new TestHost();
-        var field = new SceneObject(host.Scene, "field").AddComponent<Board>();
+        var field = new SceneObject(host.Scene, "field").AddComponent(new Board { Services = host.Services });
         var tints = new[] { Color.Hex("#102030"), Color.Hex("#405060"), Color.Hex("#708090") };
         field.StageColours = [.. tints];
         field.CurrentStage = () => 4;
@@ -246,8 +247,8 @@ public class BoardTests
     public void An_invalid_map_leaves_the_board_cleared_and_says_why()
     {
         using var host = new TestHost();
-        var field = NewBoard(host.Scene, Ring);
-        var blue = Piece(host.Scene, Ring, CellKind.Blue);
+        var field = NewBoard(host, Ring);
+        var blue = Piece(host, Ring, CellKind.Blue);
         PlaceAt(field, blue, 0, 0);
         Assert.True(field.DropPiece(blue));
 

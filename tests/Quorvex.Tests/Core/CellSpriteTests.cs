@@ -9,15 +9,17 @@ namespace Quorvex.Tests.Core;
 
 public class CellSpriteTests
 {
-    private static (SceneObject Obj, CellSprite Cell) NewCell(Scene scene, bool withRenderer = true)
+    private static (SceneObject Obj, CellSprite Cell) NewCell(TestHost host, bool withRenderer = true)
     {
-        var obj = new SceneObject(scene, "cell");
+        var obj = new SceneObject(host.Scene, "cell");
         if (withRenderer)
         {
             obj.AddComponent<SpriteRenderer>();
         }
 
-        return (obj, obj.AddComponent<CellSprite>());
+        var cell = obj.AddComponent<CellSprite>();
+        cell.Blocks = host.Services.Blocks;
+        return (obj, cell);
     }
 
     [Theory]
@@ -26,7 +28,7 @@ public class CellSpriteTests
     public void A_picture_tile_is_scaled_to_one_cell_whatever_the_picture_width(int width, float scale)
     {
         using var host = new TestHost();
-        var (obj, cell) = NewCell(host.Scene);
+        var (obj, cell) = NewCell(host);
         var picture = new Picture(width, width);
         cell.SetTexture(2, 3, 0.11111111f, picture);
         Assert.Equal(scale, obj.Transform.LocalScale.X, 4);
@@ -40,7 +42,7 @@ public class CellSpriteTests
     public void Block_kinds_pick_their_sprite_scale_and_layer()
     {
         using var host = new TestHost();
-        var (obj, cell) = NewCell(host.Scene);
+        var (obj, cell) = NewCell(host);
         var renderer = obj.GetComponent<SpriteRenderer>()!;
         cell.SetType(CellKind.Free);
         Assert.Equal(-2, renderer.SortingOrder);
@@ -62,7 +64,7 @@ public class CellSpriteTests
     public void Without_a_renderer_tint_opacity_and_layer_do_nothing()
     {
         using var host = new TestHost();
-        var (obj, cell) = NewCell(host.Scene, withRenderer: false);
+        var (obj, cell) = NewCell(host, withRenderer: false);
 
         // A renderer on a child is not the cell's own.
         var child = new SceneObject("child", obj.Transform).AddComponent<SpriteRenderer>();
@@ -82,7 +84,7 @@ public class CellSpriteTests
     public void SetAlpha_keeps_the_tint_and_KillWhite_is_harmless_twice()
     {
         using var host = new TestHost();
-        var (obj, cell) = NewCell(host.Scene);
+        var (obj, cell) = NewCell(host);
         cell.SetType(CellKind.Red);
         cell.SetColor(new Color(0.2f, 0.4f, 0.6f, 1f));
         cell.SetAlpha(0.25f);

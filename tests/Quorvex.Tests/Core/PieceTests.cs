@@ -12,10 +12,11 @@ public class PieceTests
 {
     private const float C = LevelMap.CellSize;
 
-    private static Piece Cut(Scene scene, string map, CellKind colour, string? picture = null)
+    private static Piece Cut(TestHost host, string map, CellKind colour, string? picture = null)
     {
         var grid = LevelMap.Parse(map, out var error) ?? throw new ArgumentException(error);
-        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(scene);
+        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
+        piece.Services = host.Services;
         Assert.True(piece.InitFromStr(grid, colour, picture));
         return piece;
     }
@@ -28,7 +29,7 @@ public class PieceTests
     public void All_cells_of_a_colour_form_one_piece_even_when_they_touch_only_at_a_corner()
     {
         using var host = new TestHost();
-        var piece = Cut(host.Scene, Maps.With((2, 2, 5), (3, 3, 5), (4, 4, 6)), CellKind.Red);
+        var piece = Cut(host, Maps.With((2, 2, 5), (3, 3, 5), (4, 4, 6)), CellKind.Red);
 
         Assert.Equal(2, piece.CountCells);
         Assert.Equal((2, 2), (piece.OffsetX, piece.OffsetY));
@@ -48,7 +49,7 @@ public class PieceTests
     public void A_colour_split_by_an_empty_column_gets_a_box_that_spans_all_its_cells()
     {
         using var host = new TestHost();
-        var piece = Cut(host.Scene, Maps.With((0, 0, 7), (1, 0, 7), (4, 0, 7)), CellKind.Aqua);
+        var piece = Cut(host, Maps.With((0, 0, 7), (1, 0, 7), (4, 0, 7)), CellKind.Aqua);
 
         // Counting occupied columns would give 3 and leave the cell in column 4 outside the box.
         Assert.Equal(5, piece.CellSizeX);
@@ -65,6 +66,7 @@ public class PieceTests
         using var host = new TestHost();
         var grid = LevelMap.Parse(Maps.With((0, 0, 2)), out _)!;
         var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
+        piece.Services = host.Services;
 
         Assert.False(piece.InitFromStr(grid, CellKind.DarkBlue, null));
         Assert.Equal(0, piece.Transform.ChildCount);
@@ -74,7 +76,7 @@ public class PieceTests
     public void Without_a_picture_cells_show_the_block_sprite_and_the_piece_has_no_outline()
     {
         using var host = new TestHost();
-        var piece = Cut(host.Scene, Maps.With((0, 0, 4), (1, 0, 4)), CellKind.Pink);
+        var piece = Cut(host, Maps.With((0, 0, 4), (1, 0, 4)), CellKind.Pink);
 
         var renderer = piece.Cells[0, 0]!.GetComponent<SpriteRenderer>()!;
         Assert.Equal("Sprites/block_pink", renderer.Sprite!.Picture.Name);
@@ -86,7 +88,7 @@ public class PieceTests
     {
         using var assets = new TestAssets().AddPicture("tiles", 90);
         using var host = new TestHost(resources: assets.Resources);
-        var piece = Cut(host.Scene, Maps.With((3, 5, 9), (4, 5, 9)), CellKind.DarkBlue, "tiles");
+        var piece = Cut(host, Maps.With((3, 5, 9), (4, 5, 9)), CellKind.DarkBlue, "tiles");
 
         var tile = piece.Cells[4, 5]!.GetComponent<SpriteRenderer>()!.Sprite!;
         Assert.Equal(40f, tile.Rect.X, 2);
@@ -111,8 +113,8 @@ public class PieceTests
     {
         using var host = new TestHost();
         var map = Maps.With((0, 0, 2), (5, 5, 3));
-        var a = Cut(host.Scene, map, CellKind.Blue, "no_such_picture");
-        var b = Cut(host.Scene, map, CellKind.Green, "no_such_picture");
+        var a = Cut(host, map, CellKind.Blue, "no_such_picture");
+        var b = Cut(host, map, CellKind.Green, "no_such_picture");
 
         Assert.Null(a.Border);
         Assert.Null(b.Texture);
@@ -125,7 +127,7 @@ public class PieceTests
     {
         using var assets = new TestAssets().AddPicture("p");
         using var host = new TestHost(resources: assets.Resources);
-        var o = Outline(Cut(host.Scene, Maps.With((8, 8, 2)), CellKind.Blue, "p"));
+        var o = Outline(Cut(host, Maps.With((8, 8, 2)), CellKind.Blue, "p"));
 
         Assert.Equal((13, 13), (o.Width, o.Height));
         for (int i = 0; i < 13; i++)
@@ -145,7 +147,7 @@ public class PieceTests
         using var host = new TestHost(resources: assets.Resources);
 
         // An L of three cells in the top-right corner: (7, 7), (8, 7), (7, 8).
-        var l = Outline(Cut(host.Scene, Maps.With((7, 7, 2), (8, 7, 2), (7, 8, 2)), CellKind.Blue, "p"));
+        var l = Outline(Cut(host, Maps.With((7, 7, 2), (8, 7, 2), (7, 8, 2)), CellKind.Blue, "p"));
         Assert.Equal(0u, l.GetPixel32(12, 5));
         Assert.Equal(0u, l.GetPixel32(13, 5));
         Assert.Equal(0u, l.GetPixel32(5, 12));
@@ -156,7 +158,7 @@ public class PieceTests
         Assert.True(White(l, 13, 12), "the top of the lower-right cell stays");
 
         // A 2 × 2 square: nothing is left at the crossing in the middle.
-        var sq = Outline(Cut(host.Scene, Maps.With((0, 0, 3), (1, 0, 3), (0, 1, 3), (1, 1, 3)), CellKind.Green, "p"));
+        var sq = Outline(Cut(host, Maps.With((0, 0, 3), (1, 0, 3), (0, 1, 3), (1, 1, 3)), CellKind.Green, "p"));
         for (int x = 12; x <= 13; x++)
         {
             for (int y = 12; y <= 13; y++)
@@ -172,7 +174,7 @@ public class PieceTests
     public void A_point_on_the_enlarged_box_edge_hits_and_a_point_on_a_cell_square_edge_does_not()
     {
         using var host = new TestHost();
-        var piece = Cut(host.Scene, Maps.With((0, 0, 2)), CellKind.Blue);
+        var piece = Cut(host, Maps.With((0, 0, 2)), CellKind.Blue);
 
         // The cell's centre sits at the world origin.
         piece.Transform.LocalPosition = new Vector3(-0.24f, -0.24f, 0);
@@ -190,7 +192,7 @@ public class PieceTests
         using var host = new TestHost();
 
         // An L of three cells; the hole of its box at (1, 1) is 0.72 from the origin on both axes.
-        var piece = Cut(host.Scene, Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2)), CellKind.Blue);
+        var piece = Cut(host, Maps.With((0, 0, 2), (1, 0, 2), (0, 1, 2)), CellKind.Blue);
         float edge = 0.24f + (Piece.HitSquare * 0.5f);
         Assert.True(piece.CheckInside(new Vector2(0.48f, 0.48f), onlyRect: false, scale: 1f));
         Assert.True(piece.CheckInside(new Vector2(0.72f, edge - 0.002f), onlyRect: false, scale: 1f));
@@ -203,7 +205,7 @@ public class PieceTests
     public void The_enlarged_box_of_a_scaled_piece_grows_around_its_drawn_box()
     {
         using var host = new TestHost();
-        var piece = Cut(host.Scene, Maps.With((0, 0, 2)), CellKind.Blue);
+        var piece = Cut(host, Maps.With((0, 0, 2)), CellKind.Blue);
         piece.Transform.LocalPosition = new Vector3(1, 1, 0);
         piece.Transform.LocalScale = new Vector3(0.5f);
         var collider = piece.GameObject.GetComponent<BoxCollider2D>()!;
@@ -219,13 +221,13 @@ public class PieceTests
     {
         using var assets = new TestAssets().AddPicture("p");
         using var host = new TestHost(resources: assets.Resources);
-        var square = Cut(host.Scene, Maps.With((0, 0, 3), (1, 0, 3), (0, 1, 3), (1, 1, 3)), CellKind.Green, "p");
+        var square = Cut(host, Maps.With((0, 0, 3), (1, 0, 3), (0, 1, 3), (1, 1, 3)), CellKind.Green, "p");
         var before = square.Border!.GetComponent<SpriteRenderer>()!.Sprite;
         Assert.True(White(Outline(square), 25, 25));
         SceneObject.Destroy(square.GameObject);
         host.Frames(1);
 
-        var l = Cut(host.Scene, Maps.With((4, 4, 2), (5, 4, 2), (4, 5, 2)), CellKind.Blue, "p");
+        var l = Cut(host, Maps.With((4, 4, 2), (5, 4, 2), (4, 5, 2)), CellKind.Blue, "p");
         Assert.Same(before, l.Border!.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(0u, Outline(l).GetPixel32(25, 25));
         Assert.Equal(0u, Outline(l).GetPixel32(19, 13));

@@ -21,10 +21,10 @@ public class TrayTests
         "2 2 2 1 3 3 1 1 1",
         "2 2 2 1 3 3 1 1 1");
 
-    private static Tray NewTray(Scene scene, float small = 1f, float large = 1f)
+    private static Tray NewTray(TestHost host, float small = 1f, float large = 1f)
     {
-        var panel = new SceneObject(scene, "panel");
-        var tray = new SceneObject("panelFigures", panel.Transform).AddComponent<Tray>();
+        var panel = new SceneObject(host.Scene, "panel");
+        var tray = new SceneObject("panelFigures", panel.Transform).AddComponent(new Tray { Services = host.Services });
         tray.PieceScale = new Vector2(small, large);
         return tray;
     }
@@ -40,7 +40,7 @@ public class TrayTests
     public void The_lower_of_the_two_layouts_stands_and_a_lone_last_piece_is_centred()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene);
+        var tray = NewTray(host);
         Assert.True(tray.InitFromStr(Pqr, null));
 
         Assert.Equal([CellKind.Blue, CellKind.Green, CellKind.Pink], tray.Pieces.Select(f => f.Type));
@@ -63,7 +63,7 @@ public class TrayTests
     {
         using var host = new TestHost();
         var cells = Enumerable.Range(0, 12).Select(i => (i % 9, (i / 9) * 2, i + 2)).ToArray();
-        var tray = NewTray(host.Scene);
+        var tray = NewTray(host);
         Assert.True(tray.InitFromStr(Maps.With(cells), null));
 
         Assert.Equal(12, tray.CountPieces());
@@ -84,7 +84,7 @@ public class TrayTests
     public void The_tray_scale_follows_the_number_of_cells(int cells, float scale)
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene, 0.8f, 0.4f);
+        var tray = NewTray(host, 0.8f, 0.4f);
         Assert.True(tray.InitFromStr(Maps.With(Enumerable.Range(0, cells).Select(i => (i % 9, i / 9, 2)).ToArray()), null));
 
         Assert.Equal(scale, tray.CurrentScale, 4);
@@ -95,7 +95,7 @@ public class TrayTests
     public void A_point_at_110_percent_of_the_box_is_found_only_by_the_generous_pass()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene, 0.7f, 0.7f);
+        var tray = NewTray(host, 0.7f, 0.7f);
         Assert.True(tray.InitFromStr(Maps.With((0, 0, 2), (1, 0, 2)), null));
         var piece = tray.Pieces[0];
         var box = piece.GameObject.GetComponent<BoxCollider2D>()!;
@@ -111,7 +111,7 @@ public class TrayTests
     public void A_shrunk_piece_does_not_steal_the_pick_from_its_neighbour()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene, 0.5f, 0.5f);
+        var tray = NewTray(host, 0.5f, 0.5f);
         Assert.True(tray.InitFromStr(Maps.With((0, 0, 2), (4, 0, 3)), null));
         var right = tray.Pieces[1];
         var box = right.GameObject.GetComponent<BoxCollider2D>()!;
@@ -125,7 +125,7 @@ public class TrayTests
     public void A_piece_sent_back_glides_home_and_regains_the_tray_scale_within_a_fifth_of_a_second()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene, 0.6f, 0.6f);
+        var tray = NewTray(host, 0.6f, 0.6f);
         Assert.True(tray.InitFromStr(Pqr, null));
         var piece = tray.Pieces[1];
         var home = Home(tray, piece.Type);
@@ -145,10 +145,10 @@ public class TrayTests
     public void A_piece_taken_back_from_the_board_returns_to_its_first_home_and_comes_last()
     {
         using var host = new TestHost();
-        var field = new SceneObject(host.Scene, "field").AddComponent<Board>();
+        var field = new SceneObject(host.Scene, "field").AddComponent(new Board { Services = host.Services });
         Assert.True(field.InitFromStr(Pqr, null));
         field.Transform.LocalPosition = new Vector3(-2, 1, 0);
-        var tray = NewTray(host.Scene, 0.6f, 0.6f);
+        var tray = NewTray(host, 0.6f, 0.6f);
         Assert.True(tray.InitFromStr(Pqr, null));
         var q = tray.Pieces.Single(f => f.Type == CellKind.Green);
         var home = Home(tray, CellKind.Green);
@@ -171,7 +171,7 @@ public class TrayTests
     public void The_smallest_piece_is_the_first_of_the_fewest_cells_and_an_empty_tray_has_none()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene);
+        var tray = NewTray(host);
         Assert.Equal(CellKind.Free, tray.GetSmallestPieceKind());
         Assert.Null(tray.TakePiece(true));
 
@@ -187,7 +187,7 @@ public class TrayTests
     public void An_invalid_map_leaves_the_tray_empty_where_it_was_and_a_map_without_colours_is_invalid()
     {
         using var host = new TestHost();
-        var tray = NewTray(host.Scene);
+        var tray = NewTray(host);
         Assert.True(tray.InitFromStr(Pqr, null));
         float x = tray.Transform.LocalPosition.X;
 

@@ -227,7 +227,7 @@ public sealed class EditorTests : IDisposable
         string picture = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures"), "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).First()!;
         var stage = new StageLevels { Levels = { new LevelRecord(Dominoes, "lost_picture"), new LevelRecord(Square) } };
         File.WriteAllText(_w.StagePath(0), StageFile.Write(stage));
-        LevelStore.ResetInstance();
+        _w.Services.ReloadLevels();
         _w.Open();
         Assert.Contains("not a packaged picture", _w.UI.Status, StringComparison.Ordinal);
         Assert.Equal("lost_picture", _w.UI.TextureName!.Text);
@@ -248,7 +248,7 @@ public sealed class EditorTests : IDisposable
     {
         string damaged = "<?xml version=\"1.0\"?>\n<xml>\n  <levels>\n    <level map=\"1 1\n";
         File.WriteAllText(_w.StagePath(0), damaged);
-        LevelStore.ResetInstance();
+        _w.Services.ReloadLevels();
         _w.Open();
         Assert.Contains("could not be read", _w.UI.Status, StringComparison.Ordinal);
         Assert.Equal(damaged, File.ReadAllText(_w.StagePath(0)));

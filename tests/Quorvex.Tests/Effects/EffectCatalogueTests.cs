@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;

@@ -1,5 +1,6 @@
 using Quorvex.Core;
 using Quorvex.Engine.Time;
+using Quorvex.Flow;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Engine;
@@ -45,6 +46,6 @@ public class LongRunTests
         }
 
         w.Wait(1f);
-        Assert.True(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
+        Assert.True(w.Ui.Screen.LevelCompleteWindow!.GameObject.ActiveSelf);
     }
 }

@@ -1,5 +1,7 @@
 using System.Text;
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -61,7 +63,7 @@ public class BonusHintsFlowTests
 
         AssertPlaying(game, 4, 0);
         Assert.Equal(hintsAfter, game.Stats.NumHints);
-        Assert.Equal(hintsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), game.UI.HintsCountText!.Value);
+        Assert.Equal(hintsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), game.UI.Screen.HintsCountText!.Value);
         Assert.Equal(rewardsCount, game.Stats.GetParamInt("bonus_hints_rewards_count", 0));
         Assert.Equal(2 + rewardsCount, game.Stats.RewardedCount);
         if (rewardsCount == 0)
@@ -70,8 +72,8 @@ public class BonusHintsFlowTests
         }
         else
         {
-            Assert.True(game.UI.MessageWindow!.IsOpen);
-            Assert.Equal("You got 10 hints!", game.UI.MessageWindow.MessageText!.Value);
+            Assert.True(game.UI.Screen.MessageWindow!.IsOpen);
+            Assert.Equal("You got 10 hints!", game.UI.Screen.MessageWindow.MessageText!.Value);
             Assert.Equal(["{\"stage\":\"4\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("BONUS_HINTS_REWARDED_X2"));
             Assert.Contains(game.Events("video_ads_watch", EventLog.SecondService), p => p.Contains("x2_hints", StringComparison.Ordinal));
         }
@@ -113,7 +115,7 @@ public class BonusHintsFlowTests
     public void The_buttons_pulse_nine_times_for_about_27_and_33_seconds()
     {
         using var game = FinishStage3();
-        var window = game.UI.StageCompleteWindow!;
+        var window = game.UI.Screen.StageCompleteWindow!;
         var x2 = Quorvex.Effects.EffectRunner.Of(window.X2Button!);
         var get = Quorvex.Effects.EffectRunner.Of(window.GetButton!);
 
@@ -178,7 +180,7 @@ public class BonusHintsFlowTests
         if (paid == 6)
         {
             Assert.Equal(["BONUS_HINTS_REWARDED_X2_BONUS", "BONUS_HINTS_REWARDED_X2"], game.World.EventsOf(EventLog.MainService).Select(e => e.Name).Where(n => n.StartsWith("BONUS_HINTS", StringComparison.Ordinal)));
-            Assert.Equal("You got 6 hints!", game.UI.MessageWindow!.MessageText!.Value);
+            Assert.Equal("You got 6 hints!", game.UI.Screen.MessageWindow!.MessageText!.Value);
         }
     }
 
@@ -255,19 +257,19 @@ public class BonusHintsFlowTests
         Assert.Equal(2, game.Stats.GetCurrentLevel(20));
 
         // Into a bonus level from the bonus window, as the one-more-bonus reward goes.
-        game.UI.BonusLevelCompleteWindow!.Close();
+        game.UI.Screen.BonusLevelCompleteWindow!.Close();
         game.UI.OnBonusPressed();
         game.Run(0.5);
-        Assert.True(game.UI.PlayController!.IsBonusLevel);
+        Assert.True(game.UI.Screen.Play!.IsBonusLevel);
         game.SolveAndWait();
 
         Assert.Equal(2, game.Stats.GetCurrentLevel(20));
         Assert.Equal(1, game.Stats.BonusLevel);
 
         // Restarting a bonus level keeps it one.
-        game.UI.PlayController.RestartLevel();
-        Assert.True(game.UI.PlayController.IsBonusLevel);
-        game.UI.PlayController.Load(20, 2);
-        Assert.False(game.UI.PlayController.IsBonusLevel);
+        game.UI.Screen.Play.RestartLevel();
+        Assert.True(game.UI.Screen.Play.IsBonusLevel);
+        game.UI.Screen.Play.Load(20, 2);
+        Assert.False(game.UI.Screen.Play.IsBonusLevel);
     }
 }

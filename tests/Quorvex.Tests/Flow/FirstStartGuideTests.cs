@@ -1,3 +1,4 @@
+using Quorvex.Flow;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
 
@@ -5,7 +6,7 @@ namespace Quorvex.Tests.Flow;
 
 public class FirstStartGuideTests
 {
-    private static FirstStartGuide Guide(GameWorld game) => game.UI.Hud!.GameObject.GetComponent<FirstStartGuide>()!;
+    private static FirstStartGuide Guide(GameWorld game) => game.UI.Screen.Hud!.GameObject.GetComponent<FirstStartGuide>()!;
 
     [Fact]
     public void On_the_first_level_a_hand_shows_the_first_drag_until_the_player_presses_and_never_again()

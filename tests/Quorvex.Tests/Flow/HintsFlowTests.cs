@@ -3,7 +3,12 @@ using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Language;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -11,10 +16,10 @@ namespace Quorvex.Tests.Flow;
 
 public class HintsFlowTests
 {
-    private static string Counter(GameWorld game) => game.UI.HintsCountText!.Value;
+    private static string Counter(GameWorld game) => game.UI.Screen.HintsCountText!.Value;
 
     private static string? Message(GameWorld game) =>
-        game.Windows().Contains("msg") ? game.UI.MessageWindow!.MessageText!.Value : null;
+        game.Windows().Contains("msg") ? game.UI.Screen.MessageWindow!.MessageText!.Value : null;
 
     /// <summary>A game on a simulated network that has a video ready, with the free-hint button's upkeep run once.</summary>
     private static GameWorld WithNetwork(AdFillMode mode = AdFillMode.Fill)
@@ -43,7 +48,7 @@ public class HintsFlowTests
         game.Click("btn_msg_ok");
         game.Run(0.4);
 
-        game.Solve(colour: (int)game.UI.PlayController!.Board!.HintOverlay!.ActiveHint);
+        game.Solve(colour: (int)game.UI.Screen.Play!.Board!.HintOverlay!.ActiveHint);
         game.Click("btn_hint");
         Assert.Equal(0, game.Stats.NumHints);
         Assert.Equal("+", Counter(game));
@@ -144,10 +149,10 @@ public class HintsFlowTests
         Assert.Equal("You got 1 hint!", Message(game));
         Assert.Equal(1, game.Stats.RewardedCount);
         Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"counter\":\"1\"}", game.Events("HINT_REWARDED_OK")[^1]);
-        Assert.True(game.UI.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!.HasEffects());
+        Assert.True(game.UI.Screen.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!.HasEffects());
 
         game.Run(1.0);
-        Assert.Equal(System.Numerics.Vector3.Zero, game.UI.HintButton.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.Zero, game.UI.Screen.HintButton.Transform.LocalPosition);
         Assert.Equal("3", Counter(game));
     }
 
@@ -173,13 +178,13 @@ public class HintsFlowTests
         game.Stats.SetTimer("sticker_x10", 3600);
         game.Stats.SetParam("sticker_x10_shown", 1);
         game.Start();
-        Assert.True(game.UI.Hud!.StickerX10!.ActiveSelf);
+        Assert.True(game.UI.Screen.Hud!.StickerX10!.ActiveSelf);
 
         game.Click("btn_hint_free");
 
         Assert.Equal(12, game.Stats.NumHints);
         Assert.Equal("You got 10 hints!", Message(game));
-        Assert.False(game.UI.Hud.StickerX10.ActiveSelf);
+        Assert.False(game.UI.Screen.Hud.StickerX10.ActiveSelf);
         Assert.True(game.Stats.GetTimer("sticker_x10") <= 0);
         Assert.True(game.Stats.GetTimer("x10_temp_timer_reward") <= 0);
         Assert.Single(game.Events("STICKER_X10_CLICK"));
@@ -201,8 +206,8 @@ public class HintsFlowTests
         using var game = new GameWorld().Stage(0, 3).Start();
         game.UI.ShowShop(true);
         game.Run(0.4);
-        Assert.True(game.UI.ShopWindow!.RewardItem!.ActiveSelf);
-        Assert.False(game.UI.ShopWindow.NoVideo!.ActiveSelf);
+        Assert.True(game.UI.Screen.ShopWindow!.RewardItem!.ActiveSelf);
+        Assert.False(game.UI.Screen.ShopWindow.NoVideo!.ActiveSelf);
 
         game.Click("btn_shop_free");
         game.Run(0.4);
@@ -216,14 +221,14 @@ public class HintsFlowTests
     public void Without_a_video_the_shop_says_so_and_the_free_hint_button_is_off()
     {
         using var game = WithNetwork(AdFillMode.NoFill);
-        Assert.False(game.UI.FreeHintButton!.Interactable);
+        Assert.False(game.UI.Screen.FreeHintButton!.Interactable);
 
         game.UI.ShowShop(true);
         game.Run(0.4);
-        Assert.False(game.UI.ShopWindow!.RewardItem!.ActiveSelf);
-        Assert.True(game.UI.ShopWindow.NoVideo!.ActiveSelf);
+        Assert.False(game.UI.Screen.ShopWindow!.RewardItem!.ActiveSelf);
+        Assert.True(game.UI.Screen.ShopWindow.NoVideo!.ActiveSelf);
 
-        game.UI.RunRewardHint();
+        game.UI.Hints.RunRewardHint();
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("NO_REWARDED"));
         Assert.Contains(game.World.Log.Lines, l => l == "NO_REWARDED");
         Assert.Equal(2, game.Stats.NumHints);
@@ -235,7 +240,7 @@ public class HintsFlowTests
     public void Without_a_video_the_free_hint_button_is_grey_without_its_badge_and_a_press_says_why(string press)
     {
         using var game = WithNetwork(AdFillMode.NoFill);
-        var free = game.UI.FreeHintButton!;
+        var free = game.UI.Screen.FreeHintButton!;
         var badge = free.Transform.Find("hint_free_badge")!.GameObject;
         Assert.False(free.Interactable);
         Assert.False(badge.ActiveSelf);
@@ -262,7 +267,7 @@ public class HintsFlowTests
     {
         using var game = WithNetwork();
         game.Stats.SetParam("get_freehints_window_show", 1);
-        Assert.True(game.UI.FreeHintButton!.Interactable);
+        Assert.True(game.UI.Screen.FreeHintButton!.Interactable);
 
         game.Click("btn_hint_free");
         game.Run(watched);
@@ -278,18 +283,18 @@ public class HintsFlowTests
     {
         using var game = new GameWorld().Stage(0, 3).Start();
         game.UI.ShowShop(true);
-        game.UI.ShowMessage("hello");
+        game.UI.Screen.ShowMessage("hello");
         game.Run(0.4);
 
         game.Do("key escape");
         Assert.Contains("shop", game.Windows());
-        Assert.False(game.UI.MessageWindow!.IsOpen);
+        Assert.False(game.UI.Screen.MessageWindow!.IsOpen);
 
         game.Do("key escape");
         game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());
 
-        game.UI.FreeHintsWindow!.Show();
+        game.UI.Screen.FreeHintsWindow!.Show();
         game.Do("key escape");
         game.Run(0.4);
         Assert.Equal(["hud"], game.Windows());
@@ -357,17 +362,7 @@ public class HintsFlowTests
         Directory.CreateDirectory(Path.Combine(assets.Root, "Locale"));
         File.WriteAllText(Path.Combine(assets.Root, "Locale", "de.json"), table);
         File.WriteAllText(Path.Combine(assets.Root, "Locale", "en.json"), "{\"YOU_GOT_HINT\":\"\"}");
-        var running = EngineContext.Current;
-        EngineContext.Current = null;
-        try
-        {
-            Localization.Load(assets.Resources, "de");
-            Assert.Equal(expected, Localization.Format("YOU_GOT_HINT", "You got {0} hint!", 1));
-        }
-        finally
-        {
-            EngineContext.Current = running;
-            Localization.Load(ResourceStore.Packaged(Logs.Quiet()), "en");
-        }
+        var text = new Localization(assets.Resources, "de", assets.Resources.Log);
+        Assert.Equal(expected, text.Format("YOU_GOT_HINT", "You got {0} hint!", 1));
     }
 }

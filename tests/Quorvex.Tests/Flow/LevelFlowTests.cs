@@ -1,4 +1,6 @@
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -13,17 +15,17 @@ public class LevelFlowTests
         Assert.Equal(level, state.GetProperty("level").GetInt32());
         Assert.Equal(stage, game.Stats.CurrentStage);
         Assert.Contains("hud", game.Windows());
-        Assert.True(game.UI.PlayController!.GameObject.ActiveSelf);
-        Assert.True(game.UI.PlayController.Board!.GameObject.ActiveSelf);
+        Assert.True(game.UI.Screen.Play!.GameObject.ActiveSelf);
+        Assert.True(game.UI.Screen.Play.Board!.GameObject.ActiveSelf);
     }
 
     private static void AssertInMenu(GameWorld game)
     {
         Assert.DoesNotContain("hud", game.Windows());
         Assert.DoesNotContain("level_complete", game.Windows());
-        Assert.False(game.UI.PlayController!.GameObject.ActiveSelf);
-        Assert.False(game.UI.PlayController.Board!.GameObject.ActiveSelf);
-        Assert.False(game.UI.IsInvoking(nameof(App.GameController.HintUpdate)));
+        Assert.False(game.UI.Screen.Play!.GameObject.ActiveSelf);
+        Assert.False(game.UI.Screen.Play.Board!.GameObject.ActiveSelf);
+        Assert.False(game.UI.IsInvoking(nameof(HintStock.HintUpdate)));
     }
 
     [Fact]
@@ -34,7 +36,7 @@ public class LevelFlowTests
         AssertPlaying(game, 0, 0);
         Assert.Equal(["{\"stage\":\"0\",\"day\":\"0\",\"replay\":\"0\"}"], game.Events("CLICK_STAGE"));
         Assert.Equal(1, game.Stats.GetParamInt("init_notifications_is", -1));
-        Assert.Equal("2", game.UI.HintsCountText!.Value);
+        Assert.Equal("2", game.UI.Screen.HintsCountText!.Value);
 
         game.SolveAndWait();
         Assert.Equal(1, game.Stats.GetCurrentLevel(0));
@@ -259,9 +261,9 @@ public class LevelFlowTests
         game.Run(0.4);
 
         string expected = left == 1 ? "Solve 1 more level to open this stage." : $"Solve {left} more levels to open this stage.";
-        Assert.Equal(expected, game.UI.MessageWindow!.MessageText!.Value);
+        Assert.Equal(expected, game.UI.Screen.MessageWindow!.MessageText!.Value);
         Assert.Contains("msg", game.Windows());
-        Assert.Equal(0, game.UI.MainMenu!.List!.CurrentItem);
+        Assert.Equal(0, game.UI.Screen.MainMenu!.List!.CurrentItem);
         Assert.Single(game.Events("click_main_locked_stage"));
     }
 
@@ -277,7 +279,7 @@ public class LevelFlowTests
 
         // Past the unlock window's start-up guard and the menu's own first pulses.
         game.Run(5.5);
-        var pulse = game.UI.MainMenu!.ButtonsGroup!.Transform.GetChild(0).GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
+        var pulse = game.UI.Screen.MainMenu!.ButtonsGroup!.Transform.GetChild(0).GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
         Assert.False(pulse.HasEffects());
 
         game.UI.EnterStage(4);
@@ -316,7 +318,7 @@ public class LevelFlowTests
         Assert.Equal(0, game.Placed());
         Assert.Equal(["{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}"], game.Events("CLICK_RESTART"));
 
-        var jumps = game.UI.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
+        var jumps = game.UI.Screen.HintButton!.GameObject.GetComponent<Quorvex.Effects.EffectRunner>()!;
         game.Run(2.0);
         int jumped = 0;
         for (int i = 0; i < 40; i++)
@@ -325,7 +327,7 @@ public class LevelFlowTests
             jumped += jumps.HasEffects() ? 1 : 0;
             game.Run(2.0);
             Assert.False(jumps.HasEffects());
-            Assert.Equal(System.Numerics.Vector3.Zero, game.UI.HintButton.Transform.LocalPosition);
+            Assert.Equal(System.Numerics.Vector3.Zero, game.UI.Screen.HintButton.Transform.LocalPosition);
         }
 
         Assert.InRange(jumped, 10, 30);
@@ -352,7 +354,7 @@ public class LevelFlowTests
 
         game.UI.EnterStage(0);
         AssertPlaying(game, 0, 0);
-        Assert.True(game.UI.IsInvoking(nameof(App.GameController.HintUpdate)));
+        Assert.True(game.UI.IsInvoking(nameof(HintStock.HintUpdate)));
     }
 
     [Fact]
@@ -389,7 +391,7 @@ public class LevelFlowTests
         using var game = new GameWorld().Stage(0, 3).Stage(1, 3);
         game.Stats.StageUnlock(1);
         game.Start();
-        var free = game.UI.FreeHintButton!;
+        var free = game.UI.Screen.FreeHintButton!;
 
         // Entered at 0 s (upkeep at 3, 7, …) and again at 1 s (upkeep at 4, 8, …).
         game.Run(1.0);
@@ -442,7 +444,7 @@ public class LevelFlowTests
         game.Start();
         AssertPlaying(game, 3, 0);
         Assert.Equal(before, Progress(game));
-        Assert.True(Quorvex.Levels.LevelStore.Instance.GetNumLevelsInStage(2) > 0);
+        Assert.True(game.Services.Levels.GetNumLevelsInStage(2) > 0);
         Assert.Equal(Damaged, File.ReadAllText(game.StageFilePath(2)));
         Assert.Single(game.World.Log.Lines, l => l.Contains("levels_2.xml", StringComparison.Ordinal) && l.Contains("packaged copy", StringComparison.Ordinal));
     }

@@ -1,4 +1,6 @@
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Desktop;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -100,7 +102,7 @@ public class OneMoreBonusFlowTests
     {
         var review = new FakeReview(available: true);
         using var game = SolvedBonus();
-        InAppReview.Platform = review;
+        game.Services.Review.Platform = review;
         game.Click("btn_get");
         game.Run(2.0);
         int ads = game.Stats.AdCounter;

@@ -1,6 +1,8 @@
 using Quorvex.Core;
+using Quorvex.Flow;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
+using Quorvex.Services.Persistence;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Flow;
@@ -17,12 +19,12 @@ public class PictureLevelTests
     public void A_solved_picture_is_held_and_shone_on_for_a_second_before_the_burst_and_the_hand_over_moves_with_it()
     {
         using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new LevelRecord(GameWorld.Level)).Start();
-        var board = game.UI.PlayController!.Board!;
+        var board = game.UI.Screen.Play!.Board!;
         float scale = board.Transform.LocalScale.X;
 
         game.Solve();
         game.Run(0.3);
-        var shine = game.UI.PlayController.GameObject.GetComponent<BoardShine>()!;
+        var shine = game.UI.Screen.Play.GameObject.GetComponent<BoardShine>()!;
         Assert.True(shine.IsSweeping);
         Assert.All(board.Pieces, p => Assert.False(p.Border?.ActiveSelf ?? false));
         game.Run(0.6);
@@ -36,7 +38,7 @@ public class PictureLevelTests
         Assert.DoesNotContain("level_complete", game.Windows());
         game.Run(0.2);
         Assert.Contains("level_complete", game.Windows());
-        Assert.Equal([new GalleryEntry(0, 0, "koi_pond")], PictureGallery.Stored());
+        Assert.Equal([new GalleryEntry(0, 0, "koi_pond")], game.Services.Gallery.Stored());
 
         // A level without a picture bursts at once and hands over after 0.8 s, as before.
         game.Run(1.0);
@@ -65,15 +67,15 @@ public class PictureLevelTests
         game.Run(0.5);
 
         Assert.Equal(["main_menu", "gallery"], game.Windows());
-        var items = game.UI.GalleryWindow!.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Stage!.Value + " " + i.Caption!.Value);
+        var items = game.UI.Screen.GalleryWindow!.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Stage!.Value + " " + i.Caption!.Value);
         Assert.Equal(["Warm Up Level 1", "Warm Up Level 2", "BONUS Level 5"], items);
-        Assert.All(game.UI.GalleryWindow!.Items.Take(3), i => Assert.NotNull(i.Thumbnail!.Sprite));
+        Assert.All(game.UI.Screen.GalleryWindow!.Items.Take(3), i => Assert.NotNull(i.Thumbnail!.Sprite));
 
         game.Click("gallery_item_1");
         game.Run(0.4);
         Assert.Contains("gallery_picture", game.Windows());
         Assert.Contains("Warm Up · Level 2", Texts(game, "gallery_picture"));
-        Assert.Equal(1024, game.UI.GalleryWindow.LargeImage!.Sprite!.Picture.Width);
+        Assert.Equal(1024, game.UI.Screen.GalleryWindow.LargeImage!.Sprite!.Picture.Width);
 
         game.Do("key escape");
         game.Run(0.4);
@@ -91,11 +93,11 @@ public class PictureLevelTests
     {
         using var game = new GameWorld().Stage(0, 3);
         game.Stats.SetParam(PictureGallery.Key, stored);
-        Assert.Empty(PictureGallery.Stored());
+        Assert.Empty(game.Services.Gallery.Stored());
 
-        PictureGallery.Add(0, 2, "koi_pond");
-        PictureGallery.Add(1, 0, "koi_pond");
-        Assert.Equal([new GalleryEntry(0, 2, "koi_pond")], PictureGallery.Stored());
+        game.Services.Gallery.Add(0, 2, "koi_pond");
+        game.Services.Gallery.Add(1, 0, "koi_pond");
+        Assert.Equal([new GalleryEntry(0, 2, "koi_pond")], game.Services.Gallery.Stored());
     }
 
     [Fact]

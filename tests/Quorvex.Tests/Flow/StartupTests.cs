@@ -1,4 +1,5 @@
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Advertising;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Flow;
@@ -15,7 +16,7 @@ public class StartupTests
         Assert.True(network.IsStarted);
         Assert.NotNull(network.BannerUnit);
         Assert.True(network.Loads >= 2);
-        Assert.True(Ads.HasRewardedVideo());
+        Assert.True(game.Services.Ads.HasRewardedVideo());
         Assert.False(network.HasConsent);
         Assert.Contains("GDPR -> NO", game.World.Log.Lines);
 
@@ -106,8 +107,8 @@ public class StartupTests
         using var game = new GameWorld(prefs: prefs).Stage(0, 3).Start();
 
         Assert.Contains("msg", game.Windows());
-        Assert.Contains(message, game.UI.MessageWindow!.MessageText!.Value, StringComparison.Ordinal);
-        Assert.Null(GameServices.TakeProgressLoss());
+        Assert.Contains(message, game.UI.Screen.MessageWindow!.MessageText!.Value, StringComparison.Ordinal);
+        Assert.Null(game.Services.TakeProgressLoss());
     }
 
     [Fact]

@@ -197,14 +197,13 @@ public class LevelStoreTests
     }
 
     [Fact]
-    public void The_shared_store_reads_the_running_game_s_files()
+    public void The_game_s_store_reads_the_running_game_s_files_once()
     {
         using var assets = Stages(4);
         using var host = new TestHost(resources: assets.Resources);
-        LevelStore.ResetInstance();
 
-        Assert.Equal(4, LevelStore.Instance.GetNumStages());
-        Assert.Same(LevelStore.Instance, LevelStore.Instance);
+        Assert.Equal(4, host.Services.Levels.GetNumStages());
+        Assert.Same(host.Services.Levels, host.Services.Levels);
     }
 
     private static string Rows(params string[] topFirst) => Maps.FromRows(topFirst);

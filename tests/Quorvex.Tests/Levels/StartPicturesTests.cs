@@ -86,7 +86,7 @@ public class StartPicturesTests
 
         // Taken from the worker's decoding: the file is not read again.
         File.Delete(Path.Combine(assets.Root, "Pictures", "lake.png"));
-        var lake = TextureCache.Get("lake");
+        var lake = host.Services.Pictures.Get("lake");
         Assert.NotNull(lake);
         Assert.Equal("Pictures/lake", lake.Name);
         Assert.Equal(Color.Hex("#4080C0").ToRgba32(), lake.GetPixel32(5, 5));
@@ -99,8 +99,8 @@ public class StartPicturesTests
 
         // The other picture decoded ahead was a wrong guess: dropped, it is read from its file.
         File.Delete(Path.Combine(assets.Root, "Pictures", "meadow.png"));
-        Assert.Null(TextureCache.Get("meadow"));
-        Assert.Null(TextureCache.Get("missing"));
+        Assert.Null(host.Services.Pictures.Get("meadow"));
+        Assert.Null(host.Services.Pictures.Get("missing"));
     }
 
     [Fact]

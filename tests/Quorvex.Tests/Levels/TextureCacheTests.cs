@@ -11,10 +11,10 @@ public class TextureCacheTests
         using var assets = new TestAssets().AddPicture("lake");
         using var host = new TestHost(resources: assets.Resources);
 
-        var first = TextureCache.Get("lake");
+        var first = host.Services.Pictures.Get("lake");
         Assert.NotNull(first);
         File.Delete(Path.Combine(assets.Root, "Pictures", "lake.png"));
-        Assert.Same(first, TextureCache.Get("lake"));
+        Assert.Same(first, host.Services.Pictures.Get("lake"));
     }
 
     [Theory]
@@ -23,7 +23,7 @@ public class TextureCacheTests
     public void No_name_means_no_picture_and_no_diagnostic(string? name)
     {
         using var host = new TestHost();
-        Assert.Null(TextureCache.Get(name));
+        Assert.Null(host.Services.Pictures.Get(name));
         Assert.Empty(host.Lines);
     }
 
@@ -38,8 +38,8 @@ public class TextureCacheTests
         using var assets = new TestAssets().AddPicture("lake");
         using var host = new TestHost(resources: assets.Resources);
 
-        Assert.Null(TextureCache.Get(name));
-        Assert.Null(TextureCache.Get(name));
+        Assert.Null(host.Services.Pictures.Get(name));
+        Assert.Null(host.Services.Pictures.Get(name));
         Assert.Single(host.Lines);
     }
 
@@ -49,8 +49,8 @@ public class TextureCacheTests
         using var assets = new TestAssets();
         using var host = new TestHost(resources: assets.Resources);
 
-        Assert.Null(TextureCache.Get("late"));
+        Assert.Null(host.Services.Pictures.Get("late"));
         assets.AddPicture("late");
-        Assert.NotNull(TextureCache.Get("late"));
+        Assert.NotNull(host.Services.Pictures.Get("late"));
     }
 }

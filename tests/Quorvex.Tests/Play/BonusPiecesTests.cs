@@ -26,7 +26,8 @@ public class BonusPiecesTests
             }
         }
 
-        var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
+        var piece = PuzzleTemplates.Piece.Instantiate(host.Scene).GetComponent<Piece>()!;
+        piece.Services = host.Services;
         Assert.True(piece.InitFromStr(grid, CellKind.Red));
         row.AddPiece(piece, fx: false);
 
@@ -65,7 +66,7 @@ public class BonusPiecesTests
         assets.AddStage(20, new LevelRecord(three), new LevelRecord(three));
         using var w = new PlayWorld(assets.Resources);
         w.Frames(2);
-        var game = BonusTray.Instance!;
+        var game = w.Ui.Screen.LevelCompleteWindow!.Bonus!;
         Assert.Equal(3, game.TotalPieces());
         Assert.Equal([2, 3, 5], new[] { game.TakeBonusPiece()!, game.TakeBonusPiece()!, game.TakeBonusPiece()! }.Select(f => f.CountCells));
         Assert.False(game.HasBonusPiece());

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.Core;
 using Quorvex.Effects;
 using Quorvex.Engine.Scene;
+using Quorvex.Flow;
 using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
@@ -40,7 +41,7 @@ public class CompletionTests
         var second = w.World.EventsOf("typed_analytics").Single(e => e.Name == "level_finish");
         Assert.Equal("""{"level":10,"result":"win","day":0,"level_loc":0,"stage":1}""", second.Params);
         Assert.Equal(adCounter, w.Stats.AdCounter);
-        Assert.False(w.Ui.Hud!.IsVisible);
+        Assert.False(w.Ui.Screen.Hud!.IsVisible);
 
         // The stored level only moves on when the level belongs to the current stage (stage 0 here).
         Assert.Equal(before, w.Stats.GetCurrentLevel(1));
@@ -50,9 +51,9 @@ public class CompletionTests
         w.Wait(0.5f);
         Assert.Equal(boardScale, w.Board.Transform.LocalScale.X, 4);
         Assert.Contains(w.Audio.Played, p => p.Clip == "win2");
-        Assert.False(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
+        Assert.False(w.Ui.Screen.LevelCompleteWindow!.GameObject.ActiveSelf);
         w.Wait(0.8f - (float)(w.Time - solvedAt) + 0.02f);
-        Assert.True(w.Ui.LevelCompleteWindow!.GameObject.ActiveSelf);
+        Assert.True(w.Ui.Screen.LevelCompleteWindow!.GameObject.ActiveSelf);
 
         // The paced interstitial is asked for at the hand-over, after the burst.
         Assert.Equal(adCounter + 1, w.Stats.AdCounter);
@@ -121,14 +122,15 @@ public class CompletionTests
     }
 
     /// <summary>A board of the map with every colour's piece dropped on its own cells.</summary>
-    private static Board SolvedBoard(Scene scene, string map)
+    private static Board SolvedBoard(TestHost host, string map)
     {
-        var field = new SceneObject(scene, "field").AddComponent<Board>();
+        var field = new SceneObject(host.Scene, "field").AddComponent(new Board { Services = host.Services });
         Assert.True(field.InitFromStr(map, null));
         var grid = LevelMap.Parse(map, out _)!;
         foreach (var colour in Enum.GetValues<CellKind>().Where(c => c > CellKind.Free && c < CellKind.End))
         {
-            var piece = PuzzleTemplates.Piece.Instantiate<Piece>(scene);
+            var piece = PuzzleTemplates.Piece.Instantiate<Piece>(host.Scene);
+            piece.Services = host.Services;
             if (!piece.InitFromStr(grid, colour, null))
             {
                 SceneObject.Destroy(piece.GameObject);
@@ -148,7 +150,7 @@ public class CompletionTests
     private static List<Vector3> BurstEnd(double frame)
     {
         using var host = new TestHost(seed: 5);
-        var field = SolvedBoard(host.Scene, Burst);
+        var field = SolvedBoard(host, Burst);
         host.Wait(0.2f);
         field.PlayCompletionBurst();
         for (double t = 0; t < 3.0; t += frame)
@@ -184,7 +186,7 @@ public class CompletionTests
     public void The_burst_swells_the_board_a_fifth_about_its_centre_and_settles_back(int columns, float d)
     {
         using var host = new TestHost();
-        var field = SolvedBoard(host.Scene, Maps.With([.. Enumerable.Range(0, columns).Select(x => (x, 0, 2))]));
+        var field = SolvedBoard(host, Maps.With([.. Enumerable.Range(0, columns).Select(x => (x, 0, 2))]));
         field.Transform.LocalPosition = new Vector3(1, 2, 0);
         field.Transform.LocalScale = new Vector3(1.1f);
         host.Wait(0.2f);

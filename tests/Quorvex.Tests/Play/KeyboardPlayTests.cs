@@ -138,14 +138,14 @@ public class KeyboardPlayTests
     public void Key_M_mutes_the_sounds_and_the_choice_is_stored()
     {
         using var w = new PlayWorld();
-        var controls = Quorvex.App.DesktopControls.Install(w.World.Host);
+        var controls = Quorvex.App.DesktopControls.Install(w.World.Host, w.World.Services);
         w.Frames(2);
         Key(w, KeyCode.M);
-        Assert.True(Quorvex.Services.SoundPlayer.IsMuted);
+        Assert.True(w.World.Services.Sounds.IsMuted);
         Assert.Equal(1, w.Stats.GetParamInt(Quorvex.App.DesktopControls.MutedKey, 0));
-        Assert.False(Quorvex.Services.SoundPlayer.Play("click"));
+        Assert.False(w.World.Services.Sounds.Play("click"));
         Key(w, KeyCode.M);
-        Assert.False(Quorvex.Services.SoundPlayer.IsMuted);
+        Assert.False(w.World.Services.Sounds.IsMuted);
         Assert.Equal(0, w.Stats.GetParamInt(Quorvex.App.DesktopControls.MutedKey, 1));
         _ = controls;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorvex.Flow;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;
@@ -26,7 +27,7 @@ public class WindowShapeTests
         game.Stats.StageUnlock(7);
         game.Stats.SetCurrentLevel(7, 32);
         game.Start();
-        Assert.True(game.UI.PlayController!.Tray!.Transform.Parent!.LocalScale.X < 0.9f);
+        Assert.True(game.UI.Screen.Play!.Tray!.Transform.Parent!.LocalScale.X < 0.9f);
 
         game.Do($"resize {width} {height}");
         var state = game.State();

@@ -12,7 +12,7 @@ public class TextureMemoryTests
     {
         using var assets = new TestAssets().AddPicture("lake", 20);
         using var host = new TestHost(resources: assets.Resources);
-        var picture = TextureCache.Get("lake")!;
+        var picture = host.Services.Pictures.Get("lake")!;
         Assert.True(picture.Mipmaps);
         uint before = picture.GetPixel32(3, 4);
 

@@ -39,9 +39,8 @@ public class DemoBenchTests
 
             _assets.AddStage(0, new LevelRecord(Level)).AddStage(1, new LevelRecord(Level), new LevelRecord(Level, picture));
             Host = new TestHost(resources: _assets.Resources);
-            LevelStore.ResetInstance();
             var options = new GameOptions { Demo = true, Stage = 1, Level = picture == null ? 0 : 1 };
-            Host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, Host.Host));
+            Host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, Host.Services, Host.Host));
             Host.Host.Scenes.LoadNow(GameScenes.Demo);
             Driver = new AutomationDriver(Host.Host, _out);
         }
@@ -62,7 +61,6 @@ public class DemoBenchTests
         {
             Host.Dispose();
             _assets.Dispose();
-            LevelStore.ResetInstance();
         }
     }
 
@@ -141,9 +139,8 @@ public class DemoBenchTests
     {
         using var assets = new TestAssets().AddStage(0, new LevelRecord(Level));
         using var host = new TestHost(resources: assets.Resources);
-        LevelStore.ResetInstance();
         var options = new GameOptions { Demo = true, Stage = 0, Level = 7 };
-        host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
+        host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Services, host.Host));
         var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
         host.Frames(2);
 
@@ -153,7 +150,6 @@ public class DemoBenchTests
         var cells = new List<Quorvex.Engine.Rendering.SpriteRenderer>();
         scene.Find("field")!.GetComponentsInChildren(cells);
         Assert.Empty(cells);
-        LevelStore.ResetInstance();
     }
 
     [Fact]
@@ -161,15 +157,13 @@ public class DemoBenchTests
     {
         using var assets = new TestAssets().AddStage(0, new LevelRecord("2 2 2 2", "tiles"));
         using var host = new TestHost(resources: assets.Resources);
-        LevelStore.ResetInstance();
         var options = new GameOptions { Demo = true, Stage = 0, Level = 0 };
-        host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Host));
+        host.Host.Scenes.Register(GameScenes.Demo, s => DemoScene.Build(s, options, host.Services, host.Host));
         var scene = host.Host.Scenes.LoadNow(GameScenes.Demo);
         host.Frames(2);
 
         Assert.Equal("This level's map is damaged", scene.Find("status")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, scene.Find("panelFigures")!.GetComponent<Tray>()!.CountPieces());
         Assert.Single(host.Lines, l => l.Contains("level map rejected", StringComparison.Ordinal));
-        LevelStore.ResetInstance();
     }
 }

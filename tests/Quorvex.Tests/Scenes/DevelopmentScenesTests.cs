@@ -16,13 +16,11 @@ public class DevelopmentScenesTests
     {
         foreach (bool dev in new[] { false, true })
         {
-            using var log = new LogCapture();
-            var context = new EngineContext(app: new AppInfo { IsDevelopment = dev }, log: log.Source);
-            using var host = new GameHost(context, new HeadlessBackend());
+            using var host = new TestHost(app: new AppInfo { IsDevelopment = dev });
             var options = new GameOptions { Scene = scene, Dev = dev };
-            GameScenes.Register(host, options);
-            Assert.Equal(dev ? scene : GameScenes.Game, GameScenes.StartScene(host, options));
-            Assert.Equal(dev ? 0 : 1, log.Count("--dev"));
+            GameScenes.Register(host.Host, options, host.Services);
+            Assert.Equal(dev ? scene : GameScenes.Game, GameScenes.StartScene(host.Host, options));
+            Assert.Equal(dev ? 0 : 1, host.Lines.Count(l => l.Contains("--dev", StringComparison.Ordinal)));
         }
     }
 }

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.UI;
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -13,6 +14,8 @@ public class AdsTests : IDisposable
     private SimulatedAdNetwork _network = null!;
 
     public void Dispose() => _world?.Dispose();
+
+    private Ads Ads => _world.Services.Ads;
 
     /// <summary>A world whose simulated network has started and holds one ad of each kind.</summary>
     private void Start(AdFillMode mode = AdFillMode.Fill, string? remoteJson = null)
@@ -196,7 +199,7 @@ public class AdsTests : IDisposable
     public void FailedLoadsAreRetriedEveryTwoSeconds(AdFillMode mode, string code)
     {
         Start(mode);
-        Assert.Contains($"Interst FAILED {GameServices.Build.InterstitialAdUnitId} >err: {code}", _world.Log.Lines);
+        Assert.Contains($"Interst FAILED {_world.Services.Build.InterstitialAdUnitId} >err: {code}", _world.Log.Lines);
         int loads = _network.Loads;
         _world.Run(10);
 
@@ -257,8 +260,7 @@ public class AdsTests : IDisposable
     public void ARewardIsPaidOnceWhateverOrderTheNetworkReportsIn(string reports, int payments)
     {
         var network = new ScriptedAdNetwork();
-        _world = new ServiceWorld();
-        AdMediation.Configure(network, GameServices.Build, development: false);
+        _world = new ServiceWorld(scriptedNetwork: network);
         Ads.Init(AdKind.All, false);
         network.Start();
 

@@ -1,4 +1,6 @@
 using Quorvex.Services;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -7,6 +9,9 @@ namespace Quorvex.Tests.Services;
 public class AnalyticsTests : IDisposable
 {
     private readonly ServiceWorld _world = new();
+
+    private Analytics Analytics => _world.Services.Analytics;
+    private TypedAnalytics TypedAnalytics => _world.Services.TypedAnalytics;
 
     public void Dispose() => _world.Dispose();
 
@@ -59,16 +64,16 @@ public class AnalyticsTests : IDisposable
         Analytics.Initialize(true);
         Assert.True(Analytics.IsAttributionStarted);
         Assert.All(_world.Log.Lines.Skip(lines), l => Assert.StartsWith("ATTRIBUTION", l, StringComparison.Ordinal));
-        Assert.DoesNotContain(_world.Log.Lines, l => l.Contains(ServiceKeys.AnalyticsKeyAndroid, StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Contains(_world.Services.Build.AnalyticsKeyAndroid, StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheSocialServiceStartsOnceThenReportsActivations()
     {
-        SocialNetwork.Instance.InitSocial();
-        SocialNetwork.Instance.InitSocial();
+        _world.Services.Social.InitSocial();
+        _world.Services.Social.InitSocial();
 
-        Assert.Equal(2, SocialNetwork.Instance.Activations);
+        Assert.Equal(2, _world.Services.Social.Activations);
         Assert.Equal(["SOCIAL IsInitialized: False", "SOCIAL IsInitialized: True"], _world.Log.Lines.Where(l => l.StartsWith("SOCIAL IsInitialized", StringComparison.Ordinal)));
     }
 
@@ -82,6 +87,6 @@ public class AnalyticsTests : IDisposable
         Assert.Equal("1000000001", build.AppIdIos);
         Assert.Equal(86, build.AdSdkKey.Length);
         Assert.Equal(2, _world.Log.Count("does not have the expected form"));
-        Assert.EndsWith("?id=" + ServiceKeys.BundleAndroid, ServiceKeys.StorePageUrl(), StringComparison.Ordinal);
+        Assert.EndsWith("?id=" + _world.Services.Build.BundleAndroid, _world.Services.Build.StorePageUrl(), StringComparison.Ordinal);
     }
 }

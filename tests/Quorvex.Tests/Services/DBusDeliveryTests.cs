@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quorvex.Engine.Hosting;
-using Quorvex.Services;
+using Quorvex.Services.Desktop;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 using Tmds.DBus.Protocol;
@@ -26,11 +26,10 @@ public sealed class DBusDeliveryTests
         connection.AddMethodHandler(service);
         await connection.RequestNameAsync(DBusNotifier.Service, RequestNameOptions.Default);
 
-        using var w = new ShellWorld();
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new DBusNotifier(bus.Address, "Quorvex"), w.Log.Source));
+        using var w = new ShellWorld(notifier: new DBusNotifier(bus.Address, "Quorvex"));
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);
-        var first = ReminderScheduler.Service.Pending[0];
+        var first = w.Services.Reminders.Service.Pending[0];
         w.Clock.SetUtcNow(first.Due);
         w.Frames(1);
 
@@ -46,9 +45,8 @@ public sealed class DBusDeliveryTests
         using var bus = await PrivateBus.StartAsync();
         foreach (string address in (string[])[bus.Address, "unix:path=/nonexistent-quorvex-test/bus"])
         {
-            using var w = new ShellWorld();
             var notifier = new DBusNotifier(address, "Quorvex");
-            ReminderScheduler.Configure(new LocalNotifications(w.Clock, notifier, w.Log.Source));
+            using var w = new ShellWorld(notifier: notifier);
             notifier.Send("Quorvex", "Let's play!");
             notifier.Send("Quorvex", "Let's play again!");
             RunUntil(w, () => w.Log.Count("cannot be reached") == 1);

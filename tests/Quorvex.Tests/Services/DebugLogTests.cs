@@ -1,6 +1,6 @@
-using Quorvex.App;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -12,13 +12,13 @@ public class DebugLogTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (GameController Ui, Text Widget) MakeController()
+    private (GameFlow Ui, Text Widget) MakeController()
     {
         var scene = _world.Host.Scenes.Active;
         var obj = new SceneObject(scene, "UIProc");
         var widget = new SceneObject(scene, "txtDebug", obj.Transform).AddComponent<Text>();
-        var ui = obj.AddComponent<GameController>();
-        ui.DebugText = widget;
+        var ui = obj.AddComponent(new GameFlow { Services = _world.Services, Screen = new GameScreen() });
+        ui.ShowDebugLog(widget);
         return (ui, widget);
     }
 
@@ -34,7 +34,6 @@ public class DebugLogTests : IDisposable
         _world.Host.RunFrame();
         Log.Debug("late");
 
-        Assert.Null(GameController.Instance);
         Assert.Equal("\nduring", widget.Value);
         Assert.Equal(["early", "during", "late"], _world.Log.Lines.Where(l => l is "early" or "during" or "late"));
     }
@@ -46,19 +45,9 @@ public class DebugLogTests : IDisposable
         Log.Info("plain");
         Log.Warn("careful");
         Log.Debug("shown");
-        new Quorvex.Engine.Log().Debug("another host's");
+        new Quorvex.Engine.Log { ToStandardError = false }.Debug("another host's");
 
         Assert.Equal("\nshown", widget.Value);
-    }
-
-    [Fact]
-    public void AControllerWithoutAWidgetOnlyLogs()
-    {
-        var (ui, _) = MakeController();
-        ui.DebugText = null;
-        Log.Debug("no widget");
-        Assert.Same(ui, GameController.Instance);
-        Assert.Contains("no widget", _world.Log.Lines);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Desktop;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 
@@ -123,10 +124,10 @@ public sealed class DesktopShareTests : IDisposable
         w.Button("btn_share").Press();
         w.Frames(1);
 
-        Assert.Equal(DesktopShare.ShareText + GameServices.Build.StoreDetailsUrl + GameServices.Build.BundleAndroid, w.Host.Context.Clipboard.GetText());
+        Assert.Equal(DesktopShare.ShareText + w.Services.Build.StorePageUrl(), w.Host.Context.Clipboard.GetText());
         Assert.StartsWith("I'am playing Quorvex game! Try it now: https://", w.Host.Context.Clipboard.GetText(), StringComparison.Ordinal);
-        Assert.True(w.Ui.MessageWindow!.IsOpen);
-        Assert.Equal("The screenshot could not be saved.\nInvitation copied to the clipboard.", w.Ui.MessageWindow.MessageText!.Value);
+        Assert.True(w.Ui.Screen.MessageWindow!.IsOpen);
+        Assert.Equal("The screenshot could not be saved.\nInvitation copied to the clipboard.", w.Ui.Screen.MessageWindow.MessageText!.Value);
         Assert.Single(w.Log.Lines, l => l.Contains("share: screenshot not saved", StringComparison.Ordinal));
         Assert.Single(w.EventParams("CLICK_SHARE"));
     }

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
-using Quorvex.Services;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 

@@ -3,40 +3,47 @@ using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
+using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;
 
-/// <summary>The one call the bootstrap makes, against a real data folder.</summary>
+/// <summary>The composition root the bootstrap opens, against a real data folder.</summary>
 public class GameServicesTests : IDisposable
 {
     private readonly TempDir _dir = new();
     private readonly LogCapture _log = new();
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
+    private GameRoot? _root;
 
-    public GameServicesTests()
-    {
-        _clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        GameServices.ResetSingletons();
-    }
+    public GameServicesTests() => _clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+
+    private GameServices Services => _root!.Services;
 
     public void Dispose()
     {
-        GameServices.Shutdown();
-        GameServices.ResetSingletons();
+        _root?.Dispose();
         _log.Dispose();
         _dir.Dispose();
     }
 
     private GameHost StartGame(string? remoteSettings)
     {
-        var host = new GameHost(new EngineContext(_clock, 1, ResourceStore.Packaged(_log.Source)), new HeadlessBackend()) { FixedStep = true };
-        GameServices.Configure(host, new GameOptions { DataDir = _dir.Path, RemoteSettings = remoteSettings });
+        var host = new GameHost(new EngineContext(_clock, 1, ResourceStore.Packaged(_log.Source), log: _log.Source), new HeadlessBackend()) { FixedStep = true };
+        _root = GameRoot.Open(host, new GameOptions { DataDir = _dir.Path, RemoteSettings = remoteSettings });
         host.Scenes.Register("scene_game", _ => { });
         host.Scenes.LoadNow("scene_game");
         return host;
+    }
+
+    private void CloseGame()
+    {
+        _root?.Dispose();
+        _root = null;
     }
 
     private static void RunSeconds(GameHost host, double seconds)
@@ -55,23 +62,23 @@ public class GameServicesTests : IDisposable
         using (var host = StartGame(settings))
         {
             RunSeconds(host, 0.1);
-            var stats = StoredState.Instance;
+            var stats = Services.State;
             Assert.True(stats.IsRemoteSettingsUpdated);
             Assert.Equal(7, stats.GetRemoteInt("hints_x2_rewards_max", 5));
             stats.NumHints = 12;
-            Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
+            Services.Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
             host.Context.Log.Debug("hello from the test");
 
-            Assert.NotNull(RealTimeCalls.Instance);
+            Assert.NotNull(Services.Timers);
             Assert.NotNull(host.Scenes.Active.Find("AdsCanvas"));
             Assert.NotNull(host.Scenes.Active.Find("SoundsMan", includeInactive: true));
 
-            Ads.Init(AdKind.All, false);
+            Services.Ads.Init(AdKind.All, false);
             RunSeconds(host, 0.5);
-            Assert.True(AdMediation.IsServiceStarted);
-            Assert.True(Ads.ShowBanner(true));
+            Assert.True(Services.Ads.IsServiceStarted);
+            Assert.True(Services.Ads.ShowBanner(true));
             RunSeconds(host, 1);
-            Assert.True(GameServices.AdNetwork!.BannerVisible);
+            Assert.True(Services.AdNetwork!.BannerVisible);
 
             // The settings file changes while the game runs.
             File.WriteAllText(settings, "{\"hints_x2_rewards_max\": 9}");
@@ -80,8 +87,7 @@ public class GameServicesTests : IDisposable
             Assert.Equal(9, stats.GetRemoteInt("hints_x2_rewards_max", 5));
         }
 
-        GameServices.Shutdown();
-        GameServices.ResetSingletons();
+        CloseGame();
         Assert.Contains("hello from the test", File.ReadAllText(_dir.File(GameServices.LogFileName)), StringComparison.Ordinal);
         var printed = new StringWriter();
         Assert.Equal(0, EventsCommand.Run(_dir.Path, null, printed, TextWriter.Null));
@@ -90,7 +96,7 @@ public class GameServicesTests : IDisposable
         // Next start: stored values and the cached settings are there; no fresh settings this time.
         using (StartGame(remoteSettings: null))
         {
-            var stats = StoredState.Instance;
+            var stats = Services.State;
             Assert.Equal(12, stats.NumHints);
             Assert.Equal(9, stats.GetRemoteInt("hints_x2_rewards_max", 5));
             Assert.False(stats.IsRemoteSettingsUpdated);
@@ -104,8 +110,8 @@ public class GameServicesTests : IDisposable
         using var host = StartGame(remoteSettings: null);
         RunSeconds(host, 0.1);
 
-        Assert.Equal(2, StoredState.Instance.NumHints);
+        Assert.Equal(2, Services.State.NumHints);
         Assert.Single(Directory.GetFiles(_dir.Path, DatabaseFile.FileName + ".damaged-*"));
-        Assert.True(GameServices.Preferences.IsPersistent);
+        Assert.True(Services.Preferences.IsPersistent);
     }
 }

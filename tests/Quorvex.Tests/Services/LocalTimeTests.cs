@@ -2,8 +2,9 @@ using System.Globalization;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
+using Quorvex.Flow;
 using Quorvex.Puzzle;
-using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
@@ -33,11 +34,9 @@ public class LocalTimeTests
         clock.SetLocalTimeZone(Zones.Named(zone));
         using var prefs = PreferenceStore.OpenInMemory(log.Source);
         using var remote = new RemoteSettings(log.Source);
-        GameServices.UseForTests(prefs, remote, clock);
-        try
         {
             // Started half an hour before local midnight.
-            var s = StoredState.Instance;
+            var s = new StoredState(prefs, remote, clock);
             Assert.Equal(LocalTicks(firstDay), prefs.GetString("n_first_start_day", ""));
             s.DailyFreeUse();
 
@@ -55,10 +54,6 @@ public class LocalTimeTests
             Assert.Equal((2, 0), (s.DaysFromStart(), s.GetDailyFreeUse()));
             Assert.Equal((1, 2), (prefs.GetInt("daily_free_use0", 0), prefs.GetInt("daily_free_use1", 0)));
         }
-        finally
-        {
-            GameServices.ResetSingletons();
-        }
     }
 
     [Theory]
@@ -70,14 +65,14 @@ public class LocalTimeTests
         using var w = new ShellWorld(ShellWorld.Stored(("stage_level0", 3)), zone: Zones.Named(zone), start: At(finished));
         w.Ui.OnMenuPressed();
         w.Frames(2);
-        var daily = w.Ui.DailyWidget!;
+        var daily = w.Ui.Screen.DailyWidget!;
 
         // Next after a daily puzzle starts the countdown.
         w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
         w.Frames(1);
-        Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));
-        Assert.Equal(LocalTicks(runsOut), w.Prefs.GetString("n_timer_" + GameController.DailyTimer, ""));
+        Assert.Equal(43200, w.Stats.GetTimer(DailyPuzzle.DailyTimer));
+        Assert.Equal(LocalTicks(runsOut), w.Prefs.GetString("n_timer_" + DailyPuzzle.DailyTimer, ""));
 
         // Past the change to summer time the countdown neither jumps nor ends an hour early.
         w.Clock.Advance(TimeSpan.FromHours(7));
@@ -99,16 +94,15 @@ public class LocalTimeTests
     {
         var tz = Zones.Named(zone);
         using var w = new ShellWorld(zone: tz, start: At(leftAt));
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, new RecordingNotifier(), w.Log.Source));
-        w.Stats.SetTimer(GameController.DailyTimer, 43200);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, 43200);
         ((HeadlessBackend)w.Host.Backend).IsFocused = false;
         w.Frames(1);
 
         var now = w.Clock.GetUtcNow();
         var today = Zones.Local(now, tz).Date;
-        var pending = ReminderScheduler.Service.Pending;
-        Assert.Equal(now.AddMinutes(725), Assert.Single(pending, r => r.Message == GameController.DailyReminderText).Due);
-        var local = pending.Where(r => r.Message != GameController.DailyReminderText).Select(r => Zones.Local(r.Due, tz)).ToList();
+        var pending = w.Services.Reminders.Service.Pending;
+        Assert.Equal(now.AddMinutes(725), Assert.Single(pending, r => r.Message == ReminderPlanner.DailyReminderText).Due);
+        var local = pending.Where(r => r.Message != ReminderPlanner.DailyReminderText).Select(r => Zones.Local(r.Due, tz)).ToList();
         int[] days = [1, 2, 3, 5, 7, 10, 14, 20, 28, 36, 40];
         Assert.Equal(days.Select(d => today.AddDays(d)), local.Select(t => t.Date));
 

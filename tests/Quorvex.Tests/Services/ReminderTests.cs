@@ -1,6 +1,8 @@
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Reminders;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
@@ -12,20 +14,20 @@ public class ReminderTests
     /// <summary>A game screen whose reminders reach a recording desktop; the clock starts at 10:00 (UTC is local).</summary>
     private static (ShellWorld World, RecordingNotifier Desktop) Game(PreferenceStore? prefs = null, ulong seed = 7, TimeSpan? at = null)
     {
-        var w = new ShellWorld(prefs, seed: seed);
+        var desktop = new RecordingNotifier();
+        var w = new ShellWorld(prefs, seed: seed, notifier: desktop);
         if (at is { } time)
         {
             w.Clock.Advance(time - TimeSpan.FromHours(10));
         }
 
-        var desktop = new RecordingNotifier();
-        ReminderScheduler.Configure(new LocalNotifications(w.Clock, desktop, w.Log.Source) { DeliveryEnabled = static () => GameSettings.RemindersOn });
         return (w, desktop);
     }
 
     private static HeadlessBackend Backend(ShellWorld w) => (HeadlessBackend)w.Host.Backend;
 
-    private static IReadOnlyList<PendingReminder> Pending => ReminderScheduler.Service.Pending;
+    private static IReadOnlyList<PendingReminder> Pending(ShellWorld w) => w.Services.Reminders.Service.Pending;
+
 
     private static void Leave(ShellWorld w)
     {
@@ -51,15 +53,15 @@ public class ReminderTests
         using var world = w;
         if (countdown != 0)
         {
-            w.Stats.SetTimer(GameController.DailyTimer, countdown);
+            w.Stats.SetTimer(DailyPuzzle.DailyTimer, countdown);
         }
 
         Leave(w);
         var now = w.Clock.GetUtcNow();
-        var daily = Pending.Where(r => r.Message == GameController.DailyReminderText).ToList();
-        var others = Pending.Where(r => r.Message != GameController.DailyReminderText).ToList();
+        var daily = Pending(w).Where(r => r.Message == ReminderPlanner.DailyReminderText).ToList();
+        var others = Pending(w).Where(r => r.Message != ReminderPlanner.DailyReminderText).ToList();
         Assert.Equal(11, others.Count);
-        Assert.All(Pending, r => Assert.Equal("Quorvex", r.Title));
+        Assert.All(Pending(w), r => Assert.Equal("Quorvex", r.Title));
         if (dailyMinutes is { } minutes)
         {
             Assert.Equal(now.AddMinutes(minutes), Assert.Single(daily).Due);
@@ -98,8 +100,8 @@ public class ReminderTests
     {
         var (w, _) = Game();
         using var world = w;
-        Assert.Equal(text, w.Ui.RandomNotificationStr(index));
-        Assert.Contains(w.Ui.RandomNotificationStr(-1), new[] { "Let's play!", "Let's play again!", "Quorvex misses you!", "Have free time? Let's play!" });
+        Assert.Equal(text, w.Ui.Reminders.RandomNotificationStr(index));
+        Assert.Contains(w.Ui.Reminders.RandomNotificationStr(-1), new[] { "Let's play!", "Let's play again!", "Quorvex misses you!", "Have free time? Let's play!" });
     }
 
     [Fact]
@@ -110,7 +112,7 @@ public class ReminderTests
             var (w, _) = Game(seed: seed);
             using var world = w;
             Leave(w);
-            return [.. Pending.Select(r => (r.Due, r.Message))];
+            return [.. Pending(w).Select(r => (r.Due, r.Message))];
         }
 
         var first = Schedule(11);
@@ -128,15 +130,15 @@ public class ReminderTests
     {
         var (w, _) = Game();
         using var world = w;
-        w.Stats.SetTimer(GameController.DailyTimer, 600);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, 600);
         Leave(w);
-        Assert.Equal(12, Pending.Count);
+        Assert.Equal(12, Pending(w).Count);
         Return(w);
-        Assert.Empty(Pending);
+        Assert.Empty(Pending(w));
 
-        w.Ui.OnFocusChanged(false);
-        w.Ui.OnFocusChanged(false);
-        Assert.Equal(12, Pending.Count);
+        w.Ui.Reminders.OnFocusChanged(false);
+        w.Ui.Reminders.OnFocusChanged(false);
+        Assert.Equal(12, Pending(w).Count);
     }
 
     [Fact]
@@ -146,17 +148,17 @@ public class ReminderTests
         using var world = w;
         Backend(w).IsMinimized = true;
         w.Frames(1);
-        Assert.Equal(11, Pending.Count);
+        Assert.Equal(11, Pending(w).Count);
 
         // Losing the focus as well while minimised schedules nothing twice; restoring cancels.
         Backend(w).IsFocused = false;
         w.Frames(1);
         Backend(w).IsMinimized = false;
         w.Frames(1);
-        Assert.Equal(11, Pending.Count);
+        Assert.Equal(11, Pending(w).Count);
         Backend(w).IsFocused = true;
         w.Frames(1);
-        Assert.Empty(Pending);
+        Assert.Empty(Pending(w));
     }
 
     [Fact]
@@ -165,7 +167,7 @@ public class ReminderTests
         var (w, desktop) = Game();
         using var world = w;
         Leave(w);
-        var first = Pending[0];
+        var first = Pending(w)[0];
         w.Clock.SetUtcNow(first.Due - TimeSpan.FromSeconds(1));
         w.Frames(1);
         Assert.Empty(desktop.Sent);
@@ -174,7 +176,7 @@ public class ReminderTests
         w.Frames(1);
         Assert.Equal([("Quorvex", first.Message)], desktop.Sent);
         Assert.Equal(1, w.Log.Count("reminder due: " + first.Message));
-        Assert.Equal(10, Pending.Count);
+        Assert.Equal(10, Pending(w).Count);
     }
 
     [Fact]
@@ -182,11 +184,11 @@ public class ReminderTests
     {
         var (w, desktop) = Game();
         using var world = w;
-        Assert.True(GameSettings.RemindersOn);
-        w.Ui.SettingsWindow!.OnRemindersPressed();
+        Assert.True(w.Services.Settings.RemindersOn);
+        w.Ui.Screen.SettingsWindow!.OnRemindersPressed();
         Assert.Equal(0, w.Prefs.GetInt(GameSettings.RemindersKey, -1));
         Leave(w);
-        w.Clock.SetUtcNow(Pending[0].Due);
+        w.Clock.SetUtcNow(Pending(w)[0].Due);
         w.Frames(1);
         Assert.Empty(desktop.Sent);
         Assert.Equal(1, w.Log.Count("desktop delivery switched off"));
@@ -200,14 +202,14 @@ public class ReminderTests
         Leave(w);
 
         // Asleep until day 8: the reminders of days 1, 2, 3, 5 and 7 are far behind.
-        w.Clock.SetUtcNow(Pending[3].Due + TimeSpan.FromDays(3));
+        w.Clock.SetUtcNow(Pending(w)[3].Due + TimeSpan.FromDays(3));
         w.Frames(1);
         Assert.Empty(desktop.Sent);
         Assert.Equal(1, w.Log.Count("5 fell due more than 15 minutes ago"));
-        Assert.Equal(6, Pending.Count);
+        Assert.Equal(6, Pending(w).Count);
 
         // The next one still arrives on its own when its time comes.
-        w.Clock.SetUtcNow(Pending[0].Due + TimeSpan.FromMinutes(1));
+        w.Clock.SetUtcNow(Pending(w)[0].Due + TimeSpan.FromMinutes(1));
         w.Frames(1);
         Assert.Single(desktop.Sent);
     }
@@ -220,14 +222,14 @@ public class ReminderTests
         using (w)
         {
             Leave(w);
-            Assert.NotEmpty(Pending);
+            Assert.NotEmpty(Pending(w));
         }
 
         var (later, desktop) = Game(prefs, at: TimeSpan.FromHours(10) + TimeSpan.FromDays(3));
         using (later)
         {
             later.Frames(30);
-            Assert.Empty(Pending);
+            Assert.Empty(Pending(later));
             Assert.Empty(desktop.Sent);
         }
 

@@ -1,7 +1,9 @@
 using Quorvex.Engine.Audio;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.Time;
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Audio;
+using Quorvex.Services.Desktop;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Services;
@@ -11,20 +13,30 @@ public class SoundsAndTimersTests : IDisposable
     private readonly ServiceWorld _world = new();
     private readonly RecordingAudioDevice _audio = new();
 
-    public SoundsAndTimersTests() => _world.Host.Context.Audio = _audio;
+    public SoundsAndTimersTests()
+    {
+        _world.Host.Context.Audio = _audio;
+        _audio.Clock = _world.Host.Context.Clock;
+    }
 
     public void Dispose() => _world.Dispose();
+
+    private Sounds Sounds => _world.Services.Sounds;
+
+    private Haptics Haptics => _world.Services.Haptics;
+
+    private Ads Ads => _world.Services.Ads;
 
     [Fact]
     public void EveryGameSoundIsPackagedAndRegistered()
     {
         _world.Host.RunFrame();
-        foreach (string name in SoundPlayer.GameSounds)
+        foreach (string name in Sounds.GameSounds)
         {
-            Assert.True(SoundPlayer.Play(name), name);
+            Assert.True(Sounds.Play(name), name);
         }
 
-        Assert.Equal(SoundPlayer.GameSounds, _audio.Played.Select(p => p.Clip));
+        Assert.Equal(Sounds.GameSounds, _audio.Played.Select(p => p.Clip));
     }
 
     [Fact]
@@ -32,8 +44,8 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.RunFrame();
         double start = _world.Host.Context.Clock.UnscaledTimeExact;
-        Assert.True(SoundPlayer.Play("win", 0));
-        Assert.True(SoundPlayer.Play("win2", 0.7f));
+        Assert.True(Sounds.Play("win", 0));
+        Assert.True(Sounds.Play("win2", 0.7f));
         _world.Run(1.0);
 
         Assert.Equal(["win", "win2"], _audio.Played.Select(p => p.Clip));
@@ -46,10 +58,10 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.RunFrame();
         int lines = _world.Log.Lines.Count;
-        Assert.False(SoundPlayer.Play("trumpet", 0));
-        SoundPlayer.MuteSfx(true);
-        Assert.False(SoundPlayer.Play("click", 0));
-        SoundPlayer.MuteSfx(false);
+        Assert.False(Sounds.Play("trumpet", 0));
+        Sounds.MuteSfx(true);
+        Assert.False(Sounds.Play("click", 0));
+        Sounds.MuteSfx(false);
 
         Assert.Empty(_audio.Played);
         Assert.Equal(lines, _world.Log.Lines.Count);
@@ -58,12 +70,12 @@ public class SoundsAndTimersTests : IDisposable
     [Fact]
     public void ANewSceneGetsItsOwnSoundsAndTimerRunner()
     {
-        var firstRunner = RealTimeCalls.Instance;
-        _world.Host.Scenes.Register("other", scene => GameServices.AttachToScene(scene));
+        var firstRunner = _world.Services.Timers;
+        _world.Host.Scenes.Register("other", scene => _world.Services.AttachToScene(scene));
         _world.Host.Scenes.LoadNow("other");
 
-        Assert.NotSame(firstRunner, RealTimeCalls.Instance);
-        Assert.True(SoundPlayer.Play("click", 0));
+        Assert.NotSame(firstRunner, _world.Services.Timers);
+        Assert.True(Sounds.Play("click", 0));
         Assert.Single(_audio.Played);
     }
 
@@ -104,7 +116,7 @@ public class SoundsAndTimersTests : IDisposable
     public void ADeferredCallRunsFromTheFrameLoopNeverInsideRunLater()
     {
         int calls = 0;
-        RealTimeCalls.RunLater(() => calls++, 0);
+        _world.Services.RunLater(() => calls++, 0);
         Assert.Equal(0, calls);
         _world.Host.RunFrame();
         Assert.Equal(1, calls);
@@ -117,9 +129,9 @@ public class SoundsAndTimersTests : IDisposable
     {
         _world.Host.Context.Clock.TimeScale = 0;
         int calls = 0;
-        RealTimeCalls.RunLater(() => calls++, 2);
-        RealTimeCalls.RunLater(() => calls += 100, -1);
-        RealTimeCalls.RunLater(null, 1);
+        _world.Services.RunLater(() => calls++, 2);
+        _world.Services.RunLater(() => calls += 100, -1);
+        _world.Services.RunLater(null, 1);
 
         _world.Run(1.98);
         Assert.Equal(0, calls);
@@ -134,7 +146,7 @@ public class SoundsAndTimersTests : IDisposable
         var clock = _world.Host.Context.Clock;
         _world.Run(0.5);
         int calls = 0;
-        RealTimeCalls.RunLater(() => calls++, 2);
+        _world.Services.RunLater(() => calls++, 2);
         int pacingBefore = Ads.NowSeconds();
         double gameBefore = clock.Time;
 
@@ -150,12 +162,12 @@ public class SoundsAndTimersTests : IDisposable
     public void WithoutARunnerADeferredCallIsReportedAndDropped()
     {
         int calls = 0;
-        RealTimeCalls.RunLater(() => calls++, 1);
-        SceneObject.Destroy(RealTimeCalls.Instance!.GameObject);
+        _world.Services.RunLater(() => calls++, 1);
+        SceneObject.Destroy(_world.Services.Timers!.GameObject);
         _world.Run(2);
         Assert.Equal(0, calls);
 
-        RealTimeCalls.RunLater(() => calls++, 0);
+        _world.Services.RunLater(() => calls++, 0);
         _world.Run(1);
         Assert.Equal(0, calls);
         Assert.Contains("error: TimerCall obj NOT INITIALIZED!!", _world.Log.Lines);

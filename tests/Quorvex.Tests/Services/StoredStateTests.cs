@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Time.Testing;
-using Quorvex.Services;
+using Quorvex.Services.Persistence;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -13,17 +13,20 @@ public class StoredStateTests : IDisposable
     private readonly RemoteSettings _remote;
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
 
+    private StoredState? _state;
+
     public StoredStateTests()
     {
         _prefs = PreferenceStore.OpenInMemory(_log.Source);
         _remote = new RemoteSettings(_log.Source);
         _clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        GameServices.UseForTests(_prefs, _remote, _clock);
     }
+
+    /// <summary>The state of the run, made at its first use as the game does.</summary>
+    private StoredState State => _state ??= new StoredState(_prefs, _remote, _clock);
 
     public void Dispose()
     {
-        GameServices.ResetSingletons();
         _prefs.Dispose();
         _remote.Dispose();
         _log.Dispose();
@@ -37,9 +40,9 @@ public class StoredStateTests : IDisposable
     [Fact]
     public void AFreshInstallReadsTheDocumentedDefaults()
     {
-        var s = StoredState.Instance;
+        var s = State;
 
-        Assert.Same(s, StoredState.Instance);
+        Assert.Same(s, State);
         Assert.Equal((0, 0, 2), (s.CurrentStage, s.GetCurrentLevel(), s.NumHints));
         Assert.Equal((0, 0, 0, 0, 0, 0), (s.BonusLevel, s.BonusPart, s.LevelComplete, s.AdCounter, s.RewardedCount, s.RewardsUnlockIndex));
         Assert.Equal((0, 0, 0), (s.GetReplayCounter(4), s.GetDailyFreeUse(), s.DaysFromStart()));
@@ -56,7 +59,7 @@ public class StoredStateTests : IDisposable
     [Fact]
     public void ProgressAndCountersUseTheirCatalogueKeys()
     {
-        var s = StoredState.Instance;
+        var s = State;
         s.CurrentStage = 3;
         s.SetCurrentLevel(12);
         s.SetCurrentLevel(5, 7);
@@ -76,7 +79,7 @@ public class StoredStateTests : IDisposable
     [Fact]
     public void RewardUnlocksCountDownFromTheirDefaults()
     {
-        var s = StoredState.Instance;
+        var s = State;
         Assert.Equal(5, s.GetRewardsUnlock(0));
         s.RewardsUnlockInc(0);
         Assert.Equal(4, s.GetRewardsUnlock(0));
@@ -87,7 +90,7 @@ public class StoredStateTests : IDisposable
     [Fact]
     public void CountersIncrementFromZero()
     {
-        var s = StoredState.Instance;
+        var s = State;
         Assert.Equal(1, s.IncrementParam("bonus_hints_shown_count", 1));
         Assert.Equal(11, s.ParamIncInt("bonus_hints_shown_count", 10));
     }
@@ -95,7 +98,7 @@ public class StoredStateTests : IDisposable
     [Fact]
     public void TimersCountDownInWholeSecondsAndSurviveARestart()
     {
-        var s = StoredState.Instance;
+        var s = State;
         s.SetTimer("daily_puzzle", 90);
         Assert.Equal(90, s.GetTimer("daily_puzzle"));
         _clock.Advance(TimeSpan.FromSeconds(0.4));
@@ -121,7 +124,7 @@ public class StoredStateTests : IDisposable
     {
         _prefs.SetString("first_start_day", "05/17/2020 14:03:00");
 
-        var s = StoredState.Instance;
+        var s = State;
 
         Assert.False(_prefs.HasKey("first_start_day"));
         Assert.Equal(Ticks(2020, 5, 17, 14, 3, 0).ToString(CultureInfo.InvariantCulture), _prefs.GetString("n_first_start_day", ""));
@@ -135,7 +138,7 @@ public class StoredStateTests : IDisposable
         _prefs.SetString("timer_rateus_t", "03/10/2026 10:05:00");
         _prefs.SetString("n_timer_rateus_t", Ticks(2026, 3, 10, 10, 5, 0).ToString(CultureInfo.InvariantCulture));
 
-        Assert.Equal(300, StoredState.Instance.GetTimer("rateus_t"));
+        Assert.Equal(300, State.GetTimer("rateus_t"));
         Assert.False(_prefs.HasKey("timer_rateus_t"));
         Assert.Equal(300, Restart().GetTimer("rateus_t"));
     }
@@ -144,7 +147,7 @@ public class StoredStateTests : IDisposable
     public void AnUnparseableLegacyTimerReadsZeroAndIsReplacedByNow()
     {
         _prefs.SetString("timer_update_window_show_tm", "the day after tomorrow");
-        var s = StoredState.Instance;
+        var s = State;
 
         Assert.Equal(0, s.GetTimer("update_window_show_tm"));
         Assert.False(_prefs.HasKey("timer_update_window_show_tm"));
@@ -161,7 +164,7 @@ public class StoredStateTests : IDisposable
     {
         _prefs.SetString("n_first_start_day", stored);
 
-        var s = StoredState.Instance;
+        var s = State;
 
         Assert.Equal(new DateTime(2026, 3, 10), s.FirstStart);
         Assert.Equal(0, s.DaysFromStart());
@@ -173,7 +176,7 @@ public class StoredStateTests : IDisposable
     public void TheDayChangesAtLocalMidnightAndDailyUsesStartAgain()
     {
         _clock.SetUtcNow(new DateTimeOffset(2026, 3, 10, 23, 59, 59, TimeSpan.Zero));
-        var s = StoredState.Instance;
+        var s = State;
         s.DailyFreeUse();
         s.DailyFreeUse();
         Assert.Equal((0, 2), (s.DaysFromStart(), s.GetDailyFreeUse()));
@@ -191,13 +194,13 @@ public class StoredStateTests : IDisposable
     {
         // The fake clock cannot go back, so the first start lies ahead of it instead.
         _prefs.SetString("n_first_start_day", Ticks(2026, 3, firstDay).ToString(CultureInfo.InvariantCulture));
-        Assert.Equal(days, StoredState.Instance.DaysFromStart());
+        Assert.Equal(days, State.DaysFromStart());
     }
 
     [Fact]
     public void TemporaryVariablesLiveForOneRun()
     {
-        var s = StoredState.Instance;
+        var s = State;
         Assert.Equal(0, s.GetTempVarInt("stage_to_unlock", 0));
         Assert.Null(s.GetTempVar("stage_to_unlock"));
         s.SetTempVar("stage_to_unlock", 6);
@@ -211,7 +214,7 @@ public class StoredStateTests : IDisposable
     public void RemoteReadsUseTheCallersDefaultAndOnlyAFreshUpdateCounts()
     {
         Assert.True(_remote.Apply("{\"sticker_x10_level\": 50}"u8.ToArray(), "cached copy", fresh: false));
-        var s = StoredState.Instance;
+        var s = State;
 
         Assert.Equal(50, s.GetRemoteInt("sticker_x10_level", 100));
         Assert.Equal(2, s.GetRemoteInt("sticker_x10_rewards_max", 2));

@@ -90,7 +90,7 @@ public class EventStoreTests : IDisposable
 
         var printed = new StringWriter();
         using (var prefs = PreferenceStore.Open(_dir.Path, _log.Source))
-        using (var log = new Quorvex.Services.EventLog(EventStore.Open(prefs, _log.Source), TimeProvider.System, printed))
+        using (var log = new Quorvex.Services.Telemetry.EventLog(EventStore.Open(prefs, _log.Source), TimeProvider.System, printed))
         {
             log.Send("analytics", "AFTER", [], hasMap: false);
             Assert.Equal(

@@ -188,7 +188,10 @@ public class RemoteSettingsTests : IDisposable
             ("elsewhere", _) => new Answer(302, "", other + "/good.json"),
             _ => new Answer(200, "{\"hints_x2_rewards_max\": 9}", TrickleSeconds: 0.3),
         };
-        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = TimeSpan.FromSeconds(1.5) };
+        // Only the trickle is meant to meet the deadline; the others get one that a loaded machine
+        // does not reach before their own fault is seen.
+        var deadline = TimeSpan.FromSeconds(trouble == "trickle" ? 1.5 : 15);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = deadline };
 
         Assert.True(remote.Start(server.Url));
         var fetch = remote.PendingFetch!;

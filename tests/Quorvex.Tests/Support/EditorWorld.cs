@@ -7,6 +7,7 @@ using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Services.Persistence;
 
 namespace Quorvex.Tests.Support;
 
@@ -24,16 +25,16 @@ public sealed class EditorWorld : IDisposable
     {
         World = new ServiceWorld(development: true, app: new AppInfo { IsDevelopment = true });
         Directory.CreateDirectory(StagesFolder);
-        LevelStore.ResetInstance();
+        Services.ReloadLevels();
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
-            GameServices.AttachToScene(scene);
-            GameScene.Build(scene, new GameOptions { Dev = true }, Host);
+            Services.AttachToScene(scene);
+            GameScene.Build(scene, Services, Host);
         });
         Host.Scenes.Register(GameScenes.Editor, scene =>
         {
-            GameServices.AttachToScene(scene);
-            EditorScene.Build(scene, Host);
+            Services.AttachToScene(scene);
+            EditorScene.Build(scene, Services, Host);
         });
     }
 
@@ -41,7 +42,9 @@ public sealed class EditorWorld : IDisposable
 
     public GameHost Host => World.Host;
 
-    public StoredState Stats => StoredState.Instance;
+    public GameServices Services => World.Services;
+
+    public StoredState Stats => Services.State;
 
     public string StagesFolder => Path.Combine(World.DataFolder, LevelStore.DataSubfolder);
 
@@ -61,7 +64,7 @@ public sealed class EditorWorld : IDisposable
         }
 
         File.WriteAllText(StagePath(stage), StageFile.Write(file));
-        LevelStore.ResetInstance();
+        Services.ReloadLevels();
         return this;
     }
 
@@ -104,6 +107,5 @@ public sealed class EditorWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        LevelStore.ResetInstance();
     }
 }

@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvex.App;
 using Quorvex.Engine.Hosting;
+using Quorvex.Flow;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Support;
@@ -39,16 +42,26 @@ public sealed class GameWorld : IDisposable
         World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null, prefs: prefs, resources: resources);
         World.Host.Context.DataFolder = _data.Path;
         Directory.CreateDirectory(Path.Combine(_data.Path, LevelStore.DataSubfolder));
-        LevelStore.ResetInstance();
+        World.Services.ReloadLevels();
     }
 
     public ServiceWorld World { get; }
 
     public GameHost Host => World.Host;
 
-    public StoredState Stats => StoredState.Instance;
+    public GameServices Services => World.Services;
 
-    public GameController UI => GameController.Instance ?? throw new InvalidOperationException("the game scene is not running");
+    public StoredState Stats => Services.State;
+
+    /// <summary>The game screen's flow, on the scene on show.</summary>
+    public GameFlow UI => FlowOf(Host) ?? throw new InvalidOperationException("the game scene is not running");
+
+    /// <summary>What the game screen on show holds.</summary>
+    public GameScreen Screen => UI.Screen;
+
+    /// <summary>The flow of the game scene a host shows, or null when it shows another scene.</summary>
+    public static GameFlow? FlowOf(GameHost host) =>
+        host.Scenes.Active.Find("UIProc", includeInactive: true)?.GetComponent<GameFlow>() is { IsDestroyed: false } flow ? flow : null;
 
     /// <summary>Replaces stage <paramref name="stage"/> with <paramref name="levels"/> copies of <see cref="Level"/>.</summary>
     public GameWorld Stage(int stage, int levels) => Stage(stage, Enumerable.Repeat(Level, levels).ToArray());
@@ -63,7 +76,7 @@ public sealed class GameWorld : IDisposable
         file.Levels.AddRange(levels);
 
         File.WriteAllText(Path.Combine(_data.Path, LevelStore.DataSubfolder, LevelStore.FileName(stage)), StageFile.Write(file));
-        LevelStore.ResetInstance();
+        World.Services.ReloadLevels();
         return this;
     }
 
@@ -75,8 +88,8 @@ public sealed class GameWorld : IDisposable
     {
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
-            GameServices.AttachToScene(scene);
-            GameScene.Build(scene, new GameOptions(), Host);
+            Services.AttachToScene(scene);
+            GameScene.Build(scene, Services, Host);
         });
         Host.Scenes.LoadNow(GameScenes.Game);
         _driver = new AutomationDriver(Host, _out);
@@ -148,7 +161,6 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        LevelStore.ResetInstance();
         _data.Dispose();
     }
 }

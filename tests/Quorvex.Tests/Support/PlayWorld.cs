@@ -1,12 +1,12 @@
 using System.Numerics;
-using Quorvex.App;
 using Quorvex.Core;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
+using Quorvex.Flow;
 using Quorvex.Levels;
 using Quorvex.Scenes;
-using Quorvex.Services;
+using Quorvex.Services.Persistence;
 
 namespace Quorvex.Tests.Support;
 
@@ -18,24 +18,24 @@ public sealed class PlayWorld : IDisposable
 {
     public PlayWorld(ResourceStore? resources = null, bool development = true)
     {
-        LevelStore.ResetInstance();
         Audio = new RecordingAudioDevice();
-        World = new ServiceWorld(development: development, resources: resources, audio: Audio, scene: (s, host) => GameScene.Build(s, new GameOptions(), host));
+        World = new ServiceWorld(development: development, resources: resources, audio: Audio, scene: (s, w) => GameScene.Build(s, w.Services, w.Host));
+        Audio.Clock = World.Host.Context.Clock;
     }
 
     public ServiceWorld World { get; }
 
     public RecordingAudioDevice Audio { get; }
 
-    public GameController Ui => GameController.Instance!;
+    public GameFlow Ui => GameWorld.FlowOf(World.Host)!;
 
-    public PlayController Play => Ui.PlayController!;
+    public PlayController Play => Ui.Screen.Play!;
 
     public Board Board => Play.Board!;
 
     public Tray Tray => Play.Tray!;
 
-    public StoredState Stats => StoredState.Instance;
+    public StoredState Stats => World.Services.State;
 
     public double Time => World.Host.Context.Clock.Time;
 
@@ -119,7 +119,5 @@ public sealed class PlayWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        LevelStore.ResetInstance();
-        BonusTray.ResetForTests();
     }
 }

@@ -1,4 +1,4 @@
-using Quorvex.Services;
+using Quorvex.Services.Reminders;
 
 namespace Quorvex.Tests.Support;
 

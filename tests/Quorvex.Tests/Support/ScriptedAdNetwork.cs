@@ -1,4 +1,4 @@
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
 
 namespace Quorvex.Tests.Support;
 

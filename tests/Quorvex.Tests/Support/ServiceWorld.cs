@@ -4,21 +4,27 @@ using Quorvex.Engine.Audio;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
 using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Reminders;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Support;
 
 /// <summary>
 /// The game's services over an in-memory store, a fake wall clock (UTC as the local zone) and a
-/// headless host running one empty scene with the per-scene service objects. Every singleton is
-/// reset on creation and disposal.
+/// headless host running one empty scene with the per-scene service objects: a composition root
+/// of the test's own, so that worlds side by side share nothing.
 /// </summary>
 public sealed class ServiceWorld : IDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
 
     public ServiceWorld(DateTimeOffset? start = null, PreferenceStore? prefs = null, RemoteSettings? remote = null, SimulatedAdNetwork? network = null, bool development = false,
-        ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, GameHost>? scene = null, AppInfo? app = null)
+        ResourceStore? resources = null, IAudioDevice? audio = null, Action<global::Quorvex.Engine.Scene.Scene, ServiceWorld>? scene = null, AppInfo? app = null,
+        IDesktopNotifier? notifier = null, BuildSettings? build = null, IAdNetwork? scriptedNetwork = null)
     {
         // The log of the stored values or the resources handed in, when they are, is the host's:
         // what they report is captured too.
@@ -29,7 +35,6 @@ public sealed class ServiceWorld : IDisposable
         Prefs = prefs ?? PreferenceStore.OpenInMemory(log);
         Remote = remote ?? new RemoteSettings(log);
         Events = new EventLog(EventStore.OpenInMemory(log), Clock);
-        GameServices.UseForTests(Prefs, Remote, Clock, Events);
 
         var backend = new HeadlessBackend();
         if (audio != null)
@@ -39,17 +44,13 @@ public sealed class ServiceWorld : IDisposable
 
         Host = new GameHost(new EngineContext(Clock, 7, resources ?? ResourceStore.Packaged(log), app, log) { DataFolder = DataFolder }, backend) { FixedStep = true };
         Network = network;
-        GameServices.SetAdNetworkForTests(network);
-        if (network != null || development)
-        {
-            AdMediation.Configure(network, GameServices.Build, development);
-        }
-
-        Host.StateProviders.Add(new ServicesStateProvider());
+        Notifier = notifier ?? new NullDesktopNotifier("no notification service was set up");
+        Services = new GameServices(Host.Context, Prefs, Remote, Events, build ?? new BuildSettings(), scriptedNetwork ?? network, development, new LocalNotifications(Clock, Notifier, log));
+        Host.StateProviders.Add(new ServicesStateProvider(Services));
         Host.Scenes.Register("test", built =>
         {
-            scene?.Invoke(built, Host);
-            GameServices.AttachToScene(built);
+            scene?.Invoke(built, this);
+            Services.AttachToScene(built);
         });
         Host.Scenes.LoadNow("test");
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
@@ -72,7 +73,12 @@ public sealed class ServiceWorld : IDisposable
 
     public SimulatedAdNetwork? Network { get; }
 
-    public StoredState Stats => StoredState.Instance;
+    /// <summary>The world's composition root.</summary>
+    public GameServices Services { get; }
+
+    public IDesktopNotifier Notifier { get; }
+
+    public StoredState Stats => Services.State;
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
     public void Run(double seconds)
@@ -91,7 +97,8 @@ public sealed class ServiceWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameServices.ResetSingletons();
+        Services.Dispose();
+        Services.Reminders.Dispose();
         Events.Dispose();
         Prefs.Dispose();
         Remote.Dispose();

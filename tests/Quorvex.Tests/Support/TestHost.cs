@@ -3,6 +3,11 @@ using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.Scene;
+using Quorvex.Services;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Reminders;
+using Quorvex.Services.Telemetry;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Support;
 
@@ -13,8 +18,9 @@ namespace Quorvex.Tests.Support;
 public sealed class TestHost : IDisposable
 {
     private readonly Action<string> _sink;
+    private GameServices? _services;
 
-    public TestHost(Action<Scene>? build = null, ulong seed = 1, int width = 540, int height = 960, DateTimeOffset? now = null, ResourceStore? resources = null)
+    public TestHost(Action<Scene>? build = null, ulong seed = 1, int width = 540, int height = 960, DateTimeOffset? now = null, ResourceStore? resources = null, AppInfo? app = null)
     {
         // The resources' log, when they are given, so that what they report is captured too.
         Log = resources?.Log ?? new Log();
@@ -24,7 +30,7 @@ public sealed class TestHost : IDisposable
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         DataFolder = Path.Combine(Path.GetTempPath(), "quorvex-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Context = new EngineContext(Time, seed, resources, log: Log) { DataFolder = DataFolder };
+        Context = new EngineContext(Time, seed, resources, app, Log) { DataFolder = DataFolder };
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Context, Backend) { FixedStep = true };
         Host.Scenes.Register("test", s => build?.Invoke(s));
@@ -48,6 +54,11 @@ public sealed class TestHost : IDisposable
 
     public List<string> Lines { get; } = [];
 
+    /// <summary>The game's services over in-memory stores on this host's clock, made at first use,
+    /// for components tested on their own (a board, a tray, a piece).</summary>
+    public GameServices Services => _services ??= new GameServices(Context, PreferenceStore.OpenInMemory(Log), null, new EventLog(EventStore.OpenInMemory(Log), Time),
+        new BuildSettings(), null, development: true, new LocalNotifications(Time, new NullDesktopNotifier("tests"), Log));
+
     public double GameTime => Context.Clock.Time;
 
     public void Frames(int n = 1)
@@ -64,6 +75,13 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (_services != null)
+        {
+            _services.Dispose();
+            _services.Events.Dispose();
+            _services.Preferences.Dispose();
+        }
+
         Log.RemoveSink(_sink);
         try
         {

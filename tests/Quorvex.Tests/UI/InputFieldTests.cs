@@ -140,7 +140,7 @@ public class InputFieldTests
         host.Frames(1);
 
         // The field's text starts 10 units inside its left edge (-200 from the centre).
-        float Left(int chars) => -190f + field.Chars[..chars].ToArray().Sum(c => EstimatedTextMeasurer.Instance.Advance(FontStyle.Regular, 30f, c));
+        float Left(int chars) => -190f + field.Chars[..chars].ToArray().Sum(c => new EstimatedTextMeasurer().Advance(FontStyle.Regular, 30f, c));
         Tap(host, Screen(new Vector2(Left(3) + 2f, 0)));
         Assert.True(field.IsEditing);
         Assert.Equal(3, field.CaretPosition);

@@ -4,10 +4,10 @@ using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
 using Quorvex.Scenes;
-using Quorvex.Scenes.Builders;
 using Quorvex.Tests.Support;
 using Quorvex.Tests.Windows;
 using Quorvex.Widgets;
+using Quorvex.Windows;
 
 namespace Quorvex.Tests.Widgets;
 

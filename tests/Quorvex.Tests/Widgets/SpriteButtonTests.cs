@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvex.Editor;
 using Quorvex.Engine.Physics;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
@@ -23,7 +24,6 @@ public sealed class SpriteButtonTests : IDisposable
     {
         _assets.AddPicture("tiny", size: 16);
         _assets.AddStage(0, [.. Enumerable.Range(0, 20).Select(_ => new LevelRecord(Maps.With((0, 0, 2))))]);
-        LevelStore.ResetInstance();
         _world = new ServiceWorld(resources: _assets.Resources, scene: (scene, _) =>
         {
             var cam = new SceneObject(scene, "Main Camera");
@@ -47,7 +47,7 @@ public sealed class SpriteButtonTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        LevelStore.ResetInstance();
+        _world.Services.ReloadLevels();
         _assets.Dispose();
     }
 
@@ -129,7 +129,7 @@ public sealed class SpriteButtonTests : IDisposable
     [InlineData("20", null)]
     public void The_level_screen_starts_the_level_its_control_names_and_ignores_other_names(string control, int? level)
     {
-        var levels = new SceneObject(_world.Host.Scenes.Active, "levels").AddComponent<LevelSelectScreen>();
+        var levels = new SceneObject(_world.Host.Scenes.Active, "levels").AddComponent(new LevelSelectScreen { Services = _world.Services });
         _world.Stats.CurrentStage = 3;
         levels.OnControlUntouch(control);
         _world.Run(1 / 60.0);

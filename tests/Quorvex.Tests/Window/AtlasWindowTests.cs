@@ -14,7 +14,7 @@ namespace Quorvex.Tests.Window;
 /// The renderer in this process: frames drawn from shared atlas pages must come out as they do
 /// from a texture per picture and per glyph set, edges, filtering and all; text fitted to its box.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessWindowCollection.Name)]
 public class AtlasWindowTests(XvfbFixture x)
 {
     private const int Width = 540;

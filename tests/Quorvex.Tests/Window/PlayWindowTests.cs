@@ -70,7 +70,7 @@ public class PlayWindowTests(XvfbFixture x)
         {
             Assert.True(piece.GetProperty("inTray").GetBoolean());
             int kind = piece.GetProperty("colour").GetInt32();
-            var sprite = store.LoadPicture("Sprites/" + Quorvex.Core.BlockSprites.NameOf((Quorvex.Puzzle.CellKind)kind))!;
+            var sprite = store.LoadPicture("Sprites/" + Quorvex.Levels.BlockSprites.NameOf((Quorvex.Puzzle.CellKind)kind))!;
             var expected = Average(sprite, sprite.Width / 2, sprite.Height / 2, 20, topDown: false);
             var cells = piece.GetProperty("cells").EnumerateArray().Select(c => (X: c[0].GetInt32(), Y: c[1].GetInt32())).ToList();
             int x0 = cells.Min(c => c.X), y0 = cells.Min(c => c.Y);
@@ -114,7 +114,7 @@ public class PlayWindowTests(XvfbFixture x)
                 int px = (int)(x0 + ((gx - ox + 0.5) * w / cx));
                 int py = (int)(y0 + h - ((gy - oy + 0.5) * h / cy));
                 var seen = Average(shot!, px, py, 4);
-                var sprite = store.LoadPicture("Sprites/" + Quorvex.Core.BlockSprites.NameOf((Quorvex.Puzzle.CellKind)kind))!;
+                var sprite = store.LoadPicture("Sprites/" + Quorvex.Levels.BlockSprites.NameOf((Quorvex.Puzzle.CellKind)kind))!;
                 var expected = Average(sprite, sprite.Width / 2, sprite.Height / 2, 20, topDown: false);
                 double distance = Math.Sqrt(Math.Pow(seen.R - expected.R, 2) + Math.Pow(seen.G - expected.G, 2) + Math.Pow(seen.B - expected.B, 2));
                 Assert.True(distance < 60, $"cell ({gx},{gy}) of kind {kind}: saw {seen}, expected about {expected}");

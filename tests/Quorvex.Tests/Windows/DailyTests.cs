@@ -1,7 +1,10 @@
 using Quorvex.App;
 using Quorvex.Effects;
+using Quorvex.Flow;
 using Quorvex.Puzzle;
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
@@ -11,20 +14,20 @@ namespace Quorvex.Tests.Windows;
 public class DailyTests
 {
     /// <summary>A world whose first stage (3 levels) is finished, in the main menu.</summary>
-    private static ShellWorld InMenu(PreferenceStore? prefs = null, string? remoteJson = null, int bonusLevels = 2, int[]? levelsPerStage = null)
+    private static ShellWorld InMenu(PreferenceStore? prefs = null, string? remoteJson = null, int bonusLevels = 2, int[]? levelsPerStage = null, IAdNetwork? network = null)
     {
         prefs ??= ShellWorld.Stored(("stage_level0", 3));
-        var w = new ShellWorld(prefs, remoteJson, levelsPerStage, bonusLevels);
+        var w = new ShellWorld(prefs, remoteJson, levelsPerStage, bonusLevels, scriptedNetwork: network);
         w.Ui.OnMenuPressed();
         w.Frames(2);
         return w;
     }
 
-    private static DailyWidget Daily(ShellWorld w) => w.Ui.DailyWidget!;
+    private static DailyWidget Daily(ShellWorld w) => w.Ui.Screen.DailyWidget!;
 
     private static string Countdown(ShellWorld w) => Daily(w).TimerText!.Value;
 
-    private static void SetTimerText(PreferenceStore prefs, string text) => prefs.SetString("n_timer_" + GameController.DailyTimer, text);
+    private static void SetTimerText(PreferenceStore prefs, string text) => prefs.SetString("n_timer_" + DailyPuzzle.DailyTimer, text);
 
     [Theory]
     [InlineData(3725, "01:02:05")]
@@ -146,7 +149,7 @@ public class DailyTests
         using var w = new ShellWorld(prefs);
         w.Wait(2.5f);
         Assert.Equal(["main_menu"], w.Ui.OpenWindowNames());
-        Assert.False(w.Ui.PlayController!.GameObject.ActiveSelf);
+        Assert.False(w.Ui.Screen.Play!.GameObject.ActiveSelf);
         Assert.DoesNotContain(w.EventNames(), e => e is "click_main_locked_stage" or "CLICK_STAGE");
         Assert.Equal(DailyState.Play, Daily(w).State);
     }
@@ -157,16 +160,16 @@ public class DailyTests
         var prefs = ShellWorld.Stored(("stage_level0", 3), ("stage_level20", 5));
         using var w = InMenu(prefs, bonusLevels: 2);
         w.Ui.OnDailyPlayPressed();
-        var play = w.Ui.PlayController!;
+        var play = w.Ui.Screen.Play!;
         Assert.Equal(20, w.Stats.CurrentStage);
         Assert.True(play.IsDaily);
         Assert.Equal(5, play.CurrentLevel);
         Assert.True(play.Tray!.CountPieces() > 0);
 
-        var first = GameController.DailyLevel(5)!;
+        var first = w.Services.Daily.Level(5)!;
         Assert.Null(first.Texture);
         w.Clock.Advance(TimeSpan.FromHours(13));
-        Assert.Equal(first.Map, GameController.DailyLevel(5)!.Map);
+        Assert.Equal(first.Map, w.Services.Daily.Level(5)!.Map);
 
         // A restart of the day's puzzle is the same puzzle, not the store's missing level.
         play.RestartLevel();
@@ -198,7 +201,7 @@ public class DailyTests
     {
         using var w = InMenu();
         var daily = Daily(w);
-        w.Stats.SetTimer(GameController.DailyTimer, 3000);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, 3000);
         w.Frames(1);
         Assert.Equal(DailyState.Countdown, daily.State);
 
@@ -223,7 +226,7 @@ public class DailyTests
 
         // 13:50 at the start of the test's day: at local midnight the allowance is back.
         w.Clock.Advance(TimeSpan.FromHours(13) + TimeSpan.FromMinutes(59));
-        w.Stats.SetTimer(GameController.DailyTimer, 3000);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, 3000);
         w.Frames(1);
         Assert.Equal(DailyState.Countdown, daily.State);
         w.Clock.Advance(TimeSpan.FromMinutes(2));
@@ -235,11 +238,10 @@ public class DailyTests
     [Fact]
     public void A_video_is_offered_until_the_next_check_finds_it_gone_and_without_one_pressing_sends_an_event()
     {
-        using var w = InMenu();
         var network = new ScriptedAdNetwork();
-        AdMediation.Configure(network, GameServices.Build, development: false);
+        using var w = InMenu(network: network);
         var daily = Daily(w);
-        w.Stats.SetTimer(GameController.DailyTimer, 3000);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, 3000);
         w.Wait(4.1f);
         Assert.Equal(DailyState.CountdownOffer, daily.State);
 
@@ -259,13 +261,13 @@ public class DailyTests
         using var w = InMenu();
         w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
-        Assert.Equal(43200, w.Stats.GetTimer(GameController.DailyTimer));
+        Assert.Equal(43200, w.Stats.GetTimer(DailyPuzzle.DailyTimer));
 
         // Opened early: the running countdown goes on unchanged.
         w.Clock.Advance(TimeSpan.FromHours(2));
         w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
-        Assert.Equal(43200 - 7200, w.Stats.GetTimer(GameController.DailyTimer));
+        Assert.Equal(43200 - 7200, w.Stats.GetTimer(DailyPuzzle.DailyTimer));
     }
 
     [Theory]
@@ -291,7 +293,7 @@ public class DailyTests
     public void A_countdown_longer_than_its_length_is_brought_back_to_one_length_with_one_line(int seconds)
     {
         using var w = InMenu();
-        w.Stats.SetTimer(GameController.DailyTimer, seconds);
+        w.Stats.SetTimer(DailyPuzzle.DailyTimer, seconds);
         w.Frames(30);
         Assert.Equal(DailyState.Countdown, Daily(w).State);
         Assert.Equal("12:00:00", Countdown(w));
@@ -308,18 +310,18 @@ public class DailyTests
         using var w = InMenu(remoteJson: json);
         w.Stats.CurrentStage = StageNumbers.Bonus;
         w.Ui.OnNextPressed();
-        Assert.Equal(expected, w.Stats.GetTimer(GameController.DailyTimer));
+        Assert.Equal(expected, w.Stats.GetTimer(DailyPuzzle.DailyTimer));
         Assert.InRange(w.Log.Count("daily_puzzle_timer"), expected == 3600 ? 0 : 1, expected == 3600 ? 0 : 1);
     }
 
     [Theory]
     [InlineData("{\"daily_free_use_count\": -3}", 0)]
-    [InlineData("{\"daily_free_use_count\": 1000000}", GameController.DailyFreeMax)]
+    [InlineData("{\"daily_free_use_count\": 1000000}", DailyPuzzle.DailyFreeMax)]
     [InlineData("{}", 2)]
     public void The_remote_allowance_of_early_openings_is_kept_within_bounds(string json, int expected)
     {
         using var w = InMenu(remoteJson: json);
-        Assert.Equal(expected, w.Ui.DailyFreeAllowance());
+        Assert.Equal(expected, w.Services.Daily.FreeAllowance());
     }
 
     [Fact]
@@ -327,9 +329,9 @@ public class DailyTests
     {
         using var w = InMenu();
         w.Stats.SetParam("daily_free_use0", -50);
-        Assert.True(w.Ui.HasDailyFreeLeft());
+        Assert.True(w.Services.Daily.HasFreeLeft());
         w.Stats.DailyFreeUse();
         w.Stats.DailyFreeUse();
-        Assert.False(w.Ui.HasDailyFreeLeft());
+        Assert.False(w.Services.Daily.HasFreeLeft());
     }
 }

@@ -1,6 +1,7 @@
 using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
+using Quorvex.Flow;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -16,7 +17,7 @@ public class DesktopControlsTests
     {
         var w = new ShellWorld(prefs, dev: dev);
         Backend(w).FakeWindow = opened;
-        DesktopControls.Install(w.Host);
+        DesktopControls.Install(w.Host, w.Services);
         w.Frames(2);
         return w;
     }
@@ -45,11 +46,11 @@ public class DesktopControlsTests
             // F11 and Alt+Enter toggle fullscreen, and the choice is stored at once. Neither the
             // full screen nor a minimised window is the place to come back to.
             Key(w, KeyCode.F11);
-            Assert.Equal((true, 1), (Backend(w).IsFullscreen, prefs.GetInt(GameSettings.FullscreenKey, -1)));
+            Assert.Equal((true, 1), (Backend(w).IsFullscreen, prefs.GetInt(Quorvex.Services.Persistence.GameSettings.FullscreenKey, -1)));
             Backend(w).FakeWindow = new WindowPlacement(0, 0, 1920, 1080);
             w.Wait(0.6f);
             Key(w, KeyCode.LeftAlt, KeyCode.Enter);
-            Assert.Equal((false, 0), (Backend(w).IsFullscreen, prefs.GetInt(GameSettings.FullscreenKey, -1)));
+            Assert.Equal((false, 0), (Backend(w).IsFullscreen, prefs.GetInt(Quorvex.Services.Persistence.GameSettings.FullscreenKey, -1)));
             Backend(w).IsMinimized = true;
             Backend(w).FakeWindow = new WindowPlacement(0, 1040, 160, 28);
             w.Wait(0.6f);
@@ -84,7 +85,7 @@ public class DesktopControlsTests
     {
         using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
         using var w = Run(prefs, new WindowPlacement(30, 40, 540, 960), dev);
-        var debug = w.Ui.DebugText;
+        var debug = w.Ui.Screen.DebugText;
         Assert.Equal(dev, debug != null);
         Key(w, KeyCode.F3);
         Assert.Equal(dev, debug?.GameObject.ActiveSelf ?? false);

@@ -1,3 +1,4 @@
+using Quorvex.Flow;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Windows;
@@ -32,7 +33,7 @@ public class HudKeysTests
         // The free-hint key goes straight to the video, whose reward is one hint.
         game.Stats.SetParam("get_freehints_window_show", 1);
         game.Solve(colour: 2);
-        Action[] windows = [() => game.UI.ShowShop(true), () => game.UI.ShowMessage("hello"), () => game.UI.FreeHintsWindow!.Show()];
+        Action[] windows = [() => game.UI.ShowShop(true), () => game.UI.Screen.ShowMessage("hello"), () => game.UI.Screen.FreeHintsWindow!.Show()];
         foreach (var open in windows)
         {
             open();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quorvex.Engine.Hosting;
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Advertising;
 using Quorvex.Tests.Support;
 using Quorvex.Widgets;
 
@@ -116,7 +117,7 @@ public class HudLayoutTests
     public void The_tall_screen_shift_of_the_caption_follows_every_resize()
     {
         using var w = new ShellWorld();
-        var hud = w.Ui.Hud!;
+        var hud = w.Ui.Screen.Hud!;
         var home = hud.LevelCaption!.Transform.LocalPosition;
         Assert.Equal(0f, hud.CaptionShift);
         foreach (var (width, height, shift) in new[] { (400, 1000, ScreenLayout.TallShift), (540, 960, 0f), (1000, 400, ScreenLayout.TallShift) })
@@ -134,14 +135,14 @@ public class HudLayoutTests
         using var prefs = ShellWorld.Stored(("stage_unlock2", 1));
         using var w = new ShellWorld(prefs);
         var catalog = Quorvex.Levels.StageCatalog.Load(w.Host.Context.Resources);
-        var face = (Quorvex.Engine.UI.Image)w.Ui.HintButton!.TargetGraphic!;
+        var face = (Quorvex.Engine.UI.Image)w.Ui.Screen.HintButton!.TargetGraphic!;
         var signs = w.Find("stage_signs").Transform;
 
         void AssertStage(int stage)
         {
             var skin = Palette.FromSkin(catalog.Stages[stage].Skin, catalog.Stages[stage].SkinDark, catalog.Stages[stage].Accent, Logs.Quiet());
             Assert.Equal(skin.Skin, face.Color);
-            Assert.Equal(skin.Skin, w.Ui.Hud!.ProgressTop!.Color);
+            Assert.Equal(skin.Skin, w.Ui.Screen.Hud!.ProgressTop!.Color);
             Assert.Equal(skin.Skin, w.Find("stage_emblem").Transform.Find("fill")!.GameObject.GetComponent<Quorvex.Engine.UI.Image>()!.Color);
             Assert.Equal([stage], Enumerable.Range(0, signs.ChildCount).Where(i => signs.GetChild(i).GameObject.ActiveSelf));
         }
@@ -161,6 +162,6 @@ public class HudLayoutTests
     public void The_caption_carries_the_stage_and_level_index_only_in_the_development_environment(bool dev, string caption)
     {
         using var w = new ShellWorld(dev: dev);
-        Assert.Equal(caption, w.Ui.Hud!.LevelCaption!.Value);
+        Assert.Equal(caption, w.Ui.Screen.Hud!.LevelCaption!.Value);
     }
 }

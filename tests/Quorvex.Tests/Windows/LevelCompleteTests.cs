@@ -3,8 +3,9 @@ using Quorvex.Effects;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Puzzle;
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
@@ -190,7 +191,7 @@ public class LevelCompleteTests
         using var w = new ShellWorld(prefs, network: video ? null : new SimulatedAdNetwork(AdFillMode.NoFill));
         for (int i = 0; i < 20; i++)
         {
-            Assert.False(LevelCompleteWindow.OffersDoubleHints(w.Stats));
+            Assert.False(w.Complete.OffersDoubleHints(w.Stats));
         }
 
         w.OpenComplete(1);
@@ -203,7 +204,7 @@ public class LevelCompleteTests
     {
         using var prefs = ShellWorld.Stored(("curr_stage", 1), ("stage_unlock1", 1), ("num_hints", 0));
         using var w = new ShellWorld(prefs, remoteJson: "{\"hints_x2_rewards_max\": 6}");
-        int made = Enumerable.Range(0, 400).Count(_ => LevelCompleteWindow.OffersDoubleHints(w.Stats));
+        int made = Enumerable.Range(0, 400).Count(_ => w.Complete.OffersDoubleHints(w.Stats));
         Assert.InRange(made, 330, 390);
 
         // A fifth paid video still leaves room under the remote maximum of six.
@@ -218,14 +219,14 @@ public class LevelCompleteTests
         Assert.True(On(w.Complete.RewardHints));
         Assert.Contains("show_btn_reward_x2", w.EventNames());
 
-        Assert.Equal("+", w.Ui.HintsCountText!.Value);
+        Assert.Equal("+", w.Ui.Screen.HintsCountText!.Value);
         w.Button("btn_reward_x2").Press();
         w.Frames(2);
         Assert.Equal((2, 6), (w.Stats.NumHints, w.Stats.RewardedCount));
-        Assert.Equal("2", w.Ui.HintsCountText.Value);
+        Assert.Equal("2", w.Ui.Screen.HintsCountText.Value);
         Assert.False(On(w.Complete.RewardHints));
-        Assert.True(w.Ui.MessageWindow!.IsOpen);
-        Assert.Equal("You got 2 hints!", w.Ui.MessageWindow.MessageText!.Value);
+        Assert.True(w.Ui.Screen.MessageWindow!.IsOpen);
+        Assert.Equal("You got 2 hints!", w.Ui.Screen.MessageWindow.MessageText!.Value);
         Assert.Contains("HINT_REWARDED_OK_X2", w.EventNames());
         Assert.Contains(w.EventParams("video_ads_watch"), p => p!.Contains("x2_hints", StringComparison.Ordinal));
     }
@@ -281,7 +282,7 @@ public class LevelCompleteTests
         w.Complete.OnBonusPressed();
         w.Wait(0.5f);
 
-        Assert.Equal((StageNumbers.Bonus, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal((StageNumbers.Bonus, 0), (w.Ui.Screen.Play!.CurrentStage, w.Ui.Screen.Play.CurrentLevel));
         Assert.Equal(2, w.Stats.CurrentStage);
         Assert.Equal(1, w.Stats.BonusLevel);
         Assert.Equal((0, 0), (w.Stats.BonusPart, w.Stats.LevelComplete));
@@ -303,7 +304,7 @@ public class LevelCompleteTests
         w.Ui.OnBonusPressed();
         w.Wait(0.5f);
 
-        Assert.Equal((0, 1), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal((0, 1), (w.Ui.Screen.Play!.CurrentStage, w.Ui.Screen.Play.CurrentLevel));
         Assert.Equal(5, w.Stats.GetParamInt("bonus_level", -1));
         Assert.False(w.Complete.GameObject.ActiveSelf);
     }
@@ -312,33 +313,28 @@ public class LevelCompleteTests
     public void The_cross_promotion_is_off_by_default_and_ends_after_the_allowed_presses()
     {
         var opened = new List<string>();
-        var keep = LevelCompleteWindow.OpenStorePage;
-        LevelCompleteWindow.OpenStorePage = opened.Add;
-        try
         {
             using (var off = new ShellWorld())
             {
-                Assert.False(LevelCompleteWindow.CheckShowVosk());
+                Assert.False(off.Complete.CheckShowVosk());
                 off.OpenComplete(1);
                 Assert.False(On(off.Complete.VoskAds));
             }
 
             using var w = new ShellWorld(remoteJson: "{\"ad__vosk_on\": true}");
+            w.Services.Browser.Launcher = _ => true;
+            w.Complete.StorePageRequested += opened.Add;
             w.OpenComplete(1);
             Assert.True(On(w.Complete.VoskAds));
             w.Button("btn_vosk").Press();
-            Assert.True(LevelCompleteWindow.CheckShowVosk());
+            Assert.True(w.Complete.CheckShowVosk());
             w.Button("btn_vosk").Press();
-            Assert.False(LevelCompleteWindow.CheckShowVosk());
+            Assert.False(w.Complete.CheckShowVosk());
             Assert.False(On(w.Complete.VoskAds));
             Assert.Equal(2, w.Stats.GetParamInt("ad_vosk_clicks", 0));
             Assert.Equal(2, opened.Count);
             Assert.All(opened, url => Assert.EndsWith(LevelCompleteWindow.PromotedPackage, url, StringComparison.Ordinal));
             Assert.Contains(w.EventParams("AD_VOSK_CLICK"), p => p!.Contains("\"clicks\":\"2\"", StringComparison.Ordinal));
-        }
-        finally
-        {
-            LevelCompleteWindow.OpenStorePage = keep;
         }
     }
 }

@@ -1,7 +1,11 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Quorvex.Engine.Input;
+using Quorvex.Flow;
 using Quorvex.Services;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Desktop;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
@@ -13,21 +17,24 @@ public sealed class PromptsTests : IDisposable
 {
     private readonly List<ProcessStartInfo> _opened = [];
     private readonly TempDir _dir = new();
-    private readonly Func<ProcessStartInfo, bool> _launcher = Browser.Launcher;
+    private Func<ProcessStartInfo, bool> _launch;
 
-    public PromptsTests() => Browser.Launcher = start =>
+    public PromptsTests() => _launch = start =>
     {
         _opened.Add(start);
         return true;
     };
 
-    public void Dispose()
-    {
-        Browser.Launcher = _launcher;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
-    private static string StorePage => GameServices.Build.StoreDetailsUrl + GameServices.Build.BundleAndroid;
+    private static string StorePage => new BuildSettings().StorePageUrl();
+
+    /// <summary>A world whose browser only records what it would have opened.</summary>
+    private ShellWorld Recorded(ShellWorld w)
+    {
+        w.Services.Browser.Launcher = _launch;
+        return w;
+    }
 
     /// <summary>The remote settings read fresh from a file in this run, as "--remote-settings FILE" does.</summary>
     private void FreshRemote(ShellWorld w, string json)
@@ -65,12 +72,12 @@ public sealed class PromptsTests : IDisposable
     {
         using var prefs = PreferenceStore.Open(_dir.Path, Logs.Quiet(), TimeProvider.System);
         const string Newer = "{\"version_current_android\": \"1.1.0\"}";
-        using (var w = new ShellWorld(prefs))
+        using (var w = Recorded(new ShellWorld(prefs)))
         {
             // Only fresh settings count: the same values without an update in this run do nothing.
             w.Remote.Apply(System.Text.Encoding.UTF8.GetBytes(Newer), "cache", fresh: false);
             w.Ui.OnMenuPressed();
-            Assert.False(w.Ui.UpdateWindow!.IsOpen);
+            Assert.False(w.Ui.Screen.UpdateWindow!.IsOpen);
 
             FreshRemote(w, Newer);
             w.Ui.EnterStage(0);
@@ -78,27 +85,27 @@ public sealed class PromptsTests : IDisposable
             w.Wait(0.5f);
             Assert.Contains("update", w.Ui.OpenWindowNames());
             Assert.True(w.Ui.AnyWindowOpened());
-            Assert.Equal("Version 1.1.0", w.Ui.UpdateWindow.VersionText!.Value);
+            Assert.Equal("Version 1.1.0", w.Ui.Screen.UpdateWindow.VersionText!.Value);
             Assert.Single(w.EventParams("WND_UPDATE_SHOW"));
 
             w.Button("btn_update_later").Press();
             w.Wait(0.4f);
-            Assert.False(w.Ui.UpdateWindow.IsOpen);
+            Assert.False(w.Ui.Screen.UpdateWindow.IsOpen);
             Assert.Single(w.EventParams("WND_UPDATE_CLOSE"));
             w.Ui.OnMenuPressed();
-            Assert.False(w.Ui.UpdateWindow.IsOpen);
+            Assert.False(w.Ui.Screen.UpdateWindow.IsOpen);
         }
 
         // Shown at 10:00: not again at 05:59 the next day, in another run; again at 06:00.
-        using (var w = new ShellWorld(prefs))
+        using (var w = Recorded(new ShellWorld(prefs)))
         {
             FreshRemote(w, Newer);
             w.Clock.Advance(TimeSpan.FromHours(19) + TimeSpan.FromMinutes(59));
             w.Ui.OnMenuPressed();
-            Assert.False(w.Ui.UpdateWindow!.IsOpen);
+            Assert.False(w.Ui.Screen.UpdateWindow!.IsOpen);
             w.Clock.Advance(TimeSpan.FromMinutes(1));
             w.Ui.OnMenuPressed();
-            Assert.True(w.Ui.UpdateWindow.IsOpen);
+            Assert.True(w.Ui.Screen.UpdateWindow.IsOpen);
 
             // "Update" opens the store page; the back key would only have closed it.
             w.Wait(0.5f);
@@ -116,7 +123,7 @@ public sealed class PromptsTests : IDisposable
     [InlineData("{\"version_current_android\": \"2.0.0-beta\"}")]
     public void No_prompt_for_a_version_that_is_not_newer_or_not_a_version(string json)
     {
-        using var w = new ShellWorld();
+        using var w = Recorded(new ShellWorld());
         FreshRemote(w, json);
         w.Ui.OnMenuPressed();
         w.Wait(0.3f);
@@ -126,13 +133,13 @@ public sealed class PromptsTests : IDisposable
     [Fact]
     public void The_back_key_closes_the_update_prompt_without_an_event()
     {
-        using var w = new ShellWorld();
+        using var w = Recorded(new ShellWorld());
         FreshRemote(w, "{\"version_current_android\": \"1.0.1\"}");
         w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Host.InjectKeys(KeyCode.Escape);
         w.Frames(1);
-        Assert.False(w.Ui.UpdateWindow!.IsOpen);
+        Assert.False(w.Ui.Screen.UpdateWindow!.IsOpen);
         Assert.Empty(w.EventParams("WND_UPDATE_CLOSE"));
     }
 
@@ -147,22 +154,22 @@ public sealed class PromptsTests : IDisposable
     public void The_rate_window_waits_for_its_pause_its_count_and_enough_levels_unless_forced(int shown, bool pausing, bool force, int completed, string? remote, bool expected)
     {
         using var prefs = ShellWorld.Stored(("rateus_is_showed", shown), ("level_compls", completed));
-        using var w = new ShellWorld(prefs, remoteJson: remote);
+        using var w = Recorded(new ShellWorld(prefs, remoteJson: remote));
         if (pausing)
         {
             w.Stats.SetTimer("rateus_t", 60);
         }
 
-        Assert.Equal(expected, w.Ui.ShowRateUs(force));
-        Assert.Equal(expected, w.Ui.RateWindow!.IsOpen);
+        Assert.Equal(expected, w.Ui.Prompts.ShowRateUs(force));
+        Assert.Equal(expected, w.Ui.Screen.RateWindow!.IsOpen);
     }
 
     [Fact]
     public void The_third_showing_is_the_last_and_each_one_starts_a_12_hour_pause()
     {
         using var prefs = ShellWorld.Stored(("rateus_is_showed", 1));
-        using var w = new ShellWorld(prefs);
-        Assert.True(w.Ui.ShowRateUs(false));
+        using var w = Recorded(new ShellWorld(prefs));
+        Assert.True(w.Ui.Prompts.ShowRateUs(false));
         w.Wait(0.3f);
         w.Button("btn_rate_close").Press();
         w.Wait(0.4f);
@@ -170,9 +177,9 @@ public sealed class PromptsTests : IDisposable
         Assert.Single(w.EventParams("RATE_WND_CLICK_CLOSE"));
 
         w.Clock.Advance(TimeSpan.FromHours(11.9));
-        Assert.False(w.Ui.ShowRateUs(true));
+        Assert.False(w.Ui.Prompts.ShowRateUs(true));
         w.Clock.Advance(TimeSpan.FromHours(0.2));
-        Assert.True(w.Ui.ShowRateUs(true));
+        Assert.True(w.Ui.Prompts.ShowRateUs(true));
         w.Wait(0.3f);
 
         // The back key answers as the close button does.
@@ -180,7 +187,7 @@ public sealed class PromptsTests : IDisposable
         w.Frames(1);
         Assert.Equal(2, w.EventParams("RATE_WND_CLICK_CLOSE").Count);
         w.Clock.Advance(TimeSpan.FromDays(3));
-        Assert.False(w.Ui.ShowRateUs(true));
+        Assert.False(w.Ui.Prompts.ShowRateUs(true));
     }
 
     [Theory]
@@ -188,10 +195,10 @@ public sealed class PromptsTests : IDisposable
     [InlineData(5, 1)]
     public void A_rating_ends_the_window_for_good_and_only_five_stars_open_the_store_page(int stars, int opened)
     {
-        using var w = new ShellWorld();
-        w.Ui.ShowRateUs(true);
+        using var w = Recorded(new ShellWorld());
+        w.Ui.Prompts.ShowRateUs(true);
         w.Wait(0.3f);
-        var rate = w.Ui.RateWindow!;
+        var rate = w.Ui.Screen.RateWindow!;
         Assert.False(w.Button("btn_rate_us").IsInteractable());
         Assert.All(Stars(rate), a => Assert.Equal(RateWindow.DimStar, a, 3));
 
@@ -207,7 +214,7 @@ public sealed class PromptsTests : IDisposable
         Assert.Contains("click_rate_us", w.EventNames(EventLog.SecondService));
         Assert.Equal(11, w.Stats.GetParamInt("rateus_is_showed", 0));
         w.Clock.Advance(TimeSpan.FromDays(30));
-        Assert.False(w.Ui.ShowRateUs(true));
+        Assert.False(w.Ui.Prompts.ShowRateUs(true));
     }
 
     private static List<float> Stars(RateWindow rate) =>
@@ -216,7 +223,7 @@ public sealed class PromptsTests : IDisposable
     [Fact]
     public void The_menu_rate_button_opens_the_store_page_with_the_address_as_one_argument_and_no_shell()
     {
-        using var w = new ShellWorld();
+        using var w = Recorded(new ShellWorld());
         w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Button("btn_rate").Press();
@@ -244,7 +251,7 @@ public sealed class PromptsTests : IDisposable
     {
         Assert.False(Browser.IsAllowed(url, out var error));
         Assert.NotNull(error);
-        Assert.False(Browser.TryOpen(url, out _));
+        Assert.False(new Browser { Launcher = _launch }.TryOpen(url, out _));
         Assert.Empty(_opened);
         Assert.True(Browser.IsAllowed("https://play.example.com/store/apps/details?id=com.quorvex.blockpuzzle", out _));
         Assert.False(Browser.IsAllowed("https://example.com/" + new string('a', Browser.MaxAddressLength), out _));
@@ -253,14 +260,14 @@ public sealed class PromptsTests : IDisposable
     [Fact]
     public void A_browser_that_cannot_be_started_is_said_in_one_line_and_a_message()
     {
-        Browser.Launcher = _ => throw new Win32Exception(2, "No such file or directory");
-        using var w = new ShellWorld();
-        w.Ui.OnRatePressed();
+        _launch = _ => throw new Win32Exception(2, "No such file or directory");
+        using var w = Recorded(new ShellWorld());
+        w.Ui.Prompts.OnRatePressed();
         w.Frames(1);
 
         Assert.Single(w.Log.Lines, l => l.Contains("not opened", StringComparison.Ordinal) && l.Contains("could not be started", StringComparison.Ordinal));
-        Assert.True(w.Ui.MessageWindow!.IsOpen);
-        Assert.Equal("The store page could not be opened.", w.Ui.MessageWindow.MessageText!.Value);
+        Assert.True(w.Ui.Screen.MessageWindow!.IsOpen);
+        Assert.Equal("The store page could not be opened.", w.Ui.Screen.MessageWindow.MessageText!.Value);
         Assert.Single(w.EventParams("CLICK_RATE"));
     }
 }

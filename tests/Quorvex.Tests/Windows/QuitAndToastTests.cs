@@ -1,4 +1,5 @@
 using Quorvex.App;
+using Quorvex.Flow;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Windows;
@@ -34,7 +35,7 @@ public class QuitAndToastTests
         Assert.False(game.Host.QuitRequested);
 
         // Over another window the back key closes that window instead.
-        game.UI.ShowMessage("hello");
+        game.UI.Screen.ShowMessage("hello");
         game.Run(0.4);
         game.Do("key escape");
         game.Run(0.4);
@@ -72,8 +73,8 @@ public class QuitAndToastTests
     public void Key_M_says_sound_off_and_sound_on_in_a_toast_that_goes_away_by_itself()
     {
         using var game = new GameWorld().Stage(0, 3).Start();
-        DesktopControls.Install(game.Host);
-        var toast = game.UI.Toast!;
+        DesktopControls.Install(game.Host, game.Services);
+        var toast = game.UI.Screen.Toast!;
 
         game.Do("key m");
         game.Run(0.2);

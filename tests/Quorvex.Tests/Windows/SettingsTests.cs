@@ -3,7 +3,8 @@ using Quorvex.App;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
-using Quorvex.Services;
+using Quorvex.Flow;
+using Quorvex.Services.Persistence;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Widgets;
@@ -77,12 +78,12 @@ public class SettingsTests
 
         w.Button("btn_settings_sound").Press();
         w.Frames(1);
-        Assert.True(SoundPlayer.IsMuted);
+        Assert.True(w.Services.Sounds.IsMuted);
         Assert.Equal(1, w.Prefs.GetInt(DesktopControls.MutedKey, 0));
         Assert.Equal("OFF", Label(w, "btn_settings_sound"));
 
         // A switch changed elsewhere (the M key) shows in the open window.
-        GameSettings.SoundOn = true;
+        w.Services.Settings.SoundOn = true;
         w.Frames(1);
         Assert.Equal("ON", Label(w, "btn_settings_sound"));
 
@@ -181,7 +182,7 @@ public class SettingsTests
 
         // The screen is built again from the emptied store: a first start, in stage 0's first level.
         Assert.NotSame(before, w.Ui);
-        Assert.Equal((0, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal((0, 0), (w.Ui.Screen.Play!.CurrentStage, w.Ui.Screen.Play.CurrentLevel));
         Assert.Equal(2, w.Stats.NumHints);
         Assert.False(w.Stats.IsStageUnlocked(2));
         foreach (var key in (string[])["stage_level0", "stage_level2", "stage_unlock2", "bonus_part"])
@@ -191,7 +192,7 @@ public class SettingsTests
 
         Assert.Equal(12, w.Prefs.GetInt("ad_counter", 0));
         Assert.Equal(700, w.Prefs.GetInt("window_w", 0));
-        Assert.True(SoundPlayer.IsMuted);
+        Assert.True(w.Services.Sounds.IsMuted);
         Assert.Equal(0.3f, w.Prefs.GetFloat(GameSettings.VolumeKey, 1f), 3);
         Assert.Equal("en", w.Prefs.GetString(GameSettings.LanguageKey, string.Empty));
         Assert.Contains("PROGRESS_RESET", w.EventNames());

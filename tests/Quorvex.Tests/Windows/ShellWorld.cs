@@ -1,14 +1,19 @@
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
-using Quorvex.App;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Persistence;
+using Quorvex.Services.Reminders;
+using Quorvex.Services.Telemetry;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
@@ -60,7 +65,9 @@ internal sealed class ShellWorld : IDisposable
         string? level = null,
         bool dev = false,
         TimeZoneInfo? zone = null,
-        DateTimeOffset? start = null)
+        DateTimeOffset? start = null,
+        IDesktopNotifier? notifier = null,
+        IAdNetwork? scriptedNetwork = null)
     {
         // The log of the stored values handed in, when they are, is the host's: what they report is captured too.
         Log = new LogCapture(prefs?.Log ?? new Quorvex.Engine.Log());
@@ -87,19 +94,17 @@ internal sealed class ShellWorld : IDisposable
         }
 
         Events = new EventLog(EventStore.OpenInMemory(log), Clock);
-        GameServices.UseForTests(Prefs, Remote, Clock, Events);
-        GameServices.SetAdNetworkForTests(network);
-        AdMediation.Configure(network, GameServices.Build, development: network == null);
-        LevelStore.ResetInstance();
 
         var context = new EngineContext(Clock, seed, _assets.Resources, new AppInfo { IsDevelopment = dev }, log) { DataFolder = _assets.Root };
         Host = new GameHost(context, new HeadlessBackend(width, height)) { FixedStep = true };
-        Host.StateProviders.Add(new ServicesStateProvider());
+        Services = new GameServices(context, Prefs, Remote, Events, new BuildSettings(), scriptedNetwork ?? network, development: network == null && scriptedNetwork == null,
+            new LocalNotifications(Clock, notifier ?? new NullDesktopNotifier("no notification service was set up"), log));
+        Host.StateProviders.Add(new ServicesStateProvider(Services));
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
-            GameServices.AttachToScene(scene);
-            GameScene.Build(scene, new GameOptions(), Host);
+            Services.AttachToScene(scene);
+            GameScene.Build(scene, Services, Host);
         });
         Host.Scenes.LoadNow(GameScenes.Game);
         Host.RunFrame();
@@ -131,15 +136,17 @@ internal sealed class ShellWorld : IDisposable
 
     public Scene Scene => Host.Scenes.Active;
 
-    public StoredState Stats => StoredState.Instance;
+    public GameServices Services { get; }
 
-    public GameController Ui => GameController.Instance!;
+    public StoredState Stats => Services.State;
 
-    public LevelCompleteWindow Complete => Ui.LevelCompleteWindow!;
+    public GameFlow Ui => GameWorld.FlowOf(Host)!;
 
-    public MainMenu Menu => Ui.MainMenu!;
+    public LevelCompleteWindow Complete => Ui.Screen.LevelCompleteWindow!;
 
-    public UnlockStageWindow Unlock => Ui.UnlockStageWindow!;
+    public MainMenu Menu => Ui.Screen.MainMenu!;
+
+    public UnlockStageWindow Unlock => Ui.Screen.UnlockStageWindow!;
 
     public void Frames(int n = 1)
     {
@@ -178,8 +185,8 @@ internal sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameServices.ResetSingletons();
-        LevelStore.ResetInstance();
+        Services.Dispose();
+        Services.Reminders.Dispose();
         Events.Dispose();
         if (_ownsPrefs)
         {

@@ -3,6 +3,7 @@ using Quorvex.Effects;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Flow;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Widgets;
@@ -262,7 +263,7 @@ public class StageListTests
         Assert.Equal(3, w.Menu.List!.CurrentItem);
         Assert.True(w.Menu.IsVisible);
         Assert.Contains("click_main_locked_stage", w.EventNames());
-        Assert.True(w.Ui.MessageWindow!.IsOpen);
+        Assert.True(w.Ui.Screen.MessageWindow!.IsOpen);
         w.Host.InjectKeys(KeyCode.Escape);
         w.Frames(1);
         w.Wait(0.3f);
@@ -276,7 +277,7 @@ public class StageListTests
         w.Frames(1);
         Assert.False(w.Menu.IsVisible);
         Assert.Equal(3, w.Stats.CurrentStage);
-        Assert.Equal((3, 0), (w.Ui.PlayController!.CurrentStage, w.Ui.PlayController.CurrentLevel));
+        Assert.Equal((3, 0), (w.Ui.Screen.Play!.CurrentStage, w.Ui.Screen.Play.CurrentLevel));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Quorvex.Effects;
-using Quorvex.Services;
+using Quorvex.Services.Advertising;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;

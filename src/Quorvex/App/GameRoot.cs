@@ -1,0 +1,104 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Hosting;
+using Quorvex.Scenes;
+using Quorvex.Services;
+using Quorvex.Services.Advertising;
+using Quorvex.Services.Configuration;
+using Quorvex.Services.Desktop;
+using Quorvex.Services.Reminders;
+using Quorvex.Services.Telemetry;
+using Quorvex.Storage;
+
+namespace Quorvex.App;
+
+/// <summary>
+/// The composition root of a running game: opens what the data folder holds (the log file, the
+/// preferences and events database, the cached remote settings), makes the game's services once
+/// from the command line's options, and attaches them to the host. Tests make their own services
+/// the same way, over in-memory stores.
+/// </summary>
+public sealed class GameRoot : IDisposable
+{
+    private readonly RollingLogFile? _logFile;
+    private readonly Action<string>? _logSink;
+
+    private GameRoot(GameServices services, RollingLogFile? logFile, Action<string>? logSink)
+    {
+        Services = services;
+        _logFile = logFile;
+        _logSink = logSink;
+    }
+
+    public GameServices Services { get; }
+
+    /// <summary>
+    /// After this the data folder holds quorvex.db (preferences and events), quorvex.log and the
+    /// cached remote settings; remote settings and the ad network advance once a frame before the
+    /// scene updates; every scene loaded gets its per-scene service objects; the automation state
+    /// carries the stored preferences and the ads on screen.
+    /// </summary>
+    public static GameRoot Open(GameHost host, GameOptions options)
+    {
+        var context = host.Context;
+        var log = context.Log;
+        var wallClock = context.WallClock;
+        string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
+        context.DataFolder = folder;
+
+        RollingLogFile? logFile = null;
+        Action<string>? logSink = null;
+        if (Storage.DataFolder.TryPrepare(folder, out var folderError))
+        {
+            logFile = new RollingLogFile(Path.Combine(folder, GameServices.LogFileName), wallClock);
+            logSink = logFile.Attach(log);
+        }
+        else
+        {
+            log.Error(folderError!);
+        }
+
+        var preferences = PreferenceStore.Open(folder, log, wallClock);
+        var events = new EventLog(EventStore.Open(preferences, log, wallClock), wallClock, options.LogEvents ? Console.Out : null);
+
+        var remote = new RemoteSettings(log, folder);
+        remote.LoadCache();
+        remote.Start(options.RemoteSettings, context.Clock.RealTime);
+
+        var build = BuildSettings.Load(context.Resources);
+        bool development = options.Dev || context.App.IsDevelopment;
+        var network = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), build.InterstitialSeconds, build.RewardedSeconds);
+        var reminders = new LocalNotifications(wallClock, DesktopNotifier(context.App.DisplayName), log);
+
+        var services = new GameServices(context, preferences, remote, events, build, network, development, reminders);
+        services.Attach(host);
+        log.Info($"services: data folder '{folder}', preferences {(preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
+        return new GameRoot(services, logFile, logSink);
+    }
+
+    /// <summary>Flushes and closes what <see cref="Open"/> opened.</summary>
+    public void Dispose()
+    {
+        Services.Dispose();
+        Services.Reminders.Dispose();
+        Services.Remote?.Dispose();
+        Services.Events.Dispose();
+        Services.Preferences.Dispose();
+        if (_logSink != null)
+        {
+            Services.Log.RemoveSink(_logSink);
+        }
+
+        _logFile?.Dispose();
+    }
+
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    private static IDesktopNotifier DesktopNotifier(string appName) =>
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
+
+    private static AdFillMode ParseAds(string? mode) => mode switch
+    {
+        "nofill" => AdFillMode.NoFill,
+        "fail" => AdFillMode.Fail,
+        _ => AdFillMode.Fill,
+    };
+}

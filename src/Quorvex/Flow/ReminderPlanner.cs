@@ -1,0 +1,102 @@
+using Quorvex.Engine;
+using Quorvex.Services;
+
+namespace Quorvex.Flow;
+
+/// <summary>
+/// The reminders: when the player leaves the game (the window loses the focus or is minimised)
+/// eleven reminders over the next forty days are scheduled, and one for the end of the daily
+/// countdown while it runs; coming back cancels them all. Their texts cycle through four, from a
+/// random start; every draw comes from the game's random source.
+/// </summary>
+public sealed class ReminderPlanner(GameServices services, RandomSource random)
+{
+    public const string DailyReminderText = "Daily puzzle is Unlocked!";
+
+    private static readonly string[] ReminderTexts = ["Let's play!", "Let's play again!", "Quorvex misses you!", "Have free time? Let's play!"];
+
+    /// <summary>The later reminders: day, first minute of the hour after midnight, text index after a.</summary>
+    private static readonly (int Day, int Hour, int Index)[] LaterReminders =
+    [
+        (5, 840, 3), (7, 1080, 4), (10, 840, 5), (14, 1080, 6), (20, 840, 7), (28, 1080, 8), (36, 840, 9), (40, 1080, 10),
+    ];
+
+    private bool _hasFocus = true;
+    private bool _minimised;
+    private bool _away;
+
+    /// <summary>The text of reminder <paramref name="i"/> (a random one for a negative index).</summary>
+    public string RandomNotificationStr(int i)
+    {
+        if (i < 0)
+        {
+            i = random.Range(0, 100);
+        }
+
+        int k = i % 4;
+        return services.Text.Get("REMINDER_" + k, ReminderTexts[k]);
+    }
+
+    public void CheckNotifications() =>
+        services.Analytics.SendEvent("NOTIFICATIONS_ENABLED", "enable", services.Reminders.IsNotificationsEnabled() ? 1 : 0);
+
+    /// <summary>
+    /// The game came to the front (<paramref name="hasFocus"/>) or went to the back: every pending
+    /// reminder is cancelled, and on leaving the schedule is made anew.
+    /// </summary>
+    public void OnFocusChanged(bool hasFocus)
+    {
+        var reminders = services.Reminders;
+        reminders.ClearNotifications();
+        if (hasFocus)
+        {
+            return;
+        }
+
+        int a = random.Range(0, 999);
+        for (int k = 0; k < 3; k++)
+        {
+            int r = random.Range(0, 100);
+            int m = random.Range(30, 60);
+            int time = m + (r < 45 ? 840 : 1080);
+            reminders.AddNotification(reminders.NextDayTime(k + 1, time), RandomNotificationStr(a + k));
+        }
+
+        foreach (var (day, hour, index) in LaterReminders)
+        {
+            reminders.AddNotification(reminders.NextDayTime(day, hour + random.Range(0, 60)), RandomNotificationStr(a + index));
+        }
+
+        int left = services.Daily.SecondsLeft();
+        if (left >= 1)
+        {
+            reminders.AddNotificationMins((left / 60) + 5, services.Text.Get("REMINDER_DAILY", DailyReminderText));
+        }
+    }
+
+    public void FocusChanged(bool focused)
+    {
+        _hasFocus = focused;
+        UpdateAway();
+    }
+
+    public void PauseChanged(bool paused)
+    {
+        _minimised = paused;
+        UpdateAway();
+    }
+
+    /// <summary>Delivers the reminders that fell due while the game is away.</summary>
+    public void Poll() => services.Reminders.Service.Poll();
+
+    /// <summary>Minimising counts as leaving: a window can be minimised and keep the focus.</summary>
+    private void UpdateAway()
+    {
+        bool away = !_hasFocus || _minimised;
+        if (away != _away)
+        {
+            _away = away;
+            OnFocusChanged(!away);
+        }
+    }
+}

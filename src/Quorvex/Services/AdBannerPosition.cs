@@ -1,7 +1,0 @@
-namespace Quorvex.Services;
-
-public enum AdBannerPosition
-{
-    TopCenter,
-    BottomCenter,
-}

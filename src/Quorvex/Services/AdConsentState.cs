@@ -1,9 +1,0 @@
-namespace Quorvex.Services;
-
-/// <summary>Whether the ads service must ask this user for consent.</summary>
-public enum AdConsentState
-{
-    NotDetermined,
-    Applies,
-    DoesNotApply,
-}

@@ -1,7 +1,0 @@
-namespace Quorvex.Services;
-
-/// <summary>What the ads service reports when it has started.</summary>
-public sealed record AdSdkConfiguration(AdConsentState ConsentDialogState, string CountryCode)
-{
-    public override string ToString() => $"consent dialog: {ConsentDialogState}, country: {CountryCode}";
-}

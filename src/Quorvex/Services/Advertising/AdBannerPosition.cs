@@ -1,0 +1,7 @@
+namespace Quorvex.Services.Advertising;
+
+public enum AdBannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,4 +1,0 @@
-namespace Quorvex.Services;
-
-/// <summary>One named parameter of an analytics event.</summary>
-public readonly record struct EventParam(string Name, EventValue Value);
