@@ -32,8 +32,9 @@ public sealed class GameRoot : IDisposable
     public GameServices Services { get; }
 
     /// <summary>
-    /// After this the data folder holds quorvex.db (preferences and events), quorvex.log and the
-    /// cached remote settings; remote settings and the ad network advance once a frame before the
+    /// After this the data folder holds quorvex.db (preferences and events), the state folder
+    /// quorvex.log and the cache folder the cached remote settings (all three one folder with
+    /// --data-dir); remote settings and the ad network advance once a frame before the
     /// scene updates; every scene loaded gets its per-scene service objects; the automation state
     /// carries the stored preferences and the ads on screen.
     /// </summary>
@@ -44,12 +45,14 @@ public sealed class GameRoot : IDisposable
         var wallClock = context.WallClock;
         string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
         context.DataFolder = folder;
+        var folders = options.DataDir != null ? GameFolders.InOne(folder) : GameFolders.ForDesktop(folder);
+        var moved = folders.MoveOldFiles(RemoteSettings.CacheFileName);
 
         RollingLogFile? logFile = null;
         Action<string>? logSink = null;
-        if (Storage.DataFolder.TryPrepare(folder, out var folderError))
+        if (Storage.DataFolder.TryPrepare(folders.State, out var folderError))
         {
-            logFile = new RollingLogFile(Path.Combine(folder, GameServices.LogFileName), wallClock);
+            logFile = new RollingLogFile(folders.LogFile, wallClock);
             logSink = logFile.Attach(log);
         }
         else
@@ -57,10 +60,20 @@ public sealed class GameRoot : IDisposable
             log.Error(folderError!);
         }
 
+        foreach (var line in moved)
+        {
+            log.Info(line);
+        }
+
         var preferences = PreferenceStore.Open(folder, log, wallClock);
         var events = new EventLog(EventStore.Open(preferences, log, wallClock), wallClock, options.LogEvents ? Console.Out : null);
 
-        var remote = new RemoteSettings(log, folder);
+        var remote = new RemoteSettings(log, Storage.DataFolder.TryPrepare(folders.Cache, out var cacheError) ? folders.Cache : null);
+        if (cacheError != null)
+        {
+            log.Warn(cacheError + "; the remote settings are not cached");
+        }
+
         remote.LoadCache();
         remote.Start(options.RemoteSettings, context.Clock.RealTime);
 
