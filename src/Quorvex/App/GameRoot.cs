@@ -34,8 +34,9 @@ public sealed class GameRoot : IDisposable
     public GameServices Services { get; }
 
     /// <summary>
-    /// After this the data folder holds quorvex.db (preferences and events), quorvex.log and the
-    /// cached remote settings; remote settings and the ad network advance once a frame before the
+    /// After this the data folder holds quorvex.db (preferences and events), the state folder
+    /// quorvex.log and the cache folder the cached remote settings (all three one folder with
+    /// --data-dir); remote settings and the ad network advance once a frame before the
     /// scene updates; every scene loaded gets its per-scene service objects; the automation state
     /// carries the stored preferences and the ads on screen.
     /// </summary>
@@ -61,23 +62,42 @@ public sealed class GameRoot : IDisposable
             }
         }
 
+        var folders = options.DataDir != null ? GameFolders.InOne(folder) : GameFolders.ForDesktop(folder);
+        // Files are moved out of the data folder only by the game that holds it.
+        var moved = claim.IsWritable ? folders.MoveOldFiles(RemoteSettings.CacheFileName) : [];
+
         RollingLogFile? logFile = null;
         Action<string>? logSink = null;
-        if (claim.IsWritable)
+        if (Storage.DataFolder.TryPrepare(folders.State, out var folderError))
         {
-            logFile = new RollingLogFile(Path.Combine(folder, GameServices.LogFileName), wallClock);
+            logFile = new RollingLogFile(folders.LogFile, wallClock);
             logSink = logFile.Attach(log);
         }
-        else if (ownClaim != null)
+        else
+        {
+            log.Error(folderError!);
+        }
+
+        if (!claim.IsWritable && ownClaim != null)
         {
             // A caller that took the claim itself has said this already.
             log.Error(claim.Problem + "; progress is kept for this run only");
         }
 
+        foreach (var line in moved)
+        {
+            log.Info(line);
+        }
+
         var preferences = claim.IsWritable ? PreferenceStore.Open(folder, log, wallClock) : PreferenceStore.OpenReadOnlyCopy(folder, log);
         var events = new EventLog(EventStore.Open(preferences, log, wallClock), wallClock, options.LogEvents ? Console.Out : null);
 
-        var remote = new RemoteSettings(log, folder);
+        var remote = new RemoteSettings(log, Storage.DataFolder.TryPrepare(folders.Cache, out var cacheError) ? folders.Cache : null);
+        if (cacheError != null)
+        {
+            log.Warn(cacheError + "; the remote settings are not cached");
+        }
+
         remote.LoadCache();
         remote.Start(options.RemoteSettings, context.Clock.RealTime);
 

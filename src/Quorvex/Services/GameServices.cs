@@ -28,7 +28,7 @@ namespace Quorvex.Services;
 /// </summary>
 public sealed class GameServices : IDisposable
 {
-    public const string LogFileName = "quorvex.log";
+    public const string LogFileName = GameFolders.LogFileName;
 
     /// <summary>How often journalled events are moved into the events table.</summary>
     public const double EventFlushSeconds = 1.0;
@@ -56,7 +56,7 @@ public sealed class GameServices : IDisposable
         Mediation = new AdMediation(adNetwork, build, development, RunLater, context.Log);
         Ads = new Ads(Mediation, State, Analytics, TypedAnalytics, context.Clock, context.Log);
         Sounds = new Sounds(context.Log);
-        Text = new Localization(context.Resources, context.App.SystemLanguage, context.Log);
+        Text = new Localization(context.Resources, context.App.SystemLanguages, context.Log);
         Settings = new GameSettings(State, Sounds, Text, context, context.Log);
         reminders.DeliveryEnabled = () => Settings.RemindersOn;
         Reminders = new ReminderScheduler(reminders, State, context.App.DisplayName);
