@@ -129,8 +129,8 @@ public static class HudBuilder
         // A new player's guide: the hand over the first drag, then a tip for each hint button.
         var guide = root.AddComponent(new FirstStartGuide { Services = services });
         guide.FreeHint = free;
-        guide.HintTip = TipBubble.Create(services.Text, row.Transform, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", 410, 720, 1000);
-        guide.VideoTip = TipBubble.Create(services.Text, row.Transform, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", 260, 760, 1000);
+        guide.HintTip = TipBubble.Create(services.Text, row, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", HolderOf(hint));
+        guide.VideoTip = TipBubble.Create(services.Text, row, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", HolderOf(free));
         var hand = UiKit.Icon(root.Transform, Icons.HandPointer, 150f, p.Light, "guide_hand");
         hand.Shadow = p.TextShadow with { A = 0.6f };
         hand.ShadowOffset = new Vector2(4, -6);
@@ -200,6 +200,8 @@ public static class HudBuilder
 
         signs.GameObject.AddComponent<SwitchSkin>().StageSource = stage;
     }
+
+    private static RectTransform HolderOf(Button button) => button.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
 
     /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
     private static Button HudButton(Transform row, string name, string icon, ButtonStyle style, float x)
