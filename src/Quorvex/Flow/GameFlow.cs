@@ -631,6 +631,10 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
 
         Reminders.Poll();
+        if (Services.TakeStorageNotice() is { } notice)
+        {
+            Screen.ShowMessage(notice);
+        }
     }
 
     protected override void OnDestroy()
