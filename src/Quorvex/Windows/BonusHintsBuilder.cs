@@ -83,6 +83,12 @@ public static class BonusHintsBuilder
         x2.OnClick.AddListener(bonus ? hints.OnRewardBonusPressed : hints.OnRewardPressed);
         hints.X2Button = x2.GameObject;
         window.Scope.DefaultButton = get;
+
+        // Landscape: the headline and the ribbon on the left, the hints and their buttons on the
+        // right, both halves low enough to clear the badge on the panel's edge.
+        RectTransform Part(string part) => panel.Find(part)!.GameObject.GetComponent<RectTransform>()!;
+        WindowParts.Landscape(window, new Vector2(1760, 760), window.Panel, [Part(name + "_headline"), Part(name + "_ribbon")],
+            [Part(name + "_well"), get.Rect, x2.Rect], split: 0.5f, topReserve: 140f);
         return hints;
     }
 
