@@ -166,6 +166,7 @@ public static class GameScene
         screen.DailyWidget = menu.Daily;
         screen.LevelCompleteWindow = LevelCompleteBuilder.Build(parent, services, skins);
         (screen.StageCompleteWindow, screen.BonusLevelCompleteWindow) = BonusHintsBuilder.Build(parent, services, skins);
+        screen.StageCompleteWindow.StageNames = screen.StageNames;
         screen.OneMoreBonusWindow = OneMoreBonusBuilder.Build(parent, services, skins);
         screen.UpdateWindow = UpdateBuilder.Build(parent, services);
         screen.RateWindow = RateUsBuilder.Build(parent, services);
@@ -225,7 +226,9 @@ public static class GameScene
         stack.Register("free_hints", s.FreeHintsWindow?.GameObject, modal: true, backPriority: 8, back: () => Close(s.FreeHintsWindow?.IsOpen, s.FreeHintsWindow!.Hide));
         stack.Register("bonus_hints", s.StageCompleteWindow?.GameObject, modal: true);
         stack.Register("bonus_hints_bonus", s.BonusLevelCompleteWindow?.GameObject, modal: true);
-        stack.Register("one_more_bonus", s.OneMoreBonusWindow?.GameObject, modal: true);
+        // As its "no thanks", once that is offered.
+        stack.Register("one_more_bonus", s.OneMoreBonusWindow?.GameObject, modal: true, backPriority: 11,
+            back: () => Close(s.OneMoreBonusWindow?.IsOpen == true && s.OneMoreBonusWindow.NoThanks?.ActiveSelf == true, s.OneMoreBonusWindow!.OnNoThanksPressed));
         stack.Register("update", s.UpdateWindow?.GameObject, modal: true, backPriority: 7, back: () => Close(s.UpdateWindow?.IsOpen, s.UpdateWindow!.Hide));
 
         // As its close button: the player chose not to rate this time.
