@@ -48,6 +48,7 @@ public sealed class PreferenceStore : IDisposable
     private Dictionary<string, Change> _waiting = new(StringComparer.Ordinal);
     private List<string> _waitingOrder = [];
     private bool _committing;
+    private Dictionary<string, Change>? _inFlight;
     private StorageWriter? _writer;
     private volatile bool _diskFull;
     private volatile bool _diskFullSeen;
@@ -117,14 +118,14 @@ public sealed class PreferenceStore : IDisposable
     public static string JournalPath(string databasePath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(databasePath)) ?? ".", PreferenceJournal.FileName);
 
-    /// <summary>Changes not yet committed to the database.</summary>
+    /// <summary>Keys whose change is not yet committed to the database.</summary>
     public int WaitingCount
     {
         get
         {
             lock (_gate)
             {
-                return _waiting.Count;
+                return _waiting.Count + (_inFlight?.Keys.Count(k => !_waiting.ContainsKey(k)) ?? 0);
             }
         }
     }
@@ -585,6 +586,7 @@ public sealed class PreferenceStore : IDisposable
             (batch, order) = (_waiting, _waitingOrder);
             (_waiting, _waitingOrder) = (new(StringComparer.Ordinal), []);
             _committing = true;
+            _inFlight = batch;
         }
 
         try
@@ -635,6 +637,7 @@ public sealed class PreferenceStore : IDisposable
 
                 (_waiting, _waitingOrder) = (batch, order);
                 _committing = false;
+                _inFlight = null;
             }
 
             bool full = StorageWriter.IsDiskFull(e);
@@ -653,6 +656,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             _committing = false;
+            _inFlight = null;
             if (_waiting.Count == 0)
             {
                 _journal!.Truncate();

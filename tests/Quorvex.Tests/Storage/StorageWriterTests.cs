@@ -113,13 +113,14 @@ public class StorageWriterTests : IDisposable
         string filler = Path.Combine(inside, "filler");
         Fill(filler);
 
-        Assert.True(SolveLevel(game), "the first level was not solved");
+        var told = new List<string>();
+        Assert.True(SolveLevel(game, told), "the first level was not solved");
         game.Send("frames 10");
         var state = game.Send("state");
+        CloseMessage(game, state, told);
         Assert.Equal(1, state.GetProperty("preferences").GetProperty("stage_level0").GetInt32());
-        Assert.Equal(1, Windows(state).Count(w => w == "msg"));
-        Assert.Contains("the disk is full", state.GetProperty("windowContents").GetRawText(), StringComparison.Ordinal);
-        game.Send("click btn_msg_ok");
+        Assert.Single(told);
+        Assert.Contains("the disk is full", told[0], StringComparison.Ordinal);
 
         File.Delete(filler);
         string db = _dir.File("copy/" + DatabaseFile.FileName);
@@ -194,12 +195,26 @@ public class StorageWriterTests : IDisposable
         }
     }
 
-    /// <summary>Drags every piece of the level on screen to where it drops; whether the level-complete window came.</summary>
-    private static bool SolveLevel(InteractiveGame game)
+    /// <summary>A message on screen: its text is kept and it is closed.</summary>
+    private static void CloseMessage(InteractiveGame game, JsonElement state, List<string> told)
+    {
+        if (Windows(state).Contains("msg"))
+        {
+            told.Add(state.GetProperty("windowContents").GetRawText());
+            game.Send("click btn_msg_ok");
+            game.Send("wait 0.5");
+        }
+    }
+
+    /// <summary>Drags every piece of the level on screen to where it drops, closing a message that
+    /// comes up; whether the level-complete window came.</summary>
+    private static bool SolveLevel(InteractiveGame game, List<string> told)
     {
         for (int round = 0; round < 5; round++)
         {
             var state = game.Send("state");
+            CloseMessage(game, state, told);
+            state = game.Send("state");
             if (Windows(state).Contains("level_complete"))
             {
                 return true;
