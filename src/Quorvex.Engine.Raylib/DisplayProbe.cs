@@ -1,12 +1,16 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
 /// Checks that an X display answers before a window is opened: Raylib crashes the whole process
-/// without a reachable display, so the game must refuse with a message instead.
+/// without a reachable display, so the game must refuse with a message instead. Beyond the
+/// socket, the display is opened as the window library would (the X handshake) and asked for
+/// OpenGL (GLX): when the window library fails there, Raylib goes on into GL calls without a
+/// context, so a display that takes the connection and then fails must be caught before.
 /// </summary>
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
     public static bool TryFindDisplay(out string? error)
     {
@@ -25,8 +29,51 @@ public static class DisplayProbe
             return false;
         }
 
-        return TryConnect(display, out error);
+        return TryConnect(display, out error) && TryOpen(display, out error);
     }
+
+    private static bool TryOpen(string display, out string? error)
+    {
+        try
+        {
+            nint x = XOpenDisplay(display);
+            if (x == 0)
+            {
+                error = $"the display {display} accepted the connection, but the window could not be opened on it (the display did not complete the X handshake)";
+                return false;
+            }
+
+            try
+            {
+                if (GlxQueryExtension(x, out _, out _) == 0)
+                {
+                    error = $"the display {display} accepted the connection, but the window could not be opened on it (it offers no OpenGL: the GLX extension is missing)";
+                    return false;
+                }
+            }
+            finally
+            {
+                XCloseDisplay(x);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            error = $"the window cannot be opened: {e.Message}";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
+    private static partial int GlxQueryExtension(nint display, out int errorBase, out int eventBase);
 
     private static bool TryConnect(string display, out string? error)
     {

@@ -44,11 +44,6 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize)
     {
         _log = log;
-        NativeHeap.ReturnLargeBlocks();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        // GLFW names the window's X class after the title it opens with, and keeps it.
-        RL.InitWindow(width, height, AppInfo.WindowClass);
         if (title != AppInfo.WindowClass)
         {
             RL.SetWindowTitle(title);
@@ -202,15 +197,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             return false;
         }
 
-        backend = new RaylibBackend(title, width, height, resources, log, fonts, atlasPageSize);
+        NativeHeap.ReturnLargeBlocks();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+
+        // GLFW names the window's X class after the title it opens with, and keeps it.
+        RL.InitWindow(width, height, AppInfo.WindowClass);
         if (!RL.IsWindowReady())
         {
-            backend.Dispose();
-            backend = null;
-            error = "the window could not be opened (no usable OpenGL driver?)";
+            // A display that takes the connection but will not give a window (the window library or
+            // OpenGL fails to start on it): every later call of the library would go on into a
+            // window and a GL context that do not exist, so none is made, not even the close.
+            error = $"the display {Environment.GetEnvironmentVariable("DISPLAY")} accepted the connection, but the window could not be opened on it (the window library or OpenGL failed to start)";
             return false;
         }
 
+        backend = new RaylibBackend(title, width, height, resources, log, fonts, atlasPageSize);
         return true;
     }
 

@@ -31,6 +31,8 @@ public static class Bootstrap
 
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
 
+        using var signals = QuitSignals.Listen();
+
         // Before anything opens a file of the folder: a second game on it must leave it as it is.
         using var claim = DataFolderClaim.Take(dataDir);
         if (claim.Access == DataFolderAccess.HeldElsewhere)
@@ -67,6 +69,12 @@ public static class Bootstrap
 
         // The pictures the start needs are decoded on a worker while the window opens.
         var startPictures = options.Headless ? null : StartPictures.Begin(dataDir, context.Resources);
+        if (signals.Received)
+        {
+            // Asked to end before there was anything to end: nothing was opened yet.
+            return 0;
+        }
+
         IBackend backend;
         if (options.Headless)
         {
@@ -84,6 +92,7 @@ public static class Bootstrap
 
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
+        signals.Attach(host);
         GameRoot? root = null;
         try
         {
