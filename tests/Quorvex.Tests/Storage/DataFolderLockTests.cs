@@ -36,8 +36,18 @@ public class DataFolderLockTests : IDisposable
                 c.Dispose();
             }
 
-            using var after = DataFolderClaim.Take(folder);
+            // A child process that another test starts meanwhile shares the lock file's descriptor
+            // between its fork and its exec; the lock is free again once it has exec'd.
+            var after = DataFolderClaim.Take(folder);
+            for (int tries = 0; after.Access == DataFolderAccess.HeldElsewhere && tries < 1000; tries++)
+            {
+                after.Dispose();
+                Thread.Yield();
+                after = DataFolderClaim.Take(folder);
+            }
+
             Assert.True(after.IsWritable, "a released lock can be taken again");
+            after.Dispose();
         }
     }
 

@@ -65,7 +65,8 @@ public sealed class InteractiveGame : IDisposable
         });
         if (!read.Wait(TimeSpan.FromSeconds(timeoutSeconds)) || read.GetAwaiter().GetResult() is not { } answer)
         {
-            throw new InvalidOperationException($"no answer to '{command}'; stderr: {Stderr}");
+            string ended = _process.HasExited ? $" (the game ended with {_process.ExitCode})" : string.Empty;
+            throw new InvalidOperationException($"no answer to '{command}'{ended}; stderr: {Stderr}");
         }
 
         return answer;
