@@ -14,7 +14,7 @@ public class DataFolderLockTests : IDisposable
     /// <summary>Claims racing on fresh folders: checking for the lock file before opening it let a
     /// claim that lost the race run on without the lock.</summary>
     [Fact]
-    public void ClaimsStartedTogetherOnAFreshFolderGiveExactlyOneWriter()
+    public async Task ClaimsStartedTogetherOnAFreshFolderGiveExactlyOneWriter()
     {
         for (int round = 0; round < 40; round++)
         {
@@ -37,12 +37,14 @@ public class DataFolderLockTests : IDisposable
             }
 
             // A child process that another test starts meanwhile shares the lock file's descriptor
-            // between its fork and its exec; the lock is free again once it has exec'd.
+            // between its fork and its exec; the lock is free again once it has exec'd, which on a
+            // loaded machine may be a long while after the fork: wait for that, not for a count.
             var after = DataFolderClaim.Take(folder);
-            for (int tries = 0; after.Access == DataFolderAccess.HeldElsewhere && tries < 1000; tries++)
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (after.Access == DataFolderAccess.HeldElsewhere && waited.Elapsed < TimeSpan.FromSeconds(60))
             {
                 after.Dispose();
-                Thread.Yield();
+                await Task.Delay(2);
                 after = DataFolderClaim.Take(folder);
             }
 
