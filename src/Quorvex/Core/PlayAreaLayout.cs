@@ -10,7 +10,8 @@ namespace Quorvex.Core;
 /// <param name="TrayTop">The tray's holder: the middle of its first row's top edge.</param>
 /// <param name="Backdrop">The centre of the tray's backdrop.</param>
 /// <param name="TrayHeight">How tall the tray's rows may lay out before the tray is shrunk.</param>
-public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Sprite? BackdropSprite);
+/// <param name="ConfettiArea">Half the width and half the height the celebration's confetti falls over.</param>
+public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Sprite? BackdropSprite, Vector2 ConfettiArea);
 
 /// <summary>
 /// Turns the play area between its arrangements as the window changes shape: the board above the
@@ -30,6 +31,8 @@ public sealed class PlayAreaLayout : Component
     public SpriteRenderer? Backdrop { get; set; }
 
     public CameraFit? Fit { get; set; }
+
+    public Confetti? Confetti { get; set; }
 
     public PlayArrangement Portrait { get; set; }
 
@@ -69,6 +72,14 @@ public sealed class PlayAreaLayout : Component
             {
                 Backdrop.Sprite = a.BackdropSprite;
             }
+        }
+
+        if (Confetti != null && a.ConfettiArea != Vector2.Zero)
+        {
+            Confetti.Area = a.ConfettiArea;
+            var c = Confetti.Transform.LocalPosition;
+            var area = Fit?.LandscapeArea ?? default;
+            Confetti.Transform.LocalPosition = c with { X = want == 1 ? area.X + (area.Width / 2) : 0f };
         }
 
         Play.Rearrange(a.Board, a.TrayHeight, want == 1 ? a.Backdrop.Y : float.NaN);
