@@ -215,7 +215,7 @@ public class EventStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task ALockedDatabaseAtStartDelaysTheEventsTableAndLosesNothing()
+    public void ALockedDatabaseAtStartDelaysTheEventsTableAndLosesNothing()
     {
         StoreThree();
         using var holder = new Microsoft.Data.Sqlite.SqliteConnection(DatabaseFile.ConnectionString(DbPath));
@@ -228,8 +228,10 @@ public class EventStoreTests : IDisposable
 
         using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
         using var store = EventStore.Open(prefs, _log.Source);
+        Assert.False(store.IsOnDisk);
         store.Append("t", "analytics", "WHILE_LOCKED", null);
         store.Flush();
+        Assert.False(store.IsOnDisk);
         using (var rollback = holder.CreateCommand())
         {
             rollback.CommandText = "ROLLBACK;";
@@ -237,17 +239,13 @@ public class EventStoreTests : IDisposable
         }
 
         holder.Close();
-        store.Append("t", "analytics", "AFTER", null);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!store.IsOnDisk && waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            await Task.Delay(50);
-            store.Flush();
-        }
 
-        Assert.True(store.IsOnDisk);
+        // The wait for writes wakes the writer, whose next try finds the database free and takes
+        // the table over.
+        store.Append("t", "analytics", "AFTER", null);
         store.Flush();
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Assert.True(store.IsOnDisk);
         Assert.Equal(0, _log.Count("kept in memory only"));
         using var check = new Microsoft.Data.Sqlite.SqliteConnection(DatabaseFile.ConnectionString(DbPath, readOnly: true));
         check.Open();
