@@ -6,14 +6,27 @@ namespace Quorvex.Engine.Raylib;
 /// <summary>
 /// Checks that an X display answers before a window is opened: Raylib crashes the whole process
 /// without a reachable display, so the game must refuse with a message instead. Beyond the
-/// socket, the display is opened as the window library would (the X handshake) and asked for
-/// OpenGL (GLX): when the window library fails there, Raylib goes on into GL calls without a
-/// context, so a display that takes the connection and then fails must be caught before.
+/// socket, the display goes through the X handshake and is asked for OpenGL (GLX): when the
+/// window library fails there, Raylib goes on into GL calls without a context, so a display that
+/// takes the connection and then fails must be caught before.
+/// <para>
+/// The checking connection is held open until the window is open (<see cref="Dispose"/>): an X
+/// server whose last client leaves resets itself and drops the connections that come meanwhile,
+/// so a check that closed at once made the window library's own connection fail, on a display
+/// with no other client, in about one start in five.
+/// </para>
 /// </summary>
-public static partial class DisplayProbe
+public sealed partial class DisplayProbe : IDisposable
 {
-    public static bool TryFindDisplay(out string? error)
+    private nint _conn;
+
+    private DisplayProbe(nint conn) => _conn = conn;
+
+    /// <summary>Whether the window can be opened; when it can, <paramref name="held"/> is the
+    /// checking connection (null off Linux), to be disposed once the window is open.</summary>
+    public static bool TryFindDisplay(out DisplayProbe? held, out string? error)
     {
+        held = null;
         if (!OperatingSystem.IsLinux())
         {
             error = null;
@@ -29,51 +42,90 @@ public static partial class DisplayProbe
             return false;
         }
 
-        return TryConnect(display, out error) && TryOpen(display, out error);
+        return TryConnect(display, out error) && TryOpen(display, out held, out error);
     }
 
-    private static bool TryOpen(string display, out string? error)
+    public void Dispose()
     {
+        nint conn = _conn;
+        _conn = 0;
+        if (conn != 0)
+        {
+            XcbDisconnect(conn);
+        }
+    }
+
+    /// <summary>
+    /// Goes through the X handshake and asks the server whether it offers GLX, through the X
+    /// protocol library alone: opening the display through Xlib or GL before the window library
+    /// does would set up their state for a connection that is not the window's.
+    /// </summary>
+    private static bool TryOpen(string display, out DisplayProbe? held, out string? error)
+    {
+        held = null;
+        nint conn = 0;
         try
         {
-            nint x = XOpenDisplay(display);
-            if (x == 0)
+            conn = XcbConnect(display, out _);
+            if (conn == 0 || XcbConnectionHasError(conn) != 0)
             {
                 error = $"the display {display} accepted the connection, but the window could not be opened on it (the display did not complete the X handshake)";
                 return false;
             }
 
-            try
+            uint cookie = XcbQueryExtension(conn, 3, "GLX");
+            nint reply = XcbQueryExtensionReply(conn, cookie, 0);
+            if (reply == 0)
             {
-                if (GlxQueryExtension(x, out _, out _) == 0)
-                {
-                    error = $"the display {display} accepted the connection, but the window could not be opened on it (it offers no OpenGL: the GLX extension is missing)";
-                    return false;
-                }
+                error = $"the display {display} accepted the connection, but the window could not be opened on it (it did not answer)";
+                return false;
             }
-            finally
+
+            // The reply: response type, pad, sequence (2), length (4), then "present".
+            bool present = Marshal.ReadByte(reply, 8) != 0;
+            Free(reply);
+            if (!present)
             {
-                XCloseDisplay(x);
+                error = $"the display {display} accepted the connection, but the window could not be opened on it (it offers no OpenGL: the GLX extension is missing)";
+                return false;
             }
+
+            held = new DisplayProbe(conn);
+            conn = 0;
+            error = null;
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             error = $"the window cannot be opened: {e.Message}";
             return false;
         }
-
-        error = null;
-        return true;
+        finally
+        {
+            if (conn != 0)
+            {
+                XcbDisconnect(conn);
+            }
+        }
     }
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_connect", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XcbConnect(string display, out int screen);
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static partial int XCloseDisplay(nint display);
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_connection_has_error")]
+    private static partial int XcbConnectionHasError(nint conn);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
-    private static partial int GlxQueryExtension(nint display, out int errorBase, out int eventBase);
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_query_extension", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial uint XcbQueryExtension(nint conn, ushort nameLength, string name);
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_query_extension_reply")]
+    private static partial nint XcbQueryExtensionReply(nint conn, uint cookie, nint error);
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_disconnect")]
+    private static partial void XcbDisconnect(nint conn);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(nint pointer);
 
     private static bool TryConnect(string display, out string? error)
     {

@@ -196,10 +196,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
         backend = null;
-        if (!DisplayProbe.TryFindDisplay(out error))
+        if (!DisplayProbe.TryFindDisplay(out var probe, out error))
         {
             return false;
         }
+
+        using var heldUntilTheWindowIsOpen = probe;
 
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
