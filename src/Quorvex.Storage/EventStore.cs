@@ -73,6 +73,7 @@ public sealed class EventStore : IDisposable
     private EventTable? _table;
     private volatile bool _tableOpen;
     private long _nextId = 1;
+    private int _appendsSinceKick;
     private int _lastLineLength;
     private bool _idsMovedReported;
     private bool _journalKeepsDropped;
@@ -183,7 +184,7 @@ public sealed class EventStore : IDisposable
         }
 
         StoredEvent e;
-        int waiting;
+        bool full;
         lock (_gate)
         {
             e = new StoredEvent(_nextId++, time, service, name, paramsJson);
@@ -216,10 +217,16 @@ public sealed class EventStore : IDisposable
                 _pending.Add(new Waiting(e, journalled));
             }
 
-            waiting = _pending.Count;
+            // Counted by appends, not by what waits: a round of the writer that takes some of the
+            // waiting events meanwhile must not leave the rest of a full batch waiting for a flush.
+            full = ++_appendsSinceKick >= MaxPending;
+            if (full)
+            {
+                _appendsSinceKick = 0;
+            }
         }
 
-        if (waiting >= MaxPending && waiting % MaxPending == 0)
+        if (full)
         {
             _writer.Kick();
         }

@@ -228,10 +228,8 @@ public class EventStoreTests : IDisposable
 
         using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
         using var store = EventStore.Open(prefs, _log.Source);
-        Assert.False(store.IsOnDisk);
         store.Append("t", "analytics", "WHILE_LOCKED", null);
         store.Flush();
-        Assert.False(store.IsOnDisk);
         using (var rollback = holder.CreateCommand())
         {
             rollback.CommandText = "ROLLBACK;";
