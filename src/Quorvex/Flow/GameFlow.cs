@@ -298,7 +298,9 @@ public sealed class GameFlow : Component, IApplicationHandler
             return;
         }
 
-        if (stats.GetRemoteBool("stage_unlock_window", false))
+        // In its first seconds after start the unlock window stays shut: the lock's own message
+        // answers the press instead, so that it never goes unanswered.
+        if (stats.GetRemoteBool("stage_unlock_window", false) && (s.UnlockStageWindow?.CanShow ?? true))
         {
             if (stage < 1 || stage >= s.StageNames.Count)
             {
