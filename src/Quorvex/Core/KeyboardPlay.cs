@@ -219,8 +219,10 @@ public sealed class KeyboardPlay : Component
     {
         var field = _game.Board!;
         var piece = _carried!;
-        _col = Math.Clamp(_col + step.X, 1 - piece.CellSizeX, field.CellsX - 1);
-        _row = Math.Clamp(_row + step.Y, 1 - piece.CellSizeY, field.CellsY - 1);
+        // Every place a piece can land lies inside the shape's box, so the piece never needs to
+        // leave it: beyond it the piece would hang under the banner or off the window.
+        _col = Math.Clamp(_col + step.X, 0, Math.Max(0, field.CellsX - piece.CellSizeX));
+        _row = Math.Clamp(_row + step.Y, 0, Math.Max(0, field.CellsY - piece.CellSizeY));
         PlaceCarried();
     }
 
