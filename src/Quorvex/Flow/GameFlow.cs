@@ -930,7 +930,16 @@ public sealed class GameFlow : Component, IApplicationHandler
             return;
         }
 
-        if (Screen.Play != null && Screen.Play.Load(stats.CurrentStage, level))
+        // Past the last level there is nothing to load (the endless stages count theirs): asking the play
+        // controller anyway would leave it on a level that does not exist, and Restart dead.
+        int stage = stats.CurrentStage;
+        if (level >= Services.Levels.GetNumLevelsInStage(stage))
+        {
+            Context.Log.Debug("editor: there is no level after the last");
+            return;
+        }
+
+        if (Screen.Play != null && Screen.Play.Load(stage, level))
         {
             stats.SetCurrentLevel(level);
         }

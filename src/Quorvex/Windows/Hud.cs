@@ -82,7 +82,8 @@ public sealed class Hud : Component
 
         if (ShowIndexInCaption)
         {
-            name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} -> [{stage}/ {level}]");
+            // Numbered as the stage menu and the editor number them, from 1.
+            name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} · stage {stage + 1}, level {level + 1}");
         }
 
         if (LevelCaption != null)
