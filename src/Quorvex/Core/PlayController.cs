@@ -134,13 +134,20 @@ public sealed class PlayController : Component, IPointerTarget
     /// past the end of its list it is not a level of the store.</summary>
     public void RestartLevel()
     {
-        if (Session is { Kind: LevelKind.Daily } daily)
+        var previous = Session;
+        if (previous is { Kind: LevelKind.Daily } daily)
         {
             Show(new LevelSession(LevelKind.Daily, daily.Stage, daily.Level, daily.Record));
-            return;
+        }
+        else
+        {
+            Load(CurrentStage, CurrentLevel, previous?.Kind ?? LevelKind.Stage);
         }
 
-        Load(CurrentStage, CurrentLevel, Session?.Kind ?? LevelKind.Stage);
+        if (previous != null && Session != null && Session != previous)
+        {
+            Session.Attempt = previous.Attempt + 1;
+        }
     }
 
     private bool Show(LevelSession session)

@@ -747,7 +747,14 @@ public sealed class GameFlow : Component, IApplicationHandler
         Screen.Play?.HidePanel();
         var result = _handingOver;
         State = FlowState.LevelComplete;
-        Screen.LevelCompleteWindow?.Show(result?.Number ?? Services.State.GetCurrentLevel());
+        Screen.LevelCompleteWindow?.Show(result?.Number ?? Services.State.GetCurrentLevel(), result != null && IsBigSolve(result));
+    }
+
+    /// <summary>A solve that earns the bigger praise: on the first try without a hint, or the stage's last level.</summary>
+    private bool IsBigSolve(LevelResult result)
+    {
+        var session = result.Session;
+        return session.Clean || (session.Kind == LevelKind.Stage && session.Level >= Services.Levels.GetNumLevelsInStage(session.Stage) - 1);
     }
 
     /// <summary>The bonus-level-complete window opens after every level of the bonus stage, even
