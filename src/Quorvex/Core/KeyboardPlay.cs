@@ -16,7 +16,8 @@ namespace Quorvex.Core;
 public sealed class KeyboardPlay : Component
 {
     private static readonly Color Fits = new(0.3f, 1f, 0.45f, 0.7f);
-    private static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
+    /// <summary>Red landing cells: the piece is over the board but cannot land there (the mouse shows the same).</summary>
+    public static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
 
     /// <summary>Above the carried piece (0) and its outline (1), so the landing cells always show.</summary>
     public const int PreviewOrder = 3;

@@ -483,7 +483,8 @@ public sealed class PlayController : Component, IPointerTarget
         ShowLanding(piece);
     }
 
-    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there.</summary>
+    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there; over
+    /// the board where it cannot land, the cells show red, as they do for the keyboard.</summary>
     private void ShowLanding(Piece piece)
     {
         var field = Board!;
@@ -492,6 +493,10 @@ public sealed class PlayController : Component, IPointerTarget
         if (field.Fits(piece, coll, row))
         {
             _landing.Show(field, piece, coll, row, LandingShadow, HintOverlay.Layer, overlay: false);
+        }
+        else if (field.Overlaps(piece, coll, row))
+        {
+            _landing.Show(field, piece, coll, row, KeyboardPlay.Blocked, KeyboardPlay.PreviewOrder, overlay: true);
         }
         else
         {
