@@ -684,7 +684,13 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
 
         bool bonusStage = stage == StageNumbers.Bonus;
-        if (bonusStage)
+        if (session.Kind == LevelKind.Daily)
+        {
+            // The day's puzzle ends in one window of its own: no bonus-level windows after it.
+            play.Celebrate(bonusStage: true, pictured);
+            Invoke(ShowDailyComplete, PlayController.HandOverDelay);
+        }
+        else if (bonusStage)
         {
             play.Celebrate(bonusStage: true, pictured);
             Invoke(ShowBonusHints, PlayController.HandOverDelay);
@@ -726,9 +732,30 @@ public sealed class GameFlow : Component, IApplicationHandler
         CancelInvoke(nameof(HandOver));
         CancelInvoke(nameof(ShowLevelComplete));
         CancelInvoke(nameof(ShowBonusHints));
+        CancelInvoke(nameof(ShowDailyComplete));
+        if (Screen.Hud is { } hud)
+        {
+            hud.SkinOverride = session.Kind switch
+            {
+                LevelKind.Daily => StageSkins.DailySkin,
+                LevelKind.Bonus => StageNumbers.Bonus,
+                _ => null,
+            };
+        }
+
         Screen.Hud?.Show();
-        SetLevelCaption(session.Stage, session.Level);
+        if (session.Kind == LevelKind.Daily)
+        {
+            Screen.Hud?.SetLevelCaption(DailyCaption(), StageNumbers.Bonus, 1, 1);
+        }
+        else
+        {
+            SetLevelCaption(session.Stage, session.Level);
+        }
     }
+
+    /// <summary>"Daily puzzle · 2 January": the day's date in the player's language.</summary>
+    public string DailyCaption() => DailyDate.Caption(Services);
 
     /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
     private void HandOver()
@@ -775,6 +802,42 @@ public sealed class GameFlow : Component, IApplicationHandler
     }
 
     /// <summary>
+    /// The day's puzzle solved: the countdown to the next one starts now, so the window can show
+    /// it, and the window pays the day's hints once. Without hints to pay, back to the menu.
+    /// </summary>
+    private void ShowDailyComplete()
+    {
+        Screen.Play?.HidePanel();
+        Services.Daily.StartCountdown();
+        var window = Screen.StageCompleteWindow;
+        if (window != null && window.CanShow(StageNumbers.Bonus))
+        {
+            window.ShowDaily();
+            State = FlowState.StageComplete;
+            return;
+        }
+
+        BackToMenuAfterDaily();
+    }
+
+    /// <summary>After the day's puzzle the menu, where it lives; the rate prompt waits until the menu is there.</summary>
+    private void BackToMenuAfterDaily()
+    {
+        bool update = Prompts.CheckShowUpdate();
+        if (update)
+        {
+            Services.Analytics.SendEvent("WND_UPDATE_SHOW", "day", Services.State.DaysFromStart());
+        }
+
+        Services.Sounds.Play("click");
+        EnterMenu();
+        if (!update)
+        {
+            Prompts.ShowRateUs(false);
+        }
+    }
+
+    /// <summary>
     /// Celebrates a finished stage; true when the window opened. The hints are paced (the window's
     /// rule), the moment is not: without hints to pay it still names the stage and what comes next.
     /// After a daily puzzle it opens only when it has hints to pay.
@@ -805,7 +868,7 @@ public sealed class GameFlow : Component, IApplicationHandler
     {
         if (Services.State.CurrentStage == StageNumbers.Bonus)
         {
-            OnMenuPressed();
+            BackToMenuAfterDaily();
         }
         else
         {
