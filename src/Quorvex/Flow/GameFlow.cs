@@ -727,12 +727,7 @@ public sealed class GameFlow : Component, IApplicationHandler
     /// <summary>A level was put on the board: the HUD shows it, and a hand-over still pending for the last one is dropped.</summary>
     private void OnLevelShown(LevelSession session)
     {
-        _waitingForAd = false;
-        _handingOver = null;
-        CancelInvoke(nameof(HandOver));
-        CancelInvoke(nameof(ShowLevelComplete));
-        CancelInvoke(nameof(ShowBonusHints));
-        CancelInvoke(nameof(ShowDailyComplete));
+        DropHandOver();
         if (Screen.Hud is { } hud)
         {
             hud.SkinOverride = session.Kind switch
@@ -752,6 +747,17 @@ public sealed class GameFlow : Component, IApplicationHandler
         {
             SetLevelCaption(session.Stage, session.Level);
         }
+    }
+
+    /// <summary>The solved level was left before its completion window opened: none opens later, over whatever came next.</summary>
+    private void DropHandOver()
+    {
+        _waitingForAd = false;
+        _handingOver = null;
+        CancelInvoke(nameof(HandOver));
+        CancelInvoke(nameof(ShowLevelComplete));
+        CancelInvoke(nameof(ShowBonusHints));
+        CancelInvoke(nameof(ShowDailyComplete));
     }
 
     /// <summary>"Daily puzzle · 2 January": the day's date in the player's language.</summary>
@@ -938,10 +944,11 @@ public sealed class GameFlow : Component, IApplicationHandler
         hud.SetLevelCaption(name, stage, level, Services.Levels.GetNumLevelsInStage(stage));
     }
 
-    /// <summary>The menu state: main menu on, shop, level-complete window and HUD off, the board off, no upkeep.</summary>
+    /// <summary>The menu state: main menu on, shop, level-complete window and HUD off, the board off, no upkeep, no hand-over pending.</summary>
     private void EnterMenu()
     {
         var s = Screen;
+        DropHandOver();
         s.MainMenu?.Show();
         s.ShopWindow?.Show(false);
         s.LevelCompleteWindow?.Hide();
