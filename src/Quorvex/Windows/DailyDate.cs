@@ -6,18 +6,21 @@ namespace Quorvex.Windows;
 /// <summary>The day's date as the daily puzzle shows it, in the player's language ("2 January", "2. Januar").</summary>
 public static class DailyDate
 {
+    private const string EnglishMonths = "January,February,March,April,May,June,July,August,September,October,November,December";
+
+    /// <summary>The date from the game's own month names: it runs without the system's culture data,
+    /// whose month names would all be English.</summary>
     public static string Today(GameServices services)
     {
         var text = services.Text;
         var now = services.State.TimeNow();
-        try
+        string[] months = text.Get("MONTH_NAMES", EnglishMonths).Split(',');
+        if (months.Length != 12)
         {
-            return now.ToString(text.Get("DAILY_DATE_FORMAT", "d MMMM"), CultureInfo.GetCultureInfo(text.Language));
+            months = EnglishMonths.Split(',');
         }
-        catch (CultureNotFoundException)
-        {
-            return now.ToString("d MMMM", CultureInfo.InvariantCulture);
-        }
+
+        return text.Format("DAILY_DATE_FORMAT", "{0} {1}", now.Day.ToString(CultureInfo.InvariantCulture), months[now.Month - 1].Trim());
     }
 
     /// <summary>The HUD's caption of the day's puzzle: "Daily puzzle · 2 January".</summary>

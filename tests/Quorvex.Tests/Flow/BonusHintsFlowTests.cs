@@ -234,6 +234,18 @@ public class BonusHintsFlowTests
         [.. game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == window)
             .GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString())];
 
+    /// <summary>The game runs without the system's culture data: the month's name comes from its own texts.</summary>
+    [Theory]
+    [InlineData("en", "Daily puzzle · 2 March")]
+    [InlineData("de", "Tagesrätsel · 2. März")]
+    public void The_daily_caption_names_the_day_in_the_players_language(string language, string caption)
+    {
+        using var game = new GameWorld(start: new DateTimeOffset(2027, 3, 2, 12, 0, 0, TimeSpan.Zero)).Stage(0, 3);
+        game.Services.Text.Use(language);
+
+        Assert.Equal(caption, Quorvex.Windows.DailyDate.Caption(game.Services));
+    }
+
     [Theory]
     [InlineData("btn_get", 5)]
     [InlineData("btn_x2", 10)]
