@@ -46,7 +46,7 @@ public static class RemindCommand
             return BadArguments;
         }
 
-        var log = new Log();
+        var log = new Log { ToStandardError = false };
         log.AddSink(line => error.WriteLine("quorvex remind: " + line));
         var resources = ResourceStore.Packaged(log);
         var text = new Localization(resources, [language], log);
