@@ -20,6 +20,12 @@ public sealed class RemindCommandTests(XvfbFixture x)
     {
         var psi = GameProcess.StartInfo(["remind", .. reminder, "--data-dir", dataDir], display);
         psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = desktop.Address;
+
+        // No icon theme of the machine's: the package may be installed there for a while (by a
+        // package check), and the bubble would then name the icon instead of the packaged picture.
+        string noIcons = Path.Combine(dataDir, "no-icons");
+        psi.Environment["XDG_DATA_HOME"] = noIcons;
+        psi.Environment["XDG_DATA_DIRS"] = noIcons;
         var process = Process.Start(psi)!;
         process.StandardInput.Close();
         process.OutputDataReceived += (_, _) => { };
