@@ -105,16 +105,6 @@ public static class GameScene
         tray.PieceScale = data.PieceScale;
         play.Tray = tray;
         play.TrayHeight = data.TrayTop - data.TrayBottom;
-        fit.LandscapeArea = LandscapeArea;
-        var arrange = playObj.AddComponent<PlayAreaLayout>();
-        arrange.Play = play;
-        arrange.TrayHolder = panel.Transform;
-        arrange.Backdrop = backdropRenderer;
-        arrange.Fit = fit;
-        arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
-            play.TrayHeight, backdropRenderer.Sprite);
-        arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
-            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)));
 
         var confetti = new SceneObject(scene, "confeti");
         confetti.SetActive(false);
@@ -122,6 +112,18 @@ public static class GameScene
         rain.Count = data.ConfettiCount;
         rain.Colours = data.ConfettiColours;
         play.Confetti = confetti;
+        fit.LandscapeArea = LandscapeArea;
+        var arrange = playObj.AddComponent<PlayAreaLayout>();
+        arrange.Play = play;
+        arrange.TrayHolder = panel.Transform;
+        arrange.Backdrop = backdropRenderer;
+        arrange.Fit = fit;
+        arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
+            play.TrayHeight, backdropRenderer.Sprite, rain.Area);
+        arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
+            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)),
+            new Vector2((LandscapeArea.Width / 2f) + 0.4f, (LandscapeArea.Height / 2f) + 0.6f));
+        arrange.Confetti = rain;
         var keys = playObj.AddComponent<KeyboardPlay>();
 
         var focus = UiKit.Focus(scene);
@@ -239,7 +241,8 @@ public static class GameScene
         stack.Register("settings_reset", s.SettingsWindow?.Confirm?.GameObject);
         stack.Register("gallery", s.GalleryWindow?.GameObject, backPriority: 3, back: () => s.GalleryWindow?.Back() ?? false);
         stack.Register("gallery_picture", s.GalleryWindow?.Viewer?.GameObject);
-        stack.Register("quit", s.QuitWindow?.GameObject, backPriority: 2, back: () => Close(s.QuitWindow?.IsOpen, s.QuitWindow!.Hide));
+        // Whatever it opens over, nothing is played under the question whether to leave.
+        stack.Register("quit", s.QuitWindow?.GameObject, modal: true, backPriority: 2, back: () => Close(s.QuitWindow?.IsOpen, s.QuitWindow!.Hide));
         stack.Register("msg", s.MessageWindow?.GameObject, modal: true, backPriority: 1, back: () => Close(s.MessageWindow?.IsOpen, s.MessageWindow!.Hide));
     }
 
