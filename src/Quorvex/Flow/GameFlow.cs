@@ -617,6 +617,9 @@ public sealed class GameFlow : Component, IApplicationHandler
     /// <summary>Losing the focus schedules the reminders, regaining it cancels them.</summary>
     public void OnApplicationFocus(bool focused) => Reminders.FocusChanged(focused);
 
+    /// <summary>Quitting is leaving for good: the reminders go to the session, to come with the game closed.</summary>
+    public void OnApplicationQuit() => Reminders.OnQuit();
+
     protected override void Update()
     {
         if (_waitingForAd && !Services.Ads.IsInterstitialOnScreen)
