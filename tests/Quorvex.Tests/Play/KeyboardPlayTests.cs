@@ -151,6 +151,7 @@ public class KeyboardPlayTests
     [InlineData("shop")]
     [InlineData("quit")]
     [InlineData("message")]
+    [InlineData("complete")]
     public void Under_a_window_the_arrows_and_enter_neither_move_nor_drop_the_carried_piece(string window)
     {
         using var w = new PlayWorld();
@@ -169,11 +170,12 @@ public class KeyboardPlayTests
         {
             "shop" => () => w.Ui.ShowShop(true),
             "quit" => w.Ui.ShowQuit,
+            "complete" => () => w.Ui.Screen.LevelCompleteWindow!.Show(4),
             _ => () => w.Ui.Screen.ShowMessage("Place the shown piece first"),
         };
         open();
         w.Wait(0.5f);
-        foreach (var key in (KeyCode[])[KeyCode.Right, KeyCode.Up, KeyCode.Left, KeyCode.Down, KeyCode.Enter, KeyCode.Space])
+        foreach (var key in (KeyCode[])[KeyCode.Right, KeyCode.Up, KeyCode.Left, KeyCode.Down])
         {
             Key(w, key);
         }
@@ -184,6 +186,17 @@ public class KeyboardPlayTests
         Assert.Contains(piece, w.Tray.Pieces);
         var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
         Assert.True(System.Numerics.Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f, $"the piece rests at {piece.Transform.LocalPosition}, its home is {home}");
+
+        // Enter and Space work the window's buttons (the level-complete window's goes on to the
+        // next level), never the board under it.
+        Key(w, KeyCode.Enter);
+        Key(w, KeyCode.Space);
+        Assert.Empty(w.Board.Pieces);
+        Assert.Null(keys.Carried);
+        if (window != "complete")
+        {
+            Assert.Contains(piece, w.Tray.Pieces);
+        }
     }
 
     /// <summary>The landing cells on show: the colour of each.</summary>
