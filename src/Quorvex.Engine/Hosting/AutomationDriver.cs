@@ -165,6 +165,22 @@ public sealed class AutomationDriver
                 _host.Backend.Resize((int)Num(p, 1, "WIDTH"), (int)Num(p, 2, "HEIGHT"));
                 Frames(2);
                 break;
+            case "scale":
+                Scale(p);
+                break;
+            case "pointer":
+                if (p.Length < 2 || !p[1].Equals("device", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new AutomationException("pointer: expected device");
+                }
+
+                // The real mouse drives the game again until the next pointer command of the script.
+                _host.PointerInjected = false;
+                Frames(1);
+                break;
+            case "window":
+                Window(p);
+                break;
             case "screenshot":
                 if (p.Length < 2)
                 {
@@ -379,6 +395,46 @@ public sealed class AutomationDriver
 
     private RectF ScreenRect(RectTransform rt) => ScreenRect(rt, _host.Context.Screen);
 
+    /// <summary>"scale F" draws at F device pixels per logical pixel, as a screen of that density
+    /// would; "scale auto" goes back to the desktop's.</summary>
+    private void Scale(string[] p)
+    {
+        if (p.Length > 1 && p[1].Equals("auto", StringComparison.OrdinalIgnoreCase))
+        {
+            _host.Backend.ScaleOverride = null;
+        }
+        else
+        {
+            float scale = Num(p, 1, "F");
+            if (scale < Screen.MinScale || scale > Screen.MaxScale)
+            {
+                throw new AutomationException(string.Create(CultureInfo.InvariantCulture, $"scale: F must be between {Screen.MinScale} and {Screen.MaxScale}, or auto"));
+            }
+
+            _host.Backend.ScaleOverride = scale;
+        }
+
+        Frames(2);
+    }
+
+    /// <summary>"window maximize" and "window restore", through the window manager as its buttons would.</summary>
+    private void Window(string[] p)
+    {
+        string what = p.Length > 1 ? p[1].ToLowerInvariant() : string.Empty;
+        if (what is not ("maximize" or "restore"))
+        {
+            throw new AutomationException("window: expected maximize or restore");
+        }
+
+        if (!_host.Backend.IsWindowed)
+        {
+            throw new AutomationException("window: there is no window");
+        }
+
+        _host.Backend.SetMaximized(what == "maximize");
+        Frames(2);
+    }
+
     private void Key(string[] p)
     {
         if (p.Length < 2)
@@ -403,9 +459,13 @@ public sealed class AutomationDriver
         w.WriteNumber("frame", ctx.Clock.FrameCount);
         w.WriteNumber("time", Math.Round(ctx.Clock.Time, 4));
         w.WriteString("scene", _host.Scenes.Active.Name);
+        // Every rectangle of the state is in logical pixels; a screenshot has the device pixels.
         w.WriteStartObject("screen");
         w.WriteNumber("width", ctx.Screen.Width);
         w.WriteNumber("height", ctx.Screen.Height);
+        w.WriteNumber("pixelWidth", ctx.Screen.PixelWidth);
+        w.WriteNumber("pixelHeight", ctx.Screen.PixelHeight);
+        w.WriteNumber("scale", Math.Round(ctx.Screen.Scale, 4));
         w.WriteEndObject();
 
         var buttons = new List<(SceneObject Obj, RectF Rect)>();

@@ -72,7 +72,10 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The last frame's draw list, for tests that look at what would be drawn.</summary>
     public DrawList? LastFrame { get; private set; }
 
-    public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetSize(_width, _height);
+    /// <summary>The scale the pretend screen has; 1 unless a test or script sets one.</summary>
+    public float? ScaleOverride { get; set; }
+
+    public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetLogical(_width, _height, ScaleOverride ?? 1f);
 
     public void Render(DrawList list)
     {
@@ -92,6 +95,10 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+
+    public void SetMaximized(bool maximized)
+    {
+    }
 
     public void Resize(int width, int height)
     {

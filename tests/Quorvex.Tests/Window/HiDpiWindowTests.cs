@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text.Json;
+using Quorvex.Storage;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Window;
+
+/// <summary>
+/// The game on a 2× desktop (Xft.dpi 192 on a 2560 × 1600 screen, with a window manager): after a
+/// start, a resize, maximising, fullscreen and back, the window the X server has is the one the
+/// game draws, every part of the game lies inside it and is drawn where the state says at twice
+/// the logical size, and a level is solved with the real pointer each time.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class HiDpiWindowTests
+{
+    [Fact]
+    public void At_twice_the_scale_the_whole_game_stays_on_screen_and_plays_by_pointer_through_resize_maximise_and_fullscreen()
+    {
+        ShotFolder.Run("hidpi", shots =>
+        {
+            using var desktop = new DesktopDisplay("2560x1600x24", 192);
+            PlayThroughWindowStates(desktop, shots);
+        });
+    }
+
+    private static void PlayThroughWindowStates(DesktopDisplay desktop, ShotFolder shots)
+    {
+        string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
+        using (var prefs = PreferenceStore.Open(dir, Logs.Quiet()))
+        {
+            prefs.SetInt("curr_stage", 1);
+            prefs.SetInt("stage_unlock1", 1);
+        }
+
+        // No ads: an interstitial between the levels would stand in the way of the next one.
+        var game = new InteractiveGame(["--automation", "--data-dir", dir, "--ads", "nofill"], desktop.Display);
+        try
+        {
+            game.Send("frames 30");
+            string window = XTools.GameWindowId(desktop.Display);
+            (string Name, string? Command)[] steps =
+            [
+                ("1_start", null), ("2_resized", "resize 1000 700"), ("3_maximised", "window maximize"),
+                ("4_fullscreen", "key f11"), ("5_back_from_fullscreen", "key f11"), ("6_restored", "window restore"),
+            ];
+            int level = game.Send("state").GetProperty("level").GetInt32();
+            foreach (var (name, command) in steps)
+            {
+                if (command != null)
+                {
+                    game.Send(command);
+                }
+
+                game.Send("wait 0.5");
+                var state = game.Send("state");
+                Assert.Equal(level, state.GetProperty("level").GetInt32());
+                var geometry = desktop.Geometry(window);
+                CheckScreen(state, geometry, name);
+                string shot = shots.Shot(name);
+                game.Send($"screenshot {shot}");
+                var picture = ShotFolder.Read(shot);
+                Assert.Equal((geometry.Width, geometry.Height), (picture.Width, picture.Height));
+                PlayWindowTests.CheckTrayColours(state.GetProperty("pieces"), shot, scale: 2);
+
+                SolveByPointer(game, desktop, state, geometry);
+                game.Send("wait 2");
+                state = game.Send("state");
+                Assert.True(state.GetProperty("solved").GetBoolean(), $"{name}: the level was not solved by the pointer");
+                Assert.Equal(["level_complete"], state.GetProperty("windows").EnumerateArray().Select(w => w.GetString()!));
+                Assert.True(game.Send("click btn_next").GetProperty("ok").GetBoolean());
+                game.Send("wait 0.6");
+                level++;
+            }
+
+            game.Send("quit");
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    /// <summary>The state's screen is the X window at scale 2, and the board, the pieces, the tray's
+    /// backdrop, the HUD and its buttons all lie inside it.</summary>
+    private static void CheckScreen(JsonElement state, (int X, int Y, int Width, int Height) geometry, string step)
+    {
+        var screen = state.GetProperty("screen");
+        int width = screen.GetProperty("width").GetInt32(), height = screen.GetProperty("height").GetInt32();
+        Assert.Equal(2.0, screen.GetProperty("scale").GetDouble());
+        Assert.Equal((geometry.Width, geometry.Height), (screen.GetProperty("pixelWidth").GetInt32(), screen.GetProperty("pixelHeight").GetInt32()));
+        Assert.InRange(width * 2, geometry.Width - 1, geometry.Width + 1);
+        Assert.InRange(height * 2, geometry.Height - 1, geometry.Height + 1);
+
+        var window = new PixelRect(0, 0, width, height);
+        void Inside(JsonElement rect, string what) =>
+            Assert.True(window.Contains(PixelRect.Of(rect)), $"{step}: {what} at {PixelRect.Of(rect)} is not inside the {width}×{height} window");
+        Inside(state.GetProperty("board").GetProperty("rect"), "the board");
+        Inside(state.GetProperty("trayRect"), "the tray");
+        Inside(state.GetProperty("hud").GetProperty("caption"), "the caption");
+        foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+        {
+            Inside(piece.GetProperty("rect"), "a piece");
+        }
+
+        foreach (var button in state.GetProperty("buttons").EnumerateArray().Where(b => b.GetProperty("name").GetString()!.StartsWith("btn_", StringComparison.Ordinal)))
+        {
+            Inside(button.GetProperty("rect"), button.GetProperty("name").GetString()!);
+        }
+    }
+
+    /// <summary>Drags every piece onto its place with the X server's pointer: device pixels on the
+    /// screen, which the game must map back to its logical pixels.</summary>
+    private static void SolveByPointer(InteractiveGame game, DesktopDisplay desktop, JsonElement state, (int X, int Y, int Width, int Height) geometry)
+    {
+        game.Send("pointer device");
+        string At(double x, double y) => string.Create(CultureInfo.InvariantCulture, $"mousemove {geometry.X + (int)Math.Round(x * 2)} {geometry.Y + (int)Math.Round(y * 2)}");
+        foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+        {
+            var from = PixelRect.Of(piece.GetProperty("rect"));
+            var drop = piece.GetProperty("drop");
+            double tx = drop[0].GetDouble(), ty = drop[1].GetDouble();
+            desktop.Pointer(At(from.CentreX, from.CentreY));
+            game.Send("frames 3");
+            desktop.Pointer("mousedown 1");
+            game.Send("frames 3");
+            for (int i = 1; i <= 4; i++)
+            {
+                desktop.Pointer(At(from.CentreX + ((tx - from.CentreX) * i / 4), from.CentreY + ((ty - from.CentreY) * i / 4)));
+                game.Send("frames 3");
+            }
+
+            desktop.Pointer("mouseup 1");
+            game.Send("frames 3");
+        }
+    }
+}
