@@ -22,8 +22,18 @@ public sealed class AppInfo
 
     public bool IsMobilePlatform => Platform == "mobile";
 
-    /// <summary>Two-letter code of the system's user-interface language ("en", "de", …).</summary>
-    public string SystemLanguage { get; init; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>The system's user-interface languages, most wanted first ("de", "en", …): LANGUAGE's
+    /// list, then the locale's language, as gettext takes them; elsewhere than on Unix the system's.</summary>
+    public IReadOnlyList<string> SystemLanguages { get; init; } = OperatingSystem.IsWindows()
+        ? [CultureInfo.CurrentUICulture.TwoLetterISOLanguageName]
+        : SystemLocale.Languages(Environment.GetEnvironmentVariable);
+
+    /// <summary>The first of <see cref="SystemLanguages"/> ("en" when there is none).</summary>
+    public string SystemLanguage
+    {
+        get => SystemLanguages.Count > 0 ? SystemLanguages[0] : "en";
+        init => SystemLanguages = [value];
+    }
 
     /// <summary>The development environment: the editor is reachable and ads complete at once.</summary>
     public bool IsDevelopment { get; init; }

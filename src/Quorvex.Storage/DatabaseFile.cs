@@ -83,12 +83,51 @@ public static class DatabaseFile
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 conn?.Dispose();
-                log.Error($"database '{path}' cannot be used ({e.Message}); stored values will not outlive this run");
+                log.Error($"database '{path}' cannot be opened for writing ({e.Message}); stored values will not outlive this run");
                 return null;
             }
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// A read-only connection that changes no file. In a folder that cannot be written SQLite cannot
+    /// make the shared-memory file a WAL database needs even to be read; the file is then read as
+    /// immutable, which is right since nothing can change it while this run cannot write it either.
+    /// </summary>
+    public static SqliteConnection OpenReadOnly(string path)
+    {
+        var conn = new SqliteConnection(ConnectionString(path, readOnly: true));
+        try
+        {
+            conn.Open();
+            using var probe = conn.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master;";
+            probe.ExecuteScalar();
+            return conn;
+        }
+        catch (SqliteException)
+        {
+            conn.Dispose();
+        }
+
+        var immutable = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            immutable.Open();
+            return immutable;
+        }
+        catch
+        {
+            immutable.Dispose();
+            throw;
+        }
     }
 
     /// <summary>WAL journal and the requested synchronous level on a fresh connection.</summary>
@@ -135,12 +174,43 @@ public static class DatabaseFile
         }
     }
 
+    /// <summary>Whether the failure says the file is damaged. A file or folder that cannot be written
+    /// makes SQLite fail to open with the same codes, and is never taken for damage.</summary>
     private static bool IsDamage(Exception e, string path) => e switch
     {
         InvalidDataException => true,
-        SqliteException s => Array.IndexOf(DamageCodes, s.SqliteErrorCode) >= 0 && (File.Exists(path) || Directory.Exists(path)),
+        SqliteException s => s.SqliteErrorCode != 8 /* READONLY */ && Array.IndexOf(DamageCodes, s.SqliteErrorCode) >= 0
+                             && (File.Exists(path) || Directory.Exists(path)) && CanWrite(path),
         _ => false,
     };
+
+    private static bool CanWrite(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return true;
+            }
+
+            // Opening for writing is the only check that sees permissions, ACLs and read-only mounts alike.
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1))
+            {
+            }
+
+            string probe = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".probe");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Renames the database and its side files to "quorvex.db.damaged-YYYYMMDD-HHMMSS";
     /// null (logged) when that is not possible.</summary>

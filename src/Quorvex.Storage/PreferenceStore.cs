@@ -169,6 +169,47 @@ public sealed class PreferenceStore : IDisposable
         return found;
     }
 
+    /// <summary>
+    /// A store in memory that starts from what the database in <paramref name="folder"/> holds, read
+    /// without creating or changing a file: for a data folder that cannot be written, so that the
+    /// player goes on where they were and nothing of this run is kept. A database that cannot be
+    /// read that way gives a fresh start; it is neither called damaged nor moved.
+    /// </summary>
+    public static PreferenceStore OpenReadOnlyCopy(string folder, Log log)
+    {
+        var store = OpenInMemory(log);
+        string path = Path.Combine(Path.GetFullPath(folder), DatabaseFile.FileName);
+        if (!File.Exists(path))
+        {
+            return store;
+        }
+
+        var rows = new List<(string Key, Entry Entry)>();
+        try
+        {
+            using var conn = DatabaseFile.OpenReadOnly(path);
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, value, typeof(value), length(value) FROM prefs WHERE key IS NOT NULL;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (TryReadRow(r.IsDBNull(1) ? null : r.GetString(1), r.GetString(3), r, out var entry, out _))
+                {
+                    rows.Add((r.GetString(0), entry));
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the stored progress in {Log.Quote(path)} cannot be read ({e.Message}); this run starts afresh");
+            return store;
+        }
+
+        store.Import(rows);
+        store.LoadAll();
+        return store;
+    }
+
     /// <summary>A store that keeps nothing beyond the process (tests, an unusable data folder).</summary>
     public static PreferenceStore OpenInMemory(Log log)
     {
@@ -508,6 +549,15 @@ public sealed class PreferenceStore : IDisposable
             }
         }
 
+        Import(rows);
+        _log.Warn(complete
+            ? $"all {rows.Count} stored values were read back from the damaged database"
+            : $"{rows.Count} stored values were read back from the damaged database; the rest of it could not be read");
+        return new DatabaseRecovery(asidePath, rows.Count, complete);
+    }
+
+    private void Import(List<(string Key, Entry Entry)> rows)
+    {
         if (rows.Count > 0)
         {
             using var tx = _conn.BeginTransaction();
@@ -527,11 +577,6 @@ public sealed class PreferenceStore : IDisposable
             tx.Commit();
             _upsert.Transaction = null;
         }
-
-        _log.Warn(complete
-            ? $"all {rows.Count} stored values were read back from the damaged database"
-            : $"{rows.Count} stored values were read back from the damaged database; the rest of it could not be read");
-        return new DatabaseRecovery(asidePath, rows.Count, complete);
     }
 
     /// <summary>The usable rows of a prefs table, in rowid order, stepping over pages that cannot be

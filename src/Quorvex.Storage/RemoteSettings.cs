@@ -89,7 +89,7 @@ public sealed class RemoteSettings : IDisposable
     /// <summary>The fetch now running in the background, if any (tests wait for it).</summary>
     internal Task? PendingFetch => _fetchTask;
 
-    /// <summary>Reads the last good copy from the data folder. Raises nothing.</summary>
+    /// <summary>Reads the last good copy from the cache folder. Raises nothing.</summary>
     public bool LoadCache()
     {
         if (_cachePath == null || !File.Exists(_cachePath))

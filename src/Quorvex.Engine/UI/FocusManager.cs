@@ -27,6 +27,9 @@ public sealed class FocusManager : Component
     private Canvas _canvas = null!;
     private RectTransform _clip = null!;
     private RectTransform _ring = null!;
+
+    // The focus was put on a window's main button as it opened: Enter presses it without a Tab first.
+    private bool _enterReady;
     private Image _ringImage = null!;
     private FocusScope? _scope;
     private bool _scopeKnown;
@@ -159,7 +162,11 @@ public sealed class FocusManager : Component
             _scopeKnown = true;
             var remembered = scope != null ? scope.LastFocused : _rootLastFocused;
             Focused = null;
-            SetFocus(IsCandidate(remembered, scope) ? remembered : RingVisible ? DefaultIn(scope) : null);
+
+            // A window opens with its main button focused, so that Enter answers it at once; on
+            // the bare screen the first key only shows where the focus is.
+            SetFocus(IsCandidate(remembered, scope) ? remembered : RingVisible || scope != null ? DefaultIn(scope) : null);
+            _enterReady = scope != null;
             if (Focused != null && RingVisible)
             {
                 ScrollToFocused();
@@ -184,6 +191,19 @@ public sealed class FocusManager : Component
         if (!tab && dx == 0 && dy == 0 && !press)
         {
             return;
+        }
+
+        if (press && _enterReady && !RingVisible)
+        {
+            // The main button may have popped in after the window opened.
+            var main = scope?.DefaultButton is { } d && IsCandidate(d, scope) ? d : Focused;
+            if (main != null)
+            {
+                SetFocus(main);
+                RingVisible = true;
+                main.Press();
+                return;
+            }
         }
 
         if (!RingVisible || Focused == null)

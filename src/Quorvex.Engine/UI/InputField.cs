@@ -16,6 +16,8 @@ namespace Quorvex.Engine.UI;
 /// <para>The field is one line: pasted line breaks and tabs become spaces, other control characters
 /// are dropped, and text beyond <see cref="CharacterLimit"/> is cut; each such change is reported
 /// through <see cref="Notice"/> and one log line, and what the field held is never lost.</para>
+/// <para>The characters, caret and selection are a <see cref="TextEditBuffer"/>; this widget adds
+/// the keys, the pointer, the clipboard, the notices and the drawing.</para>
 /// </summary>
 public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -26,12 +28,8 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
     private const float BlinkHalfPeriod = 0.53f;
 
-    private char[] _buf = new char[32];
-    private int _len;
-    private string? _string = string.Empty;
+    private readonly TextEditBuffer _edit = new();
     private string _atStart = string.Empty;
-    private int _caret;
-    private int _anchor;
     private bool _mouseSelecting;
     private long _pressFrame = -1;
     private long _activatedFrame = -1;
@@ -60,7 +58,11 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The clipped strip the text scrolls in; the text, caret and selection are its children.</summary>
     public RectTransform? Viewport { get; set; }
 
-    public int CharacterLimit { get; set; } = DefaultCharacterLimit;
+    public int CharacterLimit
+    {
+        get => _edit.Limit;
+        set => _edit.Limit = value;
+    }
 
     public bool Interactable { get; set; } = true;
 
@@ -68,32 +70,30 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
     public bool IsEditing { get; private set; }
 
-    public int CaretPosition => _caret;
+    public int CaretPosition => _edit.Caret;
 
-    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionStart => _edit.SelectionStart;
 
-    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public int SelectionEnd => _edit.SelectionEnd;
 
-    public bool HasSelection => _caret != _anchor;
+    public bool HasSelection => _edit.HasSelection;
 
-    public ReadOnlySpan<char> Chars => _buf.AsSpan(0, _len);
+    public ReadOnlySpan<char> Chars => _edit.Chars;
 
     /// <summary>The text; setting it replaces the text as a program does: cleaned to one line and
     /// cut to the limit without a notice, the caret at its end, no <see cref="ValueChanged"/>.</summary>
     public string Text
     {
-        get => _string ??= new string(_buf, 0, _len);
+        get => _edit.Text;
         set
         {
-            _len = 0;
-            InsertClean((value ?? string.Empty).AsSpan(), out _, out _);
-            _caret = _anchor = _len;
+            _edit.SetText((value ?? string.Empty).AsSpan());
             _scroll = 0;
             Changed();
         }
     }
 
-    public string SelectedText => new(_buf, SelectionStart, SelectionEnd - SelectionStart);
+    public string SelectedText => _edit.SelectedText;
 
     /// <summary>The text changed by the user (typing, deleting, cutting, pasting).</summary>
     public event Action<string>? ValueChanged;
@@ -196,7 +196,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             ValueChanged?.Invoke(Text);
         }
 
-        _anchor = _caret;
+        _edit.SetCaret(_edit.Caret);
         _shownDirty = true;
         ShowState();
         if (keep)
@@ -207,20 +207,14 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
     public void SelectAll()
     {
-        _anchor = 0;
-        _caret = _len;
+        _edit.SelectAll();
         Touched();
     }
 
     /// <summary>Places the caret (and the selection's other end when <paramref name="extend"/> is false), clamped to the text.</summary>
     public void SetCaret(int position, bool extend = false)
     {
-        _caret = SnapToCharacter(Math.Clamp(position, 0, _len));
-        if (!extend)
-        {
-            _anchor = _caret;
-        }
-
+        _edit.SetCaret(position, extend);
         Touched();
     }
 
@@ -233,9 +227,9 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             return false;
         }
 
-        bool deleted = DeleteSelection();
-        int before = _len;
-        InsertClean(text, out bool cleaned, out bool cut);
+        bool deleted = _edit.DeleteSelection();
+        int before = _edit.Length;
+        _edit.Insert(text, out bool cleaned, out bool cut);
         if (pasted && (cleaned || cut))
         {
             string what = cleaned && cut ? $"line breaks and control characters were removed and it was cut to {CharacterLimit} characters"
@@ -250,7 +244,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             Report($"the field holds at most {CharacterLimit} characters");
         }
 
-        bool changed = deleted || _len != before;
+        bool changed = deleted || _edit.Length != before;
         if (changed)
         {
             Edited();
@@ -272,7 +266,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
         if (HasSelection)
         {
             Copy();
-            DeleteSelection();
+            _edit.DeleteSelection();
             Edited();
         }
     }
@@ -344,7 +338,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             if (input.PointerHeld)
             {
                 int at = IndexAt(input.PointerPosition);
-                if (at != _caret)
+                if (at != _edit.Caret)
                 {
                     SetCaret(at, extend: true);
                 }
@@ -365,8 +359,6 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
     protected override void LateUpdate() => ShowState();
 
     protected override void OnDestroy() => Context.Input.ReleaseKeyboard(this);
-
-    private static bool IsWordChar(char c) => char.IsLetterOrDigit(c) || c == '_';
 
     private void OnKeyboardPress()
     {
@@ -435,13 +427,13 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
         if (input.GetKeyDown(KeyCode.Left))
         {
-            int to = HasSelection && !shift && !ctrl ? SelectionStart : ctrl ? WordStart(_caret) : Previous(_caret);
+            int to = HasSelection && !shift && !ctrl ? SelectionStart : ctrl ? _edit.WordStart(_edit.Caret) : _edit.Previous(_edit.Caret);
             SetCaret(to, shift);
         }
 
         if (input.GetKeyDown(KeyCode.Right))
         {
-            int to = HasSelection && !shift && !ctrl ? SelectionEnd : ctrl ? WordEnd(_caret) : Next(_caret);
+            int to = HasSelection && !shift && !ctrl ? SelectionEnd : ctrl ? _edit.WordEnd(_edit.Caret) : _edit.Next(_edit.Caret);
             SetCaret(to, shift);
         }
 
@@ -452,33 +444,17 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
         if (input.GetKeyDown(KeyCode.End) || input.GetKeyDown(KeyCode.Down))
         {
-            SetCaret(_len, shift);
+            SetCaret(_edit.Length, shift);
         }
 
-        if (input.GetKeyDown(KeyCode.Backspace))
+        if (input.GetKeyDown(KeyCode.Backspace) && _edit.DeleteBackward(word: ctrl))
         {
-            if (!HasSelection)
-            {
-                _anchor = ctrl ? WordStart(_caret) : Previous(_caret);
-            }
-
-            if (DeleteSelection())
-            {
-                Edited();
-            }
+            Edited();
         }
 
-        if (input.GetKeyDown(KeyCode.Delete))
+        if (input.GetKeyDown(KeyCode.Delete) && _edit.DeleteForward(word: ctrl))
         {
-            if (!HasSelection)
-            {
-                _anchor = ctrl ? WordEnd(_caret) : Next(_caret);
-            }
-
-            if (DeleteSelection())
-            {
-                Edited();
-            }
+            Edited();
         }
 
         if (input.TypedCount > 0)
@@ -493,135 +469,6 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
         Notice?.Invoke(message);
     }
 
-    /// <summary>Inserts at the caret, one line: line breaks and tabs become one space, other control
-    /// characters and broken surrogate halves are dropped, and nothing goes beyond the limit.</summary>
-    private void InsertClean(ReadOnlySpan<char> text, out bool cleaned, out bool cut)
-    {
-        cleaned = false;
-        cut = false;
-        int limit = Math.Max(0, CharacterLimit);
-        int at = Math.Clamp(_caret, 0, _len);
-        int room = limit - _len;
-        if (room <= 0)
-        {
-            cut = !text.IsEmpty;
-            return;
-        }
-
-        // Cleaned into a scratch run first, so the tail after the caret moves once.
-        Span<char> scratch = room <= 512 ? stackalloc char[room] : new char[room];
-        int n = 0;
-        bool lastWasBreak = false;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            bool isBreak = c is '\r' or '\n' or '\t' or '\v' or '\f' or '\u2028' or '\u2029' or '\u0085';
-            if (isBreak)
-            {
-                cleaned = true;
-                if (lastWasBreak)
-                {
-                    continue;
-                }
-
-                lastWasBreak = true;
-                c = ' ';
-            }
-            else
-            {
-                lastWasBreak = false;
-                if (char.IsControl(c) || (char.IsHighSurrogate(c) && (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])))
-                    || (char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(text[i - 1]))))
-                {
-                    cleaned = true;
-                    continue;
-                }
-            }
-
-            bool pair = char.IsHighSurrogate(c);
-            if (n + (pair ? 2 : 1) > room)
-            {
-                cut = true;
-                break;
-            }
-
-            scratch[n++] = c;
-            if (pair)
-            {
-                scratch[n++] = text[++i];
-            }
-        }
-
-        if (n == 0)
-        {
-            return;
-        }
-
-        Ensure(_len + n);
-        Array.Copy(_buf, at, _buf, at + n, _len - at);
-        scratch[..n].CopyTo(_buf.AsSpan(at));
-        _len += n;
-        _caret = _anchor = at + n;
-    }
-
-    private void Ensure(int capacity)
-    {
-        if (capacity > _buf.Length)
-        {
-            Array.Resize(ref _buf, Math.Max(capacity, _buf.Length * 2));
-        }
-    }
-
-    private bool DeleteSelection()
-    {
-        int a = SelectionStart, b = SelectionEnd;
-        if (a == b)
-        {
-            return false;
-        }
-
-        Array.Copy(_buf, b, _buf, a, _len - b);
-        _len -= b - a;
-        _caret = _anchor = a;
-        return true;
-    }
-
-    private int Previous(int i) => i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(_buf[i - 1]) && char.IsHighSurrogate(_buf[i - 2]) ? i - 2 : i - 1;
-
-    private int Next(int i) => i >= _len ? _len : i + 2 <= _len && char.IsHighSurrogate(_buf[i]) && char.IsLowSurrogate(_buf[i + 1]) ? i + 2 : i + 1;
-
-    private int SnapToCharacter(int i) => i > 0 && i < _len && char.IsLowSurrogate(_buf[i]) && char.IsHighSurrogate(_buf[i - 1]) ? i - 1 : i;
-
-    private int WordStart(int i)
-    {
-        while (i > 0 && !IsWordChar(_buf[i - 1]))
-        {
-            i--;
-        }
-
-        while (i > 0 && IsWordChar(_buf[i - 1]))
-        {
-            i--;
-        }
-
-        return i;
-    }
-
-    private int WordEnd(int i)
-    {
-        while (i < _len && !IsWordChar(_buf[i]))
-        {
-            i++;
-        }
-
-        while (i < _len && IsWordChar(_buf[i]))
-        {
-            i++;
-        }
-
-        return i;
-    }
-
     private void Edited()
     {
         Changed();
@@ -630,7 +477,6 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
     private void Changed()
     {
-        _string = null;
         _shownDirty = true;
         Touched();
     }
@@ -668,10 +514,11 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
 
         float scale = PixelScale(out float px);
         var measure = Context.TextMeasurer;
+        var chars = _edit.Chars;
         float x = 0;
-        for (int i = 0; i < index && i < _len; i++)
+        for (int i = 0; i < index && i < chars.Length; i++)
         {
-            x += measure.Advance(t.Font, px, _buf[i]);
+            x += measure.Advance(t.Font, px, chars[i]);
         }
 
         return x / scale;
@@ -684,25 +531,26 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
         var canvas = GameObject.GetComponentInParent<Canvas>();
         if (t == null || canvas == null)
         {
-            return _len;
+            return _edit.Length;
         }
 
         var local = Vector3.Transform(new Vector3(canvas.ScreenToCanvas(screen), 0), t.Transform.WorldToLocal);
         float scale = PixelScale(out float px);
         var measure = Context.TextMeasurer;
+        var chars = _edit.Chars;
         float x = 0;
-        for (int i = 0; i < _len; i++)
+        for (int i = 0; i < chars.Length; i++)
         {
-            float w = measure.Advance(t.Font, px, _buf[i]) / scale;
+            float w = measure.Advance(t.Font, px, chars[i]) / scale;
             if (local.X < x + (w * 0.5f))
             {
-                return SnapToCharacter(i);
+                return _edit.SnapToCharacter(i);
             }
 
             x += w;
         }
 
-        return _len;
+        return chars.Length;
     }
 
     /// <summary>Puts the text, the placeholder, the caret and the selection where this frame needs them.</summary>
@@ -727,7 +575,7 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             t.SetChars(Chars);
             if (Placeholder != null)
             {
-                Placeholder.Enabled = _len == 0;
+                Placeholder.Enabled = _edit.Length == 0;
             }
 
             if (EditingFrame != null)
@@ -738,8 +586,8 @@ public sealed class InputField : Component, IPointerDownHandler, IPointerUpHandl
             _shownDirty = false;
         }
 
-        float caretX = XOf(_caret);
-        float full = XOf(_len);
+        float caretX = XOf(_edit.Caret);
+        float full = XOf(_edit.Length);
         float margin = CaretWidth * 2;
         if (!IsEditing || viewWidth <= 0)
         {

@@ -30,25 +30,20 @@ public static class Bootstrap
         }
 
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-        if (!DataFolder.TryPrepare(dataDir, out var folderError))
-        {
-            Console.Error.WriteLine("quorvex: " + folderError);
-            return 1;
-        }
 
         // Before anything opens a file of the folder: a second game on it must leave it as it is.
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool running, out var lockError);
-        if (running)
+        using var claim = DataFolderClaim.Take(dataDir);
+        if (claim.Access == DataFolderAccess.HeldElsewhere)
         {
             Console.Error.WriteLine($"Quorvex is already running with data folder {dataDir}");
             return AlreadyRunningExitCode;
         }
 
-        if (folderLock == null)
+        if (!claim.IsWritable)
         {
-            // A folder that cannot take a lock file cannot take the database either: the game
-            // still runs, with what it stores kept for this run only, as it says in its log.
-            Console.Error.WriteLine("quorvex: warning: " + lockError);
+            // The game is still worth playing; the player is told on screen as well, since a start
+            // from the desktop's menu shows no standard error.
+            Console.Error.WriteLine($"quorvex: {claim.Problem}; progress is kept for this run only");
         }
 
         var app = new AppInfo
@@ -93,7 +88,7 @@ public static class Bootstrap
         try
         {
             startPictures?.WaitForGuess();
-            root = GameRoot.Open(host, options);
+            root = GameRoot.Open(host, options, claim);
             var services = root.Services;
             startup?.Mark("services");
             DesktopControls.Install(host, services);

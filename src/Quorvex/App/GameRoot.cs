@@ -21,23 +21,29 @@ public sealed class GameRoot : IDisposable
 {
     private readonly RollingLogFile? _logFile;
     private readonly Action<string>? _logSink;
+    private readonly DataFolderClaim? _ownClaim;
 
-    private GameRoot(GameServices services, RollingLogFile? logFile, Action<string>? logSink)
+    private GameRoot(GameServices services, RollingLogFile? logFile, Action<string>? logSink, DataFolderClaim? ownClaim)
     {
         Services = services;
         _logFile = logFile;
         _logSink = logSink;
+        _ownClaim = ownClaim;
     }
 
     public GameServices Services { get; }
 
     /// <summary>
-    /// After this the data folder holds quorvex.db (preferences and events), quorvex.log and the
-    /// cached remote settings; remote settings and the ad network advance once a frame before the
+    /// After this the data folder holds quorvex.db (preferences and events), the state folder
+    /// quorvex.log and the cache folder the cached remote settings (all three one folder with
+    /// --data-dir); remote settings and the ad network advance once a frame before the
     /// scene updates; every scene loaded gets its per-scene service objects; the automation state
     /// carries the stored preferences and the ads on screen.
     /// </summary>
-    public static GameRoot Open(GameHost host, GameOptions options)
+    /// <param name="claim">The data folder's lock, taken by the caller before it opened anything
+    /// (it keeps and releases it); null: the root takes it here and releases it on
+    /// <see cref="Dispose"/>. The database is never opened without it.</param>
+    public static GameRoot Open(GameHost host, GameOptions options, DataFolderClaim? claim = null)
     {
         var context = host.Context;
         var log = context.Log;
@@ -45,11 +51,26 @@ public sealed class GameRoot : IDisposable
         string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
         context.DataFolder = folder;
 
+        DataFolderClaim? ownClaim = null;
+        if (claim == null)
+        {
+            claim = ownClaim = DataFolderClaim.Take(folder);
+            if (claim.Access == DataFolderAccess.HeldElsewhere)
+            {
+                ownClaim.Dispose();
+                throw new InvalidOperationException($"another game holds the data folder {folder}");
+            }
+        }
+
+        var folders = options.DataDir != null ? GameFolders.InOne(folder) : GameFolders.ForDesktop(folder);
+        // Files are moved out of the data folder only by the game that holds it.
+        var moved = claim.IsWritable ? folders.MoveOldFiles(RemoteSettings.CacheFileName) : [];
+
         RollingLogFile? logFile = null;
         Action<string>? logSink = null;
-        if (Storage.DataFolder.TryPrepare(folder, out var folderError))
+        if (Storage.DataFolder.TryPrepare(folders.State, out var folderError))
         {
-            logFile = new RollingLogFile(Path.Combine(folder, GameServices.LogFileName), wallClock);
+            logFile = new RollingLogFile(folders.LogFile, wallClock);
             logSink = logFile.Attach(log);
         }
         else
@@ -57,10 +78,26 @@ public sealed class GameRoot : IDisposable
             log.Error(folderError!);
         }
 
-        var preferences = PreferenceStore.Open(folder, log, wallClock);
+        if (!claim.IsWritable && ownClaim != null)
+        {
+            // A caller that took the claim itself has said this already.
+            log.Error(claim.Problem + "; progress is kept for this run only");
+        }
+
+        foreach (var line in moved)
+        {
+            log.Info(line);
+        }
+
+        var preferences = claim.IsWritable ? PreferenceStore.Open(folder, log, wallClock) : PreferenceStore.OpenReadOnlyCopy(folder, log);
         var events = new EventLog(EventStore.Open(preferences, log, wallClock), wallClock, options.LogEvents ? Console.Out : null);
 
-        var remote = new RemoteSettings(log, folder);
+        var remote = new RemoteSettings(log, Storage.DataFolder.TryPrepare(folders.Cache, out var cacheError) ? folders.Cache : null);
+        if (cacheError != null)
+        {
+            log.Warn(cacheError + "; the remote settings are not cached");
+        }
+
         remote.LoadCache();
         remote.Start(options.RemoteSettings, context.Clock.RealTime);
 
@@ -69,10 +106,10 @@ public sealed class GameRoot : IDisposable
         var network = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), build.InterstitialSeconds, build.RewardedSeconds);
         var reminders = new LocalNotifications(wallClock, DesktopNotifier(context.App.DisplayName), log);
 
-        var services = new GameServices(context, preferences, remote, events, build, network, development, reminders);
+        var services = new GameServices(context, preferences, remote, events, build, network, development, reminders) { FolderProblem = claim.Problem };
         services.Attach(host);
         log.Info($"services: data folder '{folder}', preferences {(preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
-        return new GameRoot(services, logFile, logSink);
+        return new GameRoot(services, logFile, logSink, ownClaim);
     }
 
     /// <summary>Flushes and closes what <see cref="Open"/> opened.</summary>
@@ -89,6 +126,7 @@ public sealed class GameRoot : IDisposable
         }
 
         _logFile?.Dispose();
+        _ownClaim?.Dispose();
     }
 
     /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>

@@ -181,10 +181,7 @@ public sealed class PlayController : Component, IPointerTarget
             FitTray();
         }
 
-        float s = CalcScale(field.CellsX, field.CellsY);
-        field.Transform.LocalScale = new Vector3(s);
-        field.Transform.LocalPosition = BoardPosition - (s * new Vector3(field.SizeX / 2, field.SizeY / 2, 0));
-
+        PlaceBoard();
         PanelImage?.SetActive(true);
         LevelShown?.Invoke(session);
         OnLevelLoaded();
@@ -194,6 +191,36 @@ public sealed class PlayController : Component, IPointerTarget
 
     /// <summary>Height (scene units) the tray's rows may take below its top edge; 0 leaves the tray unscaled.</summary>
     public float TrayHeight { get; set; }
+
+    /// <summary>
+    /// Moves the board's centre to <paramref name="centre"/> and lets the tray's rows take
+    /// <paramref name="trayHeight"/>, for another arrangement of the screen. Placed pieces and the
+    /// hint move with the board; a dragged or carried piece stays in hand.
+    /// </summary>
+    public void Rearrange(Vector3 centre, float trayHeight, float trayMiddle = float.NaN)
+    {
+        BoardPosition = centre;
+        TrayHeight = trayHeight;
+        TrayMiddle = trayMiddle;
+        PlaceBoard();
+        if (Tray != null && Tray.Slots.Count > 0)
+        {
+            FitTray();
+        }
+    }
+
+    /// <summary>The height the tray's rows are centred on, as a whole; NaN hangs them from the
+    /// holder's place (the portrait tray, under the board).</summary>
+    public float TrayMiddle { get; private set; } = float.NaN;
+
+    /// <summary>Scales the board for its level and centres it on <see cref="BoardPosition"/>.</summary>
+    private void PlaceBoard()
+    {
+        var field = Board!;
+        float s = CalcScale(field.CellsX, field.CellsY);
+        field.Transform.LocalScale = new Vector3(s);
+        field.Transform.LocalPosition = BoardPosition - (s * new Vector3(field.SizeX / 2, field.SizeY / 2, 0));
+    }
 
     /// <summary>The smallest a piece's cell may be drawn in the tray, in scene units (about 12
     /// pixels in the default window, a third of a usual tray cell); no packaged level comes near it.</summary>
@@ -230,6 +257,12 @@ public sealed class PlayController : Component, IPointerTarget
         }
 
         holder.LocalScale = new Vector3(f, f, 1f);
+        if (float.IsFinite(TrayMiddle))
+        {
+            var at = holder.LocalPosition;
+            holder.LocalPosition = new Vector3(at.X, TrayMiddle + (height * f * 0.5f), at.Z);
+        }
+
         return true;
     }
 

@@ -631,6 +631,10 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
 
         Reminders.Poll();
+        if (Services.TakeStorageNotice() is { } notice)
+        {
+            Screen.ShowMessage(notice);
+        }
     }
 
     protected override void OnDestroy()
@@ -761,18 +765,28 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
     }
 
-    /// <summary>Shows the stage's bonus-hints window when it may be shown; true when it opened.</summary>
+    /// <summary>
+    /// Celebrates a finished stage; true when the window opened. The hints are paced (the window's
+    /// rule), the moment is not: without hints to pay it still names the stage and what comes next.
+    /// After a daily puzzle it opens only when it has hints to pay.
+    /// </summary>
     private bool ShowStageComplete(int stage)
     {
         var window = Screen.StageCompleteWindow;
-        if (window != null && window.CanShow(stage))
+        if (window == null)
         {
-            window.Show();
-            State = FlowState.StageComplete;
-            return true;
+            return false;
         }
 
-        return false;
+        bool reward = window.CanShow(stage);
+        if (!reward && stage == StageNumbers.Bonus)
+        {
+            return false;
+        }
+
+        window.Show(reward);
+        State = FlowState.StageComplete;
+        return true;
     }
 
     /// <summary>The stage-complete window's way on: after a daily puzzle the current stage is the

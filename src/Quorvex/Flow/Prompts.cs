@@ -35,8 +35,8 @@ public sealed class Prompts(GameServices services, GameScreen screen)
         services.Analytics.SendEvent("CLICK_RATE", "day", services.State.DaysFromStart());
     }
 
-    /// <summary>The menu's share button: a screenshot in the pictures folder and the invitation on
-    /// the clipboard, and a message saying where each went.</summary>
+    /// <summary>The menu's share button: a screenshot in the pictures folder and the invitation (with
+    /// the project's page) on the clipboard, and a message saying where each went.</summary>
     public void OnSharePressed()
     {
         services.Sounds.Play("click");
@@ -44,7 +44,8 @@ public sealed class Prompts(GameServices services, GameScreen screen)
         var context = services.Context;
         string data = context.DataFolder;
         string pictures = DesktopShare.PicturesFolder(Environment.GetEnvironmentVariable, SystemPictures(), Home(), data);
-        DesktopShare.Share(DesktopShare.ShareText + services.Build.StorePageUrl(), context.Clipboard, context.FrameCapture, pictures, data, stats.TimeNow(),
+        string invitation = services.Text.Format(DesktopShare.ShareTerm, DesktopShare.ShareText, services.Build.ProjectPageUrl);
+        DesktopShare.Share(invitation, context.Clipboard, context.FrameCapture, pictures, data, stats.TimeNow(),
             services.Log.Debug, ShowShareResult);
         services.Analytics.SendEvent("CLICK_SHARE", "day", stats.DaysFromStart());
     }

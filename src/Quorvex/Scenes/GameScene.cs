@@ -29,6 +29,21 @@ public static class GameScene
     /// <summary>The toast shows over the windows too (a key pressed with the settings open).</summary>
     public const int ToastOrder = 20;
 
+    /// <summary>
+    /// The landscape play area, in world units: the largest board (4.3 units across) on the left,
+    /// the tray's rows (up to 4.9 units wide) on the right at the board's height, their backdrop
+    /// as tall as the board.
+    /// </summary>
+    public static readonly Vector3 LandscapeBoard = new(-2.65f, 0f, 0f);
+
+    public static readonly Vector2 LandscapeTrayTop = new(2.75f, 2.1f);
+
+    public static readonly Vector2 LandscapeBackdropSize = new(5.3f, 4.6f);
+
+    public const float LandscapeTrayHeight = 4.1f;
+
+    public static readonly RectF LandscapeArea = new(-4.95f, -2.45f, 10.45f, 4.9f);
+
     public static void Build(Scene scene, GameServices services, GameHost? host)
     {
         var context = scene.Context;
@@ -90,6 +105,16 @@ public static class GameScene
         tray.PieceScale = data.PieceScale;
         play.Tray = tray;
         play.TrayHeight = data.TrayTop - data.TrayBottom;
+        fit.LandscapeArea = LandscapeArea;
+        var arrange = playObj.AddComponent<PlayAreaLayout>();
+        arrange.Play = play;
+        arrange.TrayHolder = panel.Transform;
+        arrange.Backdrop = backdropRenderer;
+        arrange.Fit = fit;
+        arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
+            play.TrayHeight, backdropRenderer.Sprite);
+        arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
+            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)));
 
         var confetti = new SceneObject(scene, "confeti");
         confetti.SetActive(false);
@@ -141,6 +166,7 @@ public static class GameScene
         screen.DailyWidget = menu.Daily;
         screen.LevelCompleteWindow = LevelCompleteBuilder.Build(parent, services, skins);
         (screen.StageCompleteWindow, screen.BonusLevelCompleteWindow) = BonusHintsBuilder.Build(parent, services, skins);
+        screen.StageCompleteWindow.StageNames = screen.StageNames;
         screen.OneMoreBonusWindow = OneMoreBonusBuilder.Build(parent, services, skins);
         screen.UpdateWindow = UpdateBuilder.Build(parent, services);
         screen.RateWindow = RateUsBuilder.Build(parent, services);
@@ -200,7 +226,9 @@ public static class GameScene
         stack.Register("free_hints", s.FreeHintsWindow?.GameObject, modal: true, backPriority: 8, back: () => Close(s.FreeHintsWindow?.IsOpen, s.FreeHintsWindow!.Hide));
         stack.Register("bonus_hints", s.StageCompleteWindow?.GameObject, modal: true);
         stack.Register("bonus_hints_bonus", s.BonusLevelCompleteWindow?.GameObject, modal: true);
-        stack.Register("one_more_bonus", s.OneMoreBonusWindow?.GameObject, modal: true);
+        // As its "no thanks", once that is offered.
+        stack.Register("one_more_bonus", s.OneMoreBonusWindow?.GameObject, modal: true, backPriority: 11,
+            back: () => Close(s.OneMoreBonusWindow?.IsOpen == true && s.OneMoreBonusWindow.NoThanks?.ActiveSelf == true, s.OneMoreBonusWindow!.OnNoThanksPressed));
         stack.Register("update", s.UpdateWindow?.GameObject, modal: true, backPriority: 7, back: () => Close(s.UpdateWindow?.IsOpen, s.UpdateWindow!.Hide));
 
         // As its close button: the player chose not to rate this time.

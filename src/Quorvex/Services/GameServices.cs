@@ -28,7 +28,7 @@ namespace Quorvex.Services;
 /// </summary>
 public sealed class GameServices : IDisposable
 {
-    public const string LogFileName = "quorvex.log";
+    public const string LogFileName = GameFolders.LogFileName;
 
     /// <summary>How often journalled events are moved into the events table.</summary>
     public const double EventFlushSeconds = 1.0;
@@ -38,6 +38,7 @@ public sealed class GameServices : IDisposable
     private GameHost? _host;
     private double _nextEventFlush;
     private bool _lossTold;
+    private bool _folderTold;
 
     public GameServices(EngineContext context, PreferenceStore preferences, RemoteSettings? remote, EventLog events, BuildSettings build,
         IAdNetwork? adNetwork, bool development, LocalNotifications reminders, Func<LevelStore>? openLevels = null)
@@ -55,7 +56,7 @@ public sealed class GameServices : IDisposable
         Mediation = new AdMediation(adNetwork, build, development, RunLater, context.Log);
         Ads = new Ads(Mediation, State, Analytics, TypedAnalytics, context.Clock, context.Log);
         Sounds = new Sounds(context.Log);
-        Text = new Localization(context.Resources, context.App.SystemLanguage, context.Log);
+        Text = new Localization(context.Resources, context.App.SystemLanguages, context.Log);
         Settings = new GameSettings(State, Sounds, Text, context, context.Log);
         reminders.DeliveryEnabled = () => Settings.RemindersOn;
         Reminders = new ReminderScheduler(reminders, State, context.App.DisplayName);
@@ -174,6 +175,24 @@ public sealed class GameServices : IDisposable
 
         _lossTold = true;
         return recovery;
+    }
+
+    /// <summary>Why nothing of this run can be stored (the data folder cannot be written), or null.</summary>
+    public string? FolderProblem { get; init; }
+
+    /// <summary>
+    /// What the player must hear about storage, each thing once in the run: a data folder that
+    /// cannot be written; null when there is nothing new to tell.
+    /// </summary>
+    public string? TakeStorageNotice()
+    {
+        if (FolderProblem != null && !_folderTold)
+        {
+            _folderTold = true;
+            return Text.Get("PROGRESS_NOT_SAVED", "Your progress cannot be saved: the game's data folder cannot be written. You can play, but nothing of this game is kept.");
+        }
+
+        return null;
     }
 
     /// <summary>Runs with <paramref name="host"/>: the per-frame upkeep, the per-scene objects and the automation state.</summary>

@@ -10,7 +10,9 @@ namespace Quorvex.Widgets;
 /// window can take any shape at any time, so the fit is applied again whenever its size changes,
 /// and the camera never shows less than the play area's width. When the scene says where its play
 /// area lies (<see cref="ContentTop"/>, <see cref="ContentBottom"/>), the camera also keeps it below
-/// the banner and the HUD's caption (<see cref="ScreenLayout"/>).
+/// the banner and the HUD's caption (<see cref="ScreenLayout"/>). In a window wider than tall the
+/// camera shows the landscape play area (<see cref="LandscapeArea"/>) as large as it fits under
+/// the HUD's bar.
 /// </summary>
 public sealed class CameraFit : Component
 {
@@ -28,6 +30,10 @@ public sealed class CameraFit : Component
 
     /// <summary>World height of the play area's bottom edge (the tray's lowest row).</summary>
     public float ContentBottom { get; set; } = float.NaN;
+
+    /// <summary>The play area of the landscape arrangement in world units (board and tray side by
+    /// side); empty for a scene that keeps its portrait fit in every shape.</summary>
+    public RectF LandscapeArea { get; set; }
 
     /// <summary>Whether an ad banner is drawn over the top of the window (the simulated ad network runs).</summary>
     public bool Banner { get; set; }
@@ -69,7 +75,8 @@ public sealed class CameraFit : Component
         }
     }
 
-    private void Apply()
+    /// <summary>Fits the camera to the window now (a play area moved to another arrangement).</summary>
+    public void Apply()
     {
         _screenVersion = Context.Screen.Version;
         var cam = GameObject.GetComponent<Camera>() ?? GameObject.Scene.MainCamera;
@@ -79,6 +86,15 @@ public sealed class CameraFit : Component
         }
 
         var screen = Context.Screen;
+        if (LandscapeArea.Width > 0 && ScreenLayout.IsLandscape(screen.Width, screen.Height))
+        {
+            float inset = ScreenLayout.TopInset(screen.Width, screen.Height, Banner);
+            var (ortho, at) = ScreenLayout.FitLandscape(screen.Width, screen.Height, ScreenLayout.LandscapeHudBottom(screen.Width, screen.Height, inset), LandscapeArea);
+            cam.OrthographicSize = ortho;
+            cam.Transform.LocalPosition = new Vector3(at.X, at.Y, cam.Transform.LocalPosition.Z);
+            return;
+        }
+
         float size = FitSize(_sceneSize, screen.Width, screen.Height);
         float centre = 0f;
         if (float.IsFinite(ContentTop) && float.IsFinite(ContentBottom))
@@ -91,6 +107,6 @@ public sealed class CameraFit : Component
 
         cam.OrthographicSize = size;
         var p = cam.Transform.LocalPosition;
-        cam.Transform.LocalPosition = new Vector3(p.X, centre, p.Z);
+        cam.Transform.LocalPosition = new Vector3(0f, centre, p.Z);
     }
 }

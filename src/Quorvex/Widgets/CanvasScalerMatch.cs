@@ -6,11 +6,14 @@ namespace Quorvex.Widgets;
 /// <summary>
 /// Tunes how the canvas scales with the screen: tall phones blend towards the height, desktop
 /// builds follow the height. A desktop window narrower than the layout follows its width instead,
-/// so that no widget is cut off at the sides; the choice is made again on every resize.
+/// so that no widget is cut off at the sides. A window wider than tall takes the landscape
+/// reference canvas (<see cref="ScreenLayout.LandscapeScale"/>), below the banner's whole strip.
+/// The choice is made again on every resize.
 /// </summary>
 public sealed class CanvasScalerMatch : Component
 {
     private int _screenVersion = -1;
+    private float _builtMatch = float.NaN;
 
     /// <summary>
     /// The layout keeps a band at its top for the banner, as tall as the banner is in a portrait
@@ -64,9 +67,37 @@ public sealed class CanvasScalerMatch : Component
         }
 
         var screen = Context.Screen;
-        scaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height, Context.App.IsMobilePlatform, Context.App.IsDevelopment,
-            scaler.ReferenceWidth / scaler.ReferenceHeight, scaler.MatchWidthOrHeight);
         var canvas = GameObject.GetComponent<Canvas>();
+        if (float.IsNaN(_builtMatch))
+        {
+            _builtMatch = scaler.MatchWidthOrHeight;
+        }
+
+        if (ScreenLayout.IsLandscape(screen.Width, screen.Height))
+        {
+            float inset = ScreenLayout.TopInset(screen.Width, screen.Height, Banner);
+            float h = screen.Height - Math.Clamp(inset, 0f, screen.Height * 0.5f);
+            scaler.ReferenceWidth = ScreenLayout.LandscapeWidth;
+            scaler.ReferenceHeight = ScreenLayout.LandscapeHeight;
+            scaler.MatchWidthOrHeight = screen.Width / ScreenLayout.LandscapeWidth < h / ScreenLayout.LandscapeHeight ? 0f : 1f;
+            if (canvas != null)
+            {
+                canvas.TopInset = inset;
+                canvas.Layout();
+            }
+
+            return;
+        }
+
+        scaler.ReferenceWidth = UiKit.ReferenceWidth;
+        scaler.ReferenceHeight = UiKit.ReferenceHeight;
+        if (canvas != null)
+        {
+            canvas.TopInset = 0f;
+        }
+
+        scaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height, Context.App.IsMobilePlatform, Context.App.IsDevelopment,
+            scaler.ReferenceWidth / scaler.ReferenceHeight, _builtMatch);
         if (KeepBelowBanner && canvas != null && screen.Width > 0 && screen.Height > 0)
         {
             float lw = MathF.Log2(screen.Width / scaler.ReferenceWidth);

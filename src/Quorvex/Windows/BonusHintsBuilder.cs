@@ -12,7 +12,10 @@ namespace Quorvex.Windows;
 /// </summary>
 public static class BonusHintsBuilder
 {
-    public static readonly Vector2 PanelSize = new(920, 1040);
+    public static readonly Vector2 PanelSize = new(920, 1090);
+
+    /// <summary>What the stage window's panel loses when it pays nothing: the hints well.</summary>
+    public const float WellRoom = 350f;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
@@ -34,14 +37,42 @@ public static class BonusHintsBuilder
         var panel = window.Panel.Transform;
 
         WindowParts.TopBadge(panel, name + "_badge", bonus ? Icons.Gift : Icons.Trophy, icon: true, 236f, p.Panel, hints.Skin, 12f);
-        WindowParts.Headline(services.Text, panel, name + "_headline", bonus ? "AMAZING" : "WELL_DONE", bonus ? "AMAZING" : "WELL DONE", -222f);
+        var headline = WindowParts.Headline(services.Text, panel, name + "_headline", bonus ? "AMAZING" : "WELL_DONE", bonus ? "AMAZING" : "WELL DONE", -222f);
         WindowParts.Ribbon(services.Text, panel, name + "_ribbon", bonus ? "BONUS_COMPLETE" : "STAGE_COMPLETE", bonus ? "BONUS COMPLETE" : "STAGE COMPLETE", hints.Skin, -346f, 680f);
+        if (!bonus)
+        {
+            // The finished stage by name in the headline, and what it opens under the ribbon.
+            var title = headline.GetComponentInChildren<Text>(includeInactive: true)!;
+            title.MinFitScale = 0.5f;
+            services.Text.Bind(title, () => hints.StageName(services.State.CurrentStage));
+            hints.StageNameText = title;
+            var next = UiKit.Label(panel, string.Empty, 44f, p.InkSoft, bold: true, name: name + "_up_next", size: new Vector2(800, 60));
+            next.Rect.Place(Top, new Vector2(0, -440), next.Rect.SizeDelta);
+            next.MinFitScale = 0.6f;
+            services.Text.Bind(next, () => hints.UpNext(services.State.CurrentStage));
+            hints.UpNextText = next;
+        }
 
-        BuildWell(services, panel, hints, name, p);
+        hints.Well = BuildWell(services, panel, hints, name, p, bonus ? -612f : -662f);
 
         var bottom = new Vector2(0.5f, 0f);
         var get = UiKit.Button(panel, "btn_get", string.Empty, Icons.Check, ButtonStyle.Primary, new Vector2(380, 172));
-        services.Text.BindLabel(get, "GET", "GET");
+        if (bonus)
+        {
+            services.Text.BindLabel(get, "GET", "GET");
+        }
+        else
+        {
+            // Without hints to pay the stage window's one button just goes on.
+            services.Text.Bind(UiKit.LabelOf(get)!, () =>
+            {
+                string value = hints.RewardOffered ? services.Text.Get("GET", "GET") : services.Text.Get("CONTINUE", "CONTINUE");
+                UiKit.SetLabel(get, value);
+                return value;
+            });
+            hints.GetLabel = UiKit.LabelOf(get);
+        }
+
         get.Rect.Place(bottom, new Vector2(-204, 112), get.Rect.SizeDelta);
         get.OnClick.AddListener(bonus ? hints.OnGetBonusPressed : hints.OnGetPressed);
         hints.GetButton = get.GameObject;
@@ -52,14 +83,20 @@ public static class BonusHintsBuilder
         x2.OnClick.AddListener(bonus ? hints.OnRewardBonusPressed : hints.OnRewardPressed);
         hints.X2Button = x2.GameObject;
         window.Scope.DefaultButton = get;
+
+        // Landscape: the headline and the ribbon on the left, the hints and their buttons on the
+        // right, both halves low enough to clear the badge on the panel's edge.
+        RectTransform Part(string part) => panel.Find(part)!.GameObject.GetComponent<RectTransform>()!;
+        WindowParts.Landscape(window, new Vector2(1760, 760), window.Panel, [Part(name + "_headline"), Part(name + "_ribbon")],
+            [Part(name + "_well"), get.Rect, x2.Rect], split: 0.5f, topReserve: 140f);
         return hints;
     }
 
     /// <summary>"BONUS HINTS" over a bulb badge and the number of hints, and what x2 makes of it.</summary>
-    private static void BuildWell(GameServices services, Transform panel, BonusHintsWindow hints, string name, Palette p)
+    private static SceneObject BuildWell(GameServices services, Transform panel, BonusHintsWindow hints, string name, Palette p, float y)
     {
         var well = WindowParts.Rounded(panel, name + "_well", p.PanelInset, 40f, UiSprites.Rounded);
-        well.RectOf().Place(Top, new Vector2(0, -612), new Vector2(800, 320));
+        well.RectOf().Place(Top, new Vector2(0, y), new Vector2(800, 320));
         var caption = services.Text.Bind(UiKit.Label(well.Transform, string.Empty, 40f, p.InkSoft, bold: true, name: name + "_caption", size: new Vector2(700, 56)), "BONUS_HINTS", "BONUS HINTS");
         caption.Rect.Place(Top, new Vector2(0, -46), caption.Rect.SizeDelta);
 
@@ -75,5 +112,6 @@ public static class BonusHintsBuilder
 
         var note = services.Text.Bind(UiKit.Label(well.Transform, string.Empty, 36f, p.InkSoft, name: name + "_note", size: new Vector2(720, 50)), "BONUS_HINTS_X2_NOTE", "Double them with a video!");
         note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 42), note.Rect.SizeDelta);
+        return well.GameObject;
     }
 }

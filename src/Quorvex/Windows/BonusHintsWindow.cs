@@ -44,7 +44,22 @@ public sealed class BonusHintsWindow : Component
     public SceneObject? X2Button;
     public Text? NumText;
 
+    /// <summary>The stage window's hints well, hidden when the stage pays nothing.</summary>
+    public SceneObject? Well;
+
+    /// <summary>The stage window's name of the stage just finished and the line on what comes next.</summary>
+    public Text? StageNameText;
+    public Text? UpNextText;
+    public Text? GetLabel;
+
+    /// <summary>Stage names by index, for the stage window's texts.</summary>
+    public IReadOnlyList<string> StageNames { get; set; } = [];
+
     public UiWindow? Window { get; set; }
+
+    /// <summary>Whether this opening pays hints (get and x2); the stage window always opens after
+    /// a finished stage, but pays only while the hints are paced to allow it.</summary>
+    public bool RewardOffered { get; private set; } = true;
 
     /// <summary>The hint stock changed (the counter on the hint button follows).</summary>
     public event Action? HintsChanged;
@@ -83,9 +98,9 @@ public sealed class BonusHintsWindow : Component
         return IsBonusWindow ? GetCountStageBonusHints(stats.BonusLevel, BonusHintsDefault) : GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
     }
 
-    /// <summary>Whether the stage-complete window may open after <paramref name="stage"/>: hints to
-    /// pay, and, except after a daily puzzle, only for the first few paid videos of a player and
-    /// while the stock is still small.</summary>
+    /// <summary>Whether the stage-complete window may pay hints after <paramref name="stage"/>:
+    /// hints to pay, and, except after a daily puzzle, only for the first few paid videos of a
+    /// player and while the stock is still small.</summary>
     public bool CanShow(int stage)
     {
         if (stage == StageNumbers.Bonus)
@@ -99,7 +114,11 @@ public sealed class BonusHintsWindow : Component
             && stats.NumHints < stats.GetRemoteInt("bonus_hints_count_max", 10);
     }
 
-    public void Show()
+    public void Show() => Show(reward: true);
+
+    /// <summary>Opens the window; without <paramref name="reward"/> the stage window celebrates the
+    /// stage and goes on, with no hints and no video to offer.</summary>
+    public void Show(bool reward)
     {
         if (IsOpen)
         {
@@ -111,6 +130,8 @@ public sealed class BonusHintsWindow : Component
         Services.Sounds.Play("hint_use");
         var stats = Services.State;
         Skin.Apply(IsBonusWindow ? StageNumbers.Bonus : stats.CurrentStage);
+        RewardOffered = reward || IsBonusWindow;
+        LayOut();
         WindowSwitch.Open(Window, GameObject);
 
         QueuePulses(X2Button, 0.5f);
@@ -128,17 +149,25 @@ public sealed class BonusHintsWindow : Component
         }
 
         var stats = Services.State;
-        stats.NumHints += GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
-        HintsChanged?.Invoke();
+        bool paid = RewardOffered;
+        if (paid)
+        {
+            stats.NumHints += GetCountStageBonusHints(stats.CurrentStage, StageHintsDefault);
+            HintsChanged?.Invoke();
+        }
+
         StageContinued?.Invoke();
         Close();
-        SendEvent("BONUS_HINTS_GET");
+        if (paid)
+        {
+            SendEvent("BONUS_HINTS_GET");
+        }
     }
 
     /// <summary>Stage-complete window, x2: a rewarded video, then twice the hints and the next stage.</summary>
     public void OnRewardPressed()
     {
-        if (IsOpen)
+        if (IsOpen && RewardOffered)
         {
             ShowVideo(CompleteX2);
         }
@@ -226,6 +255,51 @@ public sealed class BonusHintsWindow : Component
             Context.Log.Debug("NO_REWARDED (bonus hints x2)");
         }
     }
+
+    /// <summary>The stage window's name of the finished stage and what comes next.</summary>
+    public string StageName(int stage)
+    {
+        string name = stage >= 0 && stage < StageNames.Count ? StageNames[stage] : string.Empty;
+        return Services.Text.Translate(name) ?? name;
+    }
+
+    /// <summary>"Next up: Seaside", or, after the last stage, that every stage is done.</summary>
+    public string UpNext(int stage)
+    {
+        int next = stage + 1;
+        return next <= StageNumbers.LastOrdinary && next < StageNames.Count
+            ? Services.Text.Format("UP_NEXT", "Next up: {0}", StageName(next))
+            : Services.Text.Get("ALL_STAGES_DONE", "You have finished every stage!");
+    }
+
+    /// <summary>The stage window with or without its reward: the well and x2 go, the get button
+    /// becomes a centred "continue", and the panel closes up around what is left.</summary>
+    private void LayOut()
+    {
+        if (IsBonusWindow)
+        {
+            return;
+        }
+
+        Refresh(StageNameText);
+        Refresh(UpNextText);
+        Refresh(GetLabel);
+        Well?.SetActive(RewardOffered);
+        X2Button?.SetActive(RewardOffered);
+        if (GetButton?.GetComponent<Button>() is { } get)
+        {
+            get.Rect.Place(get.Rect.AnchorMin, new System.Numerics.Vector2(RewardOffered ? -204 : 0, get.Transform.LocalPosition.Y), get.Rect.SizeDelta);
+        }
+
+        if (Window != null)
+        {
+            var panel = Window.Panel;
+            panel.Place(panel.AnchorMin, new System.Numerics.Vector2(panel.Transform.LocalPosition.X, panel.Transform.LocalPosition.Y),
+                RewardOffered ? BonusHintsBuilder.PanelSize : BonusHintsBuilder.PanelSize with { Y = BonusHintsBuilder.PanelSize.Y - BonusHintsBuilder.WellRoom });
+        }
+    }
+
+    private static void Refresh(Text? text) => text?.GameObject.GetComponent<LocalizedText>()?.Refresh();
 
     /// <summary>Nine pulses after a first wait, appended to what the button's runner still holds.</summary>
     private static void QueuePulses(SceneObject? button, float wait)

@@ -119,14 +119,17 @@ public sealed class FirstStartGuide : Component
 
         var tray = playing ? play.Tray : null;
         bool firstLevel = playing && play.CurrentStage == 0 && play.CurrentLevel == 0 && Services.State.CurrentStage == 0;
-        if (!firstLevel || tray == null || tray.Slots.Count == 0 || play.IsDragging)
+        if (!firstLevel || tray == null || (tray.Slots.Count == 0 && !play.IsDragging))
         {
             HideHand();
             return;
         }
 
         _handLevel = (play.CurrentStage, play.CurrentLevel);
-        if (pressed)
+
+        // The press that picks up a piece reaches the play controller first, so by now it is a
+        // drag: that is exactly what the hand asked for, and it counts as the press.
+        if (pressed || play.IsDragging)
         {
             _handDone = true;
             Services.State.SetParam(HandKey, 1);

@@ -35,6 +35,7 @@ public static class FreeHintsBuilder
         free.PlayButton = watch;
         window.Scope.DefaultButton = watch;
 
+        WindowParts.Landscape(window, new Vector2(1400, 620), window.Body, [badge], WindowParts.Rects(text, watch));
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
         close.OnClick.AddListener(free.OnClosePressed);

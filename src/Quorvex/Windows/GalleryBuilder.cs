@@ -56,6 +56,14 @@ public static class GalleryBuilder
         caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), caption.Rect.SizeDelta, new Vector2(0.5f, 0f));
         gallery.LargeText = caption;
         gallery.Viewer = viewer;
+
+        // Landscape: the grid in a shorter panel (it scrolls), the picture large on the left of
+        // its viewer with the caption beside it.
+        WindowParts.Landscape(window, new Vector2(1020, 900), window.Body, [], []);
+        var large2 = large.GetComponent<RectTransform>()!;
+        var view = WindowParts.Landscape(viewer, new Vector2(1500, 860), viewer.Body, [], []);
+        view.Add(large2, Placement.Centre(new Vector2(-290, 0), new Vector2(740, 740)));
+        view.Add(caption.Rect, Placement.Centre(new Vector2(400, 0), new Vector2(560, 200)));
         return gallery;
     }
 

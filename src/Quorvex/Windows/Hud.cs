@@ -143,7 +143,7 @@ public sealed class Hud : Component
         UpdateTimerX10();
     }
 
-    /// <summary>Puts the caption and the bar below the banner, and lower on tall screens; done
+    /// <summary>Puts the caption and the bar below the banner, and lower on tall portrait screens; done
     /// again on every change of the window's size, from where the layout put them.</summary>
     private void PlaceCaption()
     {
@@ -158,7 +158,10 @@ public sealed class Hud : Component
         var screen = Context.Screen;
         var app = Context.App;
         float scale = ScreenLayout.HudScale(screen.Width, screen.Height, app.IsMobilePlatform, app.IsDevelopment);
-        CaptionShift = ScreenLayout.CaptionTopUnits(screen.Width, screen.Height, scale, ScreenLayout.TopInset(screen.Width, screen.Height, Services.AdNetwork != null)) - ScreenLayout.CaptionTop;
+        // The landscape bar sits under the banner already: its canvas leaves the banner's strip free.
+        CaptionShift = ScreenLayout.IsLandscape(screen.Width, screen.Height)
+            ? 0f
+            : ScreenLayout.CaptionTopUnits(screen.Width, screen.Height, scale, ScreenLayout.TopInset(screen.Width, screen.Height, Services.AdNetwork != null)) - ScreenLayout.CaptionTop;
         var down = new Vector3(0, -CaptionShift, 0);
         if (LevelCaption != null)
         {

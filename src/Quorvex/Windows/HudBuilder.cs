@@ -129,8 +129,8 @@ public static class HudBuilder
         // A new player's guide: the hand over the first drag, then a tip for each hint button.
         var guide = root.AddComponent(new FirstStartGuide { Services = services });
         guide.FreeHint = free;
-        guide.HintTip = TipBubble.Create(services.Text, row.Transform, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", 410, 720, 1000);
-        guide.VideoTip = TipBubble.Create(services.Text, row.Transform, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", 260, 760, 1000);
+        guide.HintTip = TipBubble.Create(services.Text, row, "tip_hint", "TIP_HINT", "A hint shows where a piece goes", HolderOf(hint));
+        guide.VideoTip = TipBubble.Create(services.Text, row, "tip_video", "TIP_VIDEO", "Watch a short video for a free hint", HolderOf(free));
         var hand = UiKit.Icon(root.Transform, Icons.HandPointer, 150f, p.Light, "guide_hand");
         hand.Shadow = p.TextShadow with { A = 0.6f };
         hand.ShadowOffset = new Vector2(4, -6);
@@ -141,6 +141,8 @@ public static class HudBuilder
         var pays = UiKit.RewardBadge(free.Transform, "+1", Icons.Hint, p.SkinDark, "hint_free_badge", 64f);
         pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
         VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = () => hud.Raise(HudAction.FreeHintUnavailable);
+
+        BuildLandscape(root, top, row, follow, [menu, restart, free, hint], editor, [guide.HintTip, guide.VideoTip]);
 
         Text? debugText = null;
         if (scene.Context.App.IsDevelopment)
@@ -157,6 +159,62 @@ public static class HudBuilder
 
         root.SetActive(false);
         return new HudParts(hud, ring, hint, free, restart, menu, countText!, debugText, editor, guide);
+    }
+
+    /// <summary>Canvas units from the landscape bar's ends to the centres of its outer and inner buttons.</summary>
+    public const float LandscapeOuterX = 92f;
+
+    public const float LandscapeInnerX = 236f;
+
+    /// <summary>
+    /// The landscape HUD: one bar along the top under the banner, menu and restart at its left end,
+    /// the caption and the stage bar in its middle, the free hint and the hints at its right end
+    /// (the editor's controls beside restart). The tips hang under their buttons, arrow up.
+    /// </summary>
+    private static void BuildLandscape(SceneObject root, RectTransform caption, RectTransform row, FollowWorldPoint follow, Button[] buttons, SceneObject editor, TipBubble?[] tips)
+    {
+        var layout = OrientationLayout.Of(root);
+        var topCentre = new Vector2(0.5f, 1f);
+        layout.Add(caption, Placement.At(topCentre, new Vector2(0, -14), caption.SizeDelta, topCentre));
+        layout.Add(row, new Placement(new Vector2(0f, 1f), Vector2.One, topCentre, new Vector2(0, ScreenLayout.LandscapeBarHeight), Vector2.Zero));
+        float[] xs = [LandscapeOuterX, LandscapeInnerX, -LandscapeInnerX, -LandscapeOuterX];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var holder = buttons[i].Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+            layout.Add(holder, Placement.At(new Vector2(i < 2 ? 0f : 1f, 0.5f), new Vector2(xs[i], 0), holder.SizeDelta));
+        }
+
+        // The editor's controls (development only) beside restart, a little smaller, clear of the caption.
+        var tools = editor.GetComponent<RectTransform>()!;
+        layout.Add(tools, Placement.At(new Vector2(0f, 0.5f), new Vector2(LandscapeInnerX + 62f + 30f + (tools.SizeDelta.X * 0.4f), 0), tools.SizeDelta));
+        float[] tipAt = [-LandscapeOuterX, -LandscapeInnerX];
+        for (int i = 0; i < tips.Length; i++)
+        {
+            if (tips[i] is not { } tip || tip.GameObject.GetComponent<RectTransform>() is not { } rt)
+            {
+                continue;
+            }
+
+            float right = -24f;
+            layout.Add(rt, Placement.At(new Vector2(1f, 0.5f), new Vector2(right - (rt.SizeDelta.X / 2f), -150f), rt.SizeDelta));
+            if (rt.Transform.Find("arrow")?.GameObject.GetComponent<RectTransform>() is { } arrow)
+            {
+                layout.Add(arrow, Placement.At(new Vector2(1f, 1f), new Vector2(tipAt[i] - right, -4), arrow.SizeDelta));
+            }
+        }
+
+        // The bar keeps its place under the banner; only the portrait row follows the board's gap.
+        layout.Add(landscape =>
+        {
+            follow.Enabled = !landscape;
+            if (landscape)
+            {
+                row.Transform.LocalScale = Vector3.One;
+            }
+
+            float tool = landscape ? 0.8f : 1f;
+            tools.Transform.LocalScale = new Vector3(tool, tool, 1f);
+        });
     }
 
     /// <summary>The signs of the stages on the HUD's emblem, by stage; the last for stages beyond them.</summary>
@@ -200,6 +258,8 @@ public static class HudBuilder
 
         signs.GameObject.AddComponent<SwitchSkin>().StageSource = stage;
     }
+
+    private static RectTransform HolderOf(Button button) => button.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
 
     /// <summary>A round HUD button at <paramref name="x"/> in the row, inside a holder of its own size.</summary>
     private static Button HudButton(Transform row, string name, string icon, ButtonStyle style, float x)

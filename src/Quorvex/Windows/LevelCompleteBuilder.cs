@@ -48,8 +48,37 @@ public static class LevelCompleteBuilder
         vosk.OnClick.AddListener(complete.OnVoskAdPressed);
         complete.VoskAds = vosk.GameObject;
         vosk.GameObject.SetActive(false);
+        BuildLandscape(window, complete);
 
         return complete;
+    }
+
+    /// <summary>The landscape panel: the praise and the buttons on the left, the bonus pieces and the offer on the right.</summary>
+    public static readonly Vector2 LandscapeSize = new(1800, 720);
+
+    /// <summary>
+    /// The landscape window: under the level's badge, the headlines over the menu and next buttons
+    /// in the left half, the bonus pieces over the double-hints offer in the right half; the panel
+    /// keeps its height whether the offer shows or not.
+    /// </summary>
+    private static void BuildLandscape(UiWindow window, LevelCompleteWindow complete)
+    {
+        RectTransform Part(string name) => window.Panel.Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!;
+        var layout = WindowParts.Landscape(window, LandscapeSize, window.Panel, [], []);
+        float left = -LandscapeSize.X / 4f, right = LandscapeSize.X / 4f;
+        layout.Add(Part("brilliant"), Placement.Centre(new Vector2(left, 120), Part("brilliant").SizeDelta));
+        layout.Add(Part("level_complete_text"), Placement.Centre(new Vector2(left, -6), Part("level_complete_text").SizeDelta));
+        foreach (var name in (ReadOnlySpan<string>)["btn_menu_complete", "btn_next", "btn_bonus"])
+        {
+            var rt = Part(name);
+            layout.Add(rt, Placement.Centre(new Vector2(left + rt.Transform.LocalPosition.X, -210), rt.SizeDelta));
+        }
+
+        layout.Add(Part("bonus_panel"), Placement.Centre(new Vector2(right, 70), Part("bonus_panel").SizeDelta));
+        layout.Add(Part("reward_x2"), Placement.Centre(new Vector2(right, -212), Part("reward_x2").SizeDelta));
+
+        // Back in portrait the panel takes the height the offer asks for again.
+        layout.Add(landscape => complete.FitPanelToOffer());
     }
 
     /// <summary>A round badge riding on the panel's top edge: "LEVEL" over the number.</summary>

@@ -403,10 +403,25 @@ public sealed class LevelCompleteWindow : Component
         && Context.Random.Range(0, 100) < 90
         && stats.RewardedCount < stats.GetRemoteInt("hints_x2_rewards_max", 5);
 
-    /// <summary>Without the offer its row is left out, so the buttons sit right under the bonus pieces.</summary>
+    private bool _offerShown = true;
+
+    /// <summary>Without the offer its row is left out, so the buttons sit right under the bonus
+    /// pieces. The landscape panel has room for the offer beside them and keeps its height.</summary>
     private void FitPanel(bool offer)
     {
-        float h = offer ? PanelHeightWithOffer : PanelHeightWithoutOffer;
+        _offerShown = offer;
+        FitPanelToOffer();
+    }
+
+    /// <summary>Sizes the portrait panel for the offer last shown or left out.</summary>
+    internal void FitPanelToOffer()
+    {
+        float h = _offerShown ? PanelHeightWithOffer : PanelHeightWithoutOffer;
+        if (GameObject.GetComponent<OrientationLayout>() is { Landscape: true })
+        {
+            return;
+        }
+
         if (Window != null && h > 0f)
         {
             var panel = Window.Panel;

@@ -275,7 +275,9 @@ public sealed class MainMenu : Component, IApplicationHandler
             return;
         }
 
-        float s = ScaleFor(CameraFit.IsIPhoneX(Context.Screen), CameraFit.ScreenRatio(Context.Screen));
+        // The landscape menu has room across for its two columns at full size.
+        var screen = Context.Screen;
+        float s = ScreenLayout.IsLandscape(screen.Width, screen.Height) ? 1f : ScaleFor(CameraFit.IsIPhoneX(screen), CameraFit.ScreenRatio(screen));
         ScaleGroup.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

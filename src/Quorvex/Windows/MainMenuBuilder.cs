@@ -87,10 +87,48 @@ public static class MainMenuBuilder
 
         string first = stageNames.Count > 0 ? stageNames[0] : string.Empty;
         var widget = DailyWidgetBuilder.Build(group.Transform, services, first);
+        var logo = group.Transform.Find("menu_logo")!.GameObject.GetComponent<RectTransform>()!;
+        BuildLandscape(root, [logo, title.Rect, subtitle.Rect], [rate.Rect, share.Rect, gallery.Rect, gear.Rect], panel, list.GameObject.GetComponent<RectTransform>()!,
+            widget.GameObject.GetComponent<RectTransform>()!);
         return (menu, widget, gear, gallery);
     }
 
     private static Vector2 Top => new(0.5f, 1f);
+
+    /// <summary>Across the landscape menu's left half: the name, the round buttons and the daily card.</summary>
+    private static readonly Vector2 LeftColumn = new(0.25f, 0.5f);
+
+    /// <summary>The landscape menu's right half: the stage list, as tall as the window allows.</summary>
+    private static readonly Vector2 RightColumn = new(0.75f, 0.5f);
+
+    /// <summary>How far the landscape stage list sits in from the middle of its half, so that at
+    /// 16 : 9 its widest entry still ends inside the window.</summary>
+    private const float ListInset = 25f;
+
+    /// <summary>
+    /// The landscape menu: the game's name over its round buttons (rate, share, gallery, settings)
+    /// and the daily card on the left, the stage list down the right; the card is drawn a little
+    /// smaller so that both halves fit side by side at 16 : 9.
+    /// </summary>
+    private static void BuildLandscape(SceneObject root, RectTransform[] heading, RectTransform[] buttons, RectTransform panel, RectTransform list, RectTransform daily)
+    {
+        var layout = OrientationLayout.Of(root);
+        float[] headingY = [330f, 220f, 112f];
+        for (int i = 0; i < heading.Length; i++)
+        {
+            layout.Add(heading[i], Placement.At(LeftColumn, new Vector2(0, headingY[i]), heading[i].SizeDelta));
+        }
+
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            layout.Add(buttons[i], Placement.At(LeftColumn, new Vector2((i - 1.5f) * 150f, -10f), buttons[i].SizeDelta));
+        }
+
+        layout.Add(panel, Placement.At(RightColumn, new Vector2(-ListInset, 0), new Vector2(panel.SizeDelta.X, 1000)));
+        layout.Add(list, Placement.At(RightColumn, new Vector2(-ListInset, 0), new Vector2(list.SizeDelta.X, 960)));
+        layout.Add(daily, Placement.At(LeftColumn, new Vector2(0, -270f), daily.SizeDelta));
+        layout.Add(landscape => daily.Transform.LocalScale = new Vector3(landscape ? 0.9f : 1f, landscape ? 0.9f : 1f, 1f));
+    }
 
     /// <summary>Rate and share: two round buttons in the top left corner, level with the title.</summary>
     private static (Button Rate, Button Share) BuildRateAndShare(Transform parent)

@@ -71,6 +71,10 @@ public static class OneMoreBonusBuilder
         more.NoThanks = no.GameObject;
         no.GameObject.SetActive(false);
 
+        // Landscape: the ribbon over the pieces on the left, the offer and its buttons on the right.
+        RectTransform Part(string part) => panel.Find(part)!.GameObject.GetComponent<RectTransform>()!;
+        WindowParts.Landscape(window, new Vector2(1760, 720), window.Panel, [Part("one_more_ribbon"), Part("one_more_well")],
+            [text.Rect, play.Rect, no.Rect], split: 0.5f, topReserve: 140f);
         return more;
     }
 

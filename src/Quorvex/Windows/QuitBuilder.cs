@@ -21,6 +21,9 @@ public static class QuitBuilder
         services.Text.Bind(text, "QUIT_QUESTION", "Quit Quorvex?");
 
         WindowParts.ChoiceButtons(services.Text, window, "btn_quit_cancel", quit.OnCancelPressed, "btn_quit", "QUIT", "QUIT", Icons.Close, ButtonStyle.Danger, quit.OnQuitPressed);
+        // A short question: the landscape dialog is only wider, its line longer.
+        WindowParts.Landscape(window, new Vector2(1100, 520), window.Body, [], [])
+            .Add(text.Rect, Placement.At(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(980, 200), new Vector2(0.5f, 1f)));
         return quit;
     }
 }

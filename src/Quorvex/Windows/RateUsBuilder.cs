@@ -55,6 +55,7 @@ public static class RateUsBuilder
         button.OnClick.AddListener(rate.OnRateUsPressed);
         button.Interactable = false;
         rate.RateUsButton = button;
+        WindowParts.Landscape(window, new Vector2(1400, 700), body.GameObject.GetComponent<RectTransform>()!, [badge], [question.Rect, tap.Rect, stars, button.Rect]);
 
         return rate;
     }

@@ -35,6 +35,7 @@ public static class ReplayBuilder
         again.OnClick.AddListener(replay.OnReplayPressed);
         window.Scope.DefaultButton = again;
 
+        WindowParts.Landscape(window, new Vector2(1400, 760), window.Body, [trophy], WindowParts.Rects(done, stage, question, again));
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
         close.OnClick.AddListener(replay.Hide);

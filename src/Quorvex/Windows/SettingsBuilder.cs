@@ -93,6 +93,7 @@ public static class SettingsBuilder
         settings.QuitButton = quit;
 
         window.Panel.SizeDelta = new Vector2(Width, rows.Height + Top + Bottom);
+        BuildLandscape(window);
         window.Scope.DefaultButton = settings.SoundButton;
         settings.Confirm = BuildConfirm(services, parent, settings);
         return settings;
@@ -126,6 +127,19 @@ public static class SettingsBuilder
         return button;
     }
 
+    /// <summary>The landscape settings: the sound and the window's switches in the left column, the
+    /// language and the two big buttons in the right one, the panel twice as wide and as tall as
+    /// its longer column.</summary>
+    private static void BuildLandscape(UiWindow window)
+    {
+        RectTransform RowRect(string name) => window.Body.Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!;
+        RectTransform[] left = [RowRect("settings_sound"), RowRect("settings_volume"), RowRect("settings_fullscreen"), RowRect("settings_reminders")];
+        RectTransform[] right = [RowRect("settings_language"), RowRect("settings_reset"), RowRect("settings_quit")];
+        float Column(RectTransform[] rows) => rows.Sum(r => r.SizeDelta.Y) + ((rows.Length - 1) * RowGap);
+        float height = MathF.Max(Column(left), Column(right)) + Top + Bottom;
+        WindowParts.Landscape(window, new Vector2((2 * Width) - 60f, height), window.Body, left, right, split: 0.5f);
+    }
+
     /// <summary>"Reset progress?" naming what goes and what stays; Cancel has the focus, so a
     /// stray Enter keeps the progress.</summary>
     private static UiWindow BuildConfirm(GameServices services, Transform parent, SettingsWindow settings)
@@ -141,8 +155,9 @@ public static class SettingsBuilder
         text.Wrap = true;
         services.Text.Bind(text, "RESET_PROGRESS_LOST", "Your solved levels, unlocked stages, hints and bonus pieces will be lost. Your settings stay.");
 
-        WindowParts.ChoiceButtons(services.Text, window, "btn_settings_reset_cancel", settings.OnResetCancelPressed,
+        var (cancel, confirm) = WindowParts.ChoiceButtons(services.Text, window, "btn_settings_reset_cancel", settings.OnResetCancelPressed,
             "btn_settings_reset_confirm", "RESET", "RESET", Icons.Restart, ButtonStyle.Danger, settings.OnResetConfirmPressed);
+        WindowParts.Landscape(window, new Vector2(1400, 680), window.Body, [badge], WindowParts.Rects(text, cancel, confirm), split: 0.3f);
         return window;
     }
 

@@ -52,6 +52,7 @@ public static class ShopBuilder
         none.GameObject.SetActive(false);
         shop.NoVideo = none.GameObject;
 
+        WindowParts.Landscape(window, new Vector2(1640, 640), window.Body, [stock], [item, none.Rect], split: 0.46f);
         var close = window.CloseButton!;
         close.OnClick.RemoveAllListeners();
         close.OnClick.AddListener(() => shop.Show(false));

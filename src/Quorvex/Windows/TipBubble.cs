@@ -9,28 +9,40 @@ using Quorvex.Widgets;
 
 namespace Quorvex.Windows;
 
-/// <summary>A one-line tip in a dark bubble whose little arrow points down at a button. It takes no press.</summary>
+/// <summary>
+/// A short tip in a dark bubble inside the HUD's button row, from the row's left end up to the
+/// button it explains, its little arrow pointing right at that button. Kept in the row, it never
+/// covers the board above or the tray below, whatever the window's shape; the buttons it lies over
+/// still take presses (any press ends a tip). It takes no press itself.
+/// </summary>
 public sealed class TipBubble : Component
 {
+    /// <summary>Room left for the bubble's arrow before the button it points at, and at the row's end.</summary>
+    private const float Gap = 16f;
+
+    private const float Height = 128f;
+
     public Text? Label { get; private set; }
 
-    /// <summary>
-    /// A bubble in <paramref name="row"/> (the HUD's button row) above the button at
-    /// <paramref name="buttonX"/>, as wide as <paramref name="width"/> and kept inside the row.
-    /// </summary>
-    public static TipBubble Create(Localization text, Transform row, string name, string term, string fallback, float buttonX, float width, float rowWidth)
+    /// <summary>The holder of the button the tip explains, in the same row.</summary>
+    public RectTransform? Target { get; private set; }
+
+    private RectTransform? _rect;
+    private RectTransform? _row;
+
+    /// <summary>A bubble in <paramref name="row"/> (the HUD's button row) that explains the button held by <paramref name="target"/>.</summary>
+    public static TipBubble Create(Localization text, RectTransform row, string name, string term, string fallback, RectTransform target)
     {
         var p = UiKit.Palette;
-        var colour = p.Ink.WithAlpha(0.96f);
-        float x = Math.Clamp(buttonX, (-rowWidth / 2) + (width / 2), (rowWidth / 2) - (width / 2));
-        var rt = UiKit.Container(row, name, new Vector2(width, 104));
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 150), rt.SizeDelta);
+        // Opaque: it lies over the row's other buttons while it shows.
+        var colour = p.Ink;
+        var rt = UiKit.Container(row.Transform, name, new Vector2(400, Height));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
         var arrow = new SceneObject(row.GameObject.Scene, "arrow", rt.Transform);
-        arrow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(buttonX - x, 4), new Vector2(40, 40));
+        arrow.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(32, 32));
         arrow.Transform.LocalRotationZ = 45f;
         var tip = arrow.AddComponent<Image>();
         tip.Color = colour;
@@ -43,14 +55,42 @@ public sealed class TipBubble : Component
         bg.Color = colour;
         bg.RaycastTarget = false;
 
-        var label = UiKit.Label(rt.Transform, string.Empty, 40f, p.Light, bold: true, name: name + "_text", size: new Vector2(width - 40, 90));
-        label.Rect.Stretch(20, 0, 20, 0);
-        label.MinFitScale = 0.9f;
+        // Two lines where one does not fit: the bubble is as narrow as the gap left of its button.
+        var label = UiKit.Label(rt.Transform, string.Empty, 36f, p.Light, bold: true, name: name + "_text", size: new Vector2(360, Height - 12));
+        label.Rect.Stretch(22, 6, 22, 6);
+        label.Wrap = true;
+        label.LineSpacing = 1.0f;
+        label.MinFitScale = 0.7f;
         text.Bind(label, term, fallback);
 
         var bubble = rt.GameObject.AddComponent<TipBubble>();
         bubble.Label = label;
+        bubble.Target = target;
+        bubble._rect = rt;
+        bubble._row = row;
+        bubble.Layout();
         rt.GameObject.SetActive(false);
         return bubble;
+    }
+
+    /// <summary>The row's buttons may be laid out anew with the window: follow them while on show.</summary>
+    protected override void LateUpdate() => Layout();
+
+    private void Layout()
+    {
+        if (_rect == null || _row == null || Target == null)
+        {
+            return;
+        }
+
+        float left = (-_row.Size.X / 2) + Gap;
+        float right = Target.Transform.LocalPosition.X - (Target.Size.X / 2) - Gap;
+        float width = MathF.Max(right - left, 160f);
+        var size = new Vector2(width, Height);
+        var at = new Vector2(left + (width / 2), Target.Transform.LocalPosition.Y);
+        if (_rect.SizeDelta != size || new Vector2(_rect.Transform.LocalPosition.X, _rect.Transform.LocalPosition.Y) != at)
+        {
+            _rect.Place(new Vector2(0.5f, 0.5f), at, size);
+        }
     }
 }

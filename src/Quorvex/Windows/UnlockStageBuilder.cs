@@ -59,6 +59,9 @@ public static class UnlockStageBuilder
         watch.OnClick.AddListener(unlock.OnRewardPressed);
         window.Scope.DefaultButton = watch;
 
+        // Landscape: the stage's name and what it takes on the left, the videos left and the
+        // watch button on the right, under the lock on the panel's edge.
+        WindowParts.Landscape(window, new Vector2(1720, 660), window.Panel, [title.Rect, explain.Rect], [well.RectOf(), watch.Rect], split: 0.5f, topReserve: 130f);
         return unlock;
     }
 }

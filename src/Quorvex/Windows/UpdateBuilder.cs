@@ -43,6 +43,7 @@ public static class UpdateBuilder
         later.Rect.Place(bottom, new Vector2(0, 10), later.Rect.SizeDelta, bottom);
         later.OnClick.AddListener(update.OnCancelPressed);
 
+        WindowParts.Landscape(window, new Vector2(1400, 720), window.Body, [badge], WindowParts.Rects(text, version, ok, later));
         return update;
     }
 }

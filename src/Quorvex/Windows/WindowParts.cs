@@ -122,6 +122,39 @@ public static class WindowParts
         return (cancel, action);
     }
 
+    /// <summary>
+    /// The landscape arrangement of a window built as a portrait column: the panel takes
+    /// <paramref name="landscapePanel"/>, and the content of <paramref name="container"/> (the
+    /// window's body or its panel) goes into two columns, <paramref name="left"/> (usually the
+    /// picture: a badge, the pieces) on the left and <paramref name="right"/> (the words and the
+    /// buttons) on the right, <paramref name="split"/> of the width to the left. A wide dialog on a
+    /// wide screen, instead of a tall one in the middle of it.
+    /// </summary>
+    public static OrientationLayout Landscape(UiWindow window, Vector2 landscapePanel, RectTransform container, RectTransform[] left, RectTransform[] right,
+        float split = 0.4f, float topReserve = 0f, float bottomReserve = 0f)
+    {
+        var layout = OrientationLayout.Of(window.GameObject);
+        var portraitPanel = window.Panel.SizeDelta;
+        layout.Add(window.Panel, Placement.Centre(Vector2.Zero, landscapePanel));
+
+        // The body keeps its margins: it is the panel less the same amounts in both arrangements.
+        var inset = container == window.Panel ? Vector2.Zero : -container.SizeDelta;
+        layout.Columns(portraitPanel - inset, landscapePanel - inset, left, right, topReserve, bottomReserve, split);
+        return layout;
+    }
+
+    /// <summary>The rectangles of some widgets, for <see cref="Landscape"/>.</summary>
+    public static RectTransform[] Rects(params Component[] parts)
+    {
+        var rects = new RectTransform[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            rects[i] = parts[i].GameObject.GetComponent<RectTransform>()!;
+        }
+
+        return rects;
+    }
+
     /// <summary>The text of a badge made by <see cref="UiKit.Badge"/>.</summary>
     public static Text BadgeText(RectTransform badge) => badge.Transform.Find("text")!.GameObject.GetComponent<Text>()!;
 }

@@ -83,14 +83,26 @@ public class BonusHintsFlowTests
     [InlineData(4, 3, null, "three counted videos")]
     [InlineData(10, 0, null, "ten hints owned")]
     [InlineData(4, 0, "{\"bonus_hints_for_stage_3\": 0}", "nothing to pay for this stage")]
-    public void Without_hints_to_pay_the_next_stage_opens_directly(int hints, int rewarded, string? remote, string why)
+    public void Without_hints_to_pay_the_finished_stage_is_still_celebrated_and_continue_enters_the_next(int hints, int rewarded, string? remote, string why)
     {
         _ = why;
         using var game = FinishStage3(remote == null ? null : Remote(remote), hints, rewarded);
 
+        Assert.Equal(["bonus_hints"], game.Windows());
+        var window = game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == "bonus_hints");
+        var texts = window.GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString()).ToList();
+        Assert.Contains("Orchard", texts);
+        Assert.Contains("STAGE COMPLETE", texts);
+        Assert.Contains("Next up: Forest", texts);
+        Assert.DoesNotContain("BONUS HINTS", texts);
+        var buttons = window.GetProperty("buttons").EnumerateArray().Select(b => (b.GetProperty("name").GetString(), b.GetProperty("text").GetString())).ToList();
+        Assert.Equal([("btn_get", "CONTINUE")], buttons);
+
+        game.Do("key enter");
+        game.Run(0.5);
         AssertPlaying(game, 4, 0);
         Assert.Equal(hints, game.Stats.NumHints);
-        Assert.Equal(0, game.Stats.GetParamInt("bonus_hints_shown_count", 0));
+        Assert.Empty(game.Events("BONUS_HINTS_GET"));
     }
 
     [Fact]

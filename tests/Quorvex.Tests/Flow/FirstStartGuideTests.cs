@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Quorvex.Engine.Hosting;
+using Quorvex.Engine.UI;
 using Quorvex.Flow;
 using Quorvex.Tests.Support;
 using Quorvex.Windows;
@@ -65,4 +68,72 @@ public class FirstStartGuideTests
         Assert.Equal(1, game.Stats.GetParamInt(FirstStartGuide.HintTipKey, 0));
         Assert.Equal(1, game.Stats.GetParamInt(FirstStartGuide.VideoTipKey, 0));
     }
+
+    [Fact]
+    public void A_player_whose_first_press_drags_a_piece_as_the_hand_shows_still_gets_the_tips_later()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        var guide = Guide(game);
+        game.Run(0.5);
+        Assert.True(guide.IsHandShown);
+
+        // The very first press picks up a piece: no press on an empty spot ever comes.
+        game.SolveAndWait();
+        Assert.False(guide.IsHandShown);
+        Assert.Equal(1, game.Stats.GetParamInt(FirstStartGuide.HandKey, 0));
+        game.Click("btn_next");
+        game.Run(FirstStartGuide.TipDelay + 0.3);
+        Assert.Same(guide.HintTip, guide.ShownTip);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(240, 320)]
+    public void A_tip_lies_beside_its_button_covering_neither_the_board_nor_the_tray(int width, int height)
+    {
+        // A full column of the shape reaches the board's bottom row, right above the buttons.
+        using var game = new GameWorld().Stage(0, Maps.FromRows(
+            "2 2 2 2 3 3 3 3 3",
+            "2 2 2 2 3 3 3 3 3",
+            "2 2 2 2 3 3 3 3 3",
+            "2 2 2 2 3 3 3 3 3",
+            "4 4 4 4 5 5 5 5 5",
+            "4 4 4 4 5 5 5 5 5",
+            "4 4 4 4 5 5 5 5 5",
+            "4 4 4 4 5 5 5 5 5",
+            "4 4 4 4 5 5 5 5 5"));
+        game.Stats.SetParam(FirstStartGuide.HandKey, 1);
+        game.Start();
+        game.Do($"resize {width} {height}");
+        var guide = Guide(game);
+        foreach (var tip in new[] { guide.HintTip!, guide.VideoTip! })
+        {
+            tip.GameObject.SetActive(true);
+            game.Frames(2);
+            var s = game.State();
+            var box = Rect(AutomationDriver.ScreenRect(tip.GameObject.GetComponent<RectTransform>()!, game.Host.Context.Screen));
+            var board = Rect(s.GetProperty("board").GetProperty("rect"));
+            var tray = Rect(s.GetProperty("trayRect"));
+            var button = Rect(s.GetProperty("buttons").EnumerateArray()
+                .Single(b => b.GetProperty("name").GetString() == (tip == guide.HintTip ? "btn_hint" : "btn_hint_free")).GetProperty("rect"));
+            Assert.True(box.Y >= board.Bottom - 0.5, $"{tip.GameObject.Name} from {box.Y} over the board to {board.Bottom}");
+            Assert.True(box.Bottom <= tray.Y + 0.5, $"{tip.GameObject.Name} to {box.Bottom} over the tray from {tray.Y}");
+            Assert.True(box.Right <= button.X + 0.5, $"{tip.GameObject.Name} to {box.Right} over its button from {button.X}");
+            Assert.True(box.X >= -0.5 && box.W > button.W, $"{tip.GameObject.Name} at {box.X}, {box.W} wide");
+            tip.GameObject.SetActive(false);
+        }
+    }
+
+    private readonly record struct Box(double X, double Y, double W, double H)
+    {
+        public double Bottom => Y + H;
+
+        public double Right => X + W;
+    }
+
+    private static Box Rect(JsonElement r) => new(r[0].GetDouble(), r[1].GetDouble(), r[2].GetDouble(), r[3].GetDouble());
+
+    private static Box Rect(Quorvex.Engine.Rendering.RectF r) => new(r.X, r.Y, r.Width, r.Height);
 }

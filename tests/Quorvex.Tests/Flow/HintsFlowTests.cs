@@ -4,6 +4,8 @@ using Quorvex.Engine;
 using Quorvex.Engine.Resources;
 using Quorvex.Engine.UI;
 using Quorvex.Flow;
+using Quorvex.Puzzle;
+using Quorvex.Scenes;
 using Quorvex.Services;
 using Quorvex.Services.Advertising;
 using Quorvex.Services.Language;
@@ -102,6 +104,50 @@ public class HintsFlowTests
             Assert.Equal(1, game.State().GetProperty("level").GetInt32());
             Assert.Null(ActiveHint(game));
             Assert.False(game.Stats.HasParam(HintMemory.Key(0)));
+        }
+    }
+
+    [Fact]
+    public void Every_hint_paid_on_a_level_is_drawn_again_after_restart_menu_and_relaunch()
+    {
+        using var dir = new TempDir();
+        CellKind first, second;
+
+        // Both hints are drawn over their pieces' cells: the earlier one still, the last one animating.
+        static void BothDrawn(GameWorld game, CellKind first, CellKind second)
+        {
+            game.Run(0.5);
+            var board = game.Screen.Play!.Board!;
+            Assert.Equal(second, board.HintOverlay!.ActiveHint);
+            Drawn.AssertHintOver(game.Host, board, first);
+            Drawn.AssertHintOver(game.Host, board, second);
+        }
+
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path, Logs.Quiet())).Stage(0, 3).Start())
+        {
+            game.Click("btn_hint");
+            first = game.Screen.Play!.ActiveHint;
+            game.Solve(colour: (int)first);
+            game.Click("btn_hint");
+            second = game.Screen.Play!.ActiveHint;
+            Assert.NotEqual(first, second);
+            Assert.Equal(0, game.Stats.NumHints);
+
+            game.Click("btn_restart");
+            BothDrawn(game, first, second);
+            game.Click("btn_menu");
+            game.Run(0.4);
+            game.Click("stage_0");
+            BothDrawn(game, first, second);
+        }
+
+        using (var game = new GameWorld(prefs: PreferenceStore.Open(dir.Path, Logs.Quiet())).Stage(0, 3).Start())
+        {
+            BothDrawn(game, first, second);
+            Span<CellKind> stored = stackalloc CellKind[12];
+            Assert.Equal([first, second], stored[..game.Services.Hints.Read(0, 0, GameWorld.Level, stored)].ToArray());
+            Assert.Equal(0, game.Stats.NumHints);
+            Assert.Equal(2, game.Screen.Play!.Session!.HintsPaid);
         }
     }
 
@@ -276,6 +322,67 @@ public class HintsFlowTests
 
         Assert.Equal(hints, game.Stats.NumHints);
         Assert.Equal(hints == 3 ? "You got 1 hint!" : "Watch to the end to get the reward", Message(game));
+    }
+
+    [Theory]
+    [InlineData("menu")]     // the player went back to the menu while the video played
+    [InlineData("solved")]   // the level was solved and its window opened meanwhile
+    [InlineData("gone")]     // the game screen itself was replaced
+    public void A_hint_video_pays_even_when_the_screen_changed_while_it_played(string change)
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = new GameWorld(scriptedNetwork: network).Stage(0, 3);
+        game.Stats.SetParam("get_freehints_window_show", 1);
+        game.Start();
+        network.Start();
+        game.Click("btn_hint_free");
+        Assert.Equal(1, network.RewardedShows);
+
+        switch (change)
+        {
+            case "menu":
+                game.Click("btn_menu");
+                break;
+            case "solved":
+                game.SolveAndWait();
+                Assert.Contains("level_complete", game.Windows());
+                break;
+            default:
+                game.Host.Scenes.LoadNow("test");
+                break;
+        }
+
+        game.Run(0.4);
+        network.Reward();
+        network.Hide();
+        game.Run(0.4);
+        Assert.Equal(3, game.Stats.NumHints);
+        Assert.Single(game.Events("HINT_REWARDED_OK"));
+        if (change != "gone")
+        {
+            Assert.Equal("You got 1 hint!", Message(game));
+            game.Click("btn_msg_ok");
+            game.Run(0.4);
+        }
+
+        // Back at a level, the hint button counts the paid hint.
+        switch (change)
+        {
+            case "menu":
+                game.Click("stage_0");
+                break;
+            case "solved":
+                game.Click("btn_next");
+                break;
+            default:
+                game.Host.Scenes.LoadNow(GameScenes.Game);
+                game.Run(0.1);
+                break;
+        }
+
+        game.Run(0.4);
+        Assert.Contains("hud", game.Windows());
+        Assert.Equal("3", Counter(game));
     }
 
     [Fact]

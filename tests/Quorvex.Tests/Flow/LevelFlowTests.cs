@@ -48,6 +48,19 @@ public class LevelFlowTests
         Assert.DoesNotContain("level_complete", game.Windows());
     }
 
+    [Fact]
+    public void The_level_complete_window_opens_with_next_focused_so_enter_goes_on_without_a_tab()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        game.SolveAndWait();
+        Assert.Equal(["level_complete"], game.Windows());
+
+        game.Do("key enter");
+        game.Run(0.5);
+        AssertPlaying(game, 0, 1);
+        Assert.DoesNotContain("level_complete", game.Windows());
+    }
+
     [Theory]
     [InlineData(1, 2, 1, 2)]     // an unlocked stage: its current level
     [InlineData(57, 2, 1, 2)]    // no such stage: the highest unlocked one

@@ -116,6 +116,25 @@ public class OneMoreBonusFlowTests
     }
 
     [Fact]
+    public void From_the_keyboard_enter_takes_the_bonus_hints_and_escape_declines_once_no_thanks_is_offered()
+    {
+        using var game = SolvedBonus();
+        game.Do("key enter");
+        game.Run(0.3);
+        Assert.Equal(["one_more_bonus"], game.Windows());
+
+        // Before "no thanks" shows, Escape does nothing; afterwards it is "no thanks".
+        game.Do("key escape");
+        game.Run(0.2);
+        Assert.Equal(["one_more_bonus"], game.Windows());
+        game.Run(Quorvex.Windows.OneMoreBonusWindow.NoThanksDelay);
+        game.Do("key escape");
+        game.Run(0.5);
+        Assert.Equal((2, 2), Playing(game));
+        Assert.Single(game.Events("ONE_MORE_BONUS"));
+    }
+
+    [Fact]
     public void Without_a_video_the_offer_stays_open()
     {
         using var game = SolvedBonus(network: new SimulatedAdNetwork(AdFillMode.NoFill));

@@ -1,4 +1,5 @@
 using Quorvex.Core;
+using Quorvex.Puzzle;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Play;
@@ -44,6 +45,44 @@ public class HintTests
         w.Place(hinted);
         Assert.True(w.Play.ShowHint());
         Assert.NotEqual(hinted.Type, w.Board.HintOverlay!.ActiveHint);
+    }
+
+    /// <summary>A shape away from the grid's first column and row, of three pieces: 4, 4 and 4 cells.</summary>
+    private static readonly string Offset = Maps.FromRows(
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 4 4 4 4 1 1",
+        "1 1 1 2 2 3 3 1 1",
+        "1 1 1 2 2 3 3 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1");
+
+    [Fact]
+    public void A_hint_is_drawn_over_its_pieces_cells_on_every_level_of_a_session()
+    {
+        using var game = new GameWorld().Stage(0, Offset, Offset, Offset);
+        game.Stats.NumHints = 5;
+        game.Start();
+        var board = game.Screen.Play!.Board!;
+        Assert.Equal((3, 2), (board.ShapeOffsetX, board.ShapeOffsetY));
+
+        // The first level's solve bursts the board and hides the overlay with it; the later
+        // levels' hints must be drawn all the same.
+        for (int level = 0; level < 3; level++)
+        {
+            Assert.Equal(level, game.State().GetProperty("level").GetInt32());
+            game.Click("btn_hint");
+            game.Run(0.5);
+            var colour = board.HintOverlay!.ActiveHint;
+            Assert.NotEqual(CellKind.Free, colour);
+            Drawn.AssertHintOver(game.Host, board, colour);
+
+            game.SolveAndWait();
+            game.Click("btn_next");
+            game.Run(0.5);
+        }
     }
 
     [Fact]

@@ -115,20 +115,35 @@ public sealed class DesktopShareTests : IDisposable
         Assert.Contains(_log, l => l.Contains("clipboard", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Headless_the_share_button_says_that_no_screenshot_was_saved_and_the_invitation_is_copied()
+    [Theory]
+    [InlineData("en", "I'm playing Quorvex, a block-fitting puzzle game. Try it: https://github.com/quorvex/quorvex", "Invitation copied to the clipboard.")]
+    [InlineData("de", "Ich spiele Quorvex, ein Puzzle, in dem Blöcke eingepasst werden. Probier es aus: https://github.com/quorvex/quorvex", "Einladung in die Zwischenablage kopiert.")]
+    public void Headless_the_share_button_copies_the_invitation_to_the_projects_page_in_the_players_language(string language, string invitation, string copied)
     {
         using var w = new ShellWorld();
+        w.Services.Settings.Language = language;
         w.Ui.OnMenuPressed();
         w.Wait(0.5f);
         w.Button("btn_share").Press();
         w.Frames(1);
 
-        Assert.Equal(DesktopShare.ShareText + w.Services.Build.StorePageUrl(), w.Host.Context.Clipboard.GetText());
-        Assert.StartsWith("I'am playing Quorvex game! Try it now: https://", w.Host.Context.Clipboard.GetText(), StringComparison.Ordinal);
+        Assert.Equal(invitation, w.Host.Context.Clipboard.GetText());
         Assert.True(w.Ui.Screen.MessageWindow!.IsOpen);
-        Assert.Equal("The screenshot could not be saved.\nInvitation copied to the clipboard.", w.Ui.Screen.MessageWindow.MessageText!.Value);
+        Assert.EndsWith("\n" + copied, w.Ui.Screen.MessageWindow.MessageText!.Value, StringComparison.Ordinal);
         Assert.Single(w.Log.Lines, l => l.Contains("share: screenshot not saved", StringComparison.Ordinal));
         Assert.Single(w.EventParams("CLICK_SHARE"));
+    }
+
+    [Theory]
+    [InlineData("https://quorvex.example/play", "https://quorvex.example/play")]
+    [InlineData("http://quorvex.example/", "https://github.com/quorvex/quorvex")]
+    [InlineData("https://user:secret@quorvex.example/", "https://github.com/quorvex/quorvex")]
+    [InlineData("javascript:alert(1)", "https://github.com/quorvex/quorvex")]
+    public void The_project_page_is_a_build_setting_that_takes_only_an_https_address(string configured, string expected)
+    {
+        var build = new Quorvex.Services.Configuration.BuildSettings();
+        var log = new Quorvex.Engine.Log();
+        build.Apply(System.Text.Encoding.UTF8.GetBytes($$"""{"ProjectPageUrl": "{{configured}}"}"""), log);
+        Assert.Equal(expected, build.ProjectPageUrl);
     }
 }

@@ -17,7 +17,7 @@ namespace Quorvex.Tests.Support;
 /// The real game scene over <see cref="ServiceWorld"/>'s in-memory services and fake clocks, with
 /// stage files of the test's own in the data folder (later stages come from the packaged ones),
 /// driven through the automation commands. Ads are the development stub (complete at once)
-/// unless a simulated network is given.
+/// unless a simulated or a scripted network is given.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -37,9 +37,11 @@ public sealed class GameWorld : IDisposable
     private readonly StringWriter _out = new();
     private AutomationDriver? _driver;
 
-    public GameWorld(RemoteSettings? remote = null, SimulatedAdNetwork? network = null, PreferenceStore? prefs = null, DateTimeOffset? start = null, global::Quorvex.Engine.Resources.ResourceStore? resources = null)
+    public GameWorld(RemoteSettings? remote = null, SimulatedAdNetwork? network = null, PreferenceStore? prefs = null, DateTimeOffset? start = null, global::Quorvex.Engine.Resources.ResourceStore? resources = null,
+        IAdNetwork? scriptedNetwork = null)
     {
-        World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null, prefs: prefs, resources: resources);
+        World = new ServiceWorld(start: start, remote: remote, network: network, development: network == null && scriptedNetwork == null, prefs: prefs, resources: resources,
+            scriptedNetwork: scriptedNetwork);
         World.Host.Context.DataFolder = _data.Path;
         Directory.CreateDirectory(Path.Combine(_data.Path, LevelStore.DataSubfolder));
         World.Services.ReloadLevels();

@@ -53,9 +53,11 @@ public static class GameProcess
         return psi;
     }
 
-    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120)
+    /// <param name="wrap">Changes how the game is started (in a mount namespace of its own, say).</param>
+    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120, Action<ProcessStartInfo>? wrap = null)
     {
         var psi = StartInfo(args, display);
+        wrap?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

@@ -10,9 +10,11 @@ public sealed class InteractiveGame : IDisposable
     private readonly System.Text.StringBuilder _stderr = new();
 
     /// <param name="environment">Variables set for the game beside the display (a pictures folder, say).</param>
-    public InteractiveGame(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="wrap">Changes how the game is started (in a mount namespace of its own, say).</param>
+    public InteractiveGame(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, Action<ProcessStartInfo>? wrap = null)
     {
         var psi = GameProcess.StartInfo(args, display);
+        wrap?.Invoke(psi);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             psi.Environment[name] = value;
@@ -67,6 +69,21 @@ public sealed class InteractiveGame : IDisposable
         }
 
         return answer;
+    }
+
+    /// <summary>The game's process id (the namespace wrapper's, which becomes the game by exec).</summary>
+    public int Pid => _process.Id;
+
+    /// <summary>Closes the automation input and waits for the game to end; its exit code.</summary>
+    public int WaitForExit(int timeoutSeconds = 60)
+    {
+        if (!_process.WaitForExit(timeoutSeconds * 1000))
+        {
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s; stderr: {Stderr}");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     /// <summary>Ends the game at once, as a crash or a killed process would.</summary>

@@ -161,7 +161,7 @@ public class RewardsWindowTests(XvfbFixture x)
                 string shot = Assert.Single(Directory.GetFiles(pictures, "Quorvex-*.png"));
                 Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out var picture, out var error), error);
                 Assert.Equal((540, 960), (picture!.Width, picture.Height));
-                Assert.StartsWith("I'am playing Quorvex game! Try it now: https://", game.Send("clipboard").GetProperty("text").GetString(), StringComparison.Ordinal);
+                Assert.StartsWith("I'm playing Quorvex, a block-fitting puzzle game. Try it: https://", game.Send("clipboard").GetProperty("text").GetString(), StringComparison.Ordinal);
                 game.Send("quit");
             }
             finally

@@ -178,6 +178,29 @@ public class DailyTests
     }
 
     [Fact]
+    public void Made_up_daily_puzzles_differ_from_one_index_to_the_next_and_stay_the_same_all_day()
+    {
+        // The packaged stages the stand-ins are drawn from; stage 20 lists two puzzles.
+        using var game = new GameWorld().Stage(20, GameWorld.Level, GameWorld.Level);
+        var daily = game.Services.Daily;
+        List<string> Puzzles() => [.. Enumerable.Range(2, 6).Select(i => daily.Level(i)!.Map!)];
+
+        var today = Puzzles();
+        for (int i = 1; i < today.Count; i++)
+        {
+            Assert.NotEqual(today[i - 1], today[i]);
+        }
+
+        // Late the same evening, after other draws of the game's random numbers.
+        game.World.Host.Context.Random.Range(0, 100);
+        game.World.Clock.Advance(TimeSpan.FromHours(13));
+        Assert.Equal(today, Puzzles());
+
+        game.World.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.NotEqual(today, Puzzles());
+    }
+
+    [Fact]
     public void When_no_puzzle_can_be_made_the_menu_stays_with_the_widget_locked_and_saying_so()
     {
         // Stage 20's list is used up and the stages the stand-in levels come from are empty.

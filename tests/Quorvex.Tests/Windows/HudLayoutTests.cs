@@ -120,7 +120,8 @@ public class HudLayoutTests
         var hud = w.Ui.Screen.Hud!;
         var home = hud.LevelCaption!.Transform.LocalPosition;
         Assert.Equal(0f, hud.CaptionShift);
-        foreach (var (width, height, shift) in new[] { (400, 1000, ScreenLayout.TallShift), (540, 960, 0f), (1000, 400, ScreenLayout.TallShift) })
+        // A wide window takes the landscape bar, which sits under the banner without a shift.
+        foreach (var (width, height, shift) in new[] { (400, 1000, ScreenLayout.TallShift), (540, 960, 0f), (1000, 400, 0f), (320, 1000, ScreenLayout.TallShift) })
         {
             State(w, $"resize {width} {height}");
             w.Frames(2);

@@ -244,7 +244,8 @@ public class StageListTests
     [InlineData(540, 960, 1f)]
     [InlineData(500, 1000, 0.87f)]
     [InlineData(1125, 2436, 0.83f)]
-    [InlineData(2436, 1125, 0.83f)]
+    [InlineData(2436, 1125, 1f)] // landscape: two columns at full size
+    [InlineData(1800, 500, 1f)]
     public void Narrow_screens_shrink_the_menu(int width, int height, float scale)
     {
         using var w = OpenMenu(width: width, height: height);

@@ -32,6 +32,9 @@ public sealed class AdOverlay : Component
 
     public SimulatedAdNetwork Network => _network;
 
+    /// <summary>The most of the window's height the banner takes: a strip, even in a very wide window.</summary>
+    public const float MaxHeightShare = 0.14f;
+
     /// <summary>Window pixels the banner takes in a window of this size.</summary>
     public static float BannerPixels(int width, int height)
     {
@@ -42,7 +45,7 @@ public sealed class AdOverlay : Component
 
         float lw = MathF.Log2(width / 1080f);
         float lh = MathF.Log2(height / 1920f);
-        return BannerHeight * MathF.Pow(2f, (lw + lh) * 0.5f);
+        return MathF.Min(BannerHeight * MathF.Pow(2f, (lw + lh) * 0.5f), height * MaxHeightShare);
     }
 
     /// <summary>Builds the overlay's canvas in <paramref name="scene"/>.</summary>
@@ -101,12 +104,17 @@ public sealed class AdOverlay : Component
         if (bannerOn)
         {
             var anchor = _network.BannerPosition == AdBannerPosition.TopCenter ? 1f : 0f;
-            if (_bannerRect.AnchorMin.Y != anchor)
+
+            // In canvas units, so that the strip drawn is as tall as BannerPixels says.
+            var screen = Context.Screen;
+            float scale = MathF.Pow(2f, (MathF.Log2(screen.Width / 1080f) + MathF.Log2(screen.Height / 1920f)) * 0.5f);
+            float height = scale > 0 ? BannerPixels(screen.Width, screen.Height) / scale : BannerHeight;
+            if (_bannerRect.AnchorMin.Y != anchor || _bannerRect.SizeDelta.Y != height)
             {
                 _bannerRect.AnchorMin = new Vector2(0, anchor);
                 _bannerRect.AnchorMax = new Vector2(1, anchor);
                 _bannerRect.Pivot = new Vector2(0.5f, anchor);
-                _bannerRect.SizeDelta = new Vector2(0, BannerHeight);
+                _bannerRect.SizeDelta = new Vector2(0, height);
                 _bannerRect.Transform.LocalPosition = Vector3.Zero;
             }
         }

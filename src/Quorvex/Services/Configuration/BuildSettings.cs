@@ -33,6 +33,9 @@ public sealed partial class BuildSettings
     /// <summary>The app store's app-details address; the package identifier is appended to it.</summary>
     public string StoreDetailsUrl { get; private set; } = "https://play.google.com/store/apps/details?id=";
 
+    /// <summary>The project's own page, which the desktop build's invitation links to (https only).</summary>
+    public string ProjectPageUrl { get; private set; } = "https://github.com/quorvex/quorvex";
+
     /// <summary>The ads service's SDK key: 86 letters, digits, "-" and "_".</summary>
     public string AdSdkKey { get; private set; } = "qvx-development-sdk-key_" + new string('0', 62);
 
@@ -103,6 +106,7 @@ public sealed partial class BuildSettings
             case "AnalyticsKeyAndroid": AnalyticsKeyAndroid = Text(log, name, value, AnalyticsKeyRegex(), AnalyticsKeyAndroid); break;
             case "AttributionKey": AttributionKey = Text(log, name, value, AttributionKeyRegex(), AttributionKey); break;
             case "StoreDetailsUrl": StoreDetailsUrl = Text(log, name, value, HttpsRegex(), StoreDetailsUrl); break;
+            case "ProjectPageUrl": ProjectPageUrl = Text(log, name, value, HttpsRegex(), ProjectPageUrl, IsHttpsPage); break;
             case "AdSdkKey": AdSdkKey = Text(log, name, value, SdkKeyRegex(), AdSdkKey); break;
             case "InterstitialAdUnitId": InterstitialAdUnitId = Text(log, name, value, AdUnitRegex(), InterstitialAdUnitId); break;
             case "RewardedAdUnitId": RewardedAdUnitId = Text(log, name, value, AdUnitRegex(), RewardedAdUnitId); break;
@@ -113,9 +117,9 @@ public sealed partial class BuildSettings
         }
     }
 
-    private static string Text(Log log, string name, JsonElement value, Regex shape, string current)
+    private static string Text(Log log, string name, JsonElement value, Regex shape, string current, Func<string, bool>? check = null)
     {
-        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s && shape.IsMatch(s))
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s && shape.IsMatch(s) && (check == null || check(s)))
         {
             return s;
         }
@@ -124,6 +128,11 @@ public sealed partial class BuildSettings
         log.Warn($"build setting '{name}' does not have the expected form; the default is kept");
         return current;
     }
+
+    /// <summary>An absolute https address with a host and no user part: what may be handed to others.</summary>
+    private static bool IsHttpsPage(string s) =>
+        s.Length <= 2048 && Uri.TryCreate(s, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0 && uri.UserInfo.Length == 0
+        && !s.Any(char.IsControl);
 
     private static int Seconds(Log log, string name, JsonElement value, int current)
     {

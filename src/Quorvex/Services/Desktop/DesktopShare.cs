@@ -8,12 +8,16 @@ namespace Quorvex.Services.Desktop;
 /// <summary>
 /// Sharing on the desktop, in place of a phone's share sheet: a screenshot of the game saved as a
 /// PNG in the user's pictures folder, and the invitation with the store address put on the
-/// clipboard, to be pasted wherever the player likes.
+/// clipboard, to be pasted wherever the player likes. The invitation links to the project's own
+/// page rather than a phone's store.
 /// </summary>
 public static class DesktopShare
 {
-    /// <summary>The invitation; the store address follows it.</summary>
-    public const string ShareText = "I'am playing Quorvex game! Try it now: ";
+    /// <summary>The invitation in English, "{0}" standing for the project's page; each language
+    /// has its own under <see cref="ShareTerm"/>.</summary>
+    public const string ShareText = "I'm playing Quorvex, a block-fitting puzzle game. Try it: {0}";
+
+    public const string ShareTerm = "SHARE_TEXT";
 
     /// <summary>What a share did: the screenshot's path (null when none was saved) and whether the clipboard took the text.</summary>
     public readonly record struct Result(string? Screenshot, bool Clipboard);

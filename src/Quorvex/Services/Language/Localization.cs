@@ -17,7 +17,7 @@ public sealed class Localization
 
     private readonly Log _log;
     private readonly ResourceStore _resources;
-    private readonly string _systemLanguage;
+    private readonly IReadOnlyList<string> _systemLanguages;
     private Dictionary<string, string> _table = [];
     private Dictionary<string, string> _english = [];
     private bool _loaded;
@@ -27,10 +27,17 @@ public sealed class Localization
     /// <summary>The tables of <paramref name="resources"/>, in the system's language until the
     /// player chooses another; read at the first lookup.</summary>
     public Localization(ResourceStore resources, string systemLanguage, Log log)
+        : this(resources, [systemLanguage], log)
+    {
+    }
+
+    /// <summary>The tables of <paramref name="resources"/>, in the first of the system's languages
+    /// (most wanted first) that has a table, until the player chooses another.</summary>
+    public Localization(ResourceStore resources, IReadOnlyList<string> systemLanguages, Log log)
     {
         _log = log;
         _resources = resources;
-        _systemLanguage = systemLanguage;
+        _systemLanguages = systemLanguages;
     }
 
     public string Language => _language;
@@ -58,11 +65,28 @@ public sealed class Localization
     public void Use(string choice)
     {
         _choice = string.IsNullOrEmpty(choice) ? SystemChoice : choice;
-        Load(Resolve(_choice, _systemLanguage));
+        Load(Resolve(_choice));
     }
 
-    /// <summary>The language a choice stands for.</summary>
-    public static string Resolve(string choice, string systemLanguage) => choice == SystemChoice ? systemLanguage : choice;
+    /// <summary>The language a choice stands for: the system's is the first of its languages
+    /// that the game has texts in.</summary>
+    public string Resolve(string choice)
+    {
+        if (choice != SystemChoice)
+        {
+            return choice;
+        }
+
+        foreach (var language in _systemLanguages)
+        {
+            if (language == "en" || (ResourceStore.IsPlainName(language, out _) && _resources.Exists("Locale/" + language, ".json")))
+            {
+                return language;
+            }
+        }
+
+        return "en";
+    }
 
     /// <summary>The translation of a term, or null when no table has it (or it is empty).</summary>
     public string? Translate(string? term)
@@ -103,7 +127,7 @@ public sealed class Localization
     {
         if (!_loaded)
         {
-            Load(Resolve(_choice, _systemLanguage));
+            Load(Resolve(_choice));
         }
     }
 
