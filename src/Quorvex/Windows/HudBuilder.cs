@@ -142,7 +142,7 @@ public static class HudBuilder
         pays.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), pays.SizeDelta);
         VideoButtonState.Attach(free, ButtonStyle.Reward, pays.GameObject).PressedUnavailable = () => hud.Raise(HudAction.FreeHintUnavailable);
 
-        BuildLandscape(root, top, row, follow, [menu, restart, free, hint], editor, [guide.HintTip, guide.VideoTip]);
+        BuildLandscape(root, top, row, follow, [menu, restart, free, hint], editor);
 
         Text? debugText = null;
         if (scene.Context.App.IsDevelopment)
@@ -169,9 +169,9 @@ public static class HudBuilder
     /// <summary>
     /// The landscape HUD: one bar along the top under the banner, menu and restart at its left end,
     /// the caption and the stage bar in its middle, the free hint and the hints at its right end
-    /// (the editor's controls beside restart). The tips hang under their buttons, arrow up.
+    /// (the editor's controls beside restart).
     /// </summary>
-    private static void BuildLandscape(SceneObject root, RectTransform caption, RectTransform row, FollowWorldPoint follow, Button[] buttons, SceneObject editor, TipBubble?[] tips)
+    private static void BuildLandscape(SceneObject root, RectTransform caption, RectTransform row, FollowWorldPoint follow, Button[] buttons, SceneObject editor)
     {
         var layout = OrientationLayout.Of(root);
         var topCentre = new Vector2(0.5f, 1f);
@@ -187,22 +187,7 @@ public static class HudBuilder
         // The editor's controls (development only) beside restart, a little smaller, clear of the caption.
         var tools = editor.GetComponent<RectTransform>()!;
         layout.Add(tools, Placement.At(new Vector2(0f, 0.5f), new Vector2(LandscapeInnerX + 62f + 30f + (tools.SizeDelta.X * 0.4f), 0), tools.SizeDelta));
-        float[] tipAt = [-LandscapeOuterX, -LandscapeInnerX];
-        for (int i = 0; i < tips.Length; i++)
-        {
-            if (tips[i] is not { } tip || tip.GameObject.GetComponent<RectTransform>() is not { } rt)
-            {
-                continue;
-            }
-
-            float right = -24f;
-            layout.Add(rt, Placement.At(new Vector2(1f, 0.5f), new Vector2(right - (rt.SizeDelta.X / 2f), -150f), rt.SizeDelta));
-            if (rt.Transform.Find("arrow")?.GameObject.GetComponent<RectTransform>() is { } arrow)
-            {
-                layout.Add(arrow, Placement.At(new Vector2(1f, 1f), new Vector2(tipAt[i] - right, -4), arrow.SizeDelta));
-            }
-        }
-
+        // The tips lay themselves out beside their buttons (TipBubble), in the bar as in the row.
         // The bar keeps its place under the banner; only the portrait row follows the board's gap.
         layout.Add(landscape =>
         {

@@ -22,6 +22,9 @@ public sealed class TipBubble : Component
 
     private const float Height = 128f;
 
+    /// <summary>In a long bar the bubble stays a readable length instead of running to the far end.</summary>
+    private const float MaxWidth = 820f;
+
     public Text? Label { get; private set; }
 
     /// <summary>The holder of the button the tip explains, in the same row.</summary>
@@ -83,11 +86,20 @@ public sealed class TipBubble : Component
             return;
         }
 
-        float left = (-_row.Size.X / 2) + Gap;
-        float right = Target.Transform.LocalPosition.X - (Target.Size.X / 2) - Gap;
+        // The button's box in the row's own units, wherever the layout anchored it.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Target.GetCanvasCorners(corners);
+        var toRow = _row.Transform.WorldToLocal;
+        var lower = Vector3.Transform(new Vector3(corners[0], 0), toRow);
+        var upper = Vector3.Transform(new Vector3(corners[2], 0), toRow);
+        var rowRect = _row.LocalRect;
+        float right = MathF.Min(lower.X, upper.X) - Gap;
+        float left = MathF.Max(rowRect.X + Gap, right - MaxWidth);
         float width = MathF.Max(right - left, 160f);
         var size = new Vector2(width, Height);
-        var at = new Vector2(left + (width / 2), Target.Transform.LocalPosition.Y);
+        // Placed from the row's centre, which is not its origin when its pivot lies elsewhere.
+        var centre = new Vector2(rowRect.X + (rowRect.Width / 2), rowRect.Y + (rowRect.Height / 2));
+        var at = new Vector2(left + (width / 2), (lower.Y + upper.Y) / 2) - centre;
         if (_rect.SizeDelta != size || new Vector2(_rect.Transform.LocalPosition.X, _rect.Transform.LocalPosition.Y) != at)
         {
             _rect.Place(new Vector2(0.5f, 0.5f), at, size);

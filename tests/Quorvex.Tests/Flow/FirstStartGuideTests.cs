@@ -118,8 +118,8 @@ public class FirstStartGuideTests
             var tray = Rect(s.GetProperty("trayRect"));
             var button = Rect(s.GetProperty("buttons").EnumerateArray()
                 .Single(b => b.GetProperty("name").GetString() == (tip == guide.HintTip ? "btn_hint" : "btn_hint_free")).GetProperty("rect"));
-            Assert.True(box.Y >= board.Bottom - 0.5, $"{tip.GameObject.Name} from {box.Y} over the board to {board.Bottom}");
-            Assert.True(box.Bottom <= tray.Y + 0.5, $"{tip.GameObject.Name} to {box.Bottom} over the tray from {tray.Y}");
+            Assert.False(box.Overlaps(board), $"{tip.GameObject.Name} {box} over the board {board}");
+            Assert.False(box.Overlaps(tray), $"{tip.GameObject.Name} {box} over the tray {tray}");
             Assert.True(box.Right <= button.X + 0.5, $"{tip.GameObject.Name} to {box.Right} over its button from {button.X}");
             Assert.True(box.X >= -0.5 && box.W > button.W, $"{tip.GameObject.Name} at {box.X}, {box.W} wide");
             tip.GameObject.SetActive(false);
@@ -131,6 +131,8 @@ public class FirstStartGuideTests
         public double Bottom => Y + H;
 
         public double Right => X + W;
+
+        public bool Overlaps(Box o) => X < o.Right - 0.5 && o.X < Right - 0.5 && Y < o.Bottom - 0.5 && o.Y < Bottom - 0.5;
     }
 
     private static Box Rect(JsonElement r) => new(r[0].GetDouble(), r[1].GetDouble(), r[2].GetDouble(), r[3].GetDouble());
