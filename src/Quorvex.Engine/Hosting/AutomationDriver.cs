@@ -467,6 +467,12 @@ public sealed class AutomationDriver
         w.WriteNumber("pixelHeight", ctx.Screen.PixelHeight);
         w.WriteNumber("scale", Math.Round(ctx.Screen.Scale, 4));
         w.WriteEndObject();
+        w.WriteStartObject("pointer");
+        w.WriteNumber("x", Math.Round(ctx.Input.PointerPosition.X, 1));
+        w.WriteNumber("y", Math.Round(ctx.Input.PointerPosition.Y, 1));
+        w.WriteBoolean("held", ctx.Input.PointerHeld);
+        w.WriteBoolean("device", !_host.PointerInjected);
+        w.WriteEndObject();
 
         var buttons = new List<(SceneObject Obj, RectF Rect)>();
         var texts = new List<(Text Text, RectF Rect)>();

@@ -110,28 +110,49 @@ public class HiDpiWindowTests
     }
 
     /// <summary>Drags every piece onto its place with the X server's pointer: device pixels on the
-    /// screen, which the game must map back to its logical pixels.</summary>
+    /// screen, which the game must see at its logical pixels. Each step waits until the game has
+    /// read the pointer there, however long the X server takes to deliver it.</summary>
     private static void SolveByPointer(InteractiveGame game, DesktopDisplay desktop, JsonElement state, (int X, int Y, int Width, int Height) geometry)
     {
         game.Send("pointer device");
-        string At(double x, double y) => string.Create(CultureInfo.InvariantCulture, $"mousemove {geometry.X + (int)Math.Round(x * 2)} {geometry.Y + (int)Math.Round(y * 2)}");
+        void Move(double x, double y, bool held)
+        {
+            desktop.Pointer(string.Create(CultureInfo.InvariantCulture, $"mousemove {geometry.X + (int)Math.Round(x * 2)} {geometry.Y + (int)Math.Round(y * 2)}"));
+            Await(game, p => Math.Abs(p.GetProperty("x").GetDouble() - x) <= 1 && Math.Abs(p.GetProperty("y").GetDouble() - y) <= 1 && p.GetProperty("held").GetBoolean() == held,
+                string.Create(CultureInfo.InvariantCulture, $"the pointer at ({x:0.#}, {y:0.#})"));
+        }
+
         foreach (var piece in state.GetProperty("pieces").EnumerateArray())
         {
             var from = PixelRect.Of(piece.GetProperty("rect"));
             var drop = piece.GetProperty("drop");
             double tx = drop[0].GetDouble(), ty = drop[1].GetDouble();
-            desktop.Pointer(At(from.CentreX, from.CentreY));
-            game.Send("frames 3");
+            Move(from.CentreX, from.CentreY, held: false);
             desktop.Pointer("mousedown 1");
-            game.Send("frames 3");
+            Await(game, p => p.GetProperty("held").GetBoolean(), "the button pressed");
             for (int i = 1; i <= 4; i++)
             {
-                desktop.Pointer(At(from.CentreX + ((tx - from.CentreX) * i / 4), from.CentreY + ((ty - from.CentreY) * i / 4)));
-                game.Send("frames 3");
+                Move(from.CentreX + ((tx - from.CentreX) * i / 4), from.CentreY + ((ty - from.CentreY) * i / 4), held: true);
             }
 
             desktop.Pointer("mouseup 1");
-            game.Send("frames 3");
+            Await(game, p => !p.GetProperty("held").GetBoolean(), "the button released");
         }
+    }
+
+    /// <summary>Runs frames until the game's pointer is as <paramref name="seen"/> wants it.</summary>
+    private static void Await(InteractiveGame game, Func<JsonElement, bool> seen, string what)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            game.Send("frames 1");
+            var pointer = game.Send("state").GetProperty("pointer");
+            if (seen(pointer))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"the game never saw {what}");
     }
 }
