@@ -36,13 +36,13 @@ public static class GameScene
     /// </summary>
     public static readonly Vector3 LandscapeBoard = new(-2.65f, 0f, 0f);
 
-    public static readonly Vector2 LandscapeTrayTop = new(2.75f, 2.1f);
+    public static readonly Vector2 LandscapeTrayTop = new(2.75f, 2.0f);
 
-    public static readonly Vector2 LandscapeBackdropSize = new(5.3f, 4.6f);
+    public static readonly Vector2 LandscapeBackdropSize = new(5.3f, 4.45f);
 
-    public const float LandscapeTrayHeight = 4.1f;
+    public const float LandscapeTrayHeight = 4.0f;
 
-    public static readonly RectF LandscapeArea = new(-4.95f, -2.45f, 10.45f, 4.9f);
+    public static readonly RectF LandscapeArea = new(-4.95f, -2.325f, 10.45f, 4.65f);
 
     public static void Build(Scene scene, GameServices services, GameHost? host)
     {

@@ -36,7 +36,7 @@ public static class ScreenLayout
     public const float LandscapeHeight = UiKit.ReferenceWidth;
 
     /// <summary>Canvas units of the landscape HUD's bar under the banner (buttons, caption, stage bar).</summary>
-    public const float LandscapeBarHeight = 150f;
+    public const float LandscapeBarHeight = 170f;
 
     /// <summary>Whether a window takes the landscape layout: wider than tall.</summary>
     public static bool IsLandscape(int width, int height) => width > height;

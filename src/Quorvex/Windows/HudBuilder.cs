@@ -166,6 +166,10 @@ public static class HudBuilder
 
     public const float LandscapeInnerX = 236f;
 
+    /// <summary>The landscape buttons sit a little below the bar's middle, so the hint counter on
+    /// the hint button's corner stays inside the window.</summary>
+    public const float LandscapeButtonY = -12f;
+
     /// <summary>
     /// The landscape HUD: one bar along the top under the banner, menu and restart at its left end,
     /// the caption and the stage bar in its middle, the free hint and the hints at its right end
@@ -181,7 +185,7 @@ public static class HudBuilder
         for (int i = 0; i < buttons.Length; i++)
         {
             var holder = buttons[i].Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
-            layout.Add(holder, Placement.At(new Vector2(i < 2 ? 0f : 1f, 0.5f), new Vector2(xs[i], 0), holder.SizeDelta));
+            layout.Add(holder, Placement.At(new Vector2(i < 2 ? 0f : 1f, 0.5f), new Vector2(xs[i], LandscapeButtonY), holder.SizeDelta));
         }
 
         // The editor's controls (development only) beside restart, a little smaller, clear of the caption.

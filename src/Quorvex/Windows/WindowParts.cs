@@ -63,7 +63,7 @@ public static class WindowParts
         var p = UiKit.Palette;
         var group = UiKit.Container(panel, name, new Vector2(860, 150));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
-        var label = text.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Headline, bold: true, name: name + "_text", size: new Vector2(680, 150)), term, fallback);
+        var label = text.Bind(UiKit.Label(group.Transform, string.Empty, 112f, p.Headline, bold: true, name: name + "_text", size: new Vector2(560, 150)), term, fallback);
         label.Shadow = p.Gold;
         label.ShadowOffset = new Vector2(0, -7);
         for (int side = -1; side <= 1; side += 2)

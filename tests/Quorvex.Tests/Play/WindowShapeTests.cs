@@ -47,7 +47,8 @@ public class WindowShapeTests
 
     private static (double X, double Y) Centre(JsonElement rect) => (rect[0].GetDouble() + (rect[2].GetDouble() / 2), rect[1].GetDouble() + (rect[3].GetDouble() / 2));
 
-    private static string Point(string command, double x, double y) => string.Create(CultureInfo.InvariantCulture, $"{command} {x:0.#} {y:0.#}");
+    private static string At(string command, (double X, double Y) p) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{command} {p.X:0.##} {p.Y:0.##}");
 
     [Theory]
     [InlineData(1.25f, 2f, 0, 0)] // the scale changes under a still window: same logical size, drawn anew
@@ -68,8 +69,8 @@ public class WindowShapeTests
         var piece = game.State().GetProperty("pieces")[0];
         string name = piece.GetProperty("name").GetString()!;
         var (x, y) = Centre(piece.GetProperty("rect"));
-        game.Do(Point("down", x, y));
-        game.Do(Point("move", x, y - 40));
+        game.Do(At("down", (x, y)));
+        game.Do(At("move", (x, y - 40)));
         game.Do(string.Create(CultureInfo.InvariantCulture, $"scale {second}"));
         if (width > 0)
         {
@@ -82,10 +83,56 @@ public class WindowShapeTests
         Assert.Equal(name, game.Screen.Play!.DraggedPiece?.Name);
         var held = state.GetProperty("pieces").EnumerateArray().Single(p => p.GetProperty("name").GetString() == name);
         var drop = held.GetProperty("drop");
-        game.Do(Point("move", drop[0].GetDouble(), drop[1].GetDouble()));
-        game.Do(Point("up", drop[0].GetDouble(), drop[1].GetDouble()));
+        game.Do(At("move", (drop[0].GetDouble(), drop[1].GetDouble())));
+        game.Do(At("up", (drop[0].GetDouble(), drop[1].GetDouble())));
         Assert.Equal(1, game.Placed());
 
+        game.Solve();
+        game.Run(0.1);
+        Assert.True(game.State().GetProperty("solved").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 720)]
+    [InlineData(1280, 720, 540, 960)]
+    [InlineData(1920, 1080, 360, 800)]
+    public void The_layout_turns_with_a_resize_mid_drag_and_the_piece_in_hand_still_lands(int width, int height, int toWidth, int toHeight)
+    {
+        using var game = new GameWorld();
+        game.Start();
+        game.Do($"resize {width} {height}");
+        var state = game.State();
+        var piece = state.GetProperty("pieces").EnumerateArray().First(p => !p.GetProperty("placed").GetBoolean());
+        string name = piece.GetProperty("name").GetString()!;
+        var grab = Centre(piece.GetProperty("rect"));
+        game.Do(At("down", grab));
+        game.Do(At("move", (grab.X + 12, grab.Y - 30)));
+        var play = game.UI.Screen.Play!;
+        var held = play.DraggedPiece;
+        Assert.NotNull(held);
+
+        game.Do($"resize {toWidth} {toHeight}");
+        Assert.Same(held, play.DraggedPiece);
+        state = game.State();
+        Assert.Equal((0, 0), (state.GetProperty("stage").GetInt32(), state.GetProperty("level").GetInt32()));
+        var board = state.GetProperty("board").GetProperty("rect");
+        var tray = state.GetProperty("trayRect");
+        if (toWidth > toHeight)
+        {
+            Assert.True(board[0].GetDouble() + board[2].GetDouble() <= tray[0].GetDouble(), $"the board {board} should lie left of the tray {tray}");
+        }
+        else
+        {
+            Assert.True(board[1].GetDouble() + board[3].GetDouble() <= tray[1].GetDouble(), $"the board {board} should lie above the tray {tray}");
+        }
+
+        // Carried on in the new arrangement, the piece lands on its place there.
+        piece = state.GetProperty("pieces").EnumerateArray().Single(p => p.GetProperty("name").GetString() == name);
+        var drop = (piece.GetProperty("drop")[0].GetDouble(), piece.GetProperty("drop")[1].GetDouble());
+        game.Do(At("move", drop));
+        game.Do(At("up", drop));
+        game.Run(0.5);
+        Assert.True(game.State().GetProperty("pieces").EnumerateArray().Single(p => p.GetProperty("name").GetString() == name).GetProperty("placed").GetBoolean());
         game.Solve();
         game.Run(0.1);
         Assert.True(game.State().GetProperty("solved").GetBoolean());

@@ -20,7 +20,7 @@ public class AtlasWindowTests(XvfbFixture x)
     private const int Width = 540;
     private const int Height = 960;
 
-    [Fact]
+    [InProcessWindowFact]
     public void Pictures_text_and_plain_quads_come_out_of_the_atlas_as_from_textures_of_their_own()
     {
         var frame = Frame(Pictures(8, 0), 0);
@@ -31,7 +31,7 @@ public class AtlasWindowTests(XvfbFixture x)
         AssertSame(alone[0], shared[0]);
     }
 
-    [Fact]
+    [InProcessWindowFact]
     public void Pages_that_overflow_are_emptied_and_what_was_on_them_is_drawn_again_unchanged()
     {
         // Pages of 512 × 256 pixels: two sets of pictures together need more than the two pages hold.
@@ -49,7 +49,7 @@ public class AtlasWindowTests(XvfbFixture x)
         }
     }
 
-    [Theory]
+    [InProcessWindowTheory]
     [InlineData(0.45f, true)] // may shrink: stays inside its box
     [InlineData(1f, false)] // may not: runs past both sides, centred
     public void A_line_wider_than_its_box_shrinks_to_fit_as_far_as_it_may(float minFit, bool inside)
