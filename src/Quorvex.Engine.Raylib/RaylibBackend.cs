@@ -193,24 +193,41 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
         set
         {
-            if (value is not { } v || v.Width < MinWidth || v.Height < MinHeight)
+            // Whether the place still suits the monitors is the caller's to judge (WindowFit).
+            if (value is not { } v)
             {
                 return;
             }
 
-            // Keep a remembered window on a monitor that still exists.
-            int monitor = RL.GetCurrentMonitor();
-            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-            int w = ToPixels(v.Width, _scale), h = ToPixels(v.Height, _scale);
-            w = mw > 0 ? Math.Min(w, mw) : w;
-            h = mh > 0 ? Math.Min(h, mh) : h;
-            RL.SetWindowSize(w, h);
-            if (mw <= 0 || (v.X > -w / 2 && v.X < mw - (w / 2) && v.Y >= 0 && v.Y < mh - 40))
+            SetLogicalSize(v.Width, v.Height);
+            RL.SetWindowPosition(v.X, v.Y);
+            if (!_shown)
             {
-                RL.SetWindowPosition(v.X, v.Y);
+                AwaitSize(ToPixels(Math.Max(MinWidth, v.Width), _scale), ToPixels(Math.Max(MinHeight, v.Height), _scale));
             }
         }
     }
+
+    public IReadOnlyList<DisplayArea> Displays
+    {
+        get
+        {
+            int count = RL.GetMonitorCount();
+            var free = OperatingSystem.IsLinux() ? X11WorkArea.Read() : null;
+            var list = new DisplayArea[Math.Max(0, count)];
+            for (int i = 0; i < list.Length; i++)
+            {
+                var origin = RL.GetMonitorPosition(i);
+                var bounds = new DesktopRect((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+                var work = free is { } f ? bounds.Intersect(f) : bounds;
+                list[i] = new DisplayArea(bounds, work.IsEmpty ? bounds : work);
+            }
+
+            return list;
+        }
+    }
+
+    public int CurrentDisplay => RL.GetCurrentMonitor();
 
     /// <summary>Gives the window the packaged icon ("Icons/quorvex_N.png") in every size there is;
     /// a missing or damaged size is left out, and with none the window keeps the system's icon.</summary>

@@ -41,6 +41,11 @@ public sealed class HeadlessBackend : IBackend
 
     public bool IsWindowed => _window != null;
 
+    /// <summary>The pretend desktop's monitors (none unless a test sets them).</summary>
+    public IReadOnlyList<DisplayArea> Displays { get; set; } = [];
+
+    public int CurrentDisplay { get; set; }
+
     public bool CloseRequested => false;
 
     public bool IsFocused { get; set; } = true;

@@ -45,6 +45,12 @@ public interface IBackend : IFrameCapture, IDisposable
 
     void ToggleFullscreen();
 
+    /// <summary>The monitors of the desktop, with the part of each a window may take; empty without a window.</summary>
+    IReadOnlyList<DisplayArea> Displays { get; }
+
+    /// <summary>The index in <see cref="Displays"/> of the monitor the window is on.</summary>
+    int CurrentDisplay { get; }
+
     /// <summary>The window's position on the desktop (the window system's own coordinates) and its size
     /// in logical pixels, or null without a window.</summary>
     WindowPlacement? Placement { get; set; }

@@ -24,6 +24,38 @@ public class HiDpiWindowTests
         });
     }
 
+    [Theory]
+    [InlineData("1280x800x24", 96, 1152, 720)] // a handheld's screen: a landscape window
+    [InlineData("2560x1600x24", 192, 1152, 720)] // the same in logical pixels at 2×
+    [InlineData("1920x1200x24", 96, 540, 960)] // roomy: the portrait column
+    public void A_first_window_fits_the_screen_with_its_title_bar_and_the_command_line_size_wins_after(string screen, int dpi, int width, int height)
+    {
+        ShotFolder.Run("first-window", shots =>
+        {
+            using var desktop = new DesktopDisplay(screen, dpi);
+            string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
+            string[] size = screen.Split('x');
+            int sw = int.Parse(size[0], CultureInfo.InvariantCulture), sh = int.Parse(size[1], CultureInfo.InvariantCulture);
+            foreach (var (args, expected) in new[] { (Array.Empty<string>(), (width, height)), (["--width", "700", "--height", "500"], (700, 500)) })
+            {
+                var game = new InteractiveGame(["--automation", "--data-dir", dir, "--ads", "nofill", .. args], desktop.Display);
+                try
+                {
+                    game.Send("frames 30");
+                    var state = game.Send("state").GetProperty("screen");
+                    Assert.Equal(expected, (state.GetProperty("width").GetInt32(), state.GetProperty("height").GetInt32()));
+                    var g = desktop.Geometry(XTools.GameWindowId(desktop.Display));
+                    Assert.True(g.X >= 0 && g.Y > 0 && g.X + g.Width <= sw && g.Y + g.Height <= sh, $"the window at {g} runs off the {screen} screen or hides its title bar");
+                    game.Send("quit");
+                }
+                finally
+                {
+                    game.Dispose();
+                }
+            }
+        });
+    }
+
     private static void PlayThroughWindowStates(DesktopDisplay desktop, ShotFolder shots)
     {
         string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
