@@ -10,7 +10,8 @@ namespace Quorvex.Core;
 /// <param name="TrayTop">The tray's holder: the middle of its first row's top edge.</param>
 /// <param name="Backdrop">The centre of the tray's backdrop.</param>
 /// <param name="TrayHeight">How tall the tray's rows may lay out before the tray is shrunk.</param>
-public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Sprite? BackdropSprite);
+/// <param name="ConfettiArea">Half the width and half the height the celebration's confetti falls over.</param>
+public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Sprite? BackdropSprite, Vector2 ConfettiArea);
 
 /// <summary>
 /// Turns the play area between its arrangements as the window changes shape: the board above the
@@ -20,9 +21,6 @@ public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Ve
 /// </summary>
 public sealed class PlayAreaLayout : Component
 {
-    private int _applied = -1;
-    private int _screenVersion = -1;
-
     public PlayController Play { get; set; } = null!;
 
     public Transform TrayHolder { get; set; } = null!;
@@ -31,34 +29,18 @@ public sealed class PlayAreaLayout : Component
 
     public CameraFit? Fit { get; set; }
 
+    public Confetti? Confetti { get; set; }
+
     public PlayArrangement Portrait { get; set; }
 
     public PlayArrangement Landscape { get; set; }
 
-    /// <summary>Whether the landscape arrangement is the one in place.</summary>
-    public bool IsLandscape => _applied == 1;
+    /// <summary>The window's shape decides through the object's <see cref="OrientationLayout"/>.</summary>
+    protected override void Start() => OrientationLayout.Of(GameObject).Add(Apply);
 
-    protected override void Start() => Refresh();
-
-    protected override void Update() => Refresh();
-
-    private void Refresh()
+    private void Apply(bool landscape)
     {
-        var screen = Context.Screen;
-        if (_screenVersion == screen.Version)
-        {
-            return;
-        }
-
-        _screenVersion = screen.Version;
-        int want = ScreenLayout.IsLandscape(screen.Width, screen.Height) ? 1 : 0;
-        if (want == _applied)
-        {
-            return;
-        }
-
-        _applied = want;
-        var a = want == 1 ? Landscape : Portrait;
+        var a = landscape ? Landscape : Portrait;
         var holder = TrayHolder.LocalPosition;
         TrayHolder.LocalPosition = new Vector3(a.TrayTop, holder.Z);
         if (Backdrop != null)
@@ -71,7 +53,15 @@ public sealed class PlayAreaLayout : Component
             }
         }
 
-        Play.Rearrange(a.Board, a.TrayHeight, want == 1 ? a.Backdrop.Y : float.NaN);
+        if (Confetti != null && a.ConfettiArea != Vector2.Zero)
+        {
+            Confetti.Area = a.ConfettiArea;
+            var c = Confetti.Transform.LocalPosition;
+            var area = Fit?.LandscapeArea ?? default;
+            Confetti.Transform.LocalPosition = c with { X = landscape ? area.X + (area.Width / 2) : 0f };
+        }
+
+        Play.Rearrange(a.Board, a.TrayHeight, landscape ? a.Backdrop.Y : float.NaN);
         Fit?.Apply();
     }
 }

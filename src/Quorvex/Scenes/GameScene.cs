@@ -105,16 +105,6 @@ public static class GameScene
         tray.PieceScale = data.PieceScale;
         play.Tray = tray;
         play.TrayHeight = data.TrayTop - data.TrayBottom;
-        fit.LandscapeArea = LandscapeArea;
-        var arrange = playObj.AddComponent<PlayAreaLayout>();
-        arrange.Play = play;
-        arrange.TrayHolder = panel.Transform;
-        arrange.Backdrop = backdropRenderer;
-        arrange.Fit = fit;
-        arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
-            play.TrayHeight, backdropRenderer.Sprite);
-        arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
-            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)));
 
         var confetti = new SceneObject(scene, "confeti");
         confetti.SetActive(false);
@@ -122,6 +112,18 @@ public static class GameScene
         rain.Count = data.ConfettiCount;
         rain.Colours = data.ConfettiColours;
         play.Confetti = confetti;
+        fit.LandscapeArea = LandscapeArea;
+        var arrange = playObj.AddComponent<PlayAreaLayout>();
+        arrange.Play = play;
+        arrange.TrayHolder = panel.Transform;
+        arrange.Backdrop = backdropRenderer;
+        arrange.Fit = fit;
+        arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
+            play.TrayHeight, backdropRenderer.Sprite, rain.Area);
+        arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
+            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)),
+            new Vector2((LandscapeArea.Width / 2f) + 0.4f, (LandscapeArea.Height / 2f) + 0.6f));
+        arrange.Confetti = rain;
         var keys = playObj.AddComponent<KeyboardPlay>();
 
         var focus = UiKit.Focus(scene);

@@ -14,6 +14,9 @@ public static class BonusHintsBuilder
 {
     public static readonly Vector2 PanelSize = new(920, 1090);
 
+    /// <summary>The landscape panel: the words on the left, the hints and the buttons on the right.</summary>
+    public static readonly Vector2 LandscapeSize = new(1760, 760);
+
     /// <summary>What the stage window's panel loses when it pays nothing: the hints well.</summary>
     public const float WellRoom = 350f;
 
@@ -87,8 +90,9 @@ public static class BonusHintsBuilder
         // Landscape: the headline and the ribbon on the left, the hints and their buttons on the
         // right, both halves low enough to clear the badge on the panel's edge.
         RectTransform Part(string part) => panel.Find(part)!.GameObject.GetComponent<RectTransform>()!;
-        WindowParts.Landscape(window, new Vector2(1760, 760), window.Panel, [Part(name + "_headline"), Part(name + "_ribbon")],
-            [Part(name + "_well"), get.Rect, x2.Rect], split: 0.5f, topReserve: 140f);
+        RectTransform[] words = bonus ? [Part(name + "_headline"), Part(name + "_ribbon")] : [Part(name + "_headline"), Part(name + "_ribbon"), Part(name + "_up_next")];
+        WindowParts.Landscape(window, LandscapeSize, window.Panel, words, [Part(name + "_well"), get.Rect, x2.Rect], split: 0.5f, topReserve: 140f)
+            .Add(_ => hints.LayOut());
         return hints;
     }
 

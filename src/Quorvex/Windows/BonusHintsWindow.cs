@@ -273,8 +273,10 @@ public sealed class BonusHintsWindow : Component
     }
 
     /// <summary>The stage window with or without its reward: the well and x2 go, the get button
-    /// becomes a centred "continue", and the panel closes up around what is left.</summary>
-    private void LayOut()
+    /// becomes a centred "continue", and the portrait panel closes up around what is left (the
+    /// landscape one keeps its size, the button centred in its half). Done again when the window
+    /// turns between portrait and landscape.</summary>
+    internal void LayOut()
     {
         if (IsBonusWindow)
         {
@@ -286,12 +288,14 @@ public sealed class BonusHintsWindow : Component
         Refresh(GetLabel);
         Well?.SetActive(RewardOffered);
         X2Button?.SetActive(RewardOffered);
+        bool landscape = GameObject.GetComponent<OrientationLayout>() is { Landscape: true };
+        float middle = landscape ? BonusHintsBuilder.LandscapeSize.X / 4f : 0f;
         if (GetButton?.GetComponent<Button>() is { } get)
         {
-            get.Rect.Place(get.Rect.AnchorMin, new System.Numerics.Vector2(RewardOffered ? -204 : 0, get.Transform.LocalPosition.Y), get.Rect.SizeDelta);
+            get.Rect.Place(get.Rect.AnchorMin, new System.Numerics.Vector2(middle + (RewardOffered ? -204 : 0), get.Transform.LocalPosition.Y), get.Rect.SizeDelta);
         }
 
-        if (Window != null)
+        if (Window != null && !landscape)
         {
             var panel = Window.Panel;
             panel.Place(panel.AnchorMin, new System.Numerics.Vector2(panel.Transform.LocalPosition.X, panel.Transform.LocalPosition.Y),

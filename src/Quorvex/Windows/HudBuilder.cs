@@ -34,6 +34,7 @@ public static class HudBuilder
         canvas.WorldOverlayAbove = true;
         var root = new SceneObject(scene, "GameUI", canvas.Transform);
         root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<WidthCap>();
         var hud = root.AddComponent(new Hud { Services = services });
         var p = UiKit.Palette;
 

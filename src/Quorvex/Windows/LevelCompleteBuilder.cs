@@ -56,6 +56,11 @@ public static class LevelCompleteBuilder
     /// <summary>The landscape panel: the praise and the buttons on the left, the bonus pieces and the offer on the right.</summary>
     public static readonly Vector2 LandscapeSize = new(1800, 720);
 
+    /// <summary>Heights of the landscape bonus pieces over the offer, and alone.</summary>
+    public const float LandscapeBonusY = 70f;
+
+    public const float LandscapeBonusAloneY = -50f;
+
     /// <summary>
     /// The landscape window: under the level's badge, the headlines over the menu and next buttons
     /// in the left half, the bonus pieces over the double-hints offer in the right half; the panel
@@ -74,7 +79,7 @@ public static class LevelCompleteBuilder
             layout.Add(rt, Placement.Centre(new Vector2(left + rt.Transform.LocalPosition.X, -210), rt.SizeDelta));
         }
 
-        layout.Add(Part("bonus_panel"), Placement.Centre(new Vector2(right, 70), Part("bonus_panel").SizeDelta));
+        layout.Add(Part("bonus_panel"), Placement.Centre(new Vector2(right, LandscapeBonusY), Part("bonus_panel").SizeDelta));
         layout.Add(Part("reward_x2"), Placement.Centre(new Vector2(right, -212), Part("reward_x2").SizeDelta));
 
         // Back in portrait the panel takes the height the offer asks for again.

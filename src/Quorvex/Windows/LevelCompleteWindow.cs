@@ -413,12 +413,19 @@ public sealed class LevelCompleteWindow : Component
         FitPanelToOffer();
     }
 
-    /// <summary>Sizes the portrait panel for the offer last shown or left out.</summary>
+    /// <summary>Sizes the portrait panel for the offer last shown or left out; in landscape the
+    /// bonus pieces stand alone in the middle of their half when there is no offer under them.</summary>
     internal void FitPanelToOffer()
     {
         float h = _offerShown ? PanelHeightWithOffer : PanelHeightWithoutOffer;
         if (GameObject.GetComponent<OrientationLayout>() is { Landscape: true })
         {
+            if (PanelBonus != null)
+            {
+                var p = PanelBonus.Transform.LocalPosition;
+                PanelBonus.Transform.LocalPosition = p with { Y = _offerShown ? LevelCompleteBuilder.LandscapeBonusY : LevelCompleteBuilder.LandscapeBonusAloneY };
+            }
+
             return;
         }
 

@@ -39,6 +39,7 @@ public static class MainMenuBuilder
 
         var group = new SceneObject(scene, "menu_group", root.Transform);
         group.AddComponent<RectTransform>().Stretch();
+        group.AddComponent<WidthCap>();
 
         var title = UiKit.Label(group.Transform, string.Empty, 132f, p.Light, bold: true, name: "menu_title", size: new Vector2(900, 170));
         title.Rect.Place(Top, new Vector2(0, -292), title.Rect.SizeDelta);

@@ -18,8 +18,9 @@ public static class MessageWindowBuilder
         text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(740, 260), new Vector2(0.5f, 1f));
         text.Wrap = true;
         msgWindow.MessageText = text;
-        WindowParts.Landscape(msg, new Vector2(1200, 560), msg.Body, [], [])
-            .Add(text.Rect, Placement.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1080, 260), new Vector2(0.5f, 1f)));
+        // Landscape: a wider box with a longer line, and room for a fourth line over the button.
+        WindowParts.Landscape(msg, new Vector2(1200, 620), msg.Body, [], [])
+            .Add(text.Rect, Placement.At(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(1080, 290), new Vector2(0.5f, 1f)));
         var ok = UiKit.Button(msg.Body.Transform, "btn_msg_ok", string.Empty, Icons.Check, ButtonStyle.Primary, new Vector2(460, 160));
         services.Text.BindLabel(ok, "OK", "OK");
         ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ok.Rect.SizeDelta, new Vector2(0.5f, 0f));

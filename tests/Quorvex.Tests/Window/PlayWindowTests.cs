@@ -10,14 +10,16 @@ namespace Quorvex.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class PlayWindowTests(XvfbFixture x)
 {
-    [Fact]
-    public void Level_0_of_stage_1_is_solved_by_dragging_and_the_board_shows_every_piece_in_place()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // landscape: the board beside the tray
+    public void Level_0_of_stage_1_is_solved_by_dragging_and_the_board_shows_every_piece_in_place(int width, int height)
     {
         string display = x.RequireDisplay();
-        ShotFolder.Run("play", shots => SolveLevel0OfStage1(display, shots));
+        ShotFolder.Run("play", shots => SolveLevel0OfStage1(display, shots, width, height));
     }
 
-    private static void SolveLevel0OfStage1(string display, ShotFolder shots)
+    private static void SolveLevel0OfStage1(string display, ShotFolder shots, int width, int height)
     {
         string dir = Directory.CreateDirectory(Path.Combine(shots.Path, "data")).FullName;
         using (var prefs = PreferenceStore.Open(dir, Logs.Quiet()))
@@ -28,12 +30,13 @@ public class PlayWindowTests(XvfbFixture x)
 
         string before = shots.Shot("before");
         string after = shots.Shot("after");
-        var game = new InteractiveGame(["--automation", "--data-dir", dir], display);
+        var game = new InteractiveGame(["--automation", "--data-dir", dir, "--width", $"{width}", "--height", $"{height}"], display);
         try
         {
             game.Send("frames 30");
             game.Send($"screenshot {before}");
             var state = game.Send("state");
+            Assert.Equal((width, height), (state.GetProperty("screen").GetProperty("width").GetInt32(), state.GetProperty("screen").GetProperty("height").GetInt32()));
             Assert.Equal(1, state.GetProperty("stage").GetInt32());
             Assert.Equal(0, state.GetProperty("level").GetInt32());
             CheckTrayColours(state.GetProperty("pieces"), before);

@@ -111,7 +111,7 @@ public class WindowShapeLayoutTests
     public void At_every_window_shape_the_play_screen_and_every_window_fit_below_the_banner_without_overlaps(int width, int height)
     {
         using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.Fill), level: Bands, width: width, height: height);
-        w.Wait(1f);
+        w.Wait(6f);
         bool landscape = width > height;
         bool roomy = width >= 1280 && height >= 720;
         var s = State(w);
@@ -191,5 +191,68 @@ public class WindowShapeLayoutTests
         {
             AssertLaidOutReadable(w, w.Menu.GameObject, "menu");
         }
+    }
+
+    /// <summary>The open window's panel and its buttons, by name, as the state reports them.</summary>
+    private static Dictionary<string, Box> Layout(ShellWorld w, string window)
+    {
+        var s = State(w);
+        var content = s.GetProperty("windowContents").EnumerateArray().Single(c => c.GetProperty("name").GetString() == window);
+        var names = content.GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString()!).ToHashSet();
+        var boxes = s.GetProperty("buttons").EnumerateArray().Where(b => names.Contains(b.GetProperty("name").GetString()!))
+            .Select(b => Box.Of(b.GetProperty("name").GetString()!, b.GetProperty("rect"))).ToDictionary(b => b.Name);
+        boxes["panel"] = Box.Of("panel", content.GetProperty("panel"));
+        return boxes;
+    }
+
+    private static void AssertSame(Dictionary<string, Box> expected, Dictionary<string, Box> actual, string what)
+    {
+        Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
+        foreach (var (name, e) in expected)
+        {
+            var a = actual[name];
+            // As near as a pulsing button's beat allows (it swells about its pivot, not always its centre).
+            bool centred = Math.Abs((e.X + (e.W / 2)) - (a.X + (a.W / 2))) <= (e.W * 0.06) + 1.5 && Math.Abs((e.Y + (e.H / 2)) - (a.Y + (a.H / 2))) <= (e.H * 0.06) + 1.5;
+            bool sized = Math.Abs(e.W - a.W) <= (e.W * 0.1) + 1 && Math.Abs(e.H - a.H) <= (e.H * 0.1) + 1;
+            Assert.True(centred && sized, $"{what}: {a}, opened in that shape {e}");
+        }
+    }
+
+    public static TheoryData<string> WindowNames() => [.. Windows.Select(x => x.Name)];
+
+    [Theory]
+    [MemberData(nameof(WindowNames))]
+    public void An_open_window_turns_with_the_window_into_the_arrangement_it_opens_in(string name)
+    {
+        using var w = new ShellWorld(network: new SimulatedAdNetwork(AdFillMode.Fill), width: 540, height: 960);
+
+        // Past the start-up, in which the unlock window keeps shut.
+        w.Wait(6f);
+        var open = Windows.Single(x => x.Name == name).Open;
+        var root = w.Ui.Screen.Windows.Entries.Single(e => e.Name == name).Root!;
+        void Reopen(int width, int height)
+        {
+            root.GetComponent<UiWindow>()!.HideNow();
+            w.Ui.Screen.ShopWindow!.Show(false);
+            w.Host.Backend.Resize(width, height);
+            w.Frames(3);
+            open(w);
+            w.Wait(1.5f);
+        }
+
+        Reopen(540, 960);
+        var portrait = Layout(w, name);
+        Reopen(1280, 720);
+        var landscape = Layout(w, name);
+        Assert.True(landscape["panel"].W > landscape["panel"].H, $"the landscape {landscape["panel"]} should be wider than tall");
+
+        // Turned while open, both ways: as if opened in the new shape.
+        Reopen(540, 960);
+        w.Host.Backend.Resize(1280, 720);
+        w.Frames(3);
+        AssertSame(landscape, Layout(w, name), "turned to landscape");
+        w.Host.Backend.Resize(540, 960);
+        w.Frames(3);
+        AssertSame(portrait, Layout(w, name), "turned back to portrait");
     }
 }
