@@ -349,6 +349,64 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         {
             input.AddTypedCodepoint(c);
         }
+
+        ReadPad(input);
+    }
+
+    // Our pad buttons (by PadButton) and the standard layout's, which the window library maps
+    // every known pad onto.
+    private static readonly GamepadButton[] PadMap =
+    [
+        GamepadButton.RightFaceDown,
+        GamepadButton.RightFaceRight,
+        GamepadButton.RightFaceLeft,
+        GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight,
+        GamepadButton.MiddleLeft,
+        GamepadButton.LeftTrigger1,
+        GamepadButton.RightTrigger1,
+        GamepadButton.LeftFaceUp,
+        GamepadButton.LeftFaceDown,
+        GamepadButton.LeftFaceLeft,
+        GamepadButton.LeftFaceRight,
+    ];
+
+    private readonly bool[] _padRead = new bool[InputState.PadButtonCount];
+    private PadFilter? _padFilter;
+    private bool _padWasThere;
+    private string? _padName;
+
+    /// <summary>The first pad, as the window library reads it this frame, through the filter that
+    /// keeps a strange pad from holding anything down.</summary>
+    private void ReadPad(InputState input)
+    {
+        _padFilter ??= new PadFilter(_log);
+        bool there = RL.IsGamepadAvailable(0);
+        if (there && !_padWasThere)
+        {
+            // Read once on arrival: the name is a new string each time it is asked for.
+            _padName = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)RL.GetGamepadName(0));
+        }
+
+        _padWasThere = there;
+        var stick = Vector2.Zero;
+        int unknown = 0;
+        if (there)
+        {
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                _padRead[i] = RL.IsGamepadButtonDown(0, PadMap[i]);
+            }
+
+            stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            int last = RL.GetGamepadButtonPressed();
+            if (last > 0 && Array.IndexOf(PadMap, (GamepadButton)last) < 0 && RL.IsGamepadButtonPressed(0, (GamepadButton)last))
+            {
+                unknown = last;
+            }
+        }
+
+        _padFilter.Read(there, _padName, _padRead, stick, unknown, input);
     }
 
     /// <summary>A new scale (the window went to another monitor, or a test set one): a free window

@@ -161,6 +161,9 @@ public sealed class AutomationDriver
             case "key":
                 Key(p);
                 break;
+            case "pad":
+                Pad(p);
+                break;
             case "resize":
                 _host.Backend.Resize((int)Num(p, 1, "WIDTH"), (int)Num(p, 2, "HEIGHT"));
                 Frames(2);
@@ -435,6 +438,35 @@ public sealed class AutomationDriver
         Frames(2);
     }
 
+    /// <summary>"pad BUTTON" presses and releases a pad button, as the key command does a key;
+    /// "pad axis X Y" holds the left stick there (−1 … 1, y down) until the next "pad axis".</summary>
+    private void Pad(string[] p)
+    {
+        if (p.Length < 2)
+        {
+            throw new AutomationException("pad: expected a button (" + PadNames.All + ") or axis X Y");
+        }
+
+        string what = p[1].ToLowerInvariant();
+        if (what == "axis")
+        {
+            float x = Num(p, 2, "X"), y = Num(p, 3, "Y");
+            if (x < -1 || x > 1 || y < -1 || y > 1)
+            {
+                throw new AutomationException("pad axis: X and Y must be between -1 and 1");
+            }
+
+            _host.InjectStick(new Vector2(x, y));
+            Frames(1);
+            return;
+        }
+
+        var button = PadNames.Parse(what) ?? throw new AutomationException($"pad: unknown button '{p[1]}' (known: {PadNames.All})");
+        _host.InjectPad(button);
+        _host.RunFrame();
+        Frames(1);
+    }
+
     private void Key(string[] p)
     {
         if (p.Length < 2)
@@ -472,6 +504,15 @@ public sealed class AutomationDriver
         w.WriteNumber("y", Math.Round(ctx.Input.PointerPosition.Y, 1));
         w.WriteBoolean("held", ctx.Input.PointerHeld);
         w.WriteBoolean("device", !_host.PointerInjected);
+        w.WriteEndObject();
+        w.WriteStartObject("input");
+        w.WriteString("lastDevice", ctx.Input.LastDevice switch
+        {
+            InputDevice.Pad => "pad",
+            InputDevice.Keyboard => "keyboard",
+            _ => "pointer",
+        });
+        w.WriteBoolean("padConnected", ctx.Input.PadConnected);
         w.WriteEndObject();
 
         var buttons = new List<(SceneObject Obj, RectF Rect)>();
