@@ -59,19 +59,24 @@ public sealed class EventStore : IDisposable
     private readonly List<StoredEvent> _pending = [];
     private readonly ArrayBufferWriter<byte> _line = new(768);
     private readonly Utf8JsonWriter _lineWriter;
+
+    // The clock the waits for a locked database are measured on.
+    private readonly TimeProvider _clock;
     private EventTable? _table;
     private SqliteConnection? _reopened;
     private CancellationTokenSource? _reopening;
+    private Task? _reopenWait;
     private long _nextId = 1;
     private int _lastLineLength;
     private bool _idsMovedReported;
     private bool _disposed;
 
-    private EventStore(string? path, EventJournal? journal, Log log)
+    private EventStore(string? path, EventJournal? journal, Log log, TimeProvider? clock = null)
     {
         DatabasePath = path;
         _log = log;
         _journal = journal;
+        _clock = clock ?? TimeProvider.System;
         _lineWriter = EventCodec.NewWriter(_line);
     }
 
@@ -79,6 +84,9 @@ public sealed class EventStore : IDisposable
 
     /// <summary>Whether the events table is open (false while a locked database is waited for, and in memory).</summary>
     public bool IsOnDisk => _table != null && DatabasePath != null;
+
+    /// <summary>The wait for a locked database to open, while one runs (tests wait for it).</summary>
+    internal Task? Reopening => _reopenWait;
 
     /// <summary>Events journalled but not yet in the table.</summary>
     public int PendingCount => _pending.Count;
@@ -98,7 +106,7 @@ public sealed class EventStore : IDisposable
     /// opens it beside its preferences; tests and tools open the file alone).</summary>
     internal static EventStore OpenFile(string path, Log log, TimeProvider clock)
     {
-        var store = new EventStore(path, new EventJournal(JournalPath(path), clock, log), log);
+        var store = new EventStore(path, new EventJournal(JournalPath(path), clock, log), log, clock);
         try
         {
             store.Attach(EventTable.Open(path, DatabaseFile.StartupTimeoutSeconds, log));
@@ -375,45 +383,49 @@ public sealed class EventStore : IDisposable
     {
         var cancel = new CancellationTokenSource();
         _reopening = cancel;
-        string path = DatabasePath!;
-        _ = Task.Run(async () =>
-        {
-            var wait = TimeSpan.FromMilliseconds(250);
-            while (!cancel.IsCancellationRequested)
-            {
-                try
-                {
-                    await Task.Delay(wait, cancel.Token).ConfigureAwait(false);
-                    var conn = EventTable.Open(path, DatabaseFile.DefaultTimeoutSeconds, _log);
-                    lock (_gate)
-                    {
-                        if (_disposed)
-                        {
-                            conn.Dispose();
-                        }
-                        else
-                        {
-                            _reopened = conn;
-                        }
-                    }
 
-                    return;
-                }
-                catch (SqliteException e) when (EventTable.IsBusy(e))
+        // Started here, not on the pool, so that its first wait is already counting on the store's
+        // clock when this returns.
+        _reopenWait = ReopenAsync(DatabasePath!, cancel.Token);
+    }
+
+    private async Task ReopenAsync(string path, CancellationToken cancel)
+    {
+        var wait = TimeSpan.FromMilliseconds(250);
+        while (!cancel.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(wait, _clock, cancel).ConfigureAwait(false);
+                var conn = EventTable.Open(path, DatabaseFile.DefaultTimeoutSeconds, _log);
+                lock (_gate)
                 {
-                    wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(10).Ticks));
+                    if (_disposed)
+                    {
+                        conn.Dispose();
+                    }
+                    else
+                    {
+                        _reopened = conn;
+                    }
                 }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
-                catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-                {
-                    _log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events stay in the journal for the next start");
-                    return;
-                }
+
+                return;
             }
-        });
+            catch (SqliteException e) when (EventTable.IsBusy(e))
+            {
+                wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(10).Ticks));
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events stay in the journal for the next start");
+                return;
+            }
+        }
     }
 
     private void TakeReopened()

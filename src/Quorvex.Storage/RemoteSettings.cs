@@ -45,6 +45,7 @@ public sealed class RemoteSettings : IDisposable
     private readonly string? _cachePath;
     private readonly Log _log;
     private readonly HttpClient? _injectedHttp;
+    private readonly TimeProvider _clock;
     private HttpClient? _ownHttp;
     private Dictionary<string, RemoteValue> _values = new(StringComparer.Ordinal);
     private string? _filePath;
@@ -59,11 +60,13 @@ public sealed class RemoteSettings : IDisposable
     /// <param name="log">Where refused documents and fetch failures are reported.</param>
     /// <param name="cacheFolder">Where the last good copy is kept; null keeps none.</param>
     /// <param name="http">The client for http(s) sources; one is made when needed if none is given.</param>
-    public RemoteSettings(Log log, string? cacheFolder = null, HttpClient? http = null)
+    /// <param name="clock">The clock a fetch's deadline runs on; the system's when none is given.</param>
+    public RemoteSettings(Log log, string? cacheFolder = null, HttpClient? http = null, TimeProvider? clock = null)
     {
         _log = log;
         _cachePath = cacheFolder == null ? null : Path.Combine(Path.GetFullPath(cacheFolder), CacheFileName);
         _injectedHttp = http;
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>Fresh settings were applied (main thread).</summary>
@@ -431,8 +434,11 @@ public sealed class RemoteSettings : IDisposable
         var token = _cts.Token;
         var hosts = AllowedRedirectHosts();
         var deadline = HttpTimeout;
+
+        // The deadline counts from here, on the settings' clock, not from whenever the pool starts the fetch.
+        var timeout = new CancellationTokenSource(deadline, _clock);
         _nextFetch = double.MaxValue;
-        _fetchTask = Task.Run(() => FetchAsync(http, url, hosts, deadline, token), token);
+        _fetchTask = Task.Run(() => FetchAsync(http, url, hosts, deadline, timeout, token), token);
     }
 
     private string[] AllowedRedirectHosts() =>
@@ -440,13 +446,13 @@ public sealed class RemoteSettings : IDisposable
             ? v.Text!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             : [];
 
-    private async Task FetchAsync(HttpClient http, Uri url, string[] hosts, TimeSpan deadline, CancellationToken token)
+    private async Task FetchAsync(HttpClient http, Uri url, string[] hosts, TimeSpan deadline, CancellationTokenSource timeout, CancellationToken token)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-        timeout.CancelAfter(deadline);
+        using var deadlineOwner = timeout;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(token, timeout.Token);
         try
         {
-            await FetchWithinAsync(http, url, hosts, timeout.Token).ConfigureAwait(false);
+            await FetchWithinAsync(http, url, hosts, either.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {

@@ -139,11 +139,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Draws the current draw list again and saves it as a PNG (windowed only).</summary>
     public bool TryScreenshot(string path, out string? error) => Backend.TrySaveScreenshot(path, DrawList, out error);
 
-    /// <summary>Sets the pointer for the next frame (automation): position and optionally a press or release.</summary>
-    public void InjectPointer(System.Numerics.Vector2 position, bool? down)
+    /// <summary>Sets the pointer for the next frame (automation): position and optionally a press or
+    /// release; <paramref name="inWindow"/> false puts it outside the window, as a desktop pointer may be.</summary>
+    public void InjectPointer(System.Numerics.Vector2 position, bool? down, bool inWindow = true)
     {
         PointerInjected = true;
-        _pendingPointer = (position, down);
+        _pendingPointer = (position, down, inWindow);
     }
 
     /// <summary>Presses keys for the next frame (automation).</summary>
@@ -164,7 +165,7 @@ public sealed class GameHost : IDisposable
         Backend.Dispose();
     }
 
-    private (System.Numerics.Vector2 Position, bool? Down)? _pendingPointer;
+    private (System.Numerics.Vector2 Position, bool? Down, bool InWindow)? _pendingPointer;
     private KeyCode[]? _pendingKeys;
     private KeyCode[]? _heldKeys;
     private string? _pendingText;
@@ -227,7 +228,7 @@ public sealed class GameHost : IDisposable
 
         if (_pendingPointer is { } p)
         {
-            input.SetPointer(p.Position);
+            input.SetPointer(p.Position, p.InWindow);
             if (p.Down == true)
             {
                 input.PointerDown();

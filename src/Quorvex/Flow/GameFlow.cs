@@ -719,13 +719,19 @@ public sealed class GameFlow : Component, IApplicationHandler
     /// <summary>A level was put on the board: the HUD shows it, and a hand-over still pending for the last one is dropped.</summary>
     private void OnLevelShown(LevelSession session)
     {
+        DropHandOver();
+        Screen.Hud?.Show();
+        SetLevelCaption(session.Stage, session.Level);
+    }
+
+    /// <summary>The solved level was left before its completion window opened: none opens later, over whatever came next.</summary>
+    private void DropHandOver()
+    {
         _waitingForAd = false;
         _handingOver = null;
         CancelInvoke(nameof(HandOver));
         CancelInvoke(nameof(ShowLevelComplete));
         CancelInvoke(nameof(ShowBonusHints));
-        Screen.Hud?.Show();
-        SetLevelCaption(session.Stage, session.Level);
     }
 
     /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
@@ -866,10 +872,11 @@ public sealed class GameFlow : Component, IApplicationHandler
         hud.SetLevelCaption(name, stage, level, Services.Levels.GetNumLevelsInStage(stage));
     }
 
-    /// <summary>The menu state: main menu on, shop, level-complete window and HUD off, the board off, no upkeep.</summary>
+    /// <summary>The menu state: main menu on, shop, level-complete window and HUD off, the board off, no upkeep, no hand-over pending.</summary>
     private void EnterMenu()
     {
         var s = Screen;
+        DropHandOver();
         s.MainMenu?.Show();
         s.ShopWindow?.Show(false);
         s.LevelCompleteWindow?.Hide();

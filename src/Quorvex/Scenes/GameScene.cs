@@ -241,7 +241,8 @@ public static class GameScene
         stack.Register("settings_reset", s.SettingsWindow?.Confirm?.GameObject);
         stack.Register("gallery", s.GalleryWindow?.GameObject, backPriority: 3, back: () => s.GalleryWindow?.Back() ?? false);
         stack.Register("gallery_picture", s.GalleryWindow?.Viewer?.GameObject);
-        stack.Register("quit", s.QuitWindow?.GameObject, backPriority: 2, back: () => Close(s.QuitWindow?.IsOpen, s.QuitWindow!.Hide));
+        // Whatever it opens over, nothing is played under the question whether to leave.
+        stack.Register("quit", s.QuitWindow?.GameObject, modal: true, backPriority: 2, back: () => Close(s.QuitWindow?.IsOpen, s.QuitWindow!.Hide));
         stack.Register("msg", s.MessageWindow?.GameObject, modal: true, backPriority: 1, back: () => Close(s.MessageWindow?.IsOpen, s.MessageWindow!.Hide));
     }
 

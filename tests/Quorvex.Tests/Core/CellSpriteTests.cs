@@ -22,24 +22,50 @@ public class CellSpriteTests
         return (obj, cell);
     }
 
-    [Theory]
-    [InlineData(512, 0.86f)]
-    [InlineData(1024, 0.43f)]
-    public void A_picture_tile_is_scaled_to_one_cell_whatever_the_picture_width(int width, float scale)
+    private static Camera AddCamera(Scene scene)
     {
-        using var host = new TestHost();
-        var (obj, cell) = NewCell(host);
-        var picture = new Picture(width, width);
-        cell.SetTexture(2, 3, 0.11111111f, picture);
-        Assert.Equal(scale, obj.Transform.LocalScale.X, 4);
-        var rect = obj.GetComponent<SpriteRenderer>()!.Sprite!.Rect;
-        Assert.Equal(2 * 0.11111111f * width, rect.X, 3);
-        Assert.Equal(3 * 0.11111111f * width, rect.Y, 3);
-        Assert.Equal(width / 9f, rect.Width, 2);
+        var cam = new SceneObject(scene, "Main Camera");
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        return camera;
+    }
+
+    [Theory]
+    [InlineData(0)]     // the block image of its colour
+    [InlineData(512)]   // picture tiles, whatever the picture's width
+    [InlineData(1024)]
+    [InlineData(2048)]
+    public void A_cell_is_drawn_one_board_cell_wide_as_a_block_or_as_the_picture_tile_of_its_place(int pictureWidth)
+    {
+        Camera? camera = null;
+        using var host = new TestHost(s => camera = AddCamera(s));
+        var (_, cell) = NewCell(host);
+        cell.SetType(CellKind.Red);
+        if (pictureWidth > 0)
+        {
+            cell.SetTexture(2, 3, CellSprite.NinthFraction, new Picture(pictureWidth, pictureWidth));
+        }
+
+        host.Frames(1);
+        var quad = host.Backend.LastFrame!.Items.ToArray().Single(c => c.Kind == DrawKind.Quad);
+        float width = Vector2.Distance(quad.P0, quad.P1) / camera!.PixelsPerUnit;
+        Assert.InRange(width, 0.95f * LevelMap.CellSize, 1.03f * LevelMap.CellSize);
+        if (pictureWidth == 0)
+        {
+            Assert.Equal("Sprites/block_red", quad.Texture!.Name);
+            return;
+        }
+
+        // The tile two ninths across and three up from the picture's bottom left (texture v runs down).
+        Assert.Equal(2 / 9f, quad.Uv.X, 4);
+        Assert.Equal(3 / 9f, quad.Uv.Z, 4);
+        Assert.Equal(1 - (4 / 9f), quad.Uv.Y, 4);
+        Assert.Equal(1 - (3 / 9f), quad.Uv.W, 4);
     }
 
     [Fact]
-    public void Block_kinds_pick_their_sprite_scale_and_layer()
+    public void An_open_cell_is_drawn_under_a_coloured_one_and_a_kind_without_an_image_keeps_the_last()
     {
         using var host = new TestHost();
         var (obj, cell) = NewCell(host);
@@ -47,7 +73,6 @@ public class CellSpriteTests
         cell.SetType(CellKind.Free);
         Assert.Equal(-2, renderer.SortingOrder);
         Assert.Equal("Sprites/block_black", renderer.Sprite!.Picture.Name);
-        Assert.Equal(new Vector3(0.365f), obj.Transform.LocalScale);
 
         cell.SetType(CellKind.DarkViolet);
         Assert.Equal(0, renderer.SortingOrder);

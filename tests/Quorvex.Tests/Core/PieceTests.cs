@@ -84,10 +84,17 @@ public class PieceTests
     }
 
     [Fact]
-    public void With_a_picture_each_cell_shows_the_tile_of_its_own_grid_position_and_the_piece_is_outlined()
+    public void With_a_picture_each_cell_shows_the_tile_of_its_own_grid_position_and_a_faint_dark_outline_is_drawn_over_the_box()
     {
         using var assets = new TestAssets().AddPicture("tiles", 90);
-        using var host = new TestHost(resources: assets.Resources);
+        Camera? camera = null;
+        using var host = new TestHost(s =>
+        {
+            var cam = new SceneObject(s, "Main Camera");
+            cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+            camera = cam.AddComponent<Camera>();
+            camera.OrthographicSize = 5f;
+        }, resources: assets.Resources);
         var piece = Cut(host, Maps.With((3, 5, 9), (4, 5, 9)), CellKind.DarkBlue, "tiles");
 
         var tile = piece.Cells[4, 5]!.GetComponent<SpriteRenderer>()!.Sprite!;
@@ -95,17 +102,28 @@ public class PieceTests
         Assert.Equal(50f, tile.Rect.Y, 2);
         Assert.Equal(10f, tile.Rect.Width, 2);
 
-        Assert.NotNull(piece.Border);
-        var outline = piece.Border!.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(new Color(0, 0, 0, 0.17f), outline.Color);
-        Assert.Equal(1, outline.SortingOrder);
-        Assert.Equal(Vector2.Zero, outline.Sprite!.Pivot);
-        Assert.Equal((26, 13), (outline.Sprite.Picture.Width, outline.Sprite.Picture.Height));
-        Assert.Equal(FilterMode.Point, outline.Sprite.Picture.Filter);
+        // In the tray (layer 0) and placed on the board (layer -2): the outline is drawn after the
+        // piece's own cells, exactly over its box, dark and faint, with crisp pixels.
+        var outline = Outline(piece);
+        Assert.Equal(FilterMode.Point, outline.Filter);
+        var collider = piece.GameObject.GetComponent<BoxCollider2D>()!;
+        foreach (int layer in (int[])[0, -2])
+        {
+            piece.SetOrderLayer(layer);
+            host.Frames(1);
+            var drawn = host.Backend.LastFrame!.Items.ToArray();
+            int at = Array.FindIndex(drawn, c => c.Texture == outline);
+            Assert.True(at > 0, "the outline is drawn");
+            Assert.True(Array.FindLastIndex(drawn, c => c.Texture != outline) < at, "the outline comes after the cells");
 
-        piece.SetOrderLayer(-2);
-        Assert.Equal(-2, piece.Cells[3, 5]!.GetComponent<SpriteRenderer>()!.SortingOrder);
-        Assert.Equal(-1, outline.SortingOrder);
+            var box = collider.WorldCenter;
+            var half = collider.WorldSize / 2;
+            Assert.True(Vector2.Distance(drawn[at].P0, camera!.WorldToScreen(new Vector3(box - half, 0))) < 0.5f);
+            Assert.True(Vector2.Distance(drawn[at].P2, camera.WorldToScreen(new Vector3(box + half, 0))) < 0.5f);
+            var colour = drawn[at].Color;
+            Assert.True(colour >> 8 == 0, $"the outline is {colour:x8}, not black");
+            Assert.InRange(colour & 0xFF, 0x20u, 0x60u);
+        }
     }
 
     [Fact]

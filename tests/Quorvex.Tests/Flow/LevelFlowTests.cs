@@ -370,6 +370,49 @@ public class LevelFlowTests
         Assert.True(game.UI.IsInvoking(nameof(HintStock.HintUpdate)));
     }
 
+    [Theory]
+    [InlineData(false, "restart")]
+    [InlineData(false, "home")]
+    [InlineData(true, "restart")]
+    [InlineData(true, "home")]
+    public void Restart_or_home_in_the_hand_over_after_the_last_drop_opens_no_completion_window_later(bool bonus, string action)
+    {
+        using var game = new GameWorld().Stage(0, 3).Stage(20, GameWorld.Level, GameWorld.Level).Start();
+        if (bonus)
+        {
+            game.UI.OnBonusPressed();
+            game.Run(0.5);
+            Assert.True(game.UI.Screen.Play!.IsBonusLevel);
+        }
+
+        game.Solve();
+        game.Run(0.3);
+        if (action == "restart")
+        {
+            game.UI.OnRestartPressed();
+        }
+        else
+        {
+            game.UI.OnMenuPressed();
+        }
+
+        game.Run(2.0);
+        Assert.DoesNotContain("level_complete", game.Windows());
+        Assert.DoesNotContain("bonus_hints_bonus", game.Windows());
+        if (action == "home")
+        {
+            AssertInMenu(game);
+            game.Click("stage_0");
+            game.Run(2.0);
+        }
+
+        // A level is played, with nothing over it.
+        Assert.Equal(["hud"], game.Windows());
+        Assert.Equal(0, game.Placed());
+        Assert.Equal(3, game.UI.Screen.Play!.Tray!.CountPieces());
+        Assert.False(game.UI.Screen.Play.IsSolved);
+    }
+
     [Fact]
     public void Menu_from_the_level_complete_window_reports_the_solved_level()
     {

@@ -62,6 +62,47 @@ public class DragTests
         host.RunFrame();
     }
 
+    /// <summary>A 4 × 4 shape in the grid's top-right corner: its last column and row are the grid's. Four 2 × 2 pieces.</summary>
+    private static readonly string TopRight = Maps.FromRows(
+        "1 1 1 1 1 2 2 3 3",
+        "1 1 1 1 1 2 2 3 3",
+        "1 1 1 1 1 4 4 5 5",
+        "1 1 1 1 1 4 4 5 5",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1");
+
+    [Theory]
+    [InlineData(3, 0)]   // one column past the right edge
+    [InlineData(3, 2)]
+    [InlineData(0, 3)]   // one row past the top
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]   // past the corner
+    [InlineData(4, 1)]   // wholly to the right
+    [InlineData(1, 4)]   // wholly above
+    [InlineData(5, 5)]
+    public void A_piece_dropped_past_the_grids_last_column_or_row_glides_home(int col, int row)
+    {
+        using var w = new PlayWorld().Stage(1, TopRight);
+        w.Frames(2);
+        Assert.True(w.Play.Load(1, 0));
+        w.Frames(1);
+        Assert.Equal((5, 5, 4, 4), (w.Board.ShapeOffsetX, w.Board.ShapeOffsetY, w.Board.CellsX, w.Board.CellsY));
+        var piece = w.Tray.Pieces[0];
+        var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
+
+        w.Drag(w.GrabPoint(piece), w.DropPointFor(piece, col, row));
+        Assert.Equal((col, row), w.Board.SnapCell(piece));
+        w.Wait(0.5f);
+
+        Assert.Contains(piece, w.Tray.Pieces);
+        Assert.Empty(w.Board.Pieces);
+        Assert.True(Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f, $"the piece rests at {piece.Transform.LocalPosition}, its home is {home}");
+        Assert.Equal(16, Enumerable.Range(0, 16).Count(i => w.Board.IsFreeCell(i % 4, i / 4)));
+    }
+
     [Fact]
     public void A_piece_picked_while_gliding_home_drops_its_old_effects()
     {
@@ -103,9 +144,10 @@ public class DragTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Losing_the_window_mid_drag_sends_the_piece_home(bool minimised)
+    [InlineData("focus")]      // the window lost the focus, and the pointer with it
+    [InlineData("minimised")]  // a window can be minimised and keep the focus
+    [InlineData("outside")]    // the button let go outside the window
+    public void A_drag_that_ends_outside_the_window_or_on_a_lost_pointer_sends_the_piece_home(string how)
     {
         using var w = new PlayWorld();
         w.Frames(2);
@@ -114,25 +156,35 @@ public class DragTests
         var piece = w.Tray.Pieces[0];
         var (col, row) = w.HomeCell(piece);
         var host = w.World.Host;
+        var drop = w.DropPointFor(piece, col, row);
         host.InjectPointer(w.GrabPoint(piece), true);
         host.RunFrame();
-        host.InjectPointer(w.DropPointFor(piece, col, row), null);
+        host.InjectPointer(drop, null);
         w.Frames(10);
-        // A window can be minimised and keep the focus: that lets go of the piece as well.
+
+        // Each way, the piece lies over its own place when the pointer goes: only a real
+        // release in the window drops it there.
         var backend = (Quorvex.Engine.Hosting.HeadlessBackend)host.Backend;
-        if (minimised)
+        switch (how)
         {
-            backend.IsMinimized = true;
-        }
-        else
-        {
-            backend.IsFocused = false;
+            case "focus":
+                backend.IsFocused = false;
+                break;
+            case "minimised":
+                backend.IsMinimized = true;
+                break;
+            default:
+                host.InjectPointer(drop, false, inWindow: false);
+                break;
         }
 
         w.Frames(1);
         Assert.False(w.Play.IsDragging);
         Assert.DoesNotContain(piece, w.Board.Pieces);
         Assert.Contains(piece, w.Tray.Pieces);
+        w.Wait(0.3f);
+        var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
+        Assert.True(Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f, $"the piece rests at {piece.Transform.LocalPosition}, its home is {home}");
     }
 
     [Fact]

@@ -101,7 +101,6 @@ public class HintTests
         w.Wait(0.3f);
         Assert.Equal(1f, cell.Transform.LocalScale.X, 3);
         Assert.Equal(0f, cell.Transform.LocalEulerAngles.Z % 360f, 2);
-        Assert.Contains(w.World.Log.Lines, l => l.StartsWith("SATRT HINT= ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -69,6 +69,70 @@ public class KeyboardPlayTests
         Assert.Contains(piece, w.Tray.Pieces);
     }
 
+    /// <summary>A keyboard whose keys stay down from frame to frame until let go, as a real one's do.</summary>
+    private sealed class HeldKeys
+    {
+        private readonly HashSet<KeyCode> _down = [];
+
+        public HeldKeys(Quorvex.Engine.Hosting.GameHost host) => host.BeforeUpdate += input =>
+        {
+            foreach (var key in (KeyCode[])[KeyCode.LeftControl, KeyCode.Z])
+            {
+                if (_down.Contains(key))
+                {
+                    input.KeyDown(key);
+                }
+                else
+                {
+                    input.KeyUp(key);
+                }
+            }
+        };
+
+        public void Down(KeyCode key) => _down.Add(key);
+
+        public void Up(KeyCode key) => _down.Remove(key);
+    }
+
+    [Fact]
+    public void Z_alone_takes_nothing_back_and_ctrl_z_held_down_takes_back_one_piece_per_press()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        // All but one: the level stays unsolved, where a piece may be taken back.
+        var pieces = w.Tray.Pieces.SkipLast(1).ToList();
+        Assert.True(pieces.Count >= 2);
+        foreach (var piece in pieces)
+        {
+            w.Place(piece);
+        }
+
+        var keys = new HeldKeys(w.World.Host);
+        keys.Down(KeyCode.Z);
+        w.Frames(10);
+        keys.Up(KeyCode.Z);
+        w.Frames(2);
+        Assert.Equal(pieces, w.Board.Pieces);
+
+        // Ctrl stays down; each press of Z, held for a while, takes back one piece, the last placed first.
+        keys.Down(KeyCode.LeftControl);
+        for (int press = 1; press <= 2; press++)
+        {
+            keys.Down(KeyCode.Z);
+            w.Frames(20);
+            keys.Up(KeyCode.Z);
+            w.Frames(2);
+            Assert.Equal(pieces.SkipLast(press), w.Board.Pieces);
+        }
+
+        keys.Up(KeyCode.LeftControl);
+        w.Wait(0.3f);
+        Assert.Contains(pieces[^1], w.Tray.Pieces);
+        Assert.Contains(pieces[^2], w.Tray.Pieces);
+    }
+
     /// <summary>Carries the keyboard's piece with the arrows until its lower-left box cell is on (col, row).</summary>
     private static void CarryTo(PlayWorld w, KeyboardPlay keys, int col, int row)
     {
@@ -81,6 +145,45 @@ public class KeyboardPlayTests
         {
             Key(w, keys.CarryCell.Row > row ? KeyCode.Down : KeyCode.Up);
         }
+    }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("quit")]
+    [InlineData("message")]
+    public void Under_a_window_the_arrows_and_enter_neither_move_nor_drop_the_carried_piece(string window)
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
+        Key(w, KeyCode.Tab);
+        var piece = keys.Selected!;
+        Key(w, KeyCode.Enter);
+        var (col, row) = w.HomeCell(piece);
+        CarryTo(w, keys, col, row);
+
+        // Carried over its own place: Enter would land it there.
+        Action open = window switch
+        {
+            "shop" => () => w.Ui.ShowShop(true),
+            "quit" => w.Ui.ShowQuit,
+            _ => () => w.Ui.Screen.ShowMessage("Place the shown piece first"),
+        };
+        open();
+        w.Wait(0.5f);
+        foreach (var key in (KeyCode[])[KeyCode.Right, KeyCode.Up, KeyCode.Left, KeyCode.Down, KeyCode.Enter, KeyCode.Space])
+        {
+            Key(w, key);
+        }
+
+        Assert.Empty(w.Board.Pieces);
+        Assert.Null(keys.Carried);
+        w.Wait(0.3f);
+        Assert.Contains(piece, w.Tray.Pieces);
+        var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
+        Assert.True(System.Numerics.Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f, $"the piece rests at {piece.Transform.LocalPosition}, its home is {home}");
     }
 
     /// <summary>The landing cells on show: the colour of each.</summary>

@@ -23,6 +23,53 @@ public class LoadTests
         Assert.Equal(250, w.Play.CurrentLevel);
     }
 
+    /// <summary>Every piece the scene shows (the bonus level's stock of pieces waits switched off).</summary>
+    private static List<Piece> ScenePieces(PlayWorld w)
+    {
+        var found = new List<Piece>();
+        w.World.Host.Scenes.Active.Visit(o =>
+        {
+            if (o.GetComponent<Piece>() is { IsDestroyed: false } piece)
+            {
+                found.Add(piece);
+            }
+        });
+        return found;
+    }
+
+    /// <summary>The scene holds the pieces of the level on screen, in the tray and on the board, and no other.</summary>
+    private static void AssertOnlyTheLevelsPieces(PlayWorld w, List<Piece> before)
+    {
+        var scene = ScenePieces(w);
+        Assert.True(scene.ToHashSet().SetEquals(w.Tray.Pieces.Concat(w.Board.Pieces)), $"the scene holds {scene.Count} pieces, the level {w.Tray.CountPieces()} in the tray and {w.Board.Pieces.Count} on the board");
+        Assert.All(before, p => Assert.True(p.IsDestroyed, $"{p.GameObject.Name} of the last level is still in the scene"));
+    }
+
+    [Fact]
+    public void After_a_restart_and_after_the_next_level_the_old_pieces_are_gone_from_the_scene()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        var first = w.Tray.Pieces.ToList();
+        AssertOnlyTheLevelsPieces(w, []);
+        w.Place(first[0]);
+
+        w.Ui.OnRestartPressed();
+        w.Frames(2);
+        AssertOnlyTheLevelsPieces(w, first);
+
+        var second = w.Tray.Pieces.ToList();
+        w.Place(second[0]);
+        w.Solve();
+        w.Wait(2f);
+        w.Ui.OnNextPressed();
+
+        // The level-complete window's bonus piece goes with the window.
+        w.Wait(1f);
+        Assert.Equal(1, w.Play.CurrentLevel);
+        AssertOnlyTheLevelsPieces(w, second);
+    }
+
     [Fact]
     public void A_level_past_the_end_loads_nothing_and_leaves_the_level_on_screen()
     {

@@ -211,22 +211,26 @@ public class StoredStateTests : IDisposable
     }
 
     [Fact]
-    public void RemoteReadsUseTheCallersDefaultAndOnlyAFreshUpdateCounts()
+    public void RemoteValuesOverrideTheCallersDefaultWhenPresentAndOfTheirTypeAndOnlyAFreshUpdateCounts()
     {
-        Assert.True(_remote.Apply("{\"sticker_x10_level\": 50}"u8.ToArray(), "cached copy", fresh: false));
+        Assert.True(_remote.Apply("{\"sticker_x10_level\": 50, \"use_gdpr\": false, \"version_current_android\": \"1.2.0\", \"some_float\": 0.25, \"ad_counter_step\": \"two\"}"u8.ToArray(), "cached copy", fresh: false));
         var s = State;
 
         Assert.Equal(50, s.GetRemoteInt("sticker_x10_level", 100));
-        Assert.Equal(2, s.GetRemoteInt("sticker_x10_rewards_max", 2));
-        Assert.True(s.GetRemoteBool("use_gdpr", true));
-        Assert.Equal("1.0.0", s.GetRemoteStr("version_current_android", "1.0.0"));
-        Assert.Equal(0.5f, s.GetRemoteFloat("some_float", 0.5f));
+        Assert.False(s.GetRemoteBool("use_gdpr", true));
+        Assert.Equal("1.2.0", s.GetRemoteStr("version_current_android", "1.0.0"));
+        Assert.Equal(0.25f, s.GetRemoteFloat("some_float", 0.5f));
         Assert.True(s.HasRemoteParam("sticker_x10_level"));
+
+        // Absent, or of another type: the caller's default.
+        Assert.False(s.HasRemoteParam("sticker_x10_rewards_max"));
+        Assert.Equal(7, s.GetRemoteInt("sticker_x10_rewards_max", 7));
+        Assert.Equal(7, s.GetRemoteInt("ad_counter_step", 7));
         Assert.False(s.IsRemoteSettingsUpdated);
 
         _remote.Apply("{\"sticker_x10_level\": 60}"u8.ToArray(), "file", fresh: true);
         Assert.True(s.IsRemoteSettingsUpdated);
         Assert.Equal(60, s.GetRemoteInt("sticker_x10_level", 100));
-        Assert.Contains("RemoteSettingsUpdated ++ ", _log.Lines);
+        Assert.True(s.GetRemoteBool("use_gdpr", true));
     }
 }

@@ -208,6 +208,7 @@ public class EventStoreTests : IDisposable
     public async Task ALockedDatabaseAtStartDelaysTheEventsTableAndLosesNothing()
     {
         StoreThree();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
         using var holder = new Microsoft.Data.Sqlite.SqliteConnection(DatabaseFile.ConnectionString(DbPath));
         holder.Open();
         using (var begin = holder.CreateCommand())
@@ -216,10 +217,12 @@ public class EventStoreTests : IDisposable
             begin.ExecuteNonQuery();
         }
 
-        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
-        using var store = EventStore.Open(prefs, _log.Source);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source, clock);
+        using var store = EventStore.Open(prefs, _log.Source, clock);
+        Assert.False(store.IsOnDisk);
         store.Append("t", "analytics", "WHILE_LOCKED", null);
         store.Flush();
+        Assert.False(store.IsOnDisk);
         using (var rollback = holder.CreateCommand())
         {
             rollback.CommandText = "ROLLBACK;";
@@ -227,13 +230,14 @@ public class EventStoreTests : IDisposable
         }
 
         holder.Close();
+
+        // The store's next try comes a quarter of a second later on its clock, and finds the
+        // database free; the flush after it takes the table over.
+        var reopening = store.Reopening!;
+        clock.Advance(TimeSpan.FromMilliseconds(250));
+        await reopening.WaitAsync(TimeSpan.FromMinutes(1));
         store.Append("t", "analytics", "AFTER", null);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!store.IsOnDisk && waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            await Task.Delay(50);
-            store.Flush();
-        }
+        store.Flush();
 
         Assert.True(store.IsOnDisk);
         store.Flush();

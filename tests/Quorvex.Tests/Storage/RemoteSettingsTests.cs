@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
@@ -7,6 +8,9 @@ public class RemoteSettingsTests : IDisposable
 {
     private readonly TempDir _dir = new();
     private readonly LogCapture _log = new();
+
+    // Fetch deadlines run on this clock: a loaded machine never meets one, and a test meets one by advancing it.
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private DateTime _stamp = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public void Dispose()
@@ -145,7 +149,7 @@ public class RemoteSettingsTests : IDisposable
     public async Task SettingsAreFetchedFromAnHttpServerAndRefreshed()
     {
         using var server = new LoopbackHttpServer { Body = "{\"hints_x2_rewards_max\": 8}" };
-        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1 };
+        using var remote = new RemoteSettings(_log.Source, _dir.Path, clock: _clock) { HttpRefreshSeconds = 1 };
         int updates = 0;
         remote.Updated += () => updates++;
 
@@ -175,7 +179,7 @@ public class RemoteSettingsTests : IDisposable
     [InlineData("file", "redirect")]      // to another scheme
     [InlineData("loop", "redirects")]     // more than 3 in a row
     [InlineData("elsewhere", "redirect")] // to another host
-    [InlineData("trickle", "timed out")]  // a body that never ends inside the deadline
+    [InlineData("trickle", "timed out")]  // a body still coming when the deadline passes
     public async Task AFetchThatGoesWrongIsOneLineAndTheNextPollFetchesAgain(string trouble, string line)
     {
         using var server = new LoopbackHttpServer();
@@ -186,16 +190,21 @@ public class RemoteSettingsTests : IDisposable
             ("file", _) => new Answer(302, "", "file:///etc/passwd"),
             ("loop", _) => new Answer(302, "", server.Root + "/again" + path.Length + ".json"),
             ("elsewhere", _) => new Answer(302, "", other + "/good.json"),
-            _ => new Answer(200, "{\"hints_x2_rewards_max\": 9}", TrickleSeconds: 0.3),
+            _ => new Answer(200, "{\"hints_x2_rewards_max\": 9}", TrickleSeconds: 5),
         };
-        // Only the trickle is meant to meet the deadline; the others get one that a loaded machine
-        // does not reach before their own fault is seen.
-        var deadline = TimeSpan.FromSeconds(trouble == "trickle" ? 1.5 : 15);
-        using var remote = new RemoteSettings(_log.Source, _dir.Path) { HttpRefreshSeconds = 1, HttpTimeout = deadline };
+        var deadline = TimeSpan.FromSeconds(10);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path, clock: _clock) { HttpRefreshSeconds = 1, HttpTimeout = deadline };
 
         Assert.True(remote.Start(server.Url));
         var fetch = remote.PendingFetch!;
-        Assert.True(await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(20))) == fetch, "the fetch must end within its deadline");
+        if (trouble == "trickle")
+        {
+            // The answer has begun, a byte at a time, when the deadline passes.
+            Assert.True(SpinWait.SpinUntil(() => server.Requests > 0, TimeSpan.FromMinutes(1)), "the request never reached the server");
+            _clock.Advance(deadline);
+        }
+
+        await fetch.WaitAsync(TimeSpan.FromMinutes(1));
         remote.Poll(0);
         Assert.Equal(5, remote.GetInt("hints_x2_rewards_max", 5));
         Assert.Single(_log.Lines, l => l.Contains("not fetched", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));
@@ -219,7 +228,7 @@ public class RemoteSettingsTests : IDisposable
         server.Route = path => path == "/moved.json"
             ? new Answer(200, "{\"hints_x2_rewards_max\": 6}")
             : new Answer(301, "", "/moved.json");
-        using var remote = new RemoteSettings(_log.Source, _dir.Path);
+        using var remote = new RemoteSettings(_log.Source, _dir.Path, clock: _clock);
         Assert.True(remote.Start(server.Url));
         await remote.PendingFetch!;
         remote.Poll(0);

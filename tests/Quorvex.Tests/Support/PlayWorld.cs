@@ -5,6 +5,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Resources;
 using Quorvex.Flow;
 using Quorvex.Levels;
+using Quorvex.Puzzle;
 using Quorvex.Scenes;
 using Quorvex.Services.Persistence;
 
@@ -38,6 +39,18 @@ public sealed class PlayWorld : IDisposable
     public StoredState Stats => World.Services.State;
 
     public double Time => World.Host.Context.Clock.Time;
+
+    /// <summary>Replaces stage <paramref name="stage"/> with levels of these maps, in the world's data folder.</summary>
+    public PlayWorld Stage(int stage, params string[] maps)
+    {
+        var file = new StageLevels();
+        file.Levels.AddRange(maps.Select(m => new LevelRecord(m)));
+        string dir = Path.Combine(World.DataFolder, LevelStore.DataSubfolder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, LevelStore.FileName(stage)), StageFile.Write(file));
+        World.Services.ReloadLevels();
+        return this;
+    }
 
     public void Frames(int n = 1)
     {
