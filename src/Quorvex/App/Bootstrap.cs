@@ -85,6 +85,7 @@ public static class Bootstrap
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
         GameRoot? root = null;
+        int code;
         try
         {
             startPictures?.WaitForGuess();
@@ -95,35 +96,48 @@ public static class Bootstrap
             GameScenes.Register(host, options, services);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             startup?.Mark("scene");
-            if (options.Scripted)
-            {
-                var driver = new AutomationDriver(host, Console.Out);
-                if (options.Script != null)
-                {
-                    using var reader = File.OpenText(options.Script);
-                    return driver.Run(reader);
-                }
-
-                return driver.Run(Console.In);
-            }
-
-            if (options.Headless)
-            {
-                for (int i = 0; i < options.Frames && !host.QuitRequested; i++)
-                {
-                    host.RunFrame();
-                }
-
-                return host.ExitCode;
-            }
-
-            return host.Run();
+            code = Play(host, options);
         }
         finally
         {
             host.NotifyQuit();
             root?.Dispose();
         }
+
+        // Progress, events and the log are closed and on disk: nothing else needs to wait.
+        if (backend is RaylibBackend)
+        {
+            ProcessEnd.Now(code);
+        }
+
+        return code;
+    }
+
+    private static int Play(GameHost host, GameOptions options)
+    {
+        if (options.Scripted)
+        {
+            var driver = new AutomationDriver(host, Console.Out);
+            if (options.Script != null)
+            {
+                using var reader = File.OpenText(options.Script);
+                return driver.Run(reader);
+            }
+
+            return driver.Run(Console.In);
+        }
+
+        if (options.Headless)
+        {
+            for (int i = 0; i < options.Frames && !host.QuitRequested; i++)
+            {
+                host.RunFrame();
+            }
+
+            return host.ExitCode;
+        }
+
+        return host.Run();
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>
