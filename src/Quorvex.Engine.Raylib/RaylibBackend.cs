@@ -54,8 +54,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         // Not Raylib's HiDPI mode: it scales the drawing with a matrix that a resize leaves behind
         // and upscales text. The window is sized and drawn in device pixels here, and the game's
         // logical pixels are worked out from the desktop's scale (Screen). Hidden until its first
-        // frame, so that it never shows at a size or place it is about to leave.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // frame, so that it never shows at a size or place it is about to leave. Always running:
+        // a minimised game still delivers its reminders and answers another launch.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         // GLFW names the window's X class after the title it opens with, and keeps it.
         RL.InitWindow(width, height, AppInfo.WindowClass);
         if (title != AppInfo.WindowClass)
@@ -156,6 +157,17 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public bool IsMinimized => _shown && RL.IsWindowMinimized();
 
     public float? ScaleOverride { get; set; }
+
+    public void Present()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+        }
+
+        // An active-window request to the window manager, or a raise and focus without one.
+        RL.SetWindowFocused();
+    }
 
     public IAudioDevice Audio => _audio;
 
