@@ -29,8 +29,8 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = "Open this scene by name (scene_widgets: the widget gallery)." };
         var stage = Whole(takes, new Option<int?>("--stage") { Description = "Stage to show in the demo scene." }, 0, int.MaxValue);
         var level = Whole(takes, new Option<int?>("--level") { Description = "Level index to show in the demo scene." }, 0, int.MaxValue);
-        var width = Whole(takes, new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 }, MinWidth, MaxSide);
-        var height = Whole(takes, new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 }, MinHeight, MaxSide);
+        var width = Whole(takes, new Option<int?>("--width") { Description = "Window width in logical pixels (default: the last size, or one that fits the screen; 540 headless)." }, MinWidth, MaxSide);
+        var height = Whole(takes, new Option<int?>("--height") { Description = "Window height in logical pixels (default: the last size, or one that fits the screen; 960 headless)." }, MinHeight, MaxSide);
         var frames = Whole(takes, new Option<int?>("--frames") { Description = "Headless without a script: run this many frames, then exit." }, 0, int.MaxValue);
         var remote = new Option<string?>("--remote-settings") { Description = "Remote settings: a JSON file or an http(s) address." };
         var logEvents = new Option<bool>("--log-events") { Description = "Also write analytics events to standard output as JSON lines." };
@@ -78,8 +78,9 @@ internal static class Program
                 Scene = parsed.GetValue(scene),
                 Stage = parsed.GetValue(stage),
                 Level = parsed.GetValue(level),
-                Width = parsed.GetValue(width),
-                Height = parsed.GetValue(height),
+                Width = parsed.GetValue(width) ?? 540,
+                Height = parsed.GetValue(height) ?? 960,
+                SizeGiven = parsed.GetValue(width) != null || parsed.GetValue(height) != null,
                 Frames = parsed.GetValue(frames),
                 RemoteSettings = parsed.GetValue(remote),
                 LogEvents = parsed.GetValue(logEvents),
@@ -95,6 +96,15 @@ internal static class Program
         var events = new Command("events", "Print the stored analytics events.") { last, eventsData };
         events.SetAction(parsed => Bootstrap.PrintEvents(parsed.GetValue(eventsData)?.FullName, parsed.GetValue(last)));
         root.Add(events);
+
+        // Run by the reminders handed to the session, not by players: left out of the help.
+        var kind = new Option<string>("--kind") { Description = "Which reminder: 0 to 3, or daily.", Required = true };
+        var language = new Option<string>("--language") { Description = "The language of its texts.", DefaultValueFactory = _ => "en" };
+        var remindData = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the game's data." };
+        var remind = new Command("remind", "Show a reminder on the desktop and exit.") { kind, language, remindData };
+        remind.Hidden = true;
+        remind.SetAction(parsed => Bootstrap.Remind(parsed.GetValue(kind)!, parsed.GetValue(language)!, parsed.GetValue(remindData)?.FullName));
+        root.Add(remind);
 
         var parsed = root.Parse(args);
         startup.Mark("command line");
