@@ -33,13 +33,11 @@ internal sealed class StaticLayer : IDisposable
     public int ToBuild { get; private set; }
 
     /// <summary>Decides what the layer holds for the next frame, given how many of its leading
-    /// commands are those of the frame on screen.</summary>
-    public void Plan(int unchanged, int width, int height)
+    /// commands are those of the frame on screen (the window's size and background unchanged).</summary>
+    public void Plan(int unchanged)
     {
         ToBuild = 0;
-        // A window whose pixels are not its points (a hi-DPI scale) is drawn as it is.
-        bool usable = RL.GetRenderWidth() == width && RL.GetRenderHeight() == height;
-        if (Count > 0 && usable && unchanged >= Count && unchanged - Count < GrowCommands)
+        if (Count > 0 && unchanged >= Count && unchanged - Count < GrowCommands)
         {
             return;
         }
@@ -56,7 +54,7 @@ internal sealed class StaticLayer : IDisposable
             return;
         }
 
-        if (usable && unchanged >= MinCommands)
+        if (unchanged >= MinCommands)
         {
             ToBuild = unchanged;
         }
