@@ -6,6 +6,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Services.Advertising;
+using Quorvex.Widgets;
 using Quorvex.Windows;
 
 namespace Quorvex.Flow;
@@ -656,6 +657,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         if (play != null)
         {
             play.LevelShown -= OnLevelShown;
+            play.PictureHoldSkipped -= OnPictureHoldSkipped;
             play.Solved -= OnLevelSolved;
         }
     }
@@ -681,10 +683,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         Services.Analytics.SendEvent("LEVEL_COMPLETE", "stage", stage, "level", level, "replay", stats.GetReplayCounter(stage), "day", day, "global", g);
         Services.TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", level, "stage", stage);
         bool pictured = Services.Pictures.Get(session.Picture) != null;
-        if (pictured)
-        {
-            Services.Gallery.Add(stage, level, session.Picture!);
-        }
+        bool newInGallery = pictured && Services.Gallery.Add(stage, level, session.Picture!);
 
         bool bonusStage = stage == StageNumbers.Bonus;
         if (session.Kind == LevelKind.Daily)
@@ -702,6 +701,10 @@ public sealed class GameFlow : Component, IApplicationHandler
         {
             play.Celebrate(bonusStage: false, pictured: true);
             Invoke(HandOver, PlayController.HandOverDelay + PlayController.PictureHold);
+            if (newInGallery)
+            {
+                ShowToast(Services.Text.Get("ADDED_TO_GALLERY", "Added to your gallery"), Icons.Picture);
+            }
         }
         else
         {
@@ -725,6 +728,18 @@ public sealed class GameFlow : Component, IApplicationHandler
         var result = new LevelResult(session, stats.GetCurrentLevel(), g, pictured);
         session.Complete(result);
         _handingOver = result;
+    }
+
+    /// <summary>A press ended a solved picture's hold: the hand-over follows its burst as after the full hold.</summary>
+    private void OnPictureHoldSkipped()
+    {
+        if (_handingOver == null || !IsInvoking(nameof(HandOver)))
+        {
+            return;
+        }
+
+        CancelInvoke(nameof(HandOver));
+        Invoke(HandOver, PlayController.HandOverDelay);
     }
 
     /// <summary>A level was put on the board: the HUD shows it, and a hand-over still pending for the last one is dropped.</summary>
@@ -1058,6 +1073,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         if (s.Play is { } play)
         {
             play.LevelShown += OnLevelShown;
+            play.PictureHoldSkipped += OnPictureHoldSkipped;
             play.Solved += OnLevelSolved;
         }
 
