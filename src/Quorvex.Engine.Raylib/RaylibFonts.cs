@@ -90,6 +90,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     /// <summary>Ends a drawn frame: sizes not asked for in it are no longer running.</summary>
     public void EndFrame() => _frame++;
 
+    /// <summary>Device pixels per logical pixel: the layout measures in logical pixels, the text is
+    /// drawn from the set baked at the device size, and the measure must come from that same set.</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
     public float Advance(FontStyle font, float pixelSize, char c)
     {
@@ -98,7 +102,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             DropIcons();
         }
 
-        var baked = Get(font, pixelSize);
+        var baked = Get(font, pixelSize * Scale);
         return baked == null || baked.Font.BaseSize <= 0 ? pixelSize * 0.5f : baked.Advance(c) * pixelSize / baked.Font.BaseSize;
     }
 
@@ -435,16 +439,18 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
                 continue;
             }
 
-            float adv = b.Advance(text[i]) * scale;
-            if (text[i] == ' ')
+            // A soft hyphen takes no room; a line broken there ends in a hyphen.
+            bool shy = text[i] == SoftHyphen;
+            float adv = shy ? 0f : b.Advance(text[i]) * scale;
+            if (text[i] == ' ' || shy)
             {
                 lastSpace = i;
-                widthAtSpace = width;
+                widthAtSpace = shy ? width + (b.Advance('-') * scale) : width;
             }
 
             if (width + adv > maxWidth && lastSpace > lineStart && count < _lines.Length - 1)
             {
-                _lines[count++] = new Line(lineStart, lastSpace - lineStart, widthAtSpace);
+                _lines[count++] = new Line(lineStart, lastSpace - lineStart + (text[lastSpace] == SoftHyphen ? 1 : 0), widthAtSpace);
                 lineStart = lastSpace + 1;
                 width = 0;
                 for (int j = lineStart; j < i; j++)
@@ -486,10 +492,23 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
                 _ => rect.XMax - line.Width,
             };
 
-            int n = Math.Min(line.Length, cps.Length);
-            for (int i = 0; i < n; i++)
+            int n = 0;
+            int end = Math.Min(line.Length, cps.Length);
+            for (int i = 0; i < end; i++)
             {
-                cps[i] = text[line.Start + i];
+                char c = text[line.Start + i];
+                if (c == SoftHyphen)
+                {
+                    // Shown only where the line breaks.
+                    if (i == line.Length - 1)
+                    {
+                        cps[n++] = '-';
+                    }
+
+                    continue;
+                }
+
+                cps[n++] = c;
             }
 
             fixed (int* p = cps)
@@ -500,6 +519,8 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             y += step;
         }
     }
+
+    private const char SoftHyphen = '\u00AD';
 
     private readonly record struct Line(int Start, int Length, float Width);
 

@@ -12,11 +12,14 @@ namespace Quorvex.Core;
 /// Playing without a mouse: Tab / Shift+Tab choose a piece in the tray, the arrow keys carry it
 /// over the board cell by cell with the landing cells shown (green where it fits, red where it
 /// does not), Enter drops it, Escape puts it back. Ctrl+Z takes the last placed piece back.
+/// A pad plays the same way, with the d-pad across in place of Tab (see <see cref="InputState"/>
+/// for the keys it stands in for).
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
     private static readonly Color Fits = new(0.3f, 1f, 0.45f, 0.7f);
-    private static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
+    /// <summary>Red landing cells: the piece is over the board but cannot land there (the mouse shows the same).</summary>
+    public static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
 
     /// <summary>Above the carried piece (0) and its outline (1), so the landing cells always show.</summary>
     public const int PreviewOrder = 3;
@@ -77,7 +80,24 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
-        if (input.GetKeyDown(KeyCode.Tab))
+        if (_carried == null && input.PadNavigated(out int padX, out int padY))
+        {
+            // A pad has no Tab: across, the d-pad chooses among the tray's pieces; up or down
+            // lifts the chosen one onto the board, and from there it moves as with the arrows.
+            if (padX != 0 || _selected == null)
+            {
+                Cycle(padX < 0 ? -1 : 1);
+            }
+            else
+            {
+                Carry(_selected);
+            }
+        }
+        else if (_selected == null && _carried == null && input.GetPadDown(PadButton.A))
+        {
+            Cycle(1);
+        }
+        else if (input.GetKeyDown(KeyCode.Tab))
         {
             Cycle(input.Shift ? -1 : 1);
         }
@@ -219,8 +239,10 @@ public sealed class KeyboardPlay : Component
     {
         var field = _game.Board!;
         var piece = _carried!;
-        _col = Math.Clamp(_col + step.X, 1 - piece.CellSizeX, field.CellsX - 1);
-        _row = Math.Clamp(_row + step.Y, 1 - piece.CellSizeY, field.CellsY - 1);
+        // Every place a piece can land lies inside the shape's box, so the piece never needs to
+        // leave it: beyond it the piece would hang under the banner or off the window.
+        _col = Math.Clamp(_col + step.X, 0, Math.Max(0, field.CellsX - piece.CellSizeX));
+        _row = Math.Clamp(_row + step.Y, 0, Math.Max(0, field.CellsY - piece.CellSizeY));
         PlaceCarried();
     }
 

@@ -218,7 +218,9 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Tab);
         var piece = keys.Selected!;
         Key(w, KeyCode.Enter);
-        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9)).First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
+        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9))
+            .Where(c => c.Item1 <= w.Board.CellsX - piece.CellSizeX && c.Item2 <= w.Board.CellsY - piece.CellSizeY)
+            .First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
         CarryTo(w, keys, col, row);
         int cells = Enumerable.Range(0, 81).Count(i => i % 9 < piece.CellSizeX && i / 9 < piece.CellSizeY && !piece.IsFreeCell(i % 9, i / 9));
         var red = Landing(w);
@@ -248,6 +250,36 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Enter);
         Assert.Contains(piece, w.Board.Pieces);
         Assert.Equal([placed, piece], w.Board.Pieces);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Up, KeyCode.Left)]
+    [InlineData(KeyCode.Down, KeyCode.Right)]
+    public void The_arrows_keep_the_carried_piece_over_the_board(KeyCode vertical, KeyCode horizontal)
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
+        Key(w, KeyCode.Tab);
+        var piece = keys.Selected!;
+        Key(w, KeyCode.Enter);
+        for (int i = 0; i < 12; i++)
+        {
+            Key(w, vertical);
+            Key(w, horizontal);
+        }
+
+        var board = w.Board;
+        var a = board.Transform.TransformPoint(System.Numerics.Vector3.Zero);
+        var b = board.Transform.TransformPoint(new System.Numerics.Vector3(board.SizeX, board.SizeY, 0));
+        var box = piece.GameObject.GetComponent<Quorvex.Engine.Physics.BoxCollider2D>()!;
+        var lo = box.WorldCenter - (box.WorldSize / 2);
+        var hi = box.WorldCenter + (box.WorldSize / 2);
+        const float Slack = 0.01f;
+        Assert.True(lo.X >= MathF.Min(a.X, b.X) - Slack && hi.X <= MathF.Max(a.X, b.X) + Slack, $"piece {lo.X}..{hi.X}, board {a.X}..{b.X}");
+        Assert.True(lo.Y >= MathF.Min(a.Y, b.Y) - Slack && hi.Y <= MathF.Max(a.Y, b.Y) + Slack, $"piece {lo.Y}..{hi.Y}, board {a.Y}..{b.Y}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Quorvex.Flow;
 using Quorvex.Tests.Support;
@@ -44,10 +45,84 @@ public class WindowShapeTests
         Assert.True(game.State().GetProperty("solved").GetBoolean());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(240, 320)]
+    public void Every_piece_of_the_first_stages_lies_inside_the_trays_backdrop(int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Start();
+        game.Do($"resize {width} {height}");
+        game.Frames(2);
+        var play = game.UI.Screen.Play!;
+        foreach (var (stage, levels) in new[] { (0, 10), (1, 40) })
+        {
+            for (int level = 0; level < levels; level++)
+            {
+                Assert.True(play.Load(stage, level));
+                game.Frames(1);
+                var state = game.State();
+                var tray = state.GetProperty("trayRect");
+                double tx = tray[0].GetDouble(), ty = tray[1].GetDouble(), tw = tray[2].GetDouble(), th = tray[3].GetDouble();
+                foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+                {
+                    var r = piece.GetProperty("rect");
+                    double x = r[0].GetDouble(), y = r[1].GetDouble(), w = r[2].GetDouble(), h = r[3].GetDouble();
+                    Assert.True(x >= tx - 0.5 && y >= ty - 0.5 && x + w <= tx + tw + 0.5 && y + h <= ty + th + 0.5,
+                        $"stage {stage} level {level + 1}: piece {piece.GetProperty("colour").GetInt32()} at ({x:0.#}, {y:0.#}, {w:0.#}, {h:0.#}) leaves the tray ({tx:0.#}, {ty:0.#}, {tw:0.#}, {th:0.#})");
+                }
+            }
+        }
+    }
+
     private static (double X, double Y) Centre(JsonElement rect) => (rect[0].GetDouble() + (rect[2].GetDouble() / 2), rect[1].GetDouble() + (rect[3].GetDouble() / 2));
 
     private static string At(string command, (double X, double Y) p) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{command} {p.X:0.##} {p.Y:0.##}");
+
+    [Theory]
+    [InlineData(1.25f, 2f, 0, 0)] // the scale changes under a still window: same logical size, drawn anew
+    [InlineData(2f, 1f, 0, 0)]
+    [InlineData(1f, 3f, 0, 0)]
+    [InlineData(1.5f, 1f, 1280, 720)] // a maximised window moved to a plain monitor: more logical pixels, laid out again
+    [InlineData(2f, 1.25f, 360, 640)]
+    public void A_piece_held_while_the_scale_changes_still_lands_and_the_level_is_solved(float first, float second, int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Stage(0, GameWorld.Level);
+        game.Start();
+        game.Do(string.Create(CultureInfo.InvariantCulture, $"scale {first}"));
+        var screen = game.State().GetProperty("screen");
+        Assert.Equal(first, screen.GetProperty("scale").GetSingle());
+        Assert.Equal((int)MathF.Round(540 * first), screen.GetProperty("pixelWidth").GetInt32());
+
+        var piece = game.State().GetProperty("pieces")[0];
+        string name = piece.GetProperty("name").GetString()!;
+        var (x, y) = Centre(piece.GetProperty("rect"));
+        game.Do(At("down", (x, y)));
+        game.Do(At("move", (x, y - 40)));
+        game.Do(string.Create(CultureInfo.InvariantCulture, $"scale {second}"));
+        if (width > 0)
+        {
+            game.Do($"resize {width} {height}");
+        }
+
+        // Still in the hand, and the drop point is where the new layout puts it.
+        var state = game.State();
+        Assert.Equal(second, state.GetProperty("screen").GetProperty("scale").GetSingle());
+        Assert.Equal(name, game.Screen.Play!.DraggedPiece?.Name);
+        var held = state.GetProperty("pieces").EnumerateArray().Single(p => p.GetProperty("name").GetString() == name);
+        var drop = held.GetProperty("drop");
+        game.Do(At("move", (drop[0].GetDouble(), drop[1].GetDouble())));
+        game.Do(At("up", (drop[0].GetDouble(), drop[1].GetDouble())));
+        Assert.Equal(1, game.Placed());
+
+        game.Solve();
+        game.Run(0.1);
+        Assert.True(game.State().GetProperty("solved").GetBoolean());
+    }
 
     [Theory]
     [InlineData(540, 960, 1280, 720)]
