@@ -66,8 +66,8 @@ public sealed partial class DisplayProbe : IDisposable
         nint conn = 0;
         try
         {
-            conn = XcbConnect(display, out _);
-            if (conn == 0 || XcbConnectionHasError(conn) != 0)
+            conn = Handshake(display);
+            if (conn == 0)
             {
                 error = $"the display {display} accepted the connection, but the window could not be opened on it (the display did not complete the X handshake)";
                 return false;
@@ -106,6 +106,38 @@ public sealed partial class DisplayProbe : IDisposable
             {
                 XcbDisconnect(conn);
             }
+        }
+    }
+
+    /// <summary>
+    /// An open connection, or 0 when the display did not complete the handshake. A connection the
+    /// server drops is tried again a few times over about a second: a server whose last client has
+    /// just left resets itself and drops what comes meanwhile, and is back within milliseconds.
+    /// </summary>
+    private static nint Handshake(string display)
+    {
+        using var pause = new ManualResetEventSlim(false);
+        var wait = TimeSpan.FromMilliseconds(25);
+        for (int attempt = 0; ; attempt++)
+        {
+            nint conn = XcbConnect(display, out _);
+            if (conn != 0 && XcbConnectionHasError(conn) == 0)
+            {
+                return conn;
+            }
+
+            if (conn != 0)
+            {
+                XcbDisconnect(conn);
+            }
+
+            if (attempt == 5)
+            {
+                return 0;
+            }
+
+            pause.Wait(wait);
+            wait *= 2;
         }
     }
 
