@@ -129,9 +129,9 @@ public sealed class GameRoot : IDisposable
         _ownClaim?.Dispose();
     }
 
-    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders are shown in the game.</summary>
     private static IDesktopNotifier DesktopNotifier(string appName) =>
-        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new NullDesktopNotifier("no desktop notification service on this system");
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new InGameNotifier();
 
     private static AdFillMode ParseAds(string? mode) => mode switch
     {

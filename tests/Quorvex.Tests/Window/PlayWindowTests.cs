@@ -64,7 +64,7 @@ public class PlayWindowTests(XvfbFixture x)
     }
 
     /// <summary>Every piece in the tray shows its block colour on each of its cells, at the rectangle the state gives it.</summary>
-    private static void CheckTrayColours(JsonElement pieces, string shotPath)
+    internal static void CheckTrayColours(JsonElement pieces, string shotPath)
     {
         var shot = ShotFolder.Read(shotPath);
         var store = ResourceStore.Packaged(Logs.Quiet());
@@ -92,7 +92,7 @@ public class PlayWindowTests(XvfbFixture x)
         Assert.True(checkedCells > 0);
     }
 
-    private static void CheckBoardColours(JsonElement board, string shotPath)
+    internal static void CheckBoardColours(JsonElement board, string shotPath)
     {
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shotPath), out var shot, out var error), error);
         var rows = board.GetProperty("rows").EnumerateArray().Select(r => r.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
