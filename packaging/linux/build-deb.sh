@@ -141,9 +141,7 @@ linked="${linked#shlibs:Depends=}"
 # still be named inside the build, so that the list stays true.
 depends=("$linked")
 opened=(libGL.so.1 libX11.so.6 libXcursor.so.1 libXrandr.so.2 libXinerama.so.1 libXi.so.6 libXext.so.6)
-# Globalisation takes the newest ICU there is; the package is built for this system's.
-icu="$(ldconfig -p | grep -o 'libicuuc\.so\.[0-9]*' | sort -t. -k3,3n | tail -n 1 || true)"
-[ -n "$icu" ] && opened+=("$icu")
+# The game runs with invariant globalization, so no ICU is opened and none is depended on.
 for so in "${opened[@]}"; do
   base="${so%%.so*}.so"
   if ! grep -qa -e "$so" -e "$base" "${elves[@]}"; then

@@ -41,6 +41,10 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     // The launcher's startup id until the first frame is on screen.
     private string? _startupId;
 
+    // Where the icon comes from until it is set, once the first frame is on screen: eight pictures
+    // decoded and sent to the X server are 5 ms that the first frame need not wait for.
+    private ResourceStore? _iconSource;
+
     private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize)
     {
         _log = log;
@@ -58,7 +62,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.SetWindowMinSize(240, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        IconSizes = SetIcon(resources);
+        _iconSource = resources;
         _textures = new RaylibTextures(atlasPageSize);
         _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth);
         _audio = new RaylibAudio(log);
@@ -69,8 +73,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public string Name => "raylib";
 
-    /// <summary>The icon sizes set on the window; empty when no icon was packaged.</summary>
-    public IReadOnlyList<int> IconSizes { get; }
+    /// <summary>The icon sizes set on the window (from the second frame on); empty when no icon was packaged.</summary>
+    public IReadOnlyList<int> IconSizes { get; private set; } = [];
 
     public double LastPresentSeconds { get; private set; }
 
@@ -265,6 +269,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public void Render(DrawList list)
     {
+        if (_iconSource != null && _lastPresent != 0)
+        {
+            IconSizes = SetIcon(_iconSource);
+            _iconSource = null;
+        }
+
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         long before;
         if (_captures.Count == 0 && _vsync && _onScreen.Matches(list, width, height) && Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds < StillRepaintSeconds)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quorvex.Engine.Rendering;
@@ -39,6 +38,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
     private readonly Stack<int> _freeSlots = new();
     private readonly TextureLru _lru = new(IdleTextureLimit, IdleByteLimit, InUseFrames);
     private long _frame;
+    private int _largeUploads;
 
     /// <summary>Height of an atlas page, half its width: the widgets, blocks and glyphs of a
     /// screen and those round it fit on one (8 MiB; the driver takes a page's memory at once).</summary>
@@ -225,10 +225,22 @@ internal sealed unsafe class RaylibTextures : IDisposable
         if (picture.CanReleasePixels)
         {
             picture.ReleasePixels();
+            if (entry.Atlas == null && _largeUploads++ > 0)
+            {
+                SweepLargeObjects();
+            }
         }
 
         return slot;
     }
+
+    // A picture of its own read from a file (a level picture) leaves several MiB of large objects
+    // behind once uploaded: its file, the inflated rows, its pixels. The large object heap is swept
+    // only by a full collection, which a game that allocates nothing per frame seldom triggers, so
+    // that space stayed committed and the process grew by about 40 MiB over its first few hundred
+    // levels. Such an upload comes with a new level, under the completion window, where a full
+    // compacting collection of a heap this small goes unseen; the start's first picture skips it.
+    private static void SweepLargeObjects() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static Texture2D Load(Picture picture)
     {
@@ -239,24 +251,26 @@ internal sealed unsafe class RaylibTextures : IDisposable
             // driver's own mipmap generation costs a tenth of a second or more per level picture
             // on a software renderer.
             byte[]? ahead = picture.TakeMipChain();
-            byte[] chain = ahead ?? ArrayPool<byte>.Shared.Rent(MipChain.Bytes(picture.Width, picture.Height));
-            try
+            if (ahead != null)
             {
-                if (ahead == null)
-                {
-                    MipChain.Build(picture.Pixels, picture.Width, picture.Height, chain);
-                }
-
-                fixed (byte* data = chain)
+                fixed (byte* data = ahead)
                 {
                     tex = RL.LoadTextureFromImage(Image(data, picture, MipChain.Levels(picture.Width, picture.Height)));
                 }
             }
-            finally
+            else
             {
-                if (ahead == null)
+                // Native and freed at once: a pooled managed buffer would keep 5 MiB for good.
+                int bytes = MipChain.Bytes(picture.Width, picture.Height);
+                byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+                try
                 {
-                    ArrayPool<byte>.Shared.Return(chain);
+                    MipChain.Build(picture.Pixels, picture.Width, picture.Height, new Span<byte>(chain, bytes));
+                    tex = RL.LoadTextureFromImage(Image(chain, picture, MipChain.Levels(picture.Width, picture.Height)));
+                }
+                finally
+                {
+                    NativeMemory.Free(chain);
                 }
             }
 

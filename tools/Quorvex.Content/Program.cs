@@ -26,6 +26,7 @@ internal static class Program
           preview --shapes [--out FILE]                                 every silhouette of the shape library
           sprites [--sheet FILE]                                        block sprites only (and a sheet to look at)
           icon                                                          the game's icon in every desktop size (Assets/Icons)
+          pack --to DIR [--assets DIR]                                  QOI copies of the pictures and sprites for a build's Assets (run by the build)
         """;
 
     private static int Main(string[] args)
@@ -40,10 +41,11 @@ internal static class Program
                 "preview" => PreviewStage(args),
                 "sprites" => Sprites(args),
                 "icon" => Icon(args),
+                "pack" => Pack(args),
                 _ => Help(),
             };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or DirectoryNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or DirectoryNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
@@ -152,6 +154,14 @@ internal static class Program
         string folder = Path.Combine(Paths(args).AssetsRoot, "Icons");
         IconGenerator.WriteAll(folder);
         Console.WriteLine(folder);
+        return 0;
+    }
+
+    private static int Pack(string[] args)
+    {
+        string to = Option(args, "--to") ?? throw new DirectoryNotFoundException("pack: --to DIR is needed");
+        int written = Packing.PicturePacker.Pack(Paths(args).AssetsRoot, Path.GetFullPath(to));
+        Console.WriteLine($"pack: {written} pictures written to {to}");
         return 0;
     }
 

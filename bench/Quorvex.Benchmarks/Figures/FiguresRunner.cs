@@ -1,210 +1,231 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using Quorvex.App;
 using Quorvex.Engine;
-using Quorvex.Engine.Hosting;
-using Quorvex.Engine.Raylib;
-using Quorvex.Engine.Resources;
-using Quorvex.Puzzle;
-using Quorvex.Scenes;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks.Figures;
 
 /// <summary>
-/// The start-up, frame, memory and idle figures of the published build, side by side with the
-/// minimal Raylib-cs program, in one run. Start-ups are paired (the two programs alternate, run
-/// after run) so that a busy machine weighs on both alike. Needs an X display (xvfb-run), the
-/// published build in out/publish and the solution built in Release.
-/// Usage: dotnet run -c Release --project bench/Quorvex.Benchmarks -- figures [--runs 20] [--levels 1500]
-/// With --memory-trace N only the memory run is made, with a line every N levels that splits the
-/// process's memory into the managed heap and the rest (native: the driver's textures, Raylib, SQLite).
+/// The published build's figures as ratios against the shared yardsticks (rawraylib JIT and
+/// NativeAOT, craw in C), in one paired, interleaved run: every round runs each program once per
+/// pair in a rotating order, so a busy machine weighs on all alike, and each ratio is taken pair by
+/// pair. Times are whole processes as the kernel counts them (CPU of every thread, wall from start
+/// to exit, peak RSS). Needs an X display (xvfb-run), GNU time, gcc, the published build in
+/// out/publish and the shared yardsticks (../shared/yardsticks beside the repository).
+/// Usage: dotnet run -c Release --project bench/Quorvex.Benchmarks -- figures [--runs 20]
+///   [--rounds 2] [--frame-runs 5] [--levels 1500] [--memory-trace N] [--yardsticks DIR] [--skip-memory] [--game EXE]
+/// With --memory-trace N only the memory run is made, with a line every N levels.
 /// </summary>
 internal static class FiguresRunner
 {
+    private const int PictureStage = 19, PictureLevel = 20, DrawnFrames = 600;
+
     public static int Run(string[] args)
     {
-        int runs = Int(args, "--runs", 20);
-        int levels = Int(args, "--levels", 1500);
-        int trace = Int(args, "--memory-trace", 0);
+        int runs = Int(args, "--runs", 20), rounds = Int(args, "--rounds", 2), frameRuns = Int(args, "--frame-runs", 5);
+        int levels = Int(args, "--levels", 1500), trace = Int(args, "--memory-trace", 0);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("figures: the programs open windows: run under xvfb-run");
             return 2;
         }
 
-        if (trace > 0)
+        if (!WholeProcess.Available)
         {
-            Memory(levels, trace);
-            return 0;
+            Console.Error.WriteLine($"figures: {WholeProcess.TimeTool} is missing: apt-get install time");
+            return 2;
         }
 
         string repo = Repository();
-        string game = Path.Combine(repo, "out", "publish", "quorvex");
-        string minimal = Path.Combine(repo, "bench", "Quorvex.MinimalRaylib", "bin", "Release", "net10.0", "quorvex-minimal");
-        string assets = Path.Combine(repo, "src", "Quorvex", "Assets");
-        foreach (var (path, how) in new[] { (game, "dotnet publish src/Quorvex -c Release -r linux-x64 -o out/publish"), (minimal, "dotnet build Quorvex.slnx -c Release") })
+        string game = Value(args, "--game") ?? Path.Combine(repo, "out", "publish", "quorvex");
+        if (!File.Exists(game))
         {
-            if (!File.Exists(path))
-            {
-                Console.Error.WriteLine($"figures: {path} is missing: {how}");
-                return 2;
-            }
+            Console.Error.WriteLine($"figures: {game} is missing: dotnet publish src/Quorvex -c Release -r linux-x64 -o out/publish");
+            return 2;
         }
 
-        string plain = TempFolder();
-        string pictured = TempFolder();
-        var (stage, level) = PrepareProgress(plain, pictured);
-        Time(game, ["--automation", "--data-dir", plain], "frames 1\nquit\n");
-        Time(game, ["--automation", "--data-dir", pictured], "frames 1\nquit\n");
-
-        var minimalStart = new List<double>();
-        var gameStart = new List<double>();
-        var picturedStart = new List<double>();
-        for (int i = 0; i < runs; i++)
+        if (trace > 0)
         {
-            bool gameFirst = i % 2 == 1;
-            if (gameFirst)
-            {
-                gameStart.Add(Time(game, ["--automation", "--data-dir", plain], "frames 1\nquit\n"));
-                picturedStart.Add(Time(game, ["--automation", "--data-dir", pictured], "frames 1\nquit\n"));
-            }
-
-            minimalStart.Add(Time(minimal, ["--assets", assets], null));
-            if (!gameFirst)
-            {
-                gameStart.Add(Time(game, ["--automation", "--data-dir", plain], "frames 1\nquit\n"));
-                picturedStart.Add(Time(game, ["--automation", "--data-dir", pictured], "frames 1\nquit\n"));
-            }
+            Memory(game, levels, trace);
+            return 0;
         }
 
-        var gameFrame = GameFrame(game, plain);
-        var minimalFrame = MinimalFrame(minimal, assets);
+        string shared = Value(args, "--yardsticks") ?? SharedYardsticks(repo);
+        var sticks = Yardsticks.Prepare(shared);
+        string plain = TempFolder(), pictured = TempFolder();
+        PrepareProgress(plain, pictured);
+        string[] plainArgs = ["--automation", "--data-dir", plain], picturedArgs = ["--automation", "--data-dir", pictured];
+        const string OneFrame = "frames 1\nquit\n";
+        string drag = DragScript(game, pictured);
+
+        var load = new List<string> { Load() };
+        var start = new Samples(["craw", "game", "pictured", "aot", "jit"]);
+        for (int round = 0; round < rounds; round++)
+        {
+            Warm(game, plainArgs, picturedArgs, sticks);
+            for (int i = 0; i < runs; i++)
+            {
+                // The five programs one after another, each pair's order turned by one every time.
+                var order = Rotate([0, 1, 2, 3, 4], i);
+                var pair = new ProcessCost[5];
+                foreach (int k in order)
+                {
+                    pair[k] = k switch
+                    {
+                        0 => WholeProcess.Run(sticks.Craw, ["1"], null),
+                        1 => WholeProcess.Run(game, plainArgs, OneFrame),
+                        2 => WholeProcess.Run(game, picturedArgs, OneFrame),
+                        3 => WholeProcess.Run(sticks.RawAot, ["1"], null),
+                        _ => WholeProcess.Run(sticks.RawJit, ["1"], null),
+                    };
+                }
+
+                start.Add(round, pair);
+            }
+
+            load.Add(Load());
+        }
+
+        var frames = new Samples(["aot", "game", "jit"]);
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < frameRuns; i++)
+            {
+                var pair = new ProcessCost[3];
+                foreach (int k in Rotate([0, 1, 2], i))
+                {
+                    pair[k] = k switch
+                    {
+                        0 => WholeProcess.Run(sticks.RawAot, [DrawnFrames.ToString(CultureInfo.InvariantCulture)], null),
+                        1 => WholeProcess.Run(game, picturedArgs, drag),
+                        _ => WholeProcess.Run(sticks.RawJit, [DrawnFrames.ToString(CultureInfo.InvariantCulture)], null),
+                    };
+                }
+
+                frames.Add(round, pair);
+            }
+
+            load.Add(Load());
+        }
+
         // A returning player's level is still between moves; a first start's shows the guide's
         // hand moving until the first press, which keeps every frame new.
         double idle = IdleCores(game, pictured);
-        double idleFirst = IdleCores(game, plain);
-        var memory = Memory(levels, 0);
-
-        double m = Median(minimalStart), g = Median(gameStart), p = Median(picturedStart);
-        double gameCpu = gameFrame.Update + gameFrame.DrawList + gameFrame.Render;
-        double minimalCpu = minimalFrame.Update + minimalFrame.Calls;
+        double idleFirst = IdleCores(game, TempFolder());
+        load.Add(Load());
+        var t = new StringBuilder();
+        t.AppendLine(F($"Machine load (uptime's 1-minute average) during the run: {string.Join(", ", load)}; {Environment.ProcessorCount} cores."));
+        t.AppendLine(F($"Start-ups: {rounds} rounds × {runs} pairs; drawn frames: {rounds} rounds × {frameRuns} pairs. Ratio: median of the pairs' ratios, each round's median, [interquartile range of all pairs]."));
+        t.AppendLine();
+        t.AppendLine("| Measure | Quorvex (published) | yardstick | ratio | goal |");
+        t.AppendLine("|---|---|---|---|---|");
+        t.AppendLine(start.Row("start → first frame → quit, returning player: CPU", "game", "craw", c => c.Cpu, "s", "≤ 1.15"));
+        t.AppendLine(start.Row("the same: wall", "game", "craw", c => c.Wall, "s", "—"));
+        t.AppendLine(start.Row(F($"the same at a 12-piece picture level (stage {PictureStage}, level {PictureLevel}): CPU"), "pictured", "craw", c => c.Cpu, "s", "≤ 1.30"));
+        t.AppendLine(start.Row("the same: wall", "pictured", "craw", c => c.Wall, "s", "—"));
+        t.AppendLine(start.Row("start, returning player: CPU against rawraylib NativeAOT", "game", "aot", c => c.Cpu, "s", "—"));
+        t.AppendLine(start.Row("start, returning player: CPU against rawraylib JIT", "game", "jit", c => c.Cpu, "s", "—"));
+        t.AppendLine(frames.Row(F($"{DrawnFrames} frames, a piece dragged in every one, whole process: CPU against rawraylib NativeAOT"), "game", "aot", c => c.Cpu, "s", "≤ 1.30"));
+        t.AppendLine(frames.Row("the same against rawraylib JIT", "game", "jit", c => c.Cpu, "s", "—"));
+        t.AppendLine(frames.Row("the same: wall against rawraylib NativeAOT", "game", "aot", c => c.Wall, "s", "—"));
+        t.AppendLine(start.Difference("peak RSS at the first frame, returning player", "game", "craw", "≤ +15 MiB"));
+        t.AppendLine(start.Difference("the same at the picture level", "pictured", "craw", "≤ +15 MiB"));
+        // The start-up and frame rows are printed before the long memory run begins.
         Console.WriteLine();
-        Console.WriteLine($"| Measure ({runs} paired runs) | Quorvex (published) | minimal Raylib-cs program | ratio |");
-        Console.WriteLine("|---|---|---|---|");
-        Console.WriteLine(F($"| whole process: exec → first frame → quit (median) | {g:F3} s | {m:F3} s | {g / m:F2} |"));
-        Console.WriteLine(F($"| start at a 12-piece pictured level (stage {stage}, level {level}) | {p:F3} s | {m:F3} s | {p / m:F2} |"));
-        Console.WriteLine(F($"| windowed frame: update + draw list + Raylib calls | {gameCpu:F3} ms ({gameFrame.Update:F3} + {gameFrame.DrawList:F3} + {gameFrame.Render:F3}) | {minimalCpu:F3} ms ({minimalFrame.Update:F3} + {minimalFrame.Calls:F3}) | {gameCpu / minimalCpu:F2} |"));
-        Console.WriteLine(F($"| present (swap, not counted above) | {gameFrame.Present:F3} ms | {minimalFrame.Present:F3} ms | — |"));
-        foreach (var (n, rss) in memory)
+        Console.Write(t.ToString());
+        t.Clear();
+        var memory = Args(args, "--skip-memory") ? [] : Memory(game, levels, 0);
+        if (memory.Count > 0)
         {
-            Console.WriteLine(F($"| RSS after {n} levels | {rss:F0} MiB | — | — |"));
+            double first = memory[0].Rss;
+            t.AppendLine(F($"| RSS playing in the window: level 1 → {memory[^1].Levels} (every mark: {string.Join(", ", memory.Select(m => F($"{m.Levels}: {m.Rss:F0}")))}) | {first:F1} → {memory[^1].Rss:F1} MiB, highest {memory.Max(m => m.Rss):F1} | — | {memory[^1].Rss - first:+0.0;-0.0} MiB | within 15 MiB |"));
         }
 
-        Console.WriteLine(F($"| CPU of an idle level window under Xvfb (returning player) | {idle:F2} cores | — | — |"));
-        Console.WriteLine(F($"| CPU of the first start's first level, its guide's hand moving | {idleFirst:F2} cores | — | — |"));
-        Console.WriteLine(F($"| start-up spread: game min/max {gameStart.Min():F3}/{gameStart.Max():F3} s, minimal {minimalStart.Min():F3}/{minimalStart.Max():F3} s | | | |"));
+        t.AppendLine(F($"| CPU of a still level window (returning player) | {idle:F3} cores | — | — | the present only |"));
+        t.AppendLine(F($"| CPU of the first start's first level, its guide's hand moving | {idleFirst:F3} cores | — | — | — |"));
+        t.AppendLine(F($"| executable | {new FileInfo(game).Length / 1e6:F1} MB | rawraylib NativeAOT {new FileInfo(sticks.RawAot).Length / 1e6:F1} MB | — | — |"));
+        t.AppendLine(F($"Machine load at the end: {Load()}."));
+        Console.Write(t.ToString());
         Directory.Delete(plain, true);
         Directory.Delete(pictured, true);
         return 0;
     }
 
+    private static void Warm(string game, string[] plain, string[] pictured, Yardsticks sticks)
+    {
+        WholeProcess.Run(sticks.Craw, ["1"], null);
+        WholeProcess.Run(game, plain, "frames 1\nquit\n");
+        WholeProcess.Run(game, pictured, "frames 1\nquit\n");
+        WholeProcess.Run(sticks.RawAot, ["1"], null);
+        WholeProcess.Run(sticks.RawJit, ["1"], null);
+    }
+
+    private static int[] Rotate(int[] items, int by)
+    {
+        var r = new int[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            r[i] = items[(i + by) % items.Length];
+        }
+
+        // Every other pair backwards too, so that no program always follows the same one.
+        if (by % 2 == 1)
+        {
+            Array.Reverse(r);
+        }
+
+        return r;
+    }
+
+    /// <summary>The script of the drawn-frames run: the first frame, then the level's first piece
+    /// pressed, dragged to its place over the frames that remain, and dropped.</summary>
+    private static string DragScript(string game, string data)
+    {
+        string? stateLine = null;
+        WholeProcess.Run(game, ["--automation", "--data-dir", data], "frames 1\nstate\nquit\n", line =>
+        {
+            if (line.Contains("\"pieces\"", StringComparison.Ordinal))
+            {
+                stateLine = line;
+            }
+        });
+        var state = JsonDocument.Parse(stateLine ?? throw new InvalidOperationException("no state from the game")).RootElement;
+        var pieces = state.GetProperty("pieces");
+        if (state.GetProperty("stage").GetInt32() != PictureStage || state.GetProperty("level").GetInt32() != PictureLevel || pieces.GetArrayLength() != 12)
+        {
+            throw new InvalidOperationException(F($"the picture level is not stage {PictureStage}, level {PictureLevel} of 12 pieces"));
+        }
+
+        var piece = pieces[0];
+        var r = piece.GetProperty("rect");
+        var drop = piece.GetProperty("drop");
+        double cx = r[0].GetDouble() + (r[2].GetDouble() / 2), cy = r[1].GetDouble() + (r[3].GetDouble() / 2);
+
+        // frames 1, then the press, the moves and the release are one frame each.
+        double seconds = (DrawnFrames - 3) / 60.0;
+        return F($"frames 1\ndrag {cx} {cy} {drop[0].GetDouble()} {drop[1].GetDouble()} {seconds:F4}\nquit\n");
+    }
+
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static (int Stage, int Level) PrepareProgress(string plain, string pictured)
+    private static void PrepareProgress(string plain, string pictured)
     {
         using (var prefs = PreferenceStore.Open(plain, new Log()))
         {
             prefs.SetInt("curr_stage", 0);
         }
 
-        using var world = new PlayWorldBench();
-        var (stage, level) = (world.Stage, world.Level);
         using (var prefs = PreferenceStore.Open(pictured, new Log()))
         {
-            prefs.SetInt("curr_stage", stage);
-            prefs.SetInt("stage_unlock" + stage.ToString(CultureInfo.InvariantCulture), 1);
-            prefs.SetInt("stage_level" + stage.ToString(CultureInfo.InvariantCulture), level);
+            prefs.SetInt("curr_stage", PictureStage);
+            prefs.SetInt("stage_unlock" + PictureStage.ToString(CultureInfo.InvariantCulture), 1);
+            prefs.SetInt("stage_level" + PictureStage.ToString(CultureInfo.InvariantCulture), PictureLevel);
         }
-
-        return (stage, level);
     }
 
-    /// <summary>Seconds from starting the process to its exit.</summary>
-    private static double Time(string exe, string[] args, string? stdin)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        long start = Stopwatch.GetTimestamp();
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        if (stdin != null)
-        {
-            p.StandardInput.Write(stdin);
-        }
-
-        p.StandardInput.Close();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException(exe + " did not finish");
-        }
-
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
-    }
-
-    private static (double Update, double DrawList, double Render, double Present) GameFrame(string game, string data)
-    {
-        var lines = Output(game, ["--automation", "--data-dir", data], "frames 120\ntimings\nframes 600\ntimings\nquit\n");
-        var t = JsonDocument.Parse(lines.Last(l => l.Contains("update_ms", StringComparison.Ordinal))).RootElement;
-        return (t.GetProperty("update_ms").GetDouble(), t.GetProperty("drawlist_ms").GetDouble(), t.GetProperty("render_ms").GetDouble(), t.GetProperty("present_ms").GetDouble());
-    }
-
-    private static (double Update, double Calls, double Present) MinimalFrame(string minimal, string assets)
-    {
-        var t = JsonDocument.Parse(Output(minimal, ["--assets", assets, "--frames", "720"], null).Last()).RootElement;
-        return (t.GetProperty("update_ms").GetDouble(), t.GetProperty("calls_ms").GetDouble(), t.GetProperty("present_ms").GetDouble());
-    }
-
-    private static List<string> Output(string exe, string[] args, string? stdin)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        if (stdin != null)
-        {
-            p.StandardInput.Write(stdin);
-        }
-
-        p.StandardInput.Close();
-        var lines = new List<string>();
-        for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
-        {
-            if (line.StartsWith('{'))
-            {
-                lines.Add(line);
-            }
-        }
-
-        p.WaitForExit();
-        return lines;
-    }
-
-    /// <summary>Cores used by the game left alone on its first level (no automation: paced as a player sees it).</summary>
+    /// <summary>Cores used by the game left alone on its level (no automation: paced as a player sees it).</summary>
     private static double IdleCores(string game, string data)
     {
         var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -227,71 +248,48 @@ internal static class FiguresRunner
         return cores;
     }
 
-    /// <summary>RSS of the game in its window after loading and drawing that many levels, every stage in turn.</summary>
-    private static List<(int Levels, double Rss)> Memory(int levels, int trace)
+    /// <summary>The published build's RSS while it plays that many levels in its window from a first
+    /// start, at level 1 and at marks; with a trace, a line every that many levels splitting the
+    /// resident set into its anonymous part (heaps, the renderer's textures) and the rest (mapped files).</summary>
+    private static List<(int Levels, double Rss)> Memory(string game, int levels, int trace)
     {
         string data = TempFolder();
-        var log = new Log { ToStandardError = false };
-        var options = new GameOptions { DataDir = data };
-        var context = new EngineContext(TimeProvider.System, 7, ResourceStore.Packaged(log), new AppInfo(), log) { DataFolder = data };
-        if (!RaylibBackend.TryOpen("figures", 540, 960, context.Resources, log, context.Fonts, out var window, out var error))
-        {
-            throw new InvalidOperationException(error);
-        }
-
         var result = new List<(int, double)>();
-        using (var host = new GameHost(context, window!) { FixedStep = true })
+        int every = trace > 0 ? trace : 100;
+        long t0 = Stopwatch.GetTimestamp();
+        using (var play = new PlayedGame(game, data))
         {
-            window!.VSync = false;
-            using var root = GameRoot.Open(host, options);
-            GameScenes.Register(host, options, root.Services);
-            host.Scenes.LoadNow(GameScenes.Game);
-            for (int i = 0; i < 30; i++)
+            play.Send("frames 30");
+            if (trace > 0)
             {
-                host.RunFrame();
+                Console.WriteLine(F($"the game's process: {play.Pid}"));
             }
 
-            var store = root.Services.Levels;
-            var play = BenchServices.Flow(host).Screen.Play!;
-            int played = 0, stage = 0, level = 0;
-            int[] marks = [1, 50, 500, levels];
-            while (played < levels)
+            for (int played = 0; played < levels; played++)
             {
-                if (store.GetLevel(stage, level) == null)
+                play.PlayOneLevel(played);
+                int n = played + 1;
+                if (n == 1 || n % every == 0 || n == levels)
                 {
-                    stage = (stage + 1) % StageNumbers.Ordinary;
-                    level = 0;
-                    continue;
-                }
-
-                play.Load(stage, level++);
-                for (int f = 0; f < 3; f++)
-                {
-                    host.RunFrame();
-                }
-
-                played++;
-                bool traced = trace > 0 && (played == 1 || played % trace == 0);
-                if (marks.Contains(played) || traced)
-                {
-                    GC.Collect();
-                    GC.WaitForPendingFinalizers();
-                    GC.Collect();
-                    double rss = Environment.WorkingSet / 1048576.0;
-                    result.Add((played, rss));
-                    if (traced)
+                    var (rss, anon) = play.Memory();
+                    result.Add((n, rss));
+                    if (trace > 0)
                     {
-                        var info = GC.GetGCMemoryInfo();
-                        double heap = info.HeapSizeBytes / 1048576.0, committed = info.TotalCommittedBytes / 1048576.0;
-                        Console.WriteLine(F($"levels {played,5}  rss {rss,6:F1} MiB  managed heap {heap,6:F1}  committed {committed,6:F1}  rest {rss - committed,6:F1}"));
+                        var timings = play.Send("timings");
+                        Console.WriteLine(F($"levels {n,5}  rss {rss,6:F1} MiB  anonymous {anon,6:F1}  managed {timings.GetProperty("managed_mib").GetDouble(),6:F1}  files {rss - anon,6:F1}  {Stopwatch.GetElapsedTime(t0).TotalSeconds,6:F0} s  load {Load()}"));
                     }
                 }
             }
+
+            play.Quit();
         }
 
         Directory.Delete(data, true);
         return result;
     }
+
+    /// <summary>The 1-minute load average, as uptime prints it.</summary>
+    private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
     private static void WaitSeconds(double seconds)
     {
@@ -299,19 +297,33 @@ internal static class FiguresRunner
         gate.Wait(TimeSpan.FromSeconds(seconds));
     }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[(s.Length / 2) - 1] + s[s.Length / 2]) / 2;
-    }
+    private static int Int(string[] args, string name, int fallback) =>
+        int.TryParse(Value(args, name), CultureInfo.InvariantCulture, out int v) ? v : fallback;
 
-    private static int Int(string[] args, string name, int fallback)
+    private static string? Value(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
+    private static bool Args(string[] args, string name) => Array.IndexOf(args, name) >= 0;
+
     private static string TempFolder() => Directory.CreateTempSubdirectory("quorvex-figures").FullName;
+
+    // The shared folder sits beside the repository, or beside a folder that holds it (worktrees).
+    private static string SharedYardsticks(string repo)
+    {
+        for (var dir = new DirectoryInfo(repo).Parent; dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "shared", "yardsticks");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return Path.Combine(Path.GetDirectoryName(repo)!, "shared", "yardsticks");
+    }
 
     private static string Repository()
     {

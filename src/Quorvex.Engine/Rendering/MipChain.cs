@@ -22,9 +22,9 @@ public static class MipChain
 
     /// <summary>Fills <paramref name="chain"/> with level 0 (the picture) followed by each smaller level, each a
     /// 2 × 2 box filter of the one above (edge pixels repeated when a side is odd); returns the bytes written.</summary>
-    public static int Build(byte[] pixels, int width, int height, byte[] chain)
+    public static int Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
     {
-        pixels.AsSpan(0, width * height * 4).CopyTo(chain);
+        pixels[..(width * height * 4)].CopyTo(chain);
         int src = 0, offset = width * height * 4;
         int w = width, h = height;
         while (w > 1 || h > 1)

@@ -7,7 +7,8 @@ namespace Quorvex.Engine.Resources;
 /// Packaged assets by name. A name is a plain relative path of letters, digits, '_', '-' and '/';
 /// anything else (a rooted path, "..", other characters) is refused before the disk is touched.
 /// Pictures are decoded once and kept; their pixels may be released once the renderer holds them
-/// and are then decoded again from the file when they are needed.
+/// and are then decoded again from the file when they are needed. A picture is read from its QOI
+/// file when the build made one (a published or built game), else from its PNG source.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -91,6 +92,34 @@ public sealed class ResourceStore
 
     public bool Exists(string name, string extension) => TryPath(name, extension, out var path, log: false) && File.Exists(path);
 
+    /// <summary>Whether there is a picture of that name, in either format.</summary>
+    public bool PictureExists(string name) => PictureFile(name) != null;
+
+    /// <summary>The bytes of the picture's file, QOI or PNG (<see cref="DecodePicture"/> tells them apart).</summary>
+    public bool TryReadPictureBytes(string name, out byte[] bytes)
+    {
+        bytes = [];
+        return PictureFile(name) is { } extension && TryReadBytes(name, extension, out bytes);
+    }
+
+    /// <summary>Decodes a QOI or a PNG file by its signature.</summary>
+    public static bool DecodePicture(ReadOnlySpan<byte> file, out Picture? picture, out string? error) =>
+        QoiCodec.IsQoi(file) ? QoiCodec.TryDecode(file, out picture, out error) : PngCodec.TryDecode(file, out picture, out error);
+
+    // The quicker to decode first.
+    private string? PictureFile(string name)
+    {
+        foreach (string extension in (ReadOnlySpan<string>)[".qoi", ".png"])
+        {
+            if (Exists(name, extension))
+            {
+                return extension;
+            }
+        }
+
+        return null;
+    }
+
     public bool TryReadBytes(string name, string extension, out byte[] bytes)
     {
         bytes = [];
@@ -129,7 +158,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Decodes the PNG pictures of those names on the calling thread, a worker, in turn, for the
+    /// Decodes the pictures of those names on the calling thread, a worker, in turn, for the
     /// <see cref="LoadPicture"/> of each that follows, which then waits for it instead of decoding
     /// (what a start needs, decoded while the window opens). <paramref name="reserved"/> runs as
     /// soon as the loads would find them all, before any decoding; <paramref name="prepare"/> runs
@@ -158,8 +187,7 @@ public sealed class ResourceStore
             Picture? picture = null;
             try
             {
-                string path = Path.Combine(Root, name + ".png");
-                if (File.Exists(path) && PngCodec.TryDecode(File.ReadAllBytes(path), out var decoded, out _))
+                if (PictureFile(name) is { } extension && DecodePicture(File.ReadAllBytes(Path.Combine(Root, name + extension)), out var decoded, out _))
                 {
                     picture = decoded;
                     prepare?.Invoke(name, decoded!);
@@ -186,7 +214,7 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>The PNG picture of that name, decoded once; null (logged) when missing or damaged.</summary>
+    /// <summary>The picture of that name, decoded once; null (logged) when missing or damaged.</summary>
     public Picture? LoadPicture(string name)
     {
         if (_pictures.TryGetValue(name, out var cached))
@@ -199,9 +227,9 @@ public sealed class ResourceStore
         {
             Adopt(name, picture);
         }
-        else if (TryReadBytes(name, ".png", out var bytes))
+        else if (TryReadPictureBytes(name, out var bytes))
         {
-            if (PngCodec.TryDecode(bytes, out picture, out var error))
+            if (DecodePicture(bytes, out picture, out var error))
             {
                 Adopt(name, picture!);
             }
@@ -240,7 +268,7 @@ public sealed class ResourceStore
     {
         picture.Name = name;
         int width = picture.Width, height = picture.Height;
-        picture.SetPixelSource(Log, () => TryReadBytes(name, ".png", out var again) && PngCodec.TryDecode(again, out var p, out _)
+        picture.SetPixelSource(Log, () => TryReadPictureBytes(name, out var again) && DecodePicture(again, out var p, out _)
             && p!.Width == width && p.Height == height ? p.Pixels : null);
     }
 

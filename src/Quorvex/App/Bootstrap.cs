@@ -87,6 +87,7 @@ public static class Bootstrap
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
         windowsEndings?.Attach(host);
         GameRoot? root = null;
+        int code;
         try
         {
             startPictures?.WaitForGuess();
@@ -97,29 +98,7 @@ public static class Bootstrap
             GameScenes.Register(host, options, services);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             startup?.Mark("scene");
-            if (options.Scripted)
-            {
-                var driver = new AutomationDriver(host, Console.Out);
-                if (options.Script != null)
-                {
-                    using var reader = File.OpenText(options.Script);
-                    return driver.Run(reader);
-                }
-
-                return driver.Run(Console.In);
-            }
-
-            if (options.Headless)
-            {
-                for (int i = 0; i < options.Frames && !host.QuitRequested; i++)
-                {
-                    host.RunFrame();
-                }
-
-                return host.ExitCode;
-            }
-
-            return host.Run();
+            code = Play(host, options);
         }
         finally
         {
@@ -127,6 +106,41 @@ public static class Bootstrap
             root?.Dispose();
             windowsEndings?.Stored();
         }
+
+        // Progress, events and the log are closed and on disk: nothing else needs to wait.
+        if (backend is RaylibBackend)
+        {
+            ProcessEnd.Now(code);
+        }
+
+        return code;
+    }
+
+    private static int Play(GameHost host, GameOptions options)
+    {
+        if (options.Scripted)
+        {
+            var driver = new AutomationDriver(host, Console.Out);
+            if (options.Script != null)
+            {
+                using var reader = File.OpenText(options.Script);
+                return driver.Run(reader);
+            }
+
+            return driver.Run(Console.In);
+        }
+
+        if (options.Headless)
+        {
+            for (int i = 0; i < options.Frames && !host.QuitRequested; i++)
+            {
+                host.RunFrame();
+            }
+
+            return host.ExitCode;
+        }
+
+        return host.Run();
     }
 
     /// <summary>A line that ends the start: on standard error, and on Windows in a message window

@@ -151,8 +151,8 @@ public sealed class SpriteButton : Component, IPointerTarget
             return null;
         }
 
-        return resources.Exists("Sprites/" + name, ".png") ? resources.LoadPicture("Sprites/" + name)
-            : resources.Exists("Pictures/" + name, ".png") ? resources.LoadPicture("Pictures/" + name)
+        return resources.PictureExists("Sprites/" + name) ? resources.LoadPicture("Sprites/" + name)
+            : resources.PictureExists("Pictures/" + name) ? resources.LoadPicture("Pictures/" + name)
             : null;
     }
 

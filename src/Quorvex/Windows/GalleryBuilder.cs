@@ -10,6 +10,9 @@ namespace Quorvex.Windows;
 public static class GalleryBuilder
 {
     public const int Columns = 3;
+
+    /// <summary>The landscape gallery's wider grid.</summary>
+    public const int LandscapeColumns = 5;
     public static readonly Vector2 ItemSize = new(268, 356);
     private const float RowGap = 26f;
 
@@ -26,17 +29,43 @@ public static class GalleryBuilder
         list.GameObject.GetComponent<RectTransform>()!.Stretch();
         var content = list.Content!.Transform;
         var rows = new List<Transform>();
-        gallery.MakeItem = index =>
+        int columns = Columns;
+        Transform RowOf(int index)
         {
-            int row = index / Columns;
+            int row = index / columns;
             while (rows.Count <= row)
             {
-                var r = UiKit.Container(content, "gallery_row_" + rows.Count, new Vector2((Columns * ItemSize.X) + ((Columns - 1) * 22f), ItemSize.Y));
+                var r = UiKit.Container(content, "gallery_row_" + rows.Count, new Vector2(RowWidth(columns), ItemSize.Y));
                 rows.Add(r.Transform);
             }
 
-            return Item(rows[row], index, gallery, p);
-        };
+            return rows[row];
+        }
+
+        gallery.MakeItem = index => Item(RowOf(index), index, columns, gallery, p);
+
+        // Landscape: the same items in rows of five, in a wider, shorter panel.
+        var layout = WindowParts.Landscape(window, new Vector2(RowWidth(LandscapeColumns) + 180f, 900), window.Body, [], []);
+        layout.Add(landscape =>
+        {
+            columns = landscape ? LandscapeColumns : Columns;
+            foreach (var row in rows)
+            {
+                row.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(RowWidth(columns), ItemSize.Y);
+            }
+
+            for (int i = 0; i < gallery.Items.Count; i++)
+            {
+                var tile = gallery.Items[i].Transform;
+                tile.SetParent(RowOf(i), worldPositionStays: false);
+                PlaceTile(tile.GameObject.GetComponent<RectTransform>()!, i, columns);
+            }
+
+            for (int r = 0; r < rows.Count; r++)
+            {
+                rows[r].GameObject.SetActive(r * columns < gallery.Items.Count);
+            }
+        });
 
         var empty = UiKit.Label(window.Body.Transform, string.Empty, 48f, p.InkSoft, bold: true, name: "gallery_empty", size: new Vector2(760, 300));
         empty.Wrap = true;
@@ -57,9 +86,7 @@ public static class GalleryBuilder
         gallery.LargeText = caption;
         gallery.Viewer = viewer;
 
-        // Landscape: the grid in a shorter panel (it scrolls), the picture large on the left of
-        // its viewer with the caption beside it.
-        WindowParts.Landscape(window, new Vector2(1020, 900), window.Body, [], []);
+        // Landscape: the picture large on the left of its viewer, the caption beside it.
         var large2 = large.GetComponent<RectTransform>()!;
         var view = WindowParts.Landscape(viewer, new Vector2(1500, 860), viewer.Body, [], []);
         view.Add(large2, Placement.Centre(new Vector2(-290, 0), new Vector2(740, 740)));
@@ -67,11 +94,16 @@ public static class GalleryBuilder
         return gallery;
     }
 
-    private static GalleryItem Item(Transform row, int index, GalleryWindow gallery, Palette p)
+    private static float RowWidth(int columns) => (columns * ItemSize.X) + ((columns - 1) * 22f);
+
+    private static void PlaceTile(RectTransform tile, int index, int columns) =>
+        tile.Place(new Vector2(0f, 0.5f), new Vector2(((index % columns) * (ItemSize.X + 22f)) + (ItemSize.X * 0.5f), 0), ItemSize);
+
+    private static GalleryItem Item(Transform row, int index, int columns, GalleryWindow gallery, Palette p)
     {
-        int column = index % Columns;
         var tile = UiKit.Container(row, "gallery_item_" + index, ItemSize);
-        tile.Place(new Vector2(0f, 0.5f), new Vector2((column * (ItemSize.X + 22f)) + (ItemSize.X * 0.5f), 0), ItemSize);
+        PlaceTile(tile, index, columns);
+        row.GameObject.SetActive(true);
         var bg = tile.GameObject.AddComponent<Image>();
         bg.Sprite = UiSprites.Rounded;
         bg.Type = ImageType.Sliced;

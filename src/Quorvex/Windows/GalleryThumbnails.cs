@@ -37,8 +37,8 @@ public sealed class GalleryThumbnails
 
         Sprite? sprite = null;
         var resources = _resources;
-        if (ResourceStore.IsPlainName(picture, out _) && resources.TryReadBytes(TextureCache.Folder + picture, ".png", out var bytes)
-            && PngCodec.TryDecode(bytes, out var full, out _) && full != null)
+        if (ResourceStore.IsPlainName(picture, out _) && resources.TryReadPictureBytes(TextureCache.Folder + picture, out var bytes)
+            && ResourceStore.DecodePicture(bytes, out var full, out _) && full != null)
         {
             var small = Shrink(full, Side);
             small.Name = "thumb_" + picture;

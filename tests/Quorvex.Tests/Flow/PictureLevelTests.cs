@@ -85,6 +85,41 @@ public class PictureLevelTests
         Assert.Equal(["main_menu"], game.Windows());
     }
 
+    [Fact]
+    public void The_gallery_lays_its_pictures_in_rows_of_five_in_a_landscape_window_and_of_three_when_it_turns_back()
+    {
+        using var game = new GameWorld();
+        game.Stats.SetParam(PictureGallery.Key, string.Join(';', new[] { "koi_pond", "fireworks", "full_moon", "aurora_sky", "coral_reef", "city_lights", "desert_dunes", "daisy_meadow" }.Select((name, i) => $"0:{i}:{name}")));
+        game.Start();
+        game.Host.Backend.Resize(1280, 720);
+        game.Run(0.2);
+        game.Click("btn_menu");
+        game.Run(0.4);
+        game.Click("btn_gallery");
+        game.Run(0.6);
+
+        // The row each picture sits in, by the height of its centre, and that it lies in the window's panel.
+        List<int> Rows()
+        {
+            var s = game.State();
+            var panel = s.GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == "gallery").GetProperty("panel");
+            float left = panel[0].GetSingle(), right = left + panel[2].GetSingle();
+            var items = Enumerable.Range(0, 8).Select(i => s.GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == $"gallery_item_{i}").GetProperty("rect")).ToList();
+            Assert.All(items, r => Assert.True(r[0].GetSingle() >= left && r[0].GetSingle() + r[2].GetSingle() <= right, $"a picture at x {r[0]} leaves the panel {left}..{right}"));
+            var tops = items.Select(r => MathF.Round(r[1].GetSingle() + (r[3].GetSingle() / 2))).ToList();
+            var distinct = tops.Distinct().Order().ToList();
+            return tops.Select(t => distinct.IndexOf(t)).ToList();
+        }
+
+        Assert.Equal([0, 0, 0, 0, 0, 1, 1, 1], Rows());
+        game.Host.Backend.Resize(540, 960);
+        game.Run(0.2);
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2], Rows());
+        game.Host.Backend.Resize(1280, 720);
+        game.Run(0.2);
+        Assert.Equal([0, 0, 0, 0, 0, 1, 1, 1], Rows());
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("0:0:../../etc/passwd;1:x:koi_pond;;")]

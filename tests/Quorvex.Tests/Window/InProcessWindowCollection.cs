@@ -1,9 +1,9 @@
 namespace Quorvex.Tests.Window;
 
 /// <summary>
-/// Tests that open the window library inside the test process. They run after the rest of the
-/// suite, on their own, because the library's start-up crashed the process when it met the
-/// load of the other tests running beside it; the game's own window tests run it in a child.
+/// Tests that open the window library inside the test process, one at a time: a child test run
+/// started by <see cref="InProcessWindowChildTests"/> runs them, so the library's start-up, which
+/// has crashed its process on a busy machine, takes no other test's result with it.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class InProcessWindowCollection : ICollectionFixture<XvfbFixture>
@@ -15,6 +15,7 @@ public sealed class InProcessWindowCollection : ICollectionFixture<XvfbFixture>
 /// A test that opens the window library inside the test process: run only when
 /// QUORVEX_INPROCESS_WINDOW=1, because the library's window start-up has crashed the whole test
 /// process on a busy machine, which loses the results of every other test with it.
+/// <see cref="InProcessWindowChildTests"/> sets it for a child test run of these alone.
 /// </summary>
 public sealed class InProcessWindowFactAttribute : FactAttribute
 {
