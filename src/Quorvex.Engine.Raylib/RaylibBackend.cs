@@ -50,7 +50,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _log = log;
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // Always running: a minimised game still delivers its reminders and answers another launch.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         // GLFW names the window's X class after the title it opens with, and keeps it.
         RL.InitWindow(width, height, AppInfo.WindowClass);
         if (title != AppInfo.WindowClass)
@@ -90,6 +91,17 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public bool IsFocused => RL.IsWindowFocused();
 
     public bool IsMinimized => RL.IsWindowMinimized();
+
+    public void Present()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+        }
+
+        // An active-window request to the window manager, or a raise and focus without one.
+        RL.SetWindowFocused();
+    }
 
     public IAudioDevice Audio => _audio;
 

@@ -435,16 +435,18 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
                 continue;
             }
 
-            float adv = b.Advance(text[i]) * scale;
-            if (text[i] == ' ')
+            // A soft hyphen takes no room; a line broken there ends in a hyphen.
+            bool shy = text[i] == SoftHyphen;
+            float adv = shy ? 0f : b.Advance(text[i]) * scale;
+            if (text[i] == ' ' || shy)
             {
                 lastSpace = i;
-                widthAtSpace = width;
+                widthAtSpace = shy ? width + (b.Advance('-') * scale) : width;
             }
 
             if (width + adv > maxWidth && lastSpace > lineStart && count < _lines.Length - 1)
             {
-                _lines[count++] = new Line(lineStart, lastSpace - lineStart, widthAtSpace);
+                _lines[count++] = new Line(lineStart, lastSpace - lineStart + (text[lastSpace] == SoftHyphen ? 1 : 0), widthAtSpace);
                 lineStart = lastSpace + 1;
                 width = 0;
                 for (int j = lineStart; j < i; j++)
@@ -486,10 +488,23 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
                 _ => rect.XMax - line.Width,
             };
 
-            int n = Math.Min(line.Length, cps.Length);
-            for (int i = 0; i < n; i++)
+            int n = 0;
+            int end = Math.Min(line.Length, cps.Length);
+            for (int i = 0; i < end; i++)
             {
-                cps[i] = text[line.Start + i];
+                char c = text[line.Start + i];
+                if (c == SoftHyphen)
+                {
+                    // Shown only where the line breaks.
+                    if (i == line.Length - 1)
+                    {
+                        cps[n++] = '-';
+                    }
+
+                    continue;
+                }
+
+                cps[n++] = c;
             }
 
             fixed (int* p = cps)
@@ -500,6 +515,8 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             y += step;
         }
     }
+
+    private const char SoftHyphen = '\u00AD';
 
     private readonly record struct Line(int Start, int Length, float Width);
 

@@ -91,6 +91,15 @@ internal static class Program
         events.SetAction(parsed => Bootstrap.PrintEvents(parsed.GetValue(eventsData)?.FullName, parsed.GetValue(last)));
         root.Add(events);
 
+        // Run by the reminders handed to the session, not by players: left out of the help.
+        var kind = new Option<string>("--kind") { Description = "Which reminder: 0 to 3, or daily.", Required = true };
+        var language = new Option<string>("--language") { Description = "The language of its texts.", DefaultValueFactory = _ => "en" };
+        var remindData = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder of the game's data." };
+        var remind = new Command("remind", "Show a reminder on the desktop and exit.") { kind, language, remindData };
+        remind.Hidden = true;
+        remind.SetAction(parsed => Bootstrap.Remind(parsed.GetValue(kind)!, parsed.GetValue(language)!, parsed.GetValue(remindData)?.FullName));
+        root.Add(remind);
+
         var parsed = root.Parse(args);
         startup.Mark("command line");
         return parsed.Invoke();

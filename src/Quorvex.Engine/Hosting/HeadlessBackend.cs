@@ -47,6 +47,16 @@ public sealed class HeadlessBackend : IBackend
 
     public bool IsMinimized { get; set; }
 
+    /// <summary>How often the window was brought forward (for tests).</summary>
+    public int Presented { get; private set; }
+
+    public void Present()
+    {
+        Presented++;
+        IsMinimized = false;
+        IsFocused = true;
+    }
+
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();

@@ -22,6 +22,10 @@ public interface IBackend : IFrameCapture, IDisposable
 
     bool IsMinimized { get; }
 
+    /// <summary>Brings the window forward: restored when minimised, raised and given the focus
+    /// (the window manager has the last word). Another launch or a reminder asked for the game.</summary>
+    void Present();
+
     IAudioDevice Audio { get; }
 
     /// <summary>The window system's text clipboard (the headless host keeps one in memory).</summary>

@@ -36,6 +36,12 @@ public static class Bootstrap
         using var claim = DataFolderClaim.Take(dataDir);
         if (claim.Access == DataFolderAccess.HeldElsewhere)
         {
+            // Launched again from the desktop: the running game comes forward instead.
+            if (!options.Headless && !options.Scripted && SecondLaunch.TryBringForward(dataDir))
+            {
+                return 0;
+            }
+
             Tell($"Quorvex is already running with data folder {dataDir}");
             return AlreadyRunningExitCode;
         }
@@ -154,6 +160,16 @@ public static class Bootstrap
         }
 
         Console.Error.WriteLine(line);
+    }
+
+    /// <summary>The "remind" command of a reminder handed to the session: shows it, and starts the
+    /// game when the player clicks it and no game runs.</summary>
+    public static int Remind(string kind, string language, string? dataDir)
+    {
+        string folder = Path.GetFullPath(dataDir ?? DataFolder.Default());
+        string name = Services.Desktop.SessionBus.NameFor(folder, DataFolder.Default());
+        int code = Services.Desktop.RemindCommand.Run(kind, language, name, null, Console.Error, out var outcome);
+        return outcome == Services.Desktop.RemindCommand.Outcome.StartGame ? Run(new GameOptions { DataDir = dataDir }) : code;
     }
 
     /// <summary>The "events" command: prints the stored analytics events.</summary>

@@ -104,9 +104,25 @@ public sealed class GameRoot : IDisposable
         var build = BuildSettings.Load(context.Resources);
         bool development = options.Dev || context.App.IsDevelopment;
         var network = development ? null : new SimulatedAdNetwork(ParseAds(options.Ads), build.InterstitialSeconds, build.RewardedSeconds);
-        var reminders = new LocalNotifications(wallClock, DesktopNotifier(context.App.DisplayName), log);
+        var notifier = DesktopNotifier(context.App.DisplayName, context.Resources.Root);
+        var reminders = new LocalNotifications(wallClock, notifier, log);
 
         var services = new GameServices(context, preferences, remote, events, build, network, development, reminders) { FolderProblem = claim.Problem };
+        if (notifier is DBusNotifier bubbles)
+        {
+            bubbles.OpenLabel = () => services.Text.Get("REMINDER_OPEN", "Play");
+        }
+
+        if (host.Backend.IsWindowed && OperatingSystem.IsLinux())
+        {
+            services.AppBus = AppBus.Start(null, SessionBus.NameFor(folder, Storage.DataFolder.Default()));
+            if (!options.Scripted)
+            {
+                services.SessionReminders = Session(folder, options.DataDir != null, log);
+                services.SessionReminders?.StartCancel();
+            }
+        }
+
         services.Attach(host);
         log.Info($"services: data folder '{folder}', preferences {(preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
         return new GameRoot(services, logFile, logSink, ownClaim);
@@ -116,6 +132,7 @@ public sealed class GameRoot : IDisposable
     public void Dispose()
     {
         Services.Dispose();
+        Services.AppBus?.Dispose();
         Services.Reminders.Dispose();
         Services.Remote?.Dispose();
         Services.Events.Dispose();
@@ -130,8 +147,23 @@ public sealed class GameRoot : IDisposable
     }
 
     /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders are shown in the game.</summary>
-    private static IDesktopNotifier DesktopNotifier(string appName) =>
-        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName) : new InGameNotifier();
+    private static IDesktopNotifier DesktopNotifier(string appName, string assets) =>
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName, AppIcon.For(assets)) : new InGameNotifier();
+
+    /// <summary>The user's systemd, to which the reminders go at quit; null (said in the log) when
+    /// the game's own command cannot be given to it.</summary>
+    private static SessionReminders? Session(string folder, bool folderGiven, Log log)
+    {
+        var game = SessionReminders.GameCommand(Environment.ProcessPath, AppContext.BaseDirectory, out var error);
+        if (game == null)
+        {
+            log.Info("reminders: not handed to the session, so none comes while the game is closed (" + error + ")");
+            return null;
+        }
+
+        var variables = SessionReminders.PassedVariables.Where(n => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(n))).ToList();
+        return new SessionReminders(new ProcessRunner(), game, folder, folderGiven ? folder : null, variables, log);
+    }
 
     private static AdFillMode ParseAds(string? mode) => mode switch
     {

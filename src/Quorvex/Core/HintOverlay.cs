@@ -10,13 +10,18 @@ namespace Quorvex.Core;
 
 /// <summary>
 /// The hint overlay: the cells of the hinted piece's colour light up where that piece belongs,
-/// spinning in upside down at double size, settling in a quarter of a second, then pulsing.
+/// translucent, spinning in upside down at double size, settling in a quarter of a second, then pulsing.
 /// It animates on the unscaled clock, so a paused game keeps showing the hint.
 /// </summary>
 public class HintOverlay : Component
 {
     /// <summary>Sorting layer of the overlay: above placed pieces (−2), below pieces in the tray or the hand (0).</summary>
     public const int Layer = -1;
+
+    /// <summary>The pulse's range: never as solid as a placed piece, never gone.</summary>
+    public const float MaxAlpha = 0.6f;
+
+    public const float MinAlpha = 0.25f;
 
     /// <summary>One overlay cell: a holder that is spun and scaled, with the cell's sprite inside.</summary>
     public static readonly Template HintCell = new("HintCell", (scene, parent) =>
@@ -118,7 +123,7 @@ public class HintOverlay : Component
     /// Shows the cells of an earlier hint as they look once settled, still: a hint given back after a
     /// restart or a relaunch, under the one that animates.
     /// </summary>
-    public void ShowSettled(CellKind kind, float alpha = 0.6f)
+    public void ShowSettled(CellKind kind, float alpha = MaxAlpha)
     {
         if (!MapReady || kind == CellKind.Free)
         {
@@ -190,7 +195,8 @@ public class HintOverlay : Component
         float t = (float)(Clock.UnscaledTime - StartHintTime);
         float k = Math.Clamp(4f * t, 0f, 1f);
         float angle = 180f + (180f * k);
-        float alpha = MathF.Abs(0.9f * MathF.Cos((1.5f * t) + 0.1f)) + 0.1f;
+        // Translucent from its first frame, so that a fresh hint never passes for a placed piece.
+        float alpha = MinAlpha + ((MaxAlpha - MinAlpha) * MathF.Abs(MathF.Cos((1.5f * t) + 0.1f)));
         var scale = new Vector3(2f - k);
         for (int x = 0; x < LevelMap.Size; x++)
         {

@@ -16,7 +16,8 @@ namespace Quorvex.Core;
 public sealed class KeyboardPlay : Component
 {
     private static readonly Color Fits = new(0.3f, 1f, 0.45f, 0.7f);
-    private static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
+    /// <summary>Red landing cells: the piece is over the board but cannot land there (the mouse shows the same).</summary>
+    public static readonly Color Blocked = new(1f, 0.2f, 0.2f, 0.75f);
 
     /// <summary>Above the carried piece (0) and its outline (1), so the landing cells always show.</summary>
     public const int PreviewOrder = 3;
@@ -219,8 +220,10 @@ public sealed class KeyboardPlay : Component
     {
         var field = _game.Board!;
         var piece = _carried!;
-        _col = Math.Clamp(_col + step.X, 1 - piece.CellSizeX, field.CellsX - 1);
-        _row = Math.Clamp(_row + step.Y, 1 - piece.CellSizeY, field.CellsY - 1);
+        // Every place a piece can land lies inside the shape's box, so the piece never needs to
+        // leave it: beyond it the piece would hang under the banner or off the window.
+        _col = Math.Clamp(_col + step.X, 0, Math.Max(0, field.CellsX - piece.CellSizeX));
+        _row = Math.Clamp(_row + step.Y, 0, Math.Max(0, field.CellsY - piece.CellSizeY));
         PlaceCarried();
     }
 

@@ -42,6 +42,12 @@ public sealed class LevelSession(LevelKind kind, int stage, int level, LevelReco
     /// <summary>Hints shown on this level: paid for now or earlier and shown again.</summary>
     public int HintsPaid { get; internal set; }
 
+    /// <summary>Which try at the level this is: 1 when it was loaded, one more with each restart.</summary>
+    public int Attempt { get; internal set; } = 1;
+
+    /// <summary>Solved on the first try without a hint shown.</summary>
+    public bool Clean => Attempt == 1 && HintsPaid == 0;
+
     public bool Solved => Result != null;
 
     /// <summary>The solve's outcome; null until the level is solved.</summary>

@@ -134,13 +134,20 @@ public sealed class PlayController : Component, IPointerTarget
     /// past the end of its list it is not a level of the store.</summary>
     public void RestartLevel()
     {
-        if (Session is { Kind: LevelKind.Daily } daily)
+        var previous = Session;
+        if (previous is { Kind: LevelKind.Daily } daily)
         {
             Show(new LevelSession(LevelKind.Daily, daily.Stage, daily.Level, daily.Record));
-            return;
+        }
+        else
+        {
+            Load(CurrentStage, CurrentLevel, previous?.Kind ?? LevelKind.Stage);
         }
 
-        Load(CurrentStage, CurrentLevel, Session?.Kind ?? LevelKind.Stage);
+        if (previous != null && Session != null && Session != previous)
+        {
+            Session.Attempt = previous.Attempt + 1;
+        }
     }
 
     private bool Show(LevelSession session)
@@ -476,7 +483,8 @@ public sealed class PlayController : Component, IPointerTarget
         ShowLanding(piece);
     }
 
-    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there.</summary>
+    /// <summary>Shadows the cells the dragged piece would snap to, while it would fit there; over
+    /// the board where it cannot land, the cells show red, as they do for the keyboard.</summary>
     private void ShowLanding(Piece piece)
     {
         var field = Board!;
@@ -485,6 +493,10 @@ public sealed class PlayController : Component, IPointerTarget
         if (field.Fits(piece, coll, row))
         {
             _landing.Show(field, piece, coll, row, LandingShadow, HintOverlay.Layer, overlay: false);
+        }
+        else if (field.Overlaps(piece, coll, row))
+        {
+            _landing.Show(field, piece, coll, row, KeyboardPlay.Blocked, KeyboardPlay.PreviewOrder, overlay: true);
         }
         else
         {

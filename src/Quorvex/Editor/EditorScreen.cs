@@ -62,6 +62,15 @@ public sealed class EditorScreen : SpriteButtonScreen
     /// <summary>A small copy of the level's picture beside its name.</summary>
     public Image? Thumbnail { get; set; }
 
+    /// <summary>Stage names by index: the editor names and numbers stages as the stage menu does.</summary>
+    public IReadOnlyList<string> StageNames { get; set; } = [];
+
+    /// <summary>A stage as the player knows it: counted from 1, with its name ("stage 2 (Meadow)").</summary>
+    public string StageLabel(int stage) =>
+        stage >= 0 && stage < StageNames.Count && StageNames[stage].Length > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"stage {stage + 1} ({StageNames[stage]})")
+            : string.Create(CultureInfo.InvariantCulture, $"stage {stage + 1}");
+
     /// <summary>Says which stage file is being edited.</summary>
     public Text? StageFileText { get; set; }
 
@@ -105,7 +114,7 @@ public sealed class EditorScreen : SpriteButtonScreen
             int n = LevelButtonRow?.Transform.ChildCount ?? 0;
             store.AddLevel(CurrentStage, new LevelRecord(string.Empty));
             AddButton(n - 1);
-            Say($"level {n} added to stage {CurrentStage}: paint it and save", UiKit.Palette.Light);
+            Say($"level {n} added to {StageLabel(CurrentStage)}: paint it and save", UiKit.Palette.Light);
             return;
         }
 
@@ -158,9 +167,11 @@ public sealed class EditorScreen : SpriteButtonScreen
         int from = CurrentLevel;
         OnStageSelected();
         bool written = store.Save();
-        OnLevelPressed(Math.Clamp(CurrentLevel, 0, store.GetNumRecordsInStage(CurrentStage) - 1));
+
+        // A stage left without levels shows its empty first level, ready to be painted.
+        OnLevelPressed(Math.Clamp(CurrentLevel, 0, Math.Max(0, store.GetNumRecordsInStage(CurrentStage) - 1)));
         Say(written
-            ? string.Create(CultureInfo.InvariantCulture, $"level {from + 1} moved to the end of stage {to}")
+            ? string.Create(CultureInfo.InvariantCulture, $"level {from + 1} moved to the end of {StageLabel(to)}")
             : "the level was moved, but a stage file could not be written (see the log)", written ? UiKit.Palette.Good : UiKit.Palette.Coral);
     }
 
@@ -282,7 +293,9 @@ public sealed class EditorScreen : SpriteButtonScreen
         var entries = new List<string>(stages);
         for (int i = 0; i < stages; i++)
         {
-            entries.Add(i.ToString(CultureInfo.InvariantCulture));
+            entries.Add(i < StageNames.Count && StageNames[i].Length > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{i + 1} {StageNames[i]}")
+                : (i + 1).ToString(CultureInfo.InvariantCulture));
         }
 
         StageDropdown?.ClearOptions();

@@ -299,7 +299,9 @@ public sealed class GameFlow : Component, IApplicationHandler
             return;
         }
 
-        if (stats.GetRemoteBool("stage_unlock_window", false))
+        // In its first seconds after start the unlock window stays shut: the lock's own message
+        // answers the press instead, so that it never goes unanswered.
+        if (stats.GetRemoteBool("stage_unlock_window", false) && (s.UnlockStageWindow?.CanShow ?? true))
         {
             if (stage < 1 || stage >= s.StageNames.Count)
             {
@@ -618,6 +620,9 @@ public sealed class GameFlow : Component, IApplicationHandler
     /// <summary>Losing the focus schedules the reminders, regaining it cancels them.</summary>
     public void OnApplicationFocus(bool focused) => Reminders.FocusChanged(focused);
 
+    /// <summary>Quitting is leaving for good: the reminders go to the session, to come with the game closed.</summary>
+    public void OnApplicationQuit() => Reminders.OnQuit();
+
     protected override void Update()
     {
         if (_waitingForAd && !Services.Ads.IsInterstitialOnScreen)
@@ -688,7 +693,13 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
 
         bool bonusStage = stage == StageNumbers.Bonus;
-        if (bonusStage)
+        if (session.Kind == LevelKind.Daily)
+        {
+            // The day's puzzle ends in one window of its own: no bonus-level windows after it.
+            play.Celebrate(bonusStage: true, pictured);
+            Invoke(ShowDailyComplete, PlayController.HandOverDelay);
+        }
+        else if (bonusStage)
         {
             play.Celebrate(bonusStage: true, pictured);
             Invoke(ShowBonusHints, PlayController.HandOverDelay);
@@ -726,8 +737,25 @@ public sealed class GameFlow : Component, IApplicationHandler
     private void OnLevelShown(LevelSession session)
     {
         DropHandOver();
+        if (Screen.Hud is { } hud)
+        {
+            hud.SkinOverride = session.Kind switch
+            {
+                LevelKind.Daily => StageSkins.DailySkin,
+                LevelKind.Bonus => StageNumbers.Bonus,
+                _ => null,
+            };
+        }
+
         Screen.Hud?.Show();
-        SetLevelCaption(session.Stage, session.Level);
+        if (session.Kind == LevelKind.Daily)
+        {
+            Screen.Hud?.SetLevelCaption(DailyCaption(), StageNumbers.Bonus, 1, 1);
+        }
+        else
+        {
+            SetLevelCaption(session.Stage, session.Level);
+        }
     }
 
     /// <summary>The solved level was left before its completion window opened: none opens later, over whatever came next.</summary>
@@ -738,7 +766,11 @@ public sealed class GameFlow : Component, IApplicationHandler
         CancelInvoke(nameof(HandOver));
         CancelInvoke(nameof(ShowLevelComplete));
         CancelInvoke(nameof(ShowBonusHints));
+        CancelInvoke(nameof(ShowDailyComplete));
     }
+
+    /// <summary>"Daily puzzle · 2 January": the day's date in the player's language.</summary>
+    public string DailyCaption() => DailyDate.Caption(Services);
 
     /// <summary>The burst is over: the paced interstitial, then, once it is closed, the level-complete window.</summary>
     private void HandOver()
@@ -757,7 +789,14 @@ public sealed class GameFlow : Component, IApplicationHandler
         Screen.Play?.HidePanel();
         var result = _handingOver;
         State = FlowState.LevelComplete;
-        Screen.LevelCompleteWindow?.Show(result?.Number ?? Services.State.GetCurrentLevel());
+        Screen.LevelCompleteWindow?.Show(result?.Number ?? Services.State.GetCurrentLevel(), result != null && IsBigSolve(result));
+    }
+
+    /// <summary>A solve that earns the bigger praise: on the first try without a hint, or the stage's last level.</summary>
+    private bool IsBigSolve(LevelResult result)
+    {
+        var session = result.Session;
+        return session.Clean || (session.Kind == LevelKind.Stage && session.Level >= Services.Levels.GetNumLevelsInStage(session.Stage) - 1);
     }
 
     /// <summary>The bonus-level-complete window opens after every level of the bonus stage, even
@@ -774,6 +813,42 @@ public sealed class GameFlow : Component, IApplicationHandler
         {
             // Without the bonus-hints window the flow goes straight on.
             OnNextPressed();
+        }
+    }
+
+    /// <summary>
+    /// The day's puzzle solved: the countdown to the next one starts now, so the window can show
+    /// it, and the window pays the day's hints once. Without hints to pay, back to the menu.
+    /// </summary>
+    private void ShowDailyComplete()
+    {
+        Screen.Play?.HidePanel();
+        Services.Daily.StartCountdown();
+        var window = Screen.StageCompleteWindow;
+        if (window != null && window.CanShow(StageNumbers.Bonus))
+        {
+            window.ShowDaily();
+            State = FlowState.StageComplete;
+            return;
+        }
+
+        BackToMenuAfterDaily();
+    }
+
+    /// <summary>After the day's puzzle the menu, where it lives; the rate prompt waits until the menu is there.</summary>
+    private void BackToMenuAfterDaily()
+    {
+        bool update = Prompts.CheckShowUpdate();
+        if (update)
+        {
+            Services.Analytics.SendEvent("WND_UPDATE_SHOW", "day", Services.State.DaysFromStart());
+        }
+
+        Services.Sounds.Play("click");
+        EnterMenu();
+        if (!update)
+        {
+            Prompts.ShowRateUs(false);
         }
     }
 
@@ -808,7 +883,7 @@ public sealed class GameFlow : Component, IApplicationHandler
     {
         if (Services.State.CurrentStage == StageNumbers.Bonus)
         {
-            OnMenuPressed();
+            BackToMenuAfterDaily();
         }
         else
         {
@@ -941,7 +1016,16 @@ public sealed class GameFlow : Component, IApplicationHandler
             return;
         }
 
-        if (Screen.Play != null && Screen.Play.Load(stats.CurrentStage, level))
+        // Past the last level there is nothing to load (the endless stages count theirs): asking the play
+        // controller anyway would leave it on a level that does not exist, and Restart dead.
+        int stage = stats.CurrentStage;
+        if (level >= Services.Levels.GetNumLevelsInStage(stage))
+        {
+            Context.Log.Debug("editor: there is no level after the last");
+            return;
+        }
+
+        if (Screen.Play != null && Screen.Play.Load(stage, level))
         {
             stats.SetCurrentLevel(level);
         }

@@ -1,5 +1,6 @@
 using Quorvex.Engine;
 using Quorvex.Services;
+using Quorvex.Services.Reminders;
 
 namespace Quorvex.Flow;
 
@@ -11,9 +12,7 @@ namespace Quorvex.Flow;
 /// </summary>
 public sealed class ReminderPlanner(GameServices services, RandomSource random)
 {
-    public const string DailyReminderText = "Daily puzzle is Unlocked!";
-
-    private static readonly string[] ReminderTexts = ["Let's play!", "Let's play again!", "Quorvex misses you!", "Have free time? Let's play!"];
+    public const string DailyReminderText = ReminderTexts.DailyText;
 
     /// <summary>The later reminders: day, first minute of the hour after midnight, text index after a.</summary>
     private static readonly (int Day, int Hour, int Index)[] LaterReminders =
@@ -33,8 +32,7 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
             i = random.Range(0, 100);
         }
 
-        int k = i % 4;
-        return services.Text.Get("REMINDER_" + k, ReminderTexts[k]);
+        return ReminderTexts.Message(ReminderTexts.PlayKind(i), services.Text);
     }
 
     public void CheckNotifications() =>
@@ -50,6 +48,7 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
         reminders.ClearNotifications();
         if (hasFocus)
         {
+            reminders.Service.CloseShown();
             return;
         }
 
@@ -59,18 +58,19 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
             int r = random.Range(0, 100);
             int m = random.Range(30, 60);
             int time = m + (r < 45 ? 840 : 1080);
-            reminders.AddNotification(reminders.NextDayTime(k + 1, time), RandomNotificationStr(a + k));
+            reminders.AddNotification(reminders.NextDayTime(k + 1, time), RandomNotificationStr(a + k), ReminderTexts.PlayKind(a + k));
         }
 
         foreach (var (day, hour, index) in LaterReminders)
         {
-            reminders.AddNotification(reminders.NextDayTime(day, hour + random.Range(0, 60)), RandomNotificationStr(a + index));
+            reminders.AddNotification(reminders.NextDayTime(day, hour + random.Range(0, 60)), RandomNotificationStr(a + index), ReminderTexts.PlayKind(a + index));
         }
 
         int left = services.Daily.SecondsLeft();
         if (left >= 1)
         {
-            reminders.AddNotificationMins((left / 60) + 5, services.Text.Get("REMINDER_DAILY", DailyReminderText));
+            reminders.AddNotificationMins((left / 60) + 5, ReminderTexts.Message(ReminderTexts.Daily, services.Text), ReminderTexts.Daily,
+                ReminderTexts.Title(ReminderTexts.Daily, services.Text, services.Context.App.DisplayName));
         }
     }
 
@@ -84,6 +84,28 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
     {
         _minimised = paused;
         UpdateAway();
+    }
+
+    /// <summary>
+    /// The game quits: the reminders of a departure (made now when the player quits from the
+    /// front) are handed to the session, unless the player switched reminders off or this run
+    /// has no session to hand them to.
+    /// </summary>
+    public void OnQuit()
+    {
+        var session = services.SessionReminders;
+        if (session == null || !services.Settings.RemindersOn)
+        {
+            return;
+        }
+
+        if (!_away)
+        {
+            _away = true;
+            OnFocusChanged(false);
+        }
+
+        session.HandOver(services.Reminders.Service.Pending, services.Text.Language, services.Context.WallClock.GetUtcNow());
     }
 
     /// <summary>Delivers the reminders that fell due while the game is away.</summary>

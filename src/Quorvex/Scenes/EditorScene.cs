@@ -42,7 +42,7 @@ public static class EditorScene
         WorldBackdrop.Add(scene, p);
 
         var uiObj = new SceneObject(scene, "EditorUI");
-        var ui = uiObj.AddComponent(new EditorScreen { Services = services });
+        var ui = uiObj.AddComponent(new EditorScreen { Services = services, StageNames = Levels.StageCatalog.Load(scene.Context.Resources).Names() });
         var canvas = UiKit.Canvas(scene, "canvas_editor");
         var root = canvas.Transform;
         var fit = camObj.AddComponent<CanvasWorldFit>();

@@ -42,6 +42,9 @@ public static class GameScene
 
     public const float LandscapeTrayHeight = 4.0f;
 
+    /// <summary>How far inside the tray's backdrop its lowest piece stays, outline included.</summary>
+    public const float TrayInset = 0.12f;
+
     public static readonly RectF LandscapeArea = new(-4.95f, -2.325f, 10.45f, 4.65f);
 
     public static void Build(Scene scene, GameServices services, GameHost? host)
@@ -104,7 +107,9 @@ public static class GameScene
         var tray = trayObj.AddComponent(new Tray { Services = services });
         tray.PieceScale = data.PieceScale;
         play.Tray = tray;
-        play.TrayHeight = data.TrayTop - data.TrayBottom;
+        // The rows never reach lower than a little inside the backdrop, whatever the scene data says.
+        float backdropBottom = backdrop.Transform.LocalPosition.Y - (backdropSize.Y / 2f);
+        play.TrayHeight = MathF.Min(data.TrayTop - data.TrayBottom, data.TrayTop - (backdropBottom + TrayInset));
 
         var confetti = new SceneObject(scene, "confeti");
         confetti.SetActive(false);

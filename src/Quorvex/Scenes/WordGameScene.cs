@@ -75,6 +75,12 @@ public static class WordGameScene
         game.SolvedBanner = banner.GameObject;
         banner.GameObject.SetActive(false);
 
+        var again2 = UiKit.Label(root, "Try again", 72f, p.Coral, bold: true, name: "try_again", size: new Vector2(900, 100));
+        again2.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), again2.Rect.SizeDelta);
+        again2.Shadow = p.TextShadow;
+        game.TryAgain = again2.GameObject;
+        again2.GameObject.SetActive(false);
+
         UiKit.Focus(scene);
     }
 

@@ -135,6 +135,14 @@ public sealed class GameServices : IDisposable
     /// <summary>The pieces' outline pictures, reused from level to level.</summary>
     public OutlineSprites Outlines { get; }
 
+    /// <summary>The game's name on the session bus, through which another launch brings this
+    /// window forward; null in a run without a window.</summary>
+    public AppBus? AppBus { get; set; }
+
+    /// <summary>Where the reminders go when the game quits, to come with the game closed; null in
+    /// a run that is not a player's (headless, scripted, tests) or without a way to hand them over.</summary>
+    public SessionReminders? SessionReminders { get; set; }
+
     /// <summary>The real-time call runner of the scene on screen (made with the scene's service objects).</summary>
     public RealTimeCalls? Timers { get; private set; }
 
@@ -260,6 +268,39 @@ public sealed class GameServices : IDisposable
         {
             _nextEventFlush = clock.RealTime + EventFlushSeconds;
             Events.Flush();
+        }
+
+        if (_host != null)
+        {
+            PresentWhenAsked(_host.Backend);
+        }
+    }
+
+    /// <summary>Brings the window forward when another launch, or a click on one of this run's
+    /// bubbles, asked for it; logs what the desktop's workers reported. Once a frame.</summary>
+    public void PresentWhenAsked(IBackend backend)
+    {
+        if (AppBus is { } bus)
+        {
+            while (bus.TryTakeReport(out var line))
+            {
+                Log.Info(line);
+            }
+        }
+
+        if (SessionReminders is { } session)
+        {
+            while (session.TryTakeReport(out var line))
+            {
+                Log.Info(line);
+            }
+        }
+
+        bool asked = Reminders.Service.TakeActivation() | (AppBus?.TakeActivation() ?? false);
+        if (asked)
+        {
+            Log.Info("desktop: the window is brought forward");
+            backend.Present();
         }
     }
 }

@@ -9,10 +9,12 @@ using Quorvex.Scenes;
 namespace Quorvex.Widgets;
 
 /// <summary>
-/// A small word-spelling screen: one empty slot per letter of the word and one button per letter;
-/// each press appends its letter to the word being spelled. A full row that is not the word shrinks
-/// away and is cleared, so the player tries again; the right word stays, and the screen says so.
-/// Typing a letter presses its button; Escape goes back to the game.
+/// A small word-spelling screen: one empty slot per letter of the word and one button per letter,
+/// the buttons shuffled (by the seeded random source) so the word is not given away; each press
+/// appends its letter to the word being spelled. A letter that is not the next one of the word
+/// shakes and shows red; a full row that is not the word says "Try again", shrinks away and is
+/// cleared; the right word stays, and the screen says so. Typing a letter presses its button;
+/// Escape goes back to the game.
 /// </summary>
 public sealed class WordGame : Component
 {
@@ -40,6 +42,18 @@ public sealed class WordGame : Component
 
     /// <summary>Shown once the word is spelled right (beyond the spelling itself: a word to celebrate).</summary>
     public SceneObject? SolvedBanner { get; set; }
+
+    /// <summary>"Try again", shown for a moment when a full row is not the word.</summary>
+    public SceneObject? TryAgain { get; set; }
+
+    /// <summary>How long "Try again" stays.</summary>
+    public const float TryAgainSeconds = 1.4f;
+
+    /// <summary>The colour a wrong letter is marked with.</summary>
+    public static readonly Engine.Rendering.Color WrongColor = UiKit.Palette.Coral;
+
+    /// <summary>Spelled letters marked wrong so far in this row.</summary>
+    public int WrongMarks { get; private set; }
 
     /// <summary>The letters spelled so far, as they stand in the row.</summary>
     public string Spelled
@@ -88,6 +102,12 @@ public sealed class WordGame : Component
         fx.AddEffect(new ScaleEffect(1.1f, 1f, 0.02f, false));
 
         var row = Word.Transform;
+        int at = row.ChildCount - 1;
+        if (!string.Equals(str, CurrentWord.Substring(at, 1), StringComparison.Ordinal))
+        {
+            MarkWrong(obj);
+        }
+
         if (row.ChildCount != CurrentWord.Length)
         {
             return;
@@ -95,6 +115,7 @@ public sealed class WordGame : Component
 
         if (!CheckFinish())
         {
+            ShowTryAgain();
             for (int i = 0; i < row.ChildCount; i++)
             {
                 var child = row.GetChild(i).GameObject;
@@ -159,26 +180,87 @@ public sealed class WordGame : Component
         }
     }
 
-    /// <summary>Sets up a word: a slot and a letter button per character, in the word's own order.</summary>
+    /// <summary>Sets up a word: a slot per character and a letter button per character, shuffled.</summary>
     private void InitLetters(string word)
     {
         CurrentWord = word;
         ShowSolved(false);
+        TryAgain?.SetActive(false);
+        CancelInvoke(nameof(HideTryAgain));
+        WrongMarks = 0;
         if (Mask == null || Letters == null || MaskTemplate == null || LetterTemplate == null)
         {
             return;
         }
 
+        var order = Shuffled(word, Context.Random);
         for (int i = 0; i < word.Length; i++)
         {
             MaskTemplate.Instantiate(Mask.Transform);
             var obj = LetterTemplate.Instantiate(Letters.Transform);
             obj.Name = "letter_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var letter = obj.GetComponent<Letter>()!;
-            letter.SetLetter(word[i].ToString());
+            letter.SetLetter(order[i].ToString());
             obj.GetComponent<Button>()?.OnClick.AddListener(() => OnLetterPressed(letter));
         }
     }
+
+    /// <summary>The word's letters in a random order that is not the word's own, when the word has
+    /// two different letters to swap.</summary>
+    public static string Shuffled(string word, Engine.RandomSource random)
+    {
+        var chars = word.ToCharArray();
+        if (chars.Distinct().Count() < 2)
+        {
+            return word;
+        }
+
+        do
+        {
+            for (int i = chars.Length - 1; i > 0; i--)
+            {
+                int j = random.Range(0, i + 1);
+                (chars[i], chars[j]) = (chars[j], chars[i]);
+            }
+        }
+        while (new string(chars) == word);
+
+        return new string(chars);
+    }
+
+    /// <summary>A spelled letter that is not the word's next one: red, with a short shake.</summary>
+    private void MarkWrong(SceneObject obj)
+    {
+        WrongMarks++;
+        var tile = obj;
+        if (obj.GetComponent<Button>() is { } button)
+        {
+            UiKit.SetStyle(button, ButtonStyle.Danger);
+            tile = button.TargetGraphic?.GameObject ?? obj;
+        }
+
+        // The tile's face shakes on a runner of its own, alongside the letter's pop-in and shrink.
+        var fx = EffectRunner.Of(tile);
+        fx.AddEffect(new RotateZEffect(0f, 14f, 0.05f, false));
+        fx.AddEffect(new RotateZEffect(14f, -12f, 0.07f, false));
+        fx.AddEffect(new RotateZEffect(-12f, 8f, 0.06f, false));
+        fx.AddEffect(new RotateZEffect(8f, 0f, 0.05f, false));
+    }
+
+    private void ShowTryAgain()
+    {
+        if (TryAgain == null)
+        {
+            return;
+        }
+
+        TryAgain.SetActive(true);
+        UiKit.PopIn(TryAgain);
+        CancelInvoke(nameof(HideTryAgain));
+        Invoke(HideTryAgain, TryAgainSeconds);
+    }
+
+    private void HideTryAgain() => TryAgain?.SetActive(false);
 
     private static void ClearGroup(SceneObject? obj)
     {

@@ -41,18 +41,22 @@ public static class BonusHintsBuilder
 
         WindowParts.TopBadge(panel, name + "_badge", bonus ? Icons.Gift : Icons.Trophy, icon: true, 236f, p.Panel, hints.Skin, 12f);
         var headline = WindowParts.Headline(services.Text, panel, name + "_headline", bonus ? "AMAZING" : "WELL_DONE", bonus ? "AMAZING" : "WELL DONE", -222f);
-        WindowParts.Ribbon(services.Text, panel, name + "_ribbon", bonus ? "BONUS_COMPLETE" : "STAGE_COMPLETE", bonus ? "BONUS COMPLETE" : "STAGE COMPLETE", hints.Skin, -346f, 680f);
+        var ribbon = WindowParts.Ribbon(services.Text, panel, name + "_ribbon", bonus ? "BONUS_COMPLETE" : "STAGE_COMPLETE", bonus ? "BONUS COMPLETE" : "STAGE COMPLETE", hints.Skin, -346f, 680f);
         if (!bonus)
         {
             // The finished stage by name in the headline, and what it opens under the ribbon.
             var title = headline.GetComponentInChildren<Text>(includeInactive: true)!;
             title.MinFitScale = 0.5f;
-            services.Text.Bind(title, () => hints.StageName(services.State.CurrentStage));
+            services.Text.Bind(title, hints.Headline);
             hints.StageNameText = title;
+            var ribbonLabel = ribbon.GetComponentInChildren<Text>(includeInactive: true)!;
+            ribbonLabel.MinFitScale = 0.6f;
+            services.Text.Bind(ribbonLabel, hints.RibbonText);
+            hints.RibbonLabel = ribbonLabel;
             var next = UiKit.Label(panel, string.Empty, 44f, p.InkSoft, bold: true, name: name + "_up_next", size: new Vector2(800, 60));
             next.Rect.Place(Top, new Vector2(0, -440), next.Rect.SizeDelta);
             next.MinFitScale = 0.6f;
-            services.Text.Bind(next, () => hints.UpNext(services.State.CurrentStage));
+            services.Text.Bind(next, hints.NextLine);
             hints.UpNextText = next;
         }
 

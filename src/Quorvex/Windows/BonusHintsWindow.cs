@@ -51,6 +51,7 @@ public sealed class BonusHintsWindow : Component
     public Text? StageNameText;
     public Text? UpNextText;
     public Text? GetLabel;
+    public Text? RibbonLabel;
 
     /// <summary>Stage names by index, for the stage window's texts.</summary>
     public IReadOnlyList<string> StageNames { get; set; } = [];
@@ -116,6 +117,16 @@ public sealed class BonusHintsWindow : Component
 
     public void Show() => Show(reward: true);
 
+    /// <summary>The stage window as the daily puzzle's own: its date, that today's puzzle is
+    /// solved, the countdown to the next one, and the day's hints (x2 for a video), paid once here.</summary>
+    public bool IsDaily { get; private set; }
+
+    public void ShowDaily()
+    {
+        IsDaily = true;
+        Show(reward: true);
+    }
+
     /// <summary>Opens the window; without <paramref name="reward"/> the stage window celebrates the
     /// stage and goes on, with no hints and no video to offer.</summary>
     public void Show(bool reward)
@@ -129,7 +140,7 @@ public sealed class BonusHintsWindow : Component
 
         Services.Sounds.Play("hint_use");
         var stats = Services.State;
-        Skin.Apply(IsBonusWindow ? StageNumbers.Bonus : stats.CurrentStage);
+        Skin.Apply(IsBonusWindow ? StageNumbers.Bonus : IsDaily ? StageSkins.DailySkin : stats.CurrentStage);
         RewardOffered = reward || IsBonusWindow;
         LayOut();
         WindowSwitch.Open(Window, GameObject);
@@ -216,7 +227,38 @@ public sealed class BonusHintsWindow : Component
     public string HintsMessage(int n) => Services.Text.Format("YOU_GOT_HINTS", "You got {0} hints!", n);
 
     /// <summary>Switches the window off; the flow has already moved on under it.</summary>
-    public void Close() => WindowSwitch.Close(Window, GameObject);
+    public void Close()
+    {
+        WindowSwitch.Close(Window, GameObject);
+        IsDaily = false;
+    }
+
+    /// <summary>The daily window's headline, ribbon and line under it.</summary>
+    public string Headline() => IsDaily ? DailyDate.Today(Services) : StageName(Services.State.CurrentStage);
+
+    public string RibbonText() => IsDaily ? Services.Text.Get("DAILY_SOLVED", "TODAY'S PUZZLE SOLVED") : Services.Text.Get("STAGE_COMPLETE", "STAGE COMPLETE");
+
+    public string NextLine() => IsDaily ? NextDaily() : UpNext(Services.State.CurrentStage);
+
+    private int _shownLeft = -1;
+
+    private string NextDaily()
+    {
+        int left = Services.Daily.SecondsLeft();
+        _shownLeft = left;
+        Span<char> buf = stackalloc char[16];
+        int n = DailyWidget.FormatCountdown(left, buf);
+        return Services.Text.Format("DAILY_PUZZLE_NEXT_IN", "Next puzzle in {0}", new string(buf[..n]));
+    }
+
+    protected override void Update()
+    {
+        // The countdown to the next daily puzzle runs while the window is open.
+        if (IsDaily && UpNextText != null && Services.Daily.SecondsLeft() != _shownLeft)
+        {
+            UpNextText.Value = NextDaily();
+        }
+    }
 
     /// <summary>
     /// Twice <paramref name="n"/> hints for a watched video, then the way on. The reward is the
@@ -284,6 +326,7 @@ public sealed class BonusHintsWindow : Component
         }
 
         Refresh(StageNameText);
+        Refresh(RibbonLabel);
         Refresh(UpNextText);
         Refresh(GetLabel);
         Well?.SetActive(RewardOffered);

@@ -34,6 +34,11 @@ public sealed class DailyWidget : Component
     /// <summary>The line under the title: what the state means to the player.</summary>
     public Text? StatusText;
 
+    /// <summary>The status line's width beside the play and video buttons, and beside the lock.</summary>
+    public const float StatusWidth = 420f;
+
+    public const float LockedStatusWidth = 610f;
+
     private readonly Effect _pulseWait = new(0.2f);
     private readonly ScaleEffect _pulseUp = new(1f, 1.2f, 0.2f, false);
     private readonly ScaleEffect _pulseDown = new(1.2f, 0.96f, 0.2f, false);
@@ -133,6 +138,80 @@ public sealed class DailyWidget : Component
     {
         PlayEffects = PlayButton?.GetComponent<EffectRunner>();
         InvokeRepeating(UpdateRewarded, RewardedCheck, RewardedCheck);
+    }
+
+    /// <summary>The card's title; with the card itself, it makes room when the status line takes two lines.</summary>
+    public Text? TitleText;
+
+    public RectTransform? Card;
+
+    /// <summary>Whether the status line is laid out on two lines now (it did not fit on one at the smallest text size).</summary>
+    public bool StatusOnTwoLines { get; private set; }
+
+    /// <summary>Of the margin under the card, how much a card grown for two lines may take.</summary>
+    public const float BottomRoom = 28f;
+
+    private int _laidOutScreen = -1;
+    private string? _laidOutStatus;
+    private float _cardHeight = -1f;
+    private float _cardY;
+    private float _titleY;
+    private float _statusY;
+
+    protected override void LateUpdate()
+    {
+        if (StatusText == null || Card == null || TitleText == null)
+        {
+            return;
+        }
+
+        string status = StatusText.GameObject.ActiveSelf ? StatusText.Value : string.Empty;
+        if (_laidOutScreen == Context.Screen.Version && ReferenceEquals(status, _laidOutStatus) && _cardHeight > 0)
+        {
+            return;
+        }
+
+        if (_cardHeight < 0)
+        {
+            _cardHeight = Card.SizeDelta.Y;
+            _cardY = Card.Transform.LocalPosition.Y;
+            _titleY = TitleText.Transform.LocalPosition.Y;
+            _statusY = StatusText.Transform.LocalPosition.Y;
+        }
+
+        _laidOutScreen = Context.Screen.Version;
+        _laidOutStatus = status;
+
+        // The text as drawn: at its size on screen, held at the floor, against its box's width.
+        var m = StatusText.Transform.LocalToWorld;
+        float scale = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+        if (scale <= 1e-6f)
+        {
+            return;
+        }
+
+        float px = MathF.Max(StatusText.FontSize * scale, Text.MinPixelSize);
+        float width = 0;
+        foreach (char c in status)
+        {
+            width += Context.TextMeasurer.Advance(StatusText.Font, px, c);
+        }
+
+        StatusOnTwoLines = width > StatusText.Rect.SizeDelta.X * scale;
+
+        // Two lines need one line's height more: the card grows by it, first into the margin under
+        // it, then upward; the title keeps to the card's top, the two lines follow right under it.
+        float line = px * StatusText.LineSpacing / scale;
+        float grow = StatusOnTwoLines ? line + 8f : 0f;
+        float down = MathF.Min(grow, BottomRoom);
+        float centre = (grow / 2) - down;
+        Card.Place(Card.AnchorMin, new System.Numerics.Vector2(Card.Transform.LocalPosition.X, _cardY + centre), Card.SizeDelta with { Y = _cardHeight + grow }, Card.Pivot);
+        float titleY = _titleY + (grow / 2);
+        var title = TitleText.Transform.LocalPosition;
+        TitleText.Transform.LocalPosition = title with { Y = titleY };
+        var at = StatusText.Transform.LocalPosition;
+        StatusText.Transform.LocalPosition = at with { Y = StatusOnTwoLines ? titleY - (_titleY - _statusY) - (line / 2) + 2f : _statusY };
+        StatusText.Rect.SizeDelta = StatusText.Rect.SizeDelta with { Y = StatusOnTwoLines ? (2 * line) + 4f : 54f };
     }
 
     protected override void Update()
@@ -237,6 +316,14 @@ public sealed class DailyWidget : Component
             };
             StatusText.Value = text;
             StatusText.GameObject.SetActive(text.Length > 0);
+
+            // Beside the small lock the line may reach further than beside the play buttons.
+            var rect = StatusText.Rect;
+            float width = state == DailyState.Locked ? LockedStatusWidth : StatusWidth;
+            if (rect.SizeDelta.X != width)
+            {
+                rect.Place(rect.AnchorMin, new System.Numerics.Vector2(rect.Transform.LocalPosition.X, rect.Transform.LocalPosition.Y), rect.SizeDelta with { X = width }, rect.Pivot);
+            }
         }
 
         if (TimerButton != null)

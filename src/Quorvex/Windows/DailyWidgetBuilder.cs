@@ -41,11 +41,16 @@ public static class DailyWidgetBuilder
         var title = UiKit.Label(face, string.Empty, 50f, p.Ink, bold: true, name: "daily_title", size: new Vector2(420, 66), align: TextAnchor.MiddleLeft);
         services.Text.Bind(title, "DAILY_PUZZLE", "DAILY PUZZLE");
         title.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, 34), title.Rect.SizeDelta, new Vector2(0f, 0.5f));
-        var status = UiKit.Label(face, string.Empty, 38f, p.InkSoft, name: "daily_status", size: new Vector2(420, 54), align: TextAnchor.MiddleLeft);
+        // Two lines where one cannot fit beside the lock at the smallest text size.
+        var status = UiKit.Label(face, string.Empty, 38f, p.InkSoft, name: "daily_status", size: new Vector2(DailyWidget.StatusWidth, 54), align: TextAnchor.MiddleLeft);
+        status.Wrap = true;
+        status.LineSpacing = 1f;
         status.Rect.Place(new Vector2(0f, 0.5f), new Vector2(180, -34), status.Rect.SizeDelta, new Vector2(0f, 0.5f));
 
         var widget = card.GameObject.AddComponent(new DailyWidget { Services = services });
         widget.StatusText = status;
+        widget.TitleText = title;
+        widget.Card = card;
         widget.ReadTexts = () =>
         {
             widget.LockedText = services.Text.Format("DAILY_UNLOCK_AFTER", "Finish {0} to unlock", services.Text.Get(firstStageTerm, firstStageTerm));

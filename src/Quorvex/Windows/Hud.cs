@@ -33,6 +33,12 @@ public sealed class Hud : Component
 
     public bool IsVisible => GameObject.ActiveSelf;
 
+    /// <summary>The skin the HUD wears for the level on the board when it is not the current
+    /// stage's (a bonus level's, the daily puzzle's); null: the current stage's.</summary>
+    public int? SkinOverride { get; set; }
+
+    public int SkinStage => SkinOverride ?? Services.State.CurrentStage;
+
     /// <summary>A HUD button was pressed: the flow does what it asks for.</summary>
     public event Action<HudAction>? ActionPressed;
 
@@ -82,7 +88,8 @@ public sealed class Hud : Component
 
         if (ShowIndexInCaption)
         {
-            name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} -> [{stage}/ {level}]");
+            // Numbered as the stage menu and the editor number them, from 1.
+            name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} · stage {stage + 1}, level {level + 1}");
         }
 
         if (LevelCaption != null)

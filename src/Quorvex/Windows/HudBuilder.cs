@@ -64,17 +64,19 @@ public static class HudBuilder
 
         // The HUD's stage-coloured parts: the stage bar, the emblem at its start and the hint
         // button wear the current stage's colours, and the emblem its sign.
-        var skin = new List<Color>(stages);
-        var skinDark = new List<Color>(stages);
-        for (int i = 0; i < stages; i++)
+        // One skin more than stages: the daily puzzle's.
+        int count = Math.Max(stages, skins.Count);
+        var skin = new List<Color>(count);
+        var skinDark = new List<Color>(count);
+        for (int i = 0; i < count; i++)
         {
             skin.Add(skins.Of(i).Skin);
             skinDark.Add(skins.Of(i).SkinDark);
         }
 
-        Func<int> stage = () => services.State.CurrentStage;
+        Func<int> stage = () => hud.SkinStage;
         StageColoured(bar, skin, stage);
-        BuildStageEmblem(hud.ProgressBar.Transform, skin, skinDark, stages, p, stage);
+        BuildStageEmblem(hud.ProgressBar.Transform, skin, skinDark, count, p, stage);
 
         var row = UiKit.Container(root.Transform, "buttons", new Vector2(1000, 150));
         // The row lies in the gap between the largest board and the tray's backdrop, and never
@@ -211,7 +213,7 @@ public static class HudBuilder
     private static readonly string[] StageSigns =
     [
         "\uf0e7", "\uf06c", "\uf13d", "\uf094", "\uf1bb", "\uf185", "\uf043", "\uf018", "\uf2dc", "\uf1b0",
-        "\uf1cd", "\uf024", "\uf219", "\uf06d", "\uf0e9", "\uf0d0", "\uf0c2", "\uf21a", "\uf091", "\uf005", "\uf06b",
+        "\uf1cd", "\uf024", "\uf219", "\uf06d", "\uf0e9", "\uf0d0", "\uf0c2", "\uf21a", "\uf091", "\uf005", "\uf06b", "\uf073",
     ];
 
     private static void StageColoured(Image image, List<Color> colours, Func<int> stage)

@@ -38,6 +38,10 @@ public static class LevelCompleteBuilder
 
         BuildLevelBadge(services, panel, complete, p);
         complete.BrilliantText = WindowParts.Headline(services.Text, panel, "brilliant", "BRILLIANT", "BRILLIANT", -222f);
+        var praise = complete.BrilliantText.GetComponentInChildren<Text>(includeInactive: true)!;
+        praise.MinFitScale = 0.6f;
+        services.Text.Bind(praise, complete.PraiseWord);
+        complete.PraiseText = praise;
         complete.CompleteText = WindowParts.Ribbon(services.Text, panel, "level_complete_text", "LEVEL_COMPLETE", "LEVEL COMPLETE", complete.Skin, -346f);
         BuildBonusPanel(services, panel, complete, p);
         BuildDoubleHints(services, panel, complete);

@@ -51,6 +51,26 @@ public sealed class LevelCompleteWindow : Component
 
     private bool _clearRowWhenClosed;
 
+    /// <summary>The headline's praise: a word from a short list, never the same twice in a row,
+    /// and a bigger one for a clean first try or the last level of a stage.</summary>
+    public static readonly (string Term, string Fallback)[] Praise =
+        [("PRAISE_GREAT", "GREAT"), ("WELL_DONE", "WELL DONE"), ("PRAISE_NICE", "NICE ONE"), ("PRAISE_SUPER", "SUPER"), ("PRAISE_BRAVO", "BRAVO")];
+
+    public static readonly (string Term, string Fallback)[] BigPraise =
+        [("BRILLIANT", "BRILLIANT"), ("PRAISE_PERFECT", "PERFECT"), ("PRAISE_FLAWLESS", "FLAWLESS"), ("PRAISE_SUPERB", "SUPERB")];
+
+    /// <summary>The big words stand taller than the everyday ones.</summary>
+    public const float BigPraiseScale = 1.15f;
+
+    /// <summary>The headline's text, and the praise term it shows now.</summary>
+    public Text? PraiseText { get; set; }
+
+    public string PraiseTerm { get; private set; } = "BRILLIANT";
+
+    public bool PraiseIsBig { get; private set; }
+
+    private float _praiseFontSize;
+
     public UiWindow? Window { get; set; }
 
     /// <summary>The pieces of the next bonus level, handed out by this window.</summary>
@@ -85,7 +105,11 @@ public sealed class LevelCompleteWindow : Component
     /// <summary>Open, or opening; false once closing has begun.</summary>
     public bool IsOpen => Window?.IsOpen ?? GameObject.ActiveSelf;
 
-    public void Show(int numLevel)
+    public void Show(int numLevel) => Show(numLevel, big: false);
+
+    /// <summary>Opens the window for solved level <paramref name="numLevel"/>; <paramref name="big"/>
+    /// praises it with one of the bigger words.</summary>
+    public void Show(int numLevel, bool big)
     {
         if (IsOpen)
         {
@@ -113,6 +137,7 @@ public sealed class LevelCompleteWindow : Component
         }
 
         LevelNumText?.SetNumber(numLevel);
+        ChoosePraise(big);
         ShowGroup(BrilliantText, 0f);
         ShowGroup(CompleteText, 0.2f);
         HideGroup(RewardHints);
@@ -571,6 +596,44 @@ public sealed class LevelCompleteWindow : Component
             _clearRowWhenClosed = false;
             BonusPieces?.Clear();
         }
+    }
+
+    /// <summary>Draws the headline's word: from the big list or the everyday one, never the word shown last.</summary>
+    public void ChoosePraise(bool big)
+    {
+        var words = big ? BigPraise : Praise;
+        int at = Context.Random.Range(0, words.Length);
+        if (words[at].Term == PraiseTerm)
+        {
+            at = (at + 1 + Context.Random.Range(0, words.Length - 1)) % words.Length;
+        }
+
+        PraiseTerm = words[at].Term;
+        PraiseIsBig = big;
+        if (PraiseText != null)
+        {
+            if (_praiseFontSize <= 0)
+            {
+                _praiseFontSize = PraiseText.FontSize;
+            }
+
+            PraiseText.FontSize = big ? _praiseFontSize * BigPraiseScale : _praiseFontSize;
+            PraiseText.GameObject.GetComponent<LocalizedText>()?.Refresh();
+        }
+    }
+
+    /// <summary>The praise shown now, in the player's language.</summary>
+    public string PraiseWord()
+    {
+        foreach (var (term, fallback) in PraiseIsBig ? BigPraise : Praise)
+        {
+            if (term == PraiseTerm)
+            {
+                return Services.Text.Get(term, fallback);
+            }
+        }
+
+        return Services.Text.Get(PraiseTerm, PraiseTerm);
     }
 
     private void SetDefaultButton(SceneObject? obj)

@@ -41,6 +41,14 @@ public static class SettingsBuilder
         settings.SoundButton = SwitchRow(services, rows, "settings_sound", "SOUND", "SOUND", Icons.VolumeOn, "btn_settings_sound", settings.OnSoundPressed);
 
         var volume = Row(services, rows, "settings_volume", "VOLUME", "VOLUME", Icons.VolumeOff, labelWidth: 240f);
+
+        // Beside the slider the label has little room: where one line cannot fit at the smallest
+        // text size, it breaks (at the hyphenation point the German word carries).
+        if (volume.Find("settings_volume_label")?.GameObject.GetComponent<Text>() is { } volumeLabel)
+        {
+            volumeLabel.Wrap = true;
+            volumeLabel.LineSpacing = 1f;
+        }
         var slider = UiKit.Slider(volume, "slider_volume", new Vector2(300, 100), services.Settings.Volume, p.Skin);
         slider.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-130, 0), slider.Rect.SizeDelta, new Vector2(1f, 0.5f));
         slider.Snap = 0.05f;

@@ -100,11 +100,17 @@ public sealed class SettingsWindow : Component
         Refresh();
     }
 
-    /// <summary>Desktop reminders on or off; the reminders are still scheduled, only not shown.</summary>
+    /// <summary>Desktop reminders on or off; while the game runs they are still scheduled, only
+    /// not shown, and off cancels any handed to the session.</summary>
     public void OnRemindersPressed()
     {
         Services.Sounds.Play("click");
         Services.Settings.RemindersOn = !Services.Settings.RemindersOn;
+        if (!Services.Settings.RemindersOn)
+        {
+            Services.SessionReminders?.StartCancel();
+        }
+
         Refresh();
     }
 

@@ -45,9 +45,12 @@ public sealed class UnlockStageWindow : Component
     /// <summary>Videos an unlock needs in all before any is watched: 5 × index + 5.</summary>
     public static int VideosFor(int index) => (5 * index) + 5;
 
+    /// <summary>Whether the window may open now: not in the first seconds after start.</summary>
+    public bool CanShow => Clock.UnscaledTime >= StartupGuardSeconds;
+
     public void Show(string stageName)
     {
-        if (Clock.UnscaledTime < StartupGuardSeconds)
+        if (!CanShow)
         {
             Context.Log.Debug("unlock window: not shown in the first 5 s after start");
             return;

@@ -60,9 +60,9 @@ public sealed class UpdateWindow : Component
 
     /// <summary>
     /// 1 when <paramref name="newVer"/> is newer than <paramref name="curVer"/>, −1 when older, 0
-    /// when equal. Major, minor and patch count in that order. A text that is not exactly three
-    /// parts of non-negative decimal integers compares as 0 (the remote text is outside input, and
-    /// no prompt is the safe answer).
+    /// when equal. Major, minor and patch count in that order; further parts are not compared. A
+    /// text with fewer than three parts, or whose first three are not all non-negative decimal
+    /// integers, compares as 0 (the remote text is outside input, and no prompt is the safe answer).
     /// </summary>
     public static int CmpVersions(string? curVer, string? newVer)
     {
@@ -134,7 +134,8 @@ public sealed class UpdateWindow : Component
 
         var span = text.AsSpan();
         Span<Range> parts = stackalloc Range[4];
-        if (span.Split(parts, '.') != 3
+        // A fourth part and beyond (a build number) is not compared, whatever it holds.
+        if (span.Split(parts, '.') < 3
             || !int.TryParse(span[parts[0]], NumberStyles.None, CultureInfo.InvariantCulture, out int major)
             || !int.TryParse(span[parts[1]], NumberStyles.None, CultureInfo.InvariantCulture, out int minor)
             || !int.TryParse(span[parts[2]], NumberStyles.None, CultureInfo.InvariantCulture, out int patch))

@@ -193,6 +193,23 @@ public sealed class EditorTests : IDisposable
     }
 
     [Fact]
+    public void Moving_the_only_level_of_a_stage_leaves_it_empty_and_says_where_the_level_went()
+    {
+        _w.Stage(2, Square).Stage(5, Dominoes);
+        _w.Stats.SetTempVar("editor_stage", 2);
+        _w.Open();
+        _w.UI.TargetStageDropdown!.Value = 5;
+        _w.Click("btnMove");
+        Assert.Empty(Read(_w.StagePath(2)).Levels);
+        Assert.Equal(Square, Read(_w.StagePath(5)).Levels[^1].Map);
+        Assert.Equal((2, 0), (_w.UI.CurrentStage, _w.UI.CurrentLevel));
+
+        // Stages are numbered and named as the stage menu shows them, like the levels.
+        Assert.Equal("level 1 moved to the end of stage 6 (Desert)", _w.UI.Status);
+        Assert.Equal("3 Seaside", _w.UI.StageDropdown!.Options[2]);
+    }
+
+    [Fact]
     public void Holding_peek_lays_the_picture_over_the_board_and_letting_go_puts_it_back()
     {
         _w.Stage(0, Dominoes).Open();
@@ -261,7 +278,7 @@ public sealed class EditorTests : IDisposable
     [Fact]
     public void Play_saves_first_and_the_game_opens_that_level_even_in_a_locked_stage_and_the_game_leads_back()
     {
-        _w.Stage(7, Dominoes, Dominoes, Square).Open();
+        _w.Stage(7, Dominoes, Dominoes, Dominoes).Open();
         _w.UI.StageDropdown!.SetValue(7, notify: true);
         _w.Run(2 / 60.0);
         _w.Click("btn_level_1");
@@ -280,8 +297,22 @@ public sealed class EditorTests : IDisposable
 
         _w.Click("btn_editor_next");
         Assert.Equal(2, _w.Stats.GetCurrentLevel(7));
+
+        // Past the last level nothing moves: the level on the board stays playable, Restart included.
         _w.Click("btn_editor_next");
         Assert.Equal(2, _w.Stats.GetCurrentLevel(7));
+        var play = _w.Host.Scenes.Active.Find("GameField", includeInactive: true)!.GetComponent<Quorvex.Core.PlayController>()!;
+        Assert.Equal((7, 2), (play.CurrentStage, play.CurrentLevel));
+        var first = _w.Do("state").GetProperty("pieces")[0];
+        var r = first.GetProperty("rect");
+        var drop = first.GetProperty("drop");
+        _w.Do(string.Create(CultureInfo.InvariantCulture,
+            $"drag {r[0].GetDouble() + (r[2].GetDouble() / 2)} {r[1].GetDouble() + (r[3].GetDouble() / 2)} {drop[0].GetDouble()} {drop[1].GetDouble()}"));
+        Assert.Single(play.Board!.Pieces);
+        _w.Click("btn_restart");
+        _w.Run(0.5);
+        Assert.Empty(play.Board.Pieces);
+        Assert.EndsWith("stage 8, level 3", GameWorld.FlowOf(_w.Host)!.Screen.Hud!.LevelCaption!.Value, StringComparison.Ordinal);
         _w.Click("btn_editor");
         _w.Run(0.1);
         Assert.Equal(GameScenes.Editor, _w.Host.Scenes.Active.Name);

@@ -230,36 +230,65 @@ public class BonusHintsFlowTests
         return game;
     }
 
-    [Fact]
-    public void After_a_daily_puzzle_both_windows_pay_and_the_player_lands_in_the_menu_not_in_a_stage_past_the_last()
-    {
-        using var game = PlayDaily();
-        Assert.Equal(2, game.Stats.GetCurrentLevel(20));
-        Assert.Equal(["bonus_hints_bonus"], game.Windows());
-        int hints = game.Stats.NumHints;
+    private static List<string?> Texts(GameWorld game, string window) =>
+        [.. game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == window)
+            .GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString())];
 
-        game.Click("btn_get");
-        game.Run(0.5);
-        Assert.Contains("bonus_hints", game.Windows());
+    /// <summary>The game runs without the system's culture data: the month's name comes from its own texts.</summary>
+    [Theory]
+    [InlineData("en", "Daily puzzle · 2 March")]
+    [InlineData("de", "Tagesrätsel · 2. März")]
+    public void The_daily_caption_names_the_day_in_the_players_language(string language, string caption)
+    {
+        using var game = new GameWorld(start: new DateTimeOffset(2027, 3, 2, 12, 0, 0, TimeSpan.Zero)).Stage(0, 3);
+        game.Services.Text.Use(language);
+
+        Assert.Equal(caption, Quorvex.Windows.DailyDate.Caption(game.Services));
+    }
+
+    [Theory]
+    [InlineData("btn_get", 5)]
+    [InlineData("btn_x2", 10)]
+    public void A_daily_puzzle_ends_in_one_window_of_its_own_that_pays_once_then_the_menu_and_only_there_the_rate_prompt(string button, int paid)
+    {
+        using var game = new GameWorld().Stage(0, 3).Stage(20, 4);
+        game.Stats.SetCurrentLevel(0, 3);
+        game.Stats.SetCurrentLevel(20, 1);
+        game.Start();
+        game.UI.OnDailyPlayPressed();
+        game.Run(0.2);
+        var hud = game.UI.Screen.Hud!;
+        Assert.StartsWith("Daily puzzle · ", hud.LevelCaption!.Value, StringComparison.Ordinal);
+        Assert.Equal(Quorvex.Windows.StageSkins.DailySkin, hud.SkinStage);
+        int hints = game.Stats.NumHints;
+        game.SolveAndWait();
+
+        Assert.Equal(["bonus_hints"], game.Windows());
+        var texts = Texts(game, "bonus_hints");
+        Assert.Contains("TODAY'S PUZZLE SOLVED", texts);
+        Assert.Contains(texts, t => t != null && System.Text.RegularExpressions.Regex.IsMatch(t, "^Next puzzle in 1[12]:[0-9]{2}:[0-9]{2}$"));
+        Assert.Equal("5", Shown(game, "bonus_hints"));
         Assert.True(game.Stats.GetTimer("daily_puzzle") > 43000);
 
-        game.Click("btn_get");
+        game.Click(button);
         game.Run(0.5);
-
-        Assert.Equal(["main_menu"], game.Windows());
-        Assert.Equal(20, game.Stats.CurrentStage);
-        Assert.Equal(hints + 3 + 5, game.Stats.NumHints);
+        Assert.Equal(hints + paid, game.Stats.NumHints);
+        Assert.Equal(["main_menu", "rate_us"], game.Windows().Where(w => w != "msg"));
         Assert.False(game.Stats.IsStageUnlocked(21) || game.Stats.IsStageUnlocked(22));
-        Assert.Equal(0, game.Stats.GetCurrentLevel(21) + game.Stats.GetCurrentLevel(22));
+        Assert.Equal(2, game.Stats.GetCurrentLevel(20));
     }
 
     [Fact]
-    public void After_a_daily_puzzle_with_nothing_to_pay_for_the_stage_the_menu_opens()
+    public void After_a_daily_puzzle_with_nothing_to_pay_the_menu_opens_and_a_bonus_level_wears_the_bonus_skin()
     {
         using var game = PlayDaily(Remote("{\"bonus_hints_for_stage_20\": 0}"));
-        game.Click("btn_get");
-        game.Run(0.5);
-        Assert.Equal(["main_menu"], game.Windows());
+        Assert.Equal(["main_menu", "rate_us"], game.Windows());
+        Assert.True(game.Stats.GetTimer("daily_puzzle") > 43000);
+
+        game.UI.Screen.RateWindow!.OnClosePressed();
+        game.UI.OnBonusPressed();
+        game.Run(0.2);
+        Assert.Equal(Quorvex.Puzzle.StageNumbers.Bonus, game.UI.Screen.Hud!.SkinStage);
     }
 
     [Fact]

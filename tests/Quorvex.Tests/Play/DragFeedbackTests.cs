@@ -85,6 +85,34 @@ public class DragFeedbackTests
         Assert.Empty(Shown(w, "landing_shadow"));
     }
 
+    [Fact]
+    public void Over_the_board_where_the_piece_cannot_land_the_mouse_shows_red_landing_cells_as_the_keyboard_does()
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var placed = w.Tray.Pieces[0];
+        w.Place(placed);
+        var piece = w.Tray.Pieces[0];
+        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9))
+            .First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2) && c.Item1 + piece.CellSizeX <= w.Board.CellsX);
+
+        Hold(w, w.GrabPoint(piece), w.DropPointFor(piece, col, row));
+        var red = Shown(w, "landing_shadow");
+        Assert.Equal(piece.CountCells, red.Count);
+        Assert.All(red, r => Assert.True(r.Color == KeyboardPlay.Blocked && r.Overlay, $"{r.Color} should be the keyboard's red"));
+        Assert.Equal(Cells(w, piece, col, row), red.Select(r => (MathF.Round(r.Transform.Position.X, 3), MathF.Round(r.Transform.Position.Y, 3))).ToHashSet());
+
+        // Where it fits the shadow is the faint one again.
+        var (homeCol, homeRow) = w.HomeCell(piece);
+        w.World.Host.InjectPointer(w.DropPointFor(piece, homeCol, homeRow), null);
+        w.Frames(2);
+        Assert.All(Shown(w, "landing_shadow"), r => Assert.Equal(PlayController.LandingShadow, r.Color));
+        w.World.Host.InjectPointer(w.DropPointFor(piece, homeCol, homeRow), false);
+        w.Frames(2);
+    }
+
     [Theory]
     [InlineData(true)]   // let go over another piece's cells
     [InlineData(false)]  // a tap on a piece in the tray

@@ -122,7 +122,7 @@ public class HintTests
     }
 
     [Fact]
-    public void The_hint_pulses_from_nearly_opaque_to_its_faintest_a_second_after_it_appears_and_back()
+    public void The_hint_is_translucent_from_its_first_frame_and_pulses_to_its_faintest_a_second_after_it_appears_and_back()
     {
         using var w = Level();
         Assert.True(w.Play.ShowHint());
@@ -139,12 +139,15 @@ public class HintTests
             samples.Add((w.Time - shown, renderer.Color.A));
         }
 
-        // The pulse starts 0.06 s after the request, nearly opaque, and is faintest (0.1) where
-        // 1.5 t + 0.1 reaches a quarter turn, about a second later.
+        // Never as solid as a placed piece, from the first frame on: the pulse starts at its
+        // strongest, still see-through, and is faintest where 1.5 t + 0.1 reaches a quarter turn,
+        // about a second later.
+        Assert.All(samples, s => Assert.True(s.Alpha <= HintOverlay.MaxAlpha + 0.001f, $"{s.Alpha} at {s.Time:0.00} s"));
+        Assert.True(HintOverlay.MaxAlpha <= 0.6f);
         var faintest = samples.MinBy(s => s.Alpha);
-        Assert.InRange(faintest.Alpha, 0.1f, 0.115f);
+        Assert.InRange(faintest.Alpha, HintOverlay.MinAlpha, HintOverlay.MinAlpha + 0.01f);
         Assert.InRange(faintest.Time, 1.0, 1.08);
-        Assert.True(samples.First(s => s.Time > 0.07).Alpha > 0.95f);
-        Assert.True(samples[^1].Alpha > faintest.Alpha + 0.5f);
+        Assert.True(samples.First(s => s.Time > 0.07).Alpha > HintOverlay.MaxAlpha - 0.01f);
+        Assert.True(samples[^1].Alpha > faintest.Alpha + 0.2f);
     }
 }

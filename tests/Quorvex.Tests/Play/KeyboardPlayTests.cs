@@ -151,6 +151,7 @@ public class KeyboardPlayTests
     [InlineData("shop")]
     [InlineData("quit")]
     [InlineData("message")]
+    [InlineData("complete")]
     public void Under_a_window_the_arrows_and_enter_neither_move_nor_drop_the_carried_piece(string window)
     {
         using var w = new PlayWorld();
@@ -169,11 +170,12 @@ public class KeyboardPlayTests
         {
             "shop" => () => w.Ui.ShowShop(true),
             "quit" => w.Ui.ShowQuit,
+            "complete" => () => w.Ui.Screen.LevelCompleteWindow!.Show(4),
             _ => () => w.Ui.Screen.ShowMessage("Place the shown piece first"),
         };
         open();
         w.Wait(0.5f);
-        foreach (var key in (KeyCode[])[KeyCode.Right, KeyCode.Up, KeyCode.Left, KeyCode.Down, KeyCode.Enter, KeyCode.Space])
+        foreach (var key in (KeyCode[])[KeyCode.Right, KeyCode.Up, KeyCode.Left, KeyCode.Down])
         {
             Key(w, key);
         }
@@ -184,6 +186,17 @@ public class KeyboardPlayTests
         Assert.Contains(piece, w.Tray.Pieces);
         var home = w.Tray.Slots.First(p => p.Piece == piece).Position;
         Assert.True(System.Numerics.Vector3.Distance(home, piece.Transform.LocalPosition) < 1e-4f, $"the piece rests at {piece.Transform.LocalPosition}, its home is {home}");
+
+        // Enter and Space work the window's buttons (the level-complete window's goes on to the
+        // next level), never the board under it.
+        Key(w, KeyCode.Enter);
+        Key(w, KeyCode.Space);
+        Assert.Empty(w.Board.Pieces);
+        Assert.Null(keys.Carried);
+        if (window != "complete")
+        {
+            Assert.Contains(piece, w.Tray.Pieces);
+        }
     }
 
     /// <summary>The landing cells on show: the colour of each.</summary>
@@ -205,7 +218,9 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Tab);
         var piece = keys.Selected!;
         Key(w, KeyCode.Enter);
-        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9)).First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
+        var (col, row) = Enumerable.Range(0, 81).Select(i => (i % 9, i / 9))
+            .Where(c => c.Item1 <= w.Board.CellsX - piece.CellSizeX && c.Item2 <= w.Board.CellsY - piece.CellSizeY)
+            .First(c => !w.Board.Fits(piece, c.Item1, c.Item2) && w.Board.Overlaps(piece, c.Item1, c.Item2));
         CarryTo(w, keys, col, row);
         int cells = Enumerable.Range(0, 81).Count(i => i % 9 < piece.CellSizeX && i / 9 < piece.CellSizeY && !piece.IsFreeCell(i % 9, i / 9));
         var red = Landing(w);
@@ -235,6 +250,36 @@ public class KeyboardPlayTests
         Key(w, KeyCode.Enter);
         Assert.Contains(piece, w.Board.Pieces);
         Assert.Equal([placed, piece], w.Board.Pieces);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Up, KeyCode.Left)]
+    [InlineData(KeyCode.Down, KeyCode.Right)]
+    public void The_arrows_keep_the_carried_piece_over_the_board(KeyCode vertical, KeyCode horizontal)
+    {
+        using var w = new PlayWorld();
+        w.Frames(2);
+        Assert.True(w.Play.Load(2, 3));
+        w.Frames(1);
+        var keys = w.Play.GameObject.GetComponent<KeyboardPlay>()!;
+        Key(w, KeyCode.Tab);
+        var piece = keys.Selected!;
+        Key(w, KeyCode.Enter);
+        for (int i = 0; i < 12; i++)
+        {
+            Key(w, vertical);
+            Key(w, horizontal);
+        }
+
+        var board = w.Board;
+        var a = board.Transform.TransformPoint(System.Numerics.Vector3.Zero);
+        var b = board.Transform.TransformPoint(new System.Numerics.Vector3(board.SizeX, board.SizeY, 0));
+        var box = piece.GameObject.GetComponent<Quorvex.Engine.Physics.BoxCollider2D>()!;
+        var lo = box.WorldCenter - (box.WorldSize / 2);
+        var hi = box.WorldCenter + (box.WorldSize / 2);
+        const float Slack = 0.01f;
+        Assert.True(lo.X >= MathF.Min(a.X, b.X) - Slack && hi.X <= MathF.Max(a.X, b.X) + Slack, $"piece {lo.X}..{hi.X}, board {a.X}..{b.X}");
+        Assert.True(lo.Y >= MathF.Min(a.Y, b.Y) - Slack && hi.Y <= MathF.Max(a.Y, b.Y) + Slack, $"piece {lo.Y}..{hi.Y}, board {a.Y}..{b.Y}");
     }
 
     [Fact]

@@ -44,6 +44,38 @@ public class WindowShapeTests
         Assert.True(game.State().GetProperty("solved").GetBoolean());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(240, 320)]
+    public void Every_piece_of_the_first_stages_lies_inside_the_trays_backdrop(int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Start();
+        game.Do($"resize {width} {height}");
+        game.Frames(2);
+        var play = game.UI.Screen.Play!;
+        foreach (var (stage, levels) in new[] { (0, 10), (1, 40) })
+        {
+            for (int level = 0; level < levels; level++)
+            {
+                Assert.True(play.Load(stage, level));
+                game.Frames(1);
+                var state = game.State();
+                var tray = state.GetProperty("trayRect");
+                double tx = tray[0].GetDouble(), ty = tray[1].GetDouble(), tw = tray[2].GetDouble(), th = tray[3].GetDouble();
+                foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+                {
+                    var r = piece.GetProperty("rect");
+                    double x = r[0].GetDouble(), y = r[1].GetDouble(), w = r[2].GetDouble(), h = r[3].GetDouble();
+                    Assert.True(x >= tx - 0.5 && y >= ty - 0.5 && x + w <= tx + tw + 0.5 && y + h <= ty + th + 0.5,
+                        $"stage {stage} level {level + 1}: piece {piece.GetProperty("colour").GetInt32()} at ({x:0.#}, {y:0.#}, {w:0.#}, {h:0.#}) leaves the tray ({tx:0.#}, {ty:0.#}, {tw:0.#}, {th:0.#})");
+                }
+            }
+        }
+    }
+
     private static (double X, double Y) Centre(JsonElement rect) => (rect[0].GetDouble() + (rect[2].GetDouble() / 2), rect[1].GetDouble() + (rect[3].GetDouble() / 2));
 
     private static string At(string command, (double X, double Y) p) =>

@@ -61,7 +61,8 @@ public class ReminderTests
         var daily = Pending(w).Where(r => r.Message == ReminderPlanner.DailyReminderText).ToList();
         var others = Pending(w).Where(r => r.Message != ReminderPlanner.DailyReminderText).ToList();
         Assert.Equal(11, others.Count);
-        Assert.All(Pending(w), r => Assert.Equal("Quorvex", r.Title));
+        Assert.All(others, r => Assert.Equal("Quorvex", r.Title));
+        Assert.All(daily, r => Assert.Equal("Daily puzzle", r.Title));
         if (dailyMinutes is { } minutes)
         {
             Assert.Equal(now.AddMinutes(minutes), Assert.Single(daily).Due);

@@ -9,6 +9,21 @@ public sealed class RecordingNotifier : IDesktopNotifier
 
     public void Send(string title, string message) => Sent.Add((title, message));
 
+    /// <summary>How often the bubbles shown were closed.</summary>
+    public int Closed { get; private set; }
+
+    /// <summary>Set to make the next <see cref="TakeActivation"/> say the player clicked a bubble.</summary>
+    public bool Clicked { get; set; }
+
+    public void CloseShown() => Closed++;
+
+    public bool TakeActivation()
+    {
+        bool clicked = Clicked;
+        Clicked = false;
+        return clicked;
+    }
+
     public bool TryTakeReport(out string line)
     {
         line = string.Empty;

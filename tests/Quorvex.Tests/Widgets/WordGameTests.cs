@@ -27,12 +27,16 @@ public sealed class WordGameTests : IDisposable
         _host.Frames(1);
     }
 
+    private string Offered() => string.Concat(Enumerable.Range(0, 4).Select(i => _host.Scene.Find("letter_" + i)!.GetComponent<Letter>()!.GetLetter()));
+
     [Fact]
-    public void It_starts_with_word_its_letters_in_their_own_order_and_an_empty_slot_each()
+    public void It_starts_with_word_its_letters_shuffled_out_of_order_and_an_empty_slot_each()
     {
         Assert.Equal("word", _game.CurrentWord);
-        Assert.Equal(["w", "o", "r", "d"], Enumerable.Range(0, 4).Select(i => _host.Scene.Find("letter_" + i)!.GetComponent<Letter>()!.GetLetter()));
-        Assert.Equal("w", _host.Scene.Find("letter_0")!.GetComponentInChildren<Text>()!.Value);
+        string offered = Offered();
+        Assert.NotEqual("word", offered);
+        Assert.Equal("dorw", string.Concat(offered.Order()));
+        Assert.Equal(offered[..1], _host.Scene.Find("letter_0")!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(4, _game.Mask!.Transform.ChildCount);
         Assert.Equal(0, _game.Word!.Transform.ChildCount);
     }
@@ -80,6 +84,41 @@ public sealed class WordGameTests : IDisposable
         // Spelling starts again.
         Press('w');
         Assert.Equal("w", _game.Spelled);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    public void A_seeded_shuffle_is_never_the_word_itself_and_repeats_with_its_seed(ulong seed)
+    {
+        string a = WordGame.Shuffled("word", new Quorvex.Engine.RandomSource(seed));
+        Assert.NotEqual("word", a);
+        Assert.Equal(a, WordGame.Shuffled("word", new Quorvex.Engine.RandomSource(seed)));
+        Assert.Equal("aaa", WordGame.Shuffled("aaa", new Quorvex.Engine.RandomSource(seed)));
+    }
+
+    [Fact]
+    public void A_wrong_letter_shakes_and_shows_red_and_a_wrong_word_says_try_again()
+    {
+        Press('w');
+        Press('d');
+        var wrong = _game.Word!.Transform.GetChild(1).GameObject;
+        Assert.Equal(1, _game.WrongMarks);
+        _host.Wait(0.08f);
+        var face = (Image)wrong.GetComponent<Button>()!.TargetGraphic!;
+        Assert.NotEqual(0f, face.Transform.LocalRotationZ);
+        Assert.Equal(WordGame.WrongColor, face.Color);
+        var right = (Image)_game.Word.Transform.GetChild(0).GameObject.GetComponent<Button>()!.TargetGraphic!;
+        Assert.NotEqual(WordGame.WrongColor, right.Color);
+        Assert.False(_game.TryAgain!.ActiveSelf);
+
+        Press('r');
+        Press('o');
+        Assert.True(_game.TryAgain.ActiveSelf);
+        _host.Wait(WordGame.TryAgainSeconds + 0.1f);
+        Assert.False(_game.TryAgain.ActiveSelf);
+        Assert.Equal(0, _game.Word.Transform.ChildCount);
     }
 
     [Fact]

@@ -54,10 +54,24 @@ public static class GameProcess
     }
 
     /// <param name="wrap">Changes how the game is started (in a mount namespace of its own, say).</param>
-    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120, Action<ProcessStartInfo>? wrap = null)
+    /// <param name="environment">Variables set for the game (a null value removes one).</param>
+    public static Result Run(IEnumerable<string> args, string? display, string? stdin = null, int timeoutSeconds = 120, Action<ProcessStartInfo>? wrap = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = StartInfo(args, display);
         wrap?.Invoke(psi);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
+
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

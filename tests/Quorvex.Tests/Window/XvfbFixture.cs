@@ -11,8 +11,13 @@ public sealed class XvfbFixture : IDisposable
     private readonly Process? _xvfb;
 
     public XvfbFixture()
+        : this(own: false)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+    }
+
+    private XvfbFixture(bool own)
+    {
+        string? display = own ? null : Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display))
         {
             Display = display;
@@ -67,6 +72,10 @@ public sealed class XvfbFixture : IDisposable
 
         Error = "Xvfb could not be started on any display from :90 to :199";
     }
+
+    /// <summary>An Xvfb of the caller's own, whatever DISPLAY says: for a test that runs a window
+    /// manager, which must not change the windows of the others.</summary>
+    public static XvfbFixture StartOwn() => new(own: true);
 
     /// <summary>The display to use, or null when none could be had (see <see cref="Error"/>).</summary>
     public string? Display { get; }

@@ -98,23 +98,16 @@ public class DailyTests
             Assert.Equal(["{\"stage\":\"1\",\"level\":\"0\",\"day\":\"0\"}"], game.Events("RUN_DAILY_PUZZLE"));
             Assert.Single(game.Events("RUN_DAILY_PUZZLE", EventLog.SecondService));
 
-            // The puzzle ends in the bonus-level-complete window, then the offer of one more
-            // bonus level (declined: the rate window comes up over the stage-complete window),
-            // then the stage-complete window, whose hints lead back to the menu.
+            // The puzzle ends in its own window, whose hints lead back to the menu (and the rate
+            // window, which waits for the menu).
             game.Solve();
             game.Run(2.0);
-            Assert.Contains("bonus_hints_bonus", game.Windows());
-            game.Click("btn_get");
-            game.Run(2.0);
-            Assert.Contains("one_more_bonus", game.Windows());
-            game.Click("btn_no_thanks");
-            game.Run(1.0);
             Assert.Contains("bonus_hints", game.Windows());
-            game.Click("btn_rate_close");
-            game.Run(0.5);
             game.Click("btn_get");
             game.Run(1.0);
             Assert.Contains("main_menu", game.Windows());
+            game.Click("btn_rate_close");
+            game.Run(0.5);
             Assert.Equal(1, game.Stats.GetCurrentLevel(20));
             Assert.Equal(0, game.Stats.GetCurrentLevel(1));
             var daily = game.State().GetProperty("daily");

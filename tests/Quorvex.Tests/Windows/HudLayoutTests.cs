@@ -159,7 +159,7 @@ public class HudLayoutTests
 
     [Theory]
     [InlineData(false, "Warm Up")]
-    [InlineData(true, "Warm Up -> [0/ 0]")]
+    [InlineData(true, "Warm Up · stage 1, level 1")]
     public void The_caption_carries_the_stage_and_level_index_only_in_the_development_environment(bool dev, string caption)
     {
         using var w = new ShellWorld(dev: dev);

@@ -30,6 +30,40 @@ public class LevelCompleteTests
         Assert.Equal(levels, LevelCompleteWindow.LevelsToNextPiece(levelComplete));
 
     [Fact]
+    public void The_praise_varies_never_repeats_and_is_bigger_for_a_clean_first_try_and_a_stages_last_level()
+    {
+        using var game = new GameWorld().Stage(0, 6).Start();
+        var window = game.UI.Screen.LevelCompleteWindow!;
+        var small = LevelCompleteWindow.Praise.Select(p => p.Fallback).ToHashSet();
+        var big = LevelCompleteWindow.BigPraise.Select(p => p.Fallback).ToHashSet();
+        var shown = new List<(string Word, float Size)>();
+
+        // Restarted, restarted, clean, with a hint, restarted, and the last level restarted.
+        string[] before = ["key r", "key r", string.Empty, "key h", "key r", "key r"];
+        foreach (var step in before)
+        {
+            if (step.Length > 0)
+            {
+                game.Do(step);
+                game.Run(0.5);
+            }
+
+            game.SolveAndWait();
+            shown.Add((window.PraiseText!.Value, window.PraiseText.FontSize));
+            game.Click("btn_next");
+            game.Run(0.5);
+        }
+
+        Assert.All(new[] { 0, 1, 3, 4 }, i => Assert.Contains(shown[i].Word, small));
+        Assert.All(new[] { 2, 5 }, i => Assert.Contains(shown[i].Word, big));
+        Assert.True(shown[2].Size > shown[1].Size, $"{shown[2]} should stand taller than {shown[1]}");
+        for (int i = 1; i < shown.Count; i++)
+        {
+            Assert.NotEqual(shown[i - 1].Word, shown[i].Word);
+        }
+    }
+
+    [Fact]
     public void The_window_keeps_its_stars_inside_the_panel_through_the_pop_in_and_its_two_ways_on_at_one_height()
     {
         using var w = new ShellWorld();

@@ -109,6 +109,41 @@ public class SettingsTests
         Assert.Equal("system", settings.GetProperty("language").GetString());
     }
 
+    [Theory]
+    [InlineData(240, 320, true)]
+    [InlineData(540, 960, null)] // one line or two by the headless estimate of the font: either way it stays in its place
+    public void In_german_a_line_too_long_for_its_place_at_the_smallest_text_size_takes_a_second_line(int width, int height, bool? twoLines)
+    {
+        using var w = new ShellWorld(width: width, height: height);
+        w.Ui.OnMenuPressed();
+        w.Frames(1);
+        w.Button("btn_settings").Press();
+        w.Wait(0.5f);
+        w.Button("btn_language_de").Press();
+        w.Frames(3);
+
+        // The locked daily card: the status line wraps beside the lock, and the card makes room.
+        var widget = w.Find("daily_widget").GetComponent<DailyWidget>()!;
+        if (twoLines is { } expected)
+        {
+            Assert.Equal(expected, widget.StatusOnTwoLines);
+        }
+
+        var screen = w.Host.Context.Screen;
+        var status = Quorvex.Engine.Hosting.AutomationDriver.ScreenRect(widget.StatusText!.Rect, screen);
+        var card = Quorvex.Engine.Hosting.AutomationDriver.ScreenRect(widget.Card!, screen);
+        var title = Quorvex.Engine.Hosting.AutomationDriver.ScreenRect(widget.TitleText!.Rect, screen);
+        var lockButton = Quorvex.Engine.Hosting.AutomationDriver.ScreenRect(w.Button("btn_daily_lock").Rect, screen);
+        Assert.True(widget.StatusText.Wrap);
+        Assert.True(status.XMax <= lockButton.X + 0.5f, $"status to {status.XMax}, lock from {lockButton.X}");
+        Assert.True(status.Y >= title.YMax - 0.5f && status.YMax <= card.YMax + 0.5f && title.Y >= card.Y - 0.5f, $"status {status}, title {title}, card {card}");
+
+        // "LAUTSTÄRKE" beside the volume slider may break at its hyphenation point.
+        var volume = w.Find("settings_volume_label").GetComponent<Text>()!;
+        Assert.True(volume.Wrap);
+        Assert.Contains('\u00AD', volume.Value);
+    }
+
     [Fact]
     public void Choosing_a_language_changes_every_text_on_screen_and_in_hidden_windows_and_is_kept_for_the_next_start()
     {

@@ -101,6 +101,7 @@ internal sealed class ShellWorld : IDisposable
             new LocalNotifications(Clock, notifier ?? new NullDesktopNotifier("no notification service was set up"), log));
         Host.StateProviders.Add(new ServicesStateProvider(Services));
         Host.BeforeUpdate += _ => network?.Tick(Host.Context.Clock.UnscaledDeltaTime);
+        Host.BeforeUpdate += _ => Services.PresentWhenAsked(Host.Backend);
         Host.Scenes.Register(GameScenes.Game, scene =>
         {
             Services.AttachToScene(scene);

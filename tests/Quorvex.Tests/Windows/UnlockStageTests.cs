@@ -43,7 +43,12 @@ public class UnlockStageTests
         w.Wait(1f);
         Press(w, 1);
         Assert.False(w.Unlock.GameObject.ActiveSelf);
-        Assert.Contains(w.Log.Lines, l => l.Contains("first 5 s", StringComparison.Ordinal));
+
+        // Too early for the window, but not unanswered: the lock says what opens the stage.
+        var message = w.Ui.Screen.MessageWindow!;
+        Assert.True(message.IsOpen);
+        Assert.Matches("Solve [0-9]+ more levels? to open this stage", message.MessageText!.Value);
+        message.Hide();
 
         w.Wait(4f);
         Press(w, 1);

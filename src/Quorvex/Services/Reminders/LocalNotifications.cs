@@ -42,9 +42,9 @@ public sealed class LocalNotifications : IDisposable
     public int Delivered { get; private set; }
 
     /// <summary>Schedules a reminder <paramref name="delay"/> from now and returns its id.</summary>
-    public int Schedule(TimeSpan delay, string title, string message)
+    public int Schedule(TimeSpan delay, string title, string message, string kind = "")
     {
-        var reminder = new PendingReminder(_nextId++, _clock.GetUtcNow() + delay, title, message);
+        var reminder = new PendingReminder(_nextId++, _clock.GetUtcNow() + delay, title, message, kind);
         int at = _pending.Count;
         while (at > 0 && _pending[at - 1].Due > reminder.Due)
         {
@@ -56,6 +56,12 @@ public sealed class LocalNotifications : IDisposable
     }
 
     public void CancelAll() => _pending.Clear();
+
+    /// <summary>Closes the bubbles this run showed that are still on the desktop.</summary>
+    public void CloseShown() => _desktop.CloseShown();
+
+    /// <summary>Whether the player clicked one of this run's bubbles since the last call (main thread).</summary>
+    public bool TakeActivation() => _desktop.TakeActivation();
 
     /// <summary>Delivers what fell due and logs what the desktop reported; once a frame.</summary>
     public void Poll()

@@ -15,6 +15,12 @@ public sealed class NullDesktopNotifier(string reason) : IDesktopNotifier
         }
     }
 
+    public void CloseShown()
+    {
+    }
+
+    public bool TakeActivation() => false;
+
     public bool TryTakeReport(out string line)
     {
         line = _pending ? "reminders: not handed to the desktop: " + reason : string.Empty;

@@ -27,12 +27,13 @@ public sealed class ReminderScheduler : IDisposable
 
     /// <summary>Schedules a reminder for the local date-time <paramref name="dt"/>: at that time of
     /// day on the clock, also when summer time begins or ends before it.</summary>
-    public void AddNotification(DateTime dt, string message) =>
-        Service.Schedule(_stats.Until(dt), _title, message);
+    public void AddNotification(DateTime dt, string message, string kind = "") =>
+        Service.Schedule(_stats.Until(dt), _title, message, kind);
 
-    /// <summary>Schedules a reminder that many minutes of real time from now.</summary>
-    public void AddNotificationMins(int minutes, string message) =>
-        Service.Schedule(TimeSpan.FromMinutes(minutes), _title, message);
+    /// <summary>Schedules a reminder that many minutes of real time from now; its summary is the
+    /// game's name unless <paramref name="title"/> says what it is about.</summary>
+    public void AddNotificationMins(int minutes, string message, string kind = "", string? title = null) =>
+        Service.Schedule(TimeSpan.FromMinutes(minutes), title ?? _title, message, kind);
 
     public void AddNotificationHours(int hours, string message) => AddNotificationMins(hours * 60, message);
 
