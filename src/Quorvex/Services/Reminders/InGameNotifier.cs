@@ -29,6 +29,13 @@ public sealed class InGameNotifier : IDesktopNotifier
         }
     }
 
+    /// <summary>Nothing to close: the game's own window is what the player comes back to.</summary>
+    public void CloseShown()
+    {
+    }
+
+    public bool TakeActivation() => false;
+
     public bool TryTakeReport(out string line)
     {
         line = _pending ? "reminders: no desktop notification service here; due reminders are shown in the game" : string.Empty;
