@@ -50,8 +50,13 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _log = log;
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always running: a minimised game still delivers its reminders and answers another launch.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+
+        // Not Raylib's HiDPI mode: it scales the drawing with a matrix that a resize leaves behind
+        // and upscales text. The window is sized and drawn in device pixels here, and the game's
+        // logical pixels are worked out from the desktop's scale (Screen). Hidden until its first
+        // frame, so that it never shows at a size or place it is about to leave. Always running:
+        // a minimised game still delivers its reminders and answers another launch.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         // GLFW names the window's X class after the title it opens with, and keeps it.
         RL.InitWindow(width, height, AppInfo.WindowClass);
         if (title != AppInfo.WindowClass)
@@ -60,13 +65,71 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         _startupId = OperatingSystem.IsLinux() ? StartupNotification.TakeId() : null;
-        RL.SetWindowMinSize(240, 320);
+        _scale = SystemScale();
+        ApplyMinimumSize();
+        if (_scale != 1f)
+        {
+            SetLogicalSize(width, height);
+            AwaitSize(ToPixels(Math.Max(MinWidth, width), _scale), ToPixels(Math.Max(MinHeight, height), _scale));
+            CentreOnMonitor();
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
         _iconSource = resources;
         _textures = new RaylibTextures(atlasPageSize);
-        _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth);
+        _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth) { Scale = _scale };
         _audio = new RaylibAudio(log);
+    }
+
+    /// <summary>The smallest window, in logical pixels.</summary>
+    public const int MinWidth = 240;
+    public const int MinHeight = 320;
+
+    private float _scale;
+    private bool _shown;
+
+    /// <summary>Device pixels per logical pixel that the desktop asks for (X11: Xft.dpi ÷ 96).</summary>
+    private static float SystemScale() => Screen.ClampScale(RL.GetWindowScaleDPI().X);
+
+    /// <summary>The scale in use: the one set for tests and automation, else the desktop's.</summary>
+    private float CurrentScale() => ScaleOverride is { } forced ? Screen.ClampScale(forced) : SystemScale();
+
+    private static int ToPixels(int logical, float scale) => Math.Max(1, (int)MathF.Round(logical * scale));
+
+    private void ApplyMinimumSize() => RL.SetWindowMinSize(ToPixels(MinWidth, _scale), ToPixels(MinHeight, _scale));
+
+    private void SetLogicalSize(int width, int height) =>
+        RL.SetWindowSize(ToPixels(Math.Max(MinWidth, width), _scale), ToPixels(Math.Max(MinHeight, height), _scale));
+
+    /// <summary>Waits a moment for the window system to confirm a new size: until then Raylib reports
+    /// the old one, and the first frame would be laid out for a window that is no longer there. A
+    /// window manager may give another size than the one asked for; any change is taken.</summary>
+    private static void AwaitSize(int width, int height)
+    {
+        int w0 = RL.GetRenderWidth(), h0 = RL.GetRenderHeight();
+        if (w0 == width && h0 == height)
+        {
+            return;
+        }
+
+        long until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 5);
+        while (RL.GetRenderWidth() == w0 && RL.GetRenderHeight() == h0 && Stopwatch.GetTimestamp() < until)
+        {
+            RL.WaitTime(0.002);
+            RL.PollInputEvents();
+        }
+    }
+
+    private static void CentreOnMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            RL.SetWindowPosition((int)origin.X + Math.Max(0, (mw - RL.GetRenderWidth()) / 2), (int)origin.Y + Math.Max(0, (mh - RL.GetRenderHeight()) / 2));
+        }
     }
 
     /// <summary>The packaged icon's sizes that the window was given (the desktop picks among them).</summary>
@@ -88,9 +151,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public bool CloseRequested => RL.WindowShouldClose();
 
-    public bool IsFocused => RL.IsWindowFocused();
+    // Not yet shown is not a lost focus: the game should not pause for its own start.
+    public bool IsFocused => !_shown || RL.IsWindowFocused();
 
-    public bool IsMinimized => RL.IsWindowMinimized();
+    public bool IsMinimized => _shown && RL.IsWindowMinimized();
+
+    public float? ScaleOverride { get; set; }
 
     public void Present()
     {
@@ -138,28 +204,46 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         get
         {
             var p = RL.GetWindowPosition();
-            return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+            return new WindowPlacement((int)p.X, (int)p.Y, (int)MathF.Round(RL.GetRenderWidth() / _scale), (int)MathF.Round(RL.GetRenderHeight() / _scale));
         }
 
         set
         {
-            if (value is not { } v || v.Width < 240 || v.Height < 320)
+            // Whether the place still suits the monitors is the caller's to judge (WindowFit).
+            if (value is not { } v)
             {
                 return;
             }
 
-            // Keep a remembered window on a monitor that still exists.
-            int monitor = RL.GetCurrentMonitor();
-            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-            int w = mw > 0 ? Math.Min(v.Width, mw) : v.Width;
-            int h = mh > 0 ? Math.Min(v.Height, mh) : v.Height;
-            RL.SetWindowSize(w, h);
-            if (mw <= 0 || (v.X > -w / 2 && v.X < mw - (w / 2) && v.Y >= 0 && v.Y < mh - 40))
+            SetLogicalSize(v.Width, v.Height);
+            RL.SetWindowPosition(v.X, v.Y);
+            if (!_shown)
             {
-                RL.SetWindowPosition(v.X, v.Y);
+                AwaitSize(ToPixels(Math.Max(MinWidth, v.Width), _scale), ToPixels(Math.Max(MinHeight, v.Height), _scale));
             }
         }
     }
+
+    public IReadOnlyList<DisplayArea> Displays
+    {
+        get
+        {
+            int count = RL.GetMonitorCount();
+            var free = OperatingSystem.IsLinux() ? X11WorkArea.Read() : null;
+            var list = new DisplayArea[Math.Max(0, count)];
+            for (int i = 0; i < list.Length; i++)
+            {
+                var origin = RL.GetMonitorPosition(i);
+                var bounds = new DesktopRect((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+                var work = free is { } f ? bounds.Intersect(f) : bounds;
+                list[i] = new DisplayArea(bounds, work.IsEmpty ? bounds : work);
+            }
+
+            return list;
+        }
+    }
+
+    public int CurrentDisplay => RL.GetCurrentMonitor();
 
     /// <summary>Gives the window the packaged icon ("Icons/quorvex_N.png") in every size there is;
     /// a missing or damaged size is left out, and with none the window keeps the system's icon.</summary>
@@ -233,10 +317,16 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public void PollEvents(InputState input, Screen screen, bool devicePointer)
     {
         // Raylib reads the window's events at the end of each drawn frame.
-        screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        float scale = CurrentScale();
+        if (scale != _scale)
+        {
+            Rescale(scale);
+        }
+
+        screen.SetPixels(RL.GetRenderWidth(), RL.GetRenderHeight(), _scale);
         if (devicePointer)
         {
-            input.SetPointer(RL.GetMousePosition(), RL.IsCursorOnScreen());
+            input.SetPointer(RL.GetMousePosition() / _scale, RL.IsCursorOnScreen());
             if (RL.IsMouseButtonPressed(MouseButton.Left))
             {
                 input.PointerDown();
@@ -275,19 +365,100 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         {
             input.AddTypedCodepoint(c);
         }
+
+        ReadPad(input);
+    }
+
+    // Our pad buttons (by PadButton) and the standard layout's, which the window library maps
+    // every known pad onto.
+    private static readonly GamepadButton[] PadMap =
+    [
+        GamepadButton.RightFaceDown,
+        GamepadButton.RightFaceRight,
+        GamepadButton.RightFaceLeft,
+        GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight,
+        GamepadButton.MiddleLeft,
+        GamepadButton.LeftTrigger1,
+        GamepadButton.RightTrigger1,
+        GamepadButton.LeftFaceUp,
+        GamepadButton.LeftFaceDown,
+        GamepadButton.LeftFaceLeft,
+        GamepadButton.LeftFaceRight,
+    ];
+
+    private readonly bool[] _padRead = new bool[InputState.PadButtonCount];
+    private PadFilter? _padFilter;
+    private bool _padWasThere;
+    private string? _padName;
+
+    /// <summary>The first pad, as the window library reads it this frame, through the filter that
+    /// keeps a strange pad from holding anything down.</summary>
+    private void ReadPad(InputState input)
+    {
+        _padFilter ??= new PadFilter(_log);
+        bool there = RL.IsGamepadAvailable(0);
+        if (there && !_padWasThere)
+        {
+            // Read once on arrival: the name is a new string each time it is asked for.
+            _padName = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)RL.GetGamepadName(0));
+        }
+
+        _padWasThere = there;
+        var stick = Vector2.Zero;
+        int unknown = 0;
+        if (there)
+        {
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                _padRead[i] = RL.IsGamepadButtonDown(0, PadMap[i]);
+            }
+
+            stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            int last = RL.GetGamepadButtonPressed();
+            if (last > 0 && Array.IndexOf(PadMap, (GamepadButton)last) < 0 && RL.IsGamepadButtonPressed(0, (GamepadButton)last))
+            {
+                unknown = last;
+            }
+        }
+
+        _padFilter.Read(there, _padName, _padRead, stick, unknown, input);
+    }
+
+    /// <summary>A new scale (the window went to another monitor, or a test set one): a free window
+    /// keeps its logical size, so it looks as large as before; a maximised or fullscreen one keeps
+    /// its device size and shows more or less of the layout.</summary>
+    private void Rescale(float scale)
+    {
+        int width = (int)MathF.Round(RL.GetRenderWidth() / _scale), height = (int)MathF.Round(RL.GetRenderHeight() / _scale);
+        _scale = scale;
+        _fonts.Scale = scale;
+        ApplyMinimumSize();
+        if (!IsFullscreen && !RL.IsWindowMaximized())
+        {
+            SetLogicalSize(width, height);
+        }
+
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: scale {scale:0.##}"));
     }
 
     public void CaptureNextFrame(string path, Action<bool, string?> done) => _captures.Add((path, done));
 
     public void Render(DrawList list)
     {
+        if (!_shown)
+        {
+            _shown = true;
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
         if (_iconSource != null && _lastPresent != 0)
         {
             IconSizes = SetIcon(_iconSource);
             _iconSource = null;
         }
 
-        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         long before;
         if (_captures.Count == 0 && _vsync && _onScreen.Matches(list, width, height) && Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds < StillRepaintSeconds)
         {
@@ -372,11 +543,26 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         RL.BeginDrawing();
         Draw(list);
         Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        var image = ReadScreen();
         bool ok = TryExport(image, path, out error);
         RL.UnloadImage(image);
         RL.EndDrawing();
         return ok;
+    }
+
+    /// <summary>The frame being drawn, every device pixel of it. Raylib's own screen read multiplies
+    /// the window size by the desktop's scale, which overruns a window sized in device pixels.</summary>
+    private static Image ReadScreen()
+    {
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     /// <summary>Writes a screen image to a PNG file in a folder that exists; false with the reason when it cannot.</summary>
@@ -400,7 +586,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     /// <summary>The frame just drawn, before it is presented, to every capture asked for since the last frame.</summary>
     private void TakeCaptures()
     {
-        var image = RL.LoadImageFromScreen();
+        var image = ReadScreen();
         var captures = _captures.ToArray();
         _captures.Clear();
         foreach (var (path, done) in captures)
@@ -414,7 +600,27 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
-    public void Resize(int width, int height) => RL.SetWindowSize(Math.Max(240, width), Math.Max(320, height));
+    public void SetMaximized(bool maximized)
+    {
+        if (maximized)
+        {
+            RL.MaximizeWindow();
+        }
+        else
+        {
+            RL.RestoreWindow();
+        }
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (RL.IsWindowMaximized())
+        {
+            RL.RestoreWindow();
+        }
+
+        SetLogicalSize(width, height);
+    }
 
     public void Dispose()
     {

@@ -90,6 +90,10 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
     /// <summary>Ends a drawn frame: sizes not asked for in it are no longer running.</summary>
     public void EndFrame() => _frame++;
 
+    /// <summary>Device pixels per logical pixel: the layout measures in logical pixels, the text is
+    /// drawn from the set baked at the device size, and the measure must come from that same set.</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The advance the drawing code gives the character at that size: the baked font's own.</summary>
     public float Advance(FontStyle font, float pixelSize, char c)
     {
@@ -98,7 +102,7 @@ internal sealed unsafe class RaylibFonts : IDisposable, ITextMeasurer
             DropIcons();
         }
 
-        var baked = Get(font, pixelSize);
+        var baked = Get(font, pixelSize * Scale);
         return baked == null || baked.Font.BaseSize <= 0 ? pixelSize * 0.5f : baked.Advance(c) * pixelSize / baked.Font.BaseSize;
     }
 

@@ -31,8 +31,8 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = "Open this scene by name (scene_widgets: the widget gallery)." };
         var stage = new Option<int?>("--stage") { Description = "Stage to show in the demo scene." };
         var level = new Option<int?>("--level") { Description = "Level index to show in the demo scene." };
-        var width = Whole(new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 }, MinWidth, MaxSide);
-        var height = Whole(new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 }, MinHeight, MaxSide);
+        var width = Whole(new Option<int?>("--width") { Description = "Window width in logical pixels (default: the last size, or one that fits the screen; 540 headless)." }, MinWidth, MaxSide);
+        var height = Whole(new Option<int?>("--height") { Description = "Window height in logical pixels (default: the last size, or one that fits the screen; 960 headless)." }, MinHeight, MaxSide);
         var frames = Whole(new Option<int?>("--frames") { Description = "Headless without a script: run this many frames, then exit." }, 0, int.MaxValue);
         var remote = new Option<string?>("--remote-settings") { Description = "Remote settings: a JSON file or an http(s) address." };
         var logEvents = new Option<bool>("--log-events") { Description = "Also write analytics events to standard output as JSON lines." };
@@ -74,8 +74,9 @@ internal static class Program
                 Scene = parsed.GetValue(scene),
                 Stage = parsed.GetValue(stage),
                 Level = parsed.GetValue(level),
-                Width = parsed.GetValue(width),
-                Height = parsed.GetValue(height),
+                Width = parsed.GetValue(width) ?? 540,
+                Height = parsed.GetValue(height) ?? 960,
+                SizeGiven = parsed.GetValue(width) != null || parsed.GetValue(height) != null,
                 Frames = parsed.GetValue(frames),
                 RemoteSettings = parsed.GetValue(remote),
                 LogEvents = parsed.GetValue(logEvents),

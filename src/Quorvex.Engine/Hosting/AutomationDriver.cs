@@ -161,9 +161,28 @@ public sealed class AutomationDriver
             case "key":
                 Key(p);
                 break;
+            case "pad":
+                Pad(p);
+                break;
             case "resize":
                 _host.Backend.Resize((int)Num(p, 1, "WIDTH"), (int)Num(p, 2, "HEIGHT"));
                 Frames(2);
+                break;
+            case "scale":
+                Scale(p);
+                break;
+            case "pointer":
+                if (p.Length < 2 || !p[1].Equals("device", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new AutomationException("pointer: expected device");
+                }
+
+                // The real mouse drives the game again until the next pointer command of the script.
+                _host.PointerInjected = false;
+                Frames(1);
+                break;
+            case "window":
+                Window(p);
                 break;
             case "screenshot":
                 if (p.Length < 2)
@@ -379,6 +398,75 @@ public sealed class AutomationDriver
 
     private RectF ScreenRect(RectTransform rt) => ScreenRect(rt, _host.Context.Screen);
 
+    /// <summary>"scale F" draws at F device pixels per logical pixel, as a screen of that density
+    /// would; "scale auto" goes back to the desktop's.</summary>
+    private void Scale(string[] p)
+    {
+        if (p.Length > 1 && p[1].Equals("auto", StringComparison.OrdinalIgnoreCase))
+        {
+            _host.Backend.ScaleOverride = null;
+        }
+        else
+        {
+            float scale = Num(p, 1, "F");
+            if (scale < Screen.MinScale || scale > Screen.MaxScale)
+            {
+                throw new AutomationException(string.Create(CultureInfo.InvariantCulture, $"scale: F must be between {Screen.MinScale} and {Screen.MaxScale}, or auto"));
+            }
+
+            _host.Backend.ScaleOverride = scale;
+        }
+
+        Frames(2);
+    }
+
+    /// <summary>"window maximize" and "window restore", through the window manager as its buttons would.</summary>
+    private void Window(string[] p)
+    {
+        string what = p.Length > 1 ? p[1].ToLowerInvariant() : string.Empty;
+        if (what is not ("maximize" or "restore"))
+        {
+            throw new AutomationException("window: expected maximize or restore");
+        }
+
+        if (!_host.Backend.IsWindowed)
+        {
+            throw new AutomationException("window: there is no window");
+        }
+
+        _host.Backend.SetMaximized(what == "maximize");
+        Frames(2);
+    }
+
+    /// <summary>"pad BUTTON" presses and releases a pad button, as the key command does a key;
+    /// "pad axis X Y" holds the left stick there (−1 … 1, y down) until the next "pad axis".</summary>
+    private void Pad(string[] p)
+    {
+        if (p.Length < 2)
+        {
+            throw new AutomationException("pad: expected a button (" + PadNames.All + ") or axis X Y");
+        }
+
+        string what = p[1].ToLowerInvariant();
+        if (what == "axis")
+        {
+            float x = Num(p, 2, "X"), y = Num(p, 3, "Y");
+            if (x < -1 || x > 1 || y < -1 || y > 1)
+            {
+                throw new AutomationException("pad axis: X and Y must be between -1 and 1");
+            }
+
+            _host.InjectStick(new Vector2(x, y));
+            Frames(1);
+            return;
+        }
+
+        var button = PadNames.Parse(what) ?? throw new AutomationException($"pad: unknown button '{p[1]}' (known: {PadNames.All})");
+        _host.InjectPad(button);
+        _host.RunFrame();
+        Frames(1);
+    }
+
     private void Key(string[] p)
     {
         if (p.Length < 2)
@@ -403,9 +491,28 @@ public sealed class AutomationDriver
         w.WriteNumber("frame", ctx.Clock.FrameCount);
         w.WriteNumber("time", Math.Round(ctx.Clock.Time, 4));
         w.WriteString("scene", _host.Scenes.Active.Name);
+        // Every rectangle of the state is in logical pixels; a screenshot has the device pixels.
         w.WriteStartObject("screen");
         w.WriteNumber("width", ctx.Screen.Width);
         w.WriteNumber("height", ctx.Screen.Height);
+        w.WriteNumber("pixelWidth", ctx.Screen.PixelWidth);
+        w.WriteNumber("pixelHeight", ctx.Screen.PixelHeight);
+        w.WriteNumber("scale", Math.Round(ctx.Screen.Scale, 4));
+        w.WriteEndObject();
+        w.WriteStartObject("pointer");
+        w.WriteNumber("x", Math.Round(ctx.Input.PointerPosition.X, 1));
+        w.WriteNumber("y", Math.Round(ctx.Input.PointerPosition.Y, 1));
+        w.WriteBoolean("held", ctx.Input.PointerHeld);
+        w.WriteBoolean("device", !_host.PointerInjected);
+        w.WriteEndObject();
+        w.WriteStartObject("input");
+        w.WriteString("lastDevice", ctx.Input.LastDevice switch
+        {
+            InputDevice.Pad => "pad",
+            InputDevice.Keyboard => "keyboard",
+            _ => "pointer",
+        });
+        w.WriteBoolean("padConnected", ctx.Input.PadConnected);
         w.WriteEndObject();
 
         var buttons = new List<(SceneObject Obj, RectF Rect)>();

@@ -82,6 +82,7 @@ public sealed class GameHost : IDisposable
         input.BeginFrame();
         Backend.PollEvents(input, Context.Screen, devicePointer: !PointerInjected);
         ApplyPendingInjection(input);
+        input.UpdatePad(dt);
         Context.Clock.BeginFrame(dt);
         CheckFocus();
 
@@ -149,6 +150,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Presses keys for the next frame (automation).</summary>
     public void InjectKeys(params KeyCode[] keys) => _pendingKeys = keys;
 
+    /// <summary>Presses pad buttons for the next frame and lets go of them in the one after (automation).</summary>
+    public void InjectPad(params Input.PadButton[] buttons) => _pendingPad = buttons;
+
+    /// <summary>Holds the pad's left stick there (automation) until set again; zero lets it go.</summary>
+    public void InjectStick(System.Numerics.Vector2 stick) => Context.Input.SetPadScriptStick(stick);
+
     /// <summary>Types text in the next frame, as the window's character queue would deliver it (automation).</summary>
     public void InjectText(string text) => _pendingText = text;
 
@@ -162,9 +169,32 @@ public sealed class GameHost : IDisposable
     private KeyCode[]? _pendingKeys;
     private KeyCode[]? _heldKeys;
     private string? _pendingText;
+    private Input.PadButton[]? _pendingPad;
+    private Input.PadButton[]? _heldPad;
 
     private void ApplyPendingInjection(InputState input)
     {
+        if (_heldPad != null)
+        {
+            foreach (var b in _heldPad)
+            {
+                input.SetPadScript(b, false);
+            }
+
+            _heldPad = null;
+        }
+
+        if (_pendingPad != null)
+        {
+            foreach (var b in _pendingPad)
+            {
+                input.SetPadScript(b, true);
+            }
+
+            _heldPad = _pendingPad;
+            _pendingPad = null;
+        }
+
         if (_heldKeys != null)
         {
             foreach (var k in _heldKeys)

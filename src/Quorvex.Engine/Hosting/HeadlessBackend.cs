@@ -41,6 +41,11 @@ public sealed class HeadlessBackend : IBackend
 
     public bool IsWindowed => _window != null;
 
+    /// <summary>The pretend desktop's monitors (none unless a test sets them).</summary>
+    public IReadOnlyList<DisplayArea> Displays { get; set; } = [];
+
+    public int CurrentDisplay { get; set; }
+
     public bool CloseRequested => false;
 
     public bool IsFocused { get; set; } = true;
@@ -82,7 +87,10 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The last frame's draw list, for tests that look at what would be drawn.</summary>
     public DrawList? LastFrame { get; private set; }
 
-    public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetSize(_width, _height);
+    /// <summary>The scale the pretend screen has; 1 unless a test or script sets one.</summary>
+    public float? ScaleOverride { get; set; }
+
+    public void PollEvents(InputState input, Screen screen, bool devicePointer) => screen.SetLogical(_width, _height, ScaleOverride ?? 1f);
 
     public void Render(DrawList list)
     {
@@ -102,6 +110,10 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+
+    public void SetMaximized(bool maximized)
+    {
+    }
 
     public void Resize(int width, int height)
     {

@@ -34,8 +34,9 @@ public interface IBackend : IFrameCapture, IDisposable
     /// <summary>Advances of the fonts this backend draws text with.</summary>
     ITextMeasurer TextMeasurer { get; }
 
-    /// <summary>Reads window events into <paramref name="input"/> (pointer, keys, and the typed characters
-    /// in the keyboard layout's own text) and the window size into <paramref name="screen"/>.
+    /// <summary>Reads window events into <paramref name="input"/> (pointer in logical pixels, keys, and the
+    /// typed characters in the keyboard layout's own text) and the window's logical and device size and
+    /// scale into <paramref name="screen"/>.
     /// With <paramref name="devicePointer"/> false the pointer is left to the automation driver.</summary>
     void PollEvents(InputState input, Screen screen, bool devicePointer);
 
@@ -48,11 +49,25 @@ public interface IBackend : IFrameCapture, IDisposable
 
     void ToggleFullscreen();
 
-    /// <summary>Window position and size in screen pixels, or null without a window.</summary>
+    /// <summary>The monitors of the desktop, with the part of each a window may take; empty without a window.</summary>
+    IReadOnlyList<DisplayArea> Displays { get; }
+
+    /// <summary>The index in <see cref="Displays"/> of the monitor the window is on.</summary>
+    int CurrentDisplay { get; }
+
+    /// <summary>The window's position on the desktop (the window system's own coordinates) and its size
+    /// in logical pixels, or null without a window.</summary>
     WindowPlacement? Placement { get; set; }
 
-    /// <summary>Asks for a new window size (automation and tests); the headless host takes it at once.</summary>
+    /// <summary>Asks for a new window size in logical pixels (automation and tests); the headless host takes it at once.</summary>
     void Resize(int width, int height);
+
+    /// <summary>Maximises the window or gives it back its size, through the window manager.</summary>
+    void SetMaximized(bool maximized);
+
+    /// <summary>Device pixels per logical pixel to use instead of the desktop's (automation and tests
+    /// try other scales with it); null: the desktop's, 1 without a window.</summary>
+    float? ScaleOverride { get; set; }
 
     /// <summary>Whether the host should pace frames to the display (off when scripted: draw as fast as possible).</summary>
     bool VSync { get; set; }

@@ -4,7 +4,7 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Engine.Rendering;
 
 /// <summary>
-/// One textured quad or one text run, in window pixels (origin top-left, y down). Quad corners
+/// One textured quad or one text run, in device pixels of the window (origin top-left, y down). Quad corners
 /// follow the sprite: P0 lower-left, P1 lower-right, P2 upper-right, P3 upper-left.
 /// </summary>
 public struct DrawCommand

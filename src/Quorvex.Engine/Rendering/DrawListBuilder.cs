@@ -8,6 +8,9 @@ namespace Quorvex.Engine.Rendering;
 /// Turns the scene into the frame's draw list: world sprites sorted by sorting order, then by z
 /// (nearer the viewer later), then by hierarchy; then each canvas in sorting order, its widgets in
 /// hierarchy order. Allocation-free once its buffers have grown to the scene's size.
+/// <para>The scene is laid out in logical pixels; the list is in the screen's device pixels (each
+/// point, text size and clip times <see cref="Screen.Scale"/>), so that the backend rasterises
+/// glyphs and samples pictures at the resolution they are shown at.</para>
 /// </summary>
 public sealed class DrawListBuilder
 {
@@ -25,10 +28,14 @@ public sealed class DrawListBuilder
     private bool _hasClip;
     private float _canvasScale = 1f;
 
+    // Device pixels per logical pixel, for this build.
+    private float _scale = 1f;
+
     public DrawList Build(Scene.Scene scene, DrawList list)
     {
         _list = list;
         _screen = scene.Context.Screen;
+        _scale = _screen.Scale;
         list.Clear();
         _camera = scene.MainCamera;
         list.ClearColor = _camera?.Background ?? Color.Black;
@@ -215,16 +222,16 @@ public sealed class DrawListBuilder
         cmd.Chars = text.Buffer;
         cmd.Length = text.Length;
         cmd.Font = text.Font;
-        cmd.FontSize = px;
+        cmd.FontSize = px * _scale;
         cmd.Align = text.Alignment;
         cmd.Wrap = text.Wrap;
         cmd.MinFitScale = MathF.Max(text.MinFitScale, MathF.Min(1f, floor / px));
         cmd.LineSpacing = text.LineSpacing;
         cmd.Color = color;
-        cmd.TextRect = new RectF(bounds.X, _screen.Height - bounds.YMax, bounds.Width, bounds.Height);
+        cmd.TextRect = new RectF(bounds.X * _scale, (_screen.Height - bounds.YMax) * _scale, bounds.Width * _scale, bounds.Height * _scale);
         var shadow = text.Shadow;
         cmd.ShadowColor = shadow.A > 0 ? shadow.WithAlpha(shadow.A * alpha).ToRgba32() : 0;
-        cmd.ShadowOffset = new Vector2(text.ShadowOffset.X * scale, -text.ShadowOffset.Y * scale);
+        cmd.ShadowOffset = new Vector2(text.ShadowOffset.X * scale * _scale, -text.ShadowOffset.Y * scale * _scale);
         cmd.HasClip = _hasClip;
         cmd.Clip = _clip;
     }
@@ -285,7 +292,7 @@ public sealed class DrawListBuilder
         var cam = _camera!;
         var p = cam.Transform.Position;
         float ppu = _screen.Height / (cam.OrthographicSize * 2f);
-        return new Vector2((_screen.Width * 0.5f) + ((world.X - p.X) * ppu), (_screen.Height * 0.5f) - ((world.Y - p.Y) * ppu));
+        return new Vector2((_screen.Width * 0.5f) + ((world.X - p.X) * ppu), (_screen.Height * 0.5f) - ((world.Y - p.Y) * ppu)) * _scale;
     }
 
     private void AddWidgets(SceneObject obj, float alpha)
@@ -326,7 +333,7 @@ public sealed class DrawListBuilder
         if (mask != null && mask.Enabled)
         {
             var b = (mask.GameObject.GetComponent<RectTransform>() ?? mask.GameObject.AddComponent<RectTransform>()).CanvasBounds;
-            var screenRect = new RectF(b.X, _screen.Height - b.YMax, b.Width, b.Height);
+            var screenRect = new RectF(b.X * _scale, (_screen.Height - b.YMax) * _scale, b.Width * _scale, b.Height * _scale);
             _clip = _hasClip ? Intersect(_clip, screenRect) : screenRect;
             _hasClip = true;
         }
@@ -363,7 +370,7 @@ public sealed class DrawListBuilder
         cmd.Clip = _clip;
     }
 
-    private Vector2 CanvasToScreen(Vector2 c) => new(c.X, _screen.Height - c.Y);
+    private Vector2 CanvasToScreen(Vector2 c) => new Vector2(c.X, _screen.Height - c.Y) * _scale;
 
     private void AddCanvasSprite(SpriteRenderer r, float alpha)
     {

@@ -100,7 +100,7 @@ public static class Bootstrap
             root = GameRoot.Open(host, options, claim);
             var services = root.Services;
             startup?.Mark("services");
-            DesktopControls.Install(host, services);
+            DesktopControls.Install(host, services, options.SizeGiven ? (options.Width, options.Height) : null);
             GameScenes.Register(host, options, services);
             host.Scenes.LoadNow(GameScenes.StartScene(host, options));
             startup?.Mark("scene");

@@ -30,18 +30,29 @@ public sealed class DesktopControls
     /// <summary>The game screen on show, if it is: the toast says what a key did, F3 shows its debug text.</summary>
     private Flow.GameFlow? Screen => _host.Scenes.Active.Find("UIProc", includeInactive: true)?.GetComponent<Flow.GameFlow>();
 
-    /// <summary>Restores the mute switch and the window, then watches the keys and the window every frame.</summary>
-    public static DesktopControls Install(GameHost host, GameServices services)
+    /// <summary>Restores the mute switch and places the window (<see cref="WindowFit"/>: the size given
+    /// on the command line, <paramref name="asked"/>, wins over the remembered one), then watches the
+    /// keys and the window every frame.</summary>
+    public static DesktopControls Install(GameHost host, GameServices services, (int Width, int Height)? asked = null)
     {
         var controls = new DesktopControls(host, services);
         var stats = services.State;
         services.Sounds.MuteSfx(stats.GetParamInt(MutedKey, 0) != 0);
-        if (host.Backend.IsWindowed && stats.HasParam(WindowKey + "w"))
+        if (host.Backend.IsWindowed)
         {
-            var placement = new WindowPlacement(stats.GetParamInt(WindowKey + "x", 0), stats.GetParamInt(WindowKey + "y", 0),
-                stats.GetParamInt(WindowKey + "w", 0), stats.GetParamInt(WindowKey + "h", 0));
-            host.Backend.Placement = placement;
-            controls._saved = placement;
+            WindowPlacement? remembered = stats.HasParam(WindowKey + "w")
+                ? new WindowPlacement(stats.GetParamInt(WindowKey + "x", 0), stats.GetParamInt(WindowKey + "y", 0), stats.GetParamInt(WindowKey + "w", 0), stats.GetParamInt(WindowKey + "h", 0))
+                : null;
+            var backend = host.Backend;
+            var placement = WindowFit.Place(remembered, asked, backend.Displays, backend.CurrentDisplay, host.Context.Screen.Scale);
+            if (placement is { } p && p != backend.Placement)
+            {
+                backend.Placement = p;
+                host.Context.Log.Info($"window: opened at {p.Width}×{p.Height} at {p.X},{p.Y}" + (remembered == null ? " (first start)" : string.Empty));
+            }
+
+            // What is stored stays until the window is moved or resized.
+            controls._saved = remembered == placement ? remembered : null;
         }
 
         if (host.Backend.IsWindowed && stats.GetParamInt(GameSettings.FullscreenKey, 0) != 0 && !host.Backend.IsFullscreen)

@@ -12,6 +12,8 @@ namespace Quorvex.Core;
 /// Playing without a mouse: Tab / Shift+Tab choose a piece in the tray, the arrow keys carry it
 /// over the board cell by cell with the landing cells shown (green where it fits, red where it
 /// does not), Enter drops it, Escape puts it back. Ctrl+Z takes the last placed piece back.
+/// A pad plays the same way, with the d-pad across in place of Tab (see <see cref="InputState"/>
+/// for the keys it stands in for).
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -78,7 +80,24 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
-        if (input.GetKeyDown(KeyCode.Tab))
+        if (_carried == null && input.PadNavigated(out int padX, out int padY))
+        {
+            // A pad has no Tab: across, the d-pad chooses among the tray's pieces; up or down
+            // lifts the chosen one onto the board, and from there it moves as with the arrows.
+            if (padX != 0 || _selected == null)
+            {
+                Cycle(padX < 0 ? -1 : 1);
+            }
+            else
+            {
+                Carry(_selected);
+            }
+        }
+        else if (_selected == null && _carried == null && input.GetPadDown(PadButton.A))
+        {
+            Cycle(1);
+        }
+        else if (input.GetKeyDown(KeyCode.Tab))
         {
             Cycle(input.Shift ? -1 : 1);
         }

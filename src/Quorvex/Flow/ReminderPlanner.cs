@@ -20,9 +20,17 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
         (5, 840, 3), (7, 1080, 4), (10, 840, 5), (14, 1080, 6), (20, 840, 7), (28, 1080, 8), (36, 840, 9), (40, 1080, 10),
     ];
 
+    /// <summary>How long the game stays in the back before its reminders go to the session too: a
+    /// game left alone that long may well be ended without a quit (killed, or crashed), and they
+    /// would go with it. Their timers stay quiet while the game runs (the remind command sees it on
+    /// the bus), and coming back cancels them.</summary>
+    public static readonly TimeSpan AwayForGood = TimeSpan.FromMinutes(10);
+
     private bool _hasFocus = true;
     private bool _minimised;
     private bool _away;
+    private DateTimeOffset _awaySince;
+    private bool _handedOver;
 
     /// <summary>The text of reminder <paramref name="i"/> (a random one for a negative index).</summary>
     public string RandomNotificationStr(int i)
@@ -88,14 +96,21 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
 
     /// <summary>
     /// The game quits: the reminders of a departure (made now when the player quits from the
-    /// front) are handed to the session, unless the player switched reminders off or this run
-    /// has no session to hand them to.
+    /// front) are handed to the session, unless the player switched reminders off, this run has
+    /// no session to hand them to, or they were handed over while the game was left alone.
     /// </summary>
     public void OnQuit()
     {
         var session = services.SessionReminders;
         if (session == null || !services.Settings.RemindersOn)
         {
+            return;
+        }
+
+        if (_handedOver)
+        {
+            // The process ends right after: what is still being handed over must be done first.
+            session.WaitIdle(TimeSpan.FromSeconds(30));
             return;
         }
 
@@ -108,17 +123,41 @@ public sealed class ReminderPlanner(GameServices services, RandomSource random)
         session.HandOver(services.Reminders.Service.Pending, services.Text.Language, services.Context.WallClock.GetUtcNow());
     }
 
-    /// <summary>Delivers the reminders that fell due while the game is away.</summary>
-    public void Poll() => services.Reminders.Service.Poll();
+    /// <summary>Delivers the reminders that fell due while the game is away, and hands them to the
+    /// session once the game has been away for <see cref="AwayForGood"/>.</summary>
+    public void Poll()
+    {
+        services.Reminders.Service.Poll();
+        if (!_away || _handedOver || services.SessionReminders is not { } session || !services.Settings.RemindersOn)
+        {
+            return;
+        }
+
+        var now = services.Context.WallClock.GetUtcNow();
+        if (now - _awaySince >= AwayForGood)
+        {
+            _handedOver = true;
+            session.StartHandOver(services.Reminders.Service.Pending, services.Text.Language, now);
+        }
+    }
 
     /// <summary>Minimising counts as leaving: a window can be minimised and keep the focus.</summary>
     private void UpdateAway()
     {
         bool away = !_hasFocus || _minimised;
-        if (away != _away)
+        if (away == _away)
         {
-            _away = away;
-            OnFocusChanged(!away);
+            return;
         }
+
+        _away = away;
+        _awaySince = services.Context.WallClock.GetUtcNow();
+        if (!away && _handedOver)
+        {
+            _handedOver = false;
+            services.SessionReminders?.StartCancel();
+        }
+
+        OnFocusChanged(!away);
     }
 }

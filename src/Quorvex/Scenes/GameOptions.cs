@@ -30,9 +30,14 @@ public sealed record GameOptions
 
     public int? Level { get; init; }
 
+    /// <summary>The window's size in logical pixels: the one given on the command line, else the
+    /// headless screen's and the size a window opens at before it is placed.</summary>
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
+
+    /// <summary>Whether --width or --height was given: then that size wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
 
     /// <summary>Headless without a script: run this many frames, then exit.</summary>
     public int? Frames { get; init; }

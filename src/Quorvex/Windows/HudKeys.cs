@@ -8,7 +8,8 @@ namespace Quorvex.Windows;
 /// <summary>
 /// Keys for the HUD's buttons while a level is played, since Tab and the arrows belong to the
 /// board's keyboard play: H spends a hint, V watches a video for a free hint, R restarts, Home
-/// or Backspace returns to the menu. A key works only where a click would.
+/// or Backspace returns to the menu; on a pad X, Y and Start do the same for the hint, the restart
+/// and the menu. A key works only where a click would.
 /// </summary>
 public sealed class HudKeys : Component
 {
@@ -31,10 +32,10 @@ public sealed class HudKeys : Component
             return;
         }
 
-        var button = input.GetKeyDown(KeyCode.H) ? Hint
+        var button = input.GetKeyDown(KeyCode.H) || input.GetPadDown(PadButton.X) ? Hint
             : input.GetKeyDown(KeyCode.V) ? FreeHint
-            : input.GetKeyDown(KeyCode.R) ? Restart
-            : input.GetKeyDown(KeyCode.Home) || input.GetKeyDown(KeyCode.Backspace) ? Menu
+            : input.GetKeyDown(KeyCode.R) || input.GetPadDown(PadButton.Y) ? Restart
+            : input.GetKeyDown(KeyCode.Home) || input.GetKeyDown(KeyCode.Backspace) || input.GetPadDown(PadButton.Start) ? Menu
             : null;
         if (button != null && !button.Press())
         {

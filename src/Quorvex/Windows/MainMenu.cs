@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvex.App;
 using Quorvex.Effects;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Levels;
@@ -212,6 +213,33 @@ public sealed class MainMenu : Component, IApplicationHandler
         if (_screenVersion != Context.Screen.Version)
         {
             ApplyNarrowScale();
+        }
+
+        var input = Context.Input;
+        int step = (input.GetPadDown(PadButton.RightShoulder) ? 1 : 0) - (input.GetPadDown(PadButton.LeftShoulder) ? 1 : 0);
+        if (step != 0 && Scope != null && FocusScope.Topmost(GameObject.Scene) == Scope)
+        {
+            StepStage(step);
+        }
+    }
+
+    /// <summary>The shoulder buttons walk the stage list one stage at a time from the focused one
+    /// (or the current stage), however far down the list the d-pad would have to go.</summary>
+    private void StepStage(int step)
+    {
+        int n = ButtonCount();
+        var focus = GameObject.Scene.Focus;
+        if (n == 0 || focus == null)
+        {
+            return;
+        }
+
+        int from = focus.Focused?.GameObject.GetComponent<StageButton>() is { } focused && focused.Index >= 0 ? focused.Index : Services.State.CurrentStage;
+        int to = Math.Clamp(from + step, 0, n - 1);
+        if (ButtonAt(to)?.GameObject.GetComponent<Button>() is { } button)
+        {
+            focus.Focus(button);
+            List?.SelectItem(to);
         }
     }
 

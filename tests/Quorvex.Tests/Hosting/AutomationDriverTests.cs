@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Quorvex.Engine.Hosting;
+using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -15,6 +16,23 @@ public class AutomationDriverTests
         public int Clicks { get; private set; }
 
         public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    /// <summary>Counts the presses of the keys the pad stands in for, as the game's readers see them.</summary>
+    private sealed class KeyPresses : Component
+    {
+        public int Enter { get; private set; }
+
+        public int Right { get; private set; }
+
+        public bool StartPressed { get; private set; }
+
+        protected override void Update()
+        {
+            Enter += Context.Input.GetKeyDown(KeyCode.Enter) ? 1 : 0;
+            Right += Context.Input.GetKeyDown(KeyCode.Right) ? 1 : 0;
+            StartPressed |= Context.Input.GetPadDown(PadButton.Start);
+        }
     }
 
     private static (TestHost Host, AutomationDriver Driver, StringWriter Output) Start(Action<Scene>? build = null)
@@ -70,6 +88,10 @@ public class AutomationDriverTests
     [InlineData("wait x", "expected a number")]
     [InlineData("down 10", "expected a number for Y")]
     [InlineData("key hyperspace", "unknown key")]
+    [InlineData("pad", "expected a button")]
+    [InlineData("pad z", "unknown button 'z'")]
+    [InlineData("pad axis 0.5", "expected a number for Y")]
+    [InlineData("pad axis 1.5 0", "between -1 and 1")]
     [InlineData("click nothing_here", "no active object")]
     [InlineData("screenshot /tmp/x.png", "windowed host")]
     [InlineData("screenshot /tmp/x.jpg", "must end in .png")]
@@ -83,6 +105,33 @@ public class AutomationDriverTests
             var r = Run(driver, output, command);
             Assert.False(r.GetProperty("ok").GetBoolean());
             Assert.Contains(reason, r.GetProperty("error").GetString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Pad_commands_press_through_the_input_path_the_game_reads()
+    {
+        KeyPresses? keys = null;
+        var (host, driver, output) = Start(scene => keys = new SceneObject(scene, "keys").AddComponent<KeyPresses>());
+        using (host)
+        {
+            Run(driver, output, "frames 1");
+            Assert.True(Run(driver, output, "pad a").GetProperty("ok").GetBoolean());
+            Run(driver, output, "pad a");
+            Run(driver, output, "pad START");
+            Assert.Equal(2, keys!.Enter);
+            Assert.True(keys.StartPressed);
+
+            // A stick held to the right: one push, then it repeats as a held key does.
+            Run(driver, output, "pad axis 1 0");
+            Assert.Equal(1, keys.Right);
+            Run(driver, output, "frames 30");
+            Assert.True(keys.Right > 1);
+            Run(driver, output, "pad axis 0 0");
+            int right = keys.Right;
+            Run(driver, output, "frames 30");
+            Assert.Equal(right, keys.Right);
+            Assert.Equal("pad", Run(driver, output, "state").GetProperty("input").GetProperty("lastDevice").GetString());
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Quorvex.Flow;
 using Quorvex.Tests.Support;
@@ -80,6 +81,48 @@ public class WindowShapeTests
 
     private static string At(string command, (double X, double Y) p) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{command} {p.X:0.##} {p.Y:0.##}");
+
+    [Theory]
+    [InlineData(1.25f, 2f, 0, 0)] // the scale changes under a still window: same logical size, drawn anew
+    [InlineData(2f, 1f, 0, 0)]
+    [InlineData(1f, 3f, 0, 0)]
+    [InlineData(1.5f, 1f, 1280, 720)] // a maximised window moved to a plain monitor: more logical pixels, laid out again
+    [InlineData(2f, 1.25f, 360, 640)]
+    public void A_piece_held_while_the_scale_changes_still_lands_and_the_level_is_solved(float first, float second, int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Stage(0, GameWorld.Level);
+        game.Start();
+        game.Do(string.Create(CultureInfo.InvariantCulture, $"scale {first}"));
+        var screen = game.State().GetProperty("screen");
+        Assert.Equal(first, screen.GetProperty("scale").GetSingle());
+        Assert.Equal((int)MathF.Round(540 * first), screen.GetProperty("pixelWidth").GetInt32());
+
+        var piece = game.State().GetProperty("pieces")[0];
+        string name = piece.GetProperty("name").GetString()!;
+        var (x, y) = Centre(piece.GetProperty("rect"));
+        game.Do(At("down", (x, y)));
+        game.Do(At("move", (x, y - 40)));
+        game.Do(string.Create(CultureInfo.InvariantCulture, $"scale {second}"));
+        if (width > 0)
+        {
+            game.Do($"resize {width} {height}");
+        }
+
+        // Still in the hand, and the drop point is where the new layout puts it.
+        var state = game.State();
+        Assert.Equal(second, state.GetProperty("screen").GetProperty("scale").GetSingle());
+        Assert.Equal(name, game.Screen.Play!.DraggedPiece?.Name);
+        var held = state.GetProperty("pieces").EnumerateArray().Single(p => p.GetProperty("name").GetString() == name);
+        var drop = held.GetProperty("drop");
+        game.Do(At("move", (drop[0].GetDouble(), drop[1].GetDouble())));
+        game.Do(At("up", (drop[0].GetDouble(), drop[1].GetDouble())));
+        Assert.Equal(1, game.Placed());
+
+        game.Solve();
+        game.Run(0.1);
+        Assert.True(game.State().GetProperty("solved").GetBoolean());
+    }
 
     [Theory]
     [InlineData(540, 960, 1280, 720)]

@@ -103,6 +103,40 @@ public sealed class SessionReminderTests
         Assert.All(made, a => Assert.Equal(["--data-dir", "/tmp/quorvex-profile"], a[^2..]));
     }
 
+    [Fact]
+    public void A_game_left_alone_for_a_while_hands_its_reminders_over_once_coming_back_cancels_them_and_a_later_quit_adds_none()
+    {
+        var (w, runner, session) = Start();
+        using var world = w;
+        var backend = (HeadlessBackend)w.Host.Backend;
+        Leave(w);
+        w.Clock.Advance(Quorvex.Flow.ReminderPlanner.AwayForGood - TimeSpan.FromSeconds(1));
+        w.Frames(1);
+        Assert.True(session.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.Empty(runner.Runs);
+
+        w.Clock.Advance(TimeSpan.FromSeconds(1));
+        w.Frames(3);
+        Assert.True(session.WaitIdle(TimeSpan.FromSeconds(30)));
+        w.Frames(1);
+        Assert.Equal(11, runner.Of("systemd-run").Count);
+        Assert.Equal(1, w.Log.Count("11 handed to the session"));
+
+        // Back in front: the session's copies go, and the next departure makes its own.
+        backend.IsFocused = true;
+        w.Frames(1);
+        Assert.True(session.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.Equal([["--user", "stop", session.Pattern]], runner.Of("systemctl"));
+
+        Leave(w);
+        w.Clock.Advance(Quorvex.Flow.ReminderPlanner.AwayForGood);
+        w.Frames(1);
+        w.Host.NotifyQuit();
+        var made = runner.Of("systemd-run");
+        Assert.Equal(22, made.Count);
+        Assert.Equal(22, made.Select(a => a[3]).Distinct().Count());
+    }
+
     [Theory]
     [InlineData("Failed to connect to bus: No medium found")]
     [InlineData("")]

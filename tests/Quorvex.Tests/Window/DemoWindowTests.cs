@@ -37,7 +37,7 @@ public class DemoWindowTests(XvfbFixture x)
             string astray = Path.Combine(dir, "made", "up", "demo.png");
             File.WriteAllText(script, $"frames 30\nscreenshot {shot}\nscreenshot {astray}\nquit\n");
 
-            var result = GameProcess.Run(["--demo", "--script", script, "--data-dir", dir], display);
+            var result = GameProcess.Run(["--demo", "--script", script, "--data-dir", dir, "--width", "540", "--height", "960"], display);
             Assert.True(result.ExitCode == 0, result.Stderr);
             var answers = result.Stdout.Select(line => JsonDocument.Parse(line).RootElement).ToArray();
             Assert.Equal([true, true, false, true], answers.Select(a => a.GetProperty("ok").GetBoolean()));

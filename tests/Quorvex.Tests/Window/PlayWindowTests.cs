@@ -63,8 +63,9 @@ public class PlayWindowTests(XvfbFixture x)
         }
     }
 
-    /// <summary>Every piece in the tray shows its block colour on each of its cells, at the rectangle the state gives it.</summary>
-    internal static void CheckTrayColours(JsonElement pieces, string shotPath)
+    /// <summary>Every piece in the tray shows its block colour on each of its cells, at the rectangle the
+    /// state gives it (logical pixels, <paramref name="scale"/> device pixels each in the screenshot).</summary>
+    internal static void CheckTrayColours(JsonElement pieces, string shotPath, double scale = 1)
     {
         var shot = ShotFolder.Read(shotPath);
         var store = ResourceStore.Packaged(Logs.Quiet());
@@ -78,7 +79,8 @@ public class PlayWindowTests(XvfbFixture x)
             var cells = piece.GetProperty("cells").EnumerateArray().Select(c => (X: c[0].GetInt32(), Y: c[1].GetInt32())).ToList();
             int x0 = cells.Min(c => c.X), y0 = cells.Min(c => c.Y);
             int w = cells.Max(c => c.X) - x0 + 1, h = cells.Max(c => c.Y) - y0 + 1;
-            var rect = PixelRect.Of(piece.GetProperty("rect"));
+            var r = PixelRect.Of(piece.GetProperty("rect"));
+            var rect = new PixelRect(r.X * scale, r.Y * scale, r.W * scale, r.H * scale);
             foreach (var (cx, cy) in cells)
             {
                 // Cells count up from the bottom of the piece's box.

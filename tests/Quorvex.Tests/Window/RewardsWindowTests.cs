@@ -83,7 +83,7 @@ public class RewardsWindowTests(XvfbFixture x)
                 prefs.SetInt("num_hints", 0);
             }
 
-            string[] args = ["--automation", "--dev", "--data-dir", dir, "--remote-settings", remote];
+            string[] args = ["--automation", "--dev", "--data-dir", dir, "--remote-settings", remote, "--width", "540", "--height", "960"];
             string Shot(string name) => shots.Shot(name);
             var game = new InteractiveGame(args, display, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
             try

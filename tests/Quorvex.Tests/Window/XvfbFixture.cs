@@ -31,6 +31,19 @@ public sealed class XvfbFixture : IDisposable
             return;
         }
 
+        if (TryStart(xvfb, "1280x1024x24", string.Empty, out _xvfb, out var started))
+        {
+            Display = started;
+            return;
+        }
+
+        Error = "Xvfb could not be started on any display from :90 to :199";
+    }
+
+    /// <summary>Starts an Xvfb with one screen of <paramref name="screen"/> (such as 1280x1024x24) on
+    /// the first free display from :90, with <paramref name="options"/> besides; the caller stops it.</summary>
+    public static bool TryStart(string xvfb, string screen, string options, out Process? server, out string? display)
+    {
         for (int n = 90; n < 200; n++)
         {
             if (InUse(n))
@@ -38,7 +51,7 @@ public sealed class XvfbFixture : IDisposable
                 continue;
             }
 
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {screen} -nolisten tcp {options}")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -57,9 +70,9 @@ public sealed class XvfbFixture : IDisposable
 
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                _xvfb = p;
-                Display = ":" + n;
-                return;
+                server = p;
+                display = ":" + n;
+                return true;
             }
 
             if (!p.HasExited)
@@ -70,7 +83,9 @@ public sealed class XvfbFixture : IDisposable
             p.Dispose();
         }
 
-        Error = "Xvfb could not be started on any display from :90 to :199";
+        server = null;
+        display = null;
+        return false;
     }
 
     /// <summary>An Xvfb of the caller's own, whatever DISPLAY says: for a test that runs a window
@@ -104,23 +119,26 @@ public sealed class XvfbFixture : IDisposable
 
     public string RequireDisplay() => Display ?? throw new InvalidOperationException(Error);
 
-    public void Dispose()
+    public void Dispose() => Stop(_xvfb, Display);
+
+    /// <summary>Stops a server that <see cref="TryStart"/> started and removes what it leaves behind.</summary>
+    public static void Stop(Process? server, string? display)
     {
-        if (_xvfb is { HasExited: false })
+        if (server is { HasExited: false })
         {
             // Asked to stop, the server removes its lock and socket itself.
-            _ = Terminate(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000))
+            _ = Terminate(server.Id, 15);
+            if (!server.WaitForExit(5000))
             {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
+                server.Kill();
+                server.WaitForExit(5000);
             }
         }
 
-        _xvfb?.Dispose();
+        server?.Dispose();
 
         // A killed server leaves its lock and socket behind; without this every run would use up a display number.
-        if (_xvfb != null && Display is [':', .. var number])
+        if (server != null && display is [':', .. var number])
         {
             foreach (var leftover in (string[])[$"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}"])
             {
@@ -138,7 +156,7 @@ public sealed class XvfbFixture : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Terminate(int pid, int signal);
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -13,11 +13,12 @@ public class DesktopControlsTests
     private static HeadlessBackend Backend(ShellWorld w) => (HeadlessBackend)w.Host.Backend;
 
     /// <summary>A run of the game in a window the desktop first opened at <paramref name="opened"/>.</summary>
-    private static ShellWorld Run(PreferenceStore prefs, WindowPlacement opened, bool dev = false)
+    private static ShellWorld Run(PreferenceStore prefs, WindowPlacement opened, bool dev = false, (int, int)? asked = null, DisplayArea[]? displays = null)
     {
         var w = new ShellWorld(prefs, dev: dev);
         Backend(w).FakeWindow = opened;
-        DesktopControls.Install(w.Host, w.Services);
+        Backend(w).Displays = displays ?? [];
+        DesktopControls.Install(w.Host, w.Services, asked);
         w.Frames(2);
         return w;
     }
@@ -76,6 +77,33 @@ public class DesktopControlsTests
         Assert.False(Backend(w).IsFullscreen);
         w.Wait(0.6f);
         Assert.Equal((30, 40, 540, 960), Stored(prefs));
+    }
+
+    [Fact]
+    public void The_size_given_on_the_command_line_wins_over_the_remembered_one_and_a_lost_window_comes_back()
+    {
+        using var prefs = PreferenceStore.OpenInMemory(Logs.Quiet());
+        DisplayArea[] desktop = [new(new DesktopRect(0, 0, 1920, 1080), new DesktopRect(0, 0, 1920, 1080))];
+        using (var w = Run(prefs, new WindowPlacement(30, 40, 540, 960), displays: desktop))
+        {
+            // A first start: a fitting size, centred, and stored.
+            Assert.Equal(new WindowPlacement(690, 80, 540, 960), Backend(w).Placement);
+            Backend(w).FakeWindow = new WindowPlacement(200, 100, 720, 1000);
+            w.Wait(0.6f);
+        }
+
+        using (var w = Run(prefs, new WindowPlacement(30, 40, 540, 960), asked: (800, 600), displays: desktop))
+        {
+            Assert.Equal(new WindowPlacement(200, 100, 800, 600), Backend(w).Placement);
+            Assert.Equal((800, 600), (w.Host.Context.Screen.Width, w.Host.Context.Screen.Height));
+            w.Wait(0.6f);
+            Assert.Equal((200, 100, 800, 600), Stored(prefs));
+        }
+
+        // The monitor it stood on is gone: on the one left, as large as it was.
+        prefs.SetInt("window_x", 2400);
+        using var lost = Run(prefs, new WindowPlacement(30, 40, 540, 960), displays: desktop);
+        Assert.Equal(new WindowPlacement(560, 260, 800, 600), Backend(lost).Placement);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ using Quorvex.Engine;
 namespace Quorvex.Services.Reminders;
 
 /// <summary>
-/// Reminders that outlive the game: when it quits, the reminders still to come are handed to the
+/// Reminders that outlive the game: when it quits (or has been left in the back a while), the reminders still to come are handed to the
 /// user's systemd as transient timers, each running the installed game's "remind" command when it
 /// falls due; the next start cancels them all, and so does switching reminders off. Every timer
 /// is named after the data folder (<c>quorvex-reminder-KEY-…</c>), so that a game cancels its own
@@ -113,16 +113,31 @@ public sealed partial class SessionReminders
     /// <summary>
     /// Hands every reminder due after <paramref name="now"/> to the session, its texts to be read in
     /// <paramref name="language"/>; returns how many timers were made. Stops at the first failure,
-    /// saying once why.
+    /// saying once why. Used at quit, where the process ends right after.
     /// </summary>
     public int HandOver(IEnumerable<PendingReminder> reminders, string language, DateTimeOffset now)
     {
         WaitIdle(TimeSpan.FromSeconds(30));
+        int made = Hand(reminders, language, now);
+        LogReports();
+        return made;
+    }
+
+    /// <summary>The same in the background, after the work queued before (a cancel when the player
+    /// came back): for a game left alone for a while, whose reminders must survive its being ended
+    /// without a quit (killed, or crashed).</summary>
+    public void StartHandOver(IEnumerable<PendingReminder> reminders, string language, DateTimeOffset now)
+    {
+        PendingReminder[] copy = [.. reminders];
+        Queue(() => Hand(copy, language, now));
+    }
+
+    private int Hand(IEnumerable<PendingReminder> reminders, string language, DateTimeOffset now)
+    {
         string lang = Quorvex.Engine.SystemLocale.LanguageOf(language) == language ? language : "en";
         if (_dataDir != null && !IsSafePath(_dataDir))
         {
             Tell($"the data folder {Log.Quote(_dataDir, 200)} holds characters a timer's command line does not take");
-            LogReports();
             return 0;
         }
 
@@ -144,10 +159,9 @@ public sealed partial class SessionReminders
             made++;
         }
 
-        LogReports();
         if (made > 0)
         {
-            _log.Info($"reminders: {made} handed to the session as timers ({Pattern}); they come while the game is closed");
+            _reports.Enqueue($"reminders: {made} handed to the session as timers ({Pattern}); they come while the game is closed");
         }
 
         return made;
