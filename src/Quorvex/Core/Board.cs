@@ -93,6 +93,7 @@ public class Board : Component
                 if (cell?.Renderer is { } r)
                 {
                     r.Sprite = v == CellKind.Wall ? wall : slot;
+                    r.Transform.LocalScale = new Vector3(CellSprite.BlockScale);
                 }
             }
         }
@@ -303,6 +304,25 @@ public class Board : Component
         foreach (var piece in Pieces)
         {
             piece.HideBorder();
+        }
+    }
+
+    /// <summary>
+    /// The walls inside the shape show their ninth of the picture, so that a solved picture is seen
+    /// whole instead of with grey holes in it; the next level's <see cref="InitFromStr"/> makes them walls again.
+    /// </summary>
+    public void FillHoles(Picture picture)
+    {
+        for (int x = 0; x < MapSize; x++)
+        {
+            for (int y = 0; y < MapSize; y++)
+            {
+                if (Grid.Level[x, y] == CellKind.Wall && MapBG[x, y] is { ActiveSelf: true } bg && bg.GetComponent<CellSprite>() is { } cell)
+                {
+                    cell.SetTexture(x, y, CellSprite.NinthFraction, picture);
+                    cell.SetColor(Color.White);
+                }
+            }
         }
     }
 

@@ -29,9 +29,9 @@ public sealed class PlayController : Component, IPointerTarget
     /// <summary>The sound of a drop the board refused.</summary>
     public const string RefuseSound = "refuse";
 
-    /// <summary>A solved picture is held, lit by a passing shine, for this long before it bursts; the
-    /// hand-over to the level flow moves by the same time.</summary>
-    public const float PictureHold = 1f;
+    /// <summary>A solved picture is held whole, lit by a passing shine, for this long before it bursts
+    /// (a press ends it sooner); the hand-over to the level flow moves by the same time.</summary>
+    public const float PictureHold = 2.5f;
 
     /// <summary>How far a dragged piece is brought toward the viewer, and the lift above the pointer in piece cells.</summary>
     public const float DragZ = 5f;
@@ -57,6 +57,9 @@ public sealed class PlayController : Component, IPointerTarget
     // placed piece and run the completion a second time.
     private bool _solved;
 
+    // From a solved picture's completion until its burst: a press ends the hold.
+    private bool _holdingPicture;
+
     // The faint shadow on the cells a dragged piece would snap to.
     private LandingCells? _landing;
 
@@ -71,6 +74,12 @@ public sealed class PlayController : Component, IPointerTarget
 
     /// <summary>Raised when the last piece lands: the flow takes the solve from there.</summary>
     public event Action<LevelSession>? Solved;
+
+    /// <summary>A press ended a solved picture's hold early: the burst has started.</summary>
+    public event Action? PictureHoldSkipped;
+
+    /// <summary>Whether a solved picture is being held whole before its burst.</summary>
+    public bool IsHoldingPicture => _holdingPicture;
 
     public bool IsSolved => _solved;
 
@@ -162,6 +171,7 @@ public sealed class PlayController : Component, IPointerTarget
         var tray = Tray!;
         CancelDrag();
         _solved = false;
+        _holdingPicture = false;
         EffectRunner.Of(field.GameObject).ClearEffects();
         CancelInvoke(nameof(Burst));
         _shine?.Stop();
@@ -313,6 +323,14 @@ public sealed class PlayController : Component, IPointerTarget
     public void OnPointerDown()
     {
         var input = Context.Input;
+        if (_holdingPicture && input.PointerPressed && (Windows == null || !Windows.AnyModalOpen()))
+        {
+            CancelInvoke(nameof(Burst));
+            Burst();
+            PictureHoldSkipped?.Invoke();
+            return;
+        }
+
         if (_solved || !input.PointerPressed || (Windows != null && Windows.AnyModalOpen()) || DraggedPiece != null)
         {
             return;
@@ -566,14 +584,16 @@ public sealed class PlayController : Component, IPointerTarget
     /// <summary>The completion burst after a picture's hold.</summary>
     public void Burst()
     {
+        _holdingPicture = false;
         _shine?.Stop();
         Board?.PlayCompletionBurst();
     }
 
     /// <summary>
     /// The solved level's celebration, as the flow asks for it: on a bonus-stage level the border
-    /// goes and confetti falls; a picture is seen whole, outlines gone and lit by a shine, for
-    /// <see cref="PictureHold"/> before it flies apart; any other level bursts at once.
+    /// goes and confetti falls; a picture is seen whole, outlines gone, the walls in it filled with
+    /// their part of it and lit by a shine, for <see cref="PictureHold"/> before it flies apart;
+    /// any other level bursts at once.
     /// </summary>
     public void Celebrate(bool bonusStage, bool pictured)
     {
@@ -586,6 +606,12 @@ public sealed class PlayController : Component, IPointerTarget
         else if (pictured)
         {
             board.HideBorder();
+            if (Services.Pictures.Get(Session?.Picture) is { } picture)
+            {
+                board.FillHoles(picture);
+            }
+
+            _holdingPicture = true;
             _shine ??= GameObject.GetComponent<BoardShine>() ?? GameObject.AddComponent<BoardShine>();
             _shine.Sweep(board);
             Invoke(Burst, PictureHold);

@@ -7,6 +7,7 @@ using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Services.Advertising;
 using Quorvex.Services.Reminders;
+using Quorvex.Widgets;
 using Quorvex.Windows;
 
 namespace Quorvex.Flow;
@@ -662,6 +663,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         if (play != null)
         {
             play.LevelShown -= OnLevelShown;
+            play.PictureHoldSkipped -= OnPictureHoldSkipped;
             play.Solved -= OnLevelSolved;
         }
     }
@@ -687,10 +689,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         Services.Analytics.SendEvent("LEVEL_COMPLETE", "stage", stage, "level", level, "replay", stats.GetReplayCounter(stage), "day", day, "global", g);
         Services.TypedAnalytics.SendEvent("level_finish", "level", g, "result", "win", "day", day, "level_loc", level, "stage", stage);
         bool pictured = Services.Pictures.Get(session.Picture) != null;
-        if (pictured)
-        {
-            Services.Gallery.Add(stage, level, session.Picture!);
-        }
+        bool newInGallery = pictured && Services.Gallery.Add(stage, level, session.Picture!);
 
         bool bonusStage = stage == StageNumbers.Bonus;
         if (session.Kind == LevelKind.Daily)
@@ -708,6 +707,10 @@ public sealed class GameFlow : Component, IApplicationHandler
         {
             play.Celebrate(bonusStage: false, pictured: true);
             Invoke(HandOver, PlayController.HandOverDelay + PlayController.PictureHold);
+            if (newInGallery)
+            {
+                ShowToast(Services.Text.Get("ADDED_TO_GALLERY", "Added to your gallery"), Icons.Picture);
+            }
         }
         else
         {
@@ -731,6 +734,18 @@ public sealed class GameFlow : Component, IApplicationHandler
         var result = new LevelResult(session, stats.GetCurrentLevel(), g, pictured);
         session.Complete(result);
         _handingOver = result;
+    }
+
+    /// <summary>A press ended a solved picture's hold: the hand-over follows its burst as after the full hold.</summary>
+    private void OnPictureHoldSkipped()
+    {
+        if (_handingOver == null || !IsInvoking(nameof(HandOver)))
+        {
+            return;
+        }
+
+        CancelInvoke(nameof(HandOver));
+        Invoke(HandOver, PlayController.HandOverDelay);
     }
 
     /// <summary>A level was put on the board: the HUD shows it, and a hand-over still pending for the last one is dropped.</summary>
@@ -1064,6 +1079,7 @@ public sealed class GameFlow : Component, IApplicationHandler
         if (s.Play is { } play)
         {
             play.LevelShown += OnLevelShown;
+            play.PictureHoldSkipped += OnPictureHoldSkipped;
             play.Solved += OnLevelSolved;
         }
 

@@ -42,6 +42,9 @@ public sealed class MainMenu : Component, IApplicationHandler
 
     public void OnSharePressed() => SharePressed?.Invoke();
 
+    /// <summary>The gallery's button: shown once the gallery holds a picture, so that it never opens onto nothing.</summary>
+    public Button? GalleryButton;
+
     public SceneObject? ButtonsGroup;
     public SceneObject? ScaleGroup;
     public SceneObject? ScrollContent;
@@ -170,7 +173,13 @@ public sealed class MainMenu : Component, IApplicationHandler
 
     protected override void Awake() => ApplyNarrowScale();
 
-    protected override void OnEnable() => UpdateButtons();
+    protected override void OnEnable()
+    {
+        UpdateButtons();
+        UpdateGalleryButton();
+    }
+
+    public void UpdateGalleryButton() => GalleryButton?.GameObject.SetActive(Services.Gallery.Entries().Count > 0);
 
     protected override void Start()
     {

@@ -75,6 +75,7 @@ public static class MainMenuBuilder
         rate.OnClick.AddListener(menu.OnRatePressed);
         share.OnClick.AddListener(menu.OnSharePressed);
         menu.ScaleGroup = group;
+        menu.GalleryButton = gallery;
         menu.ButtonsGroup = content.GameObject;
         menu.ScrollContent = content.GameObject;
         menu.List = list;
@@ -89,7 +90,7 @@ public static class MainMenuBuilder
         string first = stageNames.Count > 0 ? stageNames[0] : string.Empty;
         var widget = DailyWidgetBuilder.Build(group.Transform, services, first);
         var logo = group.Transform.Find("menu_logo")!.GameObject.GetComponent<RectTransform>()!;
-        BuildLandscape(root, [logo, title.Rect, subtitle.Rect], [rate.Rect, share.Rect, gallery.Rect, gear.Rect], panel, list.GameObject.GetComponent<RectTransform>()!,
+        BuildLandscape(root, [logo, title.Rect, subtitle.Rect], [rate.Rect, share.Rect, gear.Rect, gallery.Rect], panel, list.GameObject.GetComponent<RectTransform>()!,
             widget.GameObject.GetComponent<RectTransform>()!);
         return (menu, widget, gear, gallery);
     }
@@ -107,7 +108,8 @@ public static class MainMenuBuilder
     private const float ListInset = 25f;
 
     /// <summary>
-    /// The landscape menu: the game's name over its round buttons (rate, share, gallery, settings)
+    /// The landscape menu: the game's name over its round buttons (rate, share, settings, and the
+    /// gallery last, so that the row has no gap while it is hidden)
     /// and the daily card on the left, the stage list down the right; the card is drawn a little
     /// smaller so that both halves fit side by side at 16 : 9.
     /// </summary>

@@ -1,4 +1,5 @@
 using Quorvex.Core;
+using Quorvex.Engine.Rendering;
 using Quorvex.Flow;
 using Quorvex.Levels;
 using Quorvex.Puzzle;
@@ -15,24 +16,33 @@ public class PictureLevelTests
         game.State().GetProperty("windowContents").EnumerateArray().Single(w => w.GetProperty("name").GetString() == window)
             .GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString()!).ToList();
 
+    /// <summary>The wall inside <see cref="GameWorld.Level"/>'s ring, in grid cells.</summary>
+    private const int HoleX = 3, HoleY = 1;
+
     [Fact]
-    public void A_solved_picture_is_held_and_shone_on_for_a_second_before_the_burst_and_the_hand_over_moves_with_it()
+    public void A_solved_picture_is_held_whole_with_its_hole_filled_and_a_note_before_the_burst_and_the_hand_over_moves_with_it()
     {
         using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new LevelRecord(GameWorld.Level)).Start();
         var board = game.UI.Screen.Play!.Board!;
         float scale = board.Transform.LocalScale.X;
+        var hole = board.MapBG[HoleX, HoleY]!.GetComponent<SpriteRenderer>()!;
+        var wall = hole.Sprite;
+        var picture = game.Services.Pictures.Get("koi_pond")!;
 
         game.Solve();
         game.Run(0.3);
         var shine = game.UI.Screen.Play.GameObject.GetComponent<BoardShine>()!;
         Assert.True(shine.IsSweeping);
         Assert.All(board.Pieces, p => Assert.False(p.Border?.ActiveSelf ?? false));
-        game.Run(0.6);
-        Assert.Equal(scale, board.Transform.LocalScale.X, 4);
+        Assert.Same(picture, hole.Sprite!.Picture);
+        Assert.True(game.UI.Screen.Toast!.IsShown);
+        Assert.Equal("Added to your gallery", game.UI.Screen.Toast.Label.Value);
 
-        // The burst starts after the hold, the window 0.8 s after that.
-        game.Run(0.35);
-        Assert.False(shine.IsSweeping);
+        // Held whole for 2.5 s, then the burst, and the window 0.8 s after that.
+        game.Run(1.9);
+        Assert.Equal(scale, board.Transform.LocalScale.X, 4);
+        Assert.Same(picture, hole.Sprite!.Picture);
+        game.Run(0.55);
         Assert.True(board.Transform.LocalScale.X > scale * 1.1f);
         game.Run(0.5);
         Assert.DoesNotContain("level_complete", game.Windows());
@@ -40,16 +50,62 @@ public class PictureLevelTests
         Assert.Contains("level_complete", game.Windows());
         Assert.Equal([new GalleryEntry(0, 0, "koi_pond")], game.Services.Gallery.Stored());
 
-        // A level without a picture bursts at once and hands over after 0.8 s, as before.
+        // The next level has its wall back; without a picture it bursts at once and hands over after 0.8 s.
         game.Run(1.0);
         game.Click("btn_next");
         game.Run(0.4);
         Assert.Equal(1, game.State().GetProperty("level").GetInt32());
+        Assert.Same(wall, hole.Sprite);
+        Assert.Equal(CellSprite.BlockScale, hole.Transform.LocalScale.X, 4);
         game.Solve();
         game.Run(0.2);
         Assert.True(board.Transform.LocalScale.X > scale * 1.05f, $"{board.Transform.LocalScale.X} vs {scale}");
         game.Run(0.6);
         Assert.Contains("level_complete", game.Windows());
+    }
+
+    [Fact]
+    public void A_press_ends_the_picture_hold_and_a_picture_already_in_the_gallery_says_nothing()
+    {
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new LevelRecord(GameWorld.Level));
+        game.Stats.SetParam(PictureGallery.Key, "3:1:koi_pond");
+        game.Start();
+        var board = game.UI.Screen.Play!.Board!;
+        float scale = board.Transform.LocalScale.X;
+
+        game.Solve();
+        game.Run(0.5);
+        Assert.False(game.UI.Screen.Toast!.IsShown);
+        Assert.True(game.UI.Screen.Play.IsHoldingPicture);
+        game.Do("down 20 20");
+        game.Do("up 20 20");
+        game.Run(0.25);
+        Assert.False(game.UI.Screen.Play.IsHoldingPicture);
+        Assert.True(board.Transform.LocalScale.X > scale * 1.05f);
+        game.Run(0.45);
+        Assert.DoesNotContain("level_complete", game.Windows());
+        game.Run(0.2);
+        Assert.Contains("level_complete", game.Windows());
+    }
+
+    [Fact]
+    public void The_gallery_button_shows_once_the_gallery_holds_a_picture()
+    {
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond"), new LevelRecord(GameWorld.Level)).Start();
+        game.Click("btn_menu");
+        game.Run(0.4);
+        var button = game.UI.Screen.MainMenu!.GalleryButton!.GameObject;
+        Assert.False(button.ActiveInHierarchy);
+
+        game.Click("stage_0");
+        game.Run(0.5);
+        game.SolveAndWait();
+        game.Run(2.5);
+        game.Click("btn_next");
+        game.Run(0.5);
+        game.Click("btn_menu");
+        game.Run(0.4);
+        Assert.True(button.ActiveInHierarchy);
     }
 
     [Fact]

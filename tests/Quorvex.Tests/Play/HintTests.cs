@@ -19,7 +19,7 @@ public class HintTests
     public void A_hint_shows_the_smallest_tray_piece_and_no_other_until_it_lies_on_its_cells()
     {
         // A level whose smallest piece also fits on cells of the shape that are not its own.
-        using var w = Level(2, 4);
+        using var w = Level(3, 4);
         var hinted = w.Tray.FindSmallestPiece()!;
         Assert.True(w.Play.ShowHint());
         Assert.Equal(hinted.Type, w.Board.HintOverlay!.ActiveHint);

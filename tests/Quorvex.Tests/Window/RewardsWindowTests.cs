@@ -48,7 +48,15 @@ public class RewardsWindowTests(XvfbFixture x)
         }
 
         game.Send("wait 2.2");
-        return game.Send("state");
+        var state = game.Send("state");
+        if (Windows(state).Count == 0)
+        {
+            // A solved picture is held whole a little longer before its window.
+            game.Send("wait 1.8");
+            state = game.Send("state");
+        }
+
+        return state;
     }
 
     /// <summary>Buys the bonus level's missing pieces with videos until the bonus button shows, and starts it.</summary>

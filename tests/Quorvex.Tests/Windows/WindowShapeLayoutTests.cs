@@ -176,7 +176,9 @@ public class WindowShapeLayoutTests
             w.Frames(2);
         }
 
-        // The stage menu: its round buttons, the first stage and the daily card, whole and apart.
+        // The stage menu: its round buttons (the gallery's too, with a picture in it), the first
+        // stage and the daily card, whole and apart.
+        w.Services.State.SetParam(Quorvex.Services.Persistence.PictureGallery.Key, "0:9:koi_pond");
         w.Ui.OnMenuPressed();
         w.Wait(0.6f);
         s = State(w);

@@ -20,15 +20,22 @@ internal sealed record StagePlan(int Stage, int Levels, int MinPieces, int MaxPi
     /// <summary>The pieces of level <paramref name="index"/>: an even ramp across the stage.</summary>
     public int PiecesAt(int index) => MinPieces + (int)((long)index * (MaxPieces - MinPieces + 1) / Levels);
 
-    /// <summary>The plan of every stage. Stages 1–15 climb from 3–4 pieces to 10–12; 16 and 17 are
+    /// <summary>The plan of every stage. Stages 1–15 climb from 3–5 pieces to 10–12; 16 and 17 are
     /// the seeds of the two endless stages; 18 and 19 are the hard finale; 20 holds bonus levels and
     /// daily puzzles of middle difficulty.</summary>
     public static IReadOnlyList<StagePlan> All { get; } = Build();
 
     private static List<StagePlan> Build()
     {
-        var list = new List<StagePlan> { new(0, 10, 2, 3, 0, 1, 0.0, 1, true) };
-        for (int s = 1; s <= 15; s++)
+        // Warm Up ends on a picture, and Meadow has one every tenth level, so that the gallery has
+        // something in it long before the pictured stages.
+        var list = new List<StagePlan> { new(0, 10, 2, 3, 0.1, 1, 0.0, 1, true) };
+
+        // Meadow climbs from three pieces to five as the later stages do and keeps the hardest of its
+        // candidates: with so few pieces most levels lay themselves, and only the hardest give a
+        // practised player a few that need a second look before Seaside.
+        list.Add(new(1, 40, 3, 5, 0.1, 2, 1.0, 2, true));
+        for (int s = 2; s <= 15; s++)
         {
             int lo = 3 + ((s - 1) / 2);
             int hi = s == 15 ? 12 : lo + 1 + ((s - 1) % 2);

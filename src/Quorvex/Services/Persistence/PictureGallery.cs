@@ -31,18 +31,18 @@ public sealed class PictureGallery
         _levels = levels;
     }
 
-    /// <summary>Remembers a solved picture, unless the gallery has it already.</summary>
-    public void Add(int stage, int level, string picture)
+    /// <summary>Remembers a solved picture, unless the gallery has it already; true when it is new there.</summary>
+    public bool Add(int stage, int level, string picture)
     {
         if (!IsPictureName(picture) || stage < 0 || level < 0)
         {
-            return;
+            return false;
         }
 
         var stored = Stored();
         if (stored.Exists(e => e.Picture == picture) || stored.Count >= MaxEntries)
         {
-            return;
+            return false;
         }
 
         stored.Add(new GalleryEntry(stage, level, picture));
@@ -58,6 +58,7 @@ public sealed class PictureGallery
         }
 
         _stats.SetParam(Key, text.ToString());
+        return true;
     }
 
     /// <summary>The gallery, by stage and level: what was kept, and the pictures of levels solved before.</summary>
