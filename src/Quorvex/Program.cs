@@ -16,6 +16,10 @@ internal static class Program
     {
         var startup = new Engine.Hosting.StartupTimeline();
         startup.Mark("main");
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.Attach();
+        }
 
         // What each option takes, said when it is given something else or nothing.
         var takes = new Dictionary<Option, string>();
