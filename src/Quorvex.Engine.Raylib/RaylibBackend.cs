@@ -33,6 +33,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private const double StillRepaintSeconds = 0.25;
 
     private readonly DrawListSnapshot _onScreen = new();
+    private readonly StaticLayer _layer = new();
     private bool _vsync = true;
     private long _frameStart;
     private long _lastPresent;
@@ -470,7 +471,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         else
         {
             RL.BeginDrawing();
-            Draw(list);
+            Draw(list, _onScreen.Unchanged(list, width, height), width, height);
 
             // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
             Rlgl.DrawRenderBatchActive();
@@ -539,9 +540,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        int unchanged = _onScreen.Unchanged(list, width, height);
         _onScreen.Invalidate();
         RL.BeginDrawing();
-        Draw(list);
+        Draw(list, unchanged, width, height);
         Rlgl.DrawRenderBatchActive();
         var image = ReadScreen();
         bool ok = TryExport(image, path, out error);
@@ -630,6 +633,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         _disposed = true;
+        _layer.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         _audio.Dispose();
@@ -638,15 +642,40 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     private static Color ToColor(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
-    private void Draw(DrawList list)
+    /// <summary>Draws the frame, its first commands from the layer where they hold still.</summary>
+    private void Draw(DrawList list, int unchanged, int width, int height)
     {
-        var clear = list.ClearColor.ToRgba32();
-        RL.ClearBackground(ToColor(clear));
+        var clear = ToColor(list.ClearColor.ToRgba32());
+        _layer.Plan(unchanged);
+        int batches = 0;
+        if (_layer.ToBuild > 0)
+        {
+            _layer.BeginBuild(width, height, clear);
+            batches += DrawRange(list.Items[.._layer.ToBuild]);
+            _layer.EndBuild();
+        }
+
+        int from = _layer.Count;
+        if (from > 0)
+        {
+            _layer.CopyToScreen();
+        }
+        else
+        {
+            RL.ClearBackground(clear);
+        }
+
+        LastBatches = batches + DrawRange(list.Items[from..]);
+    }
+
+    /// <summary>Draws the commands in their order and returns how many batches they took.</summary>
+    private int DrawRange(ReadOnlySpan<DrawCommand> items)
+    {
         uint last = 0, batchTexture = 0;
         int batches = 0;
         bool scissor = false;
         RectF clip = default;
-        foreach (ref readonly var cmd in list.Items)
+        foreach (ref readonly var cmd in items)
         {
             if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != clip))
             {
@@ -682,12 +711,12 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             }
         }
 
-        LastBatches = batches;
-
         if (scissor)
         {
             RL.EndScissorMode();
         }
+
+        return batches;
     }
 
     /// <summary>A quad of the texture, its coordinates mapped into it (an atlas page's rectangle).</summary>

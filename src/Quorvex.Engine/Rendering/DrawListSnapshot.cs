@@ -18,23 +18,28 @@ public sealed class DrawListSnapshot
     private int _width;
     private int _height;
 
-    public bool Matches(DrawList list, int width, int height)
+    public bool Matches(DrawList list, int width, int height) => list.Count == _count && Unchanged(list, width, height) == _count;
+
+    /// <summary>How many leading commands of the list are those of the copy: none when the window's
+    /// size or the background colour changed.</summary>
+    public int Unchanged(DrawList list, int width, int height)
     {
-        if (_count != list.Count || width != _width || height != _height || list.ClearColor != _clear)
+        if (_count < 0 || width != _width || height != _height || list.ClearColor != _clear)
         {
-            return false;
+            return 0;
         }
 
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        int n = Math.Min(items.Length, _count);
+        for (int i = 0; i < n; i++)
         {
             if (!Same(in items[i], in _items[i], _versions[i], _charLength[i], _chars.AsSpan(_charStart[i])))
             {
-                return false;
+                return i;
             }
         }
 
-        return true;
+        return n;
     }
 
     public void Capture(DrawList list, int width, int height)

@@ -103,7 +103,7 @@ public sealed class FirstStartGuide : Component
         var play = Play;
         var input = Context.Input;
         bool playing = play != null && play.IsActiveAndEnabled && !play.IsSolved && !(play.Windows?.AnyModalOpen() ?? false);
-        bool pressed = input.PointerPressed || input.GetKeyDown(KeyCode.Tab);
+        bool pressed = input.PointerPressed || input.GetKeyDown(KeyCode.Tab) || input.PadNavigated(out _, out _);
         UpdateHand(play!, playing, pressed);
         UpdateTips(playing, pressed);
     }

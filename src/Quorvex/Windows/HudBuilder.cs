@@ -104,6 +104,10 @@ public static class HudBuilder
         restart.OnClick.AddListener(() => hud.Raise(HudAction.Restart));
         free.OnClick.AddListener(() => hud.Raise(HudAction.FreeHint));
         hint.OnClick.AddListener(() => hud.Raise(HudAction.Hint));
+        ButtonPrompt.Create(menu, "Home", "Start");
+        ButtonPrompt.Create(restart, "R", "Y");
+        ButtonPrompt.Create(free, "V", string.Empty);
+        ButtonPrompt.Create(hint, "H", "X");
         var keys = root.AddComponent<HudKeys>();
         keys.Hint = hint;
         keys.FreeHint = free;

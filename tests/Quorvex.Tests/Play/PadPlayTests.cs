@@ -3,6 +3,7 @@ using Quorvex.Core;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
 using Quorvex.Tests.Support;
+using Quorvex.Widgets;
 using Quorvex.Windows;
 
 namespace Quorvex.Tests.Play;
@@ -122,5 +123,65 @@ public class PadPlayTests
         game.Do("key escape");
         Assert.Null(keys.Carried);
         Assert.Contains("hud", game.Windows());
+    }
+
+    [Fact]
+    public void The_hud_buttons_name_the_keys_or_the_pad_buttons_of_the_device_used_last_and_nothing_for_the_mouse()
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        string? Prompt(Button? button)
+        {
+            var prompt = button!.GameObject.GetComponent<ButtonPrompt>()!;
+            return prompt.Pill!.ActiveInHierarchy ? prompt.Label!.Value : null;
+        }
+
+        var screen = game.Screen;
+        Assert.Null(Prompt(screen.HintButton));
+        game.Do("key tab");
+        Assert.Equal("H", Prompt(screen.HintButton));
+        Assert.Equal("Home", Prompt(screen.MenuButton));
+        game.Do("pad right");
+        Assert.Equal("X", Prompt(screen.HintButton));
+        Assert.Equal("Start", Prompt(screen.MenuButton));
+        Assert.Null(Prompt(screen.FreeHintButton));
+        game.Do("move 10 10");
+        game.Do("move 200 300");
+        Assert.Null(Prompt(screen.HintButton));
+    }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("quit")]
+    [InlineData("msg")]
+    [InlineData("settings")]
+    [InlineData("gallery")]
+    [InlineData("rate_us")]
+    public void In_every_window_the_d_pad_moves_the_focus_ring_and_b_closes_it(string window)
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        var screen = game.Screen;
+        Action open = window switch
+        {
+            "shop" => () => game.UI.ShowShop(true),
+            "quit" => game.UI.ShowQuit,
+            "msg" => () => screen.ShowMessage("Hello"),
+            "settings" => screen.SettingsWindow!.Show,
+            "gallery" => screen.GalleryWindow!.Show,
+            _ => screen.RateWindow!.Show,
+        };
+        open();
+        game.Run(1.0);
+        Assert.Contains(window, game.Windows());
+
+        var focus = game.Host.Scenes.Active.Focus!;
+        game.Do("pad down");
+        game.Do("pad up");
+        Assert.True(focus.RingVisible);
+        Assert.NotNull(focus.Focused);
+        Assert.True(focus.Focused!.Transform.IsChildOf(FocusScope.Topmost(game.Host.Scenes.Active)!.Transform));
+
+        game.Do("pad b");
+        game.Run(1.0);
+        Assert.DoesNotContain(window, game.Windows());
     }
 }

@@ -48,6 +48,32 @@ public class DrawListSnapshotTests
     }
 
     [Fact]
+    public void The_unchanged_part_of_a_frame_ends_at_its_first_changed_command()
+    {
+        var picture = new Picture(4, 4);
+        var text = "ab".ToCharArray();
+        var snapshot = new DrawListSnapshot();
+        var list = Frame(picture, text);
+        Assert.Equal(0, snapshot.Unchanged(list, 540, 960));
+        snapshot.Capture(list, 540, 960);
+        Assert.Equal(2, snapshot.Unchanged(list, 540, 960));
+
+        text[0] = 'x';
+        Assert.Equal(1, snapshot.Unchanged(list, 540, 960));
+        text[0] = 'a';
+        ref var more = ref list.Add();
+        more.Kind = DrawKind.Quad;
+        Assert.Equal(2, snapshot.Unchanged(list, 540, 960));
+        picture.Apply();
+        Assert.Equal(0, snapshot.Unchanged(list, 540, 960));
+        snapshot.Capture(list, 540, 960);
+        list.ClearColor = Color.White;
+        Assert.Equal(0, snapshot.Unchanged(list, 540, 960));
+        list.ClearColor = Color.Black;
+        Assert.Equal(0, snapshot.Unchanged(list, 540, 961));
+    }
+
+    [Fact]
     public void Every_field_of_a_draw_command_takes_part_in_the_comparison()
     {
         // A field added to DrawCommand and left out of the comparison would leave stale frames on screen.

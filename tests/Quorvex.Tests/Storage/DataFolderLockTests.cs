@@ -5,6 +5,7 @@ using Quorvex.Tests.Window;
 namespace Quorvex.Tests.Storage;
 
 /// <summary>The data folder's lock: taken atomically, and a folder that cannot be written said as such.</summary>
+[Collection(FileLockCollection.Name)]
 public class DataFolderLockTests : IDisposable
 {
     private readonly TempDir _dir = new();
