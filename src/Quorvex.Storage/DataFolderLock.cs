@@ -152,7 +152,12 @@ public sealed partial class DataFolderLock : IDisposable
     private static DataFolderAccess TryAcquireManaged(string folder, out DataFolderLock? folderLock, out string? problem)
     {
         folderLock = null;
-        problem = null;
+        problem = OperatingSystem.IsWindows() ? WindowsPaths.TooLong(folder) : null;
+        if (problem != null)
+        {
+            return DataFolderAccess.Unwritable;
+        }
+
         string path = System.IO.Path.Combine(folder, FileName);
         try
         {

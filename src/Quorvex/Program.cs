@@ -16,6 +16,11 @@ internal static class Program
     {
         var startup = new Engine.Hosting.StartupTimeline();
         startup.Mark("main");
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.Attach();
+        }
+
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
         var automation = new Option<bool>("--automation") { Description = "Read automation commands from standard input, one per line." };
         var script = new Option<FileInfo?>("--script") { Description = "Read automation commands from a file." };

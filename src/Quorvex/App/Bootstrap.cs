@@ -19,17 +19,18 @@ public static class Bootstrap
     {
         if (options.Headless && !options.Scripted && options.Frames == null)
         {
-            Console.Error.WriteLine("quorvex: --headless needs --automation, --script FILE or --frames N");
+            Tell("quorvex: --headless needs --automation, --script FILE or --frames N");
             return 2;
         }
 
         if (options.Script != null && !File.Exists(options.Script))
         {
-            Console.Error.WriteLine($"quorvex: script '{options.Script}' not found");
+            Tell($"quorvex: script '{options.Script}' not found");
             return 2;
         }
 
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        using var windowsEndings = OperatingSystem.IsWindows() ? WindowsEndings.Listen() : null;
 
         // Before anything opens a file of the folder: a second game on it must leave it as it is.
         using var claim = DataFolderClaim.Take(dataDir);
@@ -41,7 +42,7 @@ public static class Bootstrap
                 return 0;
             }
 
-            Console.Error.WriteLine($"Quorvex is already running with data folder {dataDir}");
+            Tell($"Quorvex is already running with data folder {dataDir}");
             return AlreadyRunningExitCode;
         }
 
@@ -84,12 +85,13 @@ public static class Bootstrap
         }
         else
         {
-            Console.Error.WriteLine("quorvex: " + error);
+            Tell("quorvex: " + error);
             return 1;
         }
 
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
+        windowsEndings?.Attach(host);
         GameRoot? root = null;
         int code;
         try
@@ -108,6 +110,7 @@ public static class Bootstrap
         {
             host.NotifyQuit();
             root?.Dispose();
+            windowsEndings?.Stored();
         }
 
         // Progress, events and the log are closed and on disk: nothing else needs to wait.
@@ -144,6 +147,19 @@ public static class Bootstrap
         }
 
         return host.Run();
+    }
+
+    /// <summary>A line that ends the start: on standard error, and on Windows in a message window
+    /// when the game was started without a console.</summary>
+    private static void Tell(string line)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.Tell(line);
+            return;
+        }
+
+        Console.Error.WriteLine(line);
     }
 
     /// <summary>The "remind" command of a reminder handed to the session: shows it, and starts the

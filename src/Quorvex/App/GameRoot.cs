@@ -146,9 +146,9 @@ public sealed class GameRoot : IDisposable
         _ownClaim?.Dispose();
     }
 
-    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders stay in the game.</summary>
+    /// <summary>The desktop's notification service over D-Bus on Linux; elsewhere reminders are shown in the game.</summary>
     private static IDesktopNotifier DesktopNotifier(string appName, string assets) =>
-        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName, AppIcon.For(assets)) : new NullDesktopNotifier("no desktop notification service on this system");
+        OperatingSystem.IsLinux() ? new DBusNotifier(null, appName, AppIcon.For(assets)) : new InGameNotifier();
 
     /// <summary>The user's systemd, to which the reminders go at quit; null (said in the log) when
     /// the game's own command cannot be given to it.</summary>

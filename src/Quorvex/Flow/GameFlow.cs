@@ -6,6 +6,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Puzzle;
 using Quorvex.Services;
 using Quorvex.Services.Advertising;
+using Quorvex.Services.Reminders;
 using Quorvex.Widgets;
 using Quorvex.Windows;
 
@@ -637,6 +638,11 @@ public sealed class GameFlow : Component, IApplicationHandler
         }
 
         Reminders.Poll();
+        if (Services.Reminders.Service.Desktop is InGameNotifier inGame && inGame.TryTakeWaiting(out _, out var reminder))
+        {
+            Screen.ShowMessage(reminder);
+        }
+
         if (Services.TakeStorageNotice() is { } notice)
         {
             Screen.ShowMessage(notice);

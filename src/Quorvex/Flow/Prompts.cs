@@ -43,7 +43,8 @@ public sealed class Prompts(GameServices services, GameScreen screen)
         var stats = services.State;
         var context = services.Context;
         string data = context.DataFolder;
-        string pictures = DesktopShare.PicturesFolder(Environment.GetEnvironmentVariable, SystemPictures(), Home(), data);
+        string pictures = OperatingSystem.IsWindows() ? WindowsDesktop.PicturesFolder(SystemPictures(), data)
+            : DesktopShare.PicturesFolder(Environment.GetEnvironmentVariable, SystemPictures(), Home(), data);
         string invitation = services.Text.Format(DesktopShare.ShareTerm, DesktopShare.ShareText, services.Build.ProjectPageUrl);
         DesktopShare.Share(invitation, context.Clipboard, context.FrameCapture, pictures, data, stats.TimeNow(),
             services.Log.Debug, ShowShareResult);
@@ -89,9 +90,15 @@ public sealed class Prompts(GameServices services, GameScreen screen)
         screen.ShowMessage(shot + "\n" + clip);
     }
 
-    /// <summary>The home folder written as "~", so that the message stays short.</summary>
+    /// <summary>The home folder written as "~", so that the message stays short (not on Windows,
+    /// where "~" names nothing).</summary>
     private static string ShortFolder(string folder)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return folder;
+        }
+
         string home = Home();
         bool inside = home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)
             && (folder.Length == home.Length || folder[home.Length] == Path.DirectorySeparatorChar);

@@ -59,6 +59,29 @@ public class TrayTests
     }
 
     [Fact]
+    public void When_both_orders_make_trays_of_one_height_the_tallest_piece_comes_first()
+    {
+        // R: a 4 × 1 row (blue, first in colour order), Q: a 2 × 2 block (green); one row either way.
+        using var host = new TestHost();
+        var tray = NewTray(host);
+        Assert.True(tray.InitFromStr(Maps.FromRows(
+            "1 1 1 1 1 1 1 1 1",
+            "1 1 1 1 1 1 1 1 1",
+            "1 1 1 1 1 1 1 1 1",
+            "1 1 1 1 1 1 1 1 1",
+            "1 1 1 1 1 1 1 1 1",
+            "2 2 2 2 1 1 1 1 1",
+            "1 1 1 1 1 1 1 1 1",
+            "3 3 1 1 1 1 1 1 1",
+            "3 3 1 1 1 1 1 1 1"), null));
+
+        Assert.Equal([CellKind.Green, CellKind.Blue], tray.Pieces.Select(f => f.Type));
+        AssertNear(new Vector3(0, -0.96f, 0.2f), Home(tray, CellKind.Green));
+        AssertNear(new Vector3(1.16f, -0.48f, 0.2f), Home(tray, CellKind.Blue));
+        Assert.Equal(3.08f, tray.SizeX, 4);
+    }
+
+    [Fact]
     public void Twelve_pieces_fill_a_row_up_to_its_limit_and_a_full_last_row_is_not_centred()
     {
         using var host = new TestHost();

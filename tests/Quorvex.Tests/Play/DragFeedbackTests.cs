@@ -139,6 +139,49 @@ public class DragFeedbackTests
         Assert.False(piece.IsOverlay);
     }
 
+    /// <summary>A 4 × 4 shape in the middle of the grid, of four 2 × 2 pieces.</summary>
+    private static readonly string Middle = Maps.FromRows(
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 2 2 3 3 1 1",
+        "1 1 1 2 2 3 3 1 1",
+        "1 1 1 4 4 5 5 1 1",
+        "1 1 1 4 4 5 5 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1");
+
+    [Theory]
+    [InlineData(-1, 1, true)]    // half over the left edge
+    [InlineData(3, 1, true)]     // half over the right edge
+    [InlineData(1, -1, true)]    // half over the bottom edge
+    [InlineData(1, 3, true)]     // half over the top edge
+    [InlineData(-2, 1, false)]   // just beside the shape, on each side
+    [InlineData(4, 1, false)]
+    [InlineData(1, -2, false)]
+    [InlineData(1, 4, false)]
+    public void A_drop_half_over_the_shapes_edge_is_refused_and_one_just_beside_it_is_not(int col, int row, bool refused)
+    {
+        using var w = new PlayWorld().Stage(1, Middle);
+        w.Frames(2);
+        Assert.True(w.Play.Load(1, 0));
+        w.Frames(1);
+        Assert.Equal((3, 3, 4, 4), (w.Board.ShapeOffsetX, w.Board.ShapeOffsetY, w.Board.CellsX, w.Board.CellsY));
+        var piece = w.Tray.Pieces[0];
+        w.Audio.Played.Clear();
+
+        // The snap truncates toward zero, so a cell left of or below the shape is reached a whole
+        // cell further out.
+        w.Drag(w.GrabPoint(piece), w.DropPointFor(piece, col < 0 ? col - 1 : col, row < 0 ? row - 1 : row));
+
+        Assert.Equal((col, row), w.Board.SnapCell(piece));
+        Assert.Equal(refused, w.Audio.Played.Any(p => p.Clip == PlayController.RefuseSound));
+        Assert.Equal(refused, piece.Effects.FirstOrDefault() is MoveByEffect);
+        w.Wait(0.6f);
+        Assert.Contains(piece, w.Tray.Pieces);
+        Assert.Empty(w.Board.Pieces);
+    }
+
     [Fact]
     public void Keys_ring_the_chosen_piece_and_draw_the_landing_cells_over_the_carried_piece()
     {

@@ -148,4 +148,40 @@ public class PadPlayTests
         game.Do("move 200 300");
         Assert.Null(Prompt(screen.HintButton));
     }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("quit")]
+    [InlineData("msg")]
+    [InlineData("settings")]
+    [InlineData("gallery")]
+    [InlineData("rate_us")]
+    public void In_every_window_the_d_pad_moves_the_focus_ring_and_b_closes_it(string window)
+    {
+        using var game = new GameWorld().Stage(0, 3).Start();
+        var screen = game.Screen;
+        Action open = window switch
+        {
+            "shop" => () => game.UI.ShowShop(true),
+            "quit" => game.UI.ShowQuit,
+            "msg" => () => screen.ShowMessage("Hello"),
+            "settings" => screen.SettingsWindow!.Show,
+            "gallery" => screen.GalleryWindow!.Show,
+            _ => screen.RateWindow!.Show,
+        };
+        open();
+        game.Run(1.0);
+        Assert.Contains(window, game.Windows());
+
+        var focus = game.Host.Scenes.Active.Focus!;
+        game.Do("pad down");
+        game.Do("pad up");
+        Assert.True(focus.RingVisible);
+        Assert.NotNull(focus.Focused);
+        Assert.True(focus.Focused!.Transform.IsChildOf(FocusScope.Topmost(game.Host.Scenes.Active)!.Transform));
+
+        game.Do("pad b");
+        game.Run(1.0);
+        Assert.DoesNotContain(window, game.Windows());
+    }
 }

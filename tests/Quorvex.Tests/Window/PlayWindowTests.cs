@@ -94,7 +94,7 @@ public class PlayWindowTests(XvfbFixture x)
         Assert.True(checkedCells > 0);
     }
 
-    private static void CheckBoardColours(JsonElement board, string shotPath)
+    internal static void CheckBoardColours(JsonElement board, string shotPath)
     {
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shotPath), out var shot, out var error), error);
         var rows = board.GetProperty("rows").EnumerateArray().Select(r => r.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();

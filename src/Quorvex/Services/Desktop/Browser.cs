@@ -87,8 +87,12 @@ public sealed class Browser
     /// <summary>The opener of this platform with the address as its only argument, or null.</summary>
     internal static ProcessStartInfo? CommandFor(string url)
     {
-        string? opener = OperatingSystem.IsWindows() ? "explorer.exe"
-            : OperatingSystem.IsMacOS() ? "open"
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowsDesktop.ShellOpen(url);
+        }
+
+        string? opener = OperatingSystem.IsMacOS() ? "open"
             : OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
             : null;
         if (opener == null)
@@ -112,6 +116,13 @@ public sealed class Browser
     private static bool Launch(ProcessStartInfo start)
     {
         var process = Process.Start(start);
+        if (start.UseShellExecute)
+        {
+            // The shell hands the address to the browser and may start no process of its own.
+            process?.Dispose();
+            return true;
+        }
+
         if (process == null)
         {
             return false;

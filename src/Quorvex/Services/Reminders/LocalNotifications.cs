@@ -29,6 +29,9 @@ public sealed class LocalNotifications : IDisposable
         _desktop = desktop;
     }
 
+    /// <summary>Where due reminders go.</summary>
+    public IDesktopNotifier Desktop => _desktop;
+
     /// <summary>The reminders still to come, soonest first.</summary>
     public IReadOnlyList<PendingReminder> Pending => _pending;
 
