@@ -28,6 +28,7 @@ public class EditorBenchmarks
     private EditorBoard _field = null!;
     private readonly Vector2[] _row = new Vector2[9];
     private string _hardest = string.Empty;
+    private string _hugeFolder = string.Empty;
     private int _step;
 
     [GlobalSetup(Targets = [nameof(HoverFrame), nameof(StrokeFrame)])]
@@ -107,6 +108,58 @@ public class EditorBenchmarks
 
         _step++;
         _host.RunFrame();
+    }
+
+    /// <summary>A data folder whose stage 0 holds two million empty records (16 MB) and stage 1
+    /// eighty thousand real levels: opening the editor on either must take under a second.</summary>
+    [GlobalSetup(Targets = [nameof(OpenEditorOnHugeStages)])]
+    public void SetupHugeStages()
+    {
+        _hugeFolder = Directory.CreateTempSubdirectory("quorvex-bench-huge").FullName;
+        string stages = Path.Combine(_hugeFolder, LevelStore.DataSubfolder);
+        Directory.CreateDirectory(stages);
+        using (var file = new StreamWriter(Path.Combine(stages, LevelStore.FileName(0))))
+        {
+            file.Write("<?xml version=\"1.0\"?><xml><levels>");
+            for (int i = 0; i < 2_000_000; i++)
+            {
+                file.Write("<level/>");
+            }
+
+            file.Write("</levels></xml>");
+        }
+
+        var packaged = new LevelStore(Path.GetTempPath(), Engine.Resources.ResourceStore.Packaged(new Log { ToStandardError = false }));
+        var many = new StageLevels();
+        for (int i = 0; many.Levels.Count < 80_000; i++)
+        {
+            many.Levels.Add(packaged.GetLevel(4, i % packaged.GetNumRecordsInStage(4))!);
+        }
+
+        File.WriteAllText(Path.Combine(stages, LevelStore.FileName(1)), StageFile.Write(many));
+    }
+
+    /// <summary>Opens the editor (its stage files read, stage 0 shown) and then stage 1, on the huge stages.</summary>
+    [Benchmark]
+    public int OpenEditorOnHugeStages()
+    {
+        var log = new Log { ToStandardError = false };
+        using var prefs = PreferenceStore.OpenInMemory(log);
+        using var events = new EventLog(EventStore.OpenInMemory(log), TimeProvider.System);
+        var context = new EngineContext(TimeProvider.System, 3, app: new AppInfo { IsDevelopment = true }, log: log) { DataFolder = _hugeFolder };
+        using var host = new GameHost(context, new HeadlessBackend()) { FixedStep = true };
+        var services = BenchServices.Create(context, prefs, events);
+        host.Scenes.Register(GameScenes.Editor, scene =>
+        {
+            services.AttachToScene(scene);
+            EditorScene.Build(scene, services, null);
+        });
+        host.Scenes.LoadNow(GameScenes.Editor);
+        host.RunFrame();
+        var ui = host.Scenes.Active.Find("EditorUI")!.GetComponent<EditorScreen>()!;
+        ui.StageDropdown!.Value = 1;
+        host.RunFrame();
+        return ui.LevelButtons.Count;
     }
 
     [Benchmark]

@@ -16,6 +16,12 @@ internal static class Program
             return Soak.Run(args[1..]);
         }
 
+        // "locked-storage": the frame thread's storage calls while another program holds the database.
+        if (args.Length > 0 && args[0] == "locked-storage")
+        {
+            return LockedStorage.Run(args[1..]);
+        }
+
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

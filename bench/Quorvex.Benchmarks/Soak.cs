@@ -15,13 +15,21 @@ namespace Quorvex.Benchmarks;
 /// through the automation commands level after level across every stage (a stage played through
 /// is entered again from its first level), as a player who never closes the window would.
 /// Reports levels per second, the errors met, and the managed heap and the process's memory at
-/// the start and the end. Usage: soak [--levels N] (10,000 by default).
+/// the start and the end. Usage: soak [--levels N] [--locked] (10,000 levels by default).
+/// <para>
+/// With --locked another connection holds the database's write lock for the whole run (from
+/// before the game opens it until the levels are played), as another program could: the soak then
+/// reports the frame times (each frame run inside one automation command, from one frame's start
+/// to the next one's), whose worst must stay under 20 ms since no frame may wait on the disk, and
+/// after the lock is let go, that everything the run stored reached the database.
+/// </para>
 /// </summary>
 internal static class Soak
 {
     public static int Run(string[] args)
     {
         int target = 10_000;
+        bool locked = args.Contains("--locked");
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--levels" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0)
@@ -32,6 +40,7 @@ internal static class Soak
 
         string data = Path.Combine(Path.GetTempPath(), "quorvex-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        var blocker = locked ? LockedDatabase.Hold(data) : null;
         int errors = 0;
         var firstErrors = new List<string>();
         var log = new Log { ToStandardError = false };
@@ -55,11 +64,31 @@ internal static class Soak
         host.Scenes.LoadNow(GameScenes.StartScene(host, options));
         var output = new StringWriter();
         var driver = new AutomationDriver(host, output);
+        // Frame times count after a warm-up of levels, so that what is timed is the steady game and
+        // not the first compilation of its code.
+        int warmUp = Math.Min(30, target / 4);
+        int solvedSoFar = 0;
+        var frames = new List<double>();
+        long frameStart = 0;
+        bool inCommand = false;
+        host.BeforeUpdate += _ =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (inCommand && frameStart != 0 && solvedSoFar >= warmUp)
+            {
+                frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+            }
+
+            frameStart = now;
+        };
 
         JsonElement Do(string command)
         {
             output.GetStringBuilder().Clear();
+            inCommand = true;
+            frameStart = 0;
             driver.Execute(command);
+            inCommand = false;
             string text = output.ToString();
             int last = text.LastIndexOf("{\"ok\"", StringComparison.Ordinal);
             return JsonDocument.Parse(text[last..]).RootElement.Clone();
@@ -88,6 +117,7 @@ internal static class Soak
 
                 counted = true;
                 solved++;
+                solvedSoFar = solved;
                 if (solved % Math.Max(1, target / 10) == 0)
                 {
                     int objects = 0;
@@ -168,6 +198,21 @@ internal static class Soak
         }
 
         Console.WriteLine($"soak: managed heap {heapStart:0.0} MiB at the start, {heapEnd:0.0} MiB at the end; RSS {rssStart:0.0} MiB at the start, {rssEnd:0.0} MiB at the end");
+        frames.Sort();
+        double worst = frames.Count == 0 ? 0 : frames[^1];
+        Console.WriteLine($"soak: {frames.Count} frames after {warmUp} levels{(locked ? " with the database locked by another connection" : string.Empty)}: median {Percentile(frames, 0.5):0.00} ms, " +
+                          $"99th percentile {Percentile(frames, 0.99):0.00} ms, 99.9th {Percentile(frames, 0.999):0.00} ms, worst {worst:0.00} ms");
+        bool stored = true;
+        if (blocker != null)
+        {
+            int waiting = services.Preferences.WaitingCount;
+            blocker.Dispose();
+            services.Events.Flush();
+            stored = services.Preferences.WaitForWrites(TimeSpan.FromSeconds(30)) && services.Events.Store.WaitForWrites(TimeSpan.FromSeconds(30));
+            Console.WriteLine($"soak: {waiting} preference keys waited for the lock; once it was let go {(stored ? "everything was stored" : "NOT everything was stored")}");
+            stored &= worst < 20;
+        }
+
         try
         {
             Directory.Delete(data, recursive: true);
@@ -176,7 +221,47 @@ internal static class Soak
         {
         }
 
-        return errors == 0 && refused == 0 ? 0 : 1;
+        return errors == 0 && refused == 0 && stored ? 0 : 1;
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+
+    /// <summary>Another program's connection holding the database's write lock.</summary>
+    private sealed class LockedDatabase : IDisposable
+    {
+        private readonly Microsoft.Data.Sqlite.SqliteConnection _conn;
+        private readonly Microsoft.Data.Sqlite.SqliteTransaction _tx;
+
+        private LockedDatabase(Microsoft.Data.Sqlite.SqliteConnection conn, Microsoft.Data.Sqlite.SqliteTransaction tx)
+        {
+            _conn = conn;
+            _tx = tx;
+        }
+
+        public static LockedDatabase Hold(string folder)
+        {
+            // The game's own schema first, so that the game opens a database it knows and only the lock is in its way.
+            using (Quorvex.Storage.PreferenceStore.Open(folder, new Log { ToStandardError = false }))
+            {
+            }
+
+            var conn = new Microsoft.Data.Sqlite.SqliteConnection(Quorvex.Storage.DatabaseFile.ConnectionString(Path.Combine(folder, Quorvex.Storage.DatabaseFile.FileName)));
+            conn.Open();
+            var tx = conn.BeginTransaction(deferred: false);
+            using var cmd = conn.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ('soak_lock', 'int', 1);";
+            cmd.ExecuteNonQuery();
+            return new LockedDatabase(conn, tx);
+        }
+
+        public void Dispose()
+        {
+            _tx.Rollback();
+            _tx.Dispose();
+            _conn.Dispose();
+        }
     }
 
     private static (double Heap, double Rss) Memory()

@@ -50,18 +50,6 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize)
     {
         _log = log;
-        NativeHeap.ReturnLargeBlocks();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-
-        // Not Raylib's HiDPI mode: it scales the drawing with a matrix that a resize leaves behind
-        // and upscales text. The window is sized and drawn in device pixels here, and the game's
-        // logical pixels are worked out from the desktop's scale (Screen). Hidden until its first
-        // frame, so that it never shows at a size or place it is about to leave. Always running:
-        // a minimised game still delivers its reminders and answers another launch.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        ComposeCache.Prepare();
-        // GLFW names the window's X class after the title it opens with, and keeps it.
-        RL.InitWindow(width, height, AppInfo.WindowClass);
         if (title != AppInfo.WindowClass)
         {
             RL.SetWindowTitle(title);
@@ -300,20 +288,36 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error)
     {
         backend = null;
-        if (!DisplayProbe.TryFindDisplay(out error))
+        if (!DisplayProbe.TryFindDisplay(out var probe, out error))
         {
+            return false;
+        }
+
+        using var heldUntilTheWindowIsOpen = probe;
+
+        NativeHeap.ReturnLargeBlocks();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Not Raylib's HiDPI mode: it scales the drawing with a matrix that a resize leaves behind
+        // and upscales text. The window is sized and drawn in device pixels here, and the game's
+        // logical pixels are worked out from the desktop's scale (Screen). Hidden until its first
+        // frame, so that it never shows at a size or place it is about to leave. Always running:
+        // a minimised game still delivers its reminders and answers another launch.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        ComposeCache.Prepare();
+
+        // GLFW names the window's X class after the title it opens with, and keeps it.
+        RL.InitWindow(width, height, AppInfo.WindowClass);
+        if (!RL.IsWindowReady())
+        {
+            // A display that takes the connection but will not give a window (the window library or
+            // OpenGL fails to start on it): every later call of the library would go on into a
+            // window and a GL context that do not exist, so none is made, not even the close.
+            error = $"the display {Environment.GetEnvironmentVariable("DISPLAY")} accepted the connection, but the window could not be opened on it (the window library or OpenGL failed to start)";
             return false;
         }
 
         backend = new RaylibBackend(title, width, height, resources, log, fonts, atlasPageSize);
-        if (!RL.IsWindowReady())
-        {
-            backend.Dispose();
-            backend = null;
-            error = "the window could not be opened (no usable OpenGL driver?)";
-            return false;
-        }
-
         return true;
     }
 

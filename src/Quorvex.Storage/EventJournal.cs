@@ -54,15 +54,45 @@ internal sealed class EventJournal
         _stream = null;
     }
 
+    /// <summary>The journal's length: lines before it were written, lines after it are still to come.</summary>
+    public long Length => _stream?.Position ?? 0;
+
     /// <summary>Appends <paramref name="line"/> (with its line end) in one write call, so that a
-    /// line is never split by another. Throws <see cref="IOException"/> when it cannot.</summary>
-    public void Append(ReadOnlySpan<byte> line) => _stream!.Write(line);
+    /// line is never split by another. Throws <see cref="IOException"/> when it cannot; the file
+    /// is then cut back to where it was, since a line cut short by a full disk would run into the
+    /// next one.</summary>
+    public void Append(ReadOnlySpan<byte> line)
+    {
+        var stream = _stream!;
+        long before = stream.Position;
+        try
+        {
+            stream.Write(line);
+        }
+        catch (IOException)
+        {
+            try
+            {
+                stream.SetLength(before);
+                stream.Position = before;
+            }
+            catch (IOException)
+            {
+                Close();
+            }
+
+            throw;
+        }
+    }
 
     /// <summary>Empties the open journal once its lines are in the table. Throws <see cref="IOException"/> when it cannot.</summary>
     public void Truncate() => _stream?.SetLength(0);
 
     /// <summary>The events of a journal in file order, with what was wrong with the rest.</summary>
-    public static List<StoredEvent> Read(string path, Log log, out JournalDamage damage)
+    public static List<StoredEvent> Read(string path, Log log, out JournalDamage damage) => Read(path, log, null, out damage);
+
+    /// <summary>The events of the journal's first <paramref name="upTo"/> bytes (all when null).</summary>
+    public static List<StoredEvent> Read(string path, Log log, long? upTo, out JournalDamage damage)
     {
         var list = new List<StoredEvent>();
         damage = default;
@@ -74,7 +104,7 @@ internal sealed class EventJournal
             }
 
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var reader = new CappedLineReader(fs, EventStore.MaxJournalLineBytes, EventStore.MaxJournalBytes);
+            var reader = new CappedLineReader(fs, EventStore.MaxJournalLineBytes, Math.Min(upTo ?? long.MaxValue, EventStore.MaxJournalBytes));
             while (true)
             {
                 var kind = reader.Next(out var line);
@@ -117,19 +147,20 @@ internal sealed class EventJournal
     }
 
     /// <summary>
-    /// Stores what the journal holds that <paramref name="table"/> does not: a line whose id names
-    /// a row with the same event is already stored; every other line is stored under the next id
-    /// of the table, whatever id it claims. Then the journal is emptied, or moved aside when it
-    /// was damaged.
+    /// Stores what the journal's first <paramref name="upTo"/> bytes hold that <paramref name="table"/>
+    /// does not: a line whose id names a row with the same event is already stored; every other
+    /// line is stored under the next id of the table, whatever id it claims. A damaged journal is
+    /// is to be moved aside (true: <see cref="MoveAside"/>, with the appends held off); a sound one
+    /// is left for the store to empty once nothing else waits.
     /// </summary>
-    public void Replay(EventTable table)
+    public bool Replay(EventTable table, long upTo)
     {
-        if (!File.Exists(Path) || new FileInfo(Path).Length == 0)
+        if (upTo <= 0 || !File.Exists(Path) || new FileInfo(Path).Length == 0)
         {
-            return;
+            return false;
         }
 
-        var lines = Read(Path, _log, out var damage);
+        var lines = Read(Path, _log, upTo, out var damage);
         var counts = table.InTransaction(tx => Sort(table.Connection, tx, lines, table.InsertOne));
 
         if (counts.Stored > 0)
@@ -157,13 +188,16 @@ internal sealed class EventJournal
             _log.Warn($"{damage.BadLines} bad journal line{(damage.BadLines == 1 ? "" : "s")} skipped, first at line {damage.FirstBadLine}");
         }
 
-        if (damage.Oversized)
+        if (damage.Oversized && upTo > EventStore.MaxJournalBytes)
         {
             _log.Warn($"event journal is larger than {EventStore.MaxJournalBytes / (1024 * 1024)} MiB; only its start was read");
         }
 
-        Empty(damage.BadLines > 0 || damage.Oversized);
+        return damage.BadLines > 0 || (damage.Oversized && upTo > EventStore.MaxJournalBytes);
     }
+
+    /// <summary>Keeps a damaged journal for a look, renamed with a time stamp, and starts an empty one.</summary>
+    public void MoveAside() => Empty(damaged: true);
 
     /// <summary>
     /// Hands every journal line the table does not hold yet to <paramref name="store"/>, which

@@ -12,8 +12,11 @@ namespace Quorvex.Storage;
 /// <para>
 /// Durability: <see cref="Append"/> writes the event as one JSON line to a journal file beside the
 /// database before it returns, so a kill of the process after the call loses nothing. Journalled
-/// events are moved into the table in one transaction by <see cref="Flush"/> (by the frame loop, when
-/// many are waiting, before a read and at exit), and the journal is then emptied. A journal left
+/// events are moved into the table in one transaction by the store's writer thread
+/// (<see cref="StorageWriter"/>) when <see cref="Flush"/> asks (the frame loop does once a second,
+/// and so does a full batch), so no frame waits on the database; the journal is emptied once
+/// nothing waits. An event whose journal line cannot be written (a full disk) waits in memory
+/// and is stored in its order once the database takes it. A journal left
 /// by a kill is replayed when the store next opens, and read by <see cref="TryReadLast"/>, so the
 /// events are visible at once. Nothing is synced to disk per event, so a power cut may lose the
 /// events since the database was last synced (every preference write syncs it). One SQLite commit
@@ -28,10 +31,10 @@ namespace Quorvex.Storage;
 /// </para>
 /// <para>
 /// A database that is locked when the store opens (another program holding a write transaction)
-/// does not turn storage off: events go on into the journal, the database is opened again in the
-/// background, and the journal is moved into the table once it opens.
+/// does not turn storage off: events go on into the journal, the writer tries the database again,
+/// and the journal is moved into the table once it opens.
 /// </para>
-/// Main thread only.
+/// Main thread only, apart from the writer's own thread.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -40,8 +43,12 @@ public sealed class EventStore : IDisposable
 
     public const string JournalFileName = "quorvex-events.journal";
 
-    /// <summary>A flush is forced once this many events wait in the journal.</summary>
+    /// <summary>The writer is asked to store the waiting events once this many have come.</summary>
     public const int MaxPending = 256;
+
+    /// <summary>At most this many events wait in memory for a database that does not take them;
+    /// past it the oldest that the journal also holds are left to the journal alone.</summary>
+    public const int MaxWaitingInMemory = MaxPending * 256;
 
     /// <summary>A journal line longer than this is not an event the game wrote (its lines are well under 1 KiB).</summary>
     public const int MaxJournalLineBytes = 64 * 1024;
@@ -53,43 +60,59 @@ public sealed class EventStore : IDisposable
     /// damaged, and ids are written to JSON, where larger integers lose precision.</summary>
     public const long MaxSaneId = 1L << 53;
 
+    // Guards what both threads touch: the waiting events, the next id and the journal's file.
+    // Nothing holds it across a database operation; the journal's one write call is the longest.
     private readonly object _gate = new();
     private readonly Log _log;
     private readonly EventJournal? _journal;
-    private readonly List<StoredEvent> _pending = [];
     private readonly ArrayBufferWriter<byte> _line = new(768);
     private readonly Utf8JsonWriter _lineWriter;
-
-    // The clock the waits for a locked database are measured on.
-    private readonly TimeProvider _clock;
+    private List<Waiting> _pending = [];
+    private bool _storing;
+    private StorageWriter? _writer;
     private EventTable? _table;
-    private SqliteConnection? _reopened;
-    private CancellationTokenSource? _reopening;
-    private Task? _reopenWait;
+    private volatile bool _tableOpen;
     private long _nextId = 1;
+    private int _appendsSinceKick;
     private int _lastLineLength;
     private bool _idsMovedReported;
+    private bool _journalKeepsDropped;
+    private bool _journalFailedReported;
+    private string? _lastRefusal;
+    private volatile bool _diskFull;
+    private volatile bool _diskFullSeen;
     private bool _disposed;
 
-    private EventStore(string? path, EventJournal? journal, Log log, TimeProvider? clock = null)
+    private EventStore(string? path, EventJournal? journal, Log log)
     {
         DatabasePath = path;
         _log = log;
         _journal = journal;
-        _clock = clock ?? TimeProvider.System;
         _lineWriter = EventCodec.NewWriter(_line);
     }
 
     public string? DatabasePath { get; }
 
     /// <summary>Whether the events table is open (false while a locked database is waited for, and in memory).</summary>
-    public bool IsOnDisk => _table != null && DatabasePath != null;
+    public bool IsOnDisk => _tableOpen && DatabasePath != null;
 
-    /// <summary>The wait for a locked database to open, while one runs (tests wait for it).</summary>
-    internal Task? Reopening => _reopenWait;
+    /// <summary>Events not yet in the table that the writer has still to store.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending.Count;
+            }
+        }
+    }
 
-    /// <summary>Events journalled but not yet in the table.</summary>
-    public int PendingCount => _pending.Count;
+    /// <summary>Whether the disk was found full while storing, at any time in this run.</summary>
+    public bool DiskFullSeen => _diskFullSeen;
+
+    /// <summary>Whether the last try to store found the disk full.</summary>
+    public bool DiskFull => _diskFull;
 
     /// <summary>The JSON line of the last appended event (valid until the next append).</summary>
     public ReadOnlySpan<byte> LastLine => _line.WrittenSpan[.._lastLineLength];
@@ -106,16 +129,15 @@ public sealed class EventStore : IDisposable
     /// opens it beside its preferences; tests and tools open the file alone).</summary>
     internal static EventStore OpenFile(string path, Log log, TimeProvider clock)
     {
-        var store = new EventStore(path, new EventJournal(JournalPath(path), clock, log), log, clock);
+        var store = new EventStore(path, new EventJournal(JournalPath(path), clock, log), log);
         try
         {
-            store.Attach(EventTable.Open(path, DatabaseFile.StartupTimeoutSeconds, log));
+            store.Attach(EventTable.Open(path, DatabaseFile.StartupTimeoutSeconds, log), replayUpTo: long.MaxValue);
         }
         catch (SqliteException e) when (EventTable.IsBusy(e))
         {
             log.Warn($"events table of {Log.Quote(path)} is locked by another program; events wait in the journal until it can be opened");
             store._nextId = NextIdWhileLocked(path, log);
-            store.StartReopening();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -125,16 +147,19 @@ public sealed class EventStore : IDisposable
         }
 
         store._journal!.Open();
+        store._writer = new StorageWriter("event writer", store.WriteRound);
+        store._writer.Kick();
         return store;
     }
 
+    /// <summary>A store whose table lives in memory: written at once on the calling thread, no journal, no writer.</summary>
     public static EventStore OpenInMemory(Log log)
     {
         var conn = new SqliteConnection("Data Source=:memory:");
         conn.Open();
         EventTable.CreateSchema(conn);
         var store = new EventStore(null, null, log);
-        store.Attach(conn);
+        store.Attach(conn, replayUpTo: 0);
         return store;
     }
 
@@ -150,96 +175,93 @@ public sealed class EventStore : IDisposable
             return -1;
         }
 
-        var e = new StoredEvent(_nextId++, time, service, name, paramsJson);
-        _line.ResetWrittenCount();
-        _lineWriter.Reset();
-        EventCodec.WriteLine(_lineWriter, e, trustedParams: true);
-        _lastLineLength = _line.WrittenCount;
-        if (_journal is not { IsOpen: true })
+        if (_writer == null)
         {
-            return StoreUnjournalled(e);
+            // In memory: nothing here waits on a disk.
+            var now = new StoredEvent(_nextId++, time, service, name, paramsJson);
+            WriteLine(now);
+            return Insert([now]) ? now.Id : -1;
         }
 
-        try
+        StoredEvent e;
+        bool full;
+        lock (_gate)
         {
-            _line.Write("\n"u8);
-            _journal.Append(_line.WrittenSpan);
-        }
-        catch (IOException ex)
-        {
-            _log.Error($"event journal could not be written ({ex.Message}); events now go straight to the database");
-            _journal.Close();
-            return StoreUnjournalled(e);
-        }
-
-        // While the table is not open the journal alone holds the events; it is replayed whole
-        // once the table opens, so memory does not grow with a long wait.
-        if (_table != null)
-        {
-            _pending.Add(e);
-            if (_pending.Count >= MaxPending)
+            e = new StoredEvent(_nextId++, time, service, name, paramsJson);
+            WriteLine(e);
+            bool journalled = false;
+            if (_journal is { IsOpen: true })
             {
-                Flush();
+                try
+                {
+                    _line.Write("\n"u8);
+                    _journal.Append(_line.WrittenSpan);
+                    journalled = true;
+                }
+                catch (IOException ex)
+                {
+                    NoteJournalFailure(ex);
+                }
             }
+
+            // While the table is not open a journalled event is held by the journal alone: it is
+            // replayed whole once the table opens, so memory does not grow with a long wait.
+            if (!journalled || _tableOpen)
+            {
+                if (_pending.Count >= MaxWaitingInMemory && !DropOldestJournalled() && !journalled)
+                {
+                    _log.Error($"event {Log.Quote(name)} dropped: neither the journal nor the events table can take it");
+                    return -1;
+                }
+
+                _pending.Add(new Waiting(e, journalled));
+            }
+
+            // Counted by appends, not by what waits: a round of the writer that takes some of the
+            // waiting events meanwhile must not leave the rest of a full batch waiting for a flush.
+            full = ++_appendsSinceKick >= MaxPending;
+            if (full)
+            {
+                _appendsSinceKick = 0;
+            }
+        }
+
+        if (full)
+        {
+            _writer.Kick();
         }
 
         return e.Id;
     }
 
-    /// <summary>Moves the journalled events into the table in one transaction and empties the journal.
-    /// While a locked database is waited for, takes the table over once it has opened.</summary>
-    public void Flush()
+    /// <summary>Asks the writer to move the waiting events into the table; never waits for it.</summary>
+    public void Flush() => _writer?.Kick();
+
+    /// <summary>Waits until the writer has stored every event appended so far, or
+    /// <paramref name="timeout"/> has passed; whether it did. Tests and tools only.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => _writer == null || _writer.WaitForRound(IsSettled, timeout);
+
+    /// <summary>The table holds every event so far and the journal is empty (or must keep lines it alone holds).</summary>
+    private bool IsSettled()
     {
-        if (_disposed)
+        lock (_gate)
         {
-            return;
-        }
-
-        if (_table == null)
-        {
-            TakeReopened();
-            return;
-        }
-
-        if (_pending.Count == 0)
-        {
-            return;
-        }
-
-        if (Insert(_pending))
-        {
-            _pending.Clear();
-            try
-            {
-                _journal?.Truncate();
-            }
-            catch (IOException ex)
-            {
-                // The events are in the table; a journal left behind is replayed without duplicates.
-                _log.Warn("event journal could not be emptied: " + ex.Message);
-            }
-        }
-        else if (_pending.Count >= MaxPending * 16)
-        {
-            // The database keeps refusing: the journal still holds every event for the next start.
-            _log.Error($"{_pending.Count} events wait in the journal; they will be stored at the next start");
-            _pending.Clear();
-            _journal?.Close();
+            return _tableOpen && _pending.Count == 0 && !_storing && (_journalKeepsDropped || _journal is not { IsOpen: true } || _journal.Length == 0);
         }
     }
 
-    /// <summary>The last <paramref name="last"/> events (all when null), oldest first.</summary>
+    /// <summary>The last <paramref name="last"/> events (all when null), oldest first: what the
+    /// writer has stored, with what still waits in the journal (tests and tools; it waits a while
+    /// for the writer).</summary>
     public List<StoredEvent> ReadLast(int? last)
     {
-        Flush();
-        if (_table == null)
+        if (_writer == null)
         {
-            // Waiting for a locked database: what this run and the last left in the journal.
-            var journalled = _journal == null ? [] : EventJournal.Read(_journal.Path, _log, out _);
-            return TakeLast(journalled, last);
+            return EventTable.ReadLast(_table!.Connection, last);
         }
 
-        return EventTable.ReadLast(_table.Connection, last);
+        WaitForWrites(TimeSpan.FromSeconds(10));
+        return TryReadLast(DatabasePath!, last, _log, out var events, out _) ? events : [];
     }
 
     /// <summary>
@@ -302,18 +324,170 @@ public sealed class EventStore : IDisposable
             return;
         }
 
-        Flush();
         _disposed = true;
-        lock (_gate)
-        {
-            _reopening?.Cancel();
-            _reopened?.Dispose();
-            _reopened = null;
-        }
-
+        _writer?.Dispose();
+        ReportUnsaved();
         _journal?.Close();
         _lineWriter.Dispose();
         _table?.Dispose();
+    }
+
+    private void WriteLine(StoredEvent e)
+    {
+        _line.ResetWrittenCount();
+        _lineWriter.Reset();
+        EventCodec.WriteLine(_lineWriter, e, trustedParams: true);
+        _lastLineLength = _line.WrittenCount;
+    }
+
+    /// <summary>Under the gate, with memory full: lets the journal alone hold the oldest event it
+    /// holds; false when every waiting event lacks its journal line.</summary>
+    private bool DropOldestJournalled()
+    {
+        int i = _pending.FindIndex(w => w.Journalled);
+        if (i < 0)
+        {
+            return false;
+        }
+
+        _pending.RemoveAt(i);
+        _journalKeepsDropped = true;
+        return true;
+    }
+
+    private void NoteJournalFailure(IOException e)
+    {
+        if (StorageWriter.IsDiskFull(e))
+        {
+            _diskFull = _diskFullSeen = true;
+        }
+
+        if (!_journalFailedReported)
+        {
+            _journalFailedReported = true;
+            _log.Error($"event journal could not be written ({e.Message}); events wait in memory until the database takes them");
+        }
+    }
+
+    /// <summary>
+    /// The writer's step: opens the table if it is still waited for, then stores every waiting event
+    /// in one transaction. Refused events go back in front of those sent meanwhile; the journal is
+    /// emptied once nothing waits.
+    /// </summary>
+    private bool WriteRound()
+    {
+        if (_table == null && !TryOpenTable())
+        {
+            return false;
+        }
+
+        List<Waiting> batch;
+        lock (_gate)
+        {
+            if (_pending.Count == 0)
+            {
+                EmptyJournalIfDone();
+                return true;
+            }
+
+            batch = _pending;
+            _pending = [];
+            _storing = true;
+        }
+
+        if (!Insert(batch.ConvertAll(w => w.Event)))
+        {
+            lock (_gate)
+            {
+                batch.AddRange(_pending);
+                _pending = batch;
+                _storing = false;
+            }
+
+            return false;
+        }
+
+        _diskFull = false;
+        lock (_gate)
+        {
+            _storing = false;
+            if (_pending.Count == 0)
+            {
+                EmptyJournalIfDone();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Under the gate: the table holds every line of the journal.</summary>
+    private void EmptyJournalIfDone()
+    {
+        if (_journalKeepsDropped || _journal is not { IsOpen: true } || _journal.Length == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            _journal.Truncate();
+        }
+        catch (IOException ex)
+        {
+            // The events are in the table; a journal left behind is replayed without duplicates.
+            _log.Warn("event journal could not be emptied: " + ex.Message);
+        }
+    }
+
+    /// <summary>On the writer: opens the table that was locked at start and replays what the journal
+    /// took meanwhile; false while the database is still locked.</summary>
+    private bool TryOpenTable()
+    {
+        SqliteConnection conn;
+        try
+        {
+            conn = EventTable.Open(DatabasePath!, 1, _log);
+        }
+        catch (SqliteException e) when (EventTable.IsBusy(e))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            ReportRefusal(e.Message);
+            return false;
+        }
+
+        long upTo;
+        lock (_gate)
+        {
+            // From here on every event also waits in memory; the journal's lines so far are replayed.
+            _tableOpen = true;
+            upTo = _journal?.Length ?? 0;
+        }
+
+        try
+        {
+            Attach(conn, upTo);
+        }
+        catch (SqliteException e)
+        {
+            lock (_gate)
+            {
+                _tableOpen = false;
+            }
+
+            if (!EventTable.IsBusy(e))
+            {
+                ReportRefusal(e.Message);
+            }
+
+            return false;
+        }
+
+        _log.Info($"events table of {Log.Quote(DatabasePath)} opened; the events of the wait were stored");
+        return true;
     }
 
     /// <summary>The id the next event will get once the table opens: readers are not held up by a
@@ -344,24 +518,37 @@ public sealed class EventStore : IDisposable
         return next;
     }
 
-    /// <summary>Takes the table into use: renumbers damaged ids, replays the journal, trims. On a
-    /// failure the store is left without a table and the connection is closed.</summary>
-    private void Attach(SqliteConnection conn)
+    /// <summary>Takes the table into use: renumbers damaged ids, replays the journal's first
+    /// <paramref name="replayUpTo"/> bytes, trims. On a failure the store is left without a table
+    /// and the connection is closed.</summary>
+    private void Attach(SqliteConnection conn, long replayUpTo)
     {
         EventTable? table = null;
         try
         {
             table = new EventTable(conn, _log);
-            _table = table;
             if (DatabasePath != null)
             {
                 table.RenumberIfDamaged();
-                _journal?.Replay(table);
+                if (_journal != null && _journal.Replay(table, replayUpTo))
+                {
+                    lock (_gate)
+                    {
+                        _journal.MoveAside();
+                    }
+                }
+
                 table.Trim();
             }
 
-            _nextId = table.MaxId() + 1;
-            conn.DefaultTimeout = DatabaseFile.DefaultTimeoutSeconds;
+            lock (_gate)
+            {
+                _nextId = Math.Max(_nextId, table.MaxId() + 1);
+                _table = table;
+                _tableOpen = true;
+            }
+
+            conn.DefaultTimeout = DatabasePath == null ? DatabaseFile.DefaultTimeoutSeconds : 1;
         }
         catch
         {
@@ -379,108 +566,6 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    private void StartReopening()
-    {
-        var cancel = new CancellationTokenSource();
-        _reopening = cancel;
-
-        // Started here, not on the pool, so that its first wait is already counting on the store's
-        // clock when this returns.
-        _reopenWait = ReopenAsync(DatabasePath!, cancel.Token);
-    }
-
-    private async Task ReopenAsync(string path, CancellationToken cancel)
-    {
-        var wait = TimeSpan.FromMilliseconds(250);
-        while (!cancel.IsCancellationRequested)
-        {
-            try
-            {
-                await Task.Delay(wait, _clock, cancel).ConfigureAwait(false);
-                var conn = EventTable.Open(path, DatabaseFile.DefaultTimeoutSeconds, _log);
-                lock (_gate)
-                {
-                    if (_disposed)
-                    {
-                        conn.Dispose();
-                    }
-                    else
-                    {
-                        _reopened = conn;
-                    }
-                }
-
-                return;
-            }
-            catch (SqliteException e) when (EventTable.IsBusy(e))
-            {
-                wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(10).Ticks));
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"events table of {Log.Quote(path)} cannot be used ({e.Message}); events stay in the journal for the next start");
-                return;
-            }
-        }
-    }
-
-    private void TakeReopened()
-    {
-        SqliteConnection? conn;
-        lock (_gate)
-        {
-            conn = _reopened;
-            _reopened = null;
-        }
-
-        if (conn == null)
-        {
-            return;
-        }
-
-        try
-        {
-            conn.DefaultTimeout = DatabaseFile.StartupTimeoutSeconds;
-            Attach(conn);
-        }
-        catch (SqliteException e) when (EventTable.IsBusy(e))
-        {
-            StartReopening();
-            return;
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"events table of {Log.Quote(DatabasePath)} cannot be used ({e.Message}); events stay in the journal for the next start");
-            return;
-        }
-
-        _log.Info($"events table of {Log.Quote(DatabasePath)} opened; the events of the wait were stored");
-        Flush();
-    }
-
-    /// <summary>An event that has no journal line: into the table at once, or kept in memory
-    /// while the table is waited for.</summary>
-    private long StoreUnjournalled(StoredEvent e)
-    {
-        if (_table == null)
-        {
-            if (_pending.Count < MaxPending * 16)
-            {
-                _pending.Add(e);
-                return e.Id;
-            }
-
-            _log.Error($"event {Log.Quote(e.Name)} dropped: neither the journal nor the events table can take it");
-            return -1;
-        }
-
-        return Insert([e]) ? e.Id : -1;
-    }
-
     private bool Insert(IReadOnlyList<StoredEvent> events)
     {
         var table = _table;
@@ -495,7 +580,11 @@ public sealed class EventStore : IDisposable
             if (moved)
             {
                 // Another writer took ids this run had handed out; the next ones follow the table.
-                _nextId = Math.Max(_nextId, lastId + 1);
+                lock (_gate)
+                {
+                    _nextId = Math.Max(_nextId, lastId + 1);
+                }
+
                 if (!_idsMovedReported)
                 {
                     _idsMovedReported = true;
@@ -507,8 +596,47 @@ public sealed class EventStore : IDisposable
         }
         catch (SqliteException ex)
         {
-            _log.Error($"{events.Count} events could not be stored: {ex.Message}");
+            bool full = StorageWriter.IsDiskFull(ex);
+            _diskFull = full || _diskFull;
+            _diskFullSeen |= full;
+            ReportRefusal($"{events.Count} events could not be stored: {ex.Message}");
             return false;
+        }
+    }
+
+    private void ReportRefusal(string message)
+    {
+        // One line per kind of refusal, not one per retry.
+        if (!string.Equals(_lastRefusal, message, StringComparison.Ordinal))
+        {
+            _lastRefusal = message;
+            _log.Warn(message + "; they wait and are tried again");
+        }
+    }
+
+    /// <summary>At the close: the events the writer could not store, and which of them no journal line holds either.</summary>
+    private void ReportUnsaved()
+    {
+        lock (_gate)
+        {
+            if (_pending.Count == 0)
+            {
+                return;
+            }
+
+            int lost = _pending.Count(w => !w.Journalled);
+            int kept = _pending.Count - lost;
+            string why = _diskFull ? "the disk is full" : _lastRefusal ?? "the database refused them";
+            if (lost > 0)
+            {
+                var names = _pending.Where(w => !w.Journalled).Select(w => w.Event.Name).Distinct().Take(10);
+                _log.Error($"{lost} event{(lost == 1 ? " was" : "s were")} not saved ({why}): {string.Join(", ", names.Select(Log.Quote))}");
+            }
+
+            if (kept > 0)
+            {
+                _log.Warn($"{kept} event{(kept == 1 ? "" : "s")} could not be written to the database ({why}); the journal keeps {(kept == 1 ? "it" : "them")} for the next start");
+            }
         }
     }
 
@@ -521,4 +649,7 @@ public sealed class EventStore : IDisposable
 
         return events;
     }
+
+    /// <summary>An event waiting for the writer; whether its journal line was written.</summary>
+    private readonly record struct Waiting(StoredEvent Event, bool Journalled);
 }

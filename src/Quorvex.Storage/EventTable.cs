@@ -27,7 +27,8 @@ internal sealed class EventTable : IDisposable
         _insert = conn.CreateCommand();
         try
         {
-            _insert.CommandTimeout = DatabaseFile.DefaultTimeoutSeconds;
+            // The writer thread tries a locked database again rather than waiting long on it.
+            _insert.CommandTimeout = 1;
             _insert.CommandText = "INSERT INTO events(time, service, name, params) VALUES ($time, $service, $name, $params) RETURNING id;";
             _pTime = _insert.Parameters.Add("$time", SqliteType.Text);
             _pService = _insert.Parameters.Add("$service", SqliteType.Text);

@@ -8,10 +8,14 @@ namespace Quorvex.Storage;
 /// The key-value preference store: 32-bit ints, 32-bit floats and texts under text keys, kept in
 /// the table <c>prefs(key, kind, value)</c> of the game's SQLite database.
 /// <para>
-/// Durability: the connection runs in WAL mode with <c>synchronous=FULL</c>, so every write is a
-/// transaction whose WAL frames are synced to disk before the call returns; a kill or a power cut
-/// after a setter returned loses nothing. (NORMAL would survive a kill of the process but not a
-/// power cut; measured, FULL still costs well under half a millisecond per write here.)
+/// No caller waits on the disk: a setter changes the value in memory, appends one line to the
+/// preference journal beside the database (<see cref="PreferenceJournal"/>; one write call, so a
+/// kill of the process after the setter returned loses nothing) and hands the change to the
+/// store's writer thread (<see cref="StorageWriter"/>). The writer commits everything waiting in
+/// one transaction, in order, one row per key however often it changed meanwhile, with
+/// <c>synchronous=FULL</c>, so a power cut loses at most the last moments; what cannot be
+/// committed now (a database locked by another program, a full disk) waits and is tried again.
+/// A journal left by a run that ended first is applied when the store next opens.
 /// </para>
 /// <para>
 /// Every row is read once when the store opens and reads are served from memory. Rows that are
@@ -19,7 +23,7 @@ namespace Quorvex.Storage;
 /// number, a text over <see cref="MaxTextLength"/> characters, an int out of range) are left in the
 /// file but read as absent, with one diagnostic line each.
 /// </para>
-/// Main thread only.
+/// Main thread only, apart from the writer's own thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -32,6 +36,23 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    // Keys of rows that did not read back: still deleted by DeleteWhere.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
+    // Changes the writer has not committed, one per key, in the order their keys were first
+    // changed; guarded by _gate, which nothing holds across a disk operation but the journal's
+    // one write call.
+    private readonly object _gate = new();
+    private readonly PreferenceJournal? _journal;
+    private Dictionary<string, Change> _waiting = new(StringComparer.Ordinal);
+    private List<string> _waitingOrder = [];
+    private bool _committing;
+    private Dictionary<string, Change>? _inFlight;
+    private StorageWriter? _writer;
+    private volatile bool _diskFull;
+    private volatile bool _diskFullSeen;
+    private bool _journalFailedReported;
     private readonly Log _log;
     private readonly SqliteConnection _conn;
     private readonly SqliteCommand _upsert;
@@ -48,6 +69,10 @@ public sealed class PreferenceStore : IDisposable
         _log = log;
         DatabasePath = path;
         MovedAsideTo = movedAsideTo;
+        if (path != null)
+        {
+            _journal = new PreferenceJournal(JournalPath(path));
+        }
 
         _upsert = conn.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) " +
@@ -68,6 +93,61 @@ public sealed class PreferenceStore : IDisposable
         }
 
         LoadAll();
+        if (_journal != null)
+        {
+            ApplyJournalLeftBehind();
+            if (!_journal.TryOpen(out var error))
+            {
+                _log.Error($"preference journal {Log.Quote(_journal.Path)} cannot be opened ({error}); changes wait in memory until the database takes them");
+            }
+
+            // Commands prepared on the main thread run on the writer's from now on; the busy wait is
+            // short there, since a round that finds the database locked is simply tried again.
+            _conn.DefaultTimeout = 1;
+            _upsert.CommandTimeout = 1;
+            _delete.CommandTimeout = 1;
+            _writer = new StorageWriter("preference writer", WriteRound);
+            if (_waiting.Count > 0)
+            {
+                _writer.Kick();
+            }
+        }
+    }
+
+    /// <summary>The journal beside the database at <paramref name="databasePath"/>.</summary>
+    public static string JournalPath(string databasePath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(databasePath)) ?? ".", PreferenceJournal.FileName);
+
+    /// <summary>Keys whose change is not yet committed to the database.</summary>
+    public int WaitingCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _waiting.Count + (_inFlight?.Keys.Count(k => !_waiting.ContainsKey(k)) ?? 0);
+            }
+        }
+    }
+
+    /// <summary>Whether the disk was found full while storing, at any time in this run.</summary>
+    public bool DiskFullSeen => _diskFullSeen;
+
+    /// <summary>Whether the last try to store found the disk full (cleared once a commit goes through).</summary>
+    public bool DiskFull => _diskFull;
+
+    /// <summary>
+    /// Waits until the writer has committed every change made so far, or <paramref name="timeout"/>
+    /// has passed; whether it did. For tests, tools and the close: the game itself never waits.
+    /// </summary>
+    public bool WaitForWrites(TimeSpan timeout) => _writer == null || _writer.WaitForRound(IsSettled, timeout);
+
+    private bool IsSettled()
+    {
+        lock (_gate)
+        {
+            return _waiting.Count == 0 && !_committing;
+        }
     }
 
     /// <summary>The database file, or null for a store that lives in memory only.</summary>
@@ -278,12 +358,12 @@ public sealed class PreferenceStore : IDisposable
     public bool SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Int && old.Int == value)
+        if (_cache.TryGetValue(key, out var old) && old.Kind == PrefKind.Int && old.Int == value)
         {
             return true;
         }
 
-        return Write(key, new Entry(PrefKind.Int, value, 0, null, true), KindInt, SqliteType.Integer, value);
+        return Write(key, new Entry(PrefKind.Int, value, 0, null), KindInt, value);
     }
 
     /// <summary>Not-a-number and infinite values are refused (logged): they could not be read back.</summary>
@@ -296,12 +376,12 @@ public sealed class PreferenceStore : IDisposable
             return false;
         }
 
-        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Float && old.Float.Equals(value))
+        if (_cache.TryGetValue(key, out var old) && old.Kind == PrefKind.Float && old.Float.Equals(value))
         {
             return true;
         }
 
-        return Write(key, new Entry(PrefKind.Float, 0, value, null, true), KindFloat, SqliteType.Real, (double)value);
+        return Write(key, new Entry(PrefKind.Float, 0, value, null), KindFloat, (double)value);
     }
 
     /// <summary>Texts over <see cref="MaxTextLength"/> characters are refused (logged).</summary>
@@ -315,123 +395,35 @@ public sealed class PreferenceStore : IDisposable
             return false;
         }
 
-        if (_cache.TryGetValue(key, out var old) && old.Saved && old.Kind == PrefKind.Text && string.Equals(old.Text, value, StringComparison.Ordinal))
+        if (_cache.TryGetValue(key, out var old) && old.Kind == PrefKind.Text && string.Equals(old.Text, value, StringComparison.Ordinal))
         {
             return true;
         }
 
-        return Write(key, new Entry(PrefKind.Text, 0, 0, value, true), KindText, SqliteType.Text, value);
+        return Write(key, new Entry(PrefKind.Text, 0, 0, value), KindText, value);
     }
 
+    /// <summary>Deletes the key; false (logged) after the store was closed.</summary>
     public bool DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _cache.Remove(key);
-        _reported.Remove(key);
-        try
-        {
-            _pDeleteKey.Value = key;
-            _delete.ExecuteNonQuery();
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"preference '{key}' could not be deleted: {e.Message}");
-            return false;
-        }
+        return Delete([key]) == 1 || !_disposed;
     }
 
     /// <summary>
     /// Deletes every key that <paramref name="pick"/> chooses, rows that did not read back
-    /// included, in one transaction: a kill part-way leaves all of them or none. Returns how many
-    /// went; 0 (logged, nothing deleted) when the database refused.
+    /// included, together: one journal line and one transaction, so a kill part-way leaves all of
+    /// them or none. Returns how many went.
     /// </summary>
     public int DeleteWhere(Func<string, bool> pick)
     {
         ArgumentNullException.ThrowIfNull(pick);
-        var keys = new List<string>();
-        try
-        {
-            using var tx = _conn.BeginTransaction();
-            using (var select = _conn.CreateCommand())
-            {
-                select.Transaction = tx;
-                select.CommandText = "SELECT key FROM prefs WHERE key IS NOT NULL;";
-                using var r = select.ExecuteReader();
-                while (r.Read())
-                {
-                    string key = r.GetString(0);
-                    if (pick(key))
-                    {
-                        keys.Add(key);
-                    }
-                }
-            }
-
-            using var delete = _conn.CreateCommand();
-            delete.Transaction = tx;
-            delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-            var p = delete.Parameters.Add("$key", SqliteType.Text);
-            foreach (var key in keys)
-            {
-                p.Value = key;
-                delete.ExecuteNonQuery();
-            }
-
-            tx.Commit();
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"preferences could not be deleted: {e.Message}");
-            return 0;
-        }
-
-        foreach (var key in keys)
-        {
-            _cache.Remove(key);
-            _reported.Remove(key);
-        }
-
-        // Values kept for this run only after a refused write are not in the table; they go too.
-        var unsaved = new List<string>();
-        foreach (var (key, entry) in _cache)
-        {
-            if (!entry.Saved && pick(key))
-            {
-                unsaved.Add(key);
-            }
-        }
-
-        foreach (var key in unsaved)
-        {
-            _cache.Remove(key);
-        }
-
-        return keys.Count + unsaved.Count;
+        var keys = _cache.Keys.Concat(_unreadable).Where(pick).Distinct(StringComparer.Ordinal).ToList();
+        return Delete(keys);
     }
 
-    /// <summary>
-    /// Every write is already on disk when it returns; this only folds the WAL back into the
-    /// database file so that it does not grow between SQLite's own checkpoints.
-    /// </summary>
-    public void Save()
-    {
-        if (!IsPersistent || _disposed)
-        {
-            return;
-        }
-
-        try
-        {
-            using var cmd = _conn.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            _log.Warn("preference store checkpoint failed: " + e.Message);
-        }
-    }
+    /// <summary>Every write goes through the writer; the WAL is folded back into the database file when the store closes.</summary>
+    public void Save() => _writer?.Kick();
 
     /// <summary>Every usable value, ordered by key (automation state, diagnostics).</summary>
     public IEnumerable<KeyValuePair<string, object>> Snapshot()
@@ -459,38 +451,296 @@ public sealed class PreferenceStore : IDisposable
         }
 
         _disposed = true;
-        Save();
+        _writer?.Dispose();
+        ReportUnsaved();
+        _journal?.Close();
+        if (IsPersistent)
+        {
+            try
+            {
+                using var cmd = _conn.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                _log.Warn("preference store checkpoint failed: " + e.Message);
+            }
+        }
+
         _upsert.Dispose();
         _delete.Dispose();
         _conn.Dispose();
     }
 
-    /// <summary>Caches the entry and writes it; a failed write keeps the value for this run, marked
-    /// unsaved so that writing the same value again retries instead of being skipped.</summary>
-    private bool Write(string key, Entry entry, string kind, SqliteType type, object value)
+    /// <summary>Caches the entry and hands it to the writer, after its journal line. A store in
+    /// memory keeps the cache alone.</summary>
+    private bool Write(string key, Entry entry, string kind, object value)
     {
         if (_disposed)
         {
-            _cache[key] = entry with { Saved = false };
+            _cache[key] = entry;
             _log.Error($"preference '{key}' written after the store was closed; kept for this run only");
             return false;
         }
 
+        _cache[key] = entry;
+        _unreadable.Remove(key);
+        if (_writer == null)
+        {
+            return true;
+        }
+
+        lock (_gate)
+        {
+            bool journalled = _journal!.AppendSet(key, kind, value, out var failure);
+            Wait(key, new Change(kind, value, journalled));
+            NoteJournalFailure(failure);
+        }
+
+        _writer.Kick();
+        return true;
+    }
+
+    private int Delete(List<string> keys)
+    {
+        if (_disposed)
+        {
+            _log.Error("preferences deleted after the store was closed; not stored");
+            return 0;
+        }
+
+        foreach (var key in keys)
+        {
+            _cache.Remove(key);
+            _reported.Remove(key);
+            _unreadable.Remove(key);
+        }
+
+        if (_writer == null || keys.Count == 0)
+        {
+            return keys.Count;
+        }
+
+        lock (_gate)
+        {
+            bool journalled = _journal!.AppendDelete(keys, out var failure);
+            foreach (var key in keys)
+            {
+                Wait(key, new Change(null, null, journalled));
+            }
+
+            NoteJournalFailure(failure);
+        }
+
+        _writer.Kick();
+        return keys.Count;
+    }
+
+    /// <summary>Under the gate: the change replaces any waiting one of its key, keeping that one's place.</summary>
+    private void Wait(string key, Change change)
+    {
+        if (!_waiting.ContainsKey(key))
+        {
+            _waitingOrder.Add(key);
+        }
+
+        _waiting[key] = change;
+    }
+
+    private void NoteJournalFailure(Exception? failure)
+    {
+        if (failure == null)
+        {
+            return;
+        }
+
+        if (StorageWriter.IsDiskFull(failure))
+        {
+            _diskFull = _diskFullSeen = true;
+        }
+
+        if (!_journalFailedReported)
+        {
+            _journalFailedReported = true;
+            _log.Error($"preference journal could not be written ({failure.Message}); changes wait in memory until the database takes them");
+        }
+    }
+
+    /// <summary>
+    /// The writer's step: commits every waiting change in one transaction. On a refusal the changes
+    /// go back in front of those made meanwhile, to be tried again; the journal is emptied once
+    /// nothing waits.
+    /// </summary>
+    private bool WriteRound()
+    {
+        Dictionary<string, Change> batch;
+        List<string> order;
+        lock (_gate)
+        {
+            if (_waiting.Count == 0)
+            {
+                return true;
+            }
+
+            (batch, order) = (_waiting, _waitingOrder);
+            (_waiting, _waitingOrder) = (new(StringComparer.Ordinal), []);
+            _committing = true;
+            _inFlight = batch;
+        }
+
         try
         {
-            _pKey.Value = key;
-            _pKind.Value = kind;
-            _pValue.SqliteType = type;
-            _pValue.Value = value;
-            _upsert.ExecuteNonQuery();
-            _cache[key] = entry;
-            return true;
+            using var tx = _conn.BeginTransaction();
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
+            foreach (string key in order)
+            {
+                var change = batch[key];
+                if (change.Kind == null)
+                {
+                    _pDeleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    _pKey.Value = key;
+                    _pKind.Value = change.Kind;
+                    _pValue.SqliteType = change.Value switch
+                    {
+                        int => SqliteType.Integer,
+                        double => SqliteType.Real,
+                        _ => SqliteType.Text,
+                    };
+                    _pValue.Value = change.Value;
+                    _upsert.ExecuteNonQuery();
+                }
+            }
+
+            tx.Commit();
         }
         catch (SqliteException e)
         {
-            _cache[key] = entry with { Saved = false };
-            _log.Error($"preference '{key}' could not be stored: {e.Message}; kept for this run only");
+            lock (_gate)
+            {
+                // Newer changes of the same keys win; the rest keep their order ahead of them.
+                foreach (string key in _waitingOrder)
+                {
+                    if (batch.Remove(key, out _))
+                    {
+                        order.Remove(key);
+                    }
+
+                    batch[key] = _waiting[key];
+                    order.Add(key);
+                }
+
+                (_waiting, _waitingOrder) = (batch, order);
+                _committing = false;
+                _inFlight = null;
+            }
+
+            bool full = StorageWriter.IsDiskFull(e);
+            _diskFull = full || _diskFull;
+            _diskFullSeen |= full;
+            ReportRefusal(e);
             return false;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
+
+        _diskFull = false;
+        lock (_gate)
+        {
+            _committing = false;
+            _inFlight = null;
+            if (_waiting.Count == 0)
+            {
+                _journal!.Truncate();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private string? _lastRefusal;
+
+    private void ReportRefusal(SqliteException e)
+    {
+        // One line per kind of refusal, not one per retry.
+        if (!string.Equals(_lastRefusal, e.Message, StringComparison.Ordinal))
+        {
+            _lastRefusal = e.Message;
+            _log.Warn($"preferences cannot be stored right now ({e.Message}); they wait and are tried again");
+        }
+    }
+
+    /// <summary>At the close: what the writer could not commit, and which of it no journal line holds either.</summary>
+    private void ReportUnsaved()
+    {
+        lock (_gate)
+        {
+            if (_waiting.Count == 0)
+            {
+                return;
+            }
+
+            var lost = _waitingOrder.Where(k => !_waiting[k].Journalled).ToList();
+            int kept = _waiting.Count - lost.Count;
+            string why = _diskFull ? "the disk is full" : _lastRefusal ?? "the database refused them";
+            if (lost.Count > 0)
+            {
+                _log.Error($"{lost.Count} stored value{(lost.Count == 1 ? " was" : "s were")} not saved ({why}): {string.Join(", ", lost.Take(20).Select(Log.Quote))}{(lost.Count > 20 ? ", …" : string.Empty)}");
+            }
+
+            if (kept > 0)
+            {
+                _log.Warn($"{kept} stored value{(kept == 1 ? "" : "s")} could not be written to the database ({why}); the journal keeps {(kept == 1 ? "it" : "them")} for the next start");
+            }
+        }
+    }
+
+    /// <summary>Applies what a run that ended first left in the journal over the rows just read, and
+    /// hands it to the writer (its lines stay until it is committed).</summary>
+    private void ApplyJournalLeftBehind()
+    {
+        var changes = PreferenceJournal.Read(_journal!.Path, _log, out int skipped);
+        if (skipped > 0)
+        {
+            _log.Warn($"{skipped} bad preference journal line{(skipped == 1 ? "" : "s")} skipped");
+        }
+
+        foreach (var c in changes)
+        {
+            if (c.Deleted is { } keys)
+            {
+                foreach (string key in keys)
+                {
+                    _cache.Remove(key);
+                    _unreadable.Remove(key);
+                    Wait(key, new Change(null, null, true));
+                }
+
+                continue;
+            }
+
+            _cache[c.Key!] = c.Value switch
+            {
+                int i => new Entry(PrefKind.Int, i, 0, null),
+                double d => new Entry(PrefKind.Float, 0, (float)d, null),
+                _ => new Entry(PrefKind.Text, 0, 0, (string)c.Value!),
+            };
+            _unreadable.Remove(c.Key!);
+            Wait(c.Key!, new Change(c.Kind, c.Value is double v ? (double)(float)v : c.Value, true));
+        }
+
+        if (changes.Count > 0)
+        {
+            _log.Info($"{changes.Count} preference change{(changes.Count == 1 ? "" : "s")} left in the journal by the last run applied");
         }
     }
 
@@ -515,6 +765,7 @@ public sealed class PreferenceStore : IDisposable
             }
             else
             {
+                _unreadable.Add(key);
                 _log.Warn($"stored preference {Log.Quote(key)} ignored ({problem}); it reads as absent");
             }
         }
@@ -647,7 +898,7 @@ public sealed class PreferenceStore : IDisposable
                     return false;
                 }
 
-                entry = new Entry(PrefKind.Int, (int)l, 0, null, true);
+                entry = new Entry(PrefKind.Int, (int)l, 0, null);
                 problem = string.Empty;
                 return true;
             case KindFloat when storage is "real" or "integer":
@@ -659,7 +910,7 @@ public sealed class PreferenceStore : IDisposable
                     return false;
                 }
 
-                entry = new Entry(PrefKind.Float, 0, f, null, true);
+                entry = new Entry(PrefKind.Float, 0, f, null);
                 problem = string.Empty;
                 return true;
             case KindText when storage == "text":
@@ -670,7 +921,7 @@ public sealed class PreferenceStore : IDisposable
                     return false;
                 }
 
-                entry = new Entry(PrefKind.Text, 0, 0, r.GetString(2), true);
+                entry = new Entry(PrefKind.Text, 0, 0, r.GetString(2));
                 problem = string.Empty;
                 return true;
             case KindInt or KindFloat or KindText:
@@ -704,5 +955,8 @@ public sealed class PreferenceStore : IDisposable
         Text,
     }
 
-    private readonly record struct Entry(PrefKind Kind, int Int, float Float, string? Text, bool Saved);
+    private readonly record struct Entry(PrefKind Kind, int Int, float Float, string? Text);
+
+    /// <summary>A change waiting for the writer: a value of a kind, or a delete (no kind); whether its journal line was written.</summary>
+    private readonly record struct Change(string? Kind, object? Value, bool Journalled);
 }

@@ -58,7 +58,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Processor time of the frames by stage, for benchmarks and the automation's "timings".</summary>
     public FrameTimings Timings { get; } = new();
 
-    public bool QuitRequested { get; private set; }
+    // Volatile: a quit may be asked for from another thread (a signal's handler).
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     private bool _quitNotified;
 
@@ -67,10 +70,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs after input is read and before the scene updates; the game's global keys hook here.</summary>
     public event Action<InputState>? BeforeUpdate;
 
+    /// <summary>Ends the run after the current frame or command; safe from any thread.</summary>
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
         ExitCode = exitCode;
+        _quitRequested = true;
     }
 
     /// <summary>Runs one frame. Without an explicit time, fixed-step hosts take 1/60 s and others the real time since the last frame.</summary>

@@ -32,6 +32,10 @@ public static class Bootstrap
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         using var windowsEndings = OperatingSystem.IsWindows() ? WindowsEndings.Listen() : null;
 
+        // Windows' endings come through their own listener, which also holds the process for the
+        // store to close.
+        using var signals = OperatingSystem.IsWindows() ? null : QuitSignals.Listen();
+
         // Before anything opens a file of the folder: a second game on it must leave it as it is.
         using var claim = DataFolderClaim.Take(dataDir);
         if (claim.Access == DataFolderAccess.HeldElsewhere)
@@ -74,6 +78,12 @@ public static class Bootstrap
 
         // The pictures the start needs are decoded on a worker while the window opens.
         var startPictures = options.Headless ? null : StartPictures.Begin(dataDir, context.Resources);
+        if (signals?.Received == true || windowsEndings?.Received == true)
+        {
+            // Asked to end before there was anything to end: nothing was opened yet.
+            return 0;
+        }
+
         IBackend backend;
         if (options.Headless)
         {
@@ -91,6 +101,7 @@ public static class Bootstrap
 
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
+        signals?.Attach(host);
         windowsEndings?.Attach(host);
         GameRoot? root = null;
         int code;

@@ -105,7 +105,7 @@ public sealed class EditorBoard : Component, IPointerTarget
     /// <summary>
     /// Writes the board into the level store at the loaded place, or, past the end of the stage, as
     /// its last level (the loaded index then follows the new record, so a second save replaces it),
-    /// then writes the stage files. False when a file could not be written.
+    /// then writes the stage file it changed (only that one). False when the file could not be written.
     /// </summary>
     public bool Save()
     {

@@ -19,6 +19,12 @@ namespace Quorvex.Editor;
 /// button), the paint buttons, the picture name, save, play and moving a level to another stage.
 /// Every save checks the level against the level rules and shows the result under the board; a
 /// level that breaks a rule is saved all the same, marked in red with the rule named.
+/// <para>
+/// The level row shows one page of <see cref="PageSize"/> level buttons however many levels the
+/// stage holds (one button per record made a stage of two million records take minutes and
+/// grow without end); the page is stepped with the arrows beside it or chosen by typing a level's
+/// number.
+/// </para>
 /// </summary>
 public sealed class EditorScreen : SpriteButtonScreen
 {
@@ -32,6 +38,9 @@ public sealed class EditorScreen : SpriteButtonScreen
     public const int PictureBehind = -2;
     public const int PictureOnTop = 2;
 
+    /// <summary>Level buttons on one page of the level row (ten rows of nine).</summary>
+    public const int PageSize = 90;
+
     /// <summary>The game's services, handed over by the builder that made this.</summary>
     public GameServices Services { get; set; } = null!;
 
@@ -39,6 +48,12 @@ public sealed class EditorScreen : SpriteButtonScreen
     public Dropdown? StageDropdown;
     public Dropdown? TargetStageDropdown;
     public InputField? TextureName;
+
+    /// <summary>Where a level's number is typed to show its page and load it.</summary>
+    public InputField? LevelNumber;
+
+    /// <summary>Says which levels the page shows, of how many.</summary>
+    public Text? PageText;
 
     /// <summary>A canvas button with a text label in a child; one per level.</summary>
     public Template? LevelButtonTemplate;
@@ -79,8 +94,57 @@ public sealed class EditorScreen : SpriteButtonScreen
 
     public string Status => StatusText?.Value ?? string.Empty;
 
-    /// <summary>The stage's level buttons, the add-level button first.</summary>
+    /// <summary>The page's level buttons, the add-level button first.</summary>
     public IReadOnlyList<Button> LevelButtons => _levelButtons;
+
+    /// <summary>The index of the first level on the page shown.</summary>
+    public int FirstShown { get; private set; }
+
+    /// <summary>Shows the page holding level <paramref name="level"/> (clamped to the stage's levels).</summary>
+    public void ShowPage(int level)
+    {
+        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
+        int first = Math.Clamp(level, 0, Math.Max(0, records - 1)) / PageSize * PageSize;
+        FirstShown = first;
+        ClearButtons();
+        AddButton(-1);
+        for (int i = first; i < Math.Min(records, first + PageSize); i++)
+        {
+            AddButton(i);
+        }
+
+        if (PageText != null)
+        {
+            PageText.Value = records == 0 ? "no levels"
+                : string.Create(CultureInfo.InvariantCulture, $"{first + 1}–{Math.Min(records, first + PageSize)} of {records:N0}");
+        }
+
+        ShowCurrentButton();
+    }
+
+    /// <summary>The previous or next page of the level row.</summary>
+    public void StepPage(int pages)
+    {
+        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
+        long target = (long)FirstShown + ((long)pages * PageSize);
+        if (target >= 0 && target < records)
+        {
+            ShowPage((int)target);
+        }
+    }
+
+    /// <summary>The level whose number (from 1) was typed: its page is shown and it is loaded.</summary>
+    public void GoToLevel(string typed)
+    {
+        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
+        if (!int.TryParse(typed.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 1 || number > records)
+        {
+            Say(records == 0 ? "the stage has no levels yet" : string.Create(CultureInfo.InvariantCulture, $"a level number is 1 to {records}"), UiKit.Palette.Gold, log: false);
+            return;
+        }
+
+        OnLevelPressed(number - 1);
+    }
 
     /// <summary>Shows the chosen stage's first level and rebuilds its level buttons.</summary>
     public void OnStageSelected()
@@ -92,15 +156,7 @@ public sealed class EditorScreen : SpriteButtonScreen
 
         CurrentStage = StageDropdown.Value;
         OnLevelPressed(0);
-        ClearButtons();
-        AddButton(-1);
-        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
-        for (int i = 0; i < records; i++)
-        {
-            AddButton(i);
-        }
-
-        ShowCurrentButton();
+        ShowPage(0);
         ShowStageFile();
         SayStageState();
     }
@@ -111,10 +167,18 @@ public sealed class EditorScreen : SpriteButtonScreen
         var store = Services.Levels;
         if (index < 0)
         {
-            int n = LevelButtonRow?.Transform.ChildCount ?? 0;
+            int added = store.GetNumRecordsInStage(CurrentStage);
             store.AddLevel(CurrentStage, new LevelRecord(string.Empty));
-            AddButton(n - 1);
-            Say($"level {n} added to {StageLabel(CurrentStage)}: paint it and save", UiKit.Palette.Light);
+            if (added < FirstShown + PageSize)
+            {
+                AddButton(added);
+            }
+            else
+            {
+                ShowPage(added);
+            }
+
+            Say($"level {added + 1} added to {StageLabel(CurrentStage)}: paint it and save", UiKit.Palette.Light);
             return;
         }
 
@@ -134,6 +198,11 @@ public sealed class EditorScreen : SpriteButtonScreen
 
         CurrentLevel = index;
         _refusedName = null;
+        if (index < FirstShown || index >= FirstShown + PageSize)
+        {
+            ShowPage(index);
+        }
+
         Board.Load(CurrentStage, index);
         if (TextureName != null)
         {
@@ -227,9 +296,10 @@ public sealed class EditorScreen : SpriteButtonScreen
         ApplyPictureName();
         bool written = Board.Save();
         CurrentLevel = Board.SelectedLevelIndex;
-        if (_levelButtons.Count - 1 < Services.Levels.GetNumRecordsInStage(CurrentStage))
+        int records = Services.Levels.GetNumRecordsInStage(CurrentStage);
+        if (FirstShown + _levelButtons.Count - 1 < Math.Min(records, FirstShown + PageSize) || CurrentLevel < FirstShown || CurrentLevel >= FirstShown + PageSize)
         {
-            AddButton(_levelButtons.Count - 1);
+            ShowPage(CurrentLevel);
         }
 
         ShowCheck(LevelRules.Check(Board.GetLevelStr(), nodeLimit: LevelRules.EditorNodeLimit), saved: true);
@@ -248,15 +318,16 @@ public sealed class EditorScreen : SpriteButtonScreen
             return;
         }
 
+        int slot = index < 0 ? 0 : index - FirstShown + 1;
         var obj = LevelButtonTemplate.Instantiate(LevelButtonRow.Transform);
         obj.Name = index < 0 ? "btn_add_level" : "btn_level_" + index.ToString(CultureInfo.InvariantCulture);
-        obj.Transform.SetSiblingIndex(index + 1);
+        obj.Transform.SetSiblingIndex(slot);
         var button = obj.GetComponent<Button>();
         if (button != null)
         {
             int at = index;
             button.OnClick.AddListener(() => OnLevelPressed(at));
-            _levelButtons.Insert(Math.Clamp(index + 1, 0, _levelButtons.Count), button);
+            _levelButtons.Insert(Math.Clamp(slot, 0, _levelButtons.Count), button);
         }
 
         var label = obj.GetComponentInChildren<Text>();
@@ -320,6 +391,11 @@ public sealed class EditorScreen : SpriteButtonScreen
         if (TargetStageDropdown != null)
         {
             TargetStageDropdown.Value = CurrentStage;
+        }
+
+        if (LevelNumber != null)
+        {
+            LevelNumber.Submitted += GoToLevel;
         }
 
         if (TextureName != null)
@@ -456,7 +532,7 @@ public sealed class EditorScreen : SpriteButtonScreen
     {
         for (int i = 1; i < _levelButtons.Count; i++)
         {
-            UiKit.SetStyle(_levelButtons[i], i - 1 == CurrentLevel ? ButtonStyle.Skin : ButtonStyle.Neutral);
+            UiKit.SetStyle(_levelButtons[i], FirstShown + i - 1 == CurrentLevel ? ButtonStyle.Skin : ButtonStyle.Neutral);
         }
 
         ShowStageFile();

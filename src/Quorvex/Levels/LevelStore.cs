@@ -31,6 +31,10 @@ public sealed class LevelStore
     private readonly HashSet<int> _damaged = [];
     private readonly HashSet<int> _unreadable = [];
 
+    // Stages changed since they were read or last written: the only ones a save writes, since a
+    // stage file in the data folder is read before the packaged one from then on.
+    private readonly HashSet<int> _edited = [];
+
     /// <summary>Loads every stage it finds, from <paramref name="dataFolder"/> before <paramref name="resources"/>.</summary>
     public LevelStore(string dataFolder, ResourceStore resources)
     {
@@ -157,6 +161,7 @@ public sealed class LevelStore
         }
 
         Stages[stage].Levels.RemoveAt(index);
+        _edited.Add(stage);
         return true;
     }
 
@@ -165,6 +170,7 @@ public sealed class LevelStore
         if (stage >= 0 && stage < Stages.Count)
         {
             Stages[stage].Levels.Add(level);
+            _edited.Add(stage);
         }
     }
 
@@ -176,6 +182,7 @@ public sealed class LevelStore
         }
 
         Stages[stage].Levels[index] = level;
+        _edited.Add(stage);
         return true;
     }
 
@@ -191,16 +198,20 @@ public sealed class LevelStore
         return global;
     }
 
+    /// <summary>Stages changed in memory and not yet written.</summary>
+    public IReadOnlyCollection<int> EditedStages => _edited;
+
     /// <summary>
-    /// Writes every loaded stage to the data folder, each file replaced only once its new copy is
-    /// safely on disk. A damaged edited file that was read over is first kept beside it (with
+    /// Writes the stages changed since they were read or last written to the data folder (the
+    /// others are left to their packaged copies, so that a later package's changes still show),
+    /// each file replaced only once its new copy is safely on disk. A damaged edited file that was read over is first kept beside it (with
     /// <see cref="DamagedSuffix"/>), so saving never destroys what could not be read. False when
     /// any file could not be written (each failure logged); the other stages are written all the same.
     /// </summary>
     public bool Save()
     {
         bool ok = true;
-        for (int stage = 0; stage < Stages.Count; stage++)
+        foreach (int stage in _edited.Order().ToList())
         {
             string path = DataPath(stage);
             if (_damaged.Contains(stage) && !KeepDamaged(path))
@@ -224,6 +235,7 @@ public sealed class LevelStore
             }
 
             _damaged.Remove(stage);
+            _edited.Remove(stage);
         }
 
         return ok;

@@ -267,6 +267,21 @@ public static class EditorScene
         grid.Padding = new Vector4(12, 8, 12, 8);
         grid.FitContent = true;
         ui.LevelButtonRow = content;
+
+        // The page of the row: which levels it shows, the arrows that step it, a level's number to go to.
+        var page = UiKit.Label(panel.Transform, string.Empty, 26f, p.InkSoft, name: "levels_page", size: new Vector2(300, 44), align: TextAnchor.MiddleLeft);
+        page.Rect.Place(new Vector2(0f, 1f), new Vector2(160, -8), page.Rect.SizeDelta, new Vector2(0f, 1f));
+        ui.PageText = page;
+        var number = UiKit.TextInput(panel.Transform, "level_number", new Vector2(200, 48), "level no.");
+        number.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-200, -6), new Vector2(200, 48), new Vector2(1f, 1f));
+        number.CharacterLimit = 9;
+        ui.LevelNumber = number;
+        var prev = UiKit.Button(panel.Transform, "btn_levels_prev", string.Empty, Icons.ChevronLeft, ButtonStyle.Neutral, new Vector2(84, 48));
+        prev.Rect.Place(new Vector2(1f, 1f), new Vector2(-106, -6), prev.Rect.SizeDelta, new Vector2(1f, 1f));
+        prev.OnClick.AddListener(() => ui.StepPage(-1));
+        var next = UiKit.Button(panel.Transform, "btn_levels_next", string.Empty, Icons.ChevronRight, ButtonStyle.Neutral, new Vector2(84, 48));
+        next.Rect.Place(new Vector2(1f, 1f), new Vector2(-14, -6), next.Rect.SizeDelta, new Vector2(1f, 1f));
+        next.OnClick.AddListener(() => ui.StepPage(1));
         ui.LevelButtonTemplate = new Template("level_button", (_, parent) =>
         {
             var b = UiKit.Button(parent!, "level_button", "0", null, ButtonStyle.Neutral, new Vector2(100, 78));

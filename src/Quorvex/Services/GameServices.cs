@@ -39,6 +39,7 @@ public sealed class GameServices : IDisposable
     private double _nextEventFlush;
     private bool _lossTold;
     private bool _folderTold;
+    private bool _diskFullTold;
 
     public GameServices(EngineContext context, PreferenceStore preferences, RemoteSettings? remote, EventLog events, BuildSettings build,
         IAdNetwork? adNetwork, bool development, LocalNotifications reminders, Func<LevelStore>? openLevels = null)
@@ -190,7 +191,8 @@ public sealed class GameServices : IDisposable
 
     /// <summary>
     /// What the player must hear about storage, each thing once in the run: a data folder that
-    /// cannot be written; null when there is nothing new to tell.
+    /// cannot be written, a disk found full (the stores go on trying, and store everything once
+    /// there is space again); null when there is nothing new to tell.
     /// </summary>
     public string? TakeStorageNotice()
     {
@@ -198,6 +200,13 @@ public sealed class GameServices : IDisposable
         {
             _folderTold = true;
             return Text.Get("PROGRESS_NOT_SAVED", "Your progress cannot be saved: the game's data folder cannot be written. You can play, but nothing of this game is kept.");
+        }
+
+        if (!_diskFullTold && (Preferences.DiskFullSeen || Events.Store.DiskFullSeen))
+        {
+            _diskFullTold = true;
+            Log.Warn("the disk is full: progress and events wait in memory and are stored once there is space");
+            return Text.Get("PROGRESS_DISK_FULL", "Your progress cannot be saved right now: the disk is full.");
         }
 
         return null;

@@ -362,3 +362,56 @@ public sealed class EditorTests : IDisposable
         public static Color Coral => UiKit.Palette.Coral;
     }
 }
+
+/// <summary>The editor on a stage of two million records: the level row shows one page of buttons
+/// (it made one button per record, and gave no answer for minutes while memory grew).</summary>
+public sealed class EditorHugeStageTests : IDisposable
+{
+    private const int Records = 2_000_000;
+
+    private readonly EditorWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_stage_of_two_million_records_shows_one_page_of_level_buttons_stepped_or_chosen_by_number()
+    {
+        // 16 MB of empty records, just under the stage file's cap.
+        using (var file = new StreamWriter(_w.StagePath(0)))
+        {
+            file.Write("<?xml version=\"1.0\"?><xml><levels>");
+            for (int i = 0; i < Records; i++)
+            {
+                file.Write("<level/>");
+            }
+
+            file.Write("</levels></xml>");
+        }
+
+        _w.Open();
+        var ui = _w.UI;
+        Assert.Equal(Records, _w.Services.Levels.GetNumRecordsInStage(0));
+        Assert.Equal(EditorScreen.PageSize + 1, ui.LevelButtons.Count);
+        Assert.Equal("1–90 of 2,000,000", ui.PageText!.Value);
+
+        ui.StepPage(1);
+        Assert.Equal(EditorScreen.PageSize, ui.FirstShown);
+        Assert.Equal("btn_level_90", ui.LevelButtons[1].GameObject.Name);
+
+        ui.GoToLevel("1999999");
+        Assert.Equal(1_999_980, ui.FirstShown);
+        Assert.Equal(1_999_998, _w.Board.SelectedLevelIndex);
+        Assert.Equal(21, ui.LevelButtons.Count);
+        ui.StepPage(1);
+        Assert.Equal(1_999_980, ui.FirstShown);
+
+        ui.GoToLevel("2000001");
+        Assert.Contains("a level number is 1 to 2000000", ui.Status, StringComparison.Ordinal);
+        Assert.Equal(1_999_998, _w.Board.SelectedLevelIndex);
+
+        // A level added past the last page is shown on its own page.
+        ui.OnLevelPressed(-1);
+        Assert.Equal(Records + 1, _w.Services.Levels.GetNumRecordsInStage(0));
+        Assert.Equal("btn_level_2000000", ui.LevelButtons[^1].GameObject.Name);
+    }
+}

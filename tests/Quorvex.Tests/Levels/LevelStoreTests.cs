@@ -106,6 +106,26 @@ public class LevelStoreTests
         Assert.Equal("sunset_hills", back.GetLevel(1, 0)!.Texture);
     }
 
+    /// <summary>A save wrote all 21 stages into the data folder, where they shadowed every later
+    /// change to the packaged stages; only the edited one is written, and a second save writes nothing.</summary>
+    [Fact]
+    public void A_save_writes_only_the_stages_that_were_edited()
+    {
+        using var assets = Stages(21);
+        using var host = new TestHost(resources: assets.Resources);
+        var store = Store(host);
+        Assert.True(store.SetLevel(new LevelRecord(MapB), 7, 1));
+
+        Assert.True(store.Save());
+        string folder = Path.GetDirectoryName(DataFile(host, 7))!;
+        Assert.Equal([Path.GetFileName(DataFile(host, 7))], Directory.GetFiles(folder).Select(Path.GetFileName));
+        var written = File.GetLastWriteTimeUtc(DataFile(host, 7));
+        File.SetLastWriteTimeUtc(DataFile(host, 7), written.AddDays(-1));
+        Assert.True(store.Save());
+        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(DataFile(host, 7)));
+        Assert.Empty(store.EditedStages);
+    }
+
     [Fact]
     public void A_damaged_edited_stage_file_is_left_alone_the_packaged_copy_stands_in_and_later_stages_still_load()
     {
@@ -122,7 +142,8 @@ public class LevelStoreTests
         Assert.Matches(@"levels_3\.xml\(\d+,\d+\)", line);
         Assert.Equal(damaged, File.ReadAllText(DataFile(host, 3)));
 
-        // Saving (the editor) writes the stage as loaded, and keeps what it could not read beside it.
+        // Saving an edit of it (the editor) writes the stage as loaded, and keeps what it could not read beside it.
+        Assert.True(store.SetLevel(store.GetLevel(3, 0)!, 3, 0));
         Assert.True(store.Save());
         Assert.Equal(damaged, File.ReadAllText(DataFile(host, 3) + ".damaged"));
         Assert.Equal(4, Store(host).GetNumLevelsInStage(3));
@@ -192,6 +213,8 @@ public class LevelStoreTests
 
         // The edited stages' folder is taken by a file, so no stage file can be made there.
         File.WriteAllText(Path.Combine(host.DataFolder, "Resources"), "not a folder");
+        store.AddLevel(0, new LevelRecord(MapB));
+        store.AddLevel(1, new LevelRecord(MapB));
         Assert.False(store.Save());
         Assert.Equal(2, host.Lines.Count(l => l.Contains("not written", StringComparison.Ordinal)));
     }

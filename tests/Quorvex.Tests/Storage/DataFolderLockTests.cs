@@ -15,7 +15,7 @@ public class DataFolderLockTests : IDisposable
     /// <summary>Claims racing on fresh folders: checking for the lock file before opening it let a
     /// claim that lost the race run on without the lock.</summary>
     [Fact]
-    public void ClaimsStartedTogetherOnAFreshFolderGiveExactlyOneWriter()
+    public async Task ClaimsStartedTogetherOnAFreshFolderGiveExactlyOneWriter()
     {
         for (int round = 0; round < 40; round++)
         {
@@ -37,8 +37,20 @@ public class DataFolderLockTests : IDisposable
                 c.Dispose();
             }
 
-            using var after = DataFolderClaim.Take(folder);
+            // A child process that another test starts meanwhile shares the lock file's descriptor
+            // between its fork and its exec; the lock is free again once it has exec'd, which on a
+            // loaded machine may be a long while after the fork: wait for that, not for a count.
+            var after = DataFolderClaim.Take(folder);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (after.Access == DataFolderAccess.HeldElsewhere && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                after.Dispose();
+                await Task.Delay(2);
+                after = DataFolderClaim.Take(folder);
+            }
+
             Assert.True(after.IsWritable, "a released lock can be taken again");
+            after.Dispose();
         }
     }
 

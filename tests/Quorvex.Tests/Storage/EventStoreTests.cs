@@ -24,12 +24,12 @@ public class EventStoreTests : IDisposable
         store.Append("t1", "analytics", "A", "{\"day\":\"0\"}");
         store.Append("t2", "typed_analytics", "B", null);
 
-        Assert.Equal(2, store.PendingCount);
+        // Visible at once, whether the writer has moved them into the table yet or not.
         Assert.True(EventStore.TryReadLast(DbPath, null, _log.Source, out var seen, out _));
         Assert.Equal(["A", "B"], seen.Select(e => e.Name));
-        Assert.NotEqual(0, new FileInfo(EventStore.JournalPath(DbPath)).Length);
 
         store.Flush();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(0, new FileInfo(EventStore.JournalPath(DbPath)).Length);
         Assert.True(EventStore.TryReadLast(DbPath, 1, _log.Source, out var last, out _));
@@ -72,12 +72,20 @@ public class EventStoreTests : IDisposable
     {
         using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
         using var store = EventStore.Open(prefs, _log.Source);
-        for (int i = 0; i < EventStore.MaxPending + 3; i++)
+        for (int i = 0; i < EventStore.MaxPending; i++)
         {
             store.Append("t", "analytics", "E", null);
         }
 
-        Assert.Equal(3, store.PendingCount);
+        // No flush is asked for: a full batch goes to the writer by itself, which empties the journal.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (new FileInfo(EventStore.JournalPath(DbPath)).Length > 0 && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Yield();
+        }
+
+        Assert.Equal(0, new FileInfo(EventStore.JournalPath(DbPath)).Length);
+        Assert.Equal(0, store.PendingCount);
     }
 
     [Theory]
@@ -140,6 +148,8 @@ public class EventStoreTests : IDisposable
             b.Append("t", "analytics", "B" + i, null);
             b.Flush();
         }
+
+        Assert.True(a.WaitForWrites(TimeSpan.FromSeconds(30)) && b.WaitForWrites(TimeSpan.FromSeconds(30)));
 
         Assert.True(EventStore.TryReadLast(DbPath, null, _log.Source, out var stored, out _));
         Assert.Equal(40, stored.Select(e => e.Name).Distinct().Count());
@@ -205,10 +215,9 @@ public class EventStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task ALockedDatabaseAtStartDelaysTheEventsTableAndLosesNothing()
+    public void ALockedDatabaseAtStartDelaysTheEventsTableAndLosesNothing()
     {
         StoreThree();
-        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 10, 0, 0, TimeSpan.Zero));
         using var holder = new Microsoft.Data.Sqlite.SqliteConnection(DatabaseFile.ConnectionString(DbPath));
         holder.Open();
         using (var begin = holder.CreateCommand())
@@ -217,12 +226,10 @@ public class EventStoreTests : IDisposable
             begin.ExecuteNonQuery();
         }
 
-        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source, clock);
-        using var store = EventStore.Open(prefs, _log.Source, clock);
-        Assert.False(store.IsOnDisk);
+        using var prefs = PreferenceStore.Open(_dir.Path, _log.Source);
+        using var store = EventStore.Open(prefs, _log.Source);
         store.Append("t", "analytics", "WHILE_LOCKED", null);
         store.Flush();
-        Assert.False(store.IsOnDisk);
         using (var rollback = holder.CreateCommand())
         {
             rollback.CommandText = "ROLLBACK;";
@@ -231,16 +238,12 @@ public class EventStoreTests : IDisposable
 
         holder.Close();
 
-        // The store's next try comes a quarter of a second later on its clock, and finds the
-        // database free; the flush after it takes the table over.
-        var reopening = store.Reopening!;
-        clock.Advance(TimeSpan.FromMilliseconds(250));
-        await reopening.WaitAsync(TimeSpan.FromMinutes(1));
+        // The wait for writes wakes the writer, whose next try finds the database free and takes
+        // the table over.
         store.Append("t", "analytics", "AFTER", null);
         store.Flush();
-
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.True(store.IsOnDisk);
-        store.Flush();
         Assert.Equal(0, _log.Count("kept in memory only"));
         using var check = new Microsoft.Data.Sqlite.SqliteConnection(DatabaseFile.ConnectionString(DbPath, readOnly: true));
         check.Open();

@@ -19,19 +19,42 @@ public class CommandLineTests
         Assert.Equal(10, answers[1].GetProperty("frame").GetInt32());
     }
 
+    /// <summary>Every bad option or number: one line on standard error saying what is taken, exit 2,
+    /// nothing on standard output (the help went there with exit 1, and an overflowing count named a
+    /// .NET type), and nothing written.</summary>
     [Theory]
-    [InlineData("--seed", "-5", "--seed takes a whole number from 0 to 18446744073709551615")]
-    [InlineData("--frames", "-1", "--frames takes a whole number from 0 to 2147483647")]
-    [InlineData("--width", "0", "--width takes a whole number from 240 to 16384")]
-    [InlineData("--height", "big", "--height takes a whole number from 320 to 16384")]
-    public void A_number_out_of_range_is_refused_saying_what_the_option_takes_and_nothing_is_written(string option, string value, string says)
+    [InlineData("--seed -5", "--seed takes a whole number from 0 to 18446744073709551615, not '-5'")]
+    [InlineData("--frames -1", "--frames takes a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("--width 0", "--width takes a whole number from 240 to 16384, not '0'")]
+    [InlineData("--height big", "--height takes a whole number from 320 to 16384, not 'big'")]
+    [InlineData("--stage x", "--stage takes a whole number from 0 to 2147483647, not 'x'")]
+    [InlineData("--ads often", "--ads takes fill, nofill or fail, not 'often'")]
+    [InlineData("--bogus", "there is no option '--bogus'; quorvex --help lists the options")]
+    [InlineData("--frames", "--frames takes a whole number from 0 to 2147483647, and was given nothing")]
+    [InlineData("events --last 99999999999", "--last takes a whole number from 0 to 2147483647, not '99999999999'")]
+    [InlineData("events --last -1", "--last takes a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("events --since 3", "there is no option '--since'; quorvex --help lists the options")]
+    public void A_bad_option_or_number_is_refused_in_one_line_saying_what_it_takes_and_nothing_is_written(string args, string says)
     {
         string dir = Path.Combine(Directory.CreateTempSubdirectory("quorvex-cli").FullName, "data");
-        string[] frames = option == "--frames" ? [] : ["--frames", "1"];
-        var result = GameProcess.Run(["--headless", .. frames, "--data-dir", dir, option, value], display: null);
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains(says, string.Join('\n', result.Stderr, string.Join('\n', result.Stdout)), StringComparison.Ordinal);
+        string[] given = args.Split(' ');
+        string[] full = given[0] == "events" ? [.. given, "--data-dir", dir] : ["--headless", "--data-dir", dir, .. given];
+        var result = GameProcess.Run(full, display: null);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Empty(result.Stdout);
+        Assert.Equal(["quorvex: " + says], result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.False(Directory.Exists(dir));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("events --help")]
+    public void Help_is_printed_on_standard_output_with_exit_0(string args)
+    {
+        var result = GameProcess.Run(args.Split(' '), display: null);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains(result.Stdout, l => l.StartsWith("Usage:", StringComparison.Ordinal));
+        Assert.Empty(result.Stderr);
     }
 
     [Fact]

@@ -65,7 +65,11 @@ public sealed class InteractiveGame : IDisposable
         });
         if (!read.Wait(TimeSpan.FromSeconds(timeoutSeconds)) || read.GetAwaiter().GetResult() is not { } answer)
         {
-            throw new InvalidOperationException($"no answer to '{command}'; stderr: {Stderr}");
+            // An output that closed means the game is ending: give it a moment to be reaped, so that
+            // the failure names its exit code (139 is a crash, 3 another game on the folder).
+            bool closed = read.IsCompleted;
+            string ended = (closed ? _process.WaitForExit(5000) : _process.HasExited) ? $" (the game ended with {_process.ExitCode})" : string.Empty;
+            throw new InvalidOperationException($"no answer to '{command}'{ended}; stderr: {Stderr}");
         }
 
         return answer;
