@@ -74,6 +74,19 @@ public sealed class OrientationLayout : Component
         }
     }
 
+    /// <summary>Puts a rectangle of this layout in its portrait or landscape place, whatever the window's
+    /// shape: for a window that stands as in portrait while it has little to show.</summary>
+    public void Apply(RectTransform rect, bool landscape)
+    {
+        foreach (var (r, portrait, wide) in _rects)
+        {
+            if (r == rect)
+            {
+                (landscape ? wide : portrait).ApplyTo(r);
+            }
+        }
+    }
+
     /// <summary>Something else that changes with the arrangement (a font size, a part shown in one
     /// of them only); called with true for landscape, and at once when the arrangement is known.</summary>
     public void Add(Action<bool> onSwitch)

@@ -35,6 +35,9 @@ public sealed class Toast : Component
         var pill = UiKit.Container(canvas.Transform, "toast", new Vector2(560, 120));
         // Low on the screen, over the tray: clear of the banner and the caption at every window shape.
         pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), pill.SizeDelta, new Vector2(0.5f, 0f));
+
+        // In a landscape window the board takes the left half: the line goes over the tray instead.
+        OrientationLayout.Of(canvas.GameObject).Add(pill, Placement.At(new Vector2(0.75f, 0f), new Vector2(0, 150), pill.SizeDelta, new Vector2(0.5f, 0f)));
         var bg = pill.GameObject.AddComponent<Image>();
         bg.Sprite = UiSprites.Rounded;
         bg.Type = ImageType.Sliced;

@@ -95,7 +95,9 @@ public static class BonusHintsBuilder
         // right, both halves low enough to clear the badge on the panel's edge.
         RectTransform Part(string part) => panel.Find(part)!.GameObject.GetComponent<RectTransform>()!;
         RectTransform[] words = bonus ? [Part(name + "_headline"), Part(name + "_ribbon")] : [Part(name + "_headline"), Part(name + "_ribbon"), Part(name + "_up_next")];
-        WindowParts.Landscape(window, LandscapeSize, window.Panel, words, [Part(name + "_well"), get.Rect, x2.Rect], split: 0.5f, topReserve: 140f)
+        RectTransform[] right = [Part(name + "_well"), get.Rect, x2.Rect];
+        hints.LandscapeParts.AddRange([window.Panel, .. words, .. right]);
+        WindowParts.Landscape(window, LandscapeSize, window.Panel, words, right, split: 0.5f, topReserve: 140f)
             .Add(_ => hints.LayOut());
         return hints;
     }

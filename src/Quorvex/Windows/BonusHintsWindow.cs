@@ -318,6 +318,9 @@ public sealed class BonusHintsWindow : Component
     /// becomes a centred "continue", and the portrait panel closes up around what is left (the
     /// landscape one keeps its size, the button centred in its half). Done again when the window
     /// turns between portrait and landscape.</summary>
+    /// <summary>The panel and the parts the landscape arrangement moves.</summary>
+    internal List<RectTransform> LandscapeParts { get; } = [];
+
     internal void LayOut()
     {
         if (IsBonusWindow)
@@ -331,14 +334,26 @@ public sealed class BonusHintsWindow : Component
         Refresh(GetLabel);
         Well?.SetActive(RewardOffered);
         X2Button?.SetActive(RewardOffered);
-        bool landscape = GameObject.GetComponent<OrientationLayout>() is { Landscape: true };
-        float middle = landscape ? BonusHintsBuilder.LandscapeSize.X / 4f : 0f;
+
+        // Without its reward a landscape window would leave its right half empty: it stands as in
+        // portrait, words over the button.
+        var layout = GameObject.GetComponent<OrientationLayout>();
+        bool wide = layout is { Landscape: true } && RewardOffered;
+        if (layout is { Landscape: true })
+        {
+            foreach (var part in LandscapeParts)
+            {
+                layout.Apply(part, wide);
+            }
+        }
+
+        float middle = wide ? BonusHintsBuilder.LandscapeSize.X / 4f : 0f;
         if (GetButton?.GetComponent<Button>() is { } get)
         {
             get.Rect.Place(get.Rect.AnchorMin, new System.Numerics.Vector2(middle + (RewardOffered ? -204 : 0), get.Transform.LocalPosition.Y), get.Rect.SizeDelta);
         }
 
-        if (Window != null && !landscape)
+        if (Window != null && !wide)
         {
             var panel = Window.Panel;
             panel.Place(panel.AnchorMin, new System.Numerics.Vector2(panel.Transform.LocalPosition.X, panel.Transform.LocalPosition.Y),

@@ -105,6 +105,27 @@ public class BonusHintsFlowTests
         Assert.Empty(game.Events("BONUS_HINTS_GET"));
     }
 
+    /// <summary>In a landscape window the reward takes the right half; without it the window stands
+    /// as in portrait, the continue button under the words in the middle, whichever way it turns.</summary>
+    [Theory]
+    [InlineData(4, 0.62)]
+    [InlineData(10, 0.5)]
+    public void A_landscape_stage_window_without_its_reward_has_no_empty_half(int hints, double getCentre)
+    {
+        using var game = FinishStage3(null, hints, 0);
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (1280, 720) })
+        {
+            game.Do($"resize {w} {h}");
+            game.Run(0.4);
+            var get = game.State().GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == "btn_get").GetProperty("rect");
+            double centre = get[0].GetDouble() + (get[2].GetDouble() / 2);
+            if (w > h || hints >= 10)
+            {
+                Assert.Equal(w > h ? getCentre * w : 0.5 * w, centre, 0.04 * w);
+            }
+        }
+    }
+
     [Fact]
     public void Without_a_video_x2_does_nothing_and_the_keyboard_takes_the_free_hints()
     {

@@ -92,4 +92,19 @@ public class QuitAndToastTests
         game.Run(1.6);
         Assert.False(toast.IsShown);
     }
+
+    /// <summary>In a landscape window the board takes the left half: the line stands over the tray, off the board.</summary>
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.75f)]
+    public void A_toast_stands_clear_of_the_board_in_either_layout(int width, int height, float centre)
+    {
+        using var w = new ShellWorld(width: width, height: height);
+        w.Frames(2);
+        w.Ui.ShowToast("Added to your gallery", Quorvex.Widgets.Icons.Picture);
+        w.Frames(3);
+
+        var rect = Quorvex.Engine.Hosting.AutomationDriver.ScreenRect(w.Ui.Screen.Toast!.GameObject.GetComponent<Quorvex.Engine.UI.RectTransform>()!, w.Host.Context.Screen);
+        Assert.Equal(centre * width, rect.X + (rect.Width / 2), 0.02 * width);
+    }
 }
