@@ -71,7 +71,21 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _textures = new RaylibTextures(atlasPageSize);
         _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth) { Scale = _scale };
         _audio = new RaylibAudio(log);
+        if (OperatingSystem.IsWindows())
+        {
+            unsafe
+            {
+                _sessionEnd = WindowsSessionEnd.Install((nint)RL.GetWindowHandle(), () => SessionEnding?.Invoke());
+            }
+        }
     }
+
+    // Windows only: the window's logoff and shutdown message.
+    private readonly IDisposable? _sessionEnd;
+
+    /// <summary>Called on the main thread when Windows ends the session (a logoff, a shutdown): the
+    /// process is ended when it returns, so it stores what the game has and closes its files.</summary>
+    public Action? SessionEnding { get; set; }
 
     /// <summary>The smallest window, in logical pixels.</summary>
     public const int MinWidth = 240;
@@ -414,7 +428,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _padWasThere = there;
         var stick = Vector2.Zero;
         int unknown = 0;
-        if (there)
+        // The window library reads the pad whether or not the window has the focus: a pad
+        // working an overlay or another program must not play the game behind it.
+        if (there && IsFocused)
         {
             for (int i = 0; i < PadMap.Length; i++)
             {
@@ -427,6 +443,10 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             {
                 unknown = last;
             }
+        }
+        else
+        {
+            Array.Clear(_padRead);
         }
 
         _padFilter.Read(there, _padName, _padRead, stick, unknown, input);
@@ -644,6 +664,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _fonts.Dispose();
         _textures.Dispose();
         _audio.Dispose();
+        _sessionEnd?.Dispose();
         RL.CloseWindow();
     }
 
