@@ -21,6 +21,7 @@ public sealed class AutomationDriver
     private readonly GameHost _host;
     private readonly TextWriter _output;
     private readonly BlockingCollection<string?> _lines = new();
+    private DrawListBuilder? _raycastOrder;
 
     public AutomationDriver(GameHost host, TextWriter output)
     {
@@ -341,10 +342,58 @@ public sealed class AutomationDriver
             throw new AutomationException($"click: '{name}' is out of sight beyond the edge of '{mask.Name}'; scroll it into view first");
         }
 
+        if (obj.GetComponent<RectTransform>() is not null && CoveredBy(obj, point) is { } cover)
+        {
+            throw new AutomationException($"click: '{name}' is covered by '{cover.Window.Name}' ('{cover.Hit.Name}' would take the press); close that first");
+        }
+
         _host.InjectPointer(point, true);
         _host.RunFrame();
         _host.InjectPointer(point, false);
         Frames(1);
+    }
+
+    /// <summary>
+    /// What a press at the point would reach instead of the widget, found by the pointer's own
+    /// raycast: a modal window over the widget takes the press, and an "ok" would let a script go
+    /// on as if it had pressed. Null when the press reaches the widget (or what it is part of), or
+    /// reaches no widget at all. The window named is the covering object's outermost ancestor on
+    /// its canvas.
+    /// </summary>
+    private (SceneObject Hit, SceneObject Window)? CoveredBy(SceneObject widget, Vector2 point)
+    {
+        var hit = UiRaycaster.Raycast(_raycastOrder ??= new DrawListBuilder(), widget.Scene, point, out _)?.GameObject;
+        if (hit == null || IsWithin(hit, widget) || IsWithin(widget, hit))
+        {
+            return null;
+        }
+
+        var handler = PointerRouter.FindPressHandler(hit);
+        if (handler != null && handler == PointerRouter.FindPressHandler(widget))
+        {
+            return null;
+        }
+
+        var window = hit;
+        while (window.Transform.Parent is { } parent && parent.GameObject.GetComponent<Canvas>() == null)
+        {
+            window = parent.GameObject;
+        }
+
+        return (hit, window);
+    }
+
+    private static bool IsWithin(SceneObject inner, SceneObject outer)
+    {
+        for (var t = inner.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject == outer)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The masking ancestor that leaves the point out, if any: the same test the pointer's

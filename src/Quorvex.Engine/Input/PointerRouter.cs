@@ -92,7 +92,8 @@ public sealed class PointerRouter
         return null;
     }
 
-    private static Component? FindPressHandler(SceneObject from)
+    /// <summary>The component a press on <paramref name="from"/> goes to: its own or its nearest ancestor's within its canvas.</summary>
+    internal static Component? FindPressHandler(SceneObject from)
     {
         for (var t = from.Transform; t != null; t = t.Parent)
         {

@@ -173,6 +173,7 @@ public class AutomationDriverTests
     [Theory]
     [InlineData("btn_below", "is outside the window")]
     [InlineData("btn_clipped", "is out of sight beyond the edge of 'viewport'")]
+    [InlineData("btn_covered", "is covered by 'wnd_modal' ('wnd_modal_shade' would take the press)")]
     public void A_click_on_a_widget_that_cannot_be_seen_is_refused_and_presses_nothing(string name, string reason)
     {
         var counters = new List<Counter>();
@@ -183,13 +184,24 @@ public class AutomationDriverTests
             var viewport = new SceneObject(scene, "viewport", canvasObj.Transform);
             viewport.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
             viewport.AddComponent<RectMask>();
-            foreach (var (n, parent, at) in new[] { ("btn_below", canvasObj, new Vector2(0, -900)), ("btn_clipped", viewport, new Vector2(0, -300)) })
+            foreach (var (n, parent, at) in new[] { ("btn_below", canvasObj, new Vector2(0, -900)), ("btn_clipped", viewport, new Vector2(0, -300)), ("btn_covered", canvasObj, new Vector2(0, 300)) })
             {
                 var button = new SceneObject(scene, n, parent.Transform);
                 button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(200, 80));
                 button.AddComponent<Image>();
                 counters.Add(button.AddComponent<Counter>());
             }
+
+            // A modal window drawn over everything: its shade takes every press around its box.
+            var modal = new SceneObject(scene, "wnd_modal", canvasObj.Transform);
+            modal.AddComponent<RectTransform>().Stretch();
+            var shade = new SceneObject(scene, "wnd_modal_shade", modal.Transform);
+            shade.AddComponent<RectTransform>().Stretch();
+            shade.AddComponent<Image>();
+            var ok = new SceneObject(scene, "btn_modal_ok", modal.Transform);
+            ok.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 80));
+            ok.AddComponent<Image>();
+            counters.Add(ok.AddComponent<Counter>());
         });
         using (host)
         {
@@ -198,6 +210,10 @@ public class AutomationDriverTests
             Assert.False(r.GetProperty("ok").GetBoolean());
             Assert.Contains(reason, r.GetProperty("error").GetString(), StringComparison.Ordinal);
             Assert.All(counters, c => Assert.Equal(0, c.Clicks));
+
+            // What the modal window holds is pressed as ever.
+            Assert.True(Run(driver, output, "click btn_modal_ok").GetProperty("ok").GetBoolean());
+            Assert.Equal(1, counters[^1].Clicks);
         }
     }
 
