@@ -41,6 +41,10 @@ if [ -z "$version" ]; then
   exit 1
 fi
 
+# A win-x64 publish made by hand with other settings (not trimmed, single-file) leaves
+# intermediate files that a later publish takes as they are, its dependency list among them.
+rm -rf -- "$repo/src/Quorvex/obj/Release/net10.0/win-x64" "$repo/src/Quorvex/bin/Release/net10.0/win-x64"
+
 work="$(mktemp -d)"
 trap 'rm -rf -- "$work"' EXIT
 published="$work/publish"
