@@ -38,6 +38,14 @@ public class EndingTests : IDisposable
                 Assert.Equal(0, kill.ExitCode);
             }
 
+            // Started under nohup (a signal ignored here is ignored in the child too), the game
+            // must keep running through a hang-up: it answers, and then quits as asked.
+            if (IgnoredHere(signal))
+            {
+                Assert.True(game.Send("state").GetProperty("ok").GetBoolean());
+                game.Send("quit");
+            }
+
             exit = game.WaitForExit();
         }
 
@@ -65,6 +73,15 @@ public class EndingTests : IDisposable
         {
             Assert.True(stored.TryGetValue(p.Name, out long v) && v == p.Value.GetInt32(), $"{p.Name} was {p.Value} on screen, stored {(stored.TryGetValue(p.Name, out long s) ? s : "nothing")}");
         }
+    }
+
+    /// <summary>Whether this process ignores the signal, as under nohup, which its children inherit.</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        string line = File.ReadLines("/proc/self/status").Single(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        ulong mask = ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return (mask & (1UL << (number - 1))) != 0;
     }
 
     /// <summary>
