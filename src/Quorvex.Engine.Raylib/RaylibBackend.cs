@@ -412,7 +412,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _padWasThere = there;
         var stick = Vector2.Zero;
         int unknown = 0;
-        if (there)
+        // The window library reads the pad whether or not the window has the focus: a pad
+        // working an overlay or another program must not play the game behind it.
+        if (there && IsFocused)
         {
             for (int i = 0; i < PadMap.Length; i++)
             {
@@ -425,6 +427,10 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             {
                 unknown = last;
             }
+        }
+        else
+        {
+            Array.Clear(_padRead);
         }
 
         _padFilter.Read(there, _padName, _padRead, stick, unknown, input);
