@@ -70,7 +70,21 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _textures = new RaylibTextures(atlasPageSize);
         _fonts = new RaylibFonts(resources, log, fonts, _textures.Smooth) { Scale = _scale };
         _audio = new RaylibAudio(log);
+        if (OperatingSystem.IsWindows())
+        {
+            unsafe
+            {
+                _sessionEnd = WindowsSessionEnd.Install((nint)RL.GetWindowHandle(), () => SessionEnding?.Invoke());
+            }
+        }
     }
+
+    // Windows only: the window's logoff and shutdown message.
+    private readonly IDisposable? _sessionEnd;
+
+    /// <summary>Called on the main thread when Windows ends the session (a logoff, a shutdown): the
+    /// process is ended when it returns, so it stores what the game has and closes its files.</summary>
+    public Action? SessionEnding { get; set; }
 
     /// <summary>The smallest window, in logical pixels.</summary>
     public const int MinWidth = 240;
@@ -647,6 +661,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         _fonts.Dispose();
         _textures.Dispose();
         _audio.Dispose();
+        _sessionEnd?.Dispose();
         RL.CloseWindow();
     }
 

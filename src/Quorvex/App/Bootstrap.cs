@@ -110,6 +110,19 @@ public static class Bootstrap
             startPictures?.WaitForGuess();
             root = GameRoot.Open(host, options, claim);
             var services = root.Services;
+            if (OperatingSystem.IsWindows() && backend is RaylibBackend windowed)
+            {
+                var opened = root;
+                windowed.SessionEnding = () =>
+                {
+                    // Windows ends the process when this returns: the quit's own way out, here.
+                    host.NotifyQuit();
+                    opened.Dispose();
+                    windowsEndings?.Stored();
+                    Environment.Exit(0);
+                };
+            }
+
             startup?.Mark("services");
             DesktopControls.Install(host, services, options.SizeGiven ? (options.Width, options.Height) : null);
             GameScenes.Register(host, options, services);

@@ -25,7 +25,8 @@ public sealed class WindowsZipFactAttribute : FactAttribute
 /// The Windows zip, unpacked into a folder whose name holds a space and umlauts, run under Wine in a
 /// fresh prefix whose user is named the same way: the first level played with the pointer and seen
 /// in screenshots, a second start refused, Alt+F4 ending the game as a quit, the progress found in
-/// the prefix's AppData\Local\Quorvex, and nothing written beside the game.
+/// the prefix's AppData\Local\Quorvex, a logoff storing what the game had, and nothing written
+/// beside the game.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WindowsZipTests(XvfbFixture x)
@@ -99,6 +100,26 @@ public class WindowsZipTests(XvfbFixture x)
         {
             Assert.Equal(1, stored.GetInt("stage_level0", -1));
             Assert.Equal(1, stored.GetInt("level_compls", -1));
+        }
+
+        // A logoff: the session's end reaches the window, and the game stores and closes its database
+        // before Windows ends it.
+        using (var again = new InteractiveGame(["--automation"], display, environment, psi => Wine.Run(psi, wine, exe)))
+        {
+            again.Send("frames 30");
+            again.Send("key m");
+            again.Send("frames 5");
+            var end = new ProcessStartInfo(wine);
+            end.ArgumentList.Add("wineboot");
+            end.ArgumentList.Add("--end-session");
+            Wine.RunToEnd(end, environment);
+            Assert.Equal(0, again.WaitForExit(60));
+        }
+
+        Assert.False(File.Exists(Path.Combine(data, "quorvex.db-wal")), "the database was left open at the end of the session");
+        using (var stored = PreferenceStore.OpenReadOnlyCopy(data, Logs.Quiet()))
+        {
+            Assert.Equal(1, stored.GetInt(Quorvex.Services.Persistence.GameSettings.MutedKey, -1));
         }
 
         Assert.Equal(unpacked, Listing(game));
