@@ -266,5 +266,12 @@ public class BoardTests
         Assert.False(field.InitFromStr(Maps.With((3, 3, 0)), null));
         Assert.False(field.MapBG[3, 3]!.ActiveSelf);
         Assert.Single(host.Lines, l => l.Contains("no colour cell", StringComparison.Ordinal));
+
+        // The first and the last colour are each a level of their own.
+        foreach (var colour in (CellKind[])[CellKind.Blue, CellKind.DarkChoco])
+        {
+            Assert.True(field.InitFromStr(Maps.With((3, 3, (int)colour)), null));
+            Assert.True(field.IsFreeCell(0, 0));
+        }
     }
 }

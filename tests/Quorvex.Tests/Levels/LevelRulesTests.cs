@@ -11,6 +11,8 @@ public class LevelRulesTests
     [InlineData("0,0,0", "pieces")]
     [InlineData("0,0,2|2,0,2", "piece connected")]
     [InlineData("0,0,2|0,1,2|1,1,2|2,1,2|2,0,2|0,3,3", "shape rows and columns")]
+    [InlineData("4,4,2|6,4,3", "shape rows and columns")]   // an empty column inside, away from the grid's edge
+    [InlineData("4,4,2|4,6,3", "shape rows and columns")]   // an empty row
     [InlineData("0,0,2|0,1,3|1,1,2|1,0,3", "piece connected")]
     public void A_level_that_breaks_a_rule_names_it(string cells, string rule)
     {
