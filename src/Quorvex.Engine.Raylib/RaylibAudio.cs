@@ -3,31 +3,32 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quorvex.Engine.Raylib;
 
-/// <summary>Sound through Raylib's audio device; silent (and still working) when there is no device.</summary>
+/// <summary>
+/// Sound through Raylib's audio device; silent (and still working) when there is no device. The
+/// device opens at the first sound played or when the backend says the start is over, not before
+/// the first frame: opening it reads the sound system's configuration files character by
+/// character, a cost the first screen need not wait for. Clips loaded before that keep their
+/// files and are decoded when it opens.
+/// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly List<Raylib_cs.Sound> _sounds = [];
+    private readonly List<(string Name, byte[] Wav)> _pending = [];
     private readonly Log _log;
     private float _volume = 1f;
+    private bool _opened;
+    private bool _ready;
 
-    public RaylibAudio(Log log)
+    public RaylibAudio(Log log) => _log = log;
+
+    public bool IsReady
     {
-        _log = log;
-        NativeStderr.Silenced(() =>
+        get
         {
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-            RL.InitAudioDevice();
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            return 0;
-        });
-        IsReady = RL.IsAudioDeviceReady();
-        if (!IsReady)
-        {
-            _log.Info("audio: no sound device found; the game runs silently");
+            Open();
+            return _ready;
         }
     }
-
-    public bool IsReady { get; }
 
     public float Volume
     {
@@ -35,37 +36,81 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (IsReady)
+            if (_ready)
             {
                 RL.SetMasterVolume(_volume);
             }
         }
     }
 
+    /// <summary>Opens the device now if it is not open yet, and decodes the clips loaded so far.</summary>
+    public void Open()
+    {
+        if (_opened)
+        {
+            return;
+        }
+
+        _opened = true;
+        NativeStderr.Silenced(() =>
+        {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+            RL.InitAudioDevice();
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            return 0;
+        });
+        _ready = RL.IsAudioDeviceReady();
+        if (!_ready)
+        {
+            _log.Info("audio: no sound device found; the game runs silently");
+            _pending.Clear();
+            return;
+        }
+
+        RL.SetMasterVolume(_volume);
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            _sounds.Add(Decode(_pending[i].Name, _pending[i].Wav));
+        }
+
+        _pending.Clear();
+    }
+
     public AudioClip Load(string name, byte[] wav)
     {
         float length = WavInfo.Duration(wav);
-        if (!IsReady)
+        if (_opened && !_ready)
         {
             return new AudioClip(name, -1, length);
         }
 
+        if (!_opened)
+        {
+            _pending.Add((name, wav));
+            return new AudioClip(name, _pending.Count - 1, length);
+        }
+
+        _sounds.Add(Decode(name, wav));
+        return new AudioClip(name, _sounds.Count - 1, length);
+    }
+
+    private Raylib_cs.Sound Decode(string name, byte[] wav)
+    {
         var wave = RL.LoadWaveFromMemory(".wav", wav);
         var sound = RL.LoadSoundFromWave(wave);
         RL.UnloadWave(wave);
         if (!RL.IsSoundValid(sound))
         {
             _log.Warn($"audio: sound '{name}' could not be decoded");
-            return new AudioClip(name, -1, length);
         }
 
-        _sounds.Add(sound);
-        return new AudioClip(name, _sounds.Count - 1, length);
+        return sound;
     }
 
     public void Play(AudioClip clip)
     {
-        if (IsReady && clip.Handle >= 0 && clip.Handle < _sounds.Count)
+        Open();
+        if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.PlaySound(_sounds[clip.Handle]);
         }
@@ -73,7 +118,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Stop(AudioClip clip)
     {
-        if (IsReady && clip.Handle >= 0 && clip.Handle < _sounds.Count)
+        if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.StopSound(_sounds[clip.Handle]);
         }
@@ -81,14 +126,17 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Dispose()
     {
-        if (!IsReady)
+        if (!_ready)
         {
             return;
         }
 
         foreach (var s in _sounds)
         {
-            RL.UnloadSound(s);
+            if (RL.IsSoundValid(s))
+            {
+                RL.UnloadSound(s);
+            }
         }
 
         _sounds.Clear();

@@ -43,7 +43,8 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private string? _startupId;
 
     // Where the icon comes from until it is set, once the first frame is on screen: eight pictures
-    // decoded and sent to the X server are 5 ms that the first frame need not wait for.
+    // decoded and sent to the X server are 5 ms that the first frame need not wait for. The sound
+    // device opens then too.
     private ResourceStore? _iconSource;
 
     private RaylibBackend(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize)
@@ -317,6 +318,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         // frame, so that it never shows at a size or place it is about to leave. Always running:
         // a minimised game still delivers its reminders and answers another launch.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        ComposeCache.Prepare();
 
         // GLFW names the window's X class after the title it opens with, and keeps it.
         RL.InitWindow(width, height, AppInfo.WindowClass);
@@ -481,6 +483,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         {
             IconSizes = SetIcon(_iconSource);
             _iconSource = null;
+            _audio.Open();
         }
 
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();

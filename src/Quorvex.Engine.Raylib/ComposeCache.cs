@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Quorvex.Engine.Raylib;
+
+/// <summary>
+/// Gives the X input method a folder to keep its compiled compose table in. Opening the window
+/// opens the input method, which under a UTF-8 locale reads the locale's compose file (half a
+/// megabyte) one character at a time: about 15 ms of every start. With a folder of its own the
+/// library writes the compiled table there once and reads it back at later starts. A cache
+/// folder set by the user, or the user's own ~/.compose-cache, is left as it is.
+/// </summary>
+internal static partial class ComposeCache
+{
+    private const string Variable = "XCOMPOSECACHE";
+
+    public static void Prepare()
+    {
+        if (!OperatingSystem.IsLinux() || GetEnv(Variable) != IntPtr.Zero)
+        {
+            return;
+        }
+
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || Directory.Exists(Path.Combine(home, ".compose-cache")))
+        {
+            return;
+        }
+
+        string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
+        {
+            cache = Path.Combine(home, ".cache");
+        }
+
+        string folder = Path.Combine(cache, AppInfo.WindowClass.ToLowerInvariant(), "compose");
+        try
+        {
+            // The library uses a folder only if no one else may write to it.
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        // Read by the X library through the process's own environment, which the runtime's copy does not reach.
+        SetEnv(Variable, folder, 0);
+    }
+
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetEnv(string name);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
