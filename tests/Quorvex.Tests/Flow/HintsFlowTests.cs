@@ -56,14 +56,20 @@ public class HintsFlowTests
         Assert.Equal("+", Counter(game));
         Assert.Equal("{\"stage\":\"0\",\"level\":\"0\",\"day\":\"0\",\"replay\":\"0\",\"global\":\"0\"}", game.Events("USE_HINT")[^1]);
 
+        // With the second hinted piece in place a third hint could be given: with none left, the
+        // press opens the shop and gives none.
+        var second = game.UI.Screen.Play!.Board!.HintOverlay!.ActiveHint;
+        game.Solve(colour: (int)second);
         game.Click("btn_hint");
         game.Run(0.4);
         Assert.Contains("shop", game.Windows());
         Assert.Equal(0, game.Stats.NumHints);
+        Assert.Equal(second, game.UI.Screen.Play!.Board!.HintOverlay!.ActiveHint);
+        Assert.Equal(2, game.Events("USE_HINT").Count);
 
         // Nothing is dragged under a window.
         game.Solve();
-        Assert.Equal(1, game.Placed());
+        Assert.Equal(2, game.Placed());
     }
 
     private static int? ActiveHint(GameWorld game) =>

@@ -98,6 +98,11 @@ public class HintTests
         Assert.True(cell.ActiveSelf);
         Assert.Equal(2f, cell.Transform.LocalScale.X, 2);
         Assert.Equal(180f, cell.Transform.LocalEulerAngles.Z, 1);
+
+        // Halfway through the intro: half a turn on its way up, one and a half times its size.
+        w.Frames(8);
+        Assert.InRange(cell.Transform.LocalScale.X, 1.4f, 1.6f);
+        Assert.InRange(((cell.Transform.LocalEulerAngles.Z % 360f) + 360f) % 360f, 250f, 290f);
         w.Wait(0.3f);
         Assert.Equal(1f, cell.Transform.LocalScale.X, 3);
         Assert.Equal(0f, cell.Transform.LocalEulerAngles.Z % 360f, 2);
