@@ -89,15 +89,18 @@ public static class WindowParts
         var group = UiKit.Container(panel, name, new Vector2(width, 108));
         group.Place(new Vector2(0.5f, 1f), new Vector2(0, y), group.SizeDelta);
         const float Bar = 70f;
+        var bars = new SceneObject[2];
         for (int side = -1; side <= 1; side += 2)
         {
             var line = Rounded(group.Transform, side < 0 ? "bar_left" : "bar_right", p.Skin, 5f, UiSprites.Rounded);
             line.RectOf().Place(new Vector2(0.5f, 0.5f), new Vector2(side * ((width / 2) - (Bar / 2)), 0), new Vector2(Bar, 10));
             skin.Skin.Add(line);
+            bars[(side + 1) / 2] = line.GameObject;
         }
 
         var label = text.Bind(UiKit.Label(group.Transform, string.Empty, 56f, p.Ink, bold: true, name: name + "_label"), term, fallback);
         label.Rect.Stretch(Bar + 24, 0, Bar + 24, 0);
+        group.GameObject.AddComponent(new RibbonBars { Label = label, Group = group, Bars = bars, Margin = Bar + 24 });
         return group.GameObject;
     }
 

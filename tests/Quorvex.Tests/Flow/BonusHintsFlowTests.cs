@@ -267,6 +267,30 @@ public class BonusHintsFlowTests
         Assert.Equal(caption, Quorvex.Windows.DailyDate.Caption(game.Services));
     }
 
+    /// <summary>On the smallest window the long caption of the day's ribbon, held at the smallest text
+    /// size, would run through the ribbon's bars: they give way, and come back on a larger window.</summary>
+    [Fact]
+    public void The_daily_ribbons_bars_give_way_to_its_caption_on_the_smallest_window()
+    {
+        using var game = new GameWorld().Stage(0, 3).Stage(20, 4);
+        game.Stats.SetCurrentLevel(0, 3);
+        game.Stats.SetCurrentLevel(20, 1);
+        game.Start();
+        game.UI.OnDailyPlayPressed();
+        game.Run(0.2);
+        game.SolveAndWait();
+        var bars = game.UI.Screen.StageCompleteWindow!.GameObject.GetComponentInChildren<Quorvex.Windows.RibbonBars>(includeInactive: true)!;
+        Assert.Equal("TODAY'S PUZZLE SOLVED", bars.Label!.Value);
+
+        foreach (var (w, h, shown) in new[] { (540, 960, true), (240, 320, false), (540, 960, true) })
+        {
+            game.Do($"resize {w} {h}");
+            game.Run(0.1);
+            Assert.Equal(shown, bars.BarsShown);
+            Assert.All(bars.Bars, b => Assert.Equal(shown, b.ActiveSelf));
+        }
+    }
+
     [Theory]
     [InlineData("btn_get", 5)]
     [InlineData("btn_x2", 10)]
