@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvex.Core;
 using Quorvex.Engine.Rendering;
 using Quorvex.Flow;
@@ -62,6 +63,29 @@ public class PictureLevelTests
         Assert.True(board.Transform.LocalScale.X > scale * 1.05f, $"{board.Transform.LocalScale.X} vs {scale}");
         game.Run(0.6);
         Assert.Contains("level_complete", game.Windows());
+    }
+
+    [Fact]
+    public void On_a_picture_level_the_hint_shows_the_pictures_tiles_over_its_pieces_cells()
+    {
+        using var game = new GameWorld().Stage(0, Pictured("koi_pond")).Start();
+        var picture = game.Services.Pictures.Get("koi_pond")!;
+        var board = game.Screen.Play!.Board!;
+        game.Click("btn_hint");
+        game.Run(0.5);
+
+        // Each hinted cell shows the picture's tile of its own grid cell, as its piece does.
+        var colour = board.HintOverlay!.ActiveHint;
+        var drawn = Drawn.TranslucentTiles(game.Host, picture);
+        var cells = Enumerable.Range(0, 81).Select(i => (X: i % 9, Y: i / 9)).Where(c => board.Grid.Level[c.X, c.Y] == colour).ToList();
+        Assert.Equal(cells.Count, drawn.Count);
+        foreach (var (x, y) in cells)
+        {
+            var local = Board.CollRowToPos(x - board.ShapeOffsetX, y - board.ShapeOffsetY) + new Vector3(Board.CellSize / 2, Board.CellSize / 2, 0);
+            var centre = board.GameObject.Scene.MainCamera!.WorldToScreen(board.Transform.TransformPoint(local) with { Z = 0 });
+            var uv = game.Services.Blocks.Tile(x, y, 0.11111111f, picture).Uv;
+            Assert.Contains(drawn, d => Vector2.Distance(d.Quad.Centre, centre) < 0.5f && Vector4.Distance(d.Uv, uv) < 1e-5f);
+        }
     }
 
     [Fact]

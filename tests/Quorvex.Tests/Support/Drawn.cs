@@ -33,6 +33,21 @@ public static class Drawn
         return cells;
     }
 
+    /// <summary>The translucent tiles of a picture drawn in the last frame: a picture level's hint cells.</summary>
+    public static List<(Quad Quad, Vector4 Uv)> TranslucentTiles(GameHost host, Picture picture)
+    {
+        var cells = new List<(Quad, Vector4)>();
+        foreach (var c in LastFrame(host).Items)
+        {
+            if (c.Kind == DrawKind.Quad && c.Texture == picture && (c.Color & 0xFF) < 0xF8)
+            {
+                cells.Add((new Quad((c.P0 + c.P2) / 2, Vector2.Distance(c.P0, c.P1)), c.Uv));
+            }
+        }
+
+        return cells;
+    }
+
     /// <summary>Window-pixel centres of the board's cells that hold <paramref name="colour"/> in the level map: where its piece belongs.</summary>
     public static List<Vector2> CellsOfColour(Board board, CellKind colour)
     {
