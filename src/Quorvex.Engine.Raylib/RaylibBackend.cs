@@ -321,7 +321,16 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         ComposeCache.Prepare();
 
         // GLFW names the window's X class after the title it opens with, and keeps it.
+        if (OperatingSystem.IsLinux())
+        {
+            RL.SetTraceLogCallback(&WatchWindowStart);
+        }
+
         RL.InitWindow(width, height, AppInfo.WindowClass);
+        if (OperatingSystem.IsLinux())
+        {
+            RL.SetTraceLogCallback(null);
+        }
         if (!RL.IsWindowReady())
         {
             // A display that takes the connection but will not give a window (the window library or
@@ -334,6 +343,43 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         backend = new RaylibBackend(title, width, height, resources, log, fonts, atlasPageSize);
         return true;
     }
+
+    /// <summary>
+    /// Raylib's log while its window opens. When the window library or the GL loader fails to
+    /// start, Raylib only logs it and goes on into GL calls that crash the process; the display
+    /// check comes before, but a display can still fail in between (its server reset or gone).
+    /// Here the failure is said in one line and the process ends with 1: nothing of the data
+    /// folder is open yet, and the lock goes with the process.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void WatchWindowStart(int level, sbyte* text, sbyte* args)
+    {
+        string message = Logging.GetLogMessage((nint)text, (nint)args);
+        string prefix = (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Warning => "WARNING: ",
+            TraceLogLevel.Error => "ERROR: ",
+            TraceLogLevel.Fatal => "FATAL: ",
+            _ => "INFO: ",
+        };
+        Console.Out.WriteLine(prefix + message);
+        if (IsFatalToTheWindow(message))
+        {
+            Console.Error.WriteLine($"quorvex: the display {Environment.GetEnvironmentVariable("DISPLAY")} accepted the connection, but the window could not be opened on it ({message})");
+            ProcessEnd.Now(1);
+        }
+    }
+
+    /// <summary>Whether a line of Raylib's log while its window opens means there will be no window:
+    /// its own "failed to initialize", a GL loader that found nothing, or a window library error
+    /// that no window survives (no display, no OpenGL, no version or pixel format of it).</summary>
+    internal static bool IsFatalToTheWindow(string message) =>
+        message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal)
+        || message.StartsWith("GLAD: Cannot load", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65542 ", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65543 ", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65545 ", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65550 ", StringComparison.Ordinal);
 
     public void PollEvents(InputState input, Screen screen, bool devicePointer)
     {

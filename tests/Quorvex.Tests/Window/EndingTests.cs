@@ -131,4 +131,27 @@ public class EndingTests : IDisposable
             File.Delete(socketPath);
         }
     }
+
+    /// <summary>A display without OpenGL (an X server started without GLX): the window library
+    /// fails to make its window and Raylib went on into GL calls and crashed (exit 139); the game
+    /// says so in one line, lets go of the lock and exits 1.</summary>
+    [Fact]
+    public void A_display_without_OpenGL_is_one_line_and_exit_1()
+    {
+        string xvfb = XvfbFixture.FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb)");
+        Assert.True(XvfbFixture.TryStart(xvfb, "1280x1024x24", "-extension GLX", out var server, out var display), "Xvfb could not be started");
+        try
+        {
+            var result = GameProcess.Run(["--data-dir", _dir.Path], display: display, timeoutSeconds: 60);
+            Assert.Equal(1, result.ExitCode);
+            var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("WARNING:", StringComparison.Ordinal)).ToList();
+            Assert.Equal([$"quorvex: the display {display} accepted the connection, but the window could not be opened on it (it offers no OpenGL: the GLX extension is missing)"], lines);
+            using var claim = DataFolderClaim.Take(_dir.Path);
+            Assert.True(claim.IsWritable, "the lock was not let go");
+        }
+        finally
+        {
+            XvfbFixture.Stop(server, display);
+        }
+    }
 }
