@@ -14,6 +14,29 @@ public class InProcessWindowChildTests(XvfbFixture x)
     public async Task The_renderer_tests_pass_in_a_test_process_of_their_own()
     {
         string display = x.RequireDisplay();
+
+        // The window library's start-up has crashed its process on a loaded machine before any test
+        // ran; such a crash is run again once, and said if it happens twice. A failing test is not.
+        var (ended, exit, said) = await RunChild(display);
+        if (ended && exit != 0 && HostCrashed(said))
+        {
+            string first = said;
+            (ended, exit, said) = await RunChild(display);
+            said = "the first child test run crashed:\n" + first + "\nthe second:\n" + said;
+        }
+
+        Assert.True(ended, "the child test run gave no answer in 5 minutes:\n" + said);
+        Assert.True(exit == 0, $"the child test run ended with {exit}:\n{said}");
+
+        // A filter that matched nothing would pass too: the child must have run them all.
+        Assert.Contains("Passed:     4", said);
+    }
+
+    private static bool HostCrashed(string said) =>
+        said.Contains("Test host process crashed", StringComparison.Ordinal) || said.Contains("test run was aborted", StringComparison.OrdinalIgnoreCase);
+
+    private static async Task<(bool Ended, int Exit, string Said)> RunChild(string display)
+    {
         string assembly = typeof(InProcessWindowChildTests).Assembly.Location;
         string results = Directory.CreateTempSubdirectory("quorvex-inprocess").FullName;
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -49,11 +72,6 @@ public class InProcessWindowChildTests(XvfbFixture x)
         }
 
         Directory.Delete(results, true);
-        string said = await output + await error;
-        Assert.True(ended, "the child test run gave no answer in 5 minutes:\n" + said);
-        Assert.True(child.ExitCode == 0, $"the child test run ended with {child.ExitCode}:\n{said}");
-
-        // A filter that matched nothing would pass too: the child must have run them all.
-        Assert.Contains("Passed:     4", said);
+        return (ended, child.ExitCode, await output + await error);
     }
 }
