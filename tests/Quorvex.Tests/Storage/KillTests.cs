@@ -42,6 +42,10 @@ public class KillTests(ITestOutputHelper output) : IDisposable
             var seen = new Dictionary<string, int>(StringComparer.Ordinal);
             levelsSolved += Play(start, TimeSpan.FromSeconds(random.Range(0.3f, 2.2f)), printed, seen);
 
+            // A change the killed game had only in its preference journal reaches the database when
+            // the store next opens, as at the next start: what a returning player gets is checked.
+            PreferenceStore.Open(_dir.Path, Logs.Quiet()).Dispose();
+
             // Whole, and every event of the runs before is still there exactly as often as before.
             Assert.Equal("ok", Query(db, "PRAGMA integrity_check;").Single()[0]);
             var stored = StoredEvents(db);

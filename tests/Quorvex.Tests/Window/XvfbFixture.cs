@@ -31,7 +31,9 @@ public sealed class XvfbFixture : IDisposable
             return;
         }
 
-        if (TryStart(xvfb, "1280x1024x24", string.Empty, out _xvfb, out var started))
+        // Without -noreset the server resets whenever its last client leaves and drops the
+        // connections that arrive meanwhile: a window opened just after another closed failed.
+        if (TryStart(xvfb, "1280x1024x24", "-noreset", out _xvfb, out var started))
         {
             Display = started;
             return;
