@@ -28,7 +28,7 @@ public sealed class LayerTests
     [Fact]
     public void The_game_s_folders_reference_each_other_without_cycles()
     {
-        var graph = ReferenceGraph.Of(typeof(Bootstrap).Assembly.Location);
+        var graph = ReferenceGraph.Of(typeof(Bootstrap).Assembly);
         var folders = new Dictionary<(string, string), string>();
         foreach (var ((from, to), example) in graph.Edges)
         {

@@ -1,12 +1,9 @@
-using System.Collections.Immutable;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
+using System.Reflection;
 
 namespace Quorvex.Tests.Architecture;
 
 /// <summary>
-/// Which of an assembly's own namespaces use which, read from the compiled metadata: base types,
+/// Which of an assembly's own namespaces use which, read from the compiled assembly: base types,
 /// interfaces, fields, method signatures and every type, method or field a method body names.
 /// Compiler-made types (closures, iterators, lambdas) count for the type they are nested in, so a
 /// reference hidden in a lambda is still seen. What the source says without compiling to a
@@ -14,20 +11,20 @@ namespace Quorvex.Tests.Architecture;
 /// </summary>
 internal sealed class ReferenceGraph
 {
-    private readonly MetadataReader _reader;
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private readonly Assembly _assembly;
     private readonly Dictionary<(string From, string To), string> _examples = [];
 
-    private ReferenceGraph(MetadataReader reader) => _reader = reader;
+    private ReferenceGraph(Assembly assembly) => _assembly = assembly;
 
     /// <summary>Edges between namespaces, each with one example ("Type -> Type") that shows it.</summary>
     public IReadOnlyDictionary<(string From, string To), string> Edges => _examples;
 
-    public static ReferenceGraph Of(string assemblyPath)
+    public static ReferenceGraph Of(Assembly assembly)
     {
-        using var stream = File.OpenRead(assemblyPath);
-        using var pe = new PEReader(stream);
-        var graph = new ReferenceGraph(pe.GetMetadataReader());
-        graph.Read(pe);
+        var graph = new ReferenceGraph(assembly);
+        graph.Read();
         return graph;
     }
 
@@ -93,143 +90,168 @@ internal sealed class ReferenceGraph
         return groups;
     }
 
-    private void Read(PEReader pe)
+    private void Read()
     {
-        foreach (var handle in _reader.TypeDefinitions)
+        foreach (var type in _assembly.GetTypes())
         {
-            var type = _reader.GetTypeDefinition(handle);
-            string from = NamespaceOf(handle);
+            var outer = Outer(type);
+            string from = outer.Namespace ?? string.Empty;
             if (from.Length == 0)
             {
                 continue;
             }
 
-            string fromName = NameOf(handle);
+            string fromName = outer.Name;
             Note(from, fromName, type.BaseType);
-            foreach (var i in type.GetInterfaceImplementations())
+
+            // The interfaces the type itself declares; those its base type brings are the base's.
+            var inherited = type.BaseType?.GetInterfaces() ?? [];
+            foreach (var i in type.GetInterfaces().Except(inherited))
             {
-                Note(from, fromName, _reader.GetInterfaceImplementation(i).Interface);
+                Note(from, fromName, i);
             }
 
-            foreach (var f in type.GetFields())
+            foreach (var f in type.GetFields(Declared))
             {
-                foreach (var t in _reader.GetFieldDefinition(f).DecodeSignature(Collector.Default, null))
-                {
-                    Note(from, fromName, t);
-                }
+                Note(from, fromName, f.FieldType);
             }
 
-            foreach (var m in type.GetMethods())
+            foreach (var m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
             {
-                var method = _reader.GetMethodDefinition(m);
-                var sig = method.DecodeSignature(Collector.Default, null);
-                foreach (var t in sig.ReturnType.Concat(sig.ParameterTypes.SelectMany(p => p)))
+                if (m is MethodInfo method)
                 {
-                    Note(from, fromName, t);
+                    Note(from, fromName, method.ReturnType);
                 }
 
-                if (method.RelativeVirtualAddress != 0)
+                foreach (var parameter in m.GetParameters())
                 {
-                    ReadBody(pe.GetMethodBody(method.RelativeVirtualAddress), from, fromName);
+                    Note(from, fromName, parameter.ParameterType);
+                }
+
+                if (m.GetMethodBody() is { } body)
+                {
+                    ReadBody(m, body, from, fromName);
                 }
             }
         }
     }
 
-    private void ReadBody(MethodBodyBlock body, string from, string fromName)
+    private void ReadBody(MethodBase method, MethodBody body, string from, string fromName)
     {
-        if (!body.LocalSignature.IsNil)
+        foreach (var local in body.LocalVariables)
         {
-            var locals = _reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(Collector.Default, null);
-            foreach (var t in locals.SelectMany(l => l))
-            {
-                Note(from, fromName, t);
-            }
+            Note(from, fromName, local.LocalType);
         }
 
-        var il = body.GetILReader();
-        while (il.RemainingBytes > 0)
+        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        byte[] il = body.GetILAsByteArray() ?? [];
+        int at = 0;
+        while (at < il.Length)
         {
-            int code = il.ReadByte();
+            int code = il[at++];
             if (code == 0xFE)
             {
-                code = 0xFE00 | il.ReadByte();
+                code = 0xFE00 | il[at++];
             }
 
             switch (OperandOf(code))
             {
-                case Operand.None:
-                    break;
                 case Operand.Byte:
-                    il.ReadByte();
+                    at += 1;
                     break;
                 case Operand.Short:
-                    il.ReadInt16();
+                    at += 2;
                     break;
                 case Operand.Int:
-                    il.ReadInt32();
+                    at += 4;
                     break;
                 case Operand.Long:
-                    il.ReadInt64();
+                    at += 8;
                     break;
                 case Operand.Token:
-                    int token = il.ReadInt32();
+                    int token = BitConverter.ToInt32(il, at);
+                    at += 4;
+
                     // Strings (ldstr) and stand-alone signatures (calli) name no member.
                     if ((token >> 24) is not (0x70 or 0x11))
                     {
-                        Note(from, fromName, MetadataTokens.EntityHandle(token));
+                        Note(from, fromName, method.Module.ResolveMember(token, typeArguments, methodArguments));
                     }
 
                     break;
                 case Operand.Switch:
-                    int n = il.ReadInt32();
-                    for (int i = 0; i < n; i++)
-                    {
-                        il.ReadInt32();
-                    }
-
+                    at += 4 + (4 * BitConverter.ToInt32(il, at));
                     break;
             }
         }
     }
 
-    private void Note(string from, string fromName, EntityHandle handle)
+    private void Note(string from, string fromName, MemberInfo? member)
     {
-        if (handle.IsNil)
+        switch (member)
+        {
+            case Type type:
+                Note(from, fromName, type);
+                break;
+            case MethodBase method:
+                Note(from, fromName, method.DeclaringType);
+                if (method.IsGenericMethod)
+                {
+                    foreach (var t in method.GetGenericArguments())
+                    {
+                        Note(from, fromName, t);
+                    }
+                }
+
+                break;
+            case FieldInfo field:
+                Note(from, fromName, field.DeclaringType);
+                break;
+        }
+    }
+
+    /// <summary>Notes the assembly's own types that a type is made of: itself, or its element
+    /// type, generic arguments or function pointer's signature.</summary>
+    private void Note(string from, string fromName, Type? type)
+    {
+        if (type == null || type.IsGenericParameter)
         {
             return;
         }
 
-        switch (handle.Kind)
+        if (type.HasElementType)
         {
-            case HandleKind.TypeDefinition:
-                Note(from, fromName, NamespaceOf((TypeDefinitionHandle)handle), NameOf((TypeDefinitionHandle)handle));
-                break;
-            case HandleKind.MethodDefinition:
-                Note(from, fromName, _reader.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType());
-                break;
-            case HandleKind.FieldDefinition:
-                Note(from, fromName, _reader.GetFieldDefinition((FieldDefinitionHandle)handle).GetDeclaringType());
-                break;
-            case HandleKind.MemberReference:
-                Note(from, fromName, _reader.GetMemberReference((MemberReferenceHandle)handle).Parent);
-                break;
-            case HandleKind.MethodSpecification:
-                var spec = _reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Note(from, fromName, spec.Method);
-                foreach (var t in spec.DecodeSignature(Collector.Default, null).SelectMany(a => a))
-                {
-                    Note(from, fromName, t);
-                }
+            Note(from, fromName, type.GetElementType());
+            return;
+        }
 
-                break;
-            case HandleKind.TypeSpecification:
-                foreach (var t in _reader.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(Collector.Default, null))
-                {
-                    Note(from, fromName, t);
-                }
+        if (type.IsFunctionPointer)
+        {
+            Note(from, fromName, type.GetFunctionPointerReturnType());
+            foreach (var t in type.GetFunctionPointerParameterTypes())
+            {
+                Note(from, fromName, t);
+            }
 
-                break;
+            return;
+        }
+
+        if (type.IsConstructedGenericType)
+        {
+            Note(from, fromName, type.GetGenericTypeDefinition());
+            foreach (var t in type.GenericTypeArguments)
+            {
+                Note(from, fromName, t);
+            }
+
+            return;
+        }
+
+        if (type.Assembly == _assembly)
+        {
+            var outer = Outer(type);
+            Note(from, fromName, outer.Namespace ?? string.Empty, outer.Name);
         }
     }
 
@@ -241,26 +263,15 @@ internal sealed class ReferenceGraph
         }
     }
 
-    private string NamespaceOf(TypeDefinitionHandle handle)
+    /// <summary>The type a nested one (a closure, an iterator, a lambda's class) is nested in.</summary>
+    private static Type Outer(Type type)
     {
-        var type = _reader.GetTypeDefinition(handle);
-        while (type.IsNested)
+        while (type.DeclaringType is { } declaring)
         {
-            type = _reader.GetTypeDefinition(type.GetDeclaringType());
+            type = declaring;
         }
 
-        return _reader.GetString(type.Namespace);
-    }
-
-    private string NameOf(TypeDefinitionHandle handle)
-    {
-        var type = _reader.GetTypeDefinition(handle);
-        while (type.IsNested)
-        {
-            type = _reader.GetTypeDefinition(type.GetDeclaringType());
-        }
-
-        return _reader.GetString(type.Name);
+        return type;
     }
 
     private enum Operand
@@ -288,41 +299,4 @@ internal sealed class ReferenceGraph
             or 0x81 or 0x8C or 0x8D or 0x8F or 0xA3 or 0xA4 or 0xA5 or 0xC2 or 0xC6 or 0xD0 or 0xFE06 or 0xFE07 or 0xFE15 or 0xFE16 or 0xFE1C => Operand.Token,
         _ => Operand.None,
     };
-
-    /// <summary>Turns a signature into the type handles it names.</summary>
-    private sealed class Collector : ISignatureTypeProvider<ImmutableArray<EntityHandle>, object?>
-    {
-        public static readonly Collector Default = new();
-
-        public ImmutableArray<EntityHandle> GetArrayType(ImmutableArray<EntityHandle> elementType, ArrayShape shape) => elementType;
-
-        public ImmutableArray<EntityHandle> GetByReferenceType(ImmutableArray<EntityHandle> elementType) => elementType;
-
-        public ImmutableArray<EntityHandle> GetFunctionPointerType(MethodSignature<ImmutableArray<EntityHandle>> signature) =>
-            signature.ReturnType.AddRange(signature.ParameterTypes.SelectMany(p => p));
-
-        public ImmutableArray<EntityHandle> GetGenericInstantiation(ImmutableArray<EntityHandle> genericType, ImmutableArray<ImmutableArray<EntityHandle>> typeArguments) =>
-            genericType.AddRange(typeArguments.SelectMany(a => a));
-
-        public ImmutableArray<EntityHandle> GetGenericMethodParameter(object? genericContext, int index) => [];
-
-        public ImmutableArray<EntityHandle> GetGenericTypeParameter(object? genericContext, int index) => [];
-
-        public ImmutableArray<EntityHandle> GetModifiedType(ImmutableArray<EntityHandle> modifier, ImmutableArray<EntityHandle> unmodifiedType, bool isRequired) => unmodifiedType;
-
-        public ImmutableArray<EntityHandle> GetPinnedType(ImmutableArray<EntityHandle> elementType) => elementType;
-
-        public ImmutableArray<EntityHandle> GetPointerType(ImmutableArray<EntityHandle> elementType) => elementType;
-
-        public ImmutableArray<EntityHandle> GetPrimitiveType(PrimitiveTypeCode typeCode) => [];
-
-        public ImmutableArray<EntityHandle> GetSZArrayType(ImmutableArray<EntityHandle> elementType) => elementType;
-
-        public ImmutableArray<EntityHandle> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => [handle];
-
-        public ImmutableArray<EntityHandle> GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => [];
-
-        public ImmutableArray<EntityHandle> GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
-            reader.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
-    }
 }
