@@ -154,17 +154,9 @@ internal static class Soak
             }
 
             int dragged = 0;
-            foreach (var piece in state.GetProperty("pieces").EnumerateArray())
+            foreach (string drag in PieceDrags.Of(state))
             {
-                if (piece.GetProperty("placed").GetBoolean())
-                {
-                    continue;
-                }
-
-                var r = piece.GetProperty("rect");
-                var drop = piece.GetProperty("drop");
-                double cx = r[0].GetDouble() + (r[2].GetDouble() / 2), cy = r[1].GetDouble() + (r[3].GetDouble() / 2);
-                Do(string.Create(CultureInfo.InvariantCulture, $"drag {cx} {cy} {drop[0].GetDouble()} {drop[1].GetDouble()} 0.1"));
+                Do(drag);
                 dragged++;
             }
 
