@@ -308,6 +308,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         using var heldUntilTheWindowIsOpen = probe;
+        SoftwareRendererThreads.Limit(probe?.ScreenPixels ?? 0);
 
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
