@@ -8,12 +8,14 @@ namespace Quorvex.Engine.Raylib;
 /// device opens at the first sound played or when the backend says the start is over, not before
 /// the first frame: opening it reads the sound system's configuration files character by
 /// character, a cost the first screen need not wait for. Clips loaded before that keep their
-/// files and are decoded when it opens.
+/// files and are decoded when it opens; a clip played before that (the stage's entrance sound
+/// at the first frame) is played when it opens, a frame later.
 /// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly List<Raylib_cs.Sound> _sounds = [];
     private readonly List<(string Name, byte[] Wav)> _pending = [];
+    private readonly List<int> _pendingPlays = [];
     private readonly Log _log;
     private float _volume = 1f;
     private bool _opened;
@@ -64,6 +66,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             _log.Info("audio: no sound device found; the game runs silently");
             _pending.Clear();
+            _pendingPlays.Clear();
             return;
         }
 
@@ -74,6 +77,12 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
 
         _pending.Clear();
+        foreach (int handle in _pendingPlays)
+        {
+            PlayLoaded(handle);
+        }
+
+        _pendingPlays.Clear();
     }
 
     public AudioClip Load(string name, byte[] wav)
@@ -109,15 +118,30 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Play(AudioClip clip)
     {
-        Open();
-        if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
+        if (!_opened)
         {
-            RL.PlaySound(_sounds[clip.Handle]);
+            if (clip.Handle >= 0 && !_pendingPlays.Contains(clip.Handle))
+            {
+                _pendingPlays.Add(clip.Handle);
+            }
+
+            return;
+        }
+
+        PlayLoaded(clip.Handle);
+    }
+
+    private void PlayLoaded(int handle)
+    {
+        if (_ready && handle >= 0 && handle < _sounds.Count && RL.IsSoundValid(_sounds[handle]))
+        {
+            RL.PlaySound(_sounds[handle]);
         }
     }
 
     public void Stop(AudioClip clip)
     {
+        _pendingPlays.Remove(clip.Handle);
         if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.StopSound(_sounds[clip.Handle]);
