@@ -5,15 +5,17 @@ namespace Quorvex.Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device; silent (and still working) when there is no device. The
-/// device opens at the first sound played or when the backend says the start is over, not before
-/// the first frame: opening it reads the sound system's configuration files character by
-/// character, a cost the first screen need not wait for. Clips loaded before that keep their
-/// files and are decoded when it opens.
+/// device opens when the backend says the start is over, after the first frame: opening it reads
+/// the sound system's configuration files character by character (under Wine it also loads and
+/// probes the sound drivers), a cost the first screen need not wait for. Clips loaded before that
+/// keep their files and are decoded when it opens, and a sound played before that (the click of
+/// the stage the game starts in) plays then, a frame late.
 /// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly List<Raylib_cs.Sound> _sounds = [];
     private readonly List<(string Name, byte[] Wav)> _pending = [];
+    private readonly List<AudioClip> _held = [];
     private readonly Log _log;
     private float _volume = 1f;
     private bool _opened;
@@ -64,6 +66,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             _log.Info("audio: no sound device found; the game runs silently");
             _pending.Clear();
+            _held.Clear();
             return;
         }
 
@@ -74,6 +77,12 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
 
         _pending.Clear();
+        foreach (var clip in _held)
+        {
+            Play(clip);
+        }
+
+        _held.Clear();
     }
 
     public AudioClip Load(string name, byte[] wav)
@@ -109,7 +118,16 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Play(AudioClip clip)
     {
-        Open();
+        if (!_opened)
+        {
+            if (!_held.Contains(clip))
+            {
+                _held.Add(clip);
+            }
+
+            return;
+        }
+
         if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.PlaySound(_sounds[clip.Handle]);
@@ -118,6 +136,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Stop(AudioClip clip)
     {
+        _held.Remove(clip);
         if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.StopSound(_sounds[clip.Handle]);
