@@ -8,14 +8,36 @@ namespace Quorvex.Engine.Raylib;
 /// megabyte) one character at a time: about 15 ms of every start. With a folder of its own the
 /// library writes the compiled table there once and reads it back at later starts. A cache
 /// folder set by the user, or the user's own ~/.compose-cache, is left as it is.
+/// A window without text fields needs no compose table at all: the input method then reads an
+/// empty one. That matters most where the library keeps no cache (it writes none for root) and at
+/// a first start, when the file is read with every character taking the stream's lock, since the
+/// runtime's threads are already running.
 /// </summary>
 internal static partial class ComposeCache
 {
     private const string Variable = "XCOMPOSECACHE";
+    private const string FileVariable = "XCOMPOSEFILE";
 
-    public static void Prepare()
+    /// <param name="textEntry">Whether the window has text fields, where a compose key or dead keys
+    /// make characters.</param>
+    public static void Prepare(bool textEntry)
     {
-        if (!OperatingSystem.IsLinux() || GetEnv(Variable) != IntPtr.Zero)
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        if (!textEntry)
+        {
+            if (GetEnv(FileVariable) == IntPtr.Zero)
+            {
+                SetEnv(FileVariable, "/dev/null", 0);
+            }
+
+            return;
+        }
+
+        if (GetEnv(Variable) != IntPtr.Zero)
         {
             return;
         }

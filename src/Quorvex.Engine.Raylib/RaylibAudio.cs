@@ -5,17 +5,17 @@ namespace Quorvex.Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device; silent (and still working) when there is no device. The
-/// device opens when the backend says the start is over, after the first frame: opening it reads
-/// the sound system's configuration files character by character (under Wine it also loads and
-/// probes the sound drivers), a cost the first screen need not wait for. Clips loaded before that
-/// keep their files and are decoded when it opens, and a sound played before that (the click of
-/// the stage the game starts in) plays then, a frame late.
+/// device opens at the first sound played or when the backend says the start is over, not before
+/// the first frame: opening it reads the sound system's configuration files character by
+/// character, a cost the first screen need not wait for. Clips loaded before that keep their
+/// files and are decoded when it opens; a clip played before that (the stage's entrance sound
+/// at the first frame) is played when it opens, a frame later.
 /// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly List<Raylib_cs.Sound> _sounds = [];
     private readonly List<(string Name, byte[] Wav)> _pending = [];
-    private readonly List<AudioClip> _held = [];
+    private readonly List<int> _pendingPlays = [];
     private readonly Log _log;
     private float _volume = 1f;
     private bool _opened;
@@ -66,7 +66,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             _log.Info("audio: no sound device found; the game runs silently");
             _pending.Clear();
-            _held.Clear();
+            _pendingPlays.Clear();
             return;
         }
 
@@ -77,12 +77,12 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
 
         _pending.Clear();
-        foreach (var clip in _held)
+        foreach (int handle in _pendingPlays)
         {
-            Play(clip);
+            PlayLoaded(handle);
         }
 
-        _held.Clear();
+        _pendingPlays.Clear();
     }
 
     public AudioClip Load(string name, byte[] wav)
@@ -120,23 +120,28 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!_opened)
         {
-            if (!_held.Contains(clip))
+            if (clip.Handle >= 0 && !_pendingPlays.Contains(clip.Handle))
             {
-                _held.Add(clip);
+                _pendingPlays.Add(clip.Handle);
             }
 
             return;
         }
 
-        if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
+        PlayLoaded(clip.Handle);
+    }
+
+    private void PlayLoaded(int handle)
+    {
+        if (_ready && handle >= 0 && handle < _sounds.Count && RL.IsSoundValid(_sounds[handle]))
         {
-            RL.PlaySound(_sounds[clip.Handle]);
+            RL.PlaySound(_sounds[handle]);
         }
     }
 
     public void Stop(AudioClip clip)
     {
-        _held.Remove(clip);
+        _pendingPlays.Remove(clip.Handle);
         if (_ready && clip.Handle >= 0 && clip.Handle < _sounds.Count && RL.IsSoundValid(_sounds[clip.Handle]))
         {
             RL.StopSound(_sounds[clip.Handle]);

@@ -294,12 +294,14 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     /// <summary>Opens the window, or explains why it cannot (no display) without touching Raylib.</summary>
     /// <param name="fonts">The icon glyphs to carry: the host's <see cref="EngineContext.Fonts"/>.</param>
-    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, out RaylibBackend? backend, out string? error) =>
-        TryOpen(title, width, height, resources, log, fonts, RaylibTextures.AtlasPageHeight, out backend, out error);
+    /// <param name="textEntry">Whether any screen of the run has text fields (then the system's
+    /// compose table is loaded, for dead keys and the compose key).</param>
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, out RaylibBackend? backend, out string? error, bool textEntry = true) =>
+        TryOpen(title, width, height, resources, log, fonts, RaylibTextures.AtlasPageHeight, out backend, out error, textEntry);
 
     /// <summary>As above, with atlas pages of that height; with 0 every picture and glyph set has a
     /// texture of its own (the way to check that the atlas changes no pixel).</summary>
-    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error)
+    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error, bool textEntry = true)
     {
         backend = null;
         if (!DisplayProbe.TryFindDisplay(out var probe, out error))
@@ -308,6 +310,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         using var heldUntilTheWindowIsOpen = probe;
+        SoftwareRendererThreads.Limit(probe?.ScreenPixels ?? 0);
 
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -318,7 +321,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         // frame, so that it never shows at a size or place it is about to leave. Always running:
         // a minimised game still delivers its reminders and answers another launch.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        ComposeCache.Prepare();
+        ComposeCache.Prepare(textEntry);
 
         // GLFW names the window's X class after the title it opens with, and keeps it.
         if (OperatingSystem.IsLinux())

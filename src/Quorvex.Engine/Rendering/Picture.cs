@@ -142,6 +142,21 @@ public sealed class Picture
         return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
+    /// <summary>Sets <paramref name="count"/> pixels of row <paramref name="y"/> from column
+    /// <paramref name="x"/> on (clipped to the picture) to one value.</summary>
+    public void FillRow32(int x, int y, int count, uint rgba)
+    {
+        int x0 = Math.Max(0, x), x1 = Math.Min(Width, x + count);
+        if ((uint)y >= (uint)Height || x1 <= x0)
+        {
+            return;
+        }
+
+        Span<byte> one = [(byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba];
+        var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan(Index(x0, y), (x1 - x0) * 4));
+        row.Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(one));
+    }
+
     /// <summary>Fills the rectangle of columns x…x+w−1 and rows y…y+h−1 (clipped to the picture).</summary>
     public void FillRect(int x, int y, int w, int h, Color c)
     {

@@ -89,7 +89,8 @@ public static class Bootstrap
         {
             backend = new HeadlessBackend(options.Width, options.Height);
         }
-        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, context.Fonts, out var window, out var error))
+        // Text fields exist only in the development tools (the editor, the widget gallery).
+        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, context.Fonts, out var window, out var error, textEntry: options.Dev || options.Scene != null))
         {
             backend = window!;
         }

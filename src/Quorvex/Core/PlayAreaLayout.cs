@@ -11,7 +11,7 @@ namespace Quorvex.Core;
 /// <param name="Backdrop">The centre of the tray's backdrop.</param>
 /// <param name="TrayHeight">How tall the tray's rows may lay out before the tray is shrunk.</param>
 /// <param name="ConfettiArea">Half the width and half the height the celebration's confetti falls over.</param>
-public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Sprite? BackdropSprite, Vector2 ConfettiArea);
+public readonly record struct PlayArrangement(Vector3 Board, Vector2 TrayTop, Vector2 Backdrop, float TrayHeight, Lazy<Sprite>? BackdropSprite, Vector2 ConfettiArea);
 
 /// <summary>
 /// Turns the play area between its arrangements as the window changes shape: the board above the
@@ -49,7 +49,7 @@ public sealed class PlayAreaLayout : Component
             Backdrop.Transform.LocalPosition = new Vector3(a.Backdrop, b.Z);
             if (a.BackdropSprite != null)
             {
-                Backdrop.Sprite = a.BackdropSprite;
+                Backdrop.Sprite = a.BackdropSprite.Value;
             }
         }
 

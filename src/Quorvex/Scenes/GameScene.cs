@@ -100,7 +100,8 @@ public static class GameScene
         var backdrop = new SceneObject(scene, "panelImage");
         backdrop.Transform.LocalPosition = new Vector3(0, data.TrayTop + 0.2f - (backdropSize.Y / 2f), 1f);
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
-        backdropRenderer.Sprite = Sprite.Whole(RoundedPicture.Create((int)(backdropSize.X * 100), (int)(backdropSize.Y * 100), 36f, data.TrayBackdrop));
+        // Each shape's backdrop is drawn when the window first takes that shape.
+        var portraitBackdrop = new Lazy<Sprite>(() => Sprite.Whole(RoundedPicture.Create((int)(backdropSize.X * 100), (int)(backdropSize.Y * 100), 36f, data.TrayBackdrop)), false);
         backdropRenderer.SortingOrder = -5;
         play.PanelImage = backdrop;
         var trayObj = new SceneObject(scene, "PanelFigures", panel.Transform);
@@ -124,9 +125,9 @@ public static class GameScene
         arrange.Backdrop = backdropRenderer;
         arrange.Fit = fit;
         arrange.Portrait = new PlayArrangement(data.BoardPosition, new Vector2(0, data.TrayTop), new Vector2(backdrop.Transform.LocalPosition.X, backdrop.Transform.LocalPosition.Y),
-            play.TrayHeight, backdropRenderer.Sprite, rain.Area);
+            play.TrayHeight, portraitBackdrop, rain.Area);
         arrange.Landscape = new PlayArrangement(LandscapeBoard, LandscapeTrayTop, new Vector2(LandscapeTrayTop.X, 0f), LandscapeTrayHeight,
-            Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)),
+            new Lazy<Sprite>(() => Sprite.Whole(RoundedPicture.Create((int)(LandscapeBackdropSize.X * 100), (int)(LandscapeBackdropSize.Y * 100), 36f, data.TrayBackdrop)), false),
             new Vector2((LandscapeArea.Width / 2f) + 0.4f, (LandscapeArea.Height / 2f) + 0.6f));
         arrange.Confetti = rain;
         var keys = playObj.AddComponent<KeyboardPlay>();
