@@ -45,6 +45,24 @@ public sealed partial class DisplayProbe : IDisposable
         return TryConnect(display, out error) && TryOpen(display, out held, out error);
     }
 
+    /// <summary>Device pixels of the display's first screen (all its monitors together); 0 when unknown.</summary>
+    public long ScreenPixels
+    {
+        get
+        {
+            if (_conn == 0)
+            {
+                return 0;
+            }
+
+            // xcb_screen_t: five 32-bit words (root, colormap, white, black, input masks), then
+            // the width and the height in pixels, 16 bits each.
+            nint setup = XcbGetSetup(_conn);
+            var roots = setup == 0 ? default : XcbSetupRootsIterator(setup);
+            return roots.Data == 0 || roots.Remaining < 1 ? 0 : (long)(ushort)Marshal.ReadInt16(roots.Data, 20) * (ushort)Marshal.ReadInt16(roots.Data, 22);
+        }
+    }
+
     public void Dispose()
     {
         nint conn = _conn;
@@ -152,6 +170,20 @@ public sealed partial class DisplayProbe : IDisposable
 
     [LibraryImport("libxcb.so.1", EntryPoint = "xcb_query_extension_reply")]
     private static partial nint XcbQueryExtensionReply(nint conn, uint cookie, nint error);
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_get_setup")]
+    private static partial nint XcbGetSetup(nint conn);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ScreenIterator
+    {
+        public nint Data;
+        public int Remaining;
+        public int Index;
+    }
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_setup_roots_iterator")]
+    private static partial ScreenIterator XcbSetupRootsIterator(nint setup);
 
     [LibraryImport("libxcb.so.1", EntryPoint = "xcb_disconnect")]
     private static partial void XcbDisconnect(nint conn);

@@ -310,6 +310,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         using var heldUntilTheWindowIsOpen = probe;
+        SoftwareRendererThreads.Limit(probe?.ScreenPixels ?? 0);
 
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

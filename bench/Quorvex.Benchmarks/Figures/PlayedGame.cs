@@ -80,7 +80,12 @@ internal sealed class PlayedGame : IDisposable
             {
                 solved = true;
                 string? way = buttons.FirstOrDefault(b => b is "btn_next" or "btn_bonus" or "btn_continue");
-                Send(way != null ? "click " + way : "wait 0.2");
+                // A window still coming in refuses the press; the next look tries again.
+                if (way == null || !TrySend("click " + way).GetProperty("ok").GetBoolean())
+                {
+                    Send("wait 0.2");
+                }
+
                 Send("wait 0.4");
                 continue;
             }
