@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Quorvex.Engine;
 using Tmds.DBus.Protocol;
@@ -31,7 +30,7 @@ public static class SessionBus
             return AppInfo.AppId;
         }
 
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(folder));
+        byte[] hash = Quorvex.Storage.Sha256.Hash(Encoding.UTF8.GetBytes(folder));
         return AppInfo.AppId + ".Data" + Convert.ToHexStringLower(hash, 0, 8);
     }
 

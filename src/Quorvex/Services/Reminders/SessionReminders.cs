@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Quorvex.Engine;
@@ -53,7 +52,7 @@ public sealed partial class SessionReminders
         _dataDir = dataDir;
         _variables = variables;
         _log = log;
-        _key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)))), 0, 4);
+        _key = Convert.ToHexStringLower(Quorvex.Storage.Sha256.Hash(Encoding.UTF8.GetBytes(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)))), 0, 4);
     }
 
     /// <summary>A line of the work done in the background, for the log (main thread).</summary>
