@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
@@ -13,14 +11,15 @@ namespace Quorvex.Engine.Raylib;
 /// a first start, when the file is read with every character taking the stream's lock, since the
 /// runtime's threads are already running.
 /// </summary>
-internal static partial class ComposeCache
+internal static class ComposeCache
 {
     private const string Variable = "XCOMPOSECACHE";
     private const string FileVariable = "XCOMPOSEFILE";
 
     /// <param name="textEntry">Whether the window has text fields, where a compose key or dead keys
     /// make characters.</param>
-    public static void Prepare(bool textEntry)
+    /// <param name="environment">Where the variables are set, until the window is open.</param>
+    public static void Prepare(bool textEntry, WindowLibraryEnvironment environment)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -29,15 +28,11 @@ internal static partial class ComposeCache
 
         if (!textEntry)
         {
-            if (GetEnv(FileVariable) == IntPtr.Zero)
-            {
-                SetEnv(FileVariable, "/dev/null", 0);
-            }
-
+            environment.SetUnlessSet(FileVariable, "/dev/null");
             return;
         }
 
-        if (GetEnv(Variable) != IntPtr.Zero)
+        if (WindowLibraryEnvironment.IsSet(Variable))
         {
             return;
         }
@@ -66,12 +61,6 @@ internal static partial class ComposeCache
         }
 
         // Read by the X library through the process's own environment, which the runtime's copy does not reach.
-        SetEnv(Variable, folder, 0);
+        environment.SetUnlessSet(Variable, folder);
     }
-
-    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr GetEnv(string name);
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

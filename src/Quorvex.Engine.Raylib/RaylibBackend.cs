@@ -310,7 +310,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         }
 
         using var heldUntilTheWindowIsOpen = probe;
-        SoftwareRendererThreads.Limit(probe?.ScreenPixels ?? 0);
+        var environment = new WindowLibraryEnvironment();
+        try
+        {
+            return Open(title, width, height, resources, log, fonts, atlasPageSize, probe, environment, textEntry, out backend, out error);
+        }
+        finally
+        {
+            environment.Restore();
+        }
+    }
+
+    private static bool Open(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, DisplayProbe? probe, WindowLibraryEnvironment environment, bool textEntry, out RaylibBackend? backend, out string? error)
+    {
+        backend = null;
+        error = null;
+        SoftwareRendererThreads.Limit(probe?.ScreenPixels ?? 0, environment);
 
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -321,7 +336,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         // frame, so that it never shows at a size or place it is about to leave. Always running:
         // a minimised game still delivers its reminders and answers another launch.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        ComposeCache.Prepare(textEntry);
+        ComposeCache.Prepare(textEntry, environment);
 
         // GLFW names the window's X class after the title it opens with, and keeps it.
         if (OperatingSystem.IsLinux())

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
@@ -12,7 +10,7 @@ namespace Quorvex.Engine.Raylib;
 /// variable is read by the software renderer only, when the window's GL context is made; a GPU
 /// driver ignores it, and a value the user set is kept.
 /// </summary>
-internal static partial class SoftwareRendererThreads
+internal static class SoftwareRendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -24,7 +22,7 @@ internal static partial class SoftwareRendererThreads
         Math.Min(Math.Max(cores, 1), Math.Max(Fewest, (int)Math.Min(int.MaxValue, (screenPixels + PixelsPerThread - 1) / PixelsPerThread)));
 
     /// <summary>Sets the variable for the window about to open, unless it is set already (Linux only).</summary>
-    public static void Limit(long screenPixels)
+    public static void Limit(long screenPixels, WindowLibraryEnvironment environment)
     {
         if (!OperatingSystem.IsLinux() || screenPixels <= 0)
         {
@@ -34,9 +32,6 @@ internal static partial class SoftwareRendererThreads
         string value = For(screenPixels, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         // The renderer reads the C library's environment, which .NET's own setter does not change.
-        _ = SetEnv(Variable, value, overwrite: 0);
+        environment.SetUnlessSet(Variable, value);
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

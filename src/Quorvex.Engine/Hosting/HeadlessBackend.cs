@@ -95,6 +95,18 @@ public sealed class HeadlessBackend : IBackend
     public void Render(DrawList list)
     {
         LastFrame = list;
+
+        // A window's renderer lets a picture read from a file give up its decoded pixels once it
+        // holds a copy of its own; nothing here holds one, and without this every level picture
+        // played would stay decoded for the rest of the run (4 MiB each, and its smaller copies).
+        foreach (ref readonly var cmd in list.Items)
+        {
+            if (cmd.Texture is { CanReleasePixels: true, PixelsResident: true } picture)
+            {
+                picture.ReleasePixels();
+            }
+        }
+
         var captures = _captures;
         _captures = null;
         captures?.Invoke(false, NoFrameCapture.Reason);

@@ -29,6 +29,26 @@ public class TextureMemoryTests
     }
 
     [Fact]
+    public void Without_a_window_a_drawn_packaged_picture_gives_up_its_pixels_and_a_made_one_keeps_them()
+    {
+        using var assets = new TestAssets().AddPicture("lake", 20);
+        using var host = new TestHost(resources: assets.Resources);
+        var packaged = host.Services.Pictures.Get("lake")!;
+        uint before = packaged.GetPixel32(3, 4);
+        var made = new Picture(4, 4);
+        made.SetPixel32(1, 1, 0x11223344);
+        var list = new DrawList();
+        list.Add().Texture = packaged;
+        list.Add().Texture = made;
+
+        new Quorvex.Engine.Hosting.HeadlessBackend().Render(list);
+
+        Assert.False(packaged.PixelsResident);
+        Assert.Equal(before, packaged.GetPixel32(3, 4));
+        Assert.Equal(0x11223344u, made.GetPixel32(1, 1));
+    }
+
+    [Fact]
     public void A_picture_drawn_by_the_game_keeps_its_pixels()
     {
         var picture = new Picture(4, 4);
