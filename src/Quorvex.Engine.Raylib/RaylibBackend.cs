@@ -296,18 +296,22 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     /// <param name="fonts">The icon glyphs to carry: the host's <see cref="EngineContext.Fonts"/>.</param>
     /// <param name="textEntry">Whether any screen of the run has text fields (then the system's
     /// compose table is loaded, for dead keys and the compose key).</param>
-    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, out RaylibBackend? backend, out string? error, bool textEntry = true) =>
-        TryOpen(title, width, height, resources, log, fonts, RaylibTextures.AtlasPageHeight, out backend, out error, textEntry);
+    /// <param name="opening">Called once the display has answered, as the window starts to open:
+    /// work that needs no window can run beside the opening, which is mostly waiting.</param>
+    public static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, out RaylibBackend? backend, out string? error, bool textEntry = true, Action? opening = null) =>
+        TryOpen(title, width, height, resources, log, fonts, RaylibTextures.AtlasPageHeight, out backend, out error, textEntry, opening);
 
     /// <summary>As above, with atlas pages of that height; with 0 every picture and glyph set has a
     /// texture of its own (the way to check that the atlas changes no pixel).</summary>
-    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error, bool textEntry = true)
+    internal static bool TryOpen(string title, int width, int height, ResourceStore resources, Log log, UI.FontLibrary fonts, int atlasPageSize, out RaylibBackend? backend, out string? error, bool textEntry = true, Action? opening = null)
     {
         backend = null;
         if (!DisplayProbe.TryFindDisplay(out var probe, out error))
         {
             return false;
         }
+
+        opening?.Invoke();
 
         using var heldUntilTheWindowIsOpen = probe;
         var environment = new WindowLibraryEnvironment();

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Quorvex.Engine;
 using Quorvex.Engine.Hosting;
 using Quorvex.Engine.Raylib;
@@ -84,19 +85,31 @@ public static class Bootstrap
             return 0;
         }
 
+        // Once the display has answered, the data folder's files are opened and the services made
+        // on a worker while the window opens, which is mostly waiting (for the GL context, under
+        // Wine for its desktop). The stored progress is read once the guess at the start's
+        // pictures has closed it again.
+        RootOnWorker? preparing = null;
+        void Prepare() => preparing = new RootOnWorker(() =>
+        {
+            startPictures?.WaitForGuess();
+            return GameRoot.Prepare(context, options, claim);
+        });
+
         IBackend backend;
         if (options.Headless)
         {
             backend = new HeadlessBackend(options.Width, options.Height);
         }
         // Text fields exist only in the development tools (the editor, the widget gallery).
-        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, context.Fonts, out var window, out var error, textEntry: options.Dev || options.Scene != null))
+        else if (RaylibBackend.TryOpen(app.DisplayName, options.Width, options.Height, context.Resources, log, context.Fonts, out var window, out var error, textEntry: options.Dev || options.Scene != null, opening: Prepare))
         {
             backend = window!;
         }
         else
         {
             Tell("quorvex: " + error);
+            preparing?.Take().Dispose();
             return 1;
         }
 
@@ -108,8 +121,8 @@ public static class Bootstrap
         int code;
         try
         {
-            startPictures?.WaitForGuess();
-            root = GameRoot.Open(host, options, claim);
+            root = preparing?.Take() ?? GameRoot.Prepare(context, options, claim);
+            root.Attach(host, options);
             var services = root.Services;
             if (OperatingSystem.IsWindows() && backend is RaylibBackend windowed)
             {
@@ -172,6 +185,40 @@ public static class Bootstrap
         }
 
         return host.Run();
+    }
+
+    /// <summary>The game's root made on a thread of its own (not the thread pool's, which nothing
+    /// else of the start needs and which costs threads to start).</summary>
+    private sealed class RootOnWorker
+    {
+        private readonly Thread _thread;
+        private GameRoot? _root;
+        private ExceptionDispatchInfo? _failure;
+
+        public RootOnWorker(Func<GameRoot> open)
+        {
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    _root = open();
+                }
+                catch (Exception e)
+                {
+                    // Thrown again where the root is taken, as if it had been opened there.
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            { IsBackground = true, Name = "open services" };
+            _thread.Start();
+        }
+
+        public GameRoot Take()
+        {
+            _thread.Join();
+            _failure?.Throw();
+            return _root!;
+        }
     }
 
     /// <summary>A line that ends the start: on standard error, and on Windows in a message window

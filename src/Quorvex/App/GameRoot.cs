@@ -45,7 +45,18 @@ public sealed class GameRoot : IDisposable
     /// <see cref="Dispose"/>. The database is never opened without it.</param>
     public static GameRoot Open(GameHost host, GameOptions options, DataFolderClaim? claim = null)
     {
-        var context = host.Context;
+        var root = Prepare(host.Context, options, claim);
+        root.Attach(host, options);
+        return root;
+    }
+
+    /// <summary>
+    /// What <see cref="Open"/> does before it needs the host: the data folder's files opened and
+    /// the services made, nothing attached. It touches no window, so a windowed start does it on
+    /// a worker while the window opens (which is mostly waiting, above all under Wine).
+    /// </summary>
+    public static GameRoot Prepare(EngineContext context, GameOptions options, DataFolderClaim? claim = null)
+    {
         var log = context.Log;
         var wallClock = context.WallClock;
         string folder = Path.GetFullPath(options.DataDir ?? context.DataFolder);
@@ -113,19 +124,27 @@ public sealed class GameRoot : IDisposable
             bubbles.OpenLabel = () => services.Text.Get("REMINDER_OPEN", "Play");
         }
 
+        log.Info($"services: data folder '{folder}', preferences {(preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
+        return new GameRoot(services, logFile, logSink, ownClaim);
+    }
+
+    /// <summary>Attaches the prepared services to <paramref name="host"/>, with what depends on
+    /// its having a window (on Linux the game's name on the session bus and the reminders' timers).</summary>
+    public void Attach(GameHost host, GameOptions options)
+    {
+        var services = Services;
         if (host.Backend.IsWindowed && OperatingSystem.IsLinux())
         {
+            string folder = services.Context.DataFolder;
             services.AppBus = AppBus.Start(null, SessionBus.NameFor(folder, Storage.DataFolder.Default()));
             if (!options.Scripted)
             {
-                services.SessionReminders = Session(folder, options.DataDir != null, log);
+                services.SessionReminders = Session(folder, options.DataDir != null, services.Log);
                 services.SessionReminders?.StartCancel();
             }
         }
 
         services.Attach(host);
-        log.Info($"services: data folder '{folder}', preferences {(preferences.IsPersistent ? "on disk" : "in memory only")}, ads {(development ? "completing at once (development)" : options.Ads)}");
-        return new GameRoot(services, logFile, logSink, ownClaim);
     }
 
     /// <summary>Flushes and closes what <see cref="Open"/> opened.</summary>
