@@ -40,13 +40,14 @@ internal sealed unsafe class RaylibTextures : IDisposable
     private long _frame;
     private int _largeUploads;
 
-    /// <summary>Height of an atlas page, half its width: the widgets, blocks and glyphs of a
-    /// screen and those round it fit on one (8 MiB; the driver takes a page's memory at once).</summary>
+    /// <summary>Side of an atlas page: the widgets, blocks and glyphs of a level's screen fill about
+    /// half of one (4 MiB; the driver takes a page's memory at once, so the first screen holds no
+    /// more than it draws, and the windows and screens round it add pages as they are opened).</summary>
     public const int AtlasPageHeight = 1024;
 
-    // Pages at most: a bound on the atlas's memory, and room for the glyph sets that window sizes
-    // and screens ask for before the least recently drawn page is emptied.
-    private const int SmoothPages = 2;
+    // Pages at most: a bound on the atlas's memory (16 MiB), and room for the glyph sets that
+    // window sizes and screens ask for before the least recently drawn page is emptied.
+    private const int SmoothPages = 4;
     private const int SharpPages = 1;
 
     /// <summary>With <paramref name="pageHeight"/> 0, every picture gets a texture of its own.</summary>
@@ -54,7 +55,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
     {
         if (pageHeight > 0)
         {
-            Smooth = new RaylibAtlas(TextureFilter.Bilinear, 2 * pageHeight, pageHeight, SmoothPages);
+            Smooth = new RaylibAtlas(TextureFilter.Bilinear, pageHeight, pageHeight, SmoothPages);
 
             // Piece outlines only: a small page.
             Sharp = new RaylibAtlas(TextureFilter.Point, pageHeight / 2, pageHeight / 2, SharpPages);

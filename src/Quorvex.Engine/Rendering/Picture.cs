@@ -28,6 +28,11 @@ public sealed class Picture
 
     private byte[]? _pixels;
 
+    /// <summary>A picture whose pixels are the first level of <paramref name="chain"/>, a mip chain
+    /// built ahead of its upload.</summary>
+    internal static Picture FromMipChain(int width, int height, byte[] chain) =>
+        new(width, height, null!) { _mipChain = (chain, 0) };
+
     // Reads the pixels again from where they came from, after they were released.
     private Func<byte[]?>? _source;
     private Log? _log;
@@ -68,6 +73,12 @@ public sealed class Picture
     public byte[]? TakeMipChain()
     {
         var built = _mipChain;
+        if (built != null && _pixels == null && _source == null)
+        {
+            // The chain held the only copy of the pixels: they stay with the picture.
+            _pixels = Reload();
+        }
+
         _mipChain = null;
         return built is { } b && b.ForVersion == Version ? b.Chain : null;
     }
@@ -99,6 +110,11 @@ public sealed class Picture
 
     private byte[] Reload()
     {
+        if (_mipChain is { } ahead && ahead.ForVersion == Version)
+        {
+            return ahead.Chain.AsSpan(0, Width * Height * 4).ToArray();
+        }
+
         var pixels = _source?.Invoke();
         if (pixels == null || pixels.Length != Width * Height * 4)
         {

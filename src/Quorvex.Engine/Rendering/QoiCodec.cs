@@ -22,28 +22,62 @@ public static class QoiCodec
     public static bool TryDecode(ReadOnlySpan<byte> file, out Picture? picture, out string? error)
     {
         picture = null;
-        if (!IsQoi(file))
+        if (!TryReadHeader(file, out int width, out int height, out error))
         {
-            error = "not a QOI file";
             return false;
         }
 
-        uint width = BinaryPrimitives.ReadUInt32BigEndian(file[4..]), height = BinaryPrimitives.ReadUInt32BigEndian(file[8..]);
-        if (width == 0 || height == 0 || width > 16384 || height > 16384 || (long)width * height > MaxPixels || file[12] is not (3 or 4))
-        {
-            error = $"bad header: {width}×{height}, {file[12]} channels";
-            return false;
-        }
-
-        var pixels = new byte[(int)width * (int)height * 4];
+        var pixels = new byte[width * height * 4];
         if (!Decode(file[HeaderSize..], pixels))
         {
             error = "the data ends before the last pixel";
             return false;
         }
 
-        picture = new Picture((int)width, (int)height, pixels);
-        error = null;
+        picture = new Picture(width, height, pixels);
+        return true;
+    }
+
+    /// <summary>Decodes straight into the first level of the picture's mip chain and builds the rest
+    /// after it (<see cref="Picture.BuildMipChainAhead"/> without a second copy of the pixels, which
+    /// the picture copies out of the chain only if they are read before its upload).</summary>
+    public static bool TryDecodeWithMipChain(ReadOnlySpan<byte> file, out Picture? picture, out string? error)
+    {
+        picture = null;
+        if (!TryReadHeader(file, out int width, out int height, out error))
+        {
+            return false;
+        }
+
+        var chain = new byte[MipChain.Bytes(width, height)];
+        if (!Decode(file[HeaderSize..], chain.AsSpan(0, width * height * 4)))
+        {
+            error = "the data ends before the last pixel";
+            return false;
+        }
+
+        MipChain.Build(chain, width, height, chain);
+        picture = Picture.FromMipChain(width, height, chain);
+        return true;
+    }
+
+    private static bool TryReadHeader(ReadOnlySpan<byte> file, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        if (!IsQoi(file))
+        {
+            error = "not a QOI file";
+            return false;
+        }
+
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(file[4..]), h = BinaryPrimitives.ReadUInt32BigEndian(file[8..]);
+        if (w == 0 || h == 0 || w > 16384 || h > 16384 || (long)w * h > MaxPixels || file[12] is not (3 or 4))
+        {
+            error = $"bad header: {w}×{h}, {file[12]} channels";
+            return false;
+        }
+
+        (width, height, error) = ((int)w, (int)h, null);
         return true;
     }
 

@@ -106,6 +106,23 @@ public sealed class ResourceStore
     public static bool DecodePicture(ReadOnlySpan<byte> file, out Picture? picture, out string? error) =>
         QoiCodec.IsQoi(file) ? QoiCodec.TryDecode(file, out picture, out error) : PngCodec.TryDecode(file, out picture, out error);
 
+    /// <summary>As <see cref="DecodePicture"/>, with the picture's mip chain built ahead of its upload.</summary>
+    public static bool DecodeWithMipChain(ReadOnlySpan<byte> file, out Picture? picture, out string? error)
+    {
+        if (QoiCodec.IsQoi(file))
+        {
+            return QoiCodec.TryDecodeWithMipChain(file, out picture, out error);
+        }
+
+        if (!PngCodec.TryDecode(file, out picture, out error))
+        {
+            return false;
+        }
+
+        picture!.BuildMipChainAhead();
+        return true;
+    }
+
     // The quicker to decode first.
     private string? PictureFile(string name)
     {
@@ -161,11 +178,11 @@ public sealed class ResourceStore
     /// Decodes the pictures of those names on the calling thread, a worker, in turn, for the
     /// <see cref="LoadPicture"/> of each that follows, which then waits for it instead of decoding
     /// (what a start needs, decoded while the window opens). <paramref name="reserved"/> runs as
-    /// soon as the loads would find them all, before any decoding; <paramref name="prepare"/> runs
-    /// on each decoded picture, on the worker. Logs nothing: a picture that does not decode is left
-    /// to its load, which says why.
+    /// soon as the loads would find them all, before any decoding; the pictures that
+    /// <paramref name="withMipChain"/> names are decoded with their mip chain built ahead. Logs
+    /// nothing: a picture that does not decode is left to its load, which says why.
     /// </summary>
-    public void DecodeAhead(IReadOnlyList<string> names, Action? reserved = null, Action<string, Picture>? prepare = null)
+    public void DecodeAhead(IReadOnlyList<string> names, Action? reserved = null, Func<string, bool>? withMipChain = null)
     {
         var jobs = new List<(string Name, TaskCompletionSource<Picture?> Done)>();
         lock (_aheadGate)
@@ -187,10 +204,13 @@ public sealed class ResourceStore
             Picture? picture = null;
             try
             {
-                if (PictureFile(name) is { } extension && DecodePicture(File.ReadAllBytes(Path.Combine(Root, name + extension)), out var decoded, out _))
+                if (PictureFile(name) is { } extension)
                 {
-                    picture = decoded;
-                    prepare?.Invoke(name, decoded!);
+                    var file = File.ReadAllBytes(Path.Combine(Root, name + extension));
+                    if (withMipChain?.Invoke(name) == true ? DecodeWithMipChain(file, out var decoded, out _) : DecodePicture(file, out decoded, out _))
+                    {
+                        picture = decoded;
+                    }
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -101,13 +101,7 @@ public sealed class StartPictures
             }
 
             string? level = LevelPicture;
-            resources.DecodeAhead(names, _guessed.Set, (name, picture) =>
-            {
-                if (name == level)
-                {
-                    picture.BuildMipChainAhead();
-                }
-            });
+            resources.DecodeAhead(names, _guessed.Set, name => name == level);
         }
         catch (Exception)
         {

@@ -47,6 +47,14 @@ public class PicturePackTests
         Assert.True(QoiCodec.TryDecode(qoi, out var picture, out var error), error);
         Assert.Equal((W, H), (picture!.Width, picture.Height));
         Assert.Equal(rgba, picture.Pixels);
+
+        // Decoded into its mip chain: the same pixels, and the chain built from them.
+        var chain = new byte[MipChain.Bytes(W, H)];
+        MipChain.Build(rgba, W, H, chain);
+        Assert.True(QoiCodec.TryDecodeWithMipChain(qoi, out var mipmapped, out error), error);
+        Assert.Equal(rgba, mipmapped!.Pixels);
+        Assert.Equal(chain, mipmapped.TakeMipChain());
+        Assert.Equal(rgba, mipmapped.Pixels);
     }
 
     [Fact]

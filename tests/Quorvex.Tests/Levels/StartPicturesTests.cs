@@ -82,7 +82,7 @@ public class StartPicturesTests
     {
         using var assets = Assets().AddPicture("meadow", 8);
         using var host = new TestHost(resources: assets.Resources);
-        assets.Resources.DecodeAhead(["Pictures/lake", "Pictures/meadow", "Pictures/missing"], prepare: (_, p) => p.BuildMipChainAhead());
+        assets.Resources.DecodeAhead(["Pictures/lake", "Pictures/meadow", "Pictures/missing"], withMipChain: _ => true);
 
         // Taken from the worker's decoding: the file is not read again.
         File.Delete(Path.Combine(assets.Root, "Pictures", "lake.png"));

@@ -34,7 +34,7 @@ public class AtlasWindowTests(XvfbFixture x)
     [InProcessWindowFact]
     public void Pages_that_overflow_are_emptied_and_what_was_on_them_is_drawn_again_unchanged()
     {
-        // Pages of 512 × 256 pixels: two sets of pictures together need more than the two pages hold.
+        // Pages of 256 × 256 pixels: two sets of pictures together need more than the four pages hold.
         var first = Frame(Pictures(24, 1), 1);
         var second = Frame(Pictures(24, 2), 2);
         var files = Frame([Packaged("Sprites/block_blue"), Packaged("Sprites/block_red")], 3);
