@@ -698,6 +698,15 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
+    /// <summary>A game that allocates nothing per frame seldom reaches a full collection of its
+    /// own, so the garbage of the levels before (their scene objects, texts and records) came and
+    /// went in steps of ten MiB or more; and the C heap keeps what the renderer freed.</summary>
+    public void SettleMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
     public void SetMaximized(bool maximized)
     {
         if (maximized)

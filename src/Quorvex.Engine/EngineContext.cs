@@ -62,6 +62,10 @@ public sealed class EngineContext
     /// <summary>Screenshots of what the player sees; the host sets its backend's.</summary>
     public Rendering.IFrameCapture FrameCapture { get; set; } = new Rendering.NoFrameCapture();
 
+    /// <summary>Gives freed memory back to the system between levels; the host sets its backend's
+    /// (<see cref="Hosting.IBackend.SettleMemory"/>).</summary>
+    public Action SettleMemory { get; set; } = static () => { };
+
     /// <summary>Glyph advances of the fonts that are drawn; the host sets its backend's.</summary>
     public UI.ITextMeasurer TextMeasurer { get; set; } = new UI.EstimatedTextMeasurer();
 

@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
         context.Clipboard = backend.Clipboard;
         context.FrameCapture = backend;
         context.TextMeasurer = backend.TextMeasurer;
+        context.SettleMemory = backend.SettleMemory;
         context.QuitHandler = Quit;
         Scenes = new SceneManager(context);
         backend.PollEvents(context.Input, context.Screen, devicePointer: false);

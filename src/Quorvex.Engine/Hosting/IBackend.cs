@@ -71,4 +71,14 @@ public interface IBackend : IFrameCapture, IDisposable
 
     /// <summary>Whether the host should pace frames to the display (off when scripted: draw as fast as possible).</summary>
     bool VSync { get; set; }
+
+    /// <summary>
+    /// Collects the managed heap and gives what is free, managed and native, back to the system:
+    /// between levels, under a window or a change of board, where a few milliseconds go unseen.
+    /// Nothing by default: a process without a window may be shared (the tests run in parallel in
+    /// one), and a collection there would stop them all.
+    /// </summary>
+    void SettleMemory()
+    {
+    }
 }

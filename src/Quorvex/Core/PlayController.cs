@@ -166,6 +166,7 @@ public sealed class PlayController : Component, IPointerTarget
         var record = session.Record;
         CurrentStage = stage;
         CurrentLevel = level;
+        bool levelBefore = Session != null;
         Session = session;
         var field = Board!;
         var tray = Tray!;
@@ -203,6 +204,13 @@ public sealed class PlayController : Component, IPointerTarget
         LevelShown?.Invoke(session);
         OnLevelLoaded();
         LevelLoaded?.Invoke();
+
+        // The level before is garbage now. Not at the start: its first level is shown at once.
+        if (levelBefore)
+        {
+            Context.SettleMemory();
+        }
+
         return ok;
     }
 
