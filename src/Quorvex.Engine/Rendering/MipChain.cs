@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quorvex.Engine.Rendering;
 
 /// <summary>
@@ -25,34 +27,55 @@ public static class MipChain
     public static int Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
     {
         pixels[..(width * height * 4)].CopyTo(chain);
-        int src = 0, offset = width * height * 4;
+        var px = MemoryMarshal.Cast<byte, uint>(chain);
+        int src = 0, offset = width * height;
         int w = width, h = height;
         while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            for (int y = 0; y < nh; y++)
+            if (w >= 2 && h >= 2)
             {
-                int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, (y * 2) + 1);
-                for (int x = 0; x < nw; x++)
+                // No side of one pixel: every 2 × 2 block lies inside the level, and the four
+                // channels are averaged two at a time in the halves of a word.
+                for (int y = 0; y < nh; y++)
                 {
-                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, (x * 2) + 1);
-                    int a = src + (((y0 * w) + x0) * 4), b = src + (((y0 * w) + x1) * 4);
-                    int c = src + (((y1 * w) + x0) * 4), d = src + (((y1 * w) + x1) * 4);
-                    int o = offset + (((y * nw) + x) * 4);
-                    for (int k = 0; k < 4; k++)
+                    int r0 = src + (y * 2 * w), r1 = r0 + w, o = offset + (y * nw);
+                    for (int x = 0; x < nw; x++)
                     {
-                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                        px[o + x] = Average(px[r0 + (2 * x)], px[r0 + (2 * x) + 1], px[r1 + (2 * x)], px[r1 + (2 * x) + 1]);
+                    }
+                }
+            }
+            else
+            {
+                // A row or a column: its last pixel is repeated where a block would reach past it.
+                for (int y = 0; y < nh; y++)
+                {
+                    int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, (y * 2) + 1);
+                    for (int x = 0; x < nw; x++)
+                    {
+                        int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, (x * 2) + 1);
+                        px[offset + (y * nw) + x] = Average(px[src + (y0 * w) + x0], px[src + (y0 * w) + x1], px[src + (y1 * w) + x0], px[src + (y1 * w) + x1]);
                     }
                 }
             }
 
             src = offset;
-            offset += nw * nh * 4;
+            offset += nw * nh;
             w = nw;
             h = nh;
         }
 
-        return offset;
+        return offset * 4;
+    }
+
+    // Each byte of the result is the rounded mean of the four bytes in its place.
+    private static uint Average(uint a, uint b, uint c, uint d)
+    {
+        const uint Lanes = 0x00FF00FF, Half = 0x00020002;
+        uint even = (((a & Lanes) + (b & Lanes) + (c & Lanes) + (d & Lanes) + Half) >> 2) & Lanes;
+        uint odd = ((((a >> 8) & Lanes) + ((b >> 8) & Lanes) + ((c >> 8) & Lanes) + ((d >> 8) & Lanes) + Half) >> 2) & Lanes;
+        return even | (odd << 8);
     }
 
     public static int Bytes(int width, int height)

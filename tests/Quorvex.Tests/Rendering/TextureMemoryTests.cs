@@ -101,4 +101,56 @@ public class TextureMemoryTests
         Assert.Equal(pixels, chain[..16]);
         Assert.Equal([128, 64, 64, 191], chain[16..20]);
     }
+
+    // Every channel of every level from its four bytes above, one at a time, the last row and
+    // column repeated where a block reaches past them.
+    private static byte[] ChainByteByByte(byte[] pixels, int width, int height)
+    {
+        var chain = new byte[MipChain.Bytes(width, height)];
+        pixels.CopyTo(chain, 0);
+        int src = 0, offset = width * height * 4, w = width, h = height;
+        while (w > 1 || h > 1)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, (x * 2) + 1), y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, (y * 2) + 1);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        int sum = chain[src + (((y0 * w) + x0) * 4) + k] + chain[src + (((y0 * w) + x1) * 4) + k]
+                            + chain[src + (((y1 * w) + x0) * 4) + k] + chain[src + (((y1 * w) + x1) * 4) + k];
+                        chain[offset + (((y * nw) + x) * 4) + k] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+
+            src = offset;
+            offset += nw * nh * 4;
+            (w, h) = (nw, nh);
+        }
+
+        return chain;
+    }
+
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(13, 9)] // odd sides
+    [InlineData(6, 1)] // a row
+    [InlineData(1, 7)] // a column
+    [InlineData(5, 2)] // odd, then a row
+    public void A_chain_built_a_word_at_a_time_has_the_bytes_of_one_built_byte_by_byte(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            // Bytes near 255 too, where four of them summed would carry into the next channel.
+            pixels[i] = (byte)(i % 3 == 0 ? 255 - (i % 5) : (i * 97) + (i / 7));
+        }
+
+        var chain = new byte[MipChain.Bytes(width, height)];
+        MipChain.Build(pixels, width, height, chain);
+        Assert.Equal(ChainByteByByte(pixels, width, height), chain);
+    }
 }
