@@ -87,6 +87,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     /// process is ended when it returns, so it stores what the game has and closes its files.</summary>
     public Action? SessionEnding { get; set; }
 
+    /// <summary>Windows only: marks the window so that a second start on the same data folder
+    /// finds it and brings it forward (<see cref="WindowsForeground"/>).</summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    public void MarkForSecondLaunch(string name) => WindowsForeground.Mark((nint)RL.GetWindowHandle(), name);
+
     /// <summary>The smallest window, in logical pixels.</summary>
     public const int MinWidth = 240;
     public const int MinHeight = 320;

@@ -126,6 +126,7 @@ public static class Bootstrap
             var services = root.Services;
             if (OperatingSystem.IsWindows() && backend is RaylibBackend windowed)
             {
+                windowed.MarkForSecondLaunch(Services.Desktop.SessionBus.NameFor(dataDir, DataFolder.Default()));
                 var opened = root;
                 windowed.SessionEnding = () =>
                 {

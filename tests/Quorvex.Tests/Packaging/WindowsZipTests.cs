@@ -24,7 +24,8 @@ public sealed class WindowsZipFactAttribute : FactAttribute
 /// <summary>
 /// The Windows zip, unpacked into a folder whose name holds a space and umlauts, run under Wine in a
 /// fresh prefix whose user is named the same way: the first level played with the pointer and seen
-/// in screenshots, a second start refused, Alt+F4 ending the game as a quit, the progress found in
+/// in screenshots, a second start refused (or, from the desktop, bringing the running game's window
+/// forward), Alt+F4 ending the game as a quit, the progress found in
 /// the prefix's AppData\Local\Quorvex, a logoff storing what the game had, and nothing written
 /// beside the game.
 /// </summary>
@@ -86,6 +87,13 @@ public class WindowsZipTests(XvfbFixture x)
             var (code, stderr) = Wine.RunToEnd(second, environment);
             Assert.Equal(3, code);
             Assert.Contains($@"Quorvex is already running with data folder C:\users\{User}\AppData\Local\Quorvex", stderr, StringComparison.Ordinal);
+
+            // A second start as from the desktop finds the running game's window and brings it forward instead.
+            var forward = new ProcessStartInfo();
+            Wine.Run(forward, wine, exe);
+            var (forwardCode, forwardLines) = Wine.RunToEnd(forward, environment);
+            Assert.True(forwardCode == 0, forwardLines);
+            Assert.Contains("Quorvex is already running: its window was brought forward", forwardLines, StringComparison.Ordinal);
 
             string window = XTools.GameWindowId(display);
             Assert.Contains("Icon (", XTools.Run("xprop", $"-id {window} _NET_WM_ICON", display), StringComparison.Ordinal);
