@@ -571,7 +571,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
         else
         {
             RL.BeginDrawing();
-            Draw(list, _onScreen.Unchanged(list, width, height), width, height);
+            Draw(list, width, height);
 
             // Flushing the batch here keeps the cost of our draw calls apart from the swap's.
             Rlgl.DrawRenderBatchActive();
@@ -641,10 +641,9 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     public bool TrySaveScreenshot(string path, DrawList list, out string? error)
     {
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
-        int unchanged = _onScreen.Unchanged(list, width, height);
-        _onScreen.Invalidate();
         RL.BeginDrawing();
-        Draw(list, unchanged, width, height);
+        Draw(list, width, height);
+        _onScreen.Invalidate();
         Rlgl.DrawRenderBatchActive();
         var image = ReadScreen();
         bool ok = TryExport(image, path, out error);
@@ -753,15 +752,19 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
     private static Color ToColor(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
     /// <summary>Draws the frame, its first commands from the layer where they hold still.</summary>
-    private void Draw(DrawList list, int unchanged, int width, int height)
+    private void Draw(DrawList list, int width, int height)
     {
         var clear = ToColor(list.ClearColor.ToRgba32());
-        _layer.Plan(unchanged);
+        var items = list.Items;
+        int unchanged = _onScreen.Unchanged(list, width, height);
+        int unchangedAtEnd = _onScreen.UnchangedAtEnd(list, width, height, unchanged);
+        _layer.Plan(items, unchanged, unchangedAtEnd, same: unchanged == items.Length && _onScreen.Count == items.Length);
         int batches = 0;
         if (_layer.ToBuild > 0)
         {
             _layer.BeginBuild(width, height, clear);
-            batches += DrawRange(list.Items[.._layer.ToBuild]);
+            batches += DrawRange(items[.._layer.ToBuild]);
+            batches += DrawRange(items[(items.Length - _layer.TailToBuild)..]);
             _layer.EndBuild();
         }
 
@@ -775,7 +778,7 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
             RL.ClearBackground(clear);
         }
 
-        LastBatches = batches + DrawRange(list.Items[from..]);
+        LastBatches = batches + DrawRange(items[from..(items.Length - _layer.TailCount)]);
     }
 
     /// <summary>Draws the commands in their order and returns how many batches they took.</summary>

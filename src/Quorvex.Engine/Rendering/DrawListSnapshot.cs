@@ -18,6 +18,9 @@ public sealed class DrawListSnapshot
     private int _width;
     private int _height;
 
+    /// <summary>The commands of the copy; -1 when there is none.</summary>
+    public int Count => _count;
+
     public bool Matches(DrawList list, int width, int height) => list.Count == _count && Unchanged(list, width, height) == _count;
 
     /// <summary>How many leading commands of the list are those of the copy: none when the window's
@@ -40,6 +43,30 @@ public sealed class DrawListSnapshot
         }
 
         return n;
+    }
+
+    /// <summary>How many trailing commands of the list are the copy's trailing commands, leaving
+    /// the first <paramref name="head"/> of each out: none when the window's size or the
+    /// background colour changed.</summary>
+    public int UnchangedAtEnd(DrawList list, int width, int height, int head)
+    {
+        if (_count < 0 || width != _width || height != _height || list.ClearColor != _clear)
+        {
+            return 0;
+        }
+
+        var items = list.Items;
+        int n = Math.Min(items.Length, _count) - Math.Max(head, 0);
+        for (int k = 0; k < n; k++)
+        {
+            int i = items.Length - 1 - k, j = _count - 1 - k;
+            if (!Same(in items[i], in _items[j], _versions[j], _charLength[j], _chars.AsSpan(_charStart[j])))
+            {
+                return k;
+            }
+        }
+
+        return Math.Max(n, 0);
     }
 
     public void Capture(DrawList list, int width, int height)

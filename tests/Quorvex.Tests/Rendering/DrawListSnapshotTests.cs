@@ -74,6 +74,42 @@ public class DrawListSnapshotTests
     }
 
     [Fact]
+    public void The_unchanged_end_of_a_frame_is_counted_from_its_last_command_and_never_into_its_unchanged_start()
+    {
+        var picture = new Picture(4, 4);
+        var snapshot = new DrawListSnapshot();
+        var list = new DrawList();
+        for (int i = 0; i < 5; i++)
+        {
+            ref var c = ref list.Add();
+            c.Kind = DrawKind.Quad;
+            c.Texture = picture;
+            c.P0 = new Vector2(i, 0);
+        }
+
+        snapshot.Capture(list, 540, 960);
+        Assert.Equal(0, snapshot.UnchangedAtEnd(list, 540, 960, head: 5));
+        Assert.Equal(3, snapshot.UnchangedAtEnd(list, 540, 960, head: 2));
+
+        // One more command in the middle: the end still lines up from the last command.
+        var longer = new DrawList();
+        for (int i = 0; i < 5; i++)
+        {
+            longer.Add() = list.Items[i];
+            if (i == 1)
+            {
+                ref var inserted = ref longer.Add();
+                inserted.Kind = DrawKind.Quad;
+                inserted.P0 = new Vector2(99, 99);
+            }
+        }
+
+        Assert.Equal(2, snapshot.Unchanged(longer, 540, 960));
+        Assert.Equal(3, snapshot.UnchangedAtEnd(longer, 540, 960, head: 2));
+        Assert.Equal(0, snapshot.UnchangedAtEnd(longer, 541, 960, head: 2));
+    }
+
+    [Fact]
     public void Every_field_of_a_draw_command_takes_part_in_the_comparison()
     {
         // A field added to DrawCommand and left out of the comparison would leave stale frames on screen.
