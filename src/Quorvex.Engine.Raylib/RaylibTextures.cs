@@ -251,13 +251,10 @@ internal sealed unsafe class RaylibTextures : IDisposable
             // The chain is built here (or was, ahead, on a worker) and sent in one upload: the
             // driver's own mipmap generation costs a tenth of a second or more per level picture
             // on a software renderer.
-            byte[]? ahead = picture.TakeMipChain();
+            using var ahead = picture.TakeMipChain();
             if (ahead != null)
             {
-                fixed (byte* data = ahead)
-                {
-                    tex = RL.LoadTextureFromImage(Image(data, picture, MipChain.Levels(picture.Width, picture.Height)));
-                }
+                tex = RL.LoadTextureFromImage(Image(ahead.Pointer, picture, MipChain.Levels(picture.Width, picture.Height)));
             }
             else
             {

@@ -30,14 +30,14 @@ public sealed class Picture
 
     /// <summary>A picture whose pixels are the first level of <paramref name="chain"/>, a mip chain
     /// built ahead of its upload.</summary>
-    internal static Picture FromMipChain(int width, int height, byte[] chain) =>
+    internal static Picture FromMipChain(int width, int height, NativeBytes chain) =>
         new(width, height, null!) { _mipChain = (chain, 0) };
 
     // Reads the pixels again from where they came from, after they were released.
     private Func<byte[]?>? _source;
     private Log? _log;
 
-    private (byte[] Chain, int ForVersion)? _mipChain;
+    private (NativeBytes Chain, int ForVersion)? _mipChain;
 
     public int Width { get; }
 
@@ -64,13 +64,15 @@ public sealed class Picture
     /// thread, for the first upload to take (a picture decoded on a worker ahead of its use).</summary>
     public void BuildMipChainAhead()
     {
-        var chain = new byte[MipChain.Bytes(Width, Height)];
-        MipChain.Build(Pixels, Width, Height, chain);
+        var chain = new NativeBytes(MipChain.Bytes(Width, Height));
+        MipChain.Build(Pixels, Width, Height, chain.Span);
+        _mipChain?.Chain.Dispose();
         _mipChain = (chain, Version);
     }
 
-    /// <summary>The chain built ahead for the pixels as they are now, once; null when there is none.</summary>
-    public byte[]? TakeMipChain()
+    /// <summary>The chain built ahead for the pixels as they are now, once, for the taker to
+    /// dispose once uploaded; null when there is none.</summary>
+    public NativeBytes? TakeMipChain()
     {
         var built = _mipChain;
         if (built != null && _pixels == null && _source == null)
@@ -80,7 +82,13 @@ public sealed class Picture
         }
 
         _mipChain = null;
-        return built is { } b && b.ForVersion == Version ? b.Chain : null;
+        if (built is { } b && b.ForVersion == Version)
+        {
+            return b.Chain;
+        }
+
+        built?.Chain.Dispose();
+        return null;
     }
 
     /// <summary>Incremented by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
@@ -98,6 +106,7 @@ public sealed class Picture
         if (_source != null)
         {
             _pixels = null;
+            _mipChain?.Chain.Dispose();
             _mipChain = null;
         }
     }
@@ -112,7 +121,7 @@ public sealed class Picture
     {
         if (_mipChain is { } ahead && ahead.ForVersion == Version)
         {
-            return ahead.Chain.AsSpan(0, Width * Height * 4).ToArray();
+            return ahead.Chain.Span[..(Width * Height * 4)].ToArray();
         }
 
         var pixels = _source?.Invoke();

@@ -49,14 +49,15 @@ public static class QoiCodec
             return false;
         }
 
-        var chain = new byte[MipChain.Bytes(width, height)];
-        if (!Decode(file[HeaderSize..], chain.AsSpan(0, width * height * 4)))
+        var chain = new NativeBytes(MipChain.Bytes(width, height));
+        if (!Decode(file[HeaderSize..], chain.Span[..(width * height * 4)]))
         {
+            chain.Dispose();
             error = "the data ends before the last pixel";
             return false;
         }
 
-        MipChain.Build(chain, width, height, chain);
+        MipChain.Build(chain.Span, width, height, chain.Span);
         picture = Picture.FromMipChain(width, height, chain);
         return true;
     }

@@ -53,7 +53,11 @@ public class PicturePackTests
         MipChain.Build(rgba, W, H, chain);
         Assert.True(QoiCodec.TryDecodeWithMipChain(qoi, out var mipmapped, out error), error);
         Assert.Equal(rgba, mipmapped!.Pixels);
-        Assert.Equal(chain, mipmapped.TakeMipChain());
+        using (var taken = mipmapped.TakeMipChain())
+        {
+            Assert.Equal(chain, taken!.Span.ToArray());
+        }
+
         Assert.Equal(rgba, mipmapped.Pixels);
     }
 

@@ -92,7 +92,7 @@ public class StartPicturesTests
         Assert.Equal(Color.Hex("#4080C0").ToRgba32(), lake.GetPixel32(5, 5));
 
         // The chain built ahead goes with the first upload, and only for the pixels it was built from.
-        var chain = lake.TakeMipChain();
+        using var chain = lake.TakeMipChain();
         Assert.NotNull(chain);
         Assert.Equal(MipChain.Bytes(16, 16), chain.Length);
         Assert.Null(lake.TakeMipChain());
