@@ -73,6 +73,12 @@ internal sealed unsafe class RaylibAtlas : IDisposable
             }
 
             var page = _pages[i];
+            if (page.Texture.Id == 0)
+            {
+                page.Texture = NewTexture();
+                ReserveWhite(page);
+            }
+
             if (page.Packer.TryAdd(w, h, out int x, out int y))
             {
                 spot = new AtlasSpot(i, page.Generation, x + margin, y + margin);
@@ -141,11 +147,36 @@ internal sealed unsafe class RaylibAtlas : IDisposable
         return oldest;
     }
 
+    /// <summary>Empties the pages not drawn since <paramref name="frame"/> and gives their memory
+    /// back (a page comes again when room is wanted); returns them as bits (page i: 1 &lt;&lt; i),
+    /// and their holders must let go of them. The first page, with the white block, stays.</summary>
+    public int ReleaseIdle(long frame)
+    {
+        int released = 0;
+        for (int i = 1; i < _pages.Count && i < 32; i++)
+        {
+            var page = _pages[i];
+            if (page.Texture.Id != 0 && page.LastFrame < frame)
+            {
+                RL.UnloadTexture(page.Texture);
+                page.Texture = default;
+                page.Packer.Clear();
+                page.Generation++;
+                released |= 1 << i;
+            }
+        }
+
+        return released;
+    }
+
     public void Dispose()
     {
         foreach (var p in _pages)
         {
-            RL.UnloadTexture(p.Texture);
+            if (p.Texture.Id != 0)
+            {
+                RL.UnloadTexture(p.Texture);
+            }
         }
 
         _pages.Clear();
@@ -153,13 +184,18 @@ internal sealed unsafe class RaylibAtlas : IDisposable
 
     private Page NewPage()
     {
+        var page = new Page(NewTexture(), new SkylinePacker(PageWidth, PageHeight));
+        ReserveWhite(page);
+        return page;
+    }
+
+    private Texture2D NewTexture()
+    {
         // The driver takes a page's whole memory at once: pages are kept small and added as needed.
         uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
         var texture = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(texture, _filter);
-        var page = new Page(texture, new SkylinePacker(PageWidth, PageHeight));
-        ReserveWhite(page);
-        return page;
+        return texture;
     }
 
     private static void ReserveWhite(Page page)
@@ -172,7 +208,8 @@ internal sealed unsafe class RaylibAtlas : IDisposable
 
     private sealed class Page(Texture2D texture, SkylinePacker packer)
     {
-        public Texture2D Texture { get; } = texture;
+        /// <summary>No texture (id 0) while the page is released.</summary>
+        public Texture2D Texture { get; set; } = texture;
 
         public SkylinePacker Packer { get; } = packer;
 

@@ -704,9 +704,11 @@ public sealed unsafe class RaylibBackend : IBackend, IPresentTiming
 
     /// <summary>A game that allocates nothing per frame seldom reaches a full collection of its
     /// own, so the garbage of the levels before (their scene objects, texts and records) came and
-    /// went in steps of ten MiB or more; and the C heap keeps what the renderer freed.</summary>
+    /// went in steps of ten MiB or more; the C heap keeps what the renderer freed; and the atlas's
+    /// pages and the idle textures, which grow with the screens seen, stayed at their most.</summary>
     public void SettleMemory()
     {
+        _textures.ReleaseIdle();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
     }

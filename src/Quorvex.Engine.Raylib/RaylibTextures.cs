@@ -167,6 +167,29 @@ internal sealed unsafe class RaylibTextures : IDisposable
         Sharp?.Dispose();
     }
 
+    /// <summary>Between levels: gives back the pages and the textures of their own that the last
+    /// frames did not draw (the previous level's picture, the pages of a menu or a window closed);
+    /// what is drawn again is uploaded again then.</summary>
+    public void ReleaseIdle()
+    {
+        long before = _frame - InUseFrames;
+        int smooth = Smooth?.ReleaseIdle(before) ?? 0, sharp = Sharp?.ReleaseIdle(before) ?? 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Picture == null)
+            {
+                continue;
+            }
+
+            int released = e.Atlas == Smooth ? smooth : e.Atlas == Sharp ? sharp : 0;
+            if ((e.Atlas != null && e.Spot.Page < 32 && (released & (1 << e.Spot.Page)) != 0) || (e.Atlas == null && e.LastFrame < before))
+            {
+                Free(i);
+            }
+        }
+    }
+
     /// <summary>When a page was emptied, the pictures on it, and those that waited in textures of
     /// their own for room, are let go of: the next draw puts them on a page again.</summary>
     private void Relieve(RaylibAtlas? atlas)
