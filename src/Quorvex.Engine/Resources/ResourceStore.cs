@@ -206,8 +206,10 @@ public sealed class ResourceStore
             {
                 if (PictureFile(name) is { } extension)
                 {
-                    var file = File.ReadAllBytes(Path.Combine(Root, name + extension));
-                    if (withMipChain?.Invoke(name) == true ? DecodeWithMipChain(file, out var decoded, out _) : DecodePicture(file, out decoded, out _))
+                    // The file is read outside the managed heap: a level picture's is most of a MiB,
+                    // dropped once decoded.
+                    using var file = ReadNative(Path.Combine(Root, name + extension));
+                    if (withMipChain?.Invoke(name) == true ? DecodeWithMipChain(file.Span, out var decoded, out _) : DecodePicture(file.Span, out decoded, out _))
                     {
                         picture = decoded;
                     }
@@ -219,6 +221,36 @@ public sealed class ResourceStore
 
             done.SetResult(picture);
         }
+    }
+
+    private static NativeBytes ReadNative(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue)
+        {
+            throw new IOException($"{path} is too large for a picture");
+        }
+
+        var bytes = new NativeBytes((int)length);
+        try
+        {
+            for (int read = 0, n; read < bytes.Length; read += n)
+            {
+                n = RandomAccess.Read(handle, bytes.Span[read..], read);
+                if (n == 0)
+                {
+                    throw new IOException($"{path} ended while it was read");
+                }
+            }
+        }
+        catch
+        {
+            bytes.Dispose();
+            throw;
+        }
+
+        return bytes;
     }
 
     /// <summary>Forgets the pictures decoded ahead under a folder ("Pictures/") that no load has
