@@ -31,11 +31,7 @@ public static class Bootstrap
         }
 
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-        using var windowsEndings = OperatingSystem.IsWindows() ? WindowsEndings.Listen() : null;
-
-        // Windows' endings come through their own listener, which also holds the process for the
-        // store to close.
-        using var signals = OperatingSystem.IsWindows() ? null : QuitSignals.Listen();
+        using var signals = QuitSignals.Listen();
 
         // Before anything opens a file of the folder: a second game on it must leave it as it is.
         using var claim = DataFolderClaim.Take(dataDir);
@@ -79,7 +75,7 @@ public static class Bootstrap
 
         // The pictures the start needs are decoded on a worker while the window opens.
         var startPictures = options.Headless ? null : StartPictures.Begin(dataDir, context.Resources);
-        if (signals?.Received == true || windowsEndings?.Received == true)
+        if (signals.Received)
         {
             // Asked to end before there was anything to end: nothing was opened yet.
             return 0;
@@ -109,14 +105,13 @@ public static class Bootstrap
         else
         {
             Tell("quorvex: " + error);
-            preparing?.Take().Dispose();
+            preparing?.Abandon();
             return 1;
         }
 
         startup?.Mark("window");
         using var host = new GameHost(context, backend) { FixedStep = fixedStep, Startup = startup };
-        signals?.Attach(host);
-        windowsEndings?.Attach(host);
+        signals.Attach(host);
         GameRoot? root = null;
         int code;
         try
@@ -133,7 +128,7 @@ public static class Bootstrap
                     // Windows ends the process when this returns: the quit's own way out, here.
                     host.NotifyQuit();
                     opened.Dispose();
-                    windowsEndings?.Stored();
+                    signals.Stored();
                     Environment.Exit(0);
                 };
             }
@@ -149,7 +144,7 @@ public static class Bootstrap
         {
             host.NotifyQuit();
             root?.Dispose();
-            windowsEndings?.Stored();
+            signals.Stored();
         }
 
         // Progress, events and the log are closed and on disk: nothing else needs to wait.
@@ -219,6 +214,14 @@ public static class Bootstrap
             _thread.Join();
             _failure?.Throw();
             return _root!;
+        }
+
+        /// <summary>Closes what was opened when there is no window to play it in; the start ends
+        /// with the window's own error, so a failure of the root's is not thrown on top of it.</summary>
+        public void Abandon()
+        {
+            _thread.Join();
+            _root?.Dispose();
         }
     }
 
